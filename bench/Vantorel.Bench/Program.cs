@@ -1,0 +1,14 @@
+using Vantorel.Bench;
+
+var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
+{
+    ["engine"] = EngineBench.Run,
+};
+
+if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine($"usage: Vantorel.Bench <{string.Join('|', suites.Keys)}>");
+    return 2;
+}
+run();
+return 0;

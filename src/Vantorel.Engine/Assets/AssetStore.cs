@@ -1,0 +1,299 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Vantorel.Engine;
+
+/// <summary>
+/// Loads assets by path, relative to a root directory and without extension: data records
+/// ("Data/Floor/office" → Data/Floor/office.json), sprites (.png, with an optional @2x variant and an
+/// optional .sprite.json beside it for the nine-slice border), sound clips (.ogg or .wav), materials
+/// (.material.json) and templates (registered by code). Every asset is loaded once and shared.
+/// </summary>
+public sealed class AssetStore
+{
+    private readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<GameObject>> templateBuilders = new(StringComparer.Ordinal);
+    private readonly HashSet<string> loading = new(StringComparer.Ordinal);
+    private readonly JsonSerializerOptions dataOptions;
+
+    public string Root { get; }
+
+    /// <param name="root">The directory that holds the assets.</param>
+    /// <param name="resolver">The game's generated JSON contracts, tried before reflection.</param>
+    public AssetStore(string root, IJsonTypeInfoResolver? resolver = null)
+    {
+        Root = Path.GetFullPath(root);
+        dataOptions = JsonRecords.CreateOptions(resolver, strict: true);
+        dataOptions.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: true));
+        dataOptions.TypeInfoResolver = dataOptions.TypeInfoResolver!.WithAddedModifier(UseReferencesForRecords);
+    }
+
+    /// <summary>The options records are read with (records referenced by path), for tools and tests.</summary>
+    public JsonSerializerOptions DataOptions => dataOptions;
+
+    public T Load<T>(string path) where T : class => (T)Load(path, typeof(T));
+
+    /// <summary>Like <see cref="Load{T}"/>, but nothing when no asset has that path. A broken asset still fails.</summary>
+    public T? TryLoad<T>(string path) where T : class
+    {
+        try
+        {
+            return Load<T>(path);
+        }
+        catch (AssetNotFoundException e) when (e.AssetPath == Normalize(path))
+        {
+            return null;
+        }
+    }
+
+    public object Load(string path, Type type)
+    {
+        path = Normalize(path);
+        if (cache.TryGetValue(path, out var cached))
+        {
+            if (!type.IsInstanceOfType(cached))
+                throw new AssetLoadException(path, null, $"is a {cached.GetType().Name}, not a {type.Name}");
+            return cached;
+        }
+        object asset;
+        if (typeof(DataAsset).IsAssignableFrom(type)) asset = LoadRecord(path, type);
+        else if (type == typeof(Sprite)) asset = LoadSprite(path);
+        else if (type == typeof(AudioClip)) asset = LoadClip(path);
+        else if (type == typeof(Material)) asset = LoadMaterial(path);
+        else if (type == typeof(GameObject)) asset = BuildTemplate(path);
+        else throw new AssetNotFoundException(path, $"{path}: no {type.Name} is registered under this path");
+        cache[path] = asset;
+        return asset;
+    }
+
+    /// <summary>Puts an asset made in code under a path (pictures made at start-up, test records).</summary>
+    public void Register(string path, object asset)
+    {
+        path = Normalize(path);
+        if (asset is DataAsset record)
+        {
+            if (string.IsNullOrEmpty(record.name)) record.name = NameOf(path);
+            record.assetPath = path;
+        }
+        cache[path] = asset;
+    }
+
+    /// <summary>Registers the code that builds a template; it runs on the first load of the path.</summary>
+    public void RegisterTemplate(string path, Func<GameObject> build) => templateBuilders[Normalize(path)] = build;
+
+    public bool IsLoaded(string path) => cache.ContainsKey(Normalize(path));
+
+    /// <summary>The paths of the record files under a folder ("Data/Floor"), sorted.</summary>
+    public IReadOnlyList<string> ListRecords(string folder)
+    {
+        var dir = Path.Combine(Root, Normalize(folder));
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        return Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories)
+            .Where(f => !f.EndsWith(".sprite.json", StringComparison.Ordinal) && !f.EndsWith(".material.json", StringComparison.Ordinal))
+            .Select(f => Path.GetRelativePath(Root, f)[..^".json".Length].Replace('\\', '/'))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+    }
+
+    internal static string Normalize(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new AssetNotFoundException(path ?? "", "An asset path is empty.");
+        var p = path.Replace('\\', '/').Trim('/');
+        if (Path.IsPathRooted(path) || p.Split('/').Any(s => s is ".." or "." or ""))
+            throw new AssetNotFoundException(path, $"'{path}' is not a path inside the asset store.");
+        return p;
+    }
+
+    private static string NameOf(string path) => path[(path.LastIndexOf('/') + 1)..];
+
+    private string FileOf(string path, string extension) => Path.Combine(Root, path + extension);
+
+    // ---- records ----
+
+    private object LoadRecord(string path, Type type)
+    {
+        var file = FileOf(path, ".json");
+        var shown = path + ".json";
+        if (!File.Exists(file)) throw new AssetNotFoundException(path, $"{shown}: no such record (a {type.Name} was expected)");
+        if (!loading.Add(path)) throw new AssetLoadException(shown, null, "refers back to itself through its references");
+        try
+        {
+            object? record;
+            try
+            {
+                var text = File.ReadAllText(file);
+                record = JsonSerializer.Deserialize(text, dataOptions.GetTypeInfo(type));
+            }
+            catch (JsonException e)
+            {
+                throw new AssetLoadException(shown, string.IsNullOrEmpty(e.Path) ? null : e.Path, CleanMessage(e.Message), e);
+            }
+            catch (NotSupportedException e)
+            {
+                throw new AssetLoadException(shown, null, $"a {type.Name} record needs a \"$type\" tag naming its kind ({e.Message})", e);
+            }
+            if (record is not DataAsset asset || !type.IsInstanceOfType(record))
+                throw new AssetLoadException(shown, null, $"does not hold a {type.Name} record");
+            asset.name = NameOf(path);
+            asset.assetPath = path;
+            return asset;
+        }
+        finally
+        {
+            loading.Remove(path);
+        }
+    }
+
+    private static string CleanMessage(string message)
+    {
+        // The serializer appends its own location; the exception already names the field.
+        int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+
+    private void UseReferencesForRecords(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        foreach (var property in info.Properties)
+        {
+            var t = property.PropertyType;
+            if (typeof(DataAsset).IsAssignableFrom(t))
+                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(RecordReference<>).MakeGenericType(t), this)!;
+            else if (t.IsArray && typeof(DataAsset).IsAssignableFrom(t.GetElementType()))
+                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(RecordArray<>).MakeGenericType(t.GetElementType()!), this)!;
+            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && typeof(DataAsset).IsAssignableFrom(t.GetGenericArguments()[0]))
+                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(RecordList<>).MakeGenericType(t.GetGenericArguments()[0]), this)!;
+        }
+    }
+
+    internal T ReadReference<T>(ref Utf8JsonReader reader) where T : DataAsset
+    {
+        if (reader.TokenType != JsonTokenType.String)
+            throw new JsonException($"expected the path of a {typeof(T).Name} record, found {reader.TokenType}");
+        var path = reader.GetString()!;
+        try
+        {
+            return (T)Load(path, typeof(T));
+        }
+        catch (AssetNotFoundException e)
+        {
+            throw new JsonException($"refers to '{path}', which does not exist ({e.Message})");
+        }
+    }
+
+    private sealed class RecordReference<T>(AssetStore store) : JsonConverter<T> where T : DataAsset
+    {
+        public override bool HandleNull => false;
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => store.ReadReference<T>(ref reader);
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.assetPath);
+    }
+
+    private sealed class RecordList<T>(AssetStore store) : JsonConverter<List<T>> where T : DataAsset
+    {
+        public override List<T> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected a list of paths of {typeof(T).Name} records");
+            var list = new List<T>();
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                list.Add(reader.TokenType == JsonTokenType.Null ? null! : store.ReadReference<T>(ref reader));
+            return list;
+        }
+
+        public override void Write(Utf8JsonWriter writer, List<T> value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            foreach (var r in value)
+                if (r == null) writer.WriteNullValue(); else writer.WriteStringValue(r.assetPath);
+            writer.WriteEndArray();
+        }
+    }
+
+    private sealed class RecordArray<T>(AssetStore store) : JsonConverter<T[]> where T : DataAsset
+    {
+        private readonly RecordList<T> list = new(store);
+        public override T[] Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => list.Read(ref reader, typeof(List<T>), options).ToArray();
+        public override void Write(Utf8JsonWriter writer, T[] value, JsonSerializerOptions options) => list.Write(writer, value.ToList(), options);
+    }
+
+    // ---- sprites, clips, materials, templates ----
+
+    private sealed class SpriteSidecar
+    {
+        public float[]? border = null;
+    }
+
+    private Sprite LoadSprite(string path)
+    {
+        var file = FileOf(path, ".png");
+        if (!File.Exists(file)) throw new AssetNotFoundException(path, $"{path}.png: no such picture");
+        var (w, h) = Sprite.ReadPngSize(file);
+        var sprite = new Sprite(NameOf(path), w, h, file);
+        var file2x = FileOf(path, "@2x.png");
+        if (File.Exists(file2x)) sprite.file2x = file2x;
+        var sidecar = FileOf(path, ".sprite.json");
+        if (File.Exists(sidecar))
+        {
+            SpriteSidecar? meta;
+            try
+            {
+                meta = JsonSerializer.Deserialize<SpriteSidecar>(File.ReadAllText(sidecar), JsonRecords.Plain);
+            }
+            catch (JsonException e)
+            {
+                throw new AssetLoadException(path + ".sprite.json", e.Path, CleanMessage(e.Message), e);
+            }
+            if (meta?.border is { } b)
+            {
+                if (b.Length != 4) throw new AssetLoadException(path + ".sprite.json", "$.border", "needs four numbers: left, bottom, right, top");
+                sprite.border = new Vector4(b[0], b[1], b[2], b[3]);
+            }
+        }
+        return sprite;
+    }
+
+    private AudioClip LoadClip(string path)
+    {
+        foreach (var ext in new[] { ".ogg", ".wav" })
+        {
+            var file = FileOf(path, ext);
+            if (File.Exists(file)) return new AudioClip(NameOf(path), file);
+        }
+        throw new AssetNotFoundException(path, $"{path}: no such sound (.ogg or .wav)");
+    }
+
+    private sealed class MaterialFile
+    {
+        public string shader = "";
+        public Dictionary<string, float> floats = new();
+        public bool enableInstancing = true;
+    }
+
+    private Material LoadMaterial(string path)
+    {
+        var file = FileOf(path, ".material.json");
+        if (!File.Exists(file)) throw new AssetNotFoundException(path, $"{path}.material.json: no such material");
+        MaterialFile? m;
+        try
+        {
+            m = JsonSerializer.Deserialize<MaterialFile>(File.ReadAllText(file), JsonRecords.Plain);
+        }
+        catch (JsonException e)
+        {
+            throw new AssetLoadException(path + ".material.json", e.Path, CleanMessage(e.Message), e);
+        }
+        if (m == null || string.IsNullOrWhiteSpace(m.shader))
+            throw new AssetLoadException(path + ".material.json", "$.shader", "a material needs a shader name");
+        return new Material(NameOf(path), m.shader, m.floats) { enableInstancing = m.enableInstancing };
+    }
+
+    private GameObject BuildTemplate(string path)
+    {
+        if (!templateBuilders.TryGetValue(path, out var build))
+            throw new AssetNotFoundException(path, $"{path}: no template is registered under this path");
+        var template = build();
+        if (!template.IsTemplate) throw new InvalidOperationException($"{path}: the builder made a live object, not a template.");
+        return template;
+    }
+}

@@ -1,0 +1,84 @@
+namespace Vantorel.Engine;
+
+/// <summary>
+/// Whole-file reading and writing in the player's data directory. Writes go to a temporary file in
+/// the same directory that then replaces the old file, so a crash mid-write leaves the old file whole.
+/// </summary>
+public sealed class UserDataStore
+{
+    public const string OverrideVariable = "VANTOREL_DATA_DIR";
+
+    public string Directory { get; }
+
+    public UserDataStore(string directory) => Directory = directory;
+
+    /// <summary>The per-user directory of this platform, or the override of <see cref="OverrideVariable"/>.</summary>
+    public static UserDataStore ForCurrentUser(string appName = "Vantorel") => new(ResolveDirectory(appName));
+
+    public static string ResolveDirectory(string appName)
+    {
+        var overridden = Environment.GetEnvironmentVariable(OverrideVariable);
+        if (!string.IsNullOrWhiteSpace(overridden)) return Path.GetFullPath(overridden);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), appName);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Application Support", appName);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(baseDir, appName);
+    }
+
+    public string PathOf(string fileName)
+    {
+        if (string.IsNullOrWhiteSpace(fileName) || fileName != Path.GetFileName(fileName) || fileName is "." or "..")
+            throw new ArgumentException($"'{fileName}' is not a plain file name.", nameof(fileName));
+        return Path.Combine(Directory, fileName);
+    }
+
+    public bool Exists(string fileName) => File.Exists(PathOf(fileName));
+
+    /// <summary>The file's text, or null when there is no such file.</summary>
+    public string? ReadAllText(string fileName)
+    {
+        var path = PathOf(fileName);
+        return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+
+    public void WriteAllText(string fileName, string text)
+    {
+        var path = PathOf(fileName);
+        System.IO.Directory.CreateDirectory(Directory);
+        var temp = Path.Combine(Directory, $".{fileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
+            {
+                writer.Write(text);
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+
+    /// <summary>Renames a file that could not be used, keeping it beside the others with a timestamp. Returns the new name.</summary>
+    public string? MoveAside(string fileName, DateTime now)
+    {
+        var path = PathOf(fileName);
+        if (!File.Exists(path)) return null;
+        var stem = Path.GetFileNameWithoutExtension(fileName);
+        var ext = Path.GetExtension(fileName);
+        var stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var target = Path.Combine(Directory, $"{stem}.broken-{stamp}{ext}");
+        for (int n = 2; File.Exists(target); n++)
+            target = Path.Combine(Directory, $"{stem}.broken-{stamp}-{n}{ext}");
+        File.Move(path, target);
+        return Path.GetFileName(target);
+    }
+}

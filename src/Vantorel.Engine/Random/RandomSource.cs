@@ -1,0 +1,48 @@
+namespace Vantorel.Engine;
+
+/// <summary>
+/// The game's one uniform random source. Seed it for repeatable tests; draws come from a 64-bit
+/// xorshift generator, so a seed gives the same sequence on every platform.
+/// </summary>
+public sealed class RandomSource
+{
+    /// <summary>The source the whole game draws from.</summary>
+    public static RandomSource Shared { get; } = new(Environment.TickCount64);
+
+    private ulong state;
+
+    public RandomSource(long seed) => Seed(seed);
+
+    public void Seed(long seed)
+    {
+        // SplitMix64 turns any seed (0 included) into a well-mixed non-zero state.
+        ulong z = (ulong)seed + 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        state = (z ^ (z >> 31)) | 1UL;
+    }
+
+    private ulong Next()
+    {
+        ulong x = state;
+        x ^= x << 13;
+        x ^= x >> 7;
+        x ^= x << 17;
+        state = x;
+        return x * 0x2545F4914F6CDD1DUL;
+    }
+
+    /// <summary>A float uniform in [0, 1], both ends possible.</summary>
+    public float value => (Next() >> 40) / (float)((1 << 24) - 1);
+
+    /// <summary>An integer in [min, max); <paramref name="min"/> when the range is empty.</summary>
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive) return minInclusive;
+        ulong span = (ulong)((long)maxExclusive - minInclusive);
+        return (int)(minInclusive + (long)(Next() % span));
+    }
+
+    /// <summary>A float in [min, max], both ends possible.</summary>
+    public float Range(float minInclusive, float maxInclusive) => minInclusive + (maxInclusive - minInclusive) * value;
+}

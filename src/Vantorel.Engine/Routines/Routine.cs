@@ -1,0 +1,200 @@
+using System.Collections;
+
+namespace Vantorel.Engine;
+
+/// <summary>
+/// A running routine: an iterator stepped once per frame on behalf of a component. Yield <c>null</c>
+/// for one frame, a <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>,
+/// <see cref="WaitWhile"/>, a <see cref="Tween"/> (until it completes or is killed), another
+/// <see cref="Routine"/> (until it ends) or a nested iterator (run inline, to its end).
+/// </summary>
+public sealed class Routine
+{
+    internal enum WaitKind : byte { None, Frame, GameTime, RealTime, Until, While, Tween, Routine }
+
+    /// <summary>A routine that never ran; returned when there was nothing to run it on.</summary>
+    public static readonly Routine Finished = new() { done = true };
+
+    internal SceneComponent? owner;
+    private IEnumerator? current;
+    private Stack<IEnumerator>? outer;
+    internal bool done;
+    internal string? invokeName;
+
+    internal WaitKind wait;
+    internal double resumeAt;
+    private Func<bool>? condition;
+    private Tween? waitTween;
+    private Routine? waitRoutine;
+
+    /// <summary>True until the routine reaches its end, is stopped or its component is destroyed.</summary>
+    public bool IsRunning => !done;
+    public bool IsDone => done;
+    public SceneComponent? Owner => owner;
+
+    internal void Init(SceneComponent owner, IEnumerator body)
+    {
+        this.owner = owner;
+        current = body;
+        done = false;
+        wait = WaitKind.None;
+    }
+
+    public void Stop()
+    {
+        if (done) return;
+        done = true;
+        Release();
+    }
+
+    private void Release()
+    {
+        current = null;
+        outer?.Clear();
+        condition = null;
+        waitTween = null;
+        waitRoutine = null;
+        owner?.routines?.Remove(this);
+    }
+
+    /// <summary>True when the current wait is over.</summary>
+    internal bool Ready(FrameClock clock)
+    {
+        switch (wait)
+        {
+            case WaitKind.None:
+            case WaitKind.Frame: return true;
+            case WaitKind.GameTime: return clock.time >= resumeAt;
+            case WaitKind.RealTime: return clock.unscaledTime >= resumeAt;
+            case WaitKind.Until: return condition!();
+            case WaitKind.While: return !condition!();
+            case WaitKind.Tween: return !waitTween!.IsActive;
+            case WaitKind.Routine: return waitRoutine!.done;
+            default: return true;
+        }
+    }
+
+    /// <summary>Runs the body to its next wait. Returns false once the routine has ended.</summary>
+    internal bool Step(FrameClock clock)
+    {
+        while (!done)
+        {
+            bool moved;
+            try
+            {
+                moved = current!.MoveNext();
+            }
+            catch
+            {
+                done = true;
+                Release();
+                throw;
+            }
+            if (done) return false; // stopped from inside its own body
+            if (!moved)
+            {
+                if (outer != null && outer.Count > 0)
+                {
+                    current = outer.Pop();
+                    continue;
+                }
+                done = true;
+                Release();
+                return false;
+            }
+            if (Accept(current!.Current, clock)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Records what was yielded. Returns false when the routine should continue at once (a nested iterator).</summary>
+    private bool Accept(object? yielded, FrameClock clock)
+    {
+        condition = null;
+        waitTween = null;
+        waitRoutine = null;
+        switch (yielded)
+        {
+            case null:
+                wait = WaitKind.Frame;
+                return true;
+            case WaitForSeconds w:
+                wait = WaitKind.GameTime;
+                resumeAt = clock.time + w.seconds;
+                return true;
+            case WaitForSecondsRealtime w:
+                wait = WaitKind.RealTime;
+                resumeAt = clock.unscaledTime + w.seconds;
+                return true;
+            case WaitUntil w:
+                wait = WaitKind.Until;
+                condition = w.condition;
+                return true;
+            case WaitWhile w:
+                wait = WaitKind.While;
+                condition = w.condition;
+                return true;
+            case Tween t:
+                wait = WaitKind.Tween;
+                waitTween = t;
+                return true;
+            case Routine r:
+                if (r == this) throw new InvalidOperationException("A routine cannot wait for itself.");
+                wait = WaitKind.Routine;
+                waitRoutine = r;
+                return true;
+            case IEnumerator nested:
+                (outer ??= new Stack<IEnumerator>()).Push(current!);
+                current = nested;
+                wait = WaitKind.None;
+                return false;
+            default:
+                throw new InvalidOperationException($"A routine of {owner} yielded a {yielded.GetType().Name}, which is not a wait.");
+        }
+    }
+}
+
+/// <summary>Steps every running routine once per frame, in the order they were started.</summary>
+public sealed class RoutineRunner
+{
+    private readonly FrameClock clock;
+    private readonly List<Routine> running = new();
+
+    internal RoutineRunner(FrameClock clock) => this.clock = clock;
+
+    public int Count => running.Count;
+
+    internal Routine Start(SceneComponent owner, IEnumerator body)
+    {
+        // Handles are never reused: game code keeps them to stop its routines later.
+        var r = new Routine();
+        r.Init(owner, body);
+        (owner.routines ??= new List<Routine>()).Add(r);
+        // The first step runs now, up to the first wait.
+        if (r.Step(clock)) running.Add(r);
+        return r;
+    }
+
+    internal void StepAll()
+    {
+        int count = running.Count;
+        int write = 0;
+        int i = 0;
+        try
+        {
+            for (; i < count; i++)
+            {
+                var r = running[i];
+                if (!r.done && r.Ready(clock)) r.Step(clock);
+                if (!r.done) running[write++] = r;
+            }
+        }
+        finally
+        {
+            // Keep what was not reached (after an exception) and the routines started during this pass.
+            for (int j = i; j < running.Count; j++)
+                if (!running[j].done) running[write++] = running[j];
+            running.RemoveRange(write, running.Count - write);
+        }
+    }
+}

@@ -1,0 +1,402 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Vantorel.Engine;
+
+/// <summary>
+/// The live objects of a host: their roots in sibling order, the components that receive callbacks,
+/// destruction at the end of the frame, tag and kind look-ups, and cloning.
+/// </summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> roots = new();
+    private readonly List<SceneComponent> live = new();
+    private readonly List<SceneComponent> pendingStart = new();
+    private readonly List<GameObject> pendingRemoval = new();
+    private bool liveNeedsCompaction;
+
+    public GameHost Host { get; }
+
+    internal Scene(GameHost host) => Host = host;
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    internal void AddRoot(GameObject go) => roots.Add(go);
+
+    internal void OnComponentAdded(SceneComponent c)
+    {
+        live.Add(c);
+        c.awoken = true;
+        c.Awake();
+        if (!c.IsDestroyed && c.isActiveAndEnabled) CallEnable(c);
+    }
+
+    /// <summary>Brings a subtree that just joined the scene to life: Awake for all, then OnEnable for the active ones.</summary>
+    internal void Awaken(GameObject root)
+    {
+        var list = new List<SceneComponent>();
+        Collect(root, list);
+        foreach (var c in list)
+        {
+            live.Add(c);
+            c.awoken = true;
+            c.Awake();
+        }
+        foreach (var c in list)
+            if (!c.IsDestroyed && c.isActiveAndEnabled) CallEnable(c);
+    }
+
+    private static void Collect(GameObject go, List<SceneComponent> list)
+    {
+        list.AddRange(go.components);
+        foreach (var child in go.children) Collect(child, list);
+    }
+
+    private void CallEnable(SceneComponent c)
+    {
+        if (c.enableCalled) return;
+        c.enableCalled = true;
+        if (!c.started) pendingStart.Add(c);
+        c.OnEnable();
+    }
+
+    private static void CallDisable(SceneComponent c)
+    {
+        if (!c.enableCalled) return;
+        c.enableCalled = false;
+        c.OnDisable();
+    }
+
+    internal void RefreshEnabled(SceneComponent c)
+    {
+        if (!c.awoken || c.IsDestroyed) return;
+        if (c.isActiveAndEnabled) CallEnable(c);
+        else CallDisable(c);
+    }
+
+    internal void PropagateActive(GameObject go, bool nowActive)
+    {
+        foreach (var c in go.components)
+        {
+            if (!c.awoken || c.IsDestroyed) continue;
+            if (nowActive && c.enabled) CallEnable(c);
+            else if (!nowActive) CallDisable(c);
+        }
+        foreach (var child in go.children)
+            if (child.activeSelf) PropagateActive(child, nowActive);
+    }
+
+    /// <summary>Runs Start for components enabled since the last frame, then Update for every enabled one.</summary>
+    internal void UpdateComponents()
+    {
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.started || c.IsDestroyed || !c.isActiveAndEnabled) continue;
+            c.started = true;
+            c.Start();
+        }
+        pendingStart.Clear();
+
+        int count = live.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = live[i];
+            if (c.IsDestroyed || !c.started || !c.enableCalled) continue;
+            c.Update();
+        }
+    }
+
+    public void Destroy(GameObject go)
+    {
+        if (go.IsDestroyed || go.Scene != this) return;
+        MarkDestroyed(go);
+        pendingRemoval.Add(go);
+    }
+
+    private void MarkDestroyed(GameObject go)
+    {
+        foreach (var child in go.children) MarkDestroyed(child);
+        foreach (var c in go.components) DestroyComponentNow(c);
+        go.IsDestroyed = true;
+    }
+
+    internal void DestroyComponent(SceneComponent c)
+    {
+        if (c.IsDestroyed) return;
+        DestroyComponentNow(c);
+        c.gameObject.components.Remove(c);
+    }
+
+    private void DestroyComponentNow(SceneComponent c)
+    {
+        if (c.IsDestroyed) return;
+        c.StopAllCoroutines();
+        CallDisable(c);
+        c.IsDestroyed = true;
+        liveNeedsCompaction = true;
+        if (c.awoken) c.OnDestroy();
+    }
+
+    /// <summary>Detaches the objects destroyed during the frame.</summary>
+    internal void EndOfFrame()
+    {
+        if (pendingRemoval.Count > 0)
+        {
+            for (int i = 0; i < pendingRemoval.Count; i++)
+            {
+                var go = pendingRemoval[i];
+                if (go.Parent != null) go.Parent.children.Remove(go);
+                else roots.Remove(go);
+            }
+            pendingRemoval.Clear();
+        }
+        if (liveNeedsCompaction)
+        {
+            live.RemoveAll(static c => c.IsDestroyed);
+            liveNeedsCompaction = false;
+        }
+    }
+
+    /// <summary>Marks an object to survive <see cref="Clear"/>.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        if (go.Parent != null) throw new InvalidOperationException($"Only a root object can be kept across scenes ('{go.name}' has a parent).");
+        go.KeepAcrossScenes = true;
+    }
+
+    /// <summary>A scene change: destroys every root that is not kept.</summary>
+    public void Clear()
+    {
+        foreach (var root in roots.ToArray())
+            if (!root.KeepAcrossScenes) Destroy(root);
+    }
+
+    /// <summary>The first live, active component of a kind, searching the tree in order.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var root in roots)
+        {
+            if (root.IsDestroyed) continue;
+            var found = root.GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in roots)
+            if (!root.IsDestroyed) list.AddRange(root.GetComponentsInChildren<T>());
+        return list;
+    }
+
+    /// <summary>Every live, active object with the tag, in tree order.</summary>
+    public List<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var root in roots) CollectTagged(root, tag, list);
+        return list;
+    }
+
+    private static void CollectTagged(GameObject go, string tag, List<GameObject> list)
+    {
+        if (go.IsDestroyed || !go.activeSelf) return;
+        if (go.tag == tag) list.Add(go);
+        foreach (var child in go.children) CollectTagged(child, tag, list);
+    }
+
+    /// <summary>Finds a live object by a slash-separated path from a root ("Canvas/Page/Title").</summary>
+    public GameObject? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in roots)
+        {
+            if (root.IsDestroyed || root.name != rootName) continue;
+            if (slash < 0) return root;
+            var found = root.Find(path[(slash + 1)..]);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    internal void CallQuit()
+    {
+        foreach (var c in live.ToArray())
+            if (!c.IsDestroyed && c.awoken) c.OnApplicationQuit();
+    }
+
+    // ---- cloning ----
+
+    /// <summary>
+    /// Copies a tree (a template or a live object). References that point inside the copied tree are
+    /// remapped to the copies; everything else is shared. Under a live parent (or with no parent) the
+    /// copy comes to life; under a template parent it stays a template.
+    /// </summary>
+    public GameObject Instantiate(GameObject original, GameObject? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new InvalidOperationException($"Cannot clone the destroyed object '{original.name}'.");
+        var ctx = new CloneContext();
+        var copy = CopyTree(original, ctx);
+        foreach (var (source, clone) in ctx.componentPairs) RemapFields(source, clone, ctx);
+        foreach (var (_, clone) in ctx.componentPairs) (clone as ICloneCallback)?.OnCloned(ctx);
+
+        if (parent != null && parent.IsTemplate)
+        {
+            copy.SetParent(parent);
+            return copy;
+        }
+        copy.Scene = this;
+        SetScene(copy, this);
+        if (parent != null)
+        {
+            parent.children.Add(copy);
+            SetParentField(copy, parent);
+        }
+        else roots.Add(copy);
+        Awaken(copy);
+        return copy;
+    }
+
+    public T Instantiate<T>(T original, GameObject? parent = null) where T : SceneComponent
+    {
+        var root = original.gameObject;
+        var copy = Instantiate(root, parent);
+        int index = root.components.IndexOf(original);
+        return (T)copy.components[index];
+    }
+
+    private static void SetScene(GameObject go, Scene scene)
+    {
+        go.Scene = scene;
+        foreach (var c in go.children) SetScene(c, scene);
+    }
+
+    private static readonly FieldInfo parentField = typeof(GameObject).GetField("parent", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static void SetParentField(GameObject child, GameObject parent) => parentField.SetValue(child, parent);
+
+    private static GameObject CopyTree(GameObject source, CloneContext ctx)
+    {
+        var copy = GameObject.CreateTemplate(source.name);
+        copy.tag = source.tag;
+        if (!source.activeSelf) copy.SetActive(false);
+        ctx.objects[source] = copy;
+        foreach (var c in source.components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = c.CloneShallow();
+            cc.gameObject = copy;
+            copy.components.Add(cc);
+            ctx.components[c] = cc;
+            ctx.componentPairs.Add((c, cc));
+        }
+        foreach (var child in source.children)
+        {
+            if (child.IsDestroyed) continue;
+            var childCopy = CopyTree(child, ctx);
+            copy.children.Add(childCopy);
+            SetParentField(childCopy, copy);
+        }
+        return copy;
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        if (fieldCache.TryGetValue(type, out var cached)) return cached;
+        var list = new List<FieldInfo>();
+        for (var t = type; t != null && t != typeof(SceneComponent) && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+                    list.Add(f);
+        var arr = list.ToArray();
+        fieldCache[type] = arr;
+        return arr;
+    }
+
+    private static void RemapFields(object source, object clone, CloneContext ctx)
+    {
+        foreach (var f in FieldsOf(clone.GetType()))
+        {
+            var value = f.GetValue(source);
+            if (value == null) continue;
+            var mapped = ctx.Remap(value);
+            if (!ReferenceEquals(mapped, value)) f.SetValue(clone, mapped);
+        }
+    }
+}
+
+/// <summary>A component that needs more than the field-by-field copy when it is cloned.</summary>
+public interface ICloneCallback
+{
+    void OnCloned(CloneContext context);
+}
+
+/// <summary>A value that copies itself when the component that holds it is cloned (event lists, for instance).</summary>
+public interface ICloneRemappable
+{
+    object CloneRemapped(CloneContext context);
+}
+
+/// <summary>The original-to-copy maps of one clone operation.</summary>
+public sealed class CloneContext
+{
+    internal readonly Dictionary<GameObject, GameObject> objects = new();
+    internal readonly Dictionary<SceneComponent, SceneComponent> components = new();
+    internal readonly List<(SceneComponent, SceneComponent)> componentPairs = new();
+
+    /// <summary>The copy of a reference inside the cloned tree, or the reference itself when it points outside.</summary>
+    public object Remap(object value)
+    {
+        switch (value)
+        {
+            case GameObject go:
+                return objects.TryGetValue(go, out var g) ? g : go;
+            case SceneComponent c:
+                return components.TryGetValue(c, out var cc) ? cc : c;
+            case ICloneRemappable r:
+                return r.CloneRemapped(this);
+            case Delegate d:
+                return RemapDelegate(d);
+            case Array arr when arr.GetType().GetElementType() is { } et && !et.IsPrimitive:
+                {
+                    var copy = Array.CreateInstance(et, arr.Length);
+                    for (int i = 0; i < arr.Length; i++)
+                    {
+                        var e = arr.GetValue(i);
+                        copy.SetValue(e == null ? null : Remap(e), i);
+                    }
+                    return copy;
+                }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var e in list) copy.Add(e == null ? null : Remap(e));
+                    return copy;
+                }
+            default:
+                return value;
+        }
+    }
+
+    public T Remap<T>(T value) where T : class => (T)Remap((object)value);
+
+    private Delegate RemapDelegate(Delegate d)
+    {
+        var parts = d.GetInvocationList();
+        Delegate? result = null;
+        foreach (var part in parts)
+        {
+            var target = part.Target;
+            Delegate mapped = part;
+            if (target is SceneComponent sc && components.TryGetValue(sc, out var copy))
+                mapped = Delegate.CreateDelegate(part.GetType(), copy, part.Method);
+            result = Delegate.Combine(result, mapped);
+        }
+        return result!;
+    }
+}
