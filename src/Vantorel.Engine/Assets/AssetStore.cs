@@ -15,7 +15,9 @@ public sealed class AssetStore
 {
     private readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<GameObject>> templateBuilders = new(StringComparer.Ordinal);
-    private readonly HashSet<string> loading = new(StringComparer.Ordinal);
+    private readonly List<string> loadedInBatch = new();
+    private string? pendingRoot;
+    private int loadDepth;
     private readonly JsonSerializerOptions dataOptions;
 
     public string Root { get; }
@@ -27,7 +29,7 @@ public sealed class AssetStore
         Root = Path.GetFullPath(root);
         dataOptions = JsonRecords.CreateOptions(resolver, strict: true);
         dataOptions.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: true));
-        dataOptions.TypeInfoResolver = dataOptions.TypeInfoResolver!.WithAddedModifier(UseReferencesForRecords);
+        dataOptions.TypeInfoResolver = dataOptions.TypeInfoResolver!.WithAddedModifier(UseReferencesForRecords).WithAddedModifier(PublishRecordsEarly);
     }
 
     /// <summary>The options records are read with (records referenced by path), for tools and tests.</summary>
@@ -117,7 +119,9 @@ public sealed class AssetStore
         var file = FileOf(path, ".json");
         var shown = path + ".json";
         if (!File.Exists(file)) throw new AssetNotFoundException(path, $"{shown}: no such record (a {type.Name} was expected)");
-        if (!loading.Add(path)) throw new AssetLoadException(shown, null, "refers back to itself through its references");
+        loadDepth++;
+        var outerPending = pendingRoot;
+        pendingRoot = path;
         try
         {
             object? record;
@@ -140,10 +144,45 @@ public sealed class AssetStore
             asset.assetPath = path;
             return asset;
         }
+        catch
+        {
+            // A record that failed must not stay half-read in the cache, nor anything read along with it.
+            if (loadDepth == 1)
+            {
+                foreach (var p in loadedInBatch) cache.Remove(p);
+                loadedInBatch.Clear();
+            }
+            throw;
+        }
         finally
         {
-            loading.Remove(path);
+            pendingRoot = outerPending;
+            if (--loadDepth == 0) loadedInBatch.Clear();
         }
+    }
+
+    /// <summary>
+    /// Records may refer to each other in a circle (a floor kind lists the people who list it as home):
+    /// a record is cached the moment it is created, before its fields are read, so a reference back to
+    /// it finds the same instance.
+    /// </summary>
+    private void PublishRecordsEarly(JsonTypeInfo info)
+    {
+        if (!typeof(DataAsset).IsAssignableFrom(info.Type) || info.CreateObject == null) return;
+        var create = info.CreateObject;
+        info.CreateObject = () =>
+        {
+            var obj = create();
+            if (pendingRoot != null && obj is DataAsset asset)
+            {
+                asset.name = NameOf(pendingRoot);
+                asset.assetPath = pendingRoot;
+                cache[pendingRoot] = asset;
+                loadedInBatch.Add(pendingRoot);
+                pendingRoot = null;
+            }
+            return obj;
+        };
     }
 
     private static string CleanMessage(string message)

@@ -1,0 +1,98 @@
+using Vantorel.Engine;
+
+namespace Vantorel.Engine.Tests;
+
+public class JsonAndUserDataTests
+{
+    public sealed class SaveRecord
+    {
+        public string building = "office";
+        public int score;
+        public List<int> floors = new();
+        public string? note;
+        public float speed = 1.5f;
+    }
+
+    [Fact]
+    public void Records_are_written_pretty_in_declaration_order_with_every_field()
+    {
+        var text = JsonRecords.Serialize(new SaveRecord { score = 3, floors = { 1, 2 } });
+        var keys = new[] { "\"building\"", "\"score\"", "\"floors\"", "\"note\"", "\"speed\"" };
+        var positions = keys.Select(k => text.IndexOf(k, StringComparison.Ordinal)).ToArray();
+        Assert.All(positions, p => Assert.True(p >= 0));
+        Assert.Equal(positions.Order(), positions);
+        Assert.Contains("\"note\": null", text);
+        Assert.Contains('\n', text);
+    }
+
+    [Fact]
+    public void Reading_keeps_defaults_for_missing_members_and_refuses_unknown_ones()
+    {
+        var back = JsonRecords.Deserialize<SaveRecord>("""{ "score": 7 }""")!;
+        Assert.Equal(7, back.score);
+        Assert.Equal("office", back.building);
+        Assert.Equal(1.5f, back.speed);
+        Assert.Throws<System.Text.Json.JsonException>(() => JsonRecords.Deserialize<SaveRecord>("""{ "score": 7, "cheat": true }"""));
+        var lenient = JsonRecords.CreateOptions(strict: false);
+        Assert.Equal(7, JsonRecords.Deserialize<SaveRecord>("""{ "score": 7, "cheat": true }""", lenient)!.score);
+    }
+
+    private static UserDataStore TempStore() => new(Path.Combine(Path.GetTempPath(), "vantorel-user-" + Guid.NewGuid().ToString("N")));
+
+    [Fact]
+    public void Writing_replaces_the_old_file_and_leaves_no_temporary_file()
+    {
+        var store = TempStore();
+        Assert.Null(store.ReadAllText("save.json"));
+        store.WriteAllText("save.json", "first");
+        store.WriteAllText("save.json", "second");
+        Assert.Equal("second", store.ReadAllText("save.json"));
+        Assert.Equal(new[] { "save.json" }, Directory.GetFiles(store.Directory).Select(Path.GetFileName));
+        Directory.Delete(store.Directory, true);
+    }
+
+    [Fact]
+    public void A_damaged_file_is_kept_under_a_new_name()
+    {
+        var store = TempStore();
+        store.WriteAllText("save.json", "{ broken");
+        var when = new DateTime(2026, 12, 23, 4, 5, 6);
+        Assert.Equal("save.broken-20261223-040506.json", store.MoveAside("save.json", when));
+        store.WriteAllText("save.json", "{ broken again");
+        Assert.Equal("save.broken-20261223-040506-2.json", store.MoveAside("save.json", when));
+        Assert.False(store.Exists("save.json"));
+        Assert.Null(store.MoveAside("save.json", when));
+        Assert.Equal("{ broken", File.ReadAllText(Path.Combine(store.Directory, "save.broken-20261223-040506.json")));
+        Directory.Delete(store.Directory, true);
+    }
+
+    [Theory]
+    [InlineData("../escape.json")]
+    [InlineData("sub/save.json")]
+    [InlineData("")]
+    [InlineData("..")]
+    public void Only_plain_file_names_are_accepted(string name)
+    {
+        Assert.Throws<ArgumentException>(() => TempStore().PathOf(name));
+    }
+
+    [Fact]
+    public void The_data_directory_follows_the_override_variable()
+    {
+        var previous = Environment.GetEnvironmentVariable(UserDataStore.OverrideVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(UserDataStore.OverrideVariable, "/tmp/vantorel-override");
+            Assert.Equal("/tmp/vantorel-override", UserDataStore.ForCurrentUser().Directory);
+            Environment.SetEnvironmentVariable(UserDataStore.OverrideVariable, null);
+            var dir = UserDataStore.ResolveDirectory("Vantorel");
+            Assert.EndsWith("Vantorel", dir);
+            if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("XDG_DATA_HOME") is null)
+                Assert.EndsWith(Path.Combine(".local", "share", "Vantorel"), dir);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(UserDataStore.OverrideVariable, previous);
+        }
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Vantorel.Engine;
+
+namespace Vantorel.Engine.Tests;
+
+public class RandomAndHostTests
+{
+    [Fact]
+    public void A_seeded_source_repeats_its_draws()
+    {
+        var a = new RandomSource(42);
+        var b = new RandomSource(42);
+        for (int i = 0; i < 100; i++) Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
+        a.Seed(7);
+        b.Seed(7);
+        Assert.Equal(a.value, b.value);
+    }
+
+    [Fact]
+    public void Ranges_are_half_open_for_integers_and_closed_for_floats()
+    {
+        var r = new RandomSource(1);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 2000; i++)
+        {
+            int n = r.Range(3, 7);
+            Assert.InRange(n, 3, 6);
+            seen.Add(n);
+            float f = r.Range(-1f, 2f);
+            Assert.InRange(f, -1f, 2f);
+            Assert.InRange(r.value, 0f, 1f);
+        }
+        Assert.Equal(4, seen.Count);
+        Assert.Equal(5, r.Range(5, 5));
+        Assert.Equal(5, r.Range(5, 2));
+    }
+
+    [Fact]
+    public void Real_frame_time_is_clamped_and_scaled()
+    {
+        var host = new HeadlessHost();
+        host.Time.timeScale = 2f;
+        host.Step(5f);
+        Assert.Equal(0.1f, host.Time.unscaledDeltaTime, 5);
+        Assert.Equal(0.2f, host.Time.deltaTime, 5);
+        Assert.Equal(0.2, host.Time.time, 5);
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Time.timeScale = -1f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Time.timeScale = float.NaN);
+    }
+
+    [Fact]
+    public void Step_until_stops_at_the_condition_or_the_limit()
+    {
+        var host = new HeadlessHost();
+        Assert.True(host.StepUntil(() => host.Time.frameCount >= 10, maxFrames: 100));
+        Assert.Equal(10, host.Time.frameCount);
+        Assert.False(host.StepUntil(() => false, maxFrames: 5));
+        Assert.Equal(15, host.Time.frameCount);
+    }
+
+    private sealed class KeyWatcher : SceneComponent
+    {
+        public readonly List<string> seen = new();
+        protected internal override void Update()
+        {
+            var input = Host.Input;
+            if (input.GetKeyDown(Key.Space)) seen.Add("down");
+            if (input.GetKey(Key.Space)) seen.Add("held");
+            if (input.GetKeyUp(Key.Space)) seen.Add("up");
+            if (input.GetMouseButtonDown(MouseButton.Right)) seen.Add($"right at {input.mousePosition}");
+            if (input.mouseScrollDelta.Y != 0) seen.Add($"wheel {input.mouseScrollDelta.Y}");
+        }
+    }
+
+    [Fact]
+    public void Injected_input_shows_its_edges_for_one_frame()
+    {
+        var host = new HeadlessHost();
+        var w = new GameObject("w").AddComponent<KeyWatcher>();
+        host.Step();
+        host.PressKey(Key.Space);
+        host.Step();
+        host.Step();
+        host.ReleaseKey(Key.Space);
+        host.Step();
+        host.Click(new Vector2(10, 20), MouseButton.Right);
+        host.Scroll(-1f);
+        host.Step();
+        Assert.Equal(new[] { "down", "held", "held", "up", "right at <10, 20>", "wheel -1" }, w.seen);
+    }
+}
