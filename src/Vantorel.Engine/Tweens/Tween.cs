@@ -17,7 +17,27 @@ public abstract class Tween
     private float elapsed; // time inside the loops, delay excluded
     private float delayLeft;
 
-    public float duration { get; protected set; }
+    private float durationValue;
+    private float fullDuration;
+    private float inverseDuration;
+    private GameObject? targetObject;
+    private SceneComponent? targetComponent;
+
+    public float duration
+    {
+        get => durationValue;
+        protected set
+        {
+            durationValue = value;
+            RefreshDurations();
+        }
+    }
+
+    private void RefreshDurations()
+    {
+        fullDuration = loops < 0 ? float.PositiveInfinity : durationValue * loops;
+        inverseDuration = durationValue > 0f ? 1f / durationValue : 0f;
+    }
     public Ease ease { get; private set; } = DefaultEase;
     /// <summary>Number of loops; -1 loops for ever.</summary>
     public int loops { get; private set; } = 1;
@@ -36,15 +56,19 @@ public abstract class Tween
 
     protected Tween(float duration) => this.duration = float.IsNaN(duration) ? 0f : MathF.Max(0f, duration);
 
+    /// <summary>Sets the length of one loop (a sequence grows as tweens are added).</summary>
+    protected void SetDuration(float seconds) => duration = seconds;
+
     /// <summary>Seconds of one loop plus all loops (infinity for endless tweens).</summary>
-    public float FullDuration => loops < 0 ? float.PositiveInfinity : duration * loops;
+    public float FullDuration => fullDuration;
 
     public Tween SetEase(Ease value) { ease = value; return this; }
 
     public Tween SetLoops(int count, LoopType type = LoopType.Restart)
     {
-        loops = count == 0 ? 1 : count;
+        loops = count == 0 ? 1 : count < 0 ? -1 : count;
         loopType = type;
+        RefreshDurations();
         return this;
     }
 
@@ -52,7 +76,13 @@ public abstract class Tween
     public Tween SetUpdate(bool realTime) { isRealTime = realTime; return this; }
 
     /// <summary>Links the tween to an object (a scene object or component): killed when it is destroyed, and by <see cref="TweenRunner.Kill(object, bool)"/>.</summary>
-    public Tween SetTarget(object? value) { target = value; return this; }
+    public Tween SetTarget(object? value)
+    {
+        target = value;
+        targetObject = value as GameObject;
+        targetComponent = value as SceneComponent;
+        return this;
+    }
 
     public Tween SetDelay(float seconds) { delayLeft = MathF.Max(0f, seconds); return this; }
     public Tween OnComplete(Action? action) { onComplete += action; return this; }
@@ -91,12 +121,7 @@ public abstract class Tween
         kill?.Invoke();
     }
 
-    internal bool TargetDestroyed => target switch
-    {
-        GameObject go => go.IsDestroyed,
-        SceneComponent c => c.IsDestroyed,
-        _ => false,
-    };
+    internal bool TargetDestroyed => (targetObject != null && targetObject.IsDestroyed) || (targetComponent != null && targetComponent.IsDestroyed);
 
     /// <summary>Advances by one frame. Returns false when the tween has ended.</summary>
     internal bool Advance(float dt)
@@ -112,8 +137,14 @@ public abstract class Tween
             delayLeft = 0f;
         }
         elapsed += dt;
-        float full = FullDuration;
+        float full = fullDuration;
         bool done = elapsed >= full;
+        if (loops < 0 && durationValue > 0f)
+        {
+            // Endless tweens keep their clock inside one cycle, so precision does not drain away over hours.
+            float cycle = loopType == LoopType.Yoyo ? 2f * durationValue : durationValue;
+            if (elapsed >= cycle) elapsed -= cycle * MathF.Floor(elapsed / cycle);
+        }
         GotoTime(done ? full : elapsed);
         if (!IsActive) return false; // killed by its own update callback
         onUpdate?.Invoke();
@@ -137,20 +168,25 @@ public abstract class Tween
             Begin();
         }
         float t;
-        if (duration <= 0f)
+        if (durationValue <= 0f)
         {
             t = loopType == LoopType.Yoyo && loops > 0 && loops % 2 == 0 ? 0f : 1f;
         }
+        else if (loops == 1)
+        {
+            t = time >= durationValue ? 1f : time * inverseDuration;
+        }
         else
         {
-            int loop = (int)(time / duration);
-            float local = time - loop * duration;
+            int loop = (int)(time * inverseDuration);
+            float local = time - loop * durationValue;
             if (loops >= 0 && loop >= loops)
             {
                 loop = loops - 1;
-                local = duration;
+                local = durationValue;
             }
-            t = local / duration;
+            t = local * inverseDuration;
+            if (t > 1f) t = 1f;
             if (loopType == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
         }
         Apply(EaseCurves.Evaluate(ease, t), t);
