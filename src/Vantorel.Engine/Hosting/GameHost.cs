@@ -26,6 +26,8 @@ public class GameHost
     public HostScreen Screen { get; }
     public DrawList DrawList { get; } = new();
     public UserDataStore UserData { get; set; }
+    /// <summary>The sound device; null plays every audio source silently.</summary>
+    public IAudioBackend? Audio { get; set; }
     public RandomSource Random => RandomSource.Shared;
 
     /// <summary>Set once <see cref="Quit"/> ran; the window's loop ends on it.</summary>

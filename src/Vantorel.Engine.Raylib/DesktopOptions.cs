@@ -1,0 +1,18 @@
+namespace Vantorel.Engine.Raylib;
+
+/// <summary>How the desktop window opens and what it does when asked for a screenshot.</summary>
+public sealed class DesktopOptions
+{
+    public string title = "Vantorel";
+    public int width = 1280;
+    public int height = 720;
+    public bool fullScreen;
+    public bool vsync = true;
+    /// <summary>Colour the window is cleared to before the draw list.</summary>
+    public Color background = Color.white;
+    /// <summary>Run this many frames, write a PNG of the window here, and close.</summary>
+    public string? screenshotPath;
+    public int frames = 60;
+    /// <summary>Font sizes (em) at the 1920 × 1080 reference that the atlases are made for; they scale with the window.</summary>
+    public float[] fontSizes = [15, 18, 22, 28, 40, 64];
+}

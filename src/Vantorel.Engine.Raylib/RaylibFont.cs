@@ -1,0 +1,184 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Vantorel.Engine.Raylib;
+
+/// <summary>
+/// The game's font: measured exactly from its own tables (so layout does not depend on the sizes we
+/// rasterise), drawn from glyph atlases made at a few pixel sizes. Every size shares a small set of
+/// atlas pages, and page 0 holds a white block so that plain quads batch with text.
+/// </summary>
+public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
+{
+    private const int PageWidth = 2048;
+    private const int MaxPageHeight = 4096;
+    private const int Padding = 2;
+
+    private readonly FontFile file;
+    private readonly int[] codepoints;
+    private readonly List<FontAtlas> atlases = new();
+    private readonly List<Texture2D> pages = new();
+
+    public FontFile File => file;
+    public IReadOnlyList<Texture2D> Pages => pages;
+    public IReadOnlyList<FontAtlas> Atlases => atlases;
+
+    /// <summary>The centre of the white block on page 0, in texture coordinates.</summary>
+    public Vector2 WhiteUv { get; private set; }
+
+    public RaylibFont(FontFile file, IEnumerable<int> wanted)
+    {
+        this.file = file;
+        codepoints = wanted.Where(file.Has).Distinct().Order().ToArray();
+    }
+
+    public int GlyphCount => codepoints.Length;
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+    {
+        float w = 0f;
+        foreach (var rune in text.EnumerateRunes()) w += file.Advance(rune.Value);
+        return w * fontSize;
+    }
+
+    public float LineHeight(float fontSize) => (file.ascender - file.descender + file.lineGap) / (float)file.unitsPerEm * fontSize;
+
+    /// <summary>Pixel height (ascent to descent) that a font size in em needs.</summary>
+    public float PixelHeightOf(float fontSize) => fontSize * file.AscentDescent;
+
+    /// <summary>The smallest atlas at least as tall as the size asks for, else the largest.</summary>
+    public FontAtlas? Pick(float fontSize)
+    {
+        float need = PixelHeightOf(fontSize) - 0.5f;
+        FontAtlas? best = null;
+        foreach (var a in atlases)
+            if (a.pixelHeight >= need && (best == null || a.pixelHeight < best.pixelHeight)) best = a;
+        if (best == null)
+            foreach (var a in atlases)
+                if (best == null || a.pixelHeight > best.pixelHeight) best = a;
+        return best;
+    }
+
+    /// <summary>Rasterises the glyphs at these font sizes (em, in window pixels); drops earlier atlases.</summary>
+    public void Build(IEnumerable<float> fontSizes)
+    {
+        UnloadPages();
+        atlases.Clear();
+        var heights = fontSizes.Select(s => Math.Max(6, (int)MathF.Ceiling(PixelHeightOf(s) - 0.01f))).Distinct().Order().ToList();
+        var packer = new Packer();
+        var white = packer.Place(4, 4);
+        var rendered = new List<(FontAtlas atlas, nint infos, int count)>();
+        fixed (byte* data = file.data)
+        fixed (int* cps = codepoints)
+        {
+            foreach (var h in heights)
+            {
+                var infos = Raylib_cs.Raylib.LoadFontData(data, file.data.Length, h, cps, codepoints.Length, FontType.Default);
+                if (infos == null) continue;
+                rendered.Add((new FontAtlas(h), (nint)infos, codepoints.Length));
+            }
+        }
+        GlyphInfo Info(int r, int i) => ((GlyphInfo*)rendered[r].infos)[i];
+        // Place every bitmap, tallest first, on shelves across shared pages.
+        var order = new List<(int r, int i)>();
+        for (int r = 0; r < rendered.Count; r++)
+            for (int i = 0; i < rendered[r].count; i++) order.Add((r, i));
+        order.Sort((x, y) => Info(y.r, y.i).Image.Height.CompareTo(Info(x.r, x.i).Image.Height));
+        var places = new Dictionary<(int, int), (int page, int x, int y)>();
+        foreach (var (r, i) in order)
+        {
+            var img = Info(r, i).Image;
+            places[(r, i)] = packer.Place(img.Width, img.Height);
+        }
+        int pageCount = packer.PageCount;
+        var buffers = new byte[pageCount][];
+        for (int p = 0; p < pageCount; p++) buffers[p] = new byte[PageWidth * packer.HeightOf(p) * 2];
+        // Grey is always white; alpha carries coverage, so the tint colour shows through unchanged.
+        for (int p = 0; p < pageCount; p++)
+            for (int k = 0; k < buffers[p].Length; k += 2) buffers[p][k] = 255;
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++) buffers[0][((white.y + y) * PageWidth + white.x + x) * 2 + 1] = 255;
+        foreach (var ((r, i), (page, px, py)) in places)
+        {
+            var info = Info(r, i);
+            var img = info.Image;
+            var src = (byte*)img.Data;
+            var dst = buffers[page];
+            for (int y = 0; y < img.Height; y++)
+                for (int x = 0; x < img.Width; x++)
+                    dst[((py + y) * PageWidth + px + x) * 2 + 1] = src[y * img.Width + x];
+            float ph = packer.HeightOf(page);
+            rendered[r].atlas.glyphs[info.Value] = new FontAtlas.Glyph(page,
+                new Vector2(px / (float)PageWidth, py / ph),
+                new Vector2((px + img.Width) / (float)PageWidth, (py + img.Height) / ph),
+                new Vector2(img.Width, img.Height), new Vector2(info.OffsetX, info.OffsetY));
+        }
+        foreach (var (atlas, infos, count) in rendered)
+        {
+            Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)infos, count);
+            atlases.Add(atlas);
+        }
+        for (int p = 0; p < pageCount; p++)
+        {
+            fixed (byte* bytes = buffers[p])
+            {
+                var image = new Image { Data = bytes, Width = PageWidth, Height = packer.HeightOf(p), Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                var tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
+                Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                pages.Add(tex);
+            }
+        }
+        WhiteUv = new Vector2((white.x + 2f) / PageWidth, (white.y + 2f) / packer.HeightOf(0));
+    }
+
+    public void Dispose() => UnloadPages();
+
+    private void UnloadPages()
+    {
+        foreach (var t in pages) Raylib_cs.Raylib.UnloadTexture(t);
+        pages.Clear();
+    }
+
+    /// <summary>Characters that text in the game may use: printable ASCII and every other character the font file carries.</summary>
+    public static IEnumerable<int> GameCharacters(FontFile file) =>
+        Enumerable.Range(32, 95).Concat(file.Codepoints.Where(c => c > 126 && !char.IsControl((char)Math.Min(c, 0xFFFF))));
+
+    /// <summary>Shelf packing over pages of a fixed width; a page grows in height as shelves are added.</summary>
+    private sealed class Packer
+    {
+        private readonly List<int> heights = new() { 0 };
+        private int shelfX, shelfY, shelfH;
+
+        public int PageCount => heights.Count;
+
+        public int HeightOf(int page) => Math.Max(16, NextPow2(heights[page]));
+
+        public (int page, int x, int y) Place(int w, int h)
+        {
+            int pw = w + Padding, ph = h + Padding;
+            if (shelfX + pw > PageWidth)
+            {
+                shelfY += shelfH;
+                shelfX = 0;
+                shelfH = 0;
+            }
+            if (shelfY + ph > MaxPageHeight)
+            {
+                heights.Add(0);
+                shelfX = shelfY = shelfH = 0;
+            }
+            var at = (heights.Count - 1, shelfX + 1, shelfY + 1);
+            shelfX += pw;
+            shelfH = Math.Max(shelfH, ph);
+            heights[^1] = Math.Max(heights[^1], shelfY + shelfH + 1);
+            return at;
+        }
+
+        private static int NextPow2(int v)
+        {
+            int p = 1;
+            while (p < v) p <<= 1;
+            return p;
+        }
+    }
+}

@@ -1,0 +1,276 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Vantorel.Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's draw list with rlgl's batch. Screen space is y-up, Raylib's is y-down, so
+/// every y is flipped here. Plain quads and text share the font's first atlas page, so a screen of
+/// panels and labels is one draw call; a picture, a clip change or a glowing image starts another.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    private readonly RaylibFont font;
+    private readonly GlowShader glow;
+    private readonly List<TexturedQuad> pieces = new();
+    private readonly List<(int x, int y, int w, int h)> clips = new();
+    private uint boundTexture;
+    private bool newDraw;
+    private float flipHeight;
+
+    /// <summary>Draw calls the last frame caused: runs of the same texture, shader and clip.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Halo width of glowing images at the reference size, in pixels.</summary>
+    public float haloPixels = 14f;
+
+    public RaylibRenderer(RaylibFont font)
+    {
+        this.font = font;
+        glow = new GlowShader();
+    }
+
+    public RaylibFont Font => font;
+
+    /// <summary>Submits the list; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(DrawList list, int screenWidth, int screenHeight)
+    {
+        flipHeight = screenHeight;
+        float uiScale = Math.Min(screenWidth / 1920f, screenHeight / 1080f);
+        DrawCalls = 0;
+        newDraw = true;
+        boundTexture = 0;
+        clips.Clear();
+        Rlgl.DisableBackfaceCulling();
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            switch (c.kind)
+            {
+                case DrawKind.Quad:
+                    var material = c.material;
+                    float g = material != null && material.shader == GlowShader.Name ? material.GetFloat(GlowShader.Property) : 0f;
+                    if (g > 0.001f && glow.IsValid) DrawGlowing(c, g, uiScale);
+                    else DrawQuad(c);
+                    break;
+                case DrawKind.Text:
+                    DrawText(c);
+                    break;
+                case DrawKind.PushClip:
+                    PushClip(c.clipMin, c.clipMax);
+                    break;
+                case DrawKind.PopClip:
+                    PopClip();
+                    break;
+            }
+        }
+        if (clips.Count > 0)
+        {
+            Flush();
+            Rlgl.DisableScissorTest();
+            clips.Clear();
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawQuad(in DrawCommand c)
+    {
+        QuadGeometry.Build(c, pieces);
+        if (pieces.Count == 0) return;
+        var color = Bytes(c.color);
+        if (color.a == 0) return;
+        var textures = c.sprite != null ? SpriteTextures.For(c.sprite, WantsLarge(c)) : null;
+        Rlgl.Begin(DrawMode.Quads);
+        if (textures == null)
+        {
+            var uv = font.WhiteUv;
+            foreach (var q in pieces)
+            {
+                Use(font.Pages[0].Id);
+                Rlgl.Color4ub(color.r, color.g, color.b, color.a);
+                Corner(q.p1, uv); Corner(q.p0, uv); Corner(q.p3, uv); Corner(q.p2, uv);
+            }
+        }
+        else
+        {
+            var tex = (WantsLarge(c) ? textures.large : null) ?? textures.normal;
+            foreach (var q in pieces)
+            {
+                Use(tex.Id);
+                Rlgl.Color4ub(color.r, color.g, color.b, color.a);
+                Corner(q.p1, Flip(q.t1)); Corner(q.p0, Flip(q.t0)); Corner(q.p3, Flip(q.t3)); Corner(q.p2, Flip(q.t2));
+            }
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>A glowing image: its own pass through the glow shader, on a quad grown by the halo.</summary>
+    private void DrawGlowing(in DrawCommand c, float g, float uiScale)
+    {
+        var color = Bytes(c.color);
+        if (color.a == 0) return;
+        var textures = c.sprite != null ? SpriteTextures.For(c.sprite, WantsLarge(c)) : null;
+        uint texId = textures == null ? Rlgl.GetTextureIdDefault() : ((WantsLarge(c) ? textures.large : null) ?? textures.normal).Id;
+        float width = Math.Max(1f, Vector2.Distance(c.bottomLeft, c.bottomRight));
+        float height = Math.Max(1f, Vector2.Distance(c.bottomLeft, c.topLeft));
+        float halo = haloPixels * Math.Max(uiScale, 0.5f);
+        var haloUv = new Vector2(halo / width, halo / height);
+        bool sliced = c.sprite != null && c.slice != Vector4.Zero;
+
+        Flush();
+        RL.BeginShaderMode(glow.shader);
+        // The halo quad: the picture (or, for a nine-slice, its whole rectangle) grown on every side.
+        glow.Set(g, haloUv, sliced);
+        Rlgl.Begin(DrawMode.Quads);
+        Use(sliced ? Rlgl.GetTextureIdDefault() : texId);
+        Rlgl.Color4ub(color.r, color.g, color.b, color.a);
+        float du = haloUv.X, dv = haloUv.Y;
+        Corner(QuadGeometry.At(c, -du, 1 + dv), new Vector2(-du, -dv));
+        Corner(QuadGeometry.At(c, -du, -dv), new Vector2(-du, 1 + dv));
+        Corner(QuadGeometry.At(c, 1 + du, -dv), new Vector2(1 + du, 1 + dv));
+        Corner(QuadGeometry.At(c, 1 + du, 1 + dv), new Vector2(1 + du, -dv));
+        Rlgl.End();
+        if (sliced)
+        {
+            // The frame itself, brightened, in its nine pieces.
+            Flush();
+            glow.Set(g, Vector2.Zero, false);
+            QuadGeometry.Build(c, pieces);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var q in pieces)
+            {
+                Use(texId);
+                Rlgl.Color4ub(color.r, color.g, color.b, color.a);
+                Corner(q.p1, Flip(q.t1)); Corner(q.p0, Flip(q.t0)); Corner(q.p3, Flip(q.t3)); Corner(q.p2, Flip(q.t2));
+            }
+            Rlgl.End();
+        }
+        RL.EndShaderMode();
+        boundTexture = 0;
+        newDraw = true;
+    }
+
+    private void DrawText(in DrawCommand c)
+    {
+        var text = c.text;
+        if (string.IsNullOrEmpty(text) || c.fontSize <= 0f) return;
+        var color = Bytes(c.color);
+        if (color.a == 0) return;
+        var atlas = font.Pick(c.fontSize);
+        if (atlas == null) return;
+        float pixelHeight = font.PixelHeightOf(c.fontSize);
+        float scale = pixelHeight / atlas.pixelHeight;
+        bool exact = MathF.Abs(scale - 1f) < 0.02f;
+        float lineTop = flipHeight - c.origin.Y + (font.LineHeight(c.fontSize) - pixelHeight) * 0.5f;
+        float penX = c.origin.X;
+        if (exact)
+        {
+            // At the atlas's own size, whole pixels keep the glyphs sharp.
+            lineTop = MathF.Round(lineTop);
+            penX = MathF.Round(penX);
+        }
+        var pages = font.Pages;
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (atlas.glyphs.TryGetValue(cp, out var glyph) && glyph.size.X > 0 && glyph.size.Y > 0 && cp != ' ')
+            {
+                float x0 = (exact ? MathF.Round(penX) : penX) + glyph.offset.X * scale;
+                float y0 = lineTop + glyph.offset.Y * scale;
+                float x1 = x0 + glyph.size.X * scale, y1 = y0 + glyph.size.Y * scale;
+                Use(pages[glyph.page].Id);
+                Rlgl.Color4ub(color.r, color.g, color.b, color.a);
+                Rlgl.TexCoord2f(glyph.uvMin.X, glyph.uvMin.Y); Rlgl.Vertex2f(x0, y0);
+                Rlgl.TexCoord2f(glyph.uvMin.X, glyph.uvMax.Y); Rlgl.Vertex2f(x0, y1);
+                Rlgl.TexCoord2f(glyph.uvMax.X, glyph.uvMax.Y); Rlgl.Vertex2f(x1, y1);
+                Rlgl.TexCoord2f(glyph.uvMax.X, glyph.uvMin.Y); Rlgl.Vertex2f(x1, y0);
+            }
+            penX += font.File.Advance(cp) * c.fontSize;
+        }
+        Rlgl.End();
+    }
+
+    private void PushClip(Vector2 min, Vector2 max)
+    {
+        int x = (int)MathF.Floor(min.X), y = (int)MathF.Floor(min.Y);
+        int x2 = (int)MathF.Ceiling(max.X), y2 = (int)MathF.Ceiling(max.Y);
+        if (clips.Count > 0)
+        {
+            var top = clips[^1];
+            x = Math.Max(x, top.x); y = Math.Max(y, top.y);
+            x2 = Math.Min(x2, top.x + top.w); y2 = Math.Min(y2, top.y + top.h);
+        }
+        var rect = (x, y, Math.Max(0, x2 - x), Math.Max(0, y2 - y));
+        clips.Add(rect);
+        Flush();
+        Rlgl.EnableScissorTest();
+        // Scissor boxes are in GL's window space, which is y-up like ours.
+        Rlgl.Scissor(rect.x, rect.y, rect.Item3, rect.Item4);
+    }
+
+    private void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.RemoveAt(clips.Count - 1);
+        Flush();
+        if (clips.Count == 0) Rlgl.DisableScissorTest();
+        else
+        {
+            var top = clips[^1];
+            Rlgl.Scissor(top.x, top.y, top.w, top.h);
+        }
+    }
+
+    private void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        boundTexture = 0;
+        newDraw = true;
+    }
+
+    /// <summary>Makes room for one quad and binds its texture, counting each new run as a draw call.</summary>
+    private void Use(uint texture)
+    {
+        if (Rlgl.CheckRenderBatchLimit(4))
+        {
+            boundTexture = 0;
+            newDraw = true;
+        }
+        if (texture != boundTexture)
+        {
+            Rlgl.SetTexture(texture);
+            boundTexture = texture;
+            newDraw = true;
+        }
+        if (newDraw)
+        {
+            DrawCalls++;
+            newDraw = false;
+        }
+    }
+
+    private void Corner(Vector2 p, Vector2 uv)
+    {
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, flipHeight - p.Y);
+    }
+
+    /// <summary>Picture coordinates are y-up; texture rows start at the top.</summary>
+    private static Vector2 Flip(Vector2 t) => new(t.X, 1f - t.Y);
+
+    private static bool WantsLarge(in DrawCommand c)
+    {
+        var s = c.sprite;
+        if (s?.file2x == null || s.width <= 0) return false;
+        float shown = Vector2.Distance(c.bottomLeft, c.bottomRight);
+        float perPixel = c.slice != Vector4.Zero && c.sliceScale > 0f ? c.sliceScale : shown / s.width;
+        return perPixel > 1.25f;
+    }
+
+    private static (byte r, byte g, byte b, byte a) Bytes(Color c) => c.ToBytes();
+
+    public void Dispose() => glow.Dispose();
+}

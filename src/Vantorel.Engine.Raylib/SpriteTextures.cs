@@ -1,0 +1,41 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Vantorel.Engine.Raylib;
+
+/// <summary>The GPU textures of one picture: its 1× file and, loaded when first needed, its 2× file.</summary>
+internal sealed class SpriteTextures
+{
+    public Texture2D normal;
+    public Texture2D? large;
+    public bool failed;
+
+    public static SpriteTextures? For(Sprite sprite, bool wantLarge)
+    {
+        if (sprite.file == null) return null;
+        if (sprite.nativeHandle is not SpriteTextures t)
+        {
+            t = new SpriteTextures();
+            t.normal = Load(sprite.file);
+            t.failed = t.normal.Id == 0;
+            sprite.nativeHandle = t;
+        }
+        if (wantLarge && t.large == null && sprite.file2x != null)
+        {
+            var big = Load(sprite.file2x);
+            t.large = big.Id != 0 ? big : t.normal;
+        }
+        return t.failed ? null : t;
+    }
+
+    private static Texture2D Load(string file)
+    {
+        var tex = RL.LoadTexture(file);
+        if (tex.Id == 0) return tex;
+        // Pictures are often drawn smaller than their file; mipmaps keep them smooth.
+        RL.GenTextureMipmaps(ref tex);
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        RL.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+}
