@@ -53,7 +53,7 @@ public sealed class GlowShader : IDisposable
             float inside = inside2.x * inside2.y;
             vec4 base = texture(texture0, clamp(fragTexCoord, vec2(0.0), vec2(1.0))) * fragColor * colDiffuse;
             base.a *= inside * (1.0 - haloOnly);
-            base.rgb = min(vec3(1.0), base.rgb * (1.0 + 0.05 * g) + 0.02 * g);
+            base.rgb = mix(base.rgb, vec3(1.0), min(0.025 * g, 0.45));
 
             float sum = 0.0;
             for (int i = 0; i < 12; i++)
@@ -62,9 +62,9 @@ public sealed class GlowShader : IDisposable
                 vec2 d = vec2(cos(a), sin(a)) * haloUv;
                 sum += coverage(fragTexCoord + d * 0.3) * 0.45 + coverage(fragTexCoord + d * 0.65) * 0.35 + coverage(fragTexCoord + d) * 0.2;
             }
-            float halo = sum / 12.0 * strength * fragColor.a * colDiffuse.a;
+            float halo = min(1.0, sum / 12.0 * 1.8) * strength * fragColor.a * colDiffuse.a;
             if (haloOnly > 0.5) halo *= 1.0 - coverage(fragTexCoord);
-            vec3 haloColor = min(vec3(1.0), fragColor.rgb * 1.15 + 0.2);
+            vec3 haloColor = mix(fragColor.rgb, vec3(1.0), 0.3);
 
             float outA = base.a + halo * (1.0 - base.a);
             vec3 rgb = (base.rgb * base.a + haloColor * halo * (1.0 - base.a)) / max(outA, 0.0001);

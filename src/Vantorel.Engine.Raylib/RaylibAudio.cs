@@ -18,16 +18,36 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public static RaylibAudio? TryOpen()
     {
+        if (!MayHaveDevice()) return null;
+        // No device is not an error: the game then plays silently, so Raylib's warnings are muted here.
+        RL.SetTraceLogLevel(TraceLogLevel.None);
         try
         {
             RL.InitAudioDevice();
             if (RL.IsAudioDeviceReady()) return new RaylibAudio();
-            RL.CloseAudioDevice();
         }
         catch (DllNotFoundException)
         {
         }
+        finally
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         return null;
+    }
+
+    /// <summary>
+    /// On Linux, a machine with no sound card and no sound server (CI, containers) is known before
+    /// trying, which spares the sound library's complaints on the console.
+    /// </summary>
+    private static bool MayHaveDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public IAudioVoice? Open(AudioClip clip)

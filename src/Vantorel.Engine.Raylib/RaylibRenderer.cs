@@ -23,7 +23,7 @@ public sealed class RaylibRenderer : IDisposable
     public int DrawCalls { get; private set; }
 
     /// <summary>Halo width of glowing images at the reference size, in pixels.</summary>
-    public float haloPixels = 14f;
+    public float haloPixels = 18f;
 
     public RaylibRenderer(RaylibFont font)
     {

@@ -1,10 +1,35 @@
+using Vantorel.Engine;
+using Vantorel.Engine.Raylib;
+
 namespace Vantorel;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Vantorel: the desktop window is not built yet.");
-        return 0;
+        var (options, error) = LaunchOptions.Parse(args);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Vantorel: {error}");
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        var assetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
+        var host = new GameHost(new AssetStore(assetRoot));
+        var font = GameFont.Load(assetRoot);
+        var desktop = new DesktopOptions
+        {
+            fullScreen = options.fullScreen,
+            screenshotPath = options.screenshotPath,
+            frames = options.frames,
+            background = Color.FromHex("#F5F3EE"),
+        };
+        using var app = new DesktopApp(host, font, desktop);
+        if (!app.Open())
+        {
+            Console.Error.WriteLine("Vantorel: no window could be opened (is a display available?).");
+            return 3;
+        }
+        return app.Run();
     }
 }
