@@ -1,0 +1,214 @@
+namespace Vantorel;
+
+/// <summary>
+/// The model of one running level: floors stacked from the ground, cars, people, the operation panel
+/// and the player's upgrade inventory; it keeps the score and runs one scripted action a day.
+/// </summary>
+public sealed class Building
+{
+    public BuildingUIManager? buildingUI;
+    public BuildingData data;
+    public int arrivePassengerCount;
+    public List<Floor> floors;
+    public List<Elevator> elevators;
+    public OperationPanel operationPanel;
+    public UpgradManager upgradManager;
+    public event Action<Elevator>? addElevatorEvent;
+    public event Action<Floor>? addFloorEvent;
+    public event Action? passenegrArriveEvent;
+    private readonly List<Human> humans;
+    public Dictionary<PassengerData, int> passengerCountDic;
+    public List<BuildingAction> actions;
+    public List<float> heightLis;
+    public float height;
+    public float waittingTime;
+
+    public IReadOnlyList<Human> Humans => humans;
+
+    public Building(BuildingData data)
+    {
+        floors = new List<Floor>();
+        elevators = new List<Elevator>();
+        humans = new List<Human>();
+        passengerCountDic = new Dictionary<PassengerData, int>();
+        actions = new List<BuildingAction>();
+        heightLis = new List<float>();
+        GameManager.buildingNow = this;
+
+        this.data = data;
+        upgradManager = new UpgradManager(Library.upgraddeLibrary.menuUpgradList, new List<UpgradeInstance>(data.initUpgrades));
+        foreach (var floorData in data.floors) AddFloor(floorData, false);
+        foreach (var elevatorData in data.elevators) AddElevator(elevatorData);
+        operationPanel = new OperationPanel(this);
+        TimeManager.Instance.SetTime(data.startTime.seconds, data.startTime.hours, 0, 0);
+        Init();
+    }
+
+    public Building(BuildingSavaData save)
+    {
+        floors = new List<Floor>();
+        elevators = new List<Elevator>();
+        humans = new List<Human>();
+        passengerCountDic = new Dictionary<PassengerData, int>();
+        actions = new List<BuildingAction>();
+        heightLis = new List<float>();
+        GameManager.buildingNow = this;
+
+        data = Library.buildingLibrary.GetData(save.dataID);
+        upgradManager = new UpgradManager(Library.upgraddeLibrary.menuUpgradList, new List<UpgradeInstance>());
+        upgradManager.AddSavaDataUpgrad(save.upgrades);
+        // A restorer gives nothing for a saved record that names something the game no longer has.
+        foreach (var saved in save.floors)
+            if (saved.GetFloor() is { } floor) AddFloor(floor, false);
+        foreach (var saved in save.elevators)
+            if (saved.GetElevator() is { } elevator) AddElevator(elevator);
+        foreach (var saved in save.humans)
+            if (saved.GetHuman() is { } human) AddHuman(human);
+        operationPanel = new OperationPanel(this);
+        TimeManager.Instance.SetTime(save.seconds, save.hours, save.days, save.weeks);
+        Init();
+    }
+
+    public void Init()
+    {
+        // Two flows of the same kind share one counter.
+        foreach (var flow in data.passengerFlow)
+            if (flow.passenger != null) passengerCountDic.TryAdd(flow.passenger, 0);
+        actions.AddRange(data.actions);
+        buildingUI = GameManager.buildingUINow;
+    }
+
+    public void StartGameRun()
+    {
+        foreach (var floor in floors) floor.StartRun();
+        foreach (var flow in data.passengerFlow) flow.StartRun(this, null);
+        TimeManager.Instance.daysUpdateEventHanlder += DayUpdate;
+    }
+
+    public void EndGame()
+    {
+        for (int i = humans.Count - 1; i >= 0; i--) RemoveHuman(humans[i]);
+        TimeManager.Instance.daysUpdateEventHanlder -= DayUpdate;
+    }
+
+    public void DayUpdate()
+    {
+        GameManager.buildingUINow?.UpgradAward();
+        Action();
+    }
+
+    public void Action()
+    {
+        if (actions.Count == 0) return;
+        var action = actions[0];
+        actions.RemoveAt(0);
+        action.Execute(this);
+    }
+
+    public void AddFloor(FloorData floor, bool isRunIme) => AddFloor(new Floor(this, floor, floors.Count + 1), isRunIme);
+
+    public void AddFloor(Floor floor, bool isRunIme)
+    {
+        floors.Add(floor);
+        heightLis.Add(height);
+        height += floor.data.floorHeight;
+        addFloorEvent?.Invoke(floor);
+        if (isRunIme) floor.StartRun();
+    }
+
+    public void AddElevator(ElevatorData elevator) => AddElevator(new Elevator(this, elevator));
+
+    public void AddElevator(Elevator elevator)
+    {
+        elevators.Add(elevator);
+        addElevatorEvent?.Invoke(elevator);
+    }
+
+    public Human? AddHuman(PassengerData? passengerData, Floor? home)
+    {
+        if (passengerData == null) return null;
+        var human = new Human(passengerData, floors[0], this, home);
+        humans.Add(human);
+        return human;
+    }
+
+    public void AddHuman(Human human) => humans.Add(human);
+
+    public void RemoveHuman(Human human)
+    {
+        human.LeaveBuilding();
+        humans.Remove(human);
+    }
+
+    public void PassenegrArrive(Passenger passenger)
+    {
+        arrivePassengerCount++;
+        waittingTime += passenger.waittingTime;
+        passenegrArriveEvent?.Invoke();
+    }
+
+    /// <summary>The floor whose truncated base is the last not above the height; below the lowest base, the first floor.</summary>
+    public Floor GetFloorByHeight(float height)
+    {
+        int index = -1;
+        for (int i = 0; i < heightLis.Count; i++)
+        {
+            if ((int)heightLis[i] > height) break;
+            index++;
+        }
+        return floors[Math.Max(index, 0)];
+    }
+
+    public List<Floor> GetFloorsByData(FloorData? floorData)
+    {
+        var list = new List<Floor>();
+        foreach (var floor in floors)
+            if (floor.data == floorData) list.Add(floor);
+        return list;
+    }
+
+    private List<Floor> Candidates(List<FloorData>? floorDatas)
+    {
+        if (floorDatas == null || floorDatas.Count == 0) return new List<Floor>(floors);
+        var list = new List<Floor>();
+        foreach (var kind in floorDatas)
+            foreach (var floor in floors)
+                if (floor.data == kind) list.Add(floor);
+        return list;
+    }
+
+    /// <summary>The candidate nearest the reference floor (the first floor when none is given); ties keep the earlier candidate.</summary>
+    public Floor? GetClosestFloorByDatas(Floor? floor, List<FloorData>? floorDatas)
+    {
+        var candidates = Candidates(floorDatas);
+        if (candidates.Count == 0) return null;
+        int from = floor?.floorNum ?? 1;
+        var best = candidates[0];
+        foreach (var candidate in candidates)
+            if (Math.Abs(candidate.floorNum - from) < Math.Abs(best.floorNum - from)) best = candidate;
+        return best;
+    }
+
+    public Floor? GetRandomFloorByData(FloorData? floorData)
+    {
+        var candidates = floorData == null ? new List<Floor>(floors) : GetFloorsByData(floorData);
+        if (candidates.Count == 0) return null;
+        return candidates[RandomSource.Shared.Range(0, candidates.Count)];
+    }
+
+    public Floor? GetRandomFloorByDatas(List<FloorData>? floorDatas)
+    {
+        var candidates = Candidates(floorDatas);
+        if (candidates.Count == 0) return null;
+        return candidates[RandomSource.Shared.Range(0, candidates.Count)];
+    }
+
+    public PassengerRoom? GetRoomByID(string id)
+    {
+        foreach (var floor in floors)
+            if (floor.GetID() == id) return floor;
+        foreach (var elevator in elevators)
+            if (elevator.GetID() == id) return elevator;
+        return null;
+    }
+}

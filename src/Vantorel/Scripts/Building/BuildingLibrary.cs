@@ -1,0 +1,8 @@
+namespace Vantorel;
+
+public sealed class BuildingLibrary : DataLibrary<BuildingData>
+{
+    /// <summary>The tutorial building.</summary>
+    public BuildingData? guid;
+    public BuildingData? office;
+}

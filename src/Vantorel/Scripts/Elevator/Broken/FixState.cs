@@ -1,0 +1,8 @@
+namespace Vantorel;
+
+public enum FixState
+{
+    none = 0,
+    fix = 1,
+    auto = 2,
+}

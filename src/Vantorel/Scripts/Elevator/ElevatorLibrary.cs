@@ -1,0 +1,7 @@
+namespace Vantorel;
+
+public sealed class ElevatorLibrary : DataLibrary<ElevatorData>
+{
+    /// <summary>The standard car of the new-elevator award.</summary>
+    public ElevatorData? elevator;
+}

@@ -1,0 +1,7 @@
+namespace Vantorel;
+
+public enum PassenegerMode
+{
+    none = 0,
+    forbidden = 1,
+}

@@ -1,0 +1,36 @@
+namespace Vantorel;
+
+/// <summary>The building-wide panel: one selected car that receives new stops.</summary>
+public sealed class OperationPanel
+{
+    public Building building;
+    public Elevator targetElevator = null!;
+    public event Action<Elevator>? elevatorChangeEventHandler;
+
+    public OperationPanel(Building building)
+    {
+        this.building = building;
+        ChangeTargetElevator(building.elevators[0]);
+    }
+
+    public void ChangeTargetElevator(Elevator elevator)
+    {
+        targetElevator = elevator;
+        elevatorChangeEventHandler?.Invoke(elevator);
+    }
+
+    public void NextEelvator()
+    {
+        int i = building.elevators.IndexOf(targetElevator);
+        ChangeTargetElevator(building.elevators[(i + 1) % building.elevators.Count]);
+    }
+
+    public void AddSchedule(Schedule schedule) => targetElevator.scheduleManager.AddSchedule(schedule);
+
+    /// <summary>A stop for floor <paramref name="floorNum"/> (from 1); a number the building has no floor for is ignored.</summary>
+    public void AddSchedule(int floorNum)
+    {
+        if (floorNum < 1 || floorNum > building.floors.Count) return;
+        AddSchedule(new Schedule(building.floors[floorNum - 1]));
+    }
+}

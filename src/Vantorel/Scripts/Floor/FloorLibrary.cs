@@ -1,0 +1,8 @@
+namespace Vantorel;
+
+public sealed class FloorLibrary : DataLibrary<FloorData>
+{
+    public FloorData? first;
+    public FloorData? office;
+    public FloorData? store;
+}

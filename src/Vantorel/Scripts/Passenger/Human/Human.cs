@@ -1,0 +1,129 @@
+namespace Vantorel;
+
+/// <summary>One person in the building: a kind, a room, target floors and a daily routine planned on the clock.</summary>
+public sealed class Human
+{
+    private static readonly WaitForSeconds requestWait = new(0.2f);
+
+    public Building building;
+    public PassengerData data;
+    public PassengerRoom curRoom;
+    public List<HumanPatternInstance> patterns;
+    public List<Floor?> targets;
+    public Passenger? curPassenegr;
+    public List<HumanPatternInstance> todayPatterns = new();
+    public int weight;
+    private bool hasLeft;
+
+    public Human(PassengerData data, PassengerRoom curRoom, Building building, Floor? home)
+    {
+        patterns = new List<HumanPatternInstance>();
+        targets = new List<Floor?>();
+        this.data = data;
+        this.curRoom = curRoom;
+        this.building = building;
+        foreach (var target in data.targets)
+        {
+            targets.Add(null);
+            target.SetTarget(this);
+        }
+        // A kind without target slots has nowhere to keep a home.
+        if (home != null && targets.Count > 0) targets[0] = home;
+        weight = data.weight;
+        foreach (var wrap in data.humanPatterns) patterns.Add(new HumanPatternInstance(this, wrap));
+        SetDayTime();
+        data.enterPattern?.Execute(this);
+        var clock = TimeManager.Instance;
+        clock.daysUpdateEventHanlder += SetDayTime;
+        clock.timeUpdateEventHanlder += SecondUpdate;
+    }
+
+    /// <summary>True once the building has removed this human.</summary>
+    public bool HasLeft => hasLeft;
+
+    public void SecondUpdate()
+    {
+        var now = TimeManager.Instance.dayTime;
+        for (int i = 0; i < todayPatterns.Count; i++)
+        {
+            if (todayPatterns[i].time == now)
+            {
+                AddTodaysTarget(todayPatterns[i]);
+                return;
+            }
+        }
+    }
+
+    public void SetDayTime()
+    {
+        // Reused rather than replaced: nobody keeps the old list, and midnight should not allocate per person.
+        todayPatterns.Clear();
+        foreach (var instance in patterns)
+        {
+            instance.SetTime();
+            if (instance.isOnSchedule) todayPatterns.Add(instance);
+        }
+    }
+
+    public void AddTodaysTarget(HumanPatternInstance instance)
+    {
+        todayPatterns.Remove(instance);
+        instance.wrap.pattern.Execute(this);
+    }
+
+    public Passenger AddPassenger(PassengerRoom room, Floor target, float patient, float waittingTime = 0f)
+    {
+        var passenger = new Passenger(this, target, patient, waittingTime);
+        room.AddPassenger(passenger);
+        curPassenegr = passenger;
+        building.passengerCountDic.TryGetValue(data, out int count);
+        building.passengerCountDic[data] = count + 1;
+        return passenger;
+    }
+
+    public void CreatPassenegr(float patient, Floor? target)
+    {
+        var page = GameManager.buildingUINow;
+        if (page != null) page.AddCoroutine(CreatePassengerCor(patient, target));
+    }
+
+    /// <summary>
+    /// A trip request: it waits until the human is free on a floor, then walks or becomes a passenger.
+    /// A human has one trip at a time, so a request that finds, after its wait, that another request got
+    /// there first goes back to waiting; a human who has left the building makes no passenger.
+    /// </summary>
+    public IEnumerator CreatePassengerCor(float patient, Floor? target)
+    {
+        while (true)
+        {
+            while (curPassenegr != null || curRoom is not Floor)
+            {
+                if (hasLeft) yield break;
+                yield return null;
+            }
+            if (hasLeft) yield break;
+            float u = RandomSource.Shared.value;
+            var here = (Floor)curRoom;
+            if (target == null || target == here) yield break;
+            int d = Math.Abs(target.floorNum - here.floorNum);
+            if (u < 0.9f / d / weight)
+            {
+                curRoom = target;
+                yield break;
+            }
+            yield return requestWait;
+            if (hasLeft) yield break;
+            if (curPassenegr != null || curRoom is not Floor) continue;
+            AddPassenger(curRoom, target, patient, 0f);
+            yield break;
+        }
+    }
+
+    public void LeaveBuilding()
+    {
+        hasLeft = true;
+        var clock = TimeManager.Instance;
+        clock.daysUpdateEventHanlder -= SetDayTime;
+        clock.timeUpdateEventHanlder -= SecondUpdate;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Vantorel;
+
+/// <summary>A named group of floor kinds, kept for the designers.</summary>
+public sealed class HumanTargetPair
+{
+    public string id = "";
+    public List<FloorData> targets = new();
+}

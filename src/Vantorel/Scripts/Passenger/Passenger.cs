@@ -1,0 +1,101 @@
+namespace Vantorel;
+
+/// <summary>One trip of a human: it waits on a floor, rides a car and is delivered, losing patience as it waits.</summary>
+public sealed class Passenger
+{
+    public Human? human;
+    public PassengerData data;
+    public PassengerRoom room;
+    public Floor target;
+    public float waittingTime;
+    private Routine? waittingCor;
+    public float patient;
+    public int weight;
+
+    // Cached so that waiting allocates nothing per frame.
+    private readonly WaitUntil frameTimeWait;
+    private double frameTimeResumeAt;
+
+    public Passenger(Human human, Floor target, float patient, float waittingTime)
+    {
+        this.patient = patient;
+        this.waittingTime = waittingTime;
+        weight = Math.Max(1, human.weight);
+        this.human = human;
+        data = human.data;
+        this.target = target;
+        room = human.curRoom;
+        frameTimeWait = new WaitUntil(() => GameHost.Current.Time.time >= frameTimeResumeAt);
+        waittingCor = GameManager.buildingUINow?.StartCoroutine(Waitting());
+    }
+
+    /// <summary>Whether the waiting routine still runs (it ends at anger, delivery or when the page goes).</summary>
+    public bool IsWaiting => waittingCor is { IsRunning: true };
+
+    public int GetOrder() => room is null ? -1 : room.IndexOf(this);
+
+    public bool WantToOnElevator(Elevator elevator)
+    {
+        if (elevator.passenegerMode == PassenegerMode.forbidden) return false;
+        if (!IsElevatorHaveTarget(elevator)) return false;
+        if (data.isDisability && elevator.upgradManager.GetUpgradeTimes(Library.upgraddeLibrary.accessibility) <= 0) return false;
+        return elevator.GetCapacity() >= elevator.weight + weight;
+    }
+
+    /// <summary>A one-way car serves every floor; a loop only the floors on its route.</summary>
+    public bool IsElevatorHaveTarget(Elevator elevator) =>
+        elevator.scheduleManager.mode != ScheduleMode.auto || elevator.scheduleManager.HasStopAt(target);
+
+    public void Arrive(PassengerRoom room)
+    {
+        this.room.RemovePassenger(this);
+        this.room = room;
+        if (human != null) human.curRoom = room;
+        if (room != target)
+        {
+            room.AddPassenger(this);
+            return;
+        }
+        GameManager.buildingNow?.PassenegrArrive(this);
+        if (human != null) human.curPassenegr = null;
+        waittingCor?.Stop();
+        if (human != null)
+        {
+            if (data.isVisitor && room is Floor { floorNum: 1 }) human.building.RemoveHuman(human);
+            human.curRoom = target;
+        }
+    }
+
+    /// <summary>The patience left, never below 0.</summary>
+    public float LastTime() => waittingTime < patient ? patient - waittingTime : 0f;
+
+    public IEnumerator Waitting()
+    {
+        var clock = GameHost.Current.Time;
+        while (waittingTime < patient)
+        {
+            float dt = clock.deltaTime;
+            frameTimeResumeAt = clock.time + dt;
+            yield return frameTimeWait;
+            waittingTime += dt * room.GetPatientCoe();
+        }
+        BottomMenu.instance?.AddAngry();
+        var manager = GameManager.Instance;
+        if (manager.isOnGame) manager.StartCoroutine(AddAngry());
+    }
+
+    /// <summary>What an angry passenger does to the run: the third one stops the game.</summary>
+    public IEnumerator AddAngry()
+    {
+        var bottom = BottomMenu.instance;
+        if (bottom != null && bottom.IsAngryOver())
+        {
+            GameManager.Instance.isOnGame = false;
+            Time.timeScale = 0f;
+            AudioManager.Instance?.StopBGM();
+        }
+        // Showing the passenger (the glide to its floor, the car drawer) and the results window come
+        // with the building page.
+        yield break;
+    }
+}

@@ -1,0 +1,24 @@
+namespace Vantorel;
+
+/// <summary>How people of one kind come into a building: some at the start, then more at random intervals.</summary>
+public sealed class PassengerFlowData
+{
+    public PassengerData? passenger;
+    public int initCount;
+    public int startDay;
+    public bool isRun;
+    public float minInterval = 1f;
+    public float maxInterval = 30f;
+
+    public void StartRun(Building building, Floor? floor)
+    {
+        for (int i = 0; i < initCount; i++) building.AddHuman(passenger, floor);
+        if (isRun && passenger != null)
+            GameManager.buildingUINow?.StartCoroutine(passenger.HumanEnetr(building, minInterval, maxInterval, startDay, floor));
+    }
+
+    /// <summary>The load-time check of this entry of <paramref name="owner"/>'s flow list.</summary>
+    public void Validate(DesignerDataCheck check, DataAsset owner, string field)
+    {
+    }
+}

@@ -1,0 +1,9 @@
+namespace Vantorel;
+
+public sealed class PassengerLibrary : DataLibrary<PassengerData>
+{
+    public PassengerData? worker;
+    public PassengerData? visitor;
+    public PassengerData? shopper;
+    public PassengerData? storeOwner;
+}

@@ -1,0 +1,81 @@
+namespace Vantorel;
+
+/// <summary>
+/// The game clock: one tick ("second", a minute of the displayed day) every 0.2 game seconds while
+/// <see cref="isTimeMove"/> holds, a day event at each midnight before that tick's time event.
+/// </summary>
+public sealed class TimeManager : SceneComponent
+{
+    public const float TickSeconds = 0.2f;
+
+    private static TimeManager? _instance;
+
+    private float timer;
+    public DayTime dayTime;
+    public int days;
+    public int weeks;
+    public event Action? timeUpdateEventHanlder;
+    public event Action? daysUpdateEventHanlder;
+    public bool isTimeMove;
+
+    /// <summary>
+    /// The clock of the running scene. Found on first use (and again once the remembered one is gone);
+    /// when the scene has none, one is made so that a building can always set its time.
+    /// </summary>
+    public static TimeManager Instance
+    {
+        get
+        {
+            if (_instance == null || _instance.IsDestroyed || _instance.gameObject.Scene?.Host != GameHost.Current)
+            {
+                _instance = GameHost.Current.Scene.FindObjectOfType<TimeManager>()
+                    ?? new GameObject(nameof(TimeManager)).AddComponent<TimeManager>();
+            }
+            return _instance;
+        }
+    }
+
+    /// <summary>Game seconds gathered towards the next tick.</summary>
+    public float Timer => timer;
+
+    public void SetTime(int seconds, int hours, int days, int weeks)
+    {
+        dayTime = new DayTime(seconds, hours);
+        this.days = days;
+        this.weeks = weeks;
+        timeUpdateEventHanlder?.Invoke();
+        daysUpdateEventHanlder?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        if (isTimeMove) TimerUpdate();
+    }
+
+    public void TimerUpdate()
+    {
+        timer += Time.deltaTime;
+        if (timer < TickSeconds) return;
+        timer -= TickSeconds;
+        M_TimeUpdate();
+    }
+
+    public void M_TimeUpdate()
+    {
+        dayTime++;
+        if (dayTime.hours == 0 && dayTime.seconds == 0)
+        {
+            days++;
+            daysUpdateEventHanlder?.Invoke();
+        }
+        timeUpdateEventHanlder?.Invoke();
+    }
+
+    public void DaysUpdate()
+    {
+        days++;
+        daysUpdateEventHanlder?.Invoke();
+    }
+
+    public void SetTimeScale(float scale) => Time.timeScale = scale;
+}

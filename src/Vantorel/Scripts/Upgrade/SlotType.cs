@@ -1,0 +1,12 @@
+namespace Vantorel;
+
+public enum SlotType
+{
+    none = 0,
+    speed = 1,
+    acceleration = 2,
+    capacity = 3,
+    decoration = 4,
+    automatic = 5,
+    special = 6,
+}

@@ -1,0 +1,16 @@
+using System.Text.Json.Serialization;
+
+namespace Vantorel;
+
+/// <summary>An upgrade kind; it occupies one slot type of its owner.</summary>
+public sealed class Upgrad : DataAsset
+{
+    public string ID = "";
+    public string describe = "";
+    // Pictures are attached once the store reads sprite references inside records.
+    [JsonIgnore] public Sprite? icon;
+    public int maxUpgradeTimes = 1;
+    public SlotType slotType = SlotType.none;
+
+    public bool CanUpgrade(int upgradeTimes) => upgradeTimes < maxUpgradeTimes;
+}
