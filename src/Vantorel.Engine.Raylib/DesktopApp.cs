@@ -19,6 +19,7 @@ public sealed class DesktopApp : IDisposable
     private RaylibAudio? audio;
     private float fontScale;
     private float rebuildAt = -1f;
+    private int frameCount;
 
     public DesktopApp(GameHost host, RaylibFont font, DesktopOptions options)
     {
@@ -60,40 +61,48 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Runs frames until the host quits, the window closes, or the screenshot is written. Returns the exit code.</summary>
     public int Run()
     {
-        if (renderer == null) throw new InvalidOperationException("Open the window first.");
-        int frame = 0;
         while (!host.QuitRequested)
-        {
-            if (RL.WindowShouldClose())
-            {
-                host.Quit();
-                break;
-            }
-            ReportSize();
-            MaybeRebuildFont();
-            RaylibInput.Poll(host.Input, host.Screen.height);
-            host.Frame(RL.GetFrameTime());
-            audio?.Update();
-            frame++;
-
-            RL.BeginDrawing();
-            var bg = options.background.ToBytes();
-            RL.ClearBackground(new Raylib_cs.Color(bg.r, bg.g, bg.b, bg.a));
-            renderer.Draw(host.DrawList, RL.GetScreenWidth(), RL.GetScreenHeight());
-            bool shoot = options.screenshotPath != null && frame >= options.frames;
-            if (shoot)
-            {
-                Rlgl.DrawRenderBatchActive();
-                if (!WriteScreenshot(options.screenshotPath!))
-                {
-                    RL.EndDrawing();
-                    return 1;
-                }
-            }
-            RL.EndDrawing();
-            if (shoot) host.Quit();
-        }
+            if (!RunFrame()) return 1;
         return 0;
+    }
+
+    /// <summary>CPU time of the last frame's input, host frame and draw submission (not the buffer swap), in milliseconds.</summary>
+    public double LastCpuMilliseconds { get; private set; }
+
+    public int FrameCount => frameCount;
+
+    /// <summary>One frame: input, the host's frame with the real frame time, drawing. False when a screenshot could not be written.</summary>
+    public bool RunFrame()
+    {
+        if (renderer == null) throw new InvalidOperationException("Open the window first.");
+        if (RL.WindowShouldClose())
+        {
+            host.Quit();
+            return true;
+        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        ReportSize();
+        MaybeRebuildFont();
+        RaylibInput.Poll(host.Input, host.Screen.height);
+        host.Frame(RL.GetFrameTime());
+        audio?.Update();
+        frameCount++;
+
+        RL.BeginDrawing();
+        var bg = options.background.ToBytes();
+        RL.ClearBackground(new Raylib_cs.Color(bg.r, bg.g, bg.b, bg.a));
+        renderer.Draw(host.DrawList, RL.GetScreenWidth(), RL.GetScreenHeight());
+        LastCpuMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        bool shoot = options.screenshotPath != null && frameCount >= options.frames;
+        bool ok = true;
+        if (shoot)
+        {
+            Rlgl.DrawRenderBatchActive();
+            ok = WriteScreenshot(options.screenshotPath!);
+        }
+        RL.EndDrawing();
+        if (shoot) host.Quit();
+        return ok;
     }
 
     /// <summary>Reads the back buffer (before it is shown) into a PNG.</summary>

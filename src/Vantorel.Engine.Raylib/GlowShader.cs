@@ -60,9 +60,9 @@ public sealed class GlowShader : IDisposable
             {
                 float a = 6.2831853 * (float(i) + 0.5) / 12.0;
                 vec2 d = vec2(cos(a), sin(a)) * haloUv;
-                sum += coverage(fragTexCoord + d * 0.3) * 0.45 + coverage(fragTexCoord + d * 0.65) * 0.35 + coverage(fragTexCoord + d) * 0.2;
+                sum += coverage(fragTexCoord + d * 0.3) * 0.35 + coverage(fragTexCoord + d * 0.65) * 0.35 + coverage(fragTexCoord + d) * 0.3;
             }
-            float halo = min(1.0, sum / 12.0 * 1.8) * strength * fragColor.a * colDiffuse.a;
+            float halo = min(1.0, sum / 12.0 * 2.2) * strength * fragColor.a * colDiffuse.a;
             if (haloOnly > 0.5) halo *= 1.0 - coverage(fragTexCoord);
             vec3 haloColor = mix(fragColor.rgb, vec3(1.0), 0.3);
 

@@ -82,24 +82,26 @@ public sealed class RaylibRenderer : IDisposable
         var color = Bytes(c.color);
         if (color.a == 0) return;
         var textures = c.sprite != null ? SpriteTextures.For(c.sprite, WantsLarge(c)) : null;
+        Reserve(pieces.Count);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.r, color.g, color.b, color.a);
         if (textures == null)
         {
+            // Plain colour: every corner samples the white block, so one texture coordinate serves all.
+            Use(font.Pages[0].Id);
             var uv = font.WhiteUv;
+            Rlgl.TexCoord2f(uv.X, uv.Y);
             foreach (var q in pieces)
             {
-                Use(font.Pages[0].Id);
-                Rlgl.Color4ub(color.r, color.g, color.b, color.a);
-                Corner(q.p1, uv); Corner(q.p0, uv); Corner(q.p3, uv); Corner(q.p2, uv);
+                Vertex(q.p1); Vertex(q.p0); Vertex(q.p3); Vertex(q.p2);
             }
         }
         else
         {
             var tex = (WantsLarge(c) ? textures.large : null) ?? textures.normal;
+            Use(tex.Id);
             foreach (var q in pieces)
             {
-                Use(tex.Id);
-                Rlgl.Color4ub(color.r, color.g, color.b, color.a);
                 Corner(q.p1, Flip(q.t1)); Corner(q.p0, Flip(q.t0)); Corner(q.p3, Flip(q.t3)); Corner(q.p2, Flip(q.t2));
             }
         }
@@ -123,6 +125,7 @@ public sealed class RaylibRenderer : IDisposable
         RL.BeginShaderMode(glow.shader);
         // The halo quad: the picture (or, for a nine-slice, its whole rectangle) grown on every side.
         glow.Set(g, haloUv, sliced);
+        Reserve(1);
         Rlgl.Begin(DrawMode.Quads);
         Use(sliced ? Rlgl.GetTextureIdDefault() : texId);
         Rlgl.Color4ub(color.r, color.g, color.b, color.a);
@@ -138,11 +141,12 @@ public sealed class RaylibRenderer : IDisposable
             Flush();
             glow.Set(g, Vector2.Zero, false);
             QuadGeometry.Build(c, pieces);
+            Reserve(pieces.Count);
             Rlgl.Begin(DrawMode.Quads);
+            Use(texId);
+            Rlgl.Color4ub(color.r, color.g, color.b, color.a);
             foreach (var q in pieces)
             {
-                Use(texId);
-                Rlgl.Color4ub(color.r, color.g, color.b, color.a);
                 Corner(q.p1, Flip(q.t1)); Corner(q.p0, Flip(q.t0)); Corner(q.p3, Flip(q.t3)); Corner(q.p2, Flip(q.t2));
             }
             Rlgl.End();
@@ -172,7 +176,9 @@ public sealed class RaylibRenderer : IDisposable
             penX = MathF.Round(penX);
         }
         var pages = font.Pages;
+        Reserve(text.Length);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.r, color.g, color.b, color.a);
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
@@ -182,7 +188,6 @@ public sealed class RaylibRenderer : IDisposable
                 float y0 = lineTop + glyph.offset.Y * scale;
                 float x1 = x0 + glyph.size.X * scale, y1 = y0 + glyph.size.Y * scale;
                 Use(pages[glyph.page].Id);
-                Rlgl.Color4ub(color.r, color.g, color.b, color.a);
                 Rlgl.TexCoord2f(glyph.uvMin.X, glyph.uvMin.Y); Rlgl.Vertex2f(x0, y0);
                 Rlgl.TexCoord2f(glyph.uvMin.X, glyph.uvMax.Y); Rlgl.Vertex2f(x0, y1);
                 Rlgl.TexCoord2f(glyph.uvMax.X, glyph.uvMax.Y); Rlgl.Vertex2f(x1, y1);
@@ -231,14 +236,19 @@ public sealed class RaylibRenderer : IDisposable
         newDraw = true;
     }
 
-    /// <summary>Makes room for one quad and binds its texture, counting each new run as a draw call.</summary>
-    private void Use(uint texture)
+    /// <summary>Makes room in the batch for this many quads; a full batch is drawn first (and its texture forgotten).</summary>
+    private void Reserve(int quads)
     {
-        if (Rlgl.CheckRenderBatchLimit(4))
+        if (Rlgl.CheckRenderBatchLimit(4 * quads))
         {
             boundTexture = 0;
             newDraw = true;
         }
+    }
+
+    /// <summary>Binds a texture, counting each new run as a draw call.</summary>
+    private void Use(uint texture)
+    {
         if (texture != boundTexture)
         {
             Rlgl.SetTexture(texture);
@@ -251,6 +261,8 @@ public sealed class RaylibRenderer : IDisposable
             newDraw = false;
         }
     }
+
+    private void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, flipHeight - p.Y);
 
     private void Corner(Vector2 p, Vector2 uv)
     {
