@@ -11,6 +11,13 @@ public class FloorRecord : DataAsset
     public Color tint = Color.white;
 }
 
+public class IconRecord : DataAsset
+{
+    public Sprite? icon;
+    public AudioClip[] clips = Array.Empty<AudioClip>();
+    public Material? material;
+}
+
 public class KindRecord : DataAsset
 {
     public string title = "";
@@ -217,6 +224,27 @@ public class AssetStoreTests
         own.SetFloat("_Glow", 10f);
         Assert.Equal(0f, shared.GetFloat("_Glow"));
         Assert.Equal(10f, own.GetFloat("_Glow"));
+    }
+
+    [Fact]
+    public void Records_name_pictures_sounds_and_materials_by_path()
+    {
+        using var data = new TempAssets()
+            .WriteBytes("Sprites/car.png", Png(64, 64))
+            .WriteBytes("Audio/a.wav", new byte[] { 1 })
+            .WriteBytes("Audio/b.ogg", new byte[] { 1 })
+            .Write("Material/UIGrow.material.json", """{ "shader": "UIGlow", "floats": { "_Glow": 0 } }""")
+            .Write("Data/icon.json", """{ "icon": "Sprites/car", "clips": ["Audio/a", "Audio/b"], "material": "Material/UIGrow" }""")
+            .Write("Data/bad.json", """{ "icon": "Sprites/none" }""");
+        var store = new AssetStore(data.Root);
+        var record = store.Load<IconRecord>("Data/icon");
+        Assert.Same(store.Load<Sprite>("Sprites/car"), record.icon);
+        Assert.Equal(new[] { "a", "b" }, record.clips.Select(c => c.name));
+        Assert.Same(store.Load<Material>("Material/UIGrow"), record.material);
+        Assert.Equal("Sprites/car", store.PathOf(record.icon!));
+        var e = Assert.Throws<AssetLoadException>(() => store.Load<IconRecord>("Data/bad"));
+        Assert.Contains("Sprites/none", e.Message);
+        Assert.Equal("$.icon", e.Field);
     }
 
     [Fact]

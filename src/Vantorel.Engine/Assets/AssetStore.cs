@@ -204,7 +204,79 @@ public sealed class AssetStore
                 property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(RecordArray<>).MakeGenericType(t.GetElementType()!), this)!;
             else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && typeof(DataAsset).IsAssignableFrom(t.GetGenericArguments()[0]))
                 property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(RecordList<>).MakeGenericType(t.GetGenericArguments()[0]), this)!;
+            else if (IsPlainAsset(t))
+                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetReference<>).MakeGenericType(t), this)!;
+            else if (t.IsArray && IsPlainAsset(t.GetElementType()!))
+                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetArray<>).MakeGenericType(t.GetElementType()!), this)!;
+            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsPlainAsset(t.GetGenericArguments()[0]))
+                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetList<>).MakeGenericType(t.GetGenericArguments()[0]), this)!;
         }
+    }
+
+    /// <summary>Pictures, sounds and materials named inside records by their paths.</summary>
+    private static bool IsPlainAsset(Type t) => t == typeof(Sprite) || t == typeof(AudioClip) || t == typeof(Material);
+
+    private readonly Dictionary<object, string> pathsOfPlainAssets = new(ReferenceEqualityComparer.Instance);
+
+    internal T ReadAssetReference<T>(ref Utf8JsonReader reader) where T : class
+    {
+        if (reader.TokenType != JsonTokenType.String)
+            throw new JsonException($"expected the path of a {typeof(T).Name}, found {reader.TokenType}");
+        var path = reader.GetString()!;
+        try
+        {
+            var asset = (T)Load(path, typeof(T));
+            pathsOfPlainAssets[asset] = Normalize(path);
+            return asset;
+        }
+        catch (AssetNotFoundException e)
+        {
+            throw new JsonException($"refers to '{path}', which does not exist ({e.Message})");
+        }
+    }
+
+    /// <summary>The path an asset was loaded from, if it came from this store.</summary>
+    public string? PathOf(object asset)
+    {
+        if (asset is DataAsset record) return record.assetPath;
+        if (pathsOfPlainAssets.TryGetValue(asset, out var p)) return p;
+        foreach (var (path, cached) in cache)
+            if (ReferenceEquals(cached, asset)) return path;
+        return null;
+    }
+
+    private sealed class AssetReference<T>(AssetStore store) : JsonConverter<T> where T : class
+    {
+        public override bool HandleNull => false;
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => store.ReadAssetReference<T>(ref reader);
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(store.PathOf(value));
+    }
+
+    private sealed class AssetList<T>(AssetStore store) : JsonConverter<List<T>> where T : class
+    {
+        public override List<T> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected a list of paths of {typeof(T).Name} assets");
+            var list = new List<T>();
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                list.Add(reader.TokenType == JsonTokenType.Null ? null! : store.ReadAssetReference<T>(ref reader));
+            return list;
+        }
+
+        public override void Write(Utf8JsonWriter writer, List<T> value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            foreach (var a in value)
+                if (a == null) writer.WriteNullValue(); else writer.WriteStringValue(store.PathOf(a));
+            writer.WriteEndArray();
+        }
+    }
+
+    private sealed class AssetArray<T>(AssetStore store) : JsonConverter<T[]> where T : class
+    {
+        private readonly AssetList<T> list = new(store);
+        public override T[] Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => list.Read(ref reader, typeof(List<T>), options).ToArray();
+        public override void Write(Utf8JsonWriter writer, T[] value, JsonSerializerOptions options) => list.Write(writer, value.ToList(), options);
     }
 
     internal T ReadReference<T>(ref Utf8JsonReader reader) where T : DataAsset
