@@ -138,6 +138,8 @@ def main():
     to_truetype(font)
 
     os.makedirs(os.path.dirname(os.path.abspath(args.out)), exist_ok=True)
+    # Keep the face's own timestamp so that a rerun over the same texts gives the same bytes.
+    font.recalcTimestamp = False
     font.save(args.out)
     if args.charset_out:
         with open(args.charset_out, "w", encoding="utf-8") as f:
