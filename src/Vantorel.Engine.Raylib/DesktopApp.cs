@@ -43,7 +43,8 @@ public sealed class DesktopApp : IDisposable
         if (!RL.IsWindowReady()) return false;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(640, 360);
-        var icon = AppIcon.Make();
+        var icon = options.iconPath != null && File.Exists(options.iconPath) ? RL.LoadImage(options.iconPath) : AppIcon.Make();
+        RL.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
         RL.SetWindowIcon(icon);
         RL.UnloadImage(icon);
         if (options.fullScreen && !RL.IsWindowFullscreen()) RL.ToggleFullscreen();

@@ -8,6 +8,8 @@ public sealed class DesktopOptions
     public int height = 720;
     public bool fullScreen;
     public bool vsync = true;
+    /// <summary>A PNG for the window icon; without one, a small picture drawn in code.</summary>
+    public string? iconPath;
     /// <summary>Colour the window is cleared to before the draw list.</summary>
     public Color background = Color.white;
     /// <summary>Run this many frames, write a PNG of the window here, and close.</summary>

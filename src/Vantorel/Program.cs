@@ -22,7 +22,9 @@ public static class Program
             fullScreen = options.fullScreen,
             screenshotPath = options.screenshotPath,
             frames = options.frames,
-            background = Color.FromHex("#F5F3EE"),
+            background = Theme.page,
+            fontSizes = Theme.typeSizes,
+            iconPath = Path.Combine(assetRoot, "Sprites", "app", "icon.png"),
         };
         using var app = new DesktopApp(host, font, desktop);
         if (!app.Open())
