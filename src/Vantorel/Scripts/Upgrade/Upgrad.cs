@@ -1,5 +1,3 @@
-using System.Text.Json.Serialization;
-
 namespace Vantorel;
 
 /// <summary>An upgrade kind; it occupies one slot type of its owner.</summary>
@@ -7,8 +5,7 @@ public sealed class Upgrad : DataAsset
 {
     public string ID = "";
     public string describe = "";
-    // Pictures are attached once the store reads sprite references inside records.
-    [JsonIgnore] public Sprite? icon;
+    public Sprite? icon;
     public int maxUpgradeTimes = 1;
     public SlotType slotType = SlotType.none;
 
