@@ -20,5 +20,10 @@ public sealed class PassengerFlowData
     /// <summary>The load-time check of this entry of <paramref name="owner"/>'s flow list.</summary>
     public void Validate(DesignerDataCheck check, DataAsset owner, string field)
     {
+        if (!isRun) return;
+        // The arrival routine belongs to the kind: a running flow without one would bring nobody, silently.
+        check.Require(passenger != null, owner, field + ".passenger", "a flow that keeps bringing people in needs the kind it brings");
+        check.Require(float.IsFinite(minInterval) && minInterval >= 0f, owner, field + ".minInterval", $"{minInterval} is not a wait of 0 game seconds or more");
+        check.Require(float.IsFinite(maxInterval) && maxInterval >= 0f, owner, field + ".maxInterval", $"{maxInterval} is not a wait of 0 game seconds or more");
     }
 }

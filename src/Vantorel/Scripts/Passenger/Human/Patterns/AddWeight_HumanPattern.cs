@@ -1,5 +1,6 @@
 namespace Vantorel;
 
+/// <summary>Sets the human's weight, or adds to it; trips started afterwards use the new weight.</summary>
 public sealed class AddWeight_HumanPattern : HumanPattern
 {
     public bool isRelative;

@@ -1,5 +1,6 @@
 namespace Vantorel;
 
+/// <summary>Asks for a trip to the first floor of the current building, with the kind's patience.</summary>
 public sealed class ToFirst_HumanPattern : HumanPattern
 {
     public override void Execute(Human human)
