@@ -113,6 +113,14 @@ public sealed class Elevator : PassengerRoom
         trackedModeChangeEvent?.Invoke(isTracked);
     }
 
+    /// <summary>Puts a restored car at its height; the speed sampler starts from there, not from a jump off the ground.</summary>
+    internal void PlaceAt(float height)
+    {
+        this.height = height;
+        lastHeight = height;
+        lastTime = GameHost.Current.Time.time;
+    }
+
     public void ArriveFloor() => arriveFloorEvent?.Invoke(building.GetFloorByHeight(height));
 
     public IEnumerator ElevatorRun()
@@ -125,6 +133,8 @@ public sealed class Elevator : PassengerRoom
             while (!scheduleManager.TryGetCurrentSchedule(ref curTarget))
             {
                 yield return idleWait;
+                // Asking again takes a one-way stop off the list: a car out of service keeps it until it can serve it.
+                if (!IsInService()) yield return inServiceWait;
                 // Boarding is written out here rather than run as PassengerOn: an idle car asks every
                 // 0.01 s and must not allocate each time.
                 if (IsInService())

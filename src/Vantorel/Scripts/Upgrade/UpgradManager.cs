@@ -56,6 +56,19 @@ public sealed class UpgradManager
     /// <summary>The count held in the kind's slot, whichever kind holds it; 0 when empty.</summary>
     public int GetUpgradeTimes(Upgrad upgrad) => slotDic[upgrad.slotType]?.times ?? 0;
 
-    /// <summary>Takes over an owner's saved upgrades after a restore.</summary>
-    public void AddSavaDataUpgrad(List<UpgradSaveData> saved) => throw new NotImplementedException();
+    /// <summary>
+    /// Takes over an owner's saved upgrades after a restore: the saved counts replace what the owner
+    /// started with. Unknown upgrades, slots this owner lacks and second records for a slot are passed over.
+    /// Like starting upgrades, restored ones raise no change event (a restored car's repair setting stays none).
+    /// </summary>
+    public void AddSavaDataUpgrad(List<UpgradSaveData> saved)
+    {
+        foreach (var slot in upgradeWhitelist) slotDic[slot] = null;
+        foreach (var record in saved)
+        {
+            var instance = record?.GetUpgradeInstance();
+            if (instance == null || !slotDic.TryGetValue(instance.upgrade.slotType, out var held) || held != null) continue;
+            slotDic[instance.upgrade.slotType] = instance;
+        }
+    }
 }

@@ -1,8 +1,13 @@
 namespace Vantorel;
 
-/// <summary>A car's wear, breakdown and repair.</summary>
+/// <summary>
+/// A car's wear, breakdown and repair. The car's sampling routine feeds <see cref="Update"/> each frame;
+/// the run routine treats the car as out of service while it is broken or under repair.
+/// </summary>
 public sealed class BrokenManager
 {
+    private static readonly WaitForSeconds stepWait = new(0.1f);
+
     private readonly Elevator elevator;
     public event Action<bool>? isfixStateEvent;
     public event Action<FixState>? fixStateEvent;
@@ -11,6 +16,11 @@ public sealed class BrokenManager
     public bool isBroken;
     public bool isFixing;
     public FixState fixState;
+
+    // What was asked of the repair routine last. A car coming back from repair stays flagged as under
+    // repair while it lets its riders off, so the request, not the flag, tells whether to start again.
+    private bool fixRequested;
+    private Routine? fixRoutine;
 
     public BrokenManager(Elevator elevator)
     {
@@ -23,25 +33,35 @@ public sealed class BrokenManager
 
     public void Update(float deltaTime)
     {
-        if (isFixing && !elevator.isMoving)
+        float maxBroken = elevator.data.maxBroken;
+        if (isFixing)
         {
-            if (brokenValue > 0f) brokenValue -= deltaTime;
-            else SetBroken(false);
+            // Repair counts only while the car stands; a car under repair does not wear.
+            if (!elevator.isMoving)
+            {
+                if (brokenValue > 0f) brokenValue -= deltaTime;
+                else SetBroken(false);
+            }
         }
-        else if (!isBroken && brokenValue < elevator.data.maxBroken && !(brokenValue == 0f && fixState == FixState.auto))
+        else if (!isBroken && brokenValue < maxBroken && !(brokenValue == 0f && fixState == FixState.auto))
         {
-            brokenValue += MathF.Abs(elevator.currentSpeed) / elevator.MaxSpeed * (MathF.Abs(elevator.currentAcceleration) + 1f)
+            float wear = MathF.Abs(elevator.currentSpeed) / elevator.MaxSpeed * (MathF.Abs(elevator.currentAcceleration) + 1f)
                 * (elevator.weight + 1) * deltaTime / 1000f / (AutomaticLevel + 1);
+            // A sample without a defined speed must not make the wear undefined.
+            if (float.IsFinite(wear) && wear > 0f) brokenValue += wear;
         }
         if (fixState == FixState.auto)
         {
-            bool want = brokenValue > 0f && !elevator.scheduleManager.HasSchedule();
-            if (!want && isFixing && brokenValue <= 0f) SetBroken(false);
+            // A broken car cannot serve the work waiting for it, so it is repaired even then; a worn car
+            // that still works is repaired only when it has nothing to do.
+            bool want = brokenValue > 0f && (isBroken || !elevator.scheduleManager.HasSchedule());
+            if (!want && fixRequested && brokenValue <= 0f && isBroken) SetBroken(false);
             SetFix(want);
         }
-        if (brokenValue >= elevator.data.maxBroken) SetBroken(true);
+        if (brokenValue >= maxBroken) SetBroken(true);
     }
 
+    /// <summary>The repair toggle: none → fix (→ auto, at automatic level 2 or more) → none.</summary>
     public void ChangeFix()
     {
         int m = AutomaticLevel >= 2 ? 3 : 2;
@@ -56,23 +76,48 @@ public sealed class BrokenManager
         fixStateEvent?.Invoke(fixState);
     }
 
+    /// <summary>Starts or ends the repair on the building page, unless that is already what was asked.</summary>
     public void SetFix(bool isFixing)
     {
-        if (isFixing == this.isFixing) return;
-        GameManager.buildingUINow?.StartCoroutine(SetFixCor(isFixing));
+        if (isFixing == fixRequested) return;
+        fixRequested = isFixing;
+        // A repair still waiting for its car to stop is superseded by the new request.
+        fixRoutine?.Stop();
+        fixRoutine = GameManager.buildingUINow?.StartCoroutine(SetFixCor(isFixing));
     }
 
+    /// <summary>
+    /// The repair routine. Starting: the car counts as under repair at once; a moving car finishes its
+    /// trip and lets off the riders for that floor. Ending: a standing car that works again lets off the
+    /// riders for its floor and boards the waiting passengers who want it before it counts as back in
+    /// service, so the run routine cannot drive off in the middle; otherwise the flag clears at once.
+    /// </summary>
     public IEnumerator SetFixCor(bool isFix)
     {
-        isFixing = isFix;
-        if (isFix && elevator.isMoving)
+        fixRequested = isFix;
+        if (isFix)
         {
-            while (elevator.isMoving) yield return null;
-            yield return elevator.PassengerOff();
+            isFixing = true;
+            if (elevator.isMoving)
+            {
+                while (elevator.isMoving) yield return null;
+                yield return elevator.PassengerOff();
+            }
         }
-        else if (!isFix && !elevator.isMoving)
+        else if (!elevator.isMoving && isFixing && !isBroken)
         {
-            yield return elevator.PassengerOn();
+            yield return elevator.PassengerOff();
+            var floor = elevator.building.GetFloorByHeight(elevator.height);
+            for (var p = floor.GetPassengerByElevator(elevator); p != null && !isBroken; p = floor.GetPassengerByElevator(elevator))
+            {
+                p.Arrive(elevator);
+                yield return stepWait;
+            }
+            isFixing = false;
+        }
+        else
+        {
+            isFixing = false;
         }
         isfixStateEvent?.Invoke(isFixing);
     }
