@@ -1,5 +1,6 @@
 namespace Vantorel;
 
+/// <summary>One floor in the save file: its kind, its number and its upgrades.</summary>
 public sealed class FloorSavaData
 {
     public string dataID = "";
@@ -8,8 +9,22 @@ public sealed class FloorSavaData
 
     public FloorSavaData() { }
 
-    public FloorSavaData(Floor floor) => throw new NotImplementedException();
+    public FloorSavaData(Floor floor)
+    {
+        dataID = floor.data.name;
+        floorNum = floor.floorNum;
+        upgrades = UpgradSaveData.Capture(floor.upgradManager);
+    }
 
     /// <summary>The restored floor, or nothing when the saved record names what the game no longer has.</summary>
-    public Floor? GetFloor() => throw new NotImplementedException();
+    public Floor? GetFloor()
+    {
+        var building = GameManager.buildingNow;
+        var data = Library.floorLibrary.TryGetData(dataID ?? "");
+        if (building == null || data == null) return null;
+        // The floor at index i is floor i + 1 whatever the file says, so that stops, rooms and heights agree.
+        var floor = new Floor(building, data, building.floors.Count + 1);
+        floor.upgradManager.AddSavaDataUpgrad(upgrades ?? new List<UpgradSaveData>());
+        return floor;
+    }
 }

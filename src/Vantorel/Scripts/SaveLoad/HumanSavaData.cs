@@ -1,5 +1,6 @@
 namespace Vantorel;
 
+/// <summary>One person in the save file: kind, current room and the trip in progress (target 0: none).</summary>
 public sealed class HumanSavaData
 {
     public string dataID = "";
@@ -10,8 +11,32 @@ public sealed class HumanSavaData
 
     public HumanSavaData() { }
 
-    public HumanSavaData(Human human) => throw new NotImplementedException();
+    public HumanSavaData(Human human)
+    {
+        dataID = human.data.name;
+        roomID = human.curRoom.GetID();
+        passenegr = human.curPassenegr is { } trip
+            ? new PassengerSavaData(trip.waittingTime, trip.target.floorNum)
+            : new PassengerSavaData(0f, 0);
+    }
 
     /// <summary>The restored human, or nothing when the saved record names what the game no longer has.</summary>
-    public Human? GetHuman() => throw new NotImplementedException();
+    public Human? GetHuman()
+    {
+        var building = GameManager.buildingNow;
+        var data = Library.passengerDataLibrary.TryGetData(dataID ?? "");
+        var room = building?.GetRoomByID(roomID ?? "");
+        if (building == null || data == null || room == null) return null;
+        int target = passenegr?.target ?? 0;
+        var targetFloor = target >= 1 && target <= building.floors.Count ? building.floors[target - 1] : null;
+        // Someone in a car is always on a trip; without one they could never leave it.
+        if (room is Elevator && targetFloor == null) return null;
+        var human = new Human(data, room, building, null);
+        if (targetFloor != null && targetFloor != room)
+        {
+            float waited = passenegr!.waittingTime;
+            human.AddPassenger(room, targetFloor, data.patient, float.IsFinite(waited) && waited > 0f ? waited : 0f);
+        }
+        return human;
+    }
 }

@@ -1,5 +1,6 @@
 namespace Vantorel;
 
+/// <summary>One occupied upgrade slot in the save file: the upgrade's asset name and its count.</summary>
 public sealed class UpgradSaveData
 {
     public string dataID = "";
@@ -14,5 +15,61 @@ public sealed class UpgradSaveData
     }
 
     /// <summary>The saved upgrade with its count, or nothing when no upgrade carries that name any more.</summary>
-    public UpgradeInstance? GetUpgradeInstance() => throw new NotImplementedException();
+    public UpgradeInstance? GetUpgradeInstance()
+    {
+        var upgrade = Library.upgraddeLibrary.TryGetData(dataID ?? "");
+        if (upgrade == null || times <= 0) return null;
+        return new UpgradeInstance(upgrade, times);
+    }
+
+    /// <summary>One record per occupied slot of the manager, in white-list order.</summary>
+    public static List<UpgradSaveData> Capture(UpgradManager manager)
+    {
+        var list = new List<UpgradSaveData>();
+        foreach (var slot in manager.upgradeWhitelist)
+            if (manager.slotDic.TryGetValue(slot, out var held) && held != null)
+                list.Add(new UpgradSaveData(held));
+        return list;
+    }
+
+    /// <summary>
+    /// Mends an owner's saved upgrades: drops records of unknown upgrades, of counts of 0 or less, of
+    /// slots the owner does not have, and second records for one slot; with <paramref name="initial"/>
+    /// (a floor's or car's starting upgrades) a count is capped at the most that slot can hold, its
+    /// limit or what the kind starts with. True when anything changed.
+    /// </summary>
+    internal static bool Repair(List<UpgradSaveData> saved, List<SlotType> whiteList, List<UpgradeInstance>? initial)
+    {
+        bool changed = false;
+        var used = new HashSet<SlotType>();
+        for (int i = 0; i < saved.Count; i++)
+        {
+            var record = saved[i];
+            var upgrade = record == null ? null : Library.upgraddeLibrary.TryGetData(record.dataID ?? "");
+            if (record == null || upgrade == null || record.times <= 0 || !whiteList.Contains(upgrade.slotType) || !used.Add(upgrade.slotType))
+            {
+                saved.RemoveAt(i--);
+                changed = true;
+                continue;
+            }
+            if (initial != null)
+            {
+                int start = 0;
+                foreach (var u in initial)
+                    if (u?.upgrade != null && u.upgrade.slotType == upgrade.slotType) start += Math.Max(0, u.times);
+                int most = Math.Max(upgrade.maxUpgradeTimes, start);
+                if (record.times > most)
+                {
+                    changed = true;
+                    if (most <= 0)
+                    {
+                        saved.RemoveAt(i--);
+                        continue;
+                    }
+                    record.times = most;
+                }
+            }
+        }
+        return changed;
+    }
 }
