@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Vantorel.Engine.UI;
+
+public enum RenderMode
+{
+    /// <summary>Drawn on top of everything, no camera.</summary>
+    ScreenSpaceOverlay,
+    /// <summary>Drawn through <see cref="Canvas.worldCamera"/>, below the overlay canvases.</summary>
+    ScreenSpaceCamera,
+}
+
+/// <summary>
+/// The root of a drawn UI tree. A canvas on a root object covers the window: its rectangle is the
+/// window size divided by the scale factor and its world units are window pixels. Root canvases are
+/// drawn (and hit) in order of render mode (camera canvases first, overlays above), then
+/// <see cref="sortingOrder"/>, then the order they were enabled in. A canvas below another UI object
+/// is an ordinary part of its parent's tree.
+/// </summary>
+public sealed class Canvas : UIBehaviour
+{
+    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    public Camera? worldCamera;
+    public int sortingOrder;
+
+    /// <summary>The scale factor used when the object has no <see cref="CanvasScaler"/>.</summary>
+    public float scaleFactorWithoutScaler = 1f;
+
+    internal int enableOrder;
+
+    /// <summary>The camera a pointer event on this canvas is seen through (null for an overlay).</summary>
+    public Camera? eventCamera => renderMode == RenderMode.ScreenSpaceCamera ? worldCamera : null;
+
+    public bool isRootCanvas => rectTransform.parent == null;
+
+    /// <summary>Window pixels per canvas unit.</summary>
+    public float scaleFactor
+    {
+        get
+        {
+            var scaler = GetComponent<CanvasScaler>();
+            if (scaler != null && !scaler.IsDestroyed && scaler.enabled)
+                return scaler.ComputeScaleFactor(Host.Screen.width, Host.Screen.height);
+            return scaleFactorWithoutScaler > 0f ? scaleFactorWithoutScaler : 1f;
+        }
+    }
+
+    internal RectFrame RootFrame()
+    {
+        var screen = gameObject.Scene != null ? Host.Screen : null;
+        float w = screen?.width ?? 0, h = screen?.height ?? 0;
+        float s = screen != null ? scaleFactor : 1f;
+        return new RectFrame
+        {
+            origin = new Vector2(w * 0.5f, h * 0.5f),
+            scale = new Vector2(s, s),
+            size = new Vector2(w / s, h / s),
+            pivot = new Vector2(0.5f, 0.5f),
+            z = 0f,
+        };
+    }
+
+    private protected override void Register(RectTransform rt, bool add) => rt.canvas = add ? this : rt.canvas == this ? null : rt.canvas;
+
+    protected internal override void OnEnable() => UISystem.For(Host).AddCanvas(this);
+    protected internal override void OnDisable() => UISystem.For(Host).RemoveCanvas(this);
+
+    /// <summary>Lays out every canvas of the current host now (positions set by layout groups become final).</summary>
+    public static void ForceUpdateCanvases()
+    {
+        var ui = GameHost.Current.GetSystem<UISystem>();
+        ui?.UpdateLayout();
+    }
+}

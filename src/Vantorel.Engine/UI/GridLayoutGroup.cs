@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Vantorel.Engine.UI;
+
+public enum GridConstraint
+{
+    /// <summary>As many columns as fit the width.</summary>
+    Flexible,
+    FixedColumnCount,
+    FixedRowCount,
+}
+
+/// <summary>
+/// Children in cells of <see cref="cellSize"/>, filled row by row from the top-left (or column by
+/// column with <see cref="startAxis"/> vertical); every child gets the cell's size.
+/// </summary>
+public sealed class GridLayoutGroup : LayoutGroup
+{
+    public Vector2 cellSize = new(100f, 100f);
+    public Vector2 spacing;
+    public Axis startAxis = Axis.Horizontal;
+    public GridConstraint constraint = GridConstraint.Flexible;
+    public int constraintCount = 2;
+
+    public override void CalculateLayoutInputHorizontal()
+    {
+        base.CalculateLayoutInputHorizontal();
+        int n = rectChildren.Count;
+        int minColumns, preferredColumns;
+        if (constraint == GridConstraint.FixedColumnCount)
+            minColumns = preferredColumns = Math.Max(1, constraintCount);
+        else if (constraint == GridConstraint.FixedRowCount)
+            minColumns = preferredColumns = (int)MathF.Ceiling(n / (float)Math.Max(1, constraintCount) - 0.001f);
+        else
+        {
+            minColumns = 1;
+            preferredColumns = (int)MathF.Ceiling(MathF.Sqrt(n));
+        }
+        SetLayoutInputForAxis(
+            padding.horizontal + (cellSize.X + spacing.X) * minColumns - spacing.X,
+            padding.horizontal + (cellSize.X + spacing.X) * preferredColumns - spacing.X,
+            -1f, 0);
+    }
+
+    public override void CalculateLayoutInputVertical()
+    {
+        int n = rectChildren.Count;
+        int rows;
+        if (constraint == GridConstraint.FixedColumnCount)
+            rows = (int)MathF.Ceiling(n / (float)Math.Max(1, constraintCount) - 0.001f);
+        else if (constraint == GridConstraint.FixedRowCount)
+            rows = Math.Max(1, constraintCount);
+        else
+        {
+            float width = rectTransform.rect.width;
+            int columns = Math.Max(1, (int)MathF.Floor((width - padding.horizontal + spacing.X + 0.001f) / (cellSize.X + spacing.X)));
+            rows = (int)MathF.Ceiling(n / (float)columns);
+        }
+        float h = padding.vertical + (cellSize.Y + spacing.Y) * rows - spacing.Y;
+        SetLayoutInputForAxis(h, h, -1f, 1);
+    }
+
+    internal override void SetLayoutHorizontal(float width)
+    {
+        for (int i = 0; i < rectChildren.Count; i++)
+        {
+            var c = rectChildren[i];
+            c.anchorMinValue.X = 0f;
+            c.anchorMaxValue.X = 0f;
+            c.sizeDeltaValue.X = cellSize.X;
+        }
+    }
+
+    internal override void SetLayoutVertical(float width, float height)
+    {
+        int n = rectChildren.Count;
+        if (n == 0) return;
+        int cellsX, cellsY;
+        if (constraint == GridConstraint.FixedColumnCount)
+        {
+            cellsX = Math.Max(1, constraintCount);
+            cellsY = (int)MathF.Ceiling(n / (float)cellsX - 0.001f);
+        }
+        else if (constraint == GridConstraint.FixedRowCount)
+        {
+            cellsY = Math.Max(1, constraintCount);
+            cellsX = (int)MathF.Ceiling(n / (float)cellsY - 0.001f);
+        }
+        else
+        {
+            cellsX = cellSize.X + spacing.X <= 0f ? int.MaxValue
+                : Math.Max(1, (int)MathF.Floor((width - padding.horizontal + spacing.X + 0.001f) / (cellSize.X + spacing.X)));
+            cellsY = cellSize.Y + spacing.Y <= 0f ? int.MaxValue
+                : Math.Max(1, (int)MathF.Floor((height - padding.vertical + spacing.Y + 0.001f) / (cellSize.Y + spacing.Y)));
+        }
+
+        int perLine, actualX, actualY;
+        if (startAxis == Axis.Horizontal)
+        {
+            perLine = cellsX;
+            actualX = Math.Clamp(cellsX, 1, n);
+            actualY = Math.Clamp(cellsY, 1, (int)MathF.Ceiling(n / (float)perLine));
+        }
+        else
+        {
+            perLine = cellsY;
+            actualY = Math.Clamp(cellsY, 1, n);
+            actualX = Math.Clamp(cellsX, 1, (int)MathF.Ceiling(n / (float)perLine));
+        }
+        float requiredX = actualX * cellSize.X + (actualX - 1) * spacing.X;
+        float requiredY = actualY * cellSize.Y + (actualY - 1) * spacing.Y;
+        float startX = GetStartOffset(0, width, requiredX);
+        float startY = GetStartOffset(1, height, requiredY);
+        for (int i = 0; i < n; i++)
+        {
+            int col, row;
+            if (startAxis == Axis.Horizontal) { col = i % perLine; row = i / perLine; }
+            else { row = i % perLine; col = i / perLine; }
+            var c = ChildInOrder(i);
+            SetChildAlongAxis(c, 0, startX + (cellSize.X + spacing.X) * col, cellSize.X);
+            SetChildAlongAxis(c, 1, startY + (cellSize.Y + spacing.Y) * row, cellSize.Y);
+        }
+    }
+}

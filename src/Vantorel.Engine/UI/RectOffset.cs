@@ -1,0 +1,18 @@
+namespace Vantorel.Engine.UI;
+
+/// <summary>Padding on the four sides of a rectangle, in its own units.</summary>
+public struct RectOffset
+{
+    public float left, right, top, bottom;
+
+    public RectOffset(float left, float right, float top, float bottom)
+    {
+        this.left = left;
+        this.right = right;
+        this.top = top;
+        this.bottom = bottom;
+    }
+
+    public readonly float horizontal => left + right;
+    public readonly float vertical => top + bottom;
+}

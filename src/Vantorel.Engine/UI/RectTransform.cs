@@ -1,0 +1,276 @@
+using System.Numerics;
+
+namespace Vantorel.Engine.UI;
+
+public enum Axis
+{
+    Horizontal = 0,
+    Vertical = 1,
+}
+
+/// <summary>
+/// The place of a UI object inside its parent's rectangle. Anchors (min and max) are fractions of
+/// the parent's rectangle; the pivot is a fraction of this rectangle; the anchored position is the
+/// pivot's offset from the anchor point; the size is the parent's anchored span plus
+/// <see cref="sizeDelta"/>. y points up. Screen-space canvases make world units window pixels, so
+/// <see cref="position"/> and <see cref="GetWorldCorners(Vector3[])"/> are screen points.
+/// Everything is computed from the stored values on every read, so it is correct right after a change.
+/// </summary>
+public sealed class RectTransform : SceneComponent
+{
+    internal Vector2 anchorMinValue = new(0.5f, 0.5f);
+    internal Vector2 anchorMaxValue = new(0.5f, 0.5f);
+    internal Vector2 pivotValue = new(0.5f, 0.5f);
+    internal Vector2 anchoredPositionValue;
+    internal Vector2 sizeDeltaValue = new(100f, 100f);
+    internal Vector3 localScaleValue = Vector3.One;
+    internal float localZ;
+
+    // The UI parts on this object, registered by the parts themselves.
+    internal Graphic? graphic;
+    internal Canvas? canvas;
+    internal CanvasGroup? group;
+    internal RectMask? mask;
+    internal LayoutGroup? layoutGroup;
+    internal LayoutElement? layoutElement;
+    internal ContentSizeFitter? fitter;
+
+    private GameObject? cachedParentObject;
+    private RectTransform? cachedParent;
+
+    public Vector2 anchorMin { get => anchorMinValue; set => anchorMinValue = value; }
+    public Vector2 anchorMax { get => anchorMaxValue; set => anchorMaxValue = value; }
+    public Vector2 pivot { get => pivotValue; set => pivotValue = value; }
+    public Vector2 anchoredPosition { get => anchoredPositionValue; set => anchoredPositionValue = value; }
+    public Vector2 sizeDelta { get => sizeDeltaValue; set => sizeDeltaValue = value; }
+    public Vector3 localScale { get => localScaleValue; set => localScaleValue = value; }
+
+    public Vector3 anchoredPosition3D
+    {
+        get => new(anchoredPositionValue.X, anchoredPositionValue.Y, localZ);
+        set { anchoredPositionValue = new Vector2(value.X, value.Y); localZ = value.Z; }
+    }
+
+    /// <summary>The rectangle's lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get => anchoredPositionValue - sizeDeltaValue * pivotValue;
+        set
+        {
+            var delta = value - offsetMin;
+            sizeDeltaValue -= delta;
+            anchoredPositionValue += delta * (Vector2.One - pivotValue);
+        }
+    }
+
+    /// <summary>The rectangle's upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get => anchoredPositionValue + sizeDeltaValue * (Vector2.One - pivotValue);
+        set
+        {
+            var delta = value - offsetMax;
+            sizeDeltaValue += delta;
+            anchoredPositionValue += delta * pivotValue;
+        }
+    }
+
+    /// <summary>The rectangle of the parent object (null for a root or under a non-UI object).</summary>
+    public RectTransform? parent
+    {
+        get
+        {
+            var p = gameObject.Parent;
+            if (p != cachedParentObject || (cachedParent != null && cachedParent.IsDestroyed) || (cachedParent == null && p != null))
+            {
+                cachedParentObject = p;
+                cachedParent = p?.GetComponent<RectTransform>();
+            }
+            return cachedParent;
+        }
+    }
+
+    public int childCount => gameObject.ChildCount;
+
+    /// <summary>The rectangle of the child at the index (null when that child is not a UI object).</summary>
+    public RectTransform? GetChild(int index) => gameObject.GetChild(index).GetComponent<RectTransform>();
+
+    /// <summary>The canvas on this object when it is the root of a drawn tree.</summary>
+    internal Canvas? RootCanvas => canvas != null && !canvas.IsDestroyed && parent == null ? canvas : null;
+
+    internal RectFrame ComputeFrame()
+    {
+        var root = RootCanvas;
+        if (root != null) return root.RootFrame();
+        var p = parent;
+        var pf = p != null ? p.ComputeFrame() : RectFrame.Root;
+        return pf.Child(this);
+    }
+
+    /// <summary>The rectangle in its own units, relative to the pivot (x and y are the lower-left corner).</summary>
+    public Rect rect
+    {
+        get
+        {
+            var f = ComputeFrame();
+            return new Rect(f.LocalMin, f.size);
+        }
+    }
+
+    /// <summary>The pivot's position in the parent's units (relative to the parent's pivot).</summary>
+    public Vector3 localPosition
+    {
+        get
+        {
+            if (RootCanvas != null) { var f = ComputeFrame(); return new Vector3(f.origin, f.z); }
+            var pf = parent?.ComputeFrame() ?? RectFrame.Root;
+            return new Vector3(AnchorReference(pf) + anchoredPositionValue, localZ);
+        }
+        set
+        {
+            if (RootCanvas != null) return;
+            var pf = parent?.ComputeFrame() ?? RectFrame.Root;
+            anchoredPositionValue = new Vector2(value.X, value.Y) - AnchorReference(pf);
+            localZ = value.Z;
+        }
+    }
+
+    private Vector2 AnchorReference(in RectFrame pf) =>
+        pf.LocalMin + pf.size * (anchorMinValue + (anchorMaxValue - anchorMinValue) * pivotValue);
+
+    /// <summary>The pivot's position in world space.</summary>
+    public Vector3 position
+    {
+        get
+        {
+            var f = ComputeFrame();
+            return new Vector3(f.origin, f.z);
+        }
+        set
+        {
+            if (RootCanvas != null) return;
+            var pf = parent?.ComputeFrame() ?? RectFrame.Root;
+            var local = pf.ToLocal(new Vector2(value.X, value.Y));
+            anchoredPositionValue = local - AnchorReference(pf);
+            localZ = value.Z - pf.z;
+        }
+    }
+
+    /// <summary>The accumulated scale from the canvas down to this object.</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            var f = ComputeFrame();
+            return new Vector3(f.scale, localScaleValue.Z);
+        }
+    }
+
+    /// <summary>Fills four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Vector3[] corners)
+    {
+        if (corners == null || corners.Length < 4) throw new ArgumentException("GetWorldCorners needs an array of four.", nameof(corners));
+        GetWorldCorners(corners.AsSpan());
+    }
+
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("GetWorldCorners needs room for four corners.", nameof(corners));
+        var f = ComputeFrame();
+        var min = f.LocalMin;
+        var max = min + f.size;
+        corners[0] = new Vector3(f.ToWorld(min), f.z);
+        corners[1] = new Vector3(f.ToWorld(new Vector2(min.X, max.Y)), f.z);
+        corners[2] = new Vector3(f.ToWorld(max), f.z);
+        corners[3] = new Vector3(f.ToWorld(new Vector2(max.X, min.Y)), f.z);
+    }
+
+    /// <summary>Fills four corners in the parent's units (same order as the world corners).</summary>
+    public void GetLocalCorners(Span<Vector3> corners)
+    {
+        var r = rect;
+        var lp = localPosition;
+        var s = localScaleValue;
+        corners[0] = new Vector3(lp.X + r.xMin * s.X, lp.Y + r.yMin * s.Y, lp.Z);
+        corners[1] = new Vector3(lp.X + r.xMin * s.X, lp.Y + r.yMax * s.Y, lp.Z);
+        corners[2] = new Vector3(lp.X + r.xMax * s.X, lp.Y + r.yMax * s.Y, lp.Z);
+        corners[3] = new Vector3(lp.X + r.xMax * s.X, lp.Y + r.yMin * s.Y, lp.Z);
+    }
+
+    /// <summary>The smallest world rectangle holding this one.</summary>
+    public Rect worldRect => ComputeFrame().WorldRect;
+
+    /// <summary>Sets the size along one axis, keeping the anchors (and the pivot where it is).</summary>
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        var pf = parent?.ComputeFrame() ?? RectFrame.Root;
+        int i = (int)axis;
+        float span = (i == 0 ? pf.size.X : pf.size.Y) * ((i == 0 ? anchorMaxValue.X - anchorMinValue.X : anchorMaxValue.Y - anchorMinValue.Y));
+        if (i == 0) sizeDeltaValue.X = size - span;
+        else sizeDeltaValue.Y = size - span;
+    }
+
+    /// <summary>A world point in this rectangle's own units (relative to its pivot).</summary>
+    public Vector2 InverseTransformPoint(Vector3 world) => ComputeFrame().ToLocal(new Vector2(world.X, world.Y));
+
+    /// <summary>A point in this rectangle's own units (relative to its pivot) in world space.</summary>
+    public Vector3 TransformPoint(Vector2 local)
+    {
+        var f = ComputeFrame();
+        return new Vector3(f.ToWorld(local), f.z);
+    }
+
+    // ---- sibling order and parenting ----
+
+    public int GetSiblingIndex() => gameObject.SiblingIndex;
+    public void SetSiblingIndex(int index) => gameObject.SiblingIndex = index;
+    public void SetAsLastSibling() => gameObject.SetAsLastSibling();
+    public void SetAsFirstSibling() => gameObject.SetAsFirstSibling();
+
+    /// <summary>
+    /// Moves this object under another rectangle (or to the root), as its last child. With
+    /// <paramref name="worldPositionStays"/> it keeps its world position and world scale.
+    /// </summary>
+    public void SetParent(RectTransform? newParent, bool worldPositionStays = true) =>
+        SetParent(newParent?.gameObject, worldPositionStays);
+
+    public void SetParent(GameObject? newParent, bool worldPositionStays = true)
+    {
+        if (!worldPositionStays)
+        {
+            gameObject.SetParent(newParent);
+            return;
+        }
+        var world = position;
+        var scale = lossyScale;
+        gameObject.SetParent(newParent);
+        var ps = parent?.lossyScale ?? Vector3.One;
+        localScaleValue = new Vector3(
+            ps.X != 0f ? scale.X / ps.X : localScaleValue.X,
+            ps.Y != 0f ? scale.Y / ps.Y : localScaleValue.Y,
+            localScaleValue.Z);
+        position = world;
+    }
+
+    /// <summary>The first UI rectangle of an object, added when it has none.</summary>
+    public static RectTransform Of(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+
+    /// <summary>Makes a child UI object under <paramref name="parent"/> (a live object or a template).</summary>
+    public static RectTransform Create(string name, RectTransform? parent)
+    {
+        var go = parent != null ? GameObject.CreateChild(parent.gameObject, name) : new GameObject(name);
+        return go.AddComponent<RectTransform>();
+    }
+
+    /// <summary>Makes a child UI object under <paramref name="parent"/> with the given anchors, size and anchored position.</summary>
+    public static RectTransform Create(string name, RectTransform? parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 sizeDelta, Vector2 anchoredPosition = default, Vector2? pivot = null)
+    {
+        var rt = Create(name, parent);
+        rt.anchorMinValue = anchorMin;
+        rt.anchorMaxValue = anchorMax;
+        rt.sizeDeltaValue = sizeDelta;
+        rt.anchoredPositionValue = anchoredPosition;
+        if (pivot is { } p) rt.pivotValue = p;
+        return rt;
+    }
+}

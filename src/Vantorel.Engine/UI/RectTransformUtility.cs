@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Vantorel.Engine.UI;
+
+/// <summary>
+/// Screen points and UI rectangles. UI world space is window pixels for every screen-space canvas,
+/// so the camera argument (the camera a pointer event came through, or null) changes nothing; it is
+/// taken so that callers can pass what the event carries.
+/// </summary>
+public static class RectTransformUtility
+{
+    /// <summary>The screen point in the rectangle's own units, relative to its pivot. False when the rectangle has no area to map into.</summary>
+    public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
+    {
+        var f = rect.ComputeFrame();
+        if (f.scale.X == 0f || f.scale.Y == 0f)
+        {
+            localPoint = Vector2.Zero;
+            return false;
+        }
+        localPoint = f.ToLocal(screenPoint);
+        return true;
+    }
+
+    /// <summary>The world point on the rectangle's plane under a screen point.</summary>
+    public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 worldPoint)
+    {
+        worldPoint = new Vector3(screenPoint, rect.position.Z);
+        return true;
+    }
+
+    /// <summary>True when the screen point lies inside the rectangle.</summary>
+    public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera = null) =>
+        rect.ComputeFrame().WorldRect.Contains(screenPoint);
+
+    /// <summary>A world point as a screen point.</summary>
+    public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 worldPoint) => new(worldPoint.X, worldPoint.Y);
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Vantorel.Engine.UI;
+
+namespace Vantorel.Engine.Tests.UI;
+
+public class RectTransformTests
+{
+    // Parent: stretched over the 1920x1080 canvas with 10 pixels inset, so it spans (10,10)-(1910,1070).
+    public static TheoryData<string, Vector2, Vector2, Vector2, Vector2, Vector2, Vector2, Vector2> Placements => new()
+    {
+        { "centre", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 50), new(910, 515), new(1010, 565) },
+        { "bottom-left corner", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 20), new(100, 50), new(20, 30), new(120, 80) },
+        { "top-right corner", Vector2.One, Vector2.One, Vector2.One, new(-5, -5), new(100, 50), new(1805, 1015), new(1905, 1065) },
+        { "stretched both ways", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-100, -60), new(60, 40), new(1860, 1040) },
+        { "bottom bar", Vector2.Zero, new(1, 0), new(0.5f, 0), Vector2.Zero, new(0, 80), new(10, 10), new(1910, 90) },
+        { "top-left pivot", new(0, 1), new(0, 1), new(0, 1), new(30, -40), new(200, 100), new(40, 930), new(240, 1030) },
+        { "off-centre pivot", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.25f, 0.75f), new(100, 0), new(200, 100), new(1010, 465), new(1210, 565) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void Anchors_pivot_and_anchored_position_place_the_world_corners(string name, Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 sizeDelta, Vector2 bl, Vector2 tr)
+    {
+        var f = new UiFixture();
+        var parent = RectTransform.Create("Parent", f.root, Vector2.Zero, Vector2.One, new Vector2(-20, -20));
+        var rt = RectTransform.Create(name, parent, aMin, aMax, sizeDelta, pos, pivot);
+
+        var corners = new Vector3[4];
+        rt.GetWorldCorners(corners);
+        Assert.Equal(new Vector3(bl, 0), corners[0]);
+        Assert.Equal(new Vector3(bl.X, tr.Y, 0), corners[1]);
+        Assert.Equal(new Vector3(tr, 0), corners[2]);
+        Assert.Equal(new Vector3(tr.X, bl.Y, 0), corners[3]);
+
+        // The pivot is the world position; rect is relative to it; localPosition is relative to the parent's pivot (960, 540).
+        var worldPivot = bl + (tr - bl) * pivot;
+        Assert.Equal(worldPivot, new Vector2(rt.position.X, rt.position.Y));
+        Assert.Equal(tr - bl, rt.rect.size);
+        Assert.Equal(-pivot * (tr - bl), rt.rect.min);
+        Assert.Equal(worldPivot - new Vector2(960, 540), new Vector2(rt.localPosition.X, rt.localPosition.Y));
+    }
+
+    [Fact]
+    public void Setting_world_or_local_position_solves_for_the_anchored_position()
+    {
+        var f = new UiFixture();
+        var parent = RectTransform.Create("Parent", f.root, Vector2.Zero, Vector2.Zero, new Vector2(400, 400), new Vector2(200, 200), Vector2.Zero);
+        parent.localScale = new Vector3(2, 2, 1);
+        var rt = RectTransform.Create("Child", parent, new Vector2(1, 1), new Vector2(1, 1), new Vector2(50, 50));
+
+        rt.position = new Vector3(300, 500, 0);
+        Assert.Equal(new Vector3(300, 500, 0), rt.position);
+        // Parent's top-right anchor is at world (200 + 800, 200 + 800); 300 - 1000 world = -700 world = -350 local units.
+        Assert.Equal(new Vector2(-350, -250), rt.anchoredPosition);
+        Assert.Equal(new Vector3(2, 2, 1), rt.lossyScale);
+        Assert.Equal(new Rect(250, 450, 100, 100), rt.worldRect);
+
+        rt.localPosition = new Vector3(10, 20, 0);
+        Assert.Equal(new Vector2(10 - 400, 20 - 400), rt.anchoredPosition);
+    }
+
+    [Fact]
+    public void Size_with_current_anchors_and_offsets_keep_the_anchors()
+    {
+        var f = new UiFixture();
+        var rt = RectTransform.Create("Bar", f.root, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-100, 40));
+        Assert.Equal(1820, rt.rect.width);
+        rt.SetSizeWithCurrentAnchors(Axis.Horizontal, 500);
+        rt.SetSizeWithCurrentAnchors(Axis.Vertical, 60);
+        Assert.Equal(new Vector2(500, 60), rt.rect.size);
+        Assert.Equal(new Vector2(0, 0.5f), rt.anchorMin);
+        Assert.Equal(new Vector2(500 - 1920, 60), rt.sizeDelta);
+
+        var stretched = RectTransform.Create("Fill", f.root, Vector2.Zero, Vector2.One, Vector2.Zero);
+        stretched.offsetMin = new Vector2(10, 20);
+        stretched.offsetMax = new Vector2(-30, -40);
+        Assert.Equal(new Rect(10, 20, 1880, 1020), stretched.worldRect);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 0.5f, 1f)]
+    [InlineData(1280, 720, 0.5f, 2f / 3f)]
+    [InlineData(2560, 1440, 0f, 4f / 3f)]
+    [InlineData(1920, 540, 0f, 1f)]
+    [InlineData(1920, 540, 1f, 0.5f)]
+    [InlineData(1920, 540, 0.5f, 0.70710677f)]
+    public void The_scaler_fits_the_reference_resolution_to_the_window(int w, int h, float match, float expected)
+    {
+        var f = new UiFixture(w, h);
+        var scaler = f.canvas.gameObject.AddComponent<CanvasScaler>();
+        scaler.matchWidthOrHeight = match;
+        Assert.Equal(expected, f.canvas.scaleFactor, 4);
+        var rt = UiFixture.Rect("Box", f.root, new Vector2(100, 0), new Vector2(200, 100));
+        Assert.Equal(w / 2f + 100 * expected, rt.position.X, 3);
+        Assert.Equal(200 * expected, rt.worldRect.width, 3);
+        Assert.Equal(w / expected, f.root.rect.width, 2);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_the_world_place_and_sibling_order_can_be_read_set_and_moved_last()
+    {
+        var f = new UiFixture();
+        var a = UiFixture.Rect("A", f.root, new Vector2(-300, 0), new Vector2(100, 100));
+        var b = UiFixture.Rect("B", f.root, new Vector2(300, 0), new Vector2(100, 100));
+        b.localScale = new Vector3(0.5f, 0.5f, 1);
+        var item = UiFixture.Rect("Item", a, new Vector2(10, 10), new Vector2(20, 20));
+        var before = item.worldRect;
+
+        item.SetParent(b);
+        Assert.Same(b, item.parent);
+        Assert.Equal(before, item.worldRect);
+        Assert.Equal(new Vector3(2, 2, 1), item.localScale);
+
+        var c = UiFixture.Rect("C", f.root, Vector2.Zero, new Vector2(10, 10));
+        Assert.Equal(2, c.GetSiblingIndex());
+        c.SetSiblingIndex(0);
+        Assert.Equal(new[] { "C", "A", "B" }, f.root.gameObject.Children.Select(x => x.name));
+        a.SetAsLastSibling();
+        Assert.Equal(new[] { "C", "B", "A" }, f.root.gameObject.Children.Select(x => x.name));
+    }
+
+    [Fact]
+    public void Screen_points_convert_to_local_and_world_points_of_a_rectangle()
+    {
+        var f = new UiFixture(1280, 720);
+        f.canvas.gameObject.AddComponent<CanvasScaler>();
+        var rt = UiFixture.Rect("Box", f.root, new Vector2(0, 0), new Vector2(300, 150));
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, new Vector2(640 + 20, 360 - 40), null, out var local));
+        Assert.Equal(30, local.X, 3);
+        Assert.Equal(-60, local.Y, 3);
+        Assert.True(RectTransformUtility.ScreenPointToWorldPointInRectangle(rt, new Vector2(5, 6), null, out var world));
+        Assert.Equal(new Vector3(5, 6, 0), world);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(640 + 99, 360)));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(rt, new Vector2(640 + 101, 360)));
+    }
+}
