@@ -55,7 +55,7 @@ internal sealed class TextLayout : ICloneRemappable
         if (w > maxWidth) maxWidth = w;
     }
 
-    private static bool IsCjk(char c) => c >= '\u2E80' && !char.IsSurrogate(c);
+    private static bool IsCjk(char c) => c >= 0x2E80 && !char.IsSurrogate(c);
 
     /// <summary>Greedy wrapping: breaks after spaces and around CJK characters; a word longer than the line breaks between characters.</summary>
     private void WrapParagraph(int start, int end)
