@@ -5,6 +5,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["engine"] = EngineBench.Run,
     ["render"] = RenderBench.Run,
     ["balance"] = BalanceBench.Run,
+    ["sim"] = SimBench.Run,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))

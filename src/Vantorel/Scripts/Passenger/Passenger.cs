@@ -12,10 +12,6 @@ public sealed class Passenger
     public float patient;
     public int weight;
 
-    // Cached so that waiting allocates nothing per frame.
-    private readonly WaitUntil frameTimeWait;
-    private double frameTimeResumeAt;
-
     public Passenger(Human human, Floor target, float patient, float waittingTime)
     {
         this.patient = patient;
@@ -25,7 +21,6 @@ public sealed class Passenger
         data = human.data;
         this.target = target;
         room = human.curRoom;
-        frameTimeWait = new WaitUntil(() => GameHost.Current.Time.time >= frameTimeResumeAt);
         waittingCor = GameManager.buildingUINow?.StartCoroutine(Waitting());
     }
 
@@ -69,15 +64,17 @@ public sealed class Passenger
     /// <summary>The patience left, never below 0.</summary>
     public float LastTime() => waittingTime < patient ? patient - waittingTime : 0f;
 
+    /// <summary>
+    /// Each frame adds the frame's scaled time, weighted by the coefficient of the room the passenger
+    /// is in at that moment, so waiting freezes at time scale 0 and follows the game speed.
+    /// </summary>
     public IEnumerator Waitting()
     {
         var clock = GameHost.Current.Time;
         while (waittingTime < patient)
         {
-            float dt = clock.deltaTime;
-            frameTimeResumeAt = clock.time + dt;
-            yield return frameTimeWait;
-            waittingTime += dt * room.GetPatientCoe();
+            yield return null;
+            waittingTime += clock.deltaTime * room.GetPatientCoe();
         }
         BottomMenu.instance?.AddAngry();
         var manager = GameManager.Instance;

@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using Vantorel.Engine;
+
+namespace Vantorel.Bench;
+
+/// <summary>
+/// One in-game day (288 game seconds at time scale 1, 60 frames per game second) of a stress
+/// building: 30 floors, 3 cars looping over every floor, and people whose routines make their trips.
+/// The same day is run with about 500 and about 5,000 passengers.
+/// </summary>
+public static class SimBench
+{
+    private const int Floors = 30;
+    private const int Cars = 3;
+    private const int FramesPerDay = 288 * 60;
+    private const float Frame = 1f / 60f;
+
+    /// <summary>People per 500 passengers: each makes one trip request a day and walks about one in eight.</summary>
+    private const int PeoplePer500 = 600;
+
+    private sealed class World
+    {
+        public HeadlessHost host = null!;
+        public Building building = null!;
+        public List<Human> people = new();
+        public int Passengers => building.passengerCountDic.Values.Sum();
+    }
+
+    private static World Build(int people)
+    {
+        var w = new World { host = new HeadlessHost() };
+        RandomSource.Shared.Seed(2024);
+        var assets = w.host.Assets;
+
+        Upgrad U(string name, SlotType slot)
+        {
+            var u = new Upgrad { ID = name, slotType = slot, maxUpgradeTimes = 3 };
+            assets.Register("Data/Upgrade/" + name, u);
+            return u;
+        }
+        var slots = new List<SlotType> { SlotType.speed, SlotType.acceleration, SlotType.capacity, SlotType.decoration, SlotType.automatic, SlotType.special };
+        var upgrades = new UpgradeLibrary
+        {
+            speed = U("speed", SlotType.speed),
+            acceleration = U("acceleration", SlotType.acceleration),
+            capacity = U("capacity", SlotType.capacity),
+            decoratation = U("decoration", SlotType.decoration),
+            automatic = U("automatic", SlotType.automatic),
+            accessibility = U("accessibility", SlotType.special),
+            floorUpgradeWhiteList = new() { SlotType.capacity, SlotType.decoration },
+            elevatorUpgradeWhiteList = slots,
+            menuUpgradList = slots,
+        };
+        assets.Register("Data/Library/UpgradeLibrary", upgrades);
+
+        var storey = new FloorData { capacity = 40 };
+        assets.Register("Data/Floor/storey", storey);
+        var car = new ElevatorData { capacity = 20, maxSpeed = 6f, acceleration = 3f };
+        assets.Register("Data/Elevator/car", car);
+
+        // Once a day, at a random tick: choose a floor and go there, with the default patience. Nobody
+        // watches the anger count here, so angry passengers wait on without ending the run.
+        var commuter = new PassengerData { weight = 1 };
+        commuter.targets.Add(new HumanTarget { index = 0, closetToTargetIndex = -2 });
+        var goOut = new PatternGroup_HumanPattern();
+        goOut.patterns.Add(new ResetTarget_HumanPattern { index = 0 });
+        goOut.patterns.Add(new ToHome_PassengerPattern { index = 0 });
+        commuter.humanPatterns.Add(new HumanPatternWrap { pattern = goOut, begin = new DayTime(10, 0), end = new DayTime(0, 23), p = 2f });
+        assets.Register("Data/Passenger/commuter", commuter);
+        var peopleLib = new PassengerLibrary();
+        peopleLib.all.Add(commuter);
+        assets.Register("Data/Library/PassengerLibrary", peopleLib);
+
+        var record = new BuildingData { startTime = new DayTime(0, 0), shaftCount = Cars };
+        for (int i = 0; i < Floors; i++) record.floors.Add(storey);
+        for (int i = 0; i < Cars; i++) record.elevators.Add(car);
+        assets.Register("Data/Building/stress", record);
+        var buildingLib = new BuildingLibrary();
+        buildingLib.all.Add(record);
+        assets.Register("Data/Library/BuildingLibrary", buildingLib);
+
+        var page = new GameObject("BuildingPage").AddComponent<BuildingUIManager>();
+        GameManager.buildingUINow = page;
+        w.building = new Building(record);
+        foreach (var e in w.building.elevators)
+            foreach (var f in w.building.floors) e.scheduleManager.AddSchedule(new Schedule(f));
+        for (int i = 0; i < people; i++) w.people.Add(w.building.AddHuman(commuter, null)!);
+        w.building.StartGameRun();
+        TimeManager.Instance.isTimeMove = true;
+        return w;
+    }
+
+    private static double TimedDay(int people, out World world)
+    {
+        world = Build(people);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        var sw = Stopwatch.StartNew();
+        world.host.RunFrames(FramesPerDay, Frame);
+        return sw.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Bytes allocated per frame, over the frames of a day in which nobody was created.</summary>
+    private static double SteadyAllocation(int people)
+    {
+        var w = Build(people);
+        long bytes = 0;
+        int frames = 0;
+        for (int i = 0; i < FramesPerDay; i++)
+        {
+            // A routine step that runs starts a trip request (a new routine); a new passenger follows it.
+            int stepsBefore = PlannedSteps(w), passengersBefore = w.Passengers, humansBefore = w.building.Humans.Count;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.host.Step(Frame);
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            if (PlannedSteps(w) == stepsBefore && w.Passengers == passengersBefore && w.building.Humans.Count == humansBefore)
+            {
+                bytes += after - before;
+                frames++;
+            }
+        }
+        return frames == 0 ? double.NaN : (double)bytes / frames;
+    }
+
+    private static int PlannedSteps(World w)
+    {
+        int n = 0;
+        foreach (var h in w.people) n += h.todayPatterns.Count;
+        return n;
+    }
+
+    public static void Run()
+    {
+        // Warm up the code paths so that the timed days measure steady code, not the JIT.
+        TimedDay(PeoplePer500, out _);
+
+        // Best of three: the machine is shared, and the least disturbed run is the cost of the work.
+        World smallWorld = null!, largeWorld = null!;
+        double small = double.MaxValue, large = double.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            small = Math.Min(small, TimedDay(PeoplePer500, out smallWorld));
+            large = Math.Min(large, TimedDay(PeoplePer500 * 10, out largeWorld));
+        }
+        Report.Figure("sim.day_wall_s", small);
+        Report.Figure("sim.passengers", smallWorld.Passengers);
+        Report.Figure("sim.delivered", smallWorld.building.arrivePassengerCount);
+        Report.Figure("sim.day5000_wall_s", large);
+        Report.Figure("sim.passengers5000", largeWorld.Passengers);
+        Report.Figure("sim.delivered5000", largeWorld.building.arrivePassengerCount);
+        Report.Figure("sim.scale_ratio", large / small);
+        Report.Figure("sim.alloc_bytes_per_frame_steady", SteadyAllocation(PeoplePer500));
+    }
+}
