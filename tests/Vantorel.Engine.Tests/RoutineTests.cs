@@ -151,6 +151,27 @@ public class RoutineTests
         Assert.True(rc.IsRunning);
     }
 
+    private static IEnumerator WaitThenLog(float seconds, List<float> log)
+    {
+        yield return new WaitForSeconds(seconds);
+        log.Add(seconds);
+    }
+
+    [Fact]
+    public void Many_routines_of_one_owner_end_in_any_order_and_the_rest_can_still_be_stopped()
+    {
+        var (host, owner) = Setup();
+        var log = new List<float>();
+        var waits = new[] { 0.3f, 0.1f, 0.5f, 0.2f, 9f, 0.4f, 8f };
+        var handles = waits.Select(w => owner.StartCoroutine(WaitThenLog(w, log))).ToList();
+        host.RunFrames(6, 0.1f);
+        Assert.Equal(new[] { 0.1f, 0.2f, 0.3f, 0.4f, 0.5f }, log);
+        owner.StopAllCoroutines();
+        Assert.All(handles, h => Assert.True(h.IsDone));
+        host.RunFrames(100, 0.1f);
+        Assert.Equal(5, log.Count);
+    }
+
     [Fact]
     public void Routines_end_with_their_component_and_never_start_on_a_destroyed_one()
     {

@@ -20,6 +20,7 @@ public sealed class Routine
     private Stack<IEnumerator>? outer;
     internal bool done;
     internal string? invokeName;
+    internal int ownerIndex = -1;
 
     internal WaitKind wait;
     internal double resumeAt;
@@ -54,7 +55,23 @@ public sealed class Routine
         condition = null;
         waitTween = null;
         waitRoutine = null;
-        owner?.routines?.Remove(this);
+        RemoveFromOwner();
+    }
+
+    /// <summary>Swap-removes this routine from its owner's list: a page can host thousands of routines.</summary>
+    private void RemoveFromOwner()
+    {
+        var list = owner?.routines;
+        int i = ownerIndex;
+        ownerIndex = -1;
+        if (list == null || i < 0 || i >= list.Count || list[i] != this) return;
+        int last = list.Count - 1;
+        if (i != last)
+        {
+            list[i] = list[last];
+            list[i].ownerIndex = i;
+        }
+        list.RemoveAt(last);
     }
 
     /// <summary>True when the current wait is over.</summary>
@@ -169,7 +186,9 @@ public sealed class RoutineRunner
         // Handles are never reused: game code keeps them to stop its routines later.
         var r = new Routine();
         r.Init(owner, body);
-        (owner.routines ??= new List<Routine>()).Add(r);
+        var owned = owner.routines ??= new List<Routine>();
+        r.ownerIndex = owned.Count;
+        owned.Add(r);
         // The first step runs now, up to the first wait.
         if (r.Step(clock)) running.Add(r);
         return r;
