@@ -3,6 +3,7 @@ using Vantorel.Bench;
 var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine"] = EngineBench.Run,
+    ["ui"] = UiBench.Run,
     ["render"] = RenderBench.Run,
     ["balance"] = BalanceBench.Run,
     ["sim"] = SimBench.Run,

@@ -145,7 +145,9 @@ public sealed class UISystem : IHostSystem
         var g = rt.group;
         if (g != null && g.enabled) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
         var graphic = rt.graphic;
-        if (graphic != null && graphic.enabled && alpha > 0f) graphic.Emit(list, frame, alpha);
+        // A graphic wholly outside the clip is not emitted; its children may still reach into it.
+        if (graphic != null && graphic.enabled && alpha > 0f && (!clipped || frame.WorldRect.Overlaps(clip)))
+            graphic.Emit(list, frame, alpha);
 
         var children = rt.gameObject.children;
         if (children.Count == 0) return;

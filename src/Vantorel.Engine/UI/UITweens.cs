@@ -5,7 +5,7 @@ namespace Vantorel.Engine.UI;
 /// <summary>
 /// Tweens of UI values. Each is linked (<see cref="Tween.SetTarget"/>) to the component it moves,
 /// so destroying that object kills it and <c>host.Tweens.Kill(component)</c> stops all of that
-/// component's tweens; material tweens are linked to the material.
+/// component's tweens; material tweens are linked to an owner given by the caller, or to the material.
 /// </summary>
 public static class UITweens
 {
@@ -55,8 +55,9 @@ public static class UITweens
     public static Tween TweenAlpha(this CanvasGroup group, float end, float duration) =>
         Tween.To(() => group.alpha, v => group.alpha = v, end, duration).SetTarget(group);
 
-    public static Tween TweenFloat(this Material material, string property, float end, float duration) =>
-        Tween.To(() => material.GetFloat(property), v => material.SetFloat(property, v), end, duration).SetTarget(material);
+    /// <summary>Animates a float property; linked to <paramref name="owner"/> when given (so it dies with the image that shows the material), else to the material.</summary>
+    public static Tween TweenFloat(this Material material, string property, float end, float duration, object? owner = null) =>
+        Tween.To(() => material.GetFloat(property), v => material.SetFloat(property, v), end, duration).SetTarget(owner ?? material);
 
     public static Tween TweenNormalizedPosition(this ScrollRect view, Vector2 end, float duration) =>
         Tween.To(() => view.normalizedPosition, v => view.normalizedPosition = v, end, duration).SetTarget(view);

@@ -147,7 +147,8 @@ public class ScrollViewTests
         Assert.True(push >= 0 && pop > push);
         Assert.Equal(new Vector2(760, 390), cmds[push].clipMin);
         Assert.Equal(new Vector2(1160, 690), cmds[push].clipMax);
-        Assert.Equal(10, cmds.Skip(push).Take(pop - push).Count(c => c.kind == DrawKind.Quad));
+        // Items 0 to 2 reach into the 300-high view; the seven wholly outside it are not emitted.
+        Assert.Equal(3, cmds.Skip(push).Take(pop - push).Count(c => c.kind == DrawKind.Quad));
 
         // Item 4 lies below the viewport: the point is on it, but the mask keeps it from the pointer.
         var below = UiFixture.Center(items[4].rectTransform);
