@@ -26,17 +26,25 @@ public static class BalanceBench
         var levels = Library.buildingLibrary.all.Select(b => b.name).ToList();
         GC.KeepAlive(probe);
         int played = 0;
+        // Each level is played with a few seeds; the figures are the medians, so one lucky day does not decide.
+        var seeds = new long[] { 2026, 7, 31 };
         foreach (var level in levels)
         {
-            var result = Play(assetRoot, level, seed: 2026);
+            var results = seeds.Select(seed => Play(assetRoot, level, seed)).ToList();
             played++;
-            Report.Figure($"balance.{level}.deliveries", result.deliveries);
-            Report.Figure($"balance.{level}.end_day", result.endDay);
-            Report.Figure($"balance.{level}.max_queue", result.maxQueue);
-            Report.Figure($"balance.{level}.angry", result.angry);
-            Report.Figure($"balance.{level}.wall_s", result.wallSeconds);
+            Report.Figure($"balance.{level}.deliveries", Median(results.Select(r => (double)r.deliveries)));
+            Report.Figure($"balance.{level}.end_day", Median(results.Select(r => (double)r.endDay)));
+            Report.Figure($"balance.{level}.max_queue", Median(results.Select(r => (double)r.maxQueue)));
+            Report.Figure($"balance.{level}.wall_s", results.Sum(r => r.wallSeconds));
         }
         Report.Figure("balance.levels", played);
+        Report.Figure("balance.seeds", seeds.Length);
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
     }
 
     public readonly record struct Result(int deliveries, int endDay, int maxQueue, int angry, double wallSeconds);
@@ -61,12 +69,22 @@ public static class BalanceBench
 
         var clock = TimeManager.Instance;
         int maxQueue = 0;
+        bool verbose = Environment.GetEnvironmentVariable("BALANCE_VERBOSE") == "1";
+        int angerSeen = 0;
         var sw = Stopwatch.StartNew();
         while (clock.days < MaxDays && !BottomMenu.instance!.IsAngryOver())
         {
             bot.Tend();
             host.Step(Frame);
             foreach (var f in building.floors) maxQueue = Math.Max(maxQueue, f.Passengers.Count);
+            if (verbose && BottomMenu.instance!.AngryCount > angerSeen)
+            {
+                angerSeen = BottomMenu.instance.AngryCount;
+                foreach (var room in building.floors.Cast<PassengerRoom>().Concat(building.elevators))
+                    foreach (var p in room.Passengers)
+                        if (p.waittingTime >= p.patient)
+                            Console.WriteLine($"# {level} seed {seed}: anger {angerSeen} day {clock.days} {clock.dayTime}: {p.data.name} in {room.GetID()} for {p.target.GetID()}, queue {room.Passengers.Count}");
+            }
             if (host.Time.frameCount > 2_000_000) throw new InvalidOperationException($"{level}: the clock does not advance");
         }
         sw.Stop();
