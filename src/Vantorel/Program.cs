@@ -1,5 +1,6 @@
 using Vantorel.Engine;
 using Vantorel.Engine.Raylib;
+using Vantorel.Engine.UI;
 
 namespace Vantorel;
 
@@ -32,6 +33,9 @@ public static class Program
             Console.Error.WriteLine("Vantorel: no window could be opened (is a display available?).");
             return 3;
         }
+        UISystem.Install(host, font);
+        // Until the start page exists, the game opens on the widget gallery with or without --gallery.
+        WidgetGallery.Build(host);
         return app.Run();
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 
 namespace Vantorel.Tests.EndToEnd;
 
@@ -44,6 +45,58 @@ public class GalleryWindowTests
             Assert.Equal((1280, 720), (png.width, png.height));
             // The page background shows in the corner.
             AssertColor(png, 2, 717, "#F5F3EE", 2, "the page background");
+
+            // Gallery positions are at 1920 x 1080, y down; the window shows them at 2/3.
+            const float s = 1280f / 1920f;
+            (int, int) At(Vector2 reference) => ((int)MathF.Round(reference.X * s), (int)MathF.Round(reference.Y * s));
+            void Expect(Vector2 reference, string hex, string what, int tolerance = 6)
+            {
+                var (x, y) = At(reference);
+                AssertColor(png, x, y, hex, tolerance, what);
+            }
+            Vector2 Tile(int i, float u, float v) => WidgetGallery.TileCentre(i) + new Vector2((u - 0.5f) * WidgetGallery.TileSize, (v - 0.5f) * WidgetGallery.TileSize);
+
+            Expect(Tile(0, 0.5f, 0.5f), "#2F80ED", "the plain image");
+            Expect(Tile(1, 0.25f, 0.5f), "#27AE60", "the filled part of the horizontal fill");
+            Expect(Tile(1, 0.85f, 0.5f), "#D8DEE6", "the empty part of the horizontal fill");
+            Expect(Tile(2, 0.5f, 0.85f), "#F2994A", "the filled (bottom) part of the vertical fill");
+            Expect(Tile(2, 0.5f, 0.2f), "#D8DEE6", "the empty (top) part of the vertical fill");
+            Expect(Tile(3, 0.75f, 0.25f), "#2F80ED", "the radial fill's first quarter (top right, clockwise)");
+            Expect(Tile(3, 0.25f, 0.2f), "#D8DEE6", "the radial fill's unfilled last part (top left)");
+
+            // Glow: brighter than the plain image, and a halo of its colour where the plain image has only the card.
+            var (gx, gy) = At(Tile(4, 0.5f, 0.5f));
+            var (px, py) = At(Tile(0, 0.5f, 0.5f));
+            Assert.True(png[gx, gy].r > png[px, py].r + 25, "the glowing image is brighter than the plain one");
+            var (hx, hy) = At(Tile(4, 0.5f, 1f) + new Vector2(0, 6));
+            var (nx, ny) = At(Tile(0, 0.5f, 1f) + new Vector2(0, 6));
+            AssertColor(png, nx, ny, "#FFFFFF", 3, "the card below the plain image");
+            var halo = png[hx, hy];
+            Assert.True(halo.b - halo.r > 40, $"a blue halo below the glowing image, found #{halo.r:X2}{halo.g:X2}{halo.b:X2}");
+
+            Expect(WidgetGallery.ButtonCentre(0) - new Vector2(100, 0), "#2F80ED", "the start button");
+            Expect(WidgetGallery.FaderCentre(0) - new Vector2(115, 0), "#2F80ED", "the opaque group");
+            Expect(WidgetGallery.FaderCentre(2) - new Vector2(115, 0), "#C1D9FA", "the group at alpha 0.3 over the card", 8);
+
+            // The scroll view: the first row's car dot is drawn; the ninth row's lies below the viewport (and the card) and is clipped.
+            var rowDot = WidgetGallery.scrollCard + new Vector2(32 + 12 + 452, 88 + 12 + 24);
+            Expect(rowDot, "#2F80ED", "the first row's car dot");
+            Expect(rowDot + new Vector2(0, 8 * 56), "#F5F3EE", "the page below the scroll view (the ninth row's dot is clipped)");
+
+            // The display label: dark ink strokes where its Chinese characters are drawn, none beside it.
+            int Ink(Vector2 from, Vector2 to)
+            {
+                var (x0, y0) = At(from);
+                var (x1, y1) = At(to);
+                int n = 0;
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++)
+                        if (png[x, y].r < 90 && png[x, y].b < 110) n++;
+                return n;
+            }
+            var label = WidgetGallery.labelsCard + new Vector2(32, 72);
+            Assert.True(Ink(label + new Vector2(0, 8), label + new Vector2(136, 84)) > 400, "the Chinese characters of the display label are drawn");
+            Assert.Equal(0, Ink(label + new Vector2(560, 8), label + new Vector2(800, 84)));
         }
         finally
         {

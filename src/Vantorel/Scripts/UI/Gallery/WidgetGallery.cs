@@ -1,0 +1,207 @@
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+
+namespace Vantorel;
+
+/// <summary>
+/// The widget gallery (<c>--gallery</c>): every kind of widget, working, in the theme's colours and
+/// type sizes. It is the visual test bench: every new visual component is added here. Positions are
+/// at the 1920 × 1080 reference, from the top-left corner, y down.
+/// </summary>
+public static class WidgetGallery
+{
+    public const float TileSize = 128f;
+    public static readonly Vector2 imagesCard = new(64, 136);
+    public static readonly Vector2 labelsCard = new(976, 136);
+    public static readonly Vector2 controlsCard = new(64, 468);
+    public static readonly Vector2 scrollCard = new(656, 468);
+    public static readonly Vector2 fadersCard = new(1268, 468);
+
+    /// <summary>Centre of image tile <paramref name="i"/> (0 plain, 1 horizontal fill, 2 vertical, 3 radial, 4 glow, 5 pulsing glow).</summary>
+    public static Vector2 TileCentre(int i) => imagesCard + new Vector2(32 + i * 140 + TileSize / 2, 88 + TileSize / 2);
+
+    /// <summary>Centre of button <paramref name="i"/> (0 start, 1 settings, 2 disabled).</summary>
+    public static Vector2 ButtonCentre(int i) => controlsCard + new Vector2(32 + 240 / 2, 88 + i * 80 + 56 / 2);
+
+    /// <summary>Centre of group fader chip <paramref name="i"/> (alpha 1, 0.6, 0.3, pulsing).</summary>
+    public static Vector2 FaderCentre(int i) => fadersCard + new Vector2(32 + 260 / 2, 88 + i * 84 + 64 / 2);
+
+    public static Canvas Build(GameHost host)
+    {
+        var assets = host.Assets;
+        var panelSprite = assets.Load<Sprite>("Sprites/ui/panel");
+        var buttonSprite = assets.Load<Sprite>("Sprites/ui/button");
+        var chipSprite = assets.Load<Sprite>("Sprites/ui/chip");
+        var glowMaterial = assets.Load<Material>("Material/UIGrow");
+
+        var root = RectTransform.Create("Gallery", null);
+        var canvas = root.gameObject.AddComponent<Canvas>();
+        var scaler = root.gameObject.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1920, 1080);
+        var page = Fill(root, "Page");
+        Img(page, Theme.page);
+
+        Label(root, "Title", "控件一览 Widget gallery", Theme.title, Theme.ink, new Vector2(64, 40), new Vector2(1200, 64));
+        Label(root, "Subtitle", "每个控件都在这里工作 · every widget, working", Theme.small, Theme.secondary, new Vector2(64, 96), new Vector2(1200, 32));
+
+        // Images: each fill, and glow.
+        var images = Card(root, "Images", "图片 Images", imagesCard, new Vector2(880, 300), panelSprite);
+        string[] captions = ["普通 plain", "水平 60%", "垂直 40%", "径向 70%", "发光 glow", "脉冲 pulse"];
+        for (int i = 0; i < 6; i++)
+        {
+            var tile = Box(images, $"Tile{i}", new Vector2(32 + i * 140, 88), new Vector2(TileSize, TileSize));
+            if (i is 1 or 2 or 3) Img(Fill(tile, "Track"), Theme.line);
+            var image = Img(i is 1 or 2 or 3 ? Fill(tile, "Fill") : tile, i switch { 1 => Theme.good, 2 => Theme.caution, _ => Theme.accent });
+            switch (i)
+            {
+                case 1: image.type = ImageType.Filled; image.fillMethod = FillMethod.Horizontal; image.fillOrigin = 0; image.fillAmount = 0.6f; break;
+                case 2: image.type = ImageType.Filled; image.fillMethod = FillMethod.Vertical; image.fillOrigin = 0; image.fillAmount = 0.4f; break;
+                case 3: image.type = ImageType.Filled; image.fillMethod = FillMethod.Radial360; image.fillOrigin = 2; image.fillClockwise = true; image.fillAmount = 0.7f; break;
+                case 4 or 5:
+                    var material = new Material(glowMaterial);
+                    material.SetFloat(GlowPulse.Property, 10f);
+                    image.material = material;
+                    if (i == 5) image.gameObject.AddComponent<GlowPulse>().image = image;
+                    break;
+            }
+            Label(images, $"Caption{i}", captions[i], Theme.caption, Theme.secondary, new Vector2(32 + i * 140, 88 + TileSize + 12), new Vector2(TileSize, 24), TextAnchor.UpperCenter);
+        }
+
+        // Labels in the type scale, in Chinese and Latin letters.
+        var labels = Card(root, "Labels", "文字 Labels", labelsCard, new Vector2(880, 300), panelSprite);
+        Label(labels, "Display", "电梯 08:15", Theme.display, Theme.ink, new Vector2(32, 72), new Vector2(820, 84));
+        Label(labels, "Heading", "乘客正在等待 Passengers waiting", Theme.heading, Theme.ink, new Vector2(32, 160), new Vector2(820, 40));
+        Label(labels, "Body", "第 03 天 · 已送达 042 人 · Day 03, 42 delivered", Theme.body, Theme.ink, new Vector2(32, 204), new Vector2(820, 32));
+        Label(labels, "Small", "耐心快用完了 patience nearly gone", Theme.small, Theme.danger, new Vector2(32, 240), new Vector2(820, 28));
+        Label(labels, "Caption", "说明文字 caption 15 — 0123456789", Theme.caption, Theme.secondary, new Vector2(32, 270), new Vector2(820, 24));
+
+        // Buttons and toggles.
+        var controls = Card(root, "Controls", "按钮与开关 Buttons & toggles", controlsCard, new Vector2(560, 548), panelSprite);
+        var status = Label(controls, "Status", "点一下按钮 click a button", Theme.small, Theme.secondary, new Vector2(296, 100), new Vector2(240, 28));
+        string[] buttonTexts = ["开始 Start", "设置 Settings", "不可用 Disabled"];
+        for (int i = 0; i < 3; i++)
+        {
+            var b = Box(controls, $"Button{i}", new Vector2(32, 88 + i * 80), new Vector2(240, 56));
+            var bg = Img(b, i == 0 ? Theme.accent : Theme.line);
+            bg.sprite = buttonSprite;
+            bg.type = ImageType.Sliced;
+            var button = b.gameObject.AddComponent<Button>();
+            button.targetGraphic = bg;
+            button.colors = Colors();
+            Label(b, "Text", buttonTexts[i], Theme.body, i == 0 ? Theme.panel : Theme.ink, Vector2.Zero, new Vector2(240, 56), TextAnchor.MiddleCenter);
+            int n = i;
+            int clicks = 0;
+            button.onClick.AddListener(() => status.text = $"{buttonTexts[n]} ×{++clicks:D2}");
+            if (i == 2) button.interactable = false;
+        }
+        string[] toggleTexts = ["音乐 Music", "全屏 Full screen"];
+        for (int i = 0; i < 2; i++)
+        {
+            var row = Box(controls, $"Toggle{i}", new Vector2(32, 340 + i * 56), new Vector2(400, 40));
+            var box = Box(row, "Box", Vector2.Zero, new Vector2(40, 40));
+            var boxImage = Img(box, Theme.line);
+            boxImage.sprite = chipSprite;
+            boxImage.type = ImageType.Sliced;
+            var mark = Img(Box(box, "Check", new Vector2(8, 8), new Vector2(24, 24)), Theme.accent);
+            var toggle = row.gameObject.AddComponent<Toggle>();
+            toggle.targetGraphic = boxImage;
+            toggle.graphic = mark;
+            toggle.colors = Colors();
+            toggle.isOn = i == 0;
+            Label(row, "Text", toggleTexts[i], Theme.body, Theme.ink, new Vector2(56, 0), new Vector2(340, 40), TextAnchor.MiddleLeft);
+        }
+
+        // A clipped list laid out by a vertical layout group.
+        var scroll = Card(root, "Scroll", "滚动列表 Scroll view", scrollCard, new Vector2(580, 548), panelSprite);
+        var viewport = Box(scroll, "Viewport", new Vector2(32, 88), new Vector2(516, 428));
+        Img(viewport, Theme.page);
+        viewport.gameObject.AddComponent<RectMask>();
+        var content = RectTransform.Create("Content", viewport, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 0), Vector2.Zero, new Vector2(0.5f, 1f));
+        var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 8;
+        layout.padding = new RectOffset(12, 12, 12, 12);
+        layout.childControlHeight = false;
+        layout.childForceExpandHeight = false;
+        var fitter = content.gameObject.AddComponent<ContentSizeFitter>();
+        fitter.verticalFit = FitMode.PreferredSize;
+        for (int i = 0; i < 14; i++)
+        {
+            var row = RectTransform.Create($"Row{i + 1:D2}", content, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 48));
+            var rowImage = Img(row, Theme.panel);
+            rowImage.sprite = chipSprite;
+            rowImage.type = ImageType.Sliced;
+            Label(row, "Number", (i + 1).ToString("D2"), Theme.body, Theme.ink, new Vector2(16, 0), new Vector2(60, 48), TextAnchor.MiddleLeft);
+            Label(row, "Name", i == 0 ? "大堂 Lobby" : $"办公室 Office {i + 1:D2}", Theme.body, Theme.secondary, new Vector2(80, 0), new Vector2(400, 48), TextAnchor.MiddleLeft);
+            var dot = Box(row, "Car", new Vector2(440, 12), new Vector2(24, 24));
+            Img(dot, Theme.cars[i % Theme.cars.Length]);
+        }
+
+        // Group faders.
+        var faders = Card(root, "Faders", "渐隐 Group faders", fadersCard, new Vector2(588, 548), panelSprite);
+        float[] alphas = [1f, 0.6f, 0.3f, 1f];
+        string[] faderTexts = ["不透明 alpha 1", "半透明 alpha 0.6", "淡 alpha 0.3", "呼吸 pulsing"];
+        for (int i = 0; i < 4; i++)
+        {
+            var chip = Box(faders, $"Group{i}", new Vector2(32, 88 + i * 84), new Vector2(260, 64));
+            var group = chip.gameObject.AddComponent<CanvasGroup>();
+            group.alpha = alphas[i];
+            var chipImage = Img(chip, Theme.accent);
+            chipImage.sprite = chipSprite;
+            chipImage.type = ImageType.Sliced;
+            Label(chip, "Text", faderTexts[i], Theme.body, Theme.panel, Vector2.Zero, new Vector2(260, 64), TextAnchor.MiddleCenter);
+            if (i == 3) chip.gameObject.AddComponent<GroupPulse>().group = group;
+        }
+        return canvas;
+    }
+
+    private static ColorBlock Colors()
+    {
+        var c = ColorBlock.defaultColorBlock;
+        c.normalColor = Color.white;
+        c.highlightedColor = new Color(1f + Theme.hoverLighten, 1f + Theme.hoverLighten, 1f + Theme.hoverLighten, 1f);
+        c.pressedColor = new Color(1f - Theme.pressDarken, 1f - Theme.pressDarken, 1f - Theme.pressDarken, 1f);
+        c.disabledColor = new Color(1f, 1f, 1f, 0.45f);
+        c.fadeDuration = Theme.quick;
+        return c;
+    }
+
+    private static RectTransform Card(RectTransform parent, string name, string title, Vector2 at, Vector2 size, Sprite panel)
+    {
+        var card = Box(parent, name, at, size);
+        var image = Img(card, Theme.panel);
+        image.sprite = panel;
+        image.type = ImageType.Sliced;
+        Label(card, "Title", title, Theme.heading, Theme.ink, new Vector2(32, 24), new Vector2(size.X - 64, 40));
+        var rule = Box(card, "Rule", new Vector2(32, 68), new Vector2(size.X - 64, Theme.stroke));
+        Img(rule, Theme.line);
+        return card;
+    }
+
+    /// <summary>A child at a top-left position and size, y down from the parent's top-left corner.</summary>
+    private static RectTransform Box(RectTransform parent, string name, Vector2 topLeft, Vector2 size) =>
+        RectTransform.Create(name, parent, new Vector2(0, 1), new Vector2(0, 1), size, new Vector2(topLeft.X, -topLeft.Y), new Vector2(0, 1));
+
+    private static RectTransform Fill(RectTransform parent, string name) =>
+        RectTransform.Create(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero);
+
+    private static Image Img(RectTransform rt, Color color)
+    {
+        var image = rt.gameObject.AddComponent<Image>();
+        image.color = color;
+        return image;
+    }
+
+    private static Text Label(RectTransform parent, string name, string text, float size, Color color, Vector2 topLeft, Vector2 box, TextAnchor align = TextAnchor.UpperLeft)
+    {
+        var rt = Box(parent, name, topLeft, box);
+        var label = rt.gameObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.alignment = align;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        label.verticalOverflow = VerticalWrapMode.Overflow;
+        return label;
+    }
+}
