@@ -16,9 +16,13 @@ for path in sources:
     if f"{os.sep}obj{os.sep}" in path or f"{os.sep}bin{os.sep}" in path or not os.path.exists(path):
         continue
     with open(path, encoding="utf-8") as f:
-        for ch in f.read():
-            if ord(ch) > 0x7E and ch.isprintable():
-                found.add(ch)
+        lines = f.read().splitlines()
+    if path.endswith(".cs"):
+        # Comment lines are never shown; their signs (a minus, a dash) need not be in the font.
+        lines = [l for l in lines if not l.lstrip().startswith("//")]
+    for ch in "\n".join(lines):
+        if ord(ch) > 0x7E and ch.isprintable():
+            found.add(ch)
 out = os.path.join(root, "src", "Vantorel", "Assets", "Fonts", "glyphs.txt")
 with open(out, "w", encoding="utf-8") as f:
     f.write("".join(sorted(found)) + "\n")

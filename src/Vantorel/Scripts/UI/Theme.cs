@@ -51,6 +51,8 @@ public static class Theme
     public const float hoverLighten = 0.08f;
     public const float pressDarken = 0.12f;
     public const float pressScale = 0.97f;
+    /// <summary>A widget that cannot be used shows at this much of its alpha.</summary>
+    public const float disabledAlpha = 0.45f;
 
     /// <summary>A colour moved towards white by <paramref name="amount"/>.</summary>
     public static Color Lighten(Color c, float amount) => Color.Lerp(c, Color.white.WithAlpha(c.a), amount);

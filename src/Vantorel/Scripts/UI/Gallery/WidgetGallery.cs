@@ -17,6 +17,8 @@ public static class WidgetGallery
     public static readonly Vector2 controlsCard = new(64, 468);
     public static readonly Vector2 scrollCard = new(656, 468);
     public static readonly Vector2 fadersCard = new(1268, 468);
+    /// <summary>Top-left of the non-interactable group, inside the faders card.</summary>
+    public static readonly Vector2 lockedGroup = new(316, 88);
 
     /// <summary>Centre of image tile <paramref name="i"/> (0 plain, 1 horizontal fill, 2 vertical, 3 radial, 4 glow, 5 pulsing glow).</summary>
     public static Vector2 TileCentre(int i) => imagesCard + new Vector2(32 + i * 140 + TileSize / 2, 88 + TileSize / 2);
@@ -33,6 +35,7 @@ public static class WidgetGallery
         var panelSprite = assets.Load<Sprite>("Sprites/ui/panel");
         var buttonSprite = assets.Load<Sprite>("Sprites/ui/button");
         var chipSprite = assets.Load<Sprite>("Sprites/ui/chip");
+        var shadowSprite = assets.Load<Sprite>("Sprites/ui/shadow");
         var glowMaterial = assets.Load<Material>("Material/UIGrow");
 
         var root = RectTransform.Create("Gallery", null);
@@ -46,7 +49,7 @@ public static class WidgetGallery
         Label(root, "Subtitle", "每个控件都在这里工作 · every widget, working", Theme.small, Theme.secondary, new Vector2(64, 96), new Vector2(1200, 32));
 
         // Images: each fill, and glow.
-        var images = Card(root, "Images", "图片 Images", imagesCard, new Vector2(880, 300), panelSprite);
+        var images = Card(root, "Images", "图片 Images", imagesCard, new Vector2(880, 300), panelSprite, shadowSprite);
         string[] captions = ["普通 plain", "水平 60%", "垂直 40%", "径向 70%", "发光 glow", "脉冲 pulse"];
         for (int i = 0; i < 6; i++)
         {
@@ -69,7 +72,7 @@ public static class WidgetGallery
         }
 
         // Labels in the type scale, in Chinese and Latin letters.
-        var labels = Card(root, "Labels", "文字 Labels", labelsCard, new Vector2(880, 300), panelSprite);
+        var labels = Card(root, "Labels", "文字 Labels", labelsCard, new Vector2(880, 300), panelSprite, shadowSprite);
         Label(labels, "Display", "电梯 08:15", Theme.display, Theme.ink, new Vector2(32, 72), new Vector2(820, 84));
         Label(labels, "Heading", "乘客正在等待 Passengers waiting", Theme.heading, Theme.ink, new Vector2(32, 160), new Vector2(820, 40));
         Label(labels, "Body", "第 03 天 · 已送达 042 人 · Day 03, 42 delivered", Theme.body, Theme.ink, new Vector2(32, 204), new Vector2(820, 32));
@@ -77,43 +80,23 @@ public static class WidgetGallery
         Label(labels, "Caption", "说明文字 caption 15 — 0123456789", Theme.caption, Theme.secondary, new Vector2(32, 270), new Vector2(820, 24));
 
         // Buttons and toggles.
-        var controls = Card(root, "Controls", "按钮与开关 Buttons & toggles", controlsCard, new Vector2(560, 548), panelSprite);
+        var controls = Card(root, "Controls", "按钮与开关 Buttons & toggles", controlsCard, new Vector2(560, 548), panelSprite, shadowSprite);
         var status = Label(controls, "Status", "点一下按钮 click a button", Theme.small, Theme.secondary, new Vector2(296, 100), new Vector2(240, 28));
         string[] buttonTexts = ["开始 Start", "设置 Settings", "不可用 Disabled"];
         for (int i = 0; i < 3; i++)
         {
-            var b = Box(controls, $"Button{i}", new Vector2(32, 88 + i * 80), new Vector2(240, 56));
-            var bg = Img(b, i == 0 ? Theme.accent : Theme.line);
-            bg.sprite = buttonSprite;
-            bg.type = ImageType.Sliced;
-            var button = b.gameObject.AddComponent<Button>();
-            button.targetGraphic = bg;
-            button.colors = Colors();
-            Label(b, "Text", buttonTexts[i], Theme.body, i == 0 ? Theme.panel : Theme.ink, Vector2.Zero, new Vector2(240, 56), TextAnchor.MiddleCenter);
             int n = i;
             int clicks = 0;
+            var button = MakeButton(controls, $"Button{i}", buttonTexts[i], new Vector2(32, 88 + i * 80), i == 0, buttonSprite);
             button.onClick.AddListener(() => status.text = $"{buttonTexts[n]} ×{++clicks:D2}");
             if (i == 2) button.interactable = false;
         }
         string[] toggleTexts = ["音乐 Music", "全屏 Full screen"];
         for (int i = 0; i < 2; i++)
-        {
-            var row = Box(controls, $"Toggle{i}", new Vector2(32, 340 + i * 56), new Vector2(400, 40));
-            var box = Box(row, "Box", Vector2.Zero, new Vector2(40, 40));
-            var boxImage = Img(box, Theme.line);
-            boxImage.sprite = chipSprite;
-            boxImage.type = ImageType.Sliced;
-            var mark = Img(Box(box, "Check", new Vector2(8, 8), new Vector2(24, 24)), Theme.accent);
-            var toggle = row.gameObject.AddComponent<Toggle>();
-            toggle.targetGraphic = boxImage;
-            toggle.graphic = mark;
-            toggle.colors = Colors();
-            toggle.isOn = i == 0;
-            Label(row, "Text", toggleTexts[i], Theme.body, Theme.ink, new Vector2(56, 0), new Vector2(340, 40), TextAnchor.MiddleLeft);
-        }
+            MakeToggle(controls, $"Toggle{i}", toggleTexts[i], new Vector2(32, 340 + i * 56), i == 0, chipSprite);
 
         // A clipped list laid out by a vertical layout group.
-        var scroll = Card(root, "Scroll", "滚动列表 Scroll view", scrollCard, new Vector2(580, 548), panelSprite);
+        var scroll = Card(root, "Scroll", "滚动列表 Scroll view", scrollCard, new Vector2(580, 548), panelSprite, shadowSprite);
         var viewport = Box(scroll, "Viewport", new Vector2(32, 88), new Vector2(516, 428));
         Img(viewport, Theme.page);
         viewport.gameObject.AddComponent<RectMask>();
@@ -137,8 +120,8 @@ public static class WidgetGallery
             Img(dot, Theme.cars[i % Theme.cars.Length]);
         }
 
-        // Group faders.
-        var faders = Card(root, "Faders", "渐隐 Group faders", fadersCard, new Vector2(588, 548), panelSprite);
+        // Group faders: alpha, and a group that makes the widgets below it deaf.
+        var faders = Card(root, "Faders", "渐隐 Group faders", fadersCard, new Vector2(588, 548), panelSprite, shadowSprite);
         float[] alphas = [1f, 0.6f, 0.3f, 1f];
         string[] faderTexts = ["不透明 alpha 1", "半透明 alpha 0.6", "淡 alpha 0.3", "呼吸 pulsing"];
         for (int i = 0; i < 4; i++)
@@ -152,22 +135,55 @@ public static class WidgetGallery
             Label(chip, "Text", faderTexts[i], Theme.body, Theme.panel, Vector2.Zero, new Vector2(260, 64), TextAnchor.MiddleCenter);
             if (i == 3) chip.gameObject.AddComponent<GroupPulse>().group = group;
         }
+        var locked = Box(faders, "Locked", lockedGroup, new Vector2(240, 220));
+        locked.gameObject.AddComponent<CanvasGroup>().interactable = false;
+        Label(locked, "Caption", "不可交互 not interactable", Theme.small, Theme.secondary, Vector2.Zero, new Vector2(240, 28));
+        MakeButton(locked, "Button", "开始 Start", new Vector2(0, 48), true, buttonSprite)
+            .onClick.AddListener(() => status.text = "不应发生 must not happen");
+        MakeToggle(locked, "Toggle", "音乐 Music", new Vector2(0, 128), true, chipSprite);
         return canvas;
     }
 
-    private static ColorBlock Colors()
+    private static Button MakeButton(RectTransform parent, string name, string text, Vector2 topLeft, bool primary, Sprite sprite)
     {
-        var c = ColorBlock.defaultColorBlock;
-        c.normalColor = Color.white;
-        c.highlightedColor = new Color(1f + Theme.hoverLighten, 1f + Theme.hoverLighten, 1f + Theme.hoverLighten, 1f);
-        c.pressedColor = new Color(1f - Theme.pressDarken, 1f - Theme.pressDarken, 1f - Theme.pressDarken, 1f);
-        c.disabledColor = new Color(1f, 1f, 1f, 0.45f);
-        c.fadeDuration = Theme.quick;
-        return c;
+        var size = new Vector2(240, 56);
+        var b = Centred(parent, name, topLeft, size);
+        var bg = Img(b, primary ? Theme.accent : Theme.line);
+        bg.sprite = sprite;
+        bg.type = ImageType.Sliced;
+        var button = b.gameObject.AddComponent<Button>();
+        button.targetGraphic = bg;
+        ThemeFeedback.Attach(button, bg);
+        Label(b, "Text", text, Theme.body, primary ? Theme.panel : Theme.ink, Vector2.Zero, size, TextAnchor.MiddleCenter);
+        return button;
     }
 
-    private static RectTransform Card(RectTransform parent, string name, string title, Vector2 at, Vector2 size, Sprite panel)
+    private static Toggle MakeToggle(RectTransform parent, string name, string text, Vector2 topLeft, bool on, Sprite sprite)
     {
+        var row = Box(parent, name, topLeft, new Vector2(240, 40));
+        var box = Centred(row, "Box", Vector2.Zero, new Vector2(40, 40));
+        var boxImage = Img(box, Theme.line);
+        boxImage.sprite = sprite;
+        boxImage.type = ImageType.Sliced;
+        var mark = Img(Box(box, "Check", new Vector2(8, 8), new Vector2(24, 24)), Theme.accent);
+        mark.raycastTarget = false;
+        var toggle = row.gameObject.AddComponent<Toggle>();
+        toggle.targetGraphic = boxImage;
+        toggle.graphic = mark;
+        toggle.isOn = on;
+        ThemeFeedback.Attach(toggle, boxImage);
+        // The label flips the toggle too.
+        Label(row, "Text", text, Theme.body, Theme.ink, new Vector2(56, 0), new Vector2(184, 40), TextAnchor.MiddleLeft).raycastTarget = true;
+        return toggle;
+    }
+
+    private static RectTransform Card(RectTransform parent, string name, string title, Vector2 at, Vector2 size, Sprite panel, Sprite shadow)
+    {
+        // The soft shadow is 16 units larger on every side and 4 lower, drawn before the card.
+        var shade = Img(Box(parent, name + "Shadow", at + new Vector2(-16, -12), size + new Vector2(32, 32)), Color.white);
+        shade.sprite = shadow;
+        shade.type = ImageType.Sliced;
+        shade.raycastTarget = false;
         var card = Box(parent, name, at, size);
         var image = Img(card, Theme.panel);
         image.sprite = panel;
@@ -181,6 +197,10 @@ public static class WidgetGallery
     /// <summary>A child at a top-left position and size, y down from the parent's top-left corner.</summary>
     private static RectTransform Box(RectTransform parent, string name, Vector2 topLeft, Vector2 size) =>
         RectTransform.Create(name, parent, new Vector2(0, 1), new Vector2(0, 1), size, new Vector2(topLeft.X, -topLeft.Y), new Vector2(0, 1));
+
+    /// <summary>Like <see cref="Box"/>, with the pivot at the centre, so that scaling keeps it in place.</summary>
+    private static RectTransform Centred(RectTransform parent, string name, Vector2 topLeft, Vector2 size) =>
+        RectTransform.Create(name, parent, new Vector2(0, 1), new Vector2(0, 1), size, new Vector2(topLeft.X + size.X / 2, -topLeft.Y - size.Y / 2), new Vector2(0.5f, 0.5f));
 
     private static RectTransform Fill(RectTransform parent, string name) =>
         RectTransform.Create(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero);
