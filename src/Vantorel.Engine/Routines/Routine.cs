@@ -205,7 +205,9 @@ public sealed class RoutineRunner
             {
                 var r = running[i];
                 if (!r.done && r.Ready(clock)) r.Step(clock);
-                if (!r.done) running[write++] = r;
+                if (r.done) continue;
+                if (write != i) running[write] = r;
+                write++;
             }
         }
         finally

@@ -160,6 +160,7 @@ public abstract class Tween
     }
 
     /// <summary>Sets the animated value for a time position inside the loops.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void GotoTime(float time)
     {
         if (!begun)

@@ -3,40 +3,50 @@ namespace Vantorel.Engine;
 /// <summary>Steps every active tween once per frame, each in game or real time.</summary>
 public sealed class TweenRunner
 {
-    private readonly List<Tween> active = new();
+    // A plain array: this loop runs over every tween of the game each frame.
+    private Tween[] active = new Tween[64];
+    private int count;
 
-    public int Count => active.Count;
+    public int Count => count;
 
     internal T Add<T>(T tween) where T : Tween
     {
         tween.runner = this;
-        active.Add(tween);
+        if (count == active.Length) Array.Resize(ref active, active.Length * 2);
+        active[count++] = tween;
         if (tween is Sequence seq) seq.OnKill(seq.EndChildren);
         return tween;
     }
 
     internal void StepAll(float scaledDelta, float realDelta)
     {
-        int count = active.Count;
+        int n = count;
+        var items = active;
         int write = 0;
         int i = 0;
         try
         {
-            for (; i < count; i++)
+            for (; i < n; i++)
             {
-                var t = active[i];
+                var t = items[i];
                 if (t.inSequence) continue; // driven by its sequence from now on
-                if (t.Advance(t.isRealTime ? realDelta : scaledDelta)) active[write++] = t;
+                if (!t.Advance(t.isRealTime ? realDelta : scaledDelta)) continue;
+                // Only move what shifts: a reference store costs a write barrier.
+                if (write != i) items[write] = t;
+                write++;
             }
         }
         finally
         {
-            for (int j = i; j < active.Count; j++)
+            // Keep what was not reached (after an exception) and the tweens started during this pass.
+            items = active;
+            for (int j = i; j < count; j++)
             {
-                var t = active[j];
-                if (t.IsActive && !t.inSequence) active[write++] = t;
+                var t = items[j];
+                if (t.IsActive && !t.inSequence) items[write++] = t;
             }
-            active.RemoveRange(write, active.Count - write);
+            Array.Clear(items, write, count - write);
+            count = write;
         }
     }
 
@@ -47,7 +57,7 @@ public sealed class TweenRunner
     public int Kill(object target, bool complete = false)
     {
         int n = 0;
-        for (int i = 0; i < active.Count; i++)
+        for (int i = 0; i < count; i++)
         {
             var t = active[i];
             if (t.IsActive && !t.inSequence && Equals(t.target, target))
@@ -61,6 +71,6 @@ public sealed class TweenRunner
 
     public void KillAll()
     {
-        for (int i = 0; i < active.Count; i++) active[i].Kill();
+        for (int i = 0; i < count; i++) active[i].Kill();
     }
 }
