@@ -70,8 +70,14 @@ public static class QuadGeometry
         if (u1 <= u0 || v1 <= v0) return;
         output.Add(new TexturedQuad
         {
-            p0 = At(c, u0, v0), p1 = At(c, u0, v1), p2 = At(c, u1, v1), p3 = At(c, u1, v0),
-            t0 = new(s0, r0), t1 = new(s0, r1), t2 = new(s1, r1), t3 = new(s1, r0),
+            p0 = At(c, u0, v0),
+            p1 = At(c, u0, v1),
+            p2 = At(c, u1, v1),
+            p3 = At(c, u1, v0),
+            t0 = new(s0, r0),
+            t1 = new(s0, r1),
+            t2 = new(s1, r1),
+            t3 = new(s1, r0),
         });
     }
 

@@ -11,8 +11,12 @@ public class QuadGeometryTests
         var c = new DrawCommand
         {
             kind = DrawKind.Quad,
-            bottomLeft = new(x, y), topLeft = new(x, y + h), topRight = new(x + w, y + h), bottomRight = new(x + w, y),
-            color = Color.white, fillAmount = 1f,
+            bottomLeft = new(x, y),
+            topLeft = new(x, y + h),
+            topRight = new(x + w, y + h),
+            bottomRight = new(x + w, y),
+            color = Color.white,
+            fillAmount = 1f,
         };
         return c;
     }
