@@ -198,35 +198,31 @@ public sealed class AssetStore
         foreach (var property in info.Properties)
         {
             var t = property.PropertyType;
-            if (typeof(DataAsset).IsAssignableFrom(t))
-                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(RecordReference<>).MakeGenericType(t), this)!;
-            else if (t.IsArray && typeof(DataAsset).IsAssignableFrom(t.GetElementType()))
-                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(RecordArray<>).MakeGenericType(t.GetElementType()!), this)!;
-            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && typeof(DataAsset).IsAssignableFrom(t.GetGenericArguments()[0]))
-                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(RecordList<>).MakeGenericType(t.GetGenericArguments()[0]), this)!;
-            else if (IsPlainAsset(t))
-                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetReference<>).MakeGenericType(t), this)!;
-            else if (t.IsArray && IsPlainAsset(t.GetElementType()!))
-                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetArray<>).MakeGenericType(t.GetElementType()!), this)!;
-            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsPlainAsset(t.GetGenericArguments()[0]))
-                property.CustomConverter = (JsonConverter)Activator.CreateInstance(typeof(AssetList<>).MakeGenericType(t.GetGenericArguments()[0]), this)!;
+            Type? converter = null;
+            if (IsNamedByPath(t)) converter = typeof(PathReference<>).MakeGenericType(t);
+            else if (t.IsArray && IsNamedByPath(t.GetElementType()!)) converter = typeof(PathArray<>).MakeGenericType(t.GetElementType()!);
+            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsNamedByPath(t.GetGenericArguments()[0]))
+                converter = typeof(PathList<>).MakeGenericType(t.GetGenericArguments()[0]);
+            if (converter != null) property.CustomConverter = (JsonConverter)Activator.CreateInstance(converter, this)!;
         }
     }
 
-    /// <summary>Pictures, sounds and materials named inside records by their paths.</summary>
-    private static bool IsPlainAsset(Type t) => t == typeof(Sprite) || t == typeof(AudioClip) || t == typeof(Material);
+    /// <summary>Records, pictures, sounds and materials are named inside records by their paths.</summary>
+    private static bool IsNamedByPath(Type t) =>
+        typeof(DataAsset).IsAssignableFrom(t) || t == typeof(Sprite) || t == typeof(AudioClip) || t == typeof(Material);
 
     private readonly Dictionary<object, string> pathsOfPlainAssets = new(ReferenceEqualityComparer.Instance);
 
-    internal T ReadAssetReference<T>(ref Utf8JsonReader reader) where T : class
+    internal T ReadPath<T>(ref Utf8JsonReader reader) where T : class
     {
+        var what = typeof(DataAsset).IsAssignableFrom(typeof(T)) ? $"a {typeof(T).Name} record" : $"a {typeof(T).Name}";
         if (reader.TokenType != JsonTokenType.String)
-            throw new JsonException($"expected the path of a {typeof(T).Name}, found {reader.TokenType}");
+            throw new JsonException($"expected the path of {what}, found {reader.TokenType}");
         var path = reader.GetString()!;
         try
         {
             var asset = (T)Load(path, typeof(T));
-            pathsOfPlainAssets[asset] = Normalize(path);
+            if (asset is not DataAsset) pathsOfPlainAssets[asset] = Normalize(path);
             return asset;
         }
         catch (AssetNotFoundException e)
@@ -245,21 +241,21 @@ public sealed class AssetStore
         return null;
     }
 
-    private sealed class AssetReference<T>(AssetStore store) : JsonConverter<T> where T : class
+    private sealed class PathReference<T>(AssetStore store) : JsonConverter<T> where T : class
     {
         public override bool HandleNull => false;
-        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => store.ReadAssetReference<T>(ref reader);
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => store.ReadPath<T>(ref reader);
         public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(store.PathOf(value));
     }
 
-    private sealed class AssetList<T>(AssetStore store) : JsonConverter<List<T>> where T : class
+    private sealed class PathList<T>(AssetStore store) : JsonConverter<List<T>> where T : class
     {
         public override List<T> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected a list of paths of {typeof(T).Name} assets");
             var list = new List<T>();
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                list.Add(reader.TokenType == JsonTokenType.Null ? null! : store.ReadAssetReference<T>(ref reader));
+                list.Add(reader.TokenType == JsonTokenType.Null ? null! : store.ReadPath<T>(ref reader));
             return list;
         }
 
@@ -272,58 +268,9 @@ public sealed class AssetStore
         }
     }
 
-    private sealed class AssetArray<T>(AssetStore store) : JsonConverter<T[]> where T : class
+    private sealed class PathArray<T>(AssetStore store) : JsonConverter<T[]> where T : class
     {
-        private readonly AssetList<T> list = new(store);
-        public override T[] Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => list.Read(ref reader, typeof(List<T>), options).ToArray();
-        public override void Write(Utf8JsonWriter writer, T[] value, JsonSerializerOptions options) => list.Write(writer, value.ToList(), options);
-    }
-
-    internal T ReadReference<T>(ref Utf8JsonReader reader) where T : DataAsset
-    {
-        if (reader.TokenType != JsonTokenType.String)
-            throw new JsonException($"expected the path of a {typeof(T).Name} record, found {reader.TokenType}");
-        var path = reader.GetString()!;
-        try
-        {
-            return (T)Load(path, typeof(T));
-        }
-        catch (AssetNotFoundException e)
-        {
-            throw new JsonException($"refers to '{path}', which does not exist ({e.Message})");
-        }
-    }
-
-    private sealed class RecordReference<T>(AssetStore store) : JsonConverter<T> where T : DataAsset
-    {
-        public override bool HandleNull => false;
-        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => store.ReadReference<T>(ref reader);
-        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(value.assetPath);
-    }
-
-    private sealed class RecordList<T>(AssetStore store) : JsonConverter<List<T>> where T : DataAsset
-    {
-        public override List<T> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected a list of paths of {typeof(T).Name} records");
-            var list = new List<T>();
-            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                list.Add(reader.TokenType == JsonTokenType.Null ? null! : store.ReadReference<T>(ref reader));
-            return list;
-        }
-
-        public override void Write(Utf8JsonWriter writer, List<T> value, JsonSerializerOptions options)
-        {
-            writer.WriteStartArray();
-            foreach (var r in value)
-                if (r == null) writer.WriteNullValue(); else writer.WriteStringValue(r.assetPath);
-            writer.WriteEndArray();
-        }
-    }
-
-    private sealed class RecordArray<T>(AssetStore store) : JsonConverter<T[]> where T : DataAsset
-    {
-        private readonly RecordList<T> list = new(store);
+        private readonly PathList<T> list = new(store);
         public override T[] Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => list.Read(ref reader, typeof(List<T>), options).ToArray();
         public override void Write(Utf8JsonWriter writer, T[] value, JsonSerializerOptions options) => list.Write(writer, value.ToList(), options);
     }
