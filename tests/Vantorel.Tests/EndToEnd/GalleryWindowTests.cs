@@ -85,6 +85,19 @@ public class GalleryWindowTests
             Expect(rowDot, "#2F80ED", "the first row's car dot");
             Expect(rowDot + new Vector2(0, 8 * 56), "#F5F3EE", "the page below the scroll view (the ninth row's dot is clipped)");
 
+            // The slider at 60: the accent fill left of the knob, the empty track right of it, the knob's white centre.
+            var slider = WidgetGallery.controlsCard + WidgetGallery.sliderAt;
+            float knob = WidgetGallery.sliderSize.Y;
+            var knobCentre = slider + new Vector2(knob / 2 + 0.6f * (WidgetGallery.sliderSize.X - knob), knob / 2);
+            Expect(slider + new Vector2(100, knob / 2), "#2F80ED", "the slider's fill");
+            Expect(slider + new Vector2(WidgetGallery.sliderSize.X - 40, knob / 2), "#D8DEE6", "the slider's empty track");
+            Expect(knobCentre, "#FFFFFF", "the centre of the slider's knob", 10);
+            Expect(knobCentre + new Vector2(12, 0), "#2F80ED", "the ring of the slider's knob", 10);
+
+            // The scroll view's indicator: the thumb at the top of its track, the track below it.
+            Expect(WidgetGallery.scrollCard + new Vector2(544, 88 + 100), "#5B6B7F", "the scroll indicator's thumb", 10);
+            Expect(WidgetGallery.scrollCard + new Vector2(544, 88 + 400), "#D8DEE6", "the scroll indicator's track", 10);
+
             // The display label: dark ink strokes where its Chinese characters are drawn, none beside it.
             int Ink(Vector2 from, Vector2 to)
             {

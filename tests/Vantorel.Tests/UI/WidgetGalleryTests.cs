@@ -117,4 +117,84 @@ public class WidgetGalleryTests
             if (c.kind == DrawKind.Quad && ReferenceEquals(c.material, glow.material)) drawnWithCopy = true;
         Assert.True(drawnWithCopy, "the glowing tile is drawn with its own material");
     }
+
+    [Fact]
+    public void Pressing_and_dragging_along_the_slider_sets_its_value_fill_and_label()
+    {
+        var host = NewGallery();
+        var slider = Object(host, "Controls/Slider").GetComponent<Slider>()!;
+        var volume = Object(host, "Controls/Volume").GetComponent<Text>()!;
+        var area = Object(host, "Controls/Slider/HandleArea").GetComponent<RectTransform>()!.worldRect;
+        Vector2 Along(float t) => new(area.xMin + t * area.width, area.center.Y);
+        Assert.Equal(60f, slider.value);
+        Assert.Equal("音量 Volume 60", volume.text);
+
+        host.Click(Along(0.25f));
+        Assert.Equal(25f, slider.value);
+        Assert.Equal("音量 Volume 25", volume.text);
+        Assert.Equal(0.25f, Object(host, "Controls/Slider/FillArea/Fill").GetComponent<RectTransform>()!.anchorMax.X, 3);
+
+        // Dragging past the right end stops at the maximum.
+        host.Drag(Along(0.25f), Along(1.3f));
+        Assert.Equal(100f, slider.value);
+        Assert.Equal("音量 Volume 100", volume.text);
+        var knob = Object(host, "Controls/Slider/HandleArea/Handle").GetComponent<RectTransform>()!.worldRect.center;
+        Assert.Equal(area.xMax, knob.X, 1);
+    }
+
+    /// <summary>The labels drawn with their top-left corner inside the clip in force.</summary>
+    private static HashSet<string> VisibleTexts(HeadlessHost host)
+    {
+        var shown = new HashSet<string>();
+        var clips = new Stack<(Vector2 min, Vector2 max)>();
+        foreach (var c in host.DrawList.Commands)
+        {
+            switch (c.kind)
+            {
+                case DrawKind.PushClip: clips.Push((c.clipMin, c.clipMax)); break;
+                case DrawKind.PopClip: clips.Pop(); break;
+                case DrawKind.Text:
+                    var inside = clips.Count == 0 || (c.origin.X >= clips.Peek().min.X && c.origin.X <= clips.Peek().max.X
+                        && c.origin.Y > clips.Peek().min.Y && c.origin.Y <= clips.Peek().max.Y);
+                    if (inside) shown.Add(c.text!);
+                    break;
+            }
+        }
+        return shown;
+    }
+
+    [Fact]
+    public void The_wheel_and_a_drag_scroll_the_list_and_the_view_clips_what_lies_outside()
+    {
+        var host = NewGallery();
+        var view = Object(host, "Scroll/Viewport").GetComponent<ScrollRect>()!;
+        var thumb = Object(host, "Scroll/Bar/Thumb").GetComponent<RectTransform>()!;
+        var inView = Centre(host, "Scroll/Viewport");
+        host.Step();
+        Assert.Equal(1f, view.verticalNormalizedPosition, 3);
+        Assert.Equal(1f, thumb.anchorMax.Y, 3);
+        var shown = VisibleTexts(host);
+        Assert.Contains("大堂 Lobby", shown);
+        Assert.DoesNotContain("办公室 Office 09", shown);
+        Assert.DoesNotContain("办公室 Office 14", shown);
+
+        // Three notches down move the list up by three rows.
+        host.MovePointer(inView);
+        host.Scroll(-3);
+        host.RunFrames(2);
+        shown = VisibleTexts(host);
+        Assert.DoesNotContain("大堂 Lobby", shown);
+        Assert.Contains("办公室 Office 09", shown);
+        Assert.True(view.verticalNormalizedPosition < 1f);
+        Assert.True(thumb.anchorMax.Y < 1f, "the indicator's thumb follows the view down");
+
+        // A long drag upward reaches the end of the list and stays there once it has settled.
+        host.Drag(inView, inView + new Vector2(0, 600), steps: 20);
+        host.RunSeconds(1f);
+        Assert.Equal(0f, view.verticalNormalizedPosition, 2);
+        shown = VisibleTexts(host);
+        Assert.Contains("办公室 Office 14", shown);
+        Assert.DoesNotContain("办公室 Office 05", shown);
+        Assert.Equal(0f, thumb.anchorMin.Y, 2);
+    }
 }

@@ -19,6 +19,9 @@ public static class WidgetGallery
     public static readonly Vector2 fadersCard = new(1268, 468);
     /// <summary>Top-left of the non-interactable group, inside the faders card.</summary>
     public static readonly Vector2 lockedGroup = new(316, 88);
+    /// <summary>Top-left and size of the slider, inside the controls card; its knob is as wide as it is tall.</summary>
+    public static readonly Vector2 sliderAt = new(32, 488);
+    public static readonly Vector2 sliderSize = new(400, 32);
 
     /// <summary>Centre of image tile <paramref name="i"/> (0 plain, 1 horizontal fill, 2 vertical, 3 radial, 4 glow, 5 pulsing glow).</summary>
     public static Vector2 TileCentre(int i) => imagesCard + new Vector2(32 + i * 140 + TileSize / 2, 88 + TileSize / 2);
@@ -36,6 +39,8 @@ public static class WidgetGallery
         var buttonSprite = assets.Load<Sprite>("Sprites/ui/button");
         var chipSprite = assets.Load<Sprite>("Sprites/ui/chip");
         var shadowSprite = assets.Load<Sprite>("Sprites/ui/shadow");
+        var pillSprite = assets.Load<Sprite>("Sprites/ui/pill");
+        var knobSprite = assets.Load<Sprite>("Sprites/ui/knob");
         var glowMaterial = assets.Load<Material>("Material/UIGrow");
 
         var root = RectTransform.Create("Gallery", null);
@@ -79,8 +84,8 @@ public static class WidgetGallery
         Label(labels, "Small", "耐心快用完了 patience nearly gone", Theme.small, Theme.danger, new Vector2(32, 240), new Vector2(820, 28));
         Label(labels, "Caption", "说明文字 caption 15 — 0123456789", Theme.caption, Theme.secondary, new Vector2(32, 270), new Vector2(820, 24));
 
-        // Buttons and toggles.
-        var controls = Card(root, "Controls", "按钮与开关 Buttons & toggles", controlsCard, new Vector2(560, 548), panelSprite, shadowSprite);
+        // Buttons, toggles and a slider.
+        var controls = Card(root, "Controls", "按钮 开关 滑块 Controls", controlsCard, new Vector2(560, 548), panelSprite, shadowSprite);
         var status = Label(controls, "Status", "点一下按钮 click a button", Theme.small, Theme.secondary, new Vector2(296, 100), new Vector2(240, 28));
         string[] buttonTexts = ["开始 Start", "设置 Settings", "不可用 Disabled"];
         for (int i = 0; i < 3; i++)
@@ -94,12 +99,15 @@ public static class WidgetGallery
         string[] toggleTexts = ["音乐 Music", "全屏 Full screen"];
         for (int i = 0; i < 2; i++)
             MakeToggle(controls, $"Toggle{i}", toggleTexts[i], new Vector2(32, 340 + i * 56), i == 0, chipSprite);
+        var volume = Label(controls, "Volume", "", Theme.small, Theme.secondary, new Vector2(32, 452), new Vector2(240, 28));
+        var slider = MakeSlider(controls, "Slider", sliderAt, sliderSize, pillSprite, knobSprite);
+        slider.onValueChanged.AddListener(v => volume.text = $"音量 Volume {v:0}");
+        slider.value = 60;
 
-        // A clipped list laid out by a vertical layout group.
+        // A scroll view (drag or wheel) over a list laid out by a vertical layout group; the view clips it.
         var scroll = Card(root, "Scroll", "滚动列表 Scroll view", scrollCard, new Vector2(580, 548), panelSprite, shadowSprite);
-        var viewport = Box(scroll, "Viewport", new Vector2(32, 88), new Vector2(516, 428));
+        var viewport = Box(scroll, "Viewport", new Vector2(32, 88), new Vector2(500, 428));
         Img(viewport, Theme.page);
-        viewport.gameObject.AddComponent<RectMask>();
         var content = RectTransform.Create("Content", viewport, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 0), Vector2.Zero, new Vector2(0.5f, 1f));
         var layout = content.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 8;
@@ -115,10 +123,27 @@ public static class WidgetGallery
             rowImage.sprite = chipSprite;
             rowImage.type = ImageType.Sliced;
             Label(row, "Number", (i + 1).ToString("D2"), Theme.body, Theme.ink, new Vector2(16, 0), new Vector2(60, 48), TextAnchor.MiddleLeft);
-            Label(row, "Name", i == 0 ? "大堂 Lobby" : $"办公室 Office {i + 1:D2}", Theme.body, Theme.secondary, new Vector2(80, 0), new Vector2(400, 48), TextAnchor.MiddleLeft);
+            Label(row, "Name", i == 0 ? "大堂 Lobby" : $"办公室 Office {i + 1:D2}", Theme.body, Theme.secondary, new Vector2(80, 0), new Vector2(340, 48), TextAnchor.MiddleLeft);
             var dot = Box(row, "Car", new Vector2(440, 12), new Vector2(24, 24));
             Img(dot, Theme.cars[i % Theme.cars.Length]);
         }
+        var view = viewport.gameObject.AddComponent<ScrollRect>();
+        view.content = content;
+        view.horizontal = false;
+        view.scrollSensitivity = 56;
+        var bar = Box(scroll, "Bar", new Vector2(540, 88), new Vector2(8, 428));
+        var barImage = Img(bar, Theme.line);
+        barImage.sprite = pillSprite;
+        barImage.type = ImageType.Sliced;
+        barImage.pixelsPerUnitMultiplier = 3;
+        var thumb = RectTransform.Create("Thumb", bar, Vector2.Zero, Vector2.One, Vector2.Zero);
+        var thumbImage = Img(thumb, Theme.secondary);
+        thumbImage.sprite = pillSprite;
+        thumbImage.type = ImageType.Sliced;
+        thumbImage.pixelsPerUnitMultiplier = 3;
+        var indicator = bar.gameObject.AddComponent<ScrollIndicator>();
+        indicator.view = view;
+        indicator.thumb = thumb;
 
         // Group faders: alpha, and a group that makes the widgets below it deaf.
         var faders = Card(root, "Faders", "渐隐 Group faders", fadersCard, new Vector2(588, 548), panelSprite, shadowSprite);
@@ -156,6 +181,43 @@ public static class WidgetGallery
         ThemeFeedback.Attach(button, bg);
         Label(b, "Text", text, Theme.body, primary ? Theme.panel : Theme.ink, Vector2.Zero, size, TextAnchor.MiddleCenter);
         return button;
+    }
+
+    /// <summary>A slider from 0 to 100 in whole steps: a track, the accent fill up to the knob's centre, and the knob.</summary>
+    private static Slider MakeSlider(RectTransform parent, string name, Vector2 topLeft, Vector2 size, Sprite pill, Sprite knob)
+    {
+        float knobSize = size.Y;
+        var root = Box(parent, name, topLeft, size);
+        var track = RectTransform.Create("Track", root, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 12));
+        var trackImage = Img(track, Theme.line);
+        trackImage.sprite = pill;
+        trackImage.type = ImageType.Sliced;
+        trackImage.pixelsPerUnitMultiplier = 2;
+        // The fill and the knob move over the track less half a knob at each end, so the knob never
+        // hangs over the ends; the fill reaches back to the track's left end.
+        var fillArea = RectTransform.Create("FillArea", root, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-knobSize, 12));
+        var fill = RectTransform.Create("Fill", fillArea, Vector2.Zero, new Vector2(0, 1), Vector2.Zero);
+        fill.offsetMin = new Vector2(-knobSize / 2, 0);
+        var fillImage = Img(fill, Theme.accent);
+        fillImage.sprite = pill;
+        fillImage.type = ImageType.Sliced;
+        fillImage.pixelsPerUnitMultiplier = 2;
+        var slideArea = RectTransform.Create("HandleArea", root, Vector2.Zero, Vector2.One, new Vector2(-knobSize, 0));
+        var handle = RectTransform.Create("Handle", slideArea, Vector2.Zero, new Vector2(0, 1), new Vector2(knobSize, 0));
+        var handleImage = Img(handle, Theme.accent);
+        handleImage.sprite = knob;
+        var dot = Img(RectTransform.Create("Dot", handle, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(knobSize / 2, knobSize / 2)), Theme.panel);
+        dot.sprite = knob;
+        dot.raycastTarget = false;
+        var slider = root.gameObject.AddComponent<Slider>();
+        slider.fillRect = fill;
+        slider.handleRect = handle;
+        slider.minValue = 0;
+        slider.maxValue = 100;
+        slider.wholeNumbers = true;
+        slider.targetGraphic = handleImage;
+        ThemeFeedback.Attach(slider, handleImage);
+        return slider;
     }
 
     private static Toggle MakeToggle(RectTransform parent, string name, string text, Vector2 topLeft, bool on, Sprite sprite)
