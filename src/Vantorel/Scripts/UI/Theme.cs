@@ -28,13 +28,14 @@ public static class Theme
 
     public static Color CarColor(char letter) => cars[Math.Clamp(char.ToUpperInvariant(letter) - 'A', 0, cars.Length - 1)];
 
-    // Type sizes.
+    // Type sizes at the reference resolution. The two smallest stay at 12 physical pixels or more
+    // in a 1280 × 720 window (two thirds of the reference).
     public const float display = 64f;
     public const float title = 40f;
     public const float heading = 28f;
     public const float body = 22f;
-    public const float small = 18f;
-    public const float caption = 15f;
+    public const float small = 19f;
+    public const float caption = 18f;
 
     /// <summary>Every size above, for the font atlases.</summary>
     public static readonly float[] typeSizes = [caption, small, body, heading, title, display];

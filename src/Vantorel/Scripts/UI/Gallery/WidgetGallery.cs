@@ -73,7 +73,7 @@ public static class WidgetGallery
                     if (i == 5) image.gameObject.AddComponent<GlowPulse>().image = image;
                     break;
             }
-            Label(images, $"Caption{i}", captions[i], Theme.caption, Theme.secondary, new Vector2(32 + i * 140, 88 + TileSize + 12), new Vector2(TileSize, 24), TextAnchor.UpperCenter);
+            Label(images, $"Caption{i}", captions[i], Theme.caption, Theme.secondary, new Vector2(32 + i * 140, 88 + TileSize + 10), new Vector2(TileSize, 28), TextAnchor.UpperCenter);
         }
 
         // Labels in the type scale, in Chinese and Latin letters.
@@ -82,7 +82,7 @@ public static class WidgetGallery
         Label(labels, "Heading", "乘客正在等待 Passengers waiting", Theme.heading, Theme.ink, new Vector2(32, 160), new Vector2(820, 40));
         Label(labels, "Body", "第 03 天 · 已送达 042 人 · Day 03, 42 delivered", Theme.body, Theme.ink, new Vector2(32, 204), new Vector2(820, 32));
         Label(labels, "Small", "耐心快用完了 patience nearly gone", Theme.small, Theme.danger, new Vector2(32, 240), new Vector2(820, 28));
-        Label(labels, "Caption", "说明文字 caption 15 — 0123456789", Theme.caption, Theme.secondary, new Vector2(32, 270), new Vector2(820, 24));
+        Label(labels, "Caption", "说明文字 caption 18 — 0123456789", Theme.caption, Theme.secondary, new Vector2(32, 266), new Vector2(820, 28));
 
         // Buttons, toggles and a slider.
         var controls = Card(root, "Controls", "按钮 开关 滑块 Controls", controlsCard, new Vector2(560, 548), panelSprite, shadowSprite);
