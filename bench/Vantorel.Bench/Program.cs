@@ -7,6 +7,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["render"] = RenderBench.Run,
     ["balance"] = BalanceBench.Run,
     ["sim"] = SimBench.Run,
+    ["soak"] = SoakBench.Run,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))

@@ -150,8 +150,8 @@ public sealed class BuildingSavaData
             var trip = h.passenegr;
             if (trip.target != 0)
             {
-                // A trip to a floor that is gone, or to the floor the person already stands on, is no trip.
-                if (!floorNumbers.TryGetValue(trip.target, out int target) || target.ToString("D2") == room)
+                // A trip to a floor that is gone is no trip.
+                if (!floorNumbers.TryGetValue(trip.target, out int target))
                 {
                     trip.target = 0;
                     trip.waittingTime = 0f;

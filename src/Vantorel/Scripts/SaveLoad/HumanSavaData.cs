@@ -32,8 +32,11 @@ public sealed class HumanSavaData
         // Someone in a car is always on a trip; without one they could never leave it.
         if (room is Elevator && targetFloor == null) return null;
         var human = new Human(data, room, building, null);
-        if (targetFloor != null && targetFloor != room)
+        if (targetFloor != null)
         {
+            // The enter step ran in the constructor and may have walked the person off at once; someone
+            // restored on a trip is where the trip was, so the trip and the person agree on the room.
+            human.curRoom = room;
             float waited = passenegr!.waittingTime;
             human.AddPassenger(room, targetFloor, data.patient, float.IsFinite(waited) && waited > 0f ? waited : 0f);
         }

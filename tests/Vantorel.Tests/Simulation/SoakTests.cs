@@ -1,0 +1,49 @@
+using Vantorel.Engine;
+using Vantorel.Soak;
+
+namespace Vantorel.Tests.Simulation;
+
+public class SoakTests
+{
+    [Fact]
+    public void Ten_days_of_a_building_using_every_action_and_step_keep_every_invariant_at_every_tick()
+    {
+        var w = new SoakWorld();
+        int floorsAtStart = w.building.floors.Count;
+        bool ran = w.RunDays(10);
+        Assert.True(ran && w.violations == 0, string.Join("\n", w.firstViolations));
+
+        // The run did what it is meant to exercise.
+        Assert.True(w.building.floors.Count >= floorsAtStart + 6, $"{w.building.floors.Count} floors");
+        Assert.True(w.deliveriesSeen > 100, $"{w.deliveriesSeen} deliveries");
+        Assert.True(w.breakdowns >= 2 && w.repairsEnded >= 2, $"{w.breakdowns} breakdowns, {w.repairsEnded} repairs");
+        Assert.True(w.autoRepairs >= 1, "no automatic repair");
+        Assert.True(w.weightChanged, "no weight step ran");
+        Assert.Contains(w.building.Humans, h => h.data == w.guest); // people brought in by other people
+        Assert.Contains(w.building.Humans, h => h.data == w.rider); // a floor flow that runs from day 1
+        Assert.True(w.building.passengerCountDic.GetValueOrDefault(w.shopper) > 0);
+
+        // Whatever state the run reached saves as a sound file and rebuilds whole.
+        var gm = GameManager.Instance;
+        gm.buildingSavaData = new BuildingSavaData(w.building);
+        // People on a trip come back on it; the others run their enter step again and may walk at once.
+        static List<(string, string, int)> Trips(Building b) => b.Humans.Where(h => h.curPassenegr != null)
+            .Select(h => (h.data.name, h.curRoom.GetID(), h.curPassenegr!.target.floorNum)).ToList();
+        var trips = Trips(w.building);
+        int people = w.building.Humans.Count;
+        Assert.NotEmpty(trips);
+        Assert.True(SavaData.SaveGame(gm));
+        w.Leave();
+        var data = SavaData.LoadGame();
+        Assert.Empty(Directory.GetFiles(w.host.UserData.Directory, "*.broken-*"));
+        var restored = new Building(data!.playerData.buildingSavaData);
+        Assert.Equal(trips, Trips(restored));
+        Assert.Equal(people, restored.Humans.Count);
+        Assert.All(restored.Humans.Where(h => h.curPassenegr != null), h =>
+        {
+            Assert.Same(h.curRoom, h.curPassenegr!.room);
+            Assert.Contains(h.curPassenegr, h.curRoom.Passengers);
+        });
+        Assert.Equal(w.building.floors.Select(f => f.data), restored.floors.Select(f => f.data));
+    }
+}
