@@ -171,6 +171,23 @@ public class HumanTests
     }
 
     [Fact]
+    public void A_request_whose_human_walked_to_its_target_meanwhile_makes_no_passenger()
+    {
+        var fx = new SimFixture();
+        var b = fx.Build(4);
+        var h = b.AddHuman(fx.worker, null)!;
+        h.weight = -1; // never walks: this request goes into its fifth-of-a-second wait
+        h.CreatPassenegr(60f, b.floors[1]);
+        h.weight = 0; // always walks: this later request takes the stairs at once
+        h.CreatPassenegr(60f, b.floors[1]);
+        Assert.Same(b.floors[1], h.curRoom);
+        fx.Run(0.5f);
+        Assert.Null(h.curPassenegr);
+        Assert.Empty(b.floors[1].Passengers);
+        Assert.Empty(b.floors[0].Passengers);
+    }
+
+    [Fact]
     public void A_request_of_a_human_who_has_left_makes_no_passenger()
     {
         var fx = new SimFixture();

@@ -90,7 +90,8 @@ public sealed class Human
     /// <summary>
     /// A trip request: it waits until the human is free on a floor, then walks or becomes a passenger.
     /// A human has one trip at a time, so a request that finds, after its wait, that another request got
-    /// there first goes back to waiting; a human who has left the building makes no passenger.
+    /// there first goes back to waiting; a human who has left the building makes no passenger, and one
+    /// who has meanwhile walked to the target floor needs no trip.
     /// </summary>
     public IEnumerator CreatePassengerCor(float patient, Floor? target)
     {
@@ -114,6 +115,7 @@ public sealed class Human
             yield return requestWait;
             if (hasLeft) yield break;
             if (curPassenegr != null || curRoom is not Floor) continue;
+            if (curRoom == target) yield break;
             AddPassenger(curRoom, target, patient, 0f);
             yield break;
         }
