@@ -9,17 +9,18 @@ public sealed class Building
     public BuildingUIManager? buildingUI;
     public BuildingData data;
     public int arrivePassengerCount;
-    public List<Floor> floors;
-    public List<Elevator> elevators;
+    // The empty lists exist before either constructor runs, so the building can register itself first.
+    public List<Floor> floors = new();
+    public List<Elevator> elevators = new();
     public OperationPanel operationPanel;
     public UpgradManager upgradManager;
     public event Action<Elevator>? addElevatorEvent;
     public event Action<Floor>? addFloorEvent;
     public event Action? passenegrArriveEvent;
-    private readonly List<Human> humans;
-    public Dictionary<PassengerData, int> passengerCountDic;
-    public List<BuildingAction> actions;
-    public List<float> heightLis;
+    private readonly List<Human> humans = new();
+    public Dictionary<PassengerData, int> passengerCountDic = new();
+    public List<BuildingAction> actions = new();
+    public List<float> heightLis = new();
     public float height;
     public float waittingTime;
 
@@ -27,12 +28,6 @@ public sealed class Building
 
     public Building(BuildingData data)
     {
-        floors = new List<Floor>();
-        elevators = new List<Elevator>();
-        humans = new List<Human>();
-        passengerCountDic = new Dictionary<PassengerData, int>();
-        actions = new List<BuildingAction>();
-        heightLis = new List<float>();
         GameManager.buildingNow = this;
 
         this.data = data;
@@ -46,12 +41,6 @@ public sealed class Building
 
     public Building(BuildingSavaData save)
     {
-        floors = new List<Floor>();
-        elevators = new List<Elevator>();
-        humans = new List<Human>();
-        passengerCountDic = new Dictionary<PassengerData, int>();
-        actions = new List<BuildingAction>();
-        heightLis = new List<float>();
         GameManager.buildingNow = this;
 
         data = Library.buildingLibrary.GetData(save.dataID);
