@@ -7,12 +7,7 @@ namespace Vantorel.Tests.Rendering;
 /// <summary>Every character that the game's code and data can put on screen is in the shipped font and in the window's glyph atlases.</summary>
 public class FontCoverageTests
 {
-    private static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Vantorel.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("The test runs outside the repository.");
-    }
+    private static string RepoRoot() => Content.ShippedData.RepoRoot();
 
     private static string Assets => Path.Combine(RepoRoot(), "src", "Vantorel", "Assets");
 
