@@ -11,7 +11,6 @@ public abstract class Tween
 {
     public const Ease DefaultEase = Ease.OutQuad;
 
-    internal TweenRunner? runner;
     internal bool inSequence;
     private bool begun;
     private float elapsed; // time inside the loops, delay excluded
@@ -20,8 +19,20 @@ public abstract class Tween
     private float durationValue;
     private float fullDuration;
     private float inverseDuration;
-    private GameObject? targetObject;
-    private SceneComponent? targetComponent;
+
+    /// <summary>What few tweens have (a target, callbacks) lives apart, so the stepping loop reads less memory.</summary>
+    private sealed class Extras
+    {
+        public object? target;
+        public GameObject? targetObject;
+        public SceneComponent? targetComponent;
+        public Action? onComplete;
+        public Action? onKill;
+        public Action? onUpdate;
+    }
+
+    private Extras? extras;
+    private Extras More => extras ??= new Extras();
 
     public float duration
     {
@@ -43,15 +54,12 @@ public abstract class Tween
     public int loops { get; private set; } = 1;
     public LoopType loopType { get; private set; }
     public bool isRealTime { get; private set; }
-    public object? target { get; private set; }
+    public object? target => extras?.target;
 
     public bool IsActive { get; private set; } = true;
     public bool IsComplete { get; private set; }
     public bool IsPaused { get; private set; }
 
-    private Action? onComplete;
-    private Action? onKill;
-    private Action? onUpdate;
     private bool completeFired;
 
     protected Tween(float duration) => this.duration = float.IsNaN(duration) ? 0f : MathF.Max(0f, duration);
@@ -78,16 +86,18 @@ public abstract class Tween
     /// <summary>Links the tween to an object (a scene object or component): killed when it is destroyed, and by <see cref="TweenRunner.Kill(object, bool)"/>.</summary>
     public Tween SetTarget(object? value)
     {
-        target = value;
-        targetObject = value as GameObject;
-        targetComponent = value as SceneComponent;
+        if (value == null && extras == null) return this;
+        var more = More;
+        more.target = value;
+        more.targetObject = value as GameObject;
+        more.targetComponent = value as SceneComponent;
         return this;
     }
 
     public Tween SetDelay(float seconds) { delayLeft = MathF.Max(0f, seconds); return this; }
-    public Tween OnComplete(Action? action) { onComplete += action; return this; }
-    public Tween OnKill(Action? action) { onKill += action; return this; }
-    public Tween OnUpdate(Action? action) { onUpdate += action; return this; }
+    public Tween OnComplete(Action? action) { if (action != null) More.onComplete += action; return this; }
+    public Tween OnKill(Action? action) { if (action != null) More.onKill += action; return this; }
+    public Tween OnUpdate(Action? action) { if (action != null) More.onUpdate += action; return this; }
     public Tween Pause() { IsPaused = true; return this; }
     public Tween Play() { IsPaused = false; return this; }
 
@@ -102,7 +112,7 @@ public abstract class Tween
         {
             GotoTime(FullDuration);
             IsComplete = true;
-            onComplete?.Invoke();
+            extras?.onComplete?.Invoke();
         }
         Finish();
     }
@@ -114,14 +124,17 @@ public abstract class Tween
     {
         if (!IsActive) return;
         IsActive = false;
-        var kill = onKill;
-        onKill = null;
-        onComplete = null;
-        onUpdate = null;
+        var more = extras;
+        if (more == null) return;
+        var kill = more.onKill;
+        more.onKill = null;
+        more.onComplete = null;
+        more.onUpdate = null;
         kill?.Invoke();
     }
 
-    internal bool TargetDestroyed => (targetObject != null && targetObject.IsDestroyed) || (targetComponent != null && targetComponent.IsDestroyed);
+    internal bool TargetDestroyed => extras is { } m
+        && ((m.targetObject != null && m.targetObject.IsDestroyed) || (m.targetComponent != null && m.targetComponent.IsDestroyed));
 
     /// <summary>Advances by one frame. Returns false when the tween has ended.</summary>
     internal bool Advance(float dt)
@@ -147,12 +160,12 @@ public abstract class Tween
         }
         GotoTime(done ? full : elapsed);
         if (!IsActive) return false; // killed by its own update callback
-        onUpdate?.Invoke();
+        extras?.onUpdate?.Invoke();
         if (done && IsActive)
         {
             IsComplete = true;
             completeFired = true;
-            onComplete?.Invoke();
+            extras?.onComplete?.Invoke();
             Finish();
             return false;
         }
@@ -205,7 +218,7 @@ public abstract class Tween
         if (completeFired || !IsActive) return;
         completeFired = true;
         IsComplete = true;
-        onComplete?.Invoke();
+        extras?.onComplete?.Invoke();
     }
 
     internal void EndInSequence() => Finish();

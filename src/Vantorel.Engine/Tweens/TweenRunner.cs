@@ -11,7 +11,6 @@ public sealed class TweenRunner
 
     internal T Add<T>(T tween) where T : Tween
     {
-        tween.runner = this;
         if (count == active.Length) Array.Resize(ref active, active.Length * 2);
         active[count++] = tween;
         if (tween is Sequence seq) seq.OnKill(seq.EndChildren);
