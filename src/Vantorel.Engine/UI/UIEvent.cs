@@ -1,19 +1,19 @@
 namespace Vantorel.Engine.UI;
 
 /// <summary>
-/// A list of actions a widget runs (a button's click). Listeners run in the order they were added;
-/// one added or removed while the event runs takes effect from the next run. When the widget is
-/// cloned, listeners that are methods of components inside the cloned tree call the copies.
+/// The listener list behind a widget's event. Listeners run in the order they were added; one added
+/// or removed while the event runs takes effect from the next run. When the widget is cloned,
+/// listeners that are methods of components inside the cloned tree call the copies.
 /// </summary>
-public sealed class UIEvent : ICloneRemappable
+public abstract class UIEventBase<TAction> : ICloneRemappable where TAction : Delegate
 {
-    private readonly List<Action> listeners = new();
-    private Action[] snapshot = [];
+    private readonly List<TAction> listeners = new();
+    private TAction[] snapshot = [];
     private bool dirty;
 
     public int listenerCount => listeners.Count;
 
-    public void AddListener(Action action)
+    public void AddListener(TAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
         listeners.Add(action);
@@ -21,7 +21,7 @@ public sealed class UIEvent : ICloneRemappable
     }
 
     /// <summary>Removes the last registration equal to <paramref name="action"/> (same target and method).</summary>
-    public void RemoveListener(Action action)
+    public void RemoveListener(TAction action)
     {
         int i = listeners.LastIndexOf(action);
         if (i < 0) return;
@@ -35,64 +35,44 @@ public sealed class UIEvent : ICloneRemappable
         dirty = true;
     }
 
-    public void Invoke()
+    /// <summary>The listeners to run now.</summary>
+    protected TAction[] Listeners()
     {
         if (dirty) { snapshot = listeners.ToArray(); dirty = false; }
-        var run = snapshot;
-        for (int i = 0; i < run.Length; i++) run[i]();
+        return snapshot;
     }
+
+    protected abstract UIEventBase<TAction> CreateEmpty();
 
     public object CloneRemapped(CloneContext context)
     {
-        var copy = new UIEvent();
-        foreach (var l in listeners) copy.listeners.Add((Action)context.Remap(l));
+        var copy = CreateEmpty();
+        foreach (var l in listeners) copy.listeners.Add((TAction)context.Remap(l));
         copy.dirty = true;
         return copy;
     }
 }
 
-/// <summary>A list of actions that take a value (a toggle's state, a slider's value).</summary>
-public sealed class UIEvent<T> : ICloneRemappable
+/// <summary>A list of actions a widget runs (a button's click).</summary>
+public sealed class UIEvent : UIEventBase<Action>
 {
-    private readonly List<Action<T>> listeners = new();
-    private Action<T>[] snapshot = [];
-    private bool dirty;
-
-    public int listenerCount => listeners.Count;
-
-    public void AddListener(Action<T> action)
+    public void Invoke()
     {
-        ArgumentNullException.ThrowIfNull(action);
-        listeners.Add(action);
-        dirty = true;
+        var run = Listeners();
+        for (int i = 0; i < run.Length; i++) run[i]();
     }
 
-    public void RemoveListener(Action<T> action)
-    {
-        int i = listeners.LastIndexOf(action);
-        if (i < 0) return;
-        listeners.RemoveAt(i);
-        dirty = true;
-    }
+    protected override UIEventBase<Action> CreateEmpty() => new UIEvent();
+}
 
-    public void RemoveAllListeners()
-    {
-        listeners.Clear();
-        dirty = true;
-    }
-
+/// <summary>A list of actions that take a value (a toggle's state, a slider's value).</summary>
+public sealed class UIEvent<T> : UIEventBase<Action<T>>
+{
     public void Invoke(T value)
     {
-        if (dirty) { snapshot = listeners.ToArray(); dirty = false; }
-        var run = snapshot;
+        var run = Listeners();
         for (int i = 0; i < run.Length; i++) run[i](value);
     }
 
-    public object CloneRemapped(CloneContext context)
-    {
-        var copy = new UIEvent<T>();
-        foreach (var l in listeners) copy.listeners.Add((Action<T>)context.Remap(l));
-        copy.dirty = true;
-        return copy;
-    }
+    protected override UIEventBase<Action<T>> CreateEmpty() => new UIEvent<T>();
 }
