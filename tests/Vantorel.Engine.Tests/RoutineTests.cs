@@ -207,30 +207,62 @@ public class RoutineTests
         Assert.Throws<ArgumentException>(() => owner.Invoke("NoSuchMethod", 1f));
     }
 
-    private static IEnumerator Throws()
-    {
-        yield return null;
-        throw new InvalidOperationException("boom");
-    }
-
     [Fact]
-    public void An_exception_in_a_routine_ends_it_and_reaches_the_caller_of_the_frame()
-    {
-        var (host, owner) = Setup();
-        var ticks = new List<int>();
-        var bad = owner.StartCoroutine(Throws());
-        owner.StartCoroutine(Forever(ticks));
-        Assert.Throws<InvalidOperationException>(() => host.Step());
-        Assert.True(bad.IsDone);
-        host.Step();
-        Assert.Equal(2, ticks.Count); // the other routine keeps going (its first step and the next frame)
-    }
-
-    [Fact]
-    public void Yielding_something_that_is_not_a_wait_is_an_error()
+    public void Yielding_something_that_is_not_a_wait_ends_the_routine_and_is_logged()
     {
         var (host, owner) = Setup();
         static IEnumerator Bad() { yield return 42; }
-        Assert.Throws<InvalidOperationException>(() => owner.StartCoroutine(Bad()));
+        var r = owner.StartCoroutine(Bad());
+        Assert.True(r.IsDone);
+        var entry = Assert.Single(host.Log.Recent);
+        Assert.Equal(LogLevel.Error, entry.level);
+        Assert.Equal("routine Bad", entry.source);
+        Assert.IsType<InvalidOperationException>(entry.exception);
+    }
+
+    private static IEnumerator VaryingWaits(List<double> resumed, int count)
+    {
+        var clock = GameHost.Current.Time;
+        for (int i = 1; i <= count; i++)
+        {
+            yield return i % 2 == 0 ? Waits.Seconds(0.25f * i) : Waits.Realtime(0.25f * i);
+            resumed.Add(Math.Round(clock.unscaledTime, 3));
+        }
+    }
+
+    [Fact]
+    public void Pooled_waits_keep_their_own_length_and_allocate_nothing_once_warm()
+    {
+        var (host, owner) = Setup();
+        var a = new List<double>();
+        var b = new List<double>();
+        owner.StartCoroutine(VaryingWaits(a, 4));
+        owner.StartCoroutine(VaryingWaits(b, 2));
+        host.RunFrames(41, 0.0625f);
+        Assert.Equal([0.25, 0.75, 1.5, 2.5], a);
+        Assert.Equal([0.25, 0.75], b);
+
+        static IEnumerator Loop() { while (true) yield return Waits.Seconds(0.01f); }
+        owner.StartCoroutine(Loop());
+        host.RunFrames(5, 0.05f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(50, 0.05f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_pooled_wait_yielded_twice_ends_its_routine_with_an_error()
+    {
+        var (host, owner) = Setup();
+        static IEnumerator Twice()
+        {
+            var w = Waits.Seconds(0.1f);
+            yield return w;
+            yield return w;
+        }
+        var r = owner.StartCoroutine(Twice());
+        host.RunFrames(5, 0.05f);
+        Assert.True(r.IsDone);
+        Assert.Contains("yielded twice", Assert.Single(host.Log.Recent).exception!.Message);
     }
 }

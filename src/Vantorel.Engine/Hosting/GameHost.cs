@@ -25,7 +25,24 @@ public class GameHost
     public InputState Input { get; } = new();
     public HostScreen Screen { get; }
     public DrawList DrawList { get; } = new();
-    public UserDataStore UserData { get; set; }
+    private UserDataStore userData;
+
+    /// <summary>The player's data directory; the log file lives there, beside the save file.</summary>
+    public UserDataStore UserData
+    {
+        get => userData;
+        set
+        {
+            userData = value;
+            Log.filePath = Path.Combine(value.Directory, Logger.FileName);
+        }
+    }
+
+    /// <summary>The log: standard error and "Vantorel.log" in the player's data directory.</summary>
+    public Logger Log { get; } = new(null);
+
+    /// <summary>Raised for every error logged (a faulty update, routine or tween callback among them).</summary>
+    public event Action<LogEntry>? Error;
     /// <summary>The sound device; null plays every audio source silently.</summary>
     public IAudioBackend? Audio { get; set; }
     public RandomSource Random => RandomSource.Shared;
@@ -39,7 +56,13 @@ public class GameHost
         Scene = new Scene(this);
         Routines = new RoutineRunner(Time);
         Screen = new HostScreen(screenWidth, screenHeight);
+        this.userData = null!;
         UserData = userData ?? UserDataStore.ForCurrentUser();
+        Tweens.failed = (e, t) => ReportException(e, t.target, $"tween {t.Describe()}", "failed and was ended");
+        Log.Logged += e =>
+        {
+            if (e.level == LogLevel.Error) Error?.Invoke(e);
+        };
         current = this;
     }
 
@@ -61,18 +84,58 @@ public class GameHost
     }
 
     /// <summary>Runs one frame that lasted <paramref name="realDeltaSeconds"/> of real time.</summary>
+    /// <remarks>
+    /// A faulty update, routine or tween callback is logged and ended where it failed; the rest of the
+    /// frame runs, and the clean-up, layout, drawing and the input's per-frame edges always do.
+    /// </remarks>
     public void Frame(float realDeltaSeconds)
     {
         current = this;
         Time.Advance(realDeltaSeconds);
-        for (int i = 0; i < systems.Count; i++) systems[i].BeforeUpdate(this);
-        Scene.UpdateComponents();
-        Routines.StepAll();
-        Tweens.StepAll(Time.deltaTime, Time.unscaledDeltaTime);
-        Scene.EndOfFrame();
-        for (int i = 0; i < systems.Count; i++) systems[i].AfterUpdate(this);
-        Input.EndFrame();
+        try
+        {
+            for (int i = 0; i < systems.Count; i++)
+            {
+                try
+                {
+                    systems[i].BeforeUpdate(this);
+                }
+                catch (Exception e)
+                {
+                    ReportException(e, null, $"system {systems[i].GetType().Name}", "failed; the frame goes on");
+                }
+            }
+            Scene.UpdateComponents();
+            Routines.StepAll();
+            Tweens.StepAll(Time.deltaTime, Time.unscaledDeltaTime);
+        }
+        finally
+        {
+            try
+            {
+                Scene.EndOfFrame();
+                for (int i = 0; i < systems.Count; i++)
+                {
+                    try
+                    {
+                        systems[i].AfterUpdate(this);
+                    }
+                    catch (Exception e)
+                    {
+                        ReportException(e, null, $"system {systems[i].GetType().Name}", "failed; the frame goes on");
+                    }
+                }
+            }
+            finally
+            {
+                Input.EndFrame();
+            }
+        }
     }
+
+    /// <summary>Logs an exception that ended an update, a routine or a tween, with where it happened and what became of it.</summary>
+    public void ReportException(Exception exception, object? where, string source, string outcome = "failed")
+        => Log.Error(outcome, exception, where, source);
 
     /// <summary>Tells every component that the application quits (once), then asks the loop to end.</summary>
     public void Quit()

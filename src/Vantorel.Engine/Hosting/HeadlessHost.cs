@@ -6,20 +6,42 @@ namespace Vantorel.Engine;
 /// A host without a window, for tests and benchmarks: frames of a chosen length, injected input,
 /// look-ups of objects by path, and stepping until a condition holds.
 /// </summary>
-public class HeadlessHost : GameHost
+public class HeadlessHost : GameHost, IDisposable
 {
     public const float DefaultFrame = 1f / 60f;
 
+    // The data directory this host made for itself (none when the test gave one); removed on Dispose.
+    private readonly string? ownDataDirectory;
+
     public HeadlessHost(string? assetRoot = null, int screenWidth = 1280, int screenHeight = 720, UserDataStore? userData = null)
-        : base(new AssetStore(assetRoot ?? AppContext.BaseDirectory), screenWidth, screenHeight,
-               userData ?? new UserDataStore(Path.Combine(Path.GetTempPath(), "vantorel-headless", Guid.NewGuid().ToString("N"))))
+        : this(new AssetStore(assetRoot ?? AppContext.BaseDirectory), screenWidth, screenHeight, userData)
     {
     }
 
     public HeadlessHost(AssetStore assets, int screenWidth = 1280, int screenHeight = 720, UserDataStore? userData = null)
-        : base(assets, screenWidth, screenHeight,
-               userData ?? new UserDataStore(Path.Combine(Path.GetTempPath(), "vantorel-headless", Guid.NewGuid().ToString("N"))))
+        : base(assets, screenWidth, screenHeight, userData ?? TemporaryStore())
     {
+        if (userData == null) ownDataDirectory = UserData.Directory;
+        // Tests read the log through Log.Recent and the Error event; the file still gets every entry.
+        Log.echoToStandardError = false;
+    }
+
+    private static UserDataStore TemporaryStore() =>
+        new(Path.Combine(Path.GetTempPath(), "vantorel-headless", Guid.NewGuid().ToString("N")));
+
+    /// <summary>Deletes the temporary data directory this host made (the test's own directory is left alone).</summary>
+    public void Dispose()
+    {
+        GC.SuppressFinalize(this);
+        if (ownDataDirectory == null) return;
+        try
+        {
+            if (Directory.Exists(ownDataDirectory)) Directory.Delete(ownDataDirectory, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file still open elsewhere; the temporary directory is the system's to clean.
+        }
     }
 
     public void Step(float frameSeconds = DefaultFrame) => Frame(frameSeconds);

@@ -94,34 +94,75 @@ public sealed class Routine
     /// <summary>Runs the body to its next wait. Returns false once the routine has ended.</summary>
     internal bool Step(FrameClock clock)
     {
-        while (!done)
+        try
         {
-            bool moved;
-            try
+            while (!done)
             {
-                moved = current!.MoveNext();
-            }
-            catch
-            {
-                done = true;
-                Release();
-                throw;
-            }
-            if (done) return false; // stopped from inside its own body
-            if (!moved)
-            {
-                if (outer != null && outer.Count > 0)
+                bool moved = current!.MoveNext();
+                if (done) return false; // stopped from inside its own body
+                if (!moved)
                 {
-                    current = outer.Pop();
-                    continue;
+                    if (outer != null && outer.Count > 0)
+                    {
+                        current = outer.Pop();
+                        continue;
+                    }
+                    done = true;
+                    Release();
+                    return false;
                 }
-                done = true;
-                Release();
-                return false;
+                if (Accept(current!.Current, clock)) return true;
             }
-            if (Accept(current!.Current, clock)) return true;
+            return false;
         }
-        return false;
+        catch (Exception e)
+        {
+            Fail(e);
+            return false;
+        }
+    }
+
+    /// <summary>A faulty routine ends here and is logged; the frame and the other routines go on.</summary>
+    internal void Fail(Exception e)
+    {
+        var failedIn = current;
+        var where = owner;
+        done = true;
+        Release();
+        var source = $"routine {NameOf(failedIn)}";
+        var host = where?.gameObject?.Scene?.Host;
+        if (host != null) host.ReportException(e, where, source, "failed and was ended");
+        else Logger.Current.Error("failed and was ended", e, where, source);
+    }
+
+    /// <summary>Whether the wait is over; a wait condition that throws ends the routine like its body would.</summary>
+    internal bool ReadySafe(FrameClock clock)
+    {
+        try
+        {
+            return Ready(clock);
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+            return false;
+        }
+    }
+
+    /// <summary>The routine's method name, read from the iterator the compiler made for it ("&lt;ElevatorRun&gt;d__12").</summary>
+    internal static string NameOf(IEnumerator? body)
+    {
+        if (body == null) return "?";
+        var name = body.GetType().Name;
+        // A local function's iterator: "<<Outer>g__Inner|3_0>d".
+        int local = name.IndexOf(">g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            int from = local + 4, bar = name.IndexOf('|', from);
+            return bar > from ? name[from..bar] : name;
+        }
+        int open = name.IndexOf('<'), close = name.IndexOf('>');
+        return open == 0 && close > 1 ? name[1..close] : name;
     }
 
     /// <summary>Records what was yielded. Returns false when the routine should continue at once (a nested iterator).</summary>
@@ -137,11 +178,11 @@ public sealed class Routine
                 return true;
             case WaitForSeconds w:
                 wait = WaitKind.GameTime;
-                resumeAt = clock.time + w.seconds;
+                resumeAt = clock.time + Waits.Take(w);
                 return true;
             case WaitForSecondsRealtime w:
                 wait = WaitKind.RealTime;
-                resumeAt = clock.unscaledTime + w.seconds;
+                resumeAt = clock.unscaledTime + Waits.Take(w);
                 return true;
             case WaitUntil w:
                 wait = WaitKind.Until;
@@ -166,7 +207,7 @@ public sealed class Routine
                 wait = WaitKind.None;
                 return false;
             default:
-                throw new InvalidOperationException($"A routine of {owner} yielded a {yielded.GetType().Name}, which is not a wait.");
+                throw new InvalidOperationException($"The routine {NameOf(current)} of {owner} yielded a {yielded.GetType().Name}, which is not a wait.");
         }
     }
 }
@@ -204,7 +245,7 @@ public sealed class RoutineRunner
             for (; i < count; i++)
             {
                 var r = running[i];
-                if (!r.done && r.Ready(clock)) r.Step(clock);
+                if (!r.done && r.ReadySafe(clock)) r.Step(clock);
                 if (r.done) continue;
                 if (write != i) running[write] = r;
                 write++;

@@ -1,15 +1,23 @@
 namespace Vantorel.Engine;
 
-/// <summary>Yield to wait a number of game seconds (scaled; frozen at time scale 0). Safe to cache and reuse.</summary>
+/// <summary>
+/// Yield to wait a number of game seconds (scaled; frozen at time scale 0). Safe to cache and reuse.
+/// For a length that changes at every wait, yield <see cref="Waits.Seconds"/> instead, which allocates nothing.
+/// </summary>
 public sealed class WaitForSeconds(float seconds)
 {
-    public readonly float seconds = seconds;
+    public float seconds { get; internal set; } = seconds;
+    // Handed out by Waits.Seconds and taken back when a routine has read it.
+    internal bool pooled;
+    internal bool lent;
 }
 
 /// <summary>Yield to wait a number of real seconds, whatever the time scale. Safe to cache and reuse.</summary>
 public sealed class WaitForSecondsRealtime(float seconds)
 {
-    public readonly float seconds = seconds;
+    public float seconds { get; internal set; } = seconds;
+    internal bool pooled;
+    internal bool lent;
 }
 
 /// <summary>Yield to resume on the first frame on which the condition holds (checked once per frame).</summary>
@@ -22,4 +30,49 @@ public sealed class WaitUntil(Func<bool> condition)
 public sealed class WaitWhile(Func<bool> condition)
 {
     public readonly Func<bool> condition = condition;
+}
+
+/// <summary>
+/// Waits that allocate nothing once warm: each call lends a wait from a pool, and the routine that
+/// yields it gives it back as soon as it has read its length. Yield the result at once
+/// (<c>yield return Waits.Seconds(d)</c>); a lent wait that is kept and yielded again is an error.
+/// </summary>
+public static class Waits
+{
+    private static readonly Stack<WaitForSeconds> gamePool = new();
+    private static readonly Stack<WaitForSecondsRealtime> realPool = new();
+
+    public static WaitForSeconds Seconds(float seconds)
+    {
+        var w = gamePool.Count > 0 ? gamePool.Pop() : new WaitForSeconds(0f) { pooled = true };
+        w.seconds = seconds;
+        w.lent = true;
+        return w;
+    }
+
+    public static WaitForSecondsRealtime Realtime(float seconds)
+    {
+        var w = realPool.Count > 0 ? realPool.Pop() : new WaitForSecondsRealtime(0f) { pooled = true };
+        w.seconds = seconds;
+        w.lent = true;
+        return w;
+    }
+
+    internal static float Take(WaitForSeconds w)
+    {
+        if (!w.pooled) return w.seconds;
+        if (!w.lent) throw new InvalidOperationException("A wait from Waits.Seconds was yielded twice; yield a new one each time.");
+        w.lent = false;
+        gamePool.Push(w);
+        return w.seconds;
+    }
+
+    internal static float Take(WaitForSecondsRealtime w)
+    {
+        if (!w.pooled) return w.seconds;
+        if (!w.lent) throw new InvalidOperationException("A wait from Waits.Realtime was yielded twice; yield a new one each time.");
+        w.lent = false;
+        realPool.Push(w);
+        return w.seconds;
+    }
 }

@@ -94,7 +94,14 @@ public sealed class Scene
             var c = pendingStart[i];
             if (c.started || c.IsDestroyed || !c.isActiveAndEnabled) continue;
             c.started = true;
-            c.Start();
+            try
+            {
+                c.Start();
+            }
+            catch (Exception e)
+            {
+                Host.ReportException(e, c, "Start", "failed");
+            }
         }
         pendingStart.Clear();
 
@@ -103,7 +110,15 @@ public sealed class Scene
         {
             var c = live[i];
             if (c.IsDestroyed || !c.started || !c.enableCalled) continue;
-            c.Update();
+            try
+            {
+                c.Update();
+            }
+            catch (Exception e)
+            {
+                // One faulty component misses this frame's update; everything else runs.
+                Host.ReportException(e, c, "Update", "failed; skipped for this frame");
+            }
         }
     }
 
@@ -225,7 +240,17 @@ public sealed class Scene
     internal void CallQuit()
     {
         foreach (var c in live.ToArray())
-            if (!c.IsDestroyed && c.awoken) c.OnApplicationQuit();
+        {
+            if (c.IsDestroyed || !c.awoken) continue;
+            try
+            {
+                c.OnApplicationQuit();
+            }
+            catch (Exception e)
+            {
+                Host.ReportException(e, c, "OnApplicationQuit", "failed");
+            }
+        }
     }
 
     // ---- cloning ----

@@ -103,7 +103,7 @@ public abstract class SceneComponent
 
     private IEnumerator DelayedCall(MethodInfo method, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return Waits.Seconds(delay);
         method.Invoke(this, null);
     }
 

@@ -101,6 +101,9 @@ public abstract class Tween
     public Tween Pause() { IsPaused = true; return this; }
     public Tween Play() { IsPaused = false; return this; }
 
+    /// <summary>For the log: the tween's kind and, for a value tween, the method that receives its values.</summary>
+    internal virtual string Describe() => GetType().Name;
+
     /// <summary>Yield this in a routine to wait until the tween has ended.</summary>
     public Tween WaitForCompletion() => this;
 

@@ -20,7 +20,7 @@ public sealed class PassengerData : DataAsset
         while (clock.days < initDay) yield return null;
         while (true)
         {
-            yield return new WaitForSeconds(RandomSource.Shared.Range(minInterval, maxInterval));
+            yield return Waits.Seconds(RandomSource.Shared.Range(minInterval, maxInterval));
             building.AddHuman(this, target);
         }
     }
