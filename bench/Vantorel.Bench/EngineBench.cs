@@ -38,6 +38,17 @@ public static class EngineBench
         while (true) yield return RealWait;
     }
 
+    // A different length at every wait, as the game's passenger flows wait.
+    private static IEnumerator VaryingWaitLoop(int seed)
+    {
+        int k = seed;
+        while (true)
+        {
+            k = (k * 1103515245 + 12345) & 0x7fffffff;
+            yield return Waits.Seconds(0.2f + (k % 1000) / 2000f);
+        }
+    }
+
     public static void Run()
     {
         JsonFirstUse();
@@ -67,8 +78,27 @@ public static class EngineBench
         Report.Figure("engine.frame_ms", sw.Elapsed.TotalMilliseconds / frames);
         Report.Figure("engine.alloc_bytes_per_frame", (after - before) / (double)frames);
 
+        YieldingFrame();
         StartCosts(host, owner);
         Tween64k();
+        GC.KeepAlive(sink);
+        host.Dispose();
+    }
+
+    /// <summary>The same kind of frame, with routines whose every wait has its own length.</summary>
+    private static void YieldingFrame()
+    {
+        using var host = new HeadlessHost();
+        var owner = new GameObject("bench").AddComponent<Host>();
+        float sink = 0f;
+        for (int i = 0; i < 10_000; i++) owner.StartCoroutine(VaryingWaitLoop(i));
+        for (int i = 0; i < 10_000; i++) Tween.To(() => sink, v => sink = v, 1f, 2f).SetLoops(-1, LoopType.Yoyo);
+        for (int i = 0; i < 600; i++) host.Step();
+        const int frames = 2_000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) host.Step();
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Report.Figure("engine.frame_alloc_yield_bytes", (after - before) / (double)frames);
         GC.KeepAlive(sink);
     }
 
@@ -80,8 +110,10 @@ public static class EngineBench
             Tween.To(() => owner.value, v => owner.value = v, 1f, 0.1f);
             owner.StartCoroutine(Once());
         }
-        host.Step();
+        for (int i = 0; i < 20; i++) host.Step(0.05f);
         const int n = 1000;
+
+        // All that starting costs, the caller's closures, delegates and iterators included.
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < n; i++) Tween.To(() => owner.value, v => owner.value = v, 1f, 0.1f);
         long b1 = GC.GetAllocatedBytesForCurrentThread();
@@ -89,23 +121,88 @@ public static class EngineBench
         long b2 = GC.GetAllocatedBytesForCurrentThread();
         Report.Figure("engine.tween_start_bytes", (b1 - b0) / (double)n);
         Report.Figure("engine.routine_start_bytes", (b2 - b1) / (double)n);
+
+        // The engine's own share: the caller's delegates and iterators are made before the count.
+        for (int i = 0; i < 20; i++) host.Step(0.05f);
+        Func<float> getter = () => owner.value;
+        Action<float> setter = v => owner.value = v;
+        var bodies = new IEnumerator[n];
+        for (int i = 0; i < n; i++) bodies[i] = Once();
+        long e0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++) Tween.To(getter, setter, 1f, 0.1f);
+        long e1 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < n; i++) owner.StartCoroutine(bodies[i]);
+        long e2 = GC.GetAllocatedBytesForCurrentThread();
+        Report.Figure("engine.tween_start_engine_bytes", (e1 - e0) / (double)n);
+        Report.Figure("engine.routine_start_engine_bytes", (e2 - e1) / (double)n);
     }
 
+    private const int Tweens64k = 64_000;
+    private const float Tween64kDuration = 1000f;
+    private const int Tween64kFrames = 500;
+    private const float FrameSeconds = 1f / 60f;
+
+    /// <summary>64,000 endless yoyo tweens stepped by a host whose frame holds nothing else.</summary>
     private static void Tween64k()
     {
-        var host = new HeadlessHost();
-        var values = new float[64_000];
+        using var host = new HeadlessHost();
+        var values = new float[Tweens64k];
         for (int i = 0; i < values.Length; i++)
         {
             int k = i;
-            Tween.To(() => values[k], v => values[k] = v, 1f, 1000f).SetLoops(-1, LoopType.Yoyo);
+            Tween.To(() => values[k], v => values[k] = v, 1f, Tween64kDuration).SetLoops(-1, LoopType.Yoyo);
         }
-        for (int i = 0; i < 200; i++) host.Step();
-        const int frames = 500;
+        for (int i = 0; i < 200; i++) host.Step(FrameSeconds);
+        double tween = BestOf(3, () =>
+        {
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < Tween64kFrames; i++) host.Step(FrameSeconds);
+            return sw.Elapsed.TotalMilliseconds / Tween64kFrames;
+        });
+        double raw = BestOf(3, RawTween64k);
+        Report.Figure("engine.tween64k_ms", tween);
+        Report.Figure("engine.tween64k_raw_ms", raw);
+        Report.Figure("engine.tween64k_ratio", tween / raw);
+    }
+
+    private static double BestOf(int runs, Func<double> run)
+    {
+        double best = double.MaxValue;
+        for (int i = 0; i < runs; i++) best = Math.Min(best, run());
+        return best;
+    }
+
+    /// <summary>The same values with the same ease and loops, as a plain loop over arrays.</summary>
+    private static double RawTween64k()
+    {
+        var values = new float[Tweens64k];
+        var elapsed = new float[Tweens64k];
+        var from = new float[Tweens64k];
+        var to = new float[Tweens64k];
+        for (int i = 0; i < Tweens64k; i++) to[i] = 1f;
+        const float cycle = 2f * Tween64kDuration;
+        const float inverse = 1f / Tween64kDuration;
+        void Frame(float dt)
+        {
+            for (int i = 0; i < values.Length; i++)
+            {
+                float e = elapsed[i] + dt;
+                if (e >= cycle) e -= cycle * MathF.Floor(e / cycle);
+                elapsed[i] = e;
+                int loop = (int)(e * inverse);
+                float t = (e - loop * Tween64kDuration) * inverse;
+                if (t > 1f) t = 1f;
+                if ((loop & 1) == 1) t = 1f - t;
+                float eased = EaseCurves.Evaluate(Ease.OutQuad, t);
+                values[i] = from[i] + (to[i] - from[i]) * eased;
+            }
+        }
+        for (int i = 0; i < 200; i++) Frame(FrameSeconds);
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) host.Tweens.StepAllForBench(1f / 60f);
-        sw.Stop();
-        Report.Figure("engine.tween64k_ms", sw.Elapsed.TotalMilliseconds / frames);
+        for (int i = 0; i < Tween64kFrames; i++) Frame(FrameSeconds);
+        double ms = sw.Elapsed.TotalMilliseconds / Tween64kFrames;
+        GC.KeepAlive(values);
+        return ms;
     }
 
     private static void JsonFirstUse()

@@ -67,8 +67,8 @@ public class FrameErrorTests
         host.Step(0.05f);
 
         float x = 0f;
-        Tween? badTween = null;
-        Routine? badRoutine = null;
+        Tween badTween = default;
+        Routine badRoutine = default;
         bool killed = false;
         switch (fault)
         {
@@ -112,8 +112,8 @@ public class FrameErrorTests
         Assert.Equal(source, entry.source![..Math.Min(source.Length, entry.source!.Length)]);
         Assert.IsType<InvalidOperationException>(entry.exception);
 
-        if (badRoutine != null) Assert.True(badRoutine.IsDone);
-        if (badTween != null)
+        if (badRoutine != default) Assert.True(badRoutine.IsDone);
+        if (badTween != default)
         {
             Assert.False(badTween.IsActive);
             Assert.True(killed); // ending the tween still runs its kill callback once

@@ -41,7 +41,7 @@ public class TweenCallbackTests
         var events = new List<string>();
         later.OnKill(() => events.Add("later killed"));
         toComplete.OnComplete(() => events.Add("completed"));
-        Tween? started = null;
+        Tween started = default;
         Tween.To(() => a, v => a = v, 1f, 0.05f).OnComplete(() =>
         {
             later.Kill();
@@ -52,7 +52,7 @@ public class TweenCallbackTests
         Assert.Equal(["later killed", "completed"], events);
         Assert.Equal(5f, c);
         Assert.Equal(0f, d); // a tween started during the pass waits for the next frame
-        Assert.True(started!.IsActive);
+        Assert.True(started.IsActive);
         host.Step(0.1f);
         Assert.Equal(0.5f, d, 3);
         host.Step(0.1f);
@@ -67,7 +67,7 @@ public class TweenCallbackTests
         using var host = new HeadlessHost();
         var target = new GameObject("t");
         float x = 0f;
-        Tween? inner = null;
+        Tween inner = default;
         int killedByTarget = -1;
         Tween.To(() => 0f, _ => { }, 1f, 0.01f).OnComplete(() =>
         {
@@ -76,6 +76,6 @@ public class TweenCallbackTests
         });
         host.Step(0.05f);
         Assert.Equal(1, killedByTarget);
-        Assert.False(inner!.IsActive);
+        Assert.False(inner.IsActive);
     }
 }

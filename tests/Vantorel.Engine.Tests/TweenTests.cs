@@ -46,7 +46,8 @@ public class TweenTests
     {
         var host = new HeadlessHost();
         float v = 2f;
-        var t = Tween.To(() => v, x => v = x, 4f, 1f);
+        bool completed = false;
+        var t = Tween.To(() => v, x => v = x, 4f, 1f).OnComplete(() => completed = true);
         Assert.Equal(Ease.OutQuad, t.ease);
         v = 0f; // changed before the first update: the tween starts from here
         host.RunFrames(5, 0.1f);
@@ -54,7 +55,7 @@ public class TweenTests
         host.RunFrames(5, 0.1f);
         Assert.Equal(4f, v);
         Assert.False(t.IsActive);
-        Assert.True(t.IsComplete);
+        Assert.True(completed);
     }
 
     [Theory]

@@ -3,45 +3,80 @@ using System.Collections;
 namespace Vantorel.Engine;
 
 /// <summary>
-/// A running routine: an iterator stepped once per frame on behalf of a component. Yield <c>null</c>
-/// for one frame, a <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>,
-/// <see cref="WaitWhile"/>, a <see cref="Tween"/> (until it completes or is killed), another
-/// <see cref="Routine"/> (until it ends) or a nested iterator (run inline, to its end).
+/// A handle to a routine: an iterator stepped once per frame on behalf of a component. Yield
+/// <c>null</c> for one frame, a <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>,
+/// <see cref="WaitUntil"/>, <see cref="WaitWhile"/>, a tween's <see cref="Tween.WaitForCompletion"/>
+/// (or the <see cref="Tween"/> itself) until it completes or is killed, another <see cref="Routine"/>
+/// (until it ends) or a nested iterator (run inline, to its end).
 /// </summary>
-public sealed class Routine
+/// <remarks>
+/// The routine's state is reused once it has ended, so starting one allocates nothing of the
+/// engine's once warm. A handle kept after its routine ended reads as done and stopping it does
+/// nothing, so it can never stop a newer routine. The default handle is a routine that never ran.
+/// </remarks>
+public readonly struct Routine : IEquatable<Routine>
 {
-    internal enum WaitKind : byte { None, Frame, GameTime, RealTime, Until, While, Tween, Routine }
+    internal readonly RoutineState? state;
+    internal readonly int version;
+
+    internal Routine(RoutineState state)
+    {
+        this.state = state;
+        version = state.version;
+    }
 
     /// <summary>A routine that never ran; returned when there was nothing to run it on.</summary>
-    public static readonly Routine Finished = new() { done = true };
+    public static readonly Routine Finished = default;
+
+    internal bool Live => state != null && state.version == version;
+
+    /// <summary>True until the routine reaches its end, is stopped or its component is destroyed.</summary>
+    public bool IsRunning => Live && !state!.done;
+    public bool IsDone => !IsRunning;
+    public SceneComponent? Owner => IsRunning ? state!.owner : null;
+
+    public void Stop()
+    {
+        if (Live) state!.Stop();
+    }
+
+    public bool Equals(Routine other) => state == other.state && version == other.version;
+    public override bool Equals(object? obj) => obj is Routine r && Equals(r);
+    public override int GetHashCode() => HashCode.Combine(state, version);
+    public static bool operator ==(Routine a, Routine b) => a.Equals(b);
+    public static bool operator !=(Routine a, Routine b) => !a.Equals(b);
+}
+
+/// <summary>The state of one running routine; pooled by its runner and handed out again once it has ended.</summary>
+internal sealed class RoutineState
+{
+    internal enum WaitKind : byte { None, Frame, GameTime, RealTime, Until, While, Tween, Routine }
 
     internal SceneComponent? owner;
     private IEnumerator? current;
     private Stack<IEnumerator>? outer;
-    internal bool done;
+    internal bool done = true;
     internal string? invokeName;
     internal int ownerIndex = -1;
+    /// <summary>Bumped when the state is reused, so older handles turn stale.</summary>
+    internal int version;
 
     internal WaitKind wait;
     internal double resumeAt;
     private Func<bool>? condition;
-    private Tween? waitTween;
-    private Routine? waitRoutine;
-
-    /// <summary>True until the routine reaches its end, is stopped or its component is destroyed.</summary>
-    public bool IsRunning => !done;
-    public bool IsDone => done;
-    public SceneComponent? Owner => owner;
+    private Tween waitTween;
+    private Routine waitRoutine;
 
     internal void Init(SceneComponent owner, IEnumerator body)
     {
         this.owner = owner;
         current = body;
         done = false;
+        invokeName = null;
         wait = WaitKind.None;
     }
 
-    public void Stop()
+    internal void Stop()
     {
         if (done) return;
         done = true;
@@ -53,9 +88,17 @@ public sealed class Routine
         current = null;
         outer?.Clear();
         condition = null;
-        waitTween = null;
-        waitRoutine = null;
+        waitTween = default;
+        waitRoutine = default;
         RemoveFromOwner();
+    }
+
+    /// <summary>Ready for the next routine: older handles now read as done.</summary>
+    internal void Recycle()
+    {
+        version++;
+        owner = null;
+        invokeName = null;
     }
 
     /// <summary>Swap-removes this routine from its owner's list: a page can host thousands of routines.</summary>
@@ -85,8 +128,8 @@ public sealed class Routine
             case WaitKind.RealTime: return clock.unscaledTime >= resumeAt;
             case WaitKind.Until: return condition!();
             case WaitKind.While: return !condition!();
-            case WaitKind.Tween: return !waitTween!.IsActive;
-            case WaitKind.Routine: return waitRoutine!.done;
+            case WaitKind.Tween: return !waitTween.IsActive;
+            case WaitKind.Routine: return !waitRoutine.IsRunning;
             default: return true;
         }
     }
@@ -169,8 +212,8 @@ public sealed class Routine
     private bool Accept(object? yielded, FrameClock clock)
     {
         condition = null;
-        waitTween = null;
-        waitRoutine = null;
+        waitTween = default;
+        waitRoutine = default;
         switch (yielded)
         {
             case null:
@@ -192,12 +235,20 @@ public sealed class Routine
                 wait = WaitKind.While;
                 condition = w.condition;
                 return true;
+            case WaitForTween w:
+                wait = WaitKind.Tween;
+                waitTween = w.Take();
+                return true;
             case Tween t:
                 wait = WaitKind.Tween;
                 waitTween = t;
                 return true;
+            case Sequence q:
+                wait = WaitKind.Tween;
+                waitTween = q.AsTween;
+                return true;
             case Routine r:
-                if (r == this) throw new InvalidOperationException("A routine cannot wait for itself.");
+                if (r.state == this && r.version == version) throw new InvalidOperationException("A routine cannot wait for itself.");
                 wait = WaitKind.Routine;
                 waitRoutine = r;
                 return true;
@@ -216,7 +267,8 @@ public sealed class Routine
 public sealed class RoutineRunner
 {
     private readonly FrameClock clock;
-    private readonly List<Routine> running = new();
+    private readonly List<RoutineState> running = new();
+    private readonly Stack<RoutineState> pool = new();
 
     internal RoutineRunner(FrameClock clock) => this.clock = clock;
 
@@ -224,15 +276,22 @@ public sealed class RoutineRunner
 
     internal Routine Start(SceneComponent owner, IEnumerator body)
     {
-        // Handles are never reused: game code keeps them to stop its routines later.
-        var r = new Routine();
+        var r = pool.Count > 0 ? pool.Pop() : new RoutineState();
         r.Init(owner, body);
-        var owned = owner.routines ??= new List<Routine>();
+        var handle = new Routine(r);
+        var owned = owner.routines ??= new List<RoutineState>();
         r.ownerIndex = owned.Count;
         owned.Add(r);
         // The first step runs now, up to the first wait.
         if (r.Step(clock)) running.Add(r);
-        return r;
+        else Recycle(r);
+        return handle;
+    }
+
+    private void Recycle(RoutineState r)
+    {
+        r.Recycle();
+        pool.Push(r);
     }
 
     internal void StepAll()
@@ -246,16 +305,24 @@ public sealed class RoutineRunner
             {
                 var r = running[i];
                 if (!r.done && r.ReadySafe(clock)) r.Step(clock);
-                if (r.done) continue;
+                if (r.done)
+                {
+                    Recycle(r);
+                    continue;
+                }
                 if (write != i) running[write] = r;
                 write++;
             }
         }
         finally
         {
-            // Keep what was not reached (after an exception) and the routines started during this pass.
+            // Keep what was not reached and the routines started during this pass.
             for (int j = i; j < running.Count; j++)
-                if (!running[j].done) running[write++] = running[j];
+            {
+                var r = running[j];
+                if (!r.done) running[write++] = r;
+                else if (j >= count) Recycle(r);
+            }
             running.RemoveRange(write, running.Count - write);
         }
     }

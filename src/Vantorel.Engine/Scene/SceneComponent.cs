@@ -15,7 +15,7 @@ public abstract class SceneComponent
     internal bool awoken;
     internal bool started;
     internal bool enableCalled;
-    internal List<Routine>? routines;
+    internal List<RoutineState>? routines;
 
     public GameObject gameObject { get; internal set; } = null!;
     public bool IsDestroyed { get; internal set; }
@@ -64,8 +64,8 @@ public abstract class SceneComponent
     /// <summary>Stops a routine of this component. Stopping a finished or foreign routine does nothing.</summary>
     public void StopCoroutine(Routine? routine)
     {
-        if (routine == null || routine.owner != this) return;
-        routine.Stop();
+        if (routine is not { } r || !r.IsRunning || r.state!.owner != this) return;
+        r.Stop();
     }
 
     public void StopAllCoroutines()
@@ -79,14 +79,14 @@ public abstract class SceneComponent
     {
         var method = FindInvokable(GetType(), methodName);
         var routine = StartCoroutine(DelayedCall(method, delaySeconds));
-        if (routine.IsRunning) routine.invokeName = methodName;
+        if (routine.IsRunning) routine.state!.invokeName = methodName;
     }
 
     public bool IsInvoking(string methodName)
     {
         if (routines == null) return false;
         foreach (var r in routines)
-            if (r.IsRunning && r.invokeName == methodName) return true;
+            if (!r.done && r.invokeName == methodName) return true;
         return false;
     }
 

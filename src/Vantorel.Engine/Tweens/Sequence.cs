@@ -3,41 +3,45 @@ namespace Vantorel.Engine;
 /// <summary>
 /// Tweens laid out on one timeline: appended one after another, joined to the last appended one, or
 /// inserted at a time; plus intervals and callbacks. The sequence owns its tweens: they are driven by
-/// it, and killed when it ends. A sequence is linear unless given an ease.
+/// it, and killed when it ends. A sequence is linear unless given an ease. A handle, like
+/// <see cref="Tween"/>: stale once the sequence has ended.
 /// </summary>
-public sealed class Sequence : Tween
+public readonly struct Sequence : IEquatable<Sequence>
 {
-    private readonly List<(float start, Tween tween)> entries = new();
-    private readonly List<(float at, Action action)> callbacks = new();
-    private float lastAppendStart;
-    private float lastPosition = -1f;
+    private readonly Tween tween;
 
-    public Sequence() : base(0f) => SetEase(Ease.Linear);
+    internal Sequence(Tween tween) => this.tween = tween;
 
-    public Sequence Append(Tween tween)
+    /// <summary>The sequence as a tween (to yield it, store it or place it in another sequence).</summary>
+    public Tween AsTween => tween;
+
+    public static implicit operator Tween(Sequence sequence) => sequence.tween;
+
+    public bool IsActive => tween.IsActive;
+    public float duration => tween.duration;
+    public float FullDuration => tween.FullDuration;
+
+    public Sequence Append(Tween child)
     {
-        lastAppendStart = duration;
-        return Insert(duration, tween);
+        if (tween.Live) tween.runner!.SequenceAppend(tween.slot, child);
+        return this;
     }
 
-    public Sequence Join(Tween tween) => Insert(lastAppendStart, tween);
-
-    public Sequence Insert(float atPosition, Tween tween)
+    public Sequence Join(Tween child)
     {
-        ArgumentNullException.ThrowIfNull(tween);
-        if (tween == this || tween.inSequence) throw new InvalidOperationException("A tween can be placed in one sequence only.");
-        if (float.IsInfinity(tween.FullDuration)) throw new InvalidOperationException("An endless tween cannot be placed in a sequence.");
-        tween.inSequence = true;
-        atPosition = MathF.Max(0f, atPosition);
-        entries.Add((atPosition, tween));
-        duration = MathF.Max(duration, atPosition + tween.FullDuration);
+        if (tween.Live) tween.runner!.SequenceJoin(tween.slot, child);
+        return this;
+    }
+
+    public Sequence Insert(float atPosition, Tween child)
+    {
+        if (tween.Live) tween.runner!.SequenceInsert(tween.slot, atPosition, child);
         return this;
     }
 
     public Sequence AppendInterval(float seconds)
     {
-        lastAppendStart = duration;
-        duration += MathF.Max(0f, seconds);
+        if (tween.Live) tween.runner!.SequenceInterval(tween.slot, seconds);
         return this;
     }
 
@@ -45,31 +49,29 @@ public sealed class Sequence : Tween
 
     public Sequence InsertCallback(float atPosition, Action action)
     {
-        callbacks.Add((MathF.Max(0f, atPosition), action));
-        duration = MathF.Max(duration, atPosition);
+        if (tween.Live) tween.runner!.SequenceCallback(tween.slot, atPosition, action);
         return this;
     }
 
-    protected override void Apply(float eased, float raw)
-    {
-        float position = eased * duration;
-        foreach (var (start, tween) in entries)
-        {
-            if (position < start || !tween.IsActive) continue;
-            float local = MathF.Min(position - start, tween.FullDuration);
-            tween.GotoTime(local);
-            if (local >= tween.FullDuration) tween.FireCompleteInSequence();
-        }
-        if (position > lastPosition)
-        {
-            foreach (var (at, action) in callbacks)
-                if (at > lastPosition && at <= position) action();
-        }
-        lastPosition = position >= duration ? -1f : position;
-    }
+    public Sequence SetEase(Ease value) => Wrap(tween.SetEase(value));
+    public Sequence SetLoops(int count, LoopType type = LoopType.Restart) => Wrap(tween.SetLoops(count, type));
+    public Sequence SetUpdate(bool realTime) => Wrap(tween.SetUpdate(realTime));
+    public Sequence SetTarget(object? value) => Wrap(tween.SetTarget(value));
+    public Sequence SetDelay(float seconds) => Wrap(tween.SetDelay(seconds));
+    public Sequence OnComplete(Action? action) => Wrap(tween.OnComplete(action));
+    public Sequence OnKill(Action? action) => Wrap(tween.OnKill(action));
+    public Sequence OnUpdate(Action? action) => Wrap(tween.OnUpdate(action));
+    public Sequence Pause() => Wrap(tween.Pause());
+    public Sequence Play() => Wrap(tween.Play());
+    public void Kill(bool complete = false) => tween.Kill(complete);
+    public void Complete() => tween.Complete();
+    public WaitForTween WaitForCompletion() => tween.WaitForCompletion();
 
-    internal void EndChildren()
-    {
-        foreach (var (_, tween) in entries) tween.EndInSequence();
-    }
+    private Sequence Wrap(Tween _) => this;
+
+    public bool Equals(Sequence other) => tween.Equals(other.tween);
+    public override bool Equals(object? obj) => obj is Sequence s && Equals(s);
+    public override int GetHashCode() => tween.GetHashCode();
+    public static bool operator ==(Sequence a, Sequence b) => a.Equals(b);
+    public static bool operator !=(Sequence a, Sequence b) => !a.Equals(b);
 }
