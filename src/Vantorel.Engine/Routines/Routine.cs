@@ -67,8 +67,12 @@ internal sealed class RoutineState
     private Tween waitTween;
     private Routine waitRoutine;
 
-    internal void Init(SceneComponent owner, IEnumerator body)
+    private WaitPool? pool;
+    private WaitPool Pool => pool!;
+
+    internal void Init(SceneComponent owner, IEnumerator body, WaitPool waits)
     {
+        pool = waits;
         this.owner = owner;
         current = body;
         done = false;
@@ -221,11 +225,11 @@ internal sealed class RoutineState
                 return true;
             case WaitForSeconds w:
                 wait = WaitKind.GameTime;
-                resumeAt = clock.time + Waits.Take(w);
+                resumeAt = clock.time + Pool.Take(w);
                 return true;
             case WaitForSecondsRealtime w:
                 wait = WaitKind.RealTime;
-                resumeAt = clock.unscaledTime + Waits.Take(w);
+                resumeAt = clock.unscaledTime + Pool.Take(w);
                 return true;
             case WaitUntil w:
                 wait = WaitKind.Until;
@@ -237,7 +241,7 @@ internal sealed class RoutineState
                 return true;
             case WaitForTween w:
                 wait = WaitKind.Tween;
-                waitTween = w.Take();
+                waitTween = Pool.Take(w);
                 return true;
             case Tween t:
                 wait = WaitKind.Tween;
@@ -269,6 +273,7 @@ public sealed class RoutineRunner
     private readonly FrameClock clock;
     private readonly List<RoutineState> running = new();
     private readonly Stack<RoutineState> pool = new();
+    internal readonly WaitPool waitPool = new();
 
     internal RoutineRunner(FrameClock clock) => this.clock = clock;
 
@@ -277,7 +282,7 @@ public sealed class RoutineRunner
     internal Routine Start(SceneComponent owner, IEnumerator body)
     {
         var r = pool.Count > 0 ? pool.Pop() : new RoutineState();
-        r.Init(owner, body);
+        r.Init(owner, body, waitPool);
         var handle = new Routine(r);
         var owned = owner.routines ??= new List<RoutineState>();
         r.ownerIndex = owned.Count;

@@ -33,46 +33,69 @@ public sealed class WaitWhile(Func<bool> condition)
 }
 
 /// <summary>
-/// Waits that allocate nothing once warm: each call lends a wait from a pool, and the routine that
-/// yields it gives it back as soon as it has read its length. Yield the result at once
-/// (<c>yield return Waits.Seconds(d)</c>); a lent wait that is kept and yielded again is an error.
+/// Waits that allocate nothing once warm: each call lends a wait from the current host's pool, and
+/// the routine that yields it gives it back as soon as it has read its length. Yield the result at
+/// once (<c>yield return Waits.Seconds(d)</c>); a lent wait that is kept and yielded again is an error.
 /// </summary>
 public static class Waits
 {
-    private static readonly Stack<WaitForSeconds> gamePool = new();
-    private static readonly Stack<WaitForSecondsRealtime> realPool = new();
+    public static WaitForSeconds Seconds(float seconds) => GameHost.Current.Routines.waitPool.LendSeconds(seconds);
 
-    public static WaitForSeconds Seconds(float seconds)
+    public static WaitForSecondsRealtime Realtime(float seconds) => GameHost.Current.Routines.waitPool.LendRealtime(seconds);
+}
+
+/// <summary>The lent waits of one host.</summary>
+internal sealed class WaitPool
+{
+    private readonly Stack<WaitForSeconds> game = new();
+    private readonly Stack<WaitForSecondsRealtime> real = new();
+    private readonly Stack<WaitForTween> tweens = new();
+
+    public WaitForSeconds LendSeconds(float seconds)
     {
-        var w = gamePool.Count > 0 ? gamePool.Pop() : new WaitForSeconds(0f) { pooled = true };
+        var w = game.Count > 0 ? game.Pop() : new WaitForSeconds(0f) { pooled = true };
         w.seconds = seconds;
         w.lent = true;
         return w;
     }
 
-    public static WaitForSecondsRealtime Realtime(float seconds)
+    public WaitForSecondsRealtime LendRealtime(float seconds)
     {
-        var w = realPool.Count > 0 ? realPool.Pop() : new WaitForSecondsRealtime(0f) { pooled = true };
+        var w = real.Count > 0 ? real.Pop() : new WaitForSecondsRealtime(0f) { pooled = true };
         w.seconds = seconds;
         w.lent = true;
         return w;
     }
 
-    internal static float Take(WaitForSeconds w)
+    public WaitForTween LendTween(Tween tween)
+    {
+        var w = tweens.Count > 0 ? tweens.Pop() : new WaitForTween();
+        w.Lend(tween);
+        return w;
+    }
+
+    public float Take(WaitForSeconds w)
     {
         if (!w.pooled) return w.seconds;
         if (!w.lent) throw new InvalidOperationException("A wait from Waits.Seconds was yielded twice; yield a new one each time.");
         w.lent = false;
-        gamePool.Push(w);
+        game.Push(w);
         return w.seconds;
     }
 
-    internal static float Take(WaitForSecondsRealtime w)
+    public float Take(WaitForSecondsRealtime w)
     {
         if (!w.pooled) return w.seconds;
         if (!w.lent) throw new InvalidOperationException("A wait from Waits.Realtime was yielded twice; yield a new one each time.");
         w.lent = false;
-        realPool.Push(w);
+        real.Push(w);
         return w.seconds;
+    }
+
+    public Tween Take(WaitForTween w)
+    {
+        var t = w.Take();
+        tweens.Push(w);
+        return t;
     }
 }

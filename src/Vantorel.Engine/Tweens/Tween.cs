@@ -120,7 +120,7 @@ public readonly struct Tween : IEquatable<Tween>
     public void Complete() => Kill(complete: true);
 
     /// <summary>Yield the result in a routine to wait until the tween has ended; allocates nothing once warm.</summary>
-    public WaitForTween WaitForCompletion() => WaitForTween.Lend(this);
+    public WaitForTween WaitForCompletion() => GameHost.Current.Routines.waitPool.LendTween(this);
 
     /// <summary>For the log: the tween's kind ("FloatTween", "Sequence").</summary>
     internal string Describe() => Live ? runner!.Describe(slot) : "ended tween";
@@ -154,28 +154,24 @@ public readonly struct Tween : IEquatable<Tween>
 /// <summary>Yield to wait until a tween has ended (completed or killed). Lent from a pool by <see cref="Tween.WaitForCompletion"/>.</summary>
 public sealed class WaitForTween
 {
-    private static readonly Stack<WaitForTween> pool = new();
     private Tween tween;
     private bool lent;
 
-    private WaitForTween() { }
+    internal WaitForTween() { }
 
-    internal static WaitForTween Lend(Tween tween)
+    internal void Lend(Tween t)
     {
-        var w = pool.Count > 0 ? pool.Pop() : new WaitForTween();
-        w.tween = tween;
-        w.lent = true;
-        return w;
+        tween = t;
+        lent = true;
     }
 
-    /// <summary>The routine that yielded it takes the tween and gives the wait back.</summary>
+    /// <summary>The routine that yielded it takes the tween; the pool gets the wait back.</summary>
     internal Tween Take()
     {
         if (!lent) throw new InvalidOperationException("A wait from WaitForCompletion was yielded twice; ask for a new one each time.");
         var t = tween;
         tween = default;
         lent = false;
-        pool.Push(this);
         return t;
     }
 }
