@@ -98,6 +98,18 @@ public class HeadlessHost : GameHost, IDisposable
         Frame(frameSeconds);
     }
 
+    /// <summary>
+    /// Moves the pointer, presses and releases before one frame (a quick tap or a touchpad click,
+    /// whose press and release fall between two frames) and runs that frame.
+    /// </summary>
+    public void Tap(Vector2 screenPosition, MouseButton button = MouseButton.Left, float frameSeconds = DefaultFrame)
+    {
+        MovePointer(screenPosition);
+        PressMouse(button);
+        ReleaseMouse(button);
+        Frame(frameSeconds);
+    }
+
     /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over a number of frames, and releases.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 10, MouseButton button = MouseButton.Left, float frameSeconds = DefaultFrame)
     {

@@ -231,16 +231,58 @@ public sealed class UISystem : IHostSystem
 
     // ---- pointer events ----
 
+    /// <summary>
+    /// Plays the frame's presses and releases in the order they came, each at the pointer's position
+    /// of its moment (so a tap between two frames is a down, an up and a click), then moves to the
+    /// pointer's latest position, continues the drags of held buttons and delivers the wheel.
+    /// </summary>
     private void ProcessPointer()
     {
         var input = host.Input;
-        var pos = input.mousePosition;
+        var edges = input.PointerEdges;
+        for (int i = 0; i < edges.Length; i++)
+        {
+            var edge = edges[i];
+            var hit = MoveTo(edge.position);
+            var data = pointers[(int)edge.button];
+            if (edge.down) Press(data, hit);
+            else
+            {
+                if (data.pointerDrag != null) Drag(data);
+                Release(data, hit.gameObject);
+            }
+        }
+
+        var last = MoveTo(input.mousePosition);
+        for (int b = 0; b < pointers.Length; b++)
+        {
+            var data = pointers[b];
+            if (data.pointerDrag != null && input.GetMouseButton((MouseButton)b)) Drag(data);
+        }
+
+        var wheel = input.mouseScrollDelta;
+        var hitObject = last.gameObject;
+        if (wheel != Vector2.Zero && hitObject != null)
+        {
+            var left = pointers[0];
+            left.scrollDelta = wheel;
+            var target = FindHandler<IScrollHandler>(hitObject);
+            if (target != null) Execute<IScrollHandler>(target, left, static (h, d) => h.OnScroll(d));
+        }
+    }
+
+    /// <summary>
+    /// The pointer at <paramref name="pos"/>: every button's event data gets the position, the
+    /// movement since the last step and what lies under it (looked up again each time, since a
+    /// handler may have changed the UI under a still pointer), and the hovered objects follow.
+    /// </summary>
+    private RaycastResult MoveTo(Vector2 pos)
+    {
         var delta = hasLastPointer ? pos - lastPointer : Vector2.Zero;
         lastPointer = pos;
         hasLastPointer = true;
 
         var hit = Raycast(pos);
-        var hitObject = hit.gameObject;
         for (int b = 0; b < pointers.Length; b++)
         {
             var data = pointers[b];
@@ -249,30 +291,10 @@ public sealed class UISystem : IHostSystem
             data.pointerCurrentRaycast = hit;
             data.scrollDelta = Vector2.Zero;
         }
-
         var left = pointers[0];
-        UpdateHover(left, hitObject);
-        for (int b = 1; b < pointers.Length; b++)
-        {
-            pointers[b].pointerEnter = left.pointerEnter;
-        }
-
-        for (int b = 0; b < pointers.Length; b++)
-        {
-            var data = pointers[b];
-            var button = (MouseButton)b;
-            if (input.GetMouseButtonDown(button)) Press(data, hit);
-            if (data.pointerDrag != null && (input.GetMouseButton(button) || input.GetMouseButtonDown(button))) Drag(data);
-            if (input.GetMouseButtonUp(button)) Release(data, hitObject);
-        }
-
-        var wheel = input.mouseScrollDelta;
-        if (wheel != Vector2.Zero && hitObject != null)
-        {
-            left.scrollDelta = wheel;
-            var target = FindHandler<IScrollHandler>(hitObject);
-            if (target != null) Execute<IScrollHandler>(target, left, static (h, d) => h.OnScroll(d));
-        }
+        UpdateHover(left, hit.gameObject);
+        for (int b = 1; b < pointers.Length; b++) pointers[b].pointerEnter = left.pointerEnter;
+        return hit;
     }
 
     /// <summary>Pointer-exit for the objects the pointer left, pointer-enter for those it entered (the hit object and its parents).</summary>

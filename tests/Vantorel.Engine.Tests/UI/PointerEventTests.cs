@@ -86,6 +86,67 @@ public class PointerEventTests
         Assert.Equal(start, r.last.pressPosition);
     }
 
+    /// <summary>
+    /// Presses and releases that fall between two frames are played in order, each where the pointer
+    /// was at its moment. Frames are separated by "|"; "move:x" moves the pointer x pixels right.
+    /// </summary>
+    [Theory]
+    [InlineData("press release", "enter down:Left up click:Left")]
+    [InlineData("press release press | release", "enter down:Left up click:Left down:Left up click:Left")]
+    [InlineData("press | release press | release", "enter down:Left up click:Left down:Left up click:Left")]
+    [InlineData("press release | press release | press release", "enter down:Left up click:Left down:Left up click:Left down:Left up click:Left")]
+    [InlineData("press move:30 release", "enter down:Left begin drag up end")]
+    [InlineData("press | move:4 release press | move:30 | release", "enter down:Left up click:Left down:Left begin drag up end")]
+    public void Presses_and_releases_within_one_frame_are_each_delivered_in_order(string script, string expected)
+    {
+        var f = new UiFixture();
+        var r = Target("Target", f.root, Vector2.Zero, new Vector2(200, 200));
+        var at = new Vector2(960, 540);
+        f.host.MovePointer(at);
+        foreach (var frame in script.Split('|'))
+        {
+            foreach (var action in frame.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (action == "press") f.host.PressMouse();
+                else if (action == "release") f.host.ReleaseMouse();
+                else
+                {
+                    at += new Vector2(float.Parse(action["move:".Length..], System.Globalization.CultureInfo.InvariantCulture), 0);
+                    f.host.MovePointer(at);
+                }
+            }
+            f.host.Step();
+        }
+        f.host.RunFrames(2); // the edges were consumed: nothing more comes
+        Assert.Equal(expected, string.Join(' ', r.log));
+    }
+
+    [Fact]
+    public void Taps_on_two_buttons_within_one_frame_click_each_where_it_was_pressed()
+    {
+        var f = new UiFixture();
+        var left = UiFixture.Button("Left", f.root, new Vector2(-300, 0), new Vector2(100, 50));
+        var right = UiFixture.Button("Right", f.root, new Vector2(300, 0), new Vector2(100, 50));
+        var clicks = new List<string>();
+        left.onClick.AddListener(() => clicks.Add("left"));
+        right.onClick.AddListener(() => clicks.Add("right"));
+
+        f.host.MovePointer(UiFixture.Center(left.GetComponent<RectTransform>()!));
+        f.host.PressMouse();
+        f.host.ReleaseMouse();
+        f.host.MovePointer(UiFixture.Center(right.GetComponent<RectTransform>()!));
+        f.host.PressMouse();
+        f.host.ReleaseMouse();
+        f.host.MovePointer(new Vector2(10, 10));
+        f.host.Step();
+        Assert.Equal(new[] { "left", "right" }, clicks);
+
+        // Five quick taps, one a frame, are five clicks.
+        for (int i = 0; i < 5; i++) f.host.Tap(UiFixture.Center(right.GetComponent<RectTransform>()!));
+        Assert.Equal(6, clicks.Count(c => c == "right"));
+        Assert.Equal(SelectionState.Highlighted, right.currentSelectionState); // released, the pointer still over it
+    }
+
     [Fact]
     public void Group_faders_block_pass_through_or_ignore_their_parents()
     {
