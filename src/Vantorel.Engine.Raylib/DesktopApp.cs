@@ -15,11 +15,13 @@ public sealed class DesktopApp : IDisposable
     private readonly GameHost host;
     private readonly RaylibFont font;
     private readonly DesktopOptions options;
+    private readonly RaylibInput input = new();
     private RaylibRenderer? renderer;
     private RaylibAudio? audio;
     private float fontScale;
     private float rebuildAt = -1f;
     private int frameCount;
+    private string? openedMessage;
 
     public DesktopApp(GameHost host, RaylibFont font, DesktopOptions options)
     {
@@ -30,33 +32,135 @@ public sealed class DesktopApp : IDisposable
 
     public RaylibRenderer? Renderer => renderer;
 
-    /// <summary>Opens the window, sound and font. False when no window can be opened (no display).</summary>
+    /// <summary>Why the window could not be opened, after <see cref="Open"/> gave false.</summary>
+    public string? OpenError { get; private set; }
+
+    /// <summary>Frames per second the loop is held to (0 when it runs free).</summary>
+    public int FrameCap { get; private set; }
+
+    /// <summary>Where mouse presses and releases are read from.</summary>
+    public string ButtonSource => input.ButtonSource;
+
+    /// <summary>
+    /// Opens the window, sound and font. False when no window can be opened (no display), with the
+    /// reason in <see cref="OpenError"/>; the window library is not touched then, since it fails
+    /// hard without a display.
+    /// </summary>
     public bool Open()
     {
+        if (!DisplayAvailable(out var reason))
+        {
+            OpenError = reason;
+            return false;
+        }
         var flags = ConfigFlags.ResizableWindow;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
-        int w = options.fullScreen ? FullScreenWidth : options.width;
-        int h = options.fullScreen ? FullScreenHeight : options.height;
-        RL.InitWindow(w, h, options.title);
-        if (!RL.IsWindowReady()) return false;
+        RL.InitWindow(options.width, options.height, options.title);
+        if (!RL.IsWindowReady())
+        {
+            OpenError = "the window library could not open a window";
+            return false;
+        }
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(640, 360);
         var icon = options.iconPath != null && File.Exists(options.iconPath) ? RL.LoadImage(options.iconPath) : AppIcon.Make();
         RL.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
         RL.SetWindowIcon(icon);
         RL.UnloadImage(icon);
-        if (options.fullScreen && !RL.IsWindowFullscreen()) RL.ToggleFullscreen();
+
+        var (displayWidth, displayHeight) = DisplaySize();
+        if (options.fullScreen) EnterFullScreen(FullScreenWidth, FullScreenHeight);
+        else if (FitToDisplay(options.width, options.height, displayWidth, displayHeight) is var (w, h) && (w, h) != (options.width, options.height))
+        {
+            host.Log.Info($"The display is {displayWidth} × {displayHeight}, smaller than the {options.width} × {options.height} window asked; the window is {w} × {h}.");
+            RL.SetWindowSize(w, h);
+            RL.SetWindowPosition(0, 0);
+        }
+
+        int refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        FrameCap = options.capFrameRate ? (refresh > 0 ? refresh : 60) : 0;
+        RL.SetTargetFPS(FrameCap);
+        input.Open();
 
         audio = RaylibAudio.TryOpen();
+        if (audio == null) host.Log.Info("No sound device: the game plays silently.");
         host.Audio = audio;
         host.Screen.applyMode = ApplyMode;
         ReportSize();
         fontScale = UiScale();
         font.Build(options.fontSizes.Select(s => s * fontScale));
         renderer = new RaylibRenderer(font);
+        openedMessage = $"Window {host.Screen.width} × {host.Screen.height}{(host.Screen.fullScreen ? " full screen" : "")} on a {displayWidth} × {displayHeight} display"
+            + $" ({(refresh > 0 ? $"{refresh} Hz" : "refresh rate unknown")}); {(FrameCap > 0 ? $"at most {FrameCap} frames a second" : "frames uncapped")}; mouse buttons from {input.ButtonSource}.";
         return true;
+    }
+
+    /// <summary>
+    /// Whether a window can be opened here. On Linux the window library needs an X display (on
+    /// Wayland, XWayland's): DISPLAY must be set and a connection to it must succeed.
+    /// </summary>
+    public static bool DisplayAvailable(out string? reason)
+    {
+        reason = null;
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            reason = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display: DISPLAY is not set"
+                : "no X display: WAYLAND_DISPLAY is set but DISPLAY is not, and the window needs X11 (XWayland)";
+            return false;
+        }
+        if (!X11.Available)
+        {
+            reason = "libX11 is not installed";
+            return false;
+        }
+        if (!X11.CanOpenDisplay())
+        {
+            reason = $"the display {display} cannot be opened";
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The full-screen size for a display: the size asked when it fits, otherwise the display's own
+    /// size (its current mode, the largest that fits it). An unknown display gets the size asked.
+    /// </summary>
+    public static (int width, int height) FullScreenSize(int askedWidth, int askedHeight, int displayWidth, int displayHeight)
+    {
+        if (displayWidth <= 0 || displayHeight <= 0) return (askedWidth, askedHeight);
+        return askedWidth <= displayWidth && askedHeight <= displayHeight ? (askedWidth, askedHeight) : (displayWidth, displayHeight);
+    }
+
+    /// <summary>A window size shrunk, keeping its shape, until it fits the display (unchanged when it fits or the display is unknown).</summary>
+    public static (int width, int height) FitToDisplay(int width, int height, int displayWidth, int displayHeight)
+    {
+        if (displayWidth <= 0 || displayHeight <= 0 || (width <= displayWidth && height <= displayHeight)) return (width, height);
+        float scale = Math.Min(displayWidth / (float)width, displayHeight / (float)height);
+        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+    }
+
+    private static (int width, int height) DisplaySize()
+    {
+        int monitor = RL.GetCurrentMonitor();
+        return (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+    }
+
+    /// <summary>Full screen at the asked size, or at the display's size when that is smaller (one info line then).</summary>
+    private void EnterFullScreen(int width, int height)
+    {
+        var (displayWidth, displayHeight) = DisplaySize();
+        var (w, h) = FullScreenSize(width, height, displayWidth, displayHeight);
+        if ((w, h) != (width, height))
+            host.Log.Info($"The display is {displayWidth} × {displayHeight}, smaller than the {width} × {height} full screen asked; full screen is {w} × {h}.");
+        // The window library switches to the mode nearest the window's size and keeps that size as the
+        // screen's, so the window takes the mode's size first.
+        RL.SetWindowSize(w, h);
+        if (!RL.IsWindowFullscreen()) RL.ToggleFullscreen();
     }
 
     /// <summary>Runs frames until the host quits, the window closes, or the screenshot is written. Returns the exit code.</summary>
@@ -84,7 +188,7 @@ public sealed class DesktopApp : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         ReportSize();
         MaybeRebuildFont();
-        RaylibInput.Poll(host.Input, host.Screen.height);
+        input.Poll(host.Input, host.Screen.width, host.Screen.height);
         host.Frame(RL.GetFrameTime());
         audio?.Update();
         frameCount++;
@@ -102,6 +206,12 @@ public sealed class DesktopApp : IDisposable
             ok = WriteScreenshot(options.screenshotPath!);
         }
         RL.EndDrawing();
+        if (openedMessage != null)
+        {
+            // Logged once the first frame is on screen: from here on the window takes input.
+            host.Log.Info($"{openedMessage} First frame drawn.");
+            openedMessage = null;
+        }
         if (shoot) host.Quit();
         return ok;
     }
@@ -124,13 +234,17 @@ public sealed class DesktopApp : IDisposable
         if (!RL.IsWindowReady()) return;
         if (fullScreen)
         {
-            RL.SetWindowSize(width, height);
-            if (!RL.IsWindowFullscreen()) RL.ToggleFullscreen();
+            if (RL.IsWindowFullscreen()) RL.ToggleFullscreen();
+            EnterFullScreen(width, height);
         }
         else
         {
             if (RL.IsWindowFullscreen()) RL.ToggleFullscreen();
-            RL.SetWindowSize(width, height);
+            var (displayWidth, displayHeight) = DisplaySize();
+            var (w, h) = FitToDisplay(width, height, displayWidth, displayHeight);
+            if ((w, h) != (width, height))
+                host.Log.Info($"The display is {displayWidth} × {displayHeight}, smaller than the {width} × {height} window asked; the window is {w} × {h}.");
+            RL.SetWindowSize(w, h);
         }
         ReportSize();
     }
@@ -164,6 +278,7 @@ public sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        input.Dispose();
         renderer?.Dispose();
         font.Dispose();
         audio?.Dispose();

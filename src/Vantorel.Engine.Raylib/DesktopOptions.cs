@@ -8,6 +8,8 @@ public sealed class DesktopOptions
     public int height = 720;
     public bool fullScreen;
     public bool vsync = true;
+    /// <summary>Hold the loop to the monitor's refresh rate (60 frames a second when it is unknown), for where vsync is not honoured; benchmarks turn it off.</summary>
+    public bool capFrameRate = true;
     /// <summary>A PNG for the window icon; without one, a small picture drawn in code.</summary>
     public string? iconPath;
     /// <summary>Colour the window is cleared to before the draw list.</summary>

@@ -18,6 +18,7 @@ public sealed class RaylibRenderer : IDisposable
     private uint boundTexture;
     private bool newDraw;
     private float flipHeight;
+    private Vector2 clipScale = Vector2.One;
 
     /// <summary>Draw calls the last frame caused: runs of the same texture, shader and clip.</summary>
     public int DrawCalls { get; private set; }
@@ -37,6 +38,9 @@ public sealed class RaylibRenderer : IDisposable
     public void Draw(DrawList list, int screenWidth, int screenHeight)
     {
         flipHeight = screenHeight;
+        // Scissor boxes are in the drawing buffer's pixels, which need not be the window's
+        // (a full-screen mode unlike the window's size, a high-density display).
+        clipScale = new Vector2(RL.GetRenderWidth() / (float)Math.Max(1, screenWidth), RL.GetRenderHeight() / (float)Math.Max(1, screenHeight));
         float uiScale = Math.Min(screenWidth / 1920f, screenHeight / 1080f);
         DrawCalls = 0;
         newDraw = true;
@@ -200,6 +204,8 @@ public sealed class RaylibRenderer : IDisposable
 
     private void PushClip(Vector2 min, Vector2 max)
     {
+        min *= clipScale;
+        max *= clipScale;
         int x = (int)MathF.Floor(min.X), y = (int)MathF.Floor(min.Y);
         int x2 = (int)MathF.Ceiling(max.X), y2 = (int)MathF.Ceiling(max.Y);
         if (clips.Count > 0)

@@ -19,11 +19,13 @@ internal sealed class SpriteTextures
             t.normal = Load(sprite.file);
             t.failed = t.normal.Id == 0;
             sprite.nativeHandle = t;
+            if (t.failed) Logger.Current.Error($"The picture {sprite.file} could not be loaded; {sprite.name} is drawn as a plain box.", source: $"sprite {sprite.name}");
         }
         if (wantLarge && t.large == null && sprite.file2x != null)
         {
             var big = Load(sprite.file2x);
             t.large = big.Id != 0 ? big : t.normal;
+            if (big.Id == 0) Logger.Current.Error($"The picture {sprite.file2x} could not be loaded; {sprite.name} is drawn from its 1x picture.", source: $"sprite {sprite.name}");
         }
         return t.failed ? null : t;
     }

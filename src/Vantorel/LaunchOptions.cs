@@ -1,12 +1,33 @@
+using System.Globalization;
+
 namespace Vantorel;
 
-/// <summary>The command line: --gallery, --fullscreen, --screenshot out.png, --frames N.</summary>
+/// <summary>The command line; <see cref="Usage"/> lists every flag.</summary>
 public sealed class LaunchOptions
 {
-    public const string Usage = "usage: Vantorel [--gallery] [--fullscreen] [--screenshot out.png [--frames N]]";
+    public const string Usage =
+        """
+        usage: Vantorel [flags]
+          --help, -h              print these flags and exit
+          --gallery               open the widget gallery
+          --size WxH              the window's size in pixels (default 1280x720, at least 640x360)
+          --fullscreen            full screen at 2560x1440, or at the display's size when it is smaller
+          --seed N                seed the random source, so that a run can be repeated
+          --time D:HH:MM          start a level at that day and time of the clock (day 0 is the first)
+          --screenshot out.png    write a PNG of the window after --frames frames, and exit
+          --frames N              frames to run before the screenshot (default 60)
+        """;
 
+    public const int MinWidth = 640;
+    public const int MinHeight = 360;
+
+    public bool help;
     public bool gallery;
     public bool fullScreen;
+    public int width = 1280;
+    public int height = 720;
+    public long? seed;
+    public LevelStart? time;
     public string? screenshotPath;
     public int frames = 60;
 
@@ -16,27 +37,54 @@ public sealed class LaunchOptions
         var o = new LaunchOptions();
         for (int i = 0; i < args.Count; i++)
         {
+            string? Value() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
             switch (args[i])
             {
+                case "--help":
+                case "-h":
+                    o.help = true;
+                    break;
                 case "--gallery":
                     o.gallery = true;
                     break;
                 case "--fullscreen":
                     o.fullScreen = true;
                     break;
+                case "--size":
+                    if (!TryParseSize(Value(), out o.width, out o.height))
+                        return (null, $"--size needs WIDTHxHEIGHT in pixels, at least {MinWidth}x{MinHeight} (for example 1920x1080)");
+                    break;
+                case "--seed":
+                    if (!long.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) return (null, "--seed needs a whole number");
+                    o.seed = seed;
+                    break;
+                case "--time":
+                    if (LevelStart.Parse(Value()) is not { } start) return (null, "--time needs D:HH:MM, a day from 0, an hour 00 to 23 and a minute 00 to 59 (for example 2:23:50)");
+                    o.time = start;
+                    break;
                 case "--screenshot":
-                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return (null, "--screenshot needs a file name");
-                    o.screenshotPath = args[++i];
+                    if (Value() is not { } path) return (null, "--screenshot needs a file name");
+                    o.screenshotPath = path;
                     break;
                 case "--frames":
-                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], out var n) || n < 1) return (null, "--frames needs a whole number of at least 1");
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1) return (null, "--frames needs a whole number of at least 1");
                     o.frames = n;
-                    i++;
                     break;
                 default:
                     return (null, $"unknown option '{args[i]}'");
             }
         }
         return (o, null);
+    }
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        if (text == null) return false;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width >= MinWidth && height >= MinHeight && width <= 16384 && height <= 16384;
     }
 }

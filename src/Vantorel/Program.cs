@@ -6,6 +6,11 @@ namespace Vantorel;
 
 public static class Program
 {
+    /// <summary>Exit code for a command line that is not understood.</summary>
+    public const int BadCommandLine = 2;
+    /// <summary>Exit code when no window can be opened (no display).</summary>
+    public const int NoWindow = 3;
+
     public static int Main(string[] args)
     {
         var (options, error) = LaunchOptions.Parse(args);
@@ -13,13 +18,22 @@ public static class Program
         {
             Console.Error.WriteLine($"Vantorel: {error}");
             Console.Error.WriteLine(LaunchOptions.Usage);
-            return 2;
+            return BadCommandLine;
         }
+        if (options.help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+        if (options.seed is { } seed) RandomSource.Shared.Seed(seed);
         var assetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
         var host = new GameHost(new AssetStore(assetRoot));
+        if (options.time is { } start) GameManager.Instance.levelStart = start;
         var font = GameFont.Load(assetRoot);
         var desktop = new DesktopOptions
         {
+            width = options.width,
+            height = options.height,
             fullScreen = options.fullScreen,
             screenshotPath = options.screenshotPath,
             frames = options.frames,
@@ -30,12 +44,12 @@ public static class Program
         using var app = new DesktopApp(host, font, desktop);
         if (!app.Open())
         {
-            Console.Error.WriteLine("Vantorel: no window could be opened (is a display available?).");
-            return 3;
+            Console.Error.WriteLine($"Vantorel: no window could be opened ({app.OpenError}).");
+            return NoWindow;
         }
         UISystem.Install(host, font);
         // Until the start page exists, the game opens on the widget gallery with or without --gallery.
-        WidgetGallery.Build(host);
+        WidgetGallery.Build(host).gameObject.AddComponent<GalleryCloseKey>();
         return app.Run();
     }
 }

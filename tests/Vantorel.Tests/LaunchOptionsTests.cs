@@ -1,3 +1,5 @@
+using Vantorel.Tests.Simulation;
+
 namespace Vantorel.Tests;
 
 public class LaunchOptionsTests
@@ -5,12 +7,21 @@ public class LaunchOptionsTests
     [Fact]
     public void Flags_are_read()
     {
-        var (o, error) = LaunchOptions.Parse(["--gallery", "--screenshot", "out/a.png", "--frames", "12", "--fullscreen"]);
+        var (o, error) = LaunchOptions.Parse(["--gallery", "--screenshot", "out/a.png", "--frames", "12", "--fullscreen", "--size", "1000x800", "--seed", "-42", "--time", "3:07:05"]);
         Assert.Null(error);
-        Assert.True(o!.gallery && o.fullScreen);
+        Assert.True(o!.gallery && o.fullScreen && !o.help);
         Assert.Equal("out/a.png", o.screenshotPath);
         Assert.Equal(12, o.frames);
-        Assert.Equal(60, LaunchOptions.Parse([]).options!.frames);
+        Assert.Equal((1000, 800), (o.width, o.height));
+        Assert.Equal(-42L, o.seed);
+        Assert.Equal(new LevelStart(3, new DayTime(5, 7)), o.time);
+
+        var defaults = LaunchOptions.Parse([]).options!;
+        Assert.Equal((60, 1280, 720), (defaults.frames, defaults.width, defaults.height));
+        Assert.Null(defaults.seed);
+        Assert.Null(defaults.time);
+        Assert.True(LaunchOptions.Parse(["--help"]).options!.help);
+        Assert.True(LaunchOptions.Parse(["-h"]).options!.help);
     }
 
     [Theory]
@@ -20,10 +31,62 @@ public class LaunchOptionsTests
     [InlineData("--screenshot")]
     [InlineData("--screenshot", "--gallery")]
     [InlineData("--windowed")]
+    [InlineData("--size")]
+    [InlineData("--size", "1280")]
+    [InlineData("--size", "1280x")]
+    [InlineData("--size", "639x360")]
+    [InlineData("--size", "640x359")]
+    [InlineData("--size", "-1280x720")]
+    [InlineData("--size", "1280x720x2")]
+    [InlineData("--seed")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--seed", "99999999999999999999")]
+    [InlineData("--time")]
+    [InlineData("--time", "3:24:00")]
+    [InlineData("--time", "3:23:60")]
+    [InlineData("--time", "-1:08:00")]
+    [InlineData("--time", "3:8:00")]
+    [InlineData("--time", "08:00")]
+    [InlineData("--time", "1:08:00:00")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
         Assert.Null(o);
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Theory]
+    [InlineData("0:00:00", 0, 0, 0)]
+    [InlineData("0:23:59", 0, 23, 59)]
+    [InlineData("12:08:30", 12, 8, 30)]
+    public void Times_at_the_edges_of_the_day_are_read(string text, int days, int hours, int minutes)
+    {
+        Assert.Equal(new LevelStart(days, new DayTime(minutes, hours)), LevelStart.Parse(text));
+    }
+
+    [Fact]
+    public void Every_flag_is_listed_in_the_usage()
+    {
+        foreach (var flag in new[] { "--help", "--gallery", "--size", "--fullscreen", "--seed", "--time", "--screenshot", "--frames" })
+            Assert.Contains(flag, LaunchOptions.Usage);
+    }
+
+    [Fact]
+    public void A_level_started_with_a_time_sets_its_clock_there_and_reaches_midnight_from_it()
+    {
+        var f = new SimFixture();
+        GameManager.Instance.levelStart = LaunchOptions.Parse(["--time", "2:23:58"]).options!.time;
+        var building = f.Build();
+        var clock = TimeManager.Instance;
+        Assert.Equal((2, new DayTime(58, 23)), (clock.days, clock.dayTime));
+
+        f.StartPlay(building);
+        f.host.RunSeconds(0.5f); // two ticks of 0.2 game seconds
+        Assert.Equal((3, new DayTime(0, 0)), (clock.days, clock.dayTime));
+
+        // Without it, a level starts at its record's start time on day 0.
+        GameManager.Instance.levelStart = null;
+        f.Build();
+        Assert.Equal((0, new DayTime(0, 8)), (clock.days, clock.dayTime));
     }
 }

@@ -3,26 +3,10 @@ using System.Numerics;
 
 namespace Vantorel.Tests.EndToEnd;
 
-/// <summary>Starts the built game in a real window, lets it write a screenshot, and looks at the pixels.</summary>
+/// <summary>Starts the built game in a real window, drives it with real input events, and looks at its screenshots.</summary>
 public class GalleryWindowTests
 {
-    private static (int exitCode, string output) RunGame(params string[] args)
-    {
-        var dir = AppContext.BaseDirectory;
-        var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var start = new ProcessStartInfo(dotnet) { WorkingDirectory = dir, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(dir, "Vantorel.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not exit within a minute.");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    private const string FirstFrame = "First frame drawn.";
 
     private static void AssertColor(PngImage png, int x, int y, string hex, int tolerance, string what)
     {
@@ -39,8 +23,10 @@ public class GalleryWindowTests
         var shot = Path.Combine(Path.GetTempPath(), $"vantorel-gallery-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, output) = RunGame("--gallery", "--screenshot", shot, "--frames", "30");
-            Assert.True(code == 0, $"The game exited with {code}: {output}");
+            using var game = GameProcess.Start(["--gallery", "--screenshot", shot, "--frames", "30"]);
+            var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(1));
+            Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
+            Assert.Empty(game.Problems());
             var png = PngImage.Read(shot);
             Assert.Equal((1280, 720), (png.width, png.height));
             // The page background shows in the corner.
@@ -117,5 +103,83 @@ public class GalleryWindowTests
         {
             File.Delete(shot);
         }
+    }
+
+    [WindowFact("xdotool")]
+    public void Five_quick_clicks_on_a_gallery_button_count_five_and_a_key_tap_is_seen()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
+        using var game = GameProcess.Start(["--gallery", "--size", "1280x720"]);
+        try
+        {
+            Assert.True(game.WaitForLog(l => l.Contains(FirstFrame), TimeSpan.FromSeconds(30)), $"The window did not open. Its log:\n{game.Log()}");
+            var window = Xdotool("search", "--pid", game.Id.ToString(), "--name", "Vantorel").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+            // The start button, from the gallery's 1920 x 1080 layout to the 1280 x 720 window.
+            var button = WidgetGallery.ButtonCentre(0) * (1280f / 1920f);
+            Xdotool("mousemove", "--window", window, ((int)button.X).ToString(), ((int)button.Y).ToString());
+            // Each click presses and releases at once, so both fall within one frame.
+            Xdotool("click", "--repeat", "5", "--delay", "80", "1");
+            static int Clicks(string log) => log.Split('\n').Count(l => l.Contains("Gallery: 开始 Start clicked", StringComparison.Ordinal));
+            game.WaitForLog(l => Clicks(l) >= 5, TimeSpan.FromSeconds(10));
+            Xdotool("key", "Escape");
+            var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromSeconds(20));
+            var log = game.Log();
+            Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
+            Assert.Equal(5, Clicks(log));
+            Assert.Contains("Gallery: 开始 Start clicked, 5 in all.", log);
+            Assert.Contains("mouse buttons from X11 XInput2 raw button events", log);
+            Assert.Empty(game.Problems());
+        }
+        finally
+        {
+            // Park the pointer outside any window the next test opens, so nothing shows hovered there.
+            Xdotool("mousemove", "0", "0");
+        }
+    }
+
+    [WindowFact("xvfb-run", "xauth")]
+    public void Full_screen_on_a_1920_by_1080_display_fills_it_and_clips_in_its_pixels()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"vantorel-full-{Guid.NewGuid():N}.png");
+        try
+        {
+            using var game = GameProcess.Start(
+                ["--gallery", "--fullscreen", "--screenshot", shot, "--frames", "30"],
+                wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24"]);
+            var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(1));
+            Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
+            Assert.Contains("The display is 1920 × 1080, smaller than the 2560 × 1440 full screen asked; full screen is 1920 × 1080.", game.Log());
+            Assert.Empty(game.Problems());
+
+            var png = PngImage.Read(shot);
+            Assert.Equal((1920, 1080), (png.width, png.height));
+            // No black bands: the page reaches every corner.
+            foreach (var (x, y) in new[] { (2, 2), (1917, 2), (2, 1077), (1917, 1077) })
+                AssertColor(png, x, y, "#F5F3EE", 2, "the page background in a corner");
+            // The reference layout at scale 1: the scroll view clips its list at its own edge.
+            var rowDot = WidgetGallery.scrollCard + new Vector2(32 + 12 + 452, 88 + 12 + 24);
+            AssertColor(png, (int)rowDot.X, (int)rowDot.Y, "#2F80ED", 6, "the first row's car dot");
+            var ninth = rowDot + new Vector2(0, 8 * 56);
+            AssertColor(png, (int)ninth.X, (int)ninth.Y, "#F5F3EE", 6, "the page below the scroll view (the ninth row's dot is clipped)");
+            var lastVisible = rowDot + new Vector2(0, 6 * 56);
+            Assert.NotEqual((0xF5, 0xF3, 0xEE), (png[(int)lastVisible.X, (int)lastVisible.Y].r, png[(int)lastVisible.X, (int)lastVisible.Y].g, png[(int)lastVisible.X, (int)lastVisible.Y].b));
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    /// <summary>Runs xdotool on the tests' display and gives what it printed.</summary>
+    private static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        var errors = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(10_000)) throw new TimeoutException("xdotool " + string.Join(' ', args));
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {errors}");
+        return output;
     }
 }

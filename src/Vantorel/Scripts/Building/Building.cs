@@ -35,7 +35,8 @@ public sealed class Building
         foreach (var floorData in data.floors) AddFloor(floorData, false);
         foreach (var elevatorData in data.elevators) AddElevator(elevatorData);
         operationPanel = new OperationPanel(this);
-        TimeManager.Instance.SetTime(data.startTime.seconds, data.startTime.hours, 0, 0);
+        if (GameManager.Instance.levelStart is { } start) TimeManager.Instance.SetTime(start.time.seconds, start.time.hours, start.days, 0);
+        else TimeManager.Instance.SetTime(data.startTime.seconds, data.startTime.hours, 0, 0);
         Init();
     }
 

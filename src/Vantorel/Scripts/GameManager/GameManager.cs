@@ -17,6 +17,8 @@ public sealed class GameManager : SceneComponent
     public bool isLoad;
     public bool isOnGame;
     public Dictionary<BuildingData, int> scores = new();
+    /// <summary>When set (the launcher's --time), a new level's clock starts here instead of at its record's start time.</summary>
+    public LevelStart? levelStart;
 
     /// <summary>The game manager of the running scene, found on first use or made, and kept across scenes.</summary>
     public static GameManager Instance

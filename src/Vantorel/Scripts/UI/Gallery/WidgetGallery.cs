@@ -93,7 +93,12 @@ public static class WidgetGallery
             int n = i;
             int clicks = 0;
             var button = MakeButton(controls, $"Button{i}", buttonTexts[i], new Vector2(32, 88 + i * 80), i == 0, buttonSprite);
-            button.onClick.AddListener(() => status.text = $"{buttonTexts[n]} ×{++clicks:D2}");
+            button.onClick.AddListener(() =>
+            {
+                status.text = $"{buttonTexts[n]} ×{++clicks:D2}";
+                // The window tests count clicks here.
+                host.Log.Info($"Gallery: {buttonTexts[n]} clicked, {clicks} in all.");
+            });
             if (i == 2) button.interactable = false;
         }
         string[] toggleTexts = ["音乐 Music", "全屏 Full screen"];
