@@ -86,7 +86,7 @@ public static class RenderBench
         var host = new GameHost(new AssetStore(assets));
         host.AddSystem(new Scene(items));
         var font = new RaylibFont(fontFile, wanted);
-        var options = new DesktopOptions { vsync = false, background = Color.FromHex("#F5F3EE"), fontSizes = [22f, 28f] };
+        var options = new DesktopOptions { vsync = false, capFrameRate = false, background = Color.FromHex("#F5F3EE"), fontSizes = [22f, 28f] };
         using var app = new DesktopApp(host, font, options);
         if (!app.Open()) throw new InvalidOperationException("No window: run the render bench with a display (xvfb-run).");
 
