@@ -207,12 +207,6 @@ public static class EngineBench
 
     private static void JsonFirstUse()
     {
-        var options = JsonRecords.CreateOptions(BenchJsonContext.Default);
-        var sw = Stopwatch.StartNew();
-        var text = JsonRecords.Serialize(new BenchRecord(), options);
-        var back = JsonRecords.Deserialize<BenchRecord>(text, options);
-        sw.Stop();
-        if (back?.floors != 12) throw new InvalidOperationException("JSON round trip failed");
-        Report.Figure("engine.json_first_ms", sw.Elapsed.TotalMilliseconds);
+        JsonBench.FirstUse();
     }
 }

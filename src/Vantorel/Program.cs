@@ -27,7 +27,7 @@ public static class Program
         }
         if (options.seed is { } seed) RandomSource.Shared.Seed(seed);
         var assetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
-        var host = new GameHost(new AssetStore(assetRoot));
+        var host = new GameHost(new AssetStore(assetRoot, GameJsonContext.Default));
         if (options.time is { } start) GameManager.Instance.levelStart = start;
         var font = GameFont.Load(assetRoot);
         var desktop = new DesktopOptions

@@ -42,7 +42,7 @@ public sealed class AssetStore
     {
         try
         {
-            return Load<T>(path);
+            return (T)Load(path, typeof(T), missingIsAnError: false);
         }
         catch (AssetNotFoundException e) when (e.AssetPath == Normalize(path))
         {
@@ -50,7 +50,39 @@ public sealed class AssetStore
         }
     }
 
-    public object Load(string path, Type type)
+    /// <summary>
+    /// The asset under <paramref name="path"/>, loaded on first use. An asset that cannot be read, or is
+    /// missing, is logged as an error (naming the file and the field) and thrown.
+    /// </summary>
+    public object Load(string path, Type type) => Load(path, type, missingIsAnError: true);
+
+    // Loads nest (a record loads the records it names); only the outermost one logs, once per failure.
+    private int openLoads;
+
+    private object Load(string path, Type type, bool missingIsAnError)
+    {
+        bool outermost = openLoads++ == 0;
+        try
+        {
+            return LoadOnce(path, type);
+        }
+        catch (AssetLoadException e) when (outermost)
+        {
+            Logger.Current.Error($"An asset cannot be read: {e.Message}", e);
+            throw;
+        }
+        catch (AssetNotFoundException e) when (outermost && missingIsAnError)
+        {
+            Logger.Current.Error($"An asset is missing: {e.Message}", e);
+            throw;
+        }
+        finally
+        {
+            openLoads--;
+        }
+    }
+
+    private object LoadOnce(string path, Type type)
     {
         path = Normalize(path);
         if (cache.TryGetValue(path, out var cached))

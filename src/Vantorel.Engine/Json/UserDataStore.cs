@@ -72,13 +72,33 @@ public sealed class UserDataStore
     {
         var path = PathOf(fileName);
         if (!File.Exists(path)) return null;
+        var target = AsidePath(fileName, now);
+        File.Move(path, target);
+        return Path.GetFileName(target);
+    }
+
+    /// <summary>
+    /// Copies a file as it is under the name <see cref="MoveAside"/> would give it, leaving the file in
+    /// place (it is still read, only mended). Returns the copy's name.
+    /// </summary>
+    public string? CopyAside(string fileName, DateTime now)
+    {
+        var path = PathOf(fileName);
+        if (!File.Exists(path)) return null;
+        var target = AsidePath(fileName, now);
+        File.Copy(path, target, overwrite: false);
+        return Path.GetFileName(target);
+    }
+
+    // "name.broken-20261223-040506.ext", with "-2", "-3"… when that name is taken.
+    private string AsidePath(string fileName, DateTime now)
+    {
         var stem = Path.GetFileNameWithoutExtension(fileName);
         var ext = Path.GetExtension(fileName);
         var stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var target = Path.Combine(Directory, $"{stem}.broken-{stamp}{ext}");
         for (int n = 2; File.Exists(target); n++)
             target = Path.Combine(Directory, $"{stem}.broken-{stamp}-{n}{ext}");
-        File.Move(path, target);
-        return Path.GetFileName(target);
+        return target;
     }
 }

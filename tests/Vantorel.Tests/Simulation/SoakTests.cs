@@ -26,8 +26,9 @@ public class SoakTests
         // Whatever state the run reached saves as a sound file and rebuilds whole.
         var gm = GameManager.Instance;
         gm.buildingSavaData = new BuildingSavaData(w.building);
-        // People on a trip come back on it; the others run their enter step again and may walk at once.
-        static List<(string, string, int)> Trips(Building b) => b.Humans.Where(h => h.curPassenegr != null)
+        // People on a trip come back on it, unless their patience ran out (they were angry once already);
+        // the others run their enter step again and may walk at once.
+        static List<(string, string, int)> Trips(Building b) => b.Humans.Where(h => h.curPassenegr is { } p && p.waittingTime < p.patient)
             .Select(h => (h.data.name, h.curRoom.GetID(), h.curPassenegr!.target.floorNum)).ToList();
         var trips = Trips(w.building);
         int people = w.building.Humans.Count;

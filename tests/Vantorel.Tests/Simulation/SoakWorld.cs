@@ -151,6 +151,7 @@ public sealed class SoakWorld
         {
             floors = new() { lobby, office, store, office, office, store },
             elevators = new() { standard, standard, fragile, worn },
+            shaftCount = 4, // one shaft per car
             startTime = new DayTime(0, 6),
             initUpgrades = new() { new UpgradeInstance(upgrades.capacity, 2) },
         };

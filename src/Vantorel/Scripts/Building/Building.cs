@@ -50,8 +50,9 @@ public sealed class Building
         // A restorer gives nothing for a saved record that names something the game no longer has.
         foreach (var saved in save.floors)
             if (saved.GetFloor() is { } floor) AddFloor(floor, false);
+        // One car per shaft: cars beyond the building's shafts are not restored.
         foreach (var saved in save.elevators)
-            if (saved.GetElevator() is { } elevator) AddElevator(elevator);
+            if (elevators.Count < data.shaftCount && saved.GetElevator() is { } elevator) AddElevator(elevator);
         foreach (var saved in save.humans)
             if (saved.GetHuman() is { } human) AddHuman(human);
         operationPanel = new OperationPanel(this);

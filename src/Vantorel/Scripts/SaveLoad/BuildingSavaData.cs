@@ -35,19 +35,23 @@ public sealed class BuildingSavaData
     /// Mends a record read from a file so that rebuilding it cannot fail; false when it cannot be rebuilt
     /// at all (its building, or every floor or every car, is gone). Floors and cars whose kinds are gone
     /// are dropped and the others close up, so stops and rooms are renumbered with them; stops, rooms and
-    /// trips that name a dropped or missing floor or car are dropped one by one. Sets
-    /// <paramref name="changed"/> when anything had to change.
+    /// trips that name a dropped or missing floor or car are dropped one by one, and so are cars beyond
+    /// the building's shafts. Everything that had to change is told in <paramref name="mends"/>.
     /// </summary>
-    internal bool Repair(ref bool changed)
+    internal bool Repair(SaveMends mends)
     {
         var building = Library.buildingLibrary.TryGetData(dataID ?? "");
-        if (building == null) return false;
+        if (building == null)
+        {
+            mends.Note($"the running building's kind \"{dataID}\" is gone");
+            return false;
+        }
         var lib = Library.upgraddeLibrary;
-        upgrades ??= new List<UpgradSaveData>();
-        elevators ??= new List<ElevatorSavaData>();
-        floors ??= new List<FloorSavaData>();
-        humans ??= new List<HumanSavaData>();
-        changed |= UpgradSaveData.Repair(upgrades, lib.menuUpgradList, null);
+        upgrades = ListOf(upgrades, "the building's upgrades", mends);
+        elevators = ListOf(elevators, "the cars", mends);
+        floors = ListOf(floors, "the floors", mends);
+        humans = ListOf(humans, "the people", mends);
+        UpgradSaveData.Repair(upgrades, lib.menuUpgradList, null, "the building", mends);
 
         // Floors: old number (position) → new number, and the rooms' old IDs → new IDs.
         var floorNumbers = new Dictionary<int, int>();
@@ -60,7 +64,7 @@ public sealed class BuildingSavaData
             var kind = f == null ? null : Library.floorLibrary.TryGetData(f.dataID ?? "");
             if (kind == null)
             {
-                changed = true;
+                mends.Note(f == null ? $"floor {i + 1} is empty; it is dropped" : $"floor {i + 1}'s kind \"{f.dataID}\" is gone; it is dropped");
                 continue;
             }
             int number = keptFloors.Count + 1;
@@ -68,11 +72,11 @@ public sealed class BuildingSavaData
             roomIDs[(i + 1).ToString("D2")] = number.ToString("D2");
             if (f!.floorNum != number)
             {
+                mends.Note($"floor {number} was numbered {f.floorNum}");
                 f.floorNum = number;
-                changed = true;
             }
-            f.upgrades ??= new List<UpgradSaveData>();
-            changed |= UpgradSaveData.Repair(f.upgrades, lib.floorUpgradeWhiteList, kind.initUpgrades);
+            f.upgrades = ListOf(f.upgrades, $"floor {number}'s upgrades", mends);
+            UpgradSaveData.Repair(f.upgrades, lib.floorUpgradeWhiteList, kind.initUpgrades, $"floor {number}", mends);
             top = height;
             height += kind.floorHeight;
             keptFloors.Add(f);
@@ -86,93 +90,108 @@ public sealed class BuildingSavaData
             var kind = e == null ? null : Library.elevatorLibrary.TryGetData(e.dataID ?? "");
             if (kind == null)
             {
-                changed = true;
+                mends.Note(e == null ? $"car {Letter(i)} is empty; it is dropped" : $"car {Letter(i)}'s kind \"{e.dataID}\" is gone; it is dropped");
+                continue;
+            }
+            // The building page places one car per shaft; the ones beyond have nowhere to run.
+            if (keptCars.Count >= building.shaftCount)
+            {
+                mends.Note($"car {Letter(i)} is beyond the building's {building.shaftCount} shafts; it is dropped");
                 continue;
             }
             // Cars are lettered in order from "A", and restored in order, so each gets its letter back.
-            roomIDs[Letter(i)] = Letter(keptCars.Count);
+            string letter = Letter(keptCars.Count);
+            roomIDs[Letter(i)] = letter;
             if (!float.IsFinite(e!.height) || e.height < 0f || e.height > top)
             {
-                e.height = float.IsFinite(e.height) ? Math.Clamp(e.height, 0f, top) : 0f;
-                changed = true;
+                float inside = float.IsFinite(e.height) ? Math.Clamp(e.height, 0f, top) : 0f;
+                mends.Note($"car {letter} stood at height {e.height}, outside its shaft; it stands at {inside}");
+                e.height = inside;
             }
             if (e.passenegerMode is not (0 or 1))
             {
+                mends.Note($"car {letter} has passenger mode {e.passenegerMode}; it takes passengers");
                 e.passenegerMode = (int)PassenegerMode.none;
-                changed = true;
             }
             if (e.scheduleMode is not (0 or 1))
             {
+                mends.Note($"car {letter} has stop mode {e.scheduleMode}; it loops");
                 e.scheduleMode = (int)ScheduleMode.auto;
-                changed = true;
             }
             var stops = new List<int>();
-            foreach (int n in e.schedules ?? new List<int>())
+            foreach (int n in ListOf(e.schedules, $"car {letter}'s stops", mends))
             {
                 if (floorNumbers.TryGetValue(n, out int now)) stops.Add(now);
-                if (!floorNumbers.TryGetValue(n, out now) || now != n) changed = true;
+                else mends.Note($"car {letter} stops at floor {n}, which the building does not have; the stop is dropped");
             }
-            if (e.schedules == null) changed = true;
             e.schedules = stops;
             if (e.scheduleIndex < 0 || e.scheduleIndex >= Math.Max(1, stops.Count))
             {
+                mends.Note($"car {letter}'s stop index {e.scheduleIndex} is outside its {stops.Count} stops; it starts at the first");
                 e.scheduleIndex = 0;
-                changed = true;
             }
-            e.upgrades ??= new List<UpgradSaveData>();
-            changed |= UpgradSaveData.Repair(e.upgrades, lib.elevatorUpgradeWhiteList, kind.initUpgrades);
+            e.upgrades = ListOf(e.upgrades, $"car {letter}'s upgrades", mends);
+            UpgradSaveData.Repair(e.upgrades, lib.elevatorUpgradeWhiteList, kind.initUpgrades, $"car {letter}", mends);
             keptCars.Add(e);
         }
         elevators = keptCars;
         // Play needs a floor to put people on and a car for the operation panel.
-        if (floors.Count == 0 || elevators.Count == 0) return false;
+        if (floors.Count == 0 || elevators.Count == 0)
+        {
+            mends.Note(floors.Count == 0 ? "the running building has no floor left" : "the running building has no car left");
+            return false;
+        }
 
         var keptHumans = new List<HumanSavaData>();
-        foreach (var h in humans)
+        for (int i = 0; i < humans.Count; i++)
         {
-            if (h == null || Library.passengerDataLibrary.TryGetData(h.dataID ?? "") == null
-                || !roomIDs.TryGetValue(h.roomID ?? "", out var room))
+            var h = humans[i];
+            string who = $"person {i + 1}";
+            if (h == null || Library.passengerDataLibrary.TryGetData(h.dataID ?? "") == null)
             {
-                changed = true;
+                mends.Note(h == null ? $"{who} is empty; dropped" : $"{who}'s kind \"{h.dataID}\" is gone; dropped");
                 continue;
             }
-            if (room != h.roomID)
+            if (!roomIDs.TryGetValue(h.roomID ?? "", out var room))
             {
-                h.roomID = room;
-                changed = true;
+                mends.Note($"{who} is in room \"{h.roomID}\", which the building does not have; dropped");
+                continue;
             }
+            h.roomID = room;
             h.targets ??= new List<int>();
             if (h.passenegr == null)
             {
+                mends.Note($"{who} has no trip record");
                 h.passenegr = new PassengerSavaData();
-                changed = true;
             }
             var trip = h.passenegr;
+            bool inCar = !room.All(char.IsDigit);
             if (trip.target != 0)
             {
-                // A trip to a floor that is gone is no trip.
                 if (!floorNumbers.TryGetValue(trip.target, out int target))
                 {
+                    mends.Note($"{who}'s trip is to floor {trip.target}, which the building does not have; the trip is dropped");
                     trip.target = 0;
                     trip.waittingTime = 0f;
-                    changed = true;
                 }
-                else if (target != trip.target)
+                else if (!inCar && target.ToString("D2") == room)
                 {
-                    trip.target = target;
-                    changed = true;
+                    // Delivering it would be a point for no ride.
+                    mends.Note($"{who}'s trip is to floor {target}, where they already wait; the trip is dropped");
+                    trip.target = 0;
+                    trip.waittingTime = 0f;
                 }
+                else trip.target = target;
             }
             if (!float.IsFinite(trip.waittingTime) || trip.waittingTime < 0f)
             {
+                mends.Note($"{who} has waited {trip.waittingTime} seconds; counted as 0");
                 trip.waittingTime = 0f;
-                changed = true;
             }
             // Someone in a car is always on a trip; without one they could never leave it.
-            bool inCar = !room.All(char.IsDigit);
             if (inCar && trip.target == 0)
             {
-                changed = true;
+                mends.Note($"{who} rides car {room} with no trip; dropped");
                 continue;
             }
             keptHumans.Add(h);
@@ -184,17 +203,25 @@ public sealed class BuildingSavaData
             // The same time of day, brought into range (minutes carry into hours, hours wrap at midnight).
             long minutes = ((long)hours * 60 + seconds) % 1440;
             if (minutes < 0) minutes += 1440;
+            mends.Note($"the clock read {hours}:{seconds}; it reads {minutes / 60}:{minutes % 60}");
             hours = (int)(minutes / 60);
             seconds = (int)(minutes % 60);
-            changed = true;
         }
         if (days < 0 || weeks < 0)
         {
+            mends.Note($"the clock's day {days} or week {weeks} is below 0; it counts from 0");
             days = Math.Max(0, days);
             weeks = Math.Max(0, weeks);
-            changed = true;
         }
         return true;
+    }
+
+    /// <summary>A list read as null (the game always writes a list) is an empty one.</summary>
+    private static List<T> ListOf<T>(List<T>? list, string what, SaveMends mends)
+    {
+        if (list != null) return list;
+        mends.Note($"{what} are null, not a list");
+        return new List<T>();
     }
 
     private static string Letter(int index) => ((char)('A' + index)).ToString();

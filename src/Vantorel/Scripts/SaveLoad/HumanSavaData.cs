@@ -29,6 +29,17 @@ public sealed class HumanSavaData
         if (building == null || data == null || room == null) return null;
         int target = passenegr?.target ?? 0;
         var targetFloor = target >= 1 && target <= building.floors.Count ? building.floors[target - 1] : null;
+        float waited = passenegr?.waittingTime ?? 0f;
+        waited = float.IsFinite(waited) && waited > 0f ? waited : 0f;
+        // A trip to where one already is would be delivered for no ride.
+        if (targetFloor == room) targetFloor = null;
+        // A trip whose patience ran out was angry once already and must not count again on Continue: the
+        // person stays where they are without it, a rider on the floor the car stands at.
+        if (targetFloor != null && waited >= data.patient)
+        {
+            targetFloor = null;
+            if (room is Elevator car) room = building.GetFloorByHeight(car.height);
+        }
         // Someone in a car is always on a trip; without one they could never leave it.
         if (room is Elevator && targetFloor == null) return null;
         var human = new Human(data, room, building, null);
@@ -37,8 +48,7 @@ public sealed class HumanSavaData
             // The enter step ran in the constructor and may have walked the person off at once; someone
             // restored on a trip is where the trip was, so the trip and the person agree on the room.
             human.curRoom = room;
-            float waited = passenegr!.waittingTime;
-            human.AddPassenger(room, targetFloor, data.patient, float.IsFinite(waited) && waited > 0f ? waited : 0f);
+            human.AddPassenger(room, targetFloor, data.patient, waited);
         }
         return human;
     }

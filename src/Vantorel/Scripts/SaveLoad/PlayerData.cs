@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
 namespace Vantorel;
 
 /// <summary>The player's progress (unlocked buildings, best scores), and optionally one running building.</summary>
@@ -28,55 +31,143 @@ public sealed class PlayerData
     }
 
     /// <summary>
-    /// Mends a record read from a file; true when anything changed. Scores stay paired with their
-    /// buildings by index: an unknown building drops only its own score, and a building without a score
-    /// is dropped (it keeps 0). A saved building that cannot be rebuilt is dropped alone.
+    /// Reads the player's part of a save file entry by entry, and the running building as a whole, so
+    /// that damage costs only what it touches: an unknown or misshapen building name drops only its own
+    /// entry (a score goes with its building), a running building that cannot be read or rebuilt is
+    /// dropped alone. <paramref name="anyRead"/> is false when the record had parts and none could be read.
     /// </summary>
-    internal bool Repair()
+    internal static PlayerData Read(JsonElement player, SaveMends mends, out bool anyRead)
     {
-        bool changed = false;
-        unLockBuilding ??= new List<BuildingData>();
-        buildings ??= new List<BuildingData>();
-        maxScores ??= new List<int>();
-        changed |= unLockBuilding.RemoveAll(b => b == null) > 0;
+        var p = new PlayerData();
+        int read = 0, unreadable = 0;
 
-        var keptBuildings = new List<BuildingData>();
-        var keptScores = new List<int>();
-        int pairs = Math.Min(buildings.Count, maxScores.Count);
-        if (buildings.Count != maxScores.Count) changed = true;
-        for (int i = 0; i < pairs; i++)
+        if (player.TryGetProperty(nameof(unLockBuilding), out var unlocked))
         {
-            if (buildings[i] == null)
+            if (unlocked.ValueKind == JsonValueKind.Array)
             {
-                changed = true;
-                continue;
+                read++;
+                int i = 0;
+                foreach (var entry in unlocked.EnumerateArray())
+                {
+                    if (BuildingNamed(entry) is { } b) p.unLockBuilding.Add(b);
+                    else mends.Note($"unLockBuilding[{i}]: {Shown(entry)} names no building");
+                    i++;
+                }
             }
-            int score = maxScores[i];
-            if (score < 0)
+            else
             {
-                score = 0;
-                changed = true;
+                unreadable++;
+                mends.Fail($"unLockBuilding is {Shown(unlocked)}, not a list of buildings");
             }
-            keptBuildings.Add(buildings[i]);
-            keptScores.Add(score);
         }
-        buildings = keptBuildings;
-        maxScores = keptScores;
 
-        if (buildingSavaData == null)
+        bool hasBuildings = player.TryGetProperty(nameof(buildings), out var named);
+        bool hasScores = player.TryGetProperty(nameof(maxScores), out var scores);
+        if (hasBuildings || hasScores)
         {
-            changed |= isHaveSaveBuilding;
-            buildingSavaData = new BuildingSavaData();
-            isHaveSaveBuilding = false;
-        }
-        else if (isHaveSaveBuilding)
-        {
-            if (!buildingSavaData.Repair(ref changed))
+            if (hasBuildings && named.ValueKind != JsonValueKind.Array)
             {
-                isHaveSaveBuilding = false;
-                changed = true;
+                unreadable++;
+                mends.Fail($"buildings is {Shown(named)}, not a list of buildings; no best score can be read");
+            }
+            else if (hasScores && scores.ValueKind != JsonValueKind.Array)
+            {
+                unreadable++;
+                mends.Fail($"maxScores is {Shown(scores)}, not a list of scores; no best score can be read");
+            }
+            else
+            {
+                read++;
+                int nb = hasBuildings ? named.GetArrayLength() : 0;
+                int ns = hasScores ? scores.GetArrayLength() : 0;
+                if (nb != ns) mends.Note($"{nb} buildings but {ns} best scores; the unpaired are dropped");
+                for (int i = 0; i < Math.Min(nb, ns); i++)
+                {
+                    var b = BuildingNamed(named[i]);
+                    if (b == null)
+                    {
+                        mends.Note($"buildings[{i}]: {Shown(named[i])} names no building; its score is dropped");
+                        continue;
+                    }
+                    if (scores[i].ValueKind != JsonValueKind.Number || !scores[i].TryGetInt32(out int score))
+                    {
+                        mends.Note($"maxScores[{i}]: {Shown(scores[i])} is not a whole number; the score of {b.name} is dropped");
+                        continue;
+                    }
+                    if (score < 0)
+                    {
+                        mends.Note($"maxScores[{i}]: {score} is below 0; the score of {b.name} is 0");
+                        score = 0;
+                    }
+                    p.buildings.Add(b);
+                    p.maxScores.Add(score);
+                }
             }
         }
-        return changed;
+
+        bool flagged = false;
+        if (player.TryGetProperty(nameof(isHaveSaveBuilding), out var flag))
+        {
+            if (flag.ValueKind is JsonValueKind.True or JsonValueKind.False) flagged = flag.GetBoolean();
+            else
+            {
+                unreadable++;
+                mends.Fail($"isHaveSaveBuilding is {Shown(flag)}, not true or false; the running building is dropped");
+            }
+        }
+        if (flagged)
+        {
+            var saved = player.TryGetProperty(nameof(buildingSavaData), out var s) ? s : default;
+            BuildingSavaData? record = null;
+            if (saved.ValueKind != JsonValueKind.Object)
+            {
+                unreadable++;
+                mends.Fail(saved.ValueKind == JsonValueKind.Undefined
+                    ? "the running building is missing"
+                    : $"buildingSavaData is {Shown(saved)}, not a building; the running building is dropped");
+            }
+            else
+            {
+                try
+                {
+                    record = saved.Deserialize((JsonTypeInfo<BuildingSavaData>)SavaData.Options.GetTypeInfo(typeof(BuildingSavaData)));
+                    read++;
+                }
+                catch (JsonException e)
+                {
+                    unreadable++;
+                    var at = string.IsNullOrEmpty(e.Path) ? "" : e.Path.Length > 1 ? e.Path[1..] : "";
+                    mends.Fail($"the running building cannot be read (buildingSavaData{at}: {SavaData.CleanMessage(e.Message)}); it is dropped");
+                }
+            }
+            if (record != null)
+            {
+                if (record.Repair(mends))
+                {
+                    p.buildingSavaData = record;
+                    p.isHaveSaveBuilding = true;
+                }
+                else mends.Note("the running building cannot be rebuilt; it is dropped");
+            }
+        }
+
+        anyRead = read > 0 || unreadable == 0;
+        return p;
     }
+
+    private static BuildingData? BuildingNamed(JsonElement entry) =>
+        entry.ValueKind == JsonValueKind.String ? Library.buildingLibrary.TryGetData(entry.GetString() ?? "") : null;
+
+    /// <summary>A value as the log shows it: short text as it is, anything else by its kind.</summary>
+    internal static string Shown(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => value.GetString() is { Length: <= 40 } text ? $"\"{text}\"" : "a long text",
+        JsonValueKind.Number => value.GetRawText().Length <= 24 ? value.GetRawText() : "a long number",
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => "nothing",
+    };
 }

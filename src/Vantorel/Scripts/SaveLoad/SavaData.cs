@@ -5,7 +5,8 @@ namespace Vantorel;
 /// <summary>
 /// The root of the save file "VantorelSaveData.json" in the player's data directory: the player's
 /// progress and, optionally, one running building. The file is never lost: writing goes through a
-/// temporary file, and a file that cannot be used is kept aside under a timestamped name.
+/// temporary file, a file that had to be mended is copied aside before anything of it is dropped, and
+/// one of which nothing can be read is moved aside. Every failure is logged.
 /// </summary>
 public sealed class SavaData
 {
@@ -26,7 +27,7 @@ public sealed class SavaData
         {
             if (options == null)
             {
-                var o = JsonRecords.CreateOptions(strict: false);
+                var o = JsonRecords.CreateOptions(GameJsonContext.Default, strict: false);
                 o.Converters.Add(new BuildingDataNameConverter());
                 options = o;
             }
@@ -38,10 +39,23 @@ public sealed class SavaData
     public static string ToJson(GameManager gameManager) =>
         JsonRecords.Serialize(new SavaData { playerData = new PlayerData(gameManager) }, Options);
 
-    /// <summary>Writes the save file, replacing the old one; false (the old file left whole) when it cannot be written.</summary>
+    /// <summary>
+    /// Writes the save file, replacing the old one; false (the old file left whole, the reason logged)
+    /// when it cannot be written.
+    /// </summary>
     public static bool SaveGame(GameManager gameManager)
     {
-        var text = ToJson(gameManager);
+        var log = Logger.Current;
+        string text;
+        try
+        {
+            text = ToJson(gameManager);
+        }
+        catch (Exception e)
+        {
+            log.Error("The save file could not be made; the old file is left as it was", e, gameManager);
+            return false;
+        }
         try
         {
             GameHost.Current.UserData.WriteAllText(FileName, text);
@@ -49,75 +63,124 @@ public sealed class SavaData
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            log.Error($"The save file could not be written ({e.Message}); the old file is left as it was", e, gameManager);
             return false;
         }
     }
 
     /// <summary>
-    /// The saved state, or nothing when there is no usable file. A file that cannot be read or parsed is
-    /// moved aside and the game starts as with no file. Entries that name what the game no longer has,
-    /// or hold numbers outside what the game can hold, are dropped or mended one by one; the file as it
-    /// was is then kept aside too, since the next save would no longer carry them.
+    /// The saved state, or nothing when there is no file or nothing of it can be read. Never throws.
+    /// The player's part (best scores, unlocked buildings) is kept whenever it can be read, even when
+    /// the running building cannot; entries that name what the game no longer has, or hold numbers
+    /// the game cannot use, are dropped or mended one by one. A file that needed any of that stays in
+    /// place and a copy of it as it was is kept aside; one of which nothing can be read is moved aside.
     /// </summary>
     public static SavaData? LoadGame()
     {
-        var store = GameHost.Current.UserData;
-        string? text;
+        var log = Logger.Current;
         try
         {
-            text = store.ReadAllText(FileName);
+            var store = GameHost.Current.UserData;
+            string? text;
+            try
+            {
+                text = store.ReadAllText(FileName);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"The save file cannot be read ({e.Message}); the game starts as on a first start", e);
+                SetAside(store, move: true);
+                return null;
+            }
+            if (text == null) return null;
+
+            var mends = new SaveMends();
+            var data = Read(text, mends, out var reason);
+            if (data == null)
+            {
+                log.Error($"The save file cannot be read: {reason}; the game starts as on a first start");
+                SetAside(store, move: true);
+                return null;
+            }
+            foreach (var failure in mends.Failures) log.Error($"Part of the save file cannot be read: {failure}");
+            if (mends.Any) SetAside(store, move: false, mends);
+            return data;
+        }
+        catch (Exception e)
+        {
+            // Broken designer data, or a fault of ours: the game starts without the file, which is left as it is.
+            log.Error("The save file could not be loaded; the game starts without it", e);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Reads a save file's text in two layers: the player's part entry by entry and the running building
+    /// as a whole (<see cref="PlayerData.Read"/>), so that damage inside the building costs only the
+    /// building. Nothing when no part of the text can be read; <paramref name="reason"/>
+    /// then says why. What had to be dropped or mended is told in <paramref name="mends"/>.
+    /// </summary>
+    internal static SavaData? Read(string text, SaveMends mends, out string? reason)
+    {
+        reason = null;
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            reason = $"it is not JSON ({CleanMessage(e.Message)})";
+            return null;
+        }
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                reason = $"it holds {PlayerData.Shown(root)}, not a save";
+                return null;
+            }
+            var data = new SavaData();
+            // A member the file does not have keeps its default, as for every record.
+            if (!root.TryGetProperty(nameof(playerData), out var player)) return data;
+            if (player.ValueKind != JsonValueKind.Object)
+            {
+                reason = $"its playerData is {PlayerData.Shown(player)}";
+                return null;
+            }
+            data.playerData = PlayerData.Read(player, mends, out bool anyRead);
+            if (!anyRead)
+            {
+                reason = "none of its parts can be read (" + string.Join("; ", mends.Failures) + ")";
+                return null;
+            }
+            return data;
+        }
+    }
+
+    /// <summary>The serializer's message without the location it appends (the caller names the place).</summary>
+    internal static string CleanMessage(string message)
+    {
+        int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (cut < 0) cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
+        return (cut > 0 ? message[..cut] : message).TrimEnd(' ', '|');
+    }
+
+    private static void SetAside(UserDataStore store, bool move, SaveMends? mends = null)
+    {
+        var log = Logger.Current;
+        try
+        {
+            var now = DateTime.Now;
+            var name = move ? store.MoveAside(FileName, now) : store.CopyAside(FileName, now);
+            if (name == null) return;
+            if (move) log.Warning($"The unreadable save file was moved aside as {name}");
+            else log.Warning($"The save file was mended ({mends}); the file as it was is kept as {name}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            KeepAside(store);
-            return null;
-        }
-        if (text == null) return null;
-        var data = Parse(text);
-        if (data == null)
-        {
-            KeepAside(store);
-            return null;
-        }
-        if (data.Repair()) KeepAside(store);
-        return data;
-    }
-
-    /// <summary>The record of a file's text, or nothing when the text is not a save file.</summary>
-    public static SavaData? Parse(string text)
-    {
-        try
-        {
-            return JsonRecords.Deserialize<SavaData>(text, Options);
-        }
-        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
-        {
-            return null;
-        }
-    }
-
-    /// <summary>Mends what the game could not use; true when anything had to change.</summary>
-    internal bool Repair()
-    {
-        bool changed = false;
-        if (playerData == null)
-        {
-            playerData = new PlayerData();
-            changed = true;
-        }
-        if (playerData.Repair()) changed = true;
-        return changed;
-    }
-
-    private static void KeepAside(UserDataStore store)
-    {
-        try
-        {
-            store.MoveAside(FileName, DateTime.Now);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more can be done for a file that cannot even be renamed; the game starts without it.
+            log.Error($"The save file could not be {(move ? "moved" : "copied")} aside ({e.Message})", e);
         }
     }
 }

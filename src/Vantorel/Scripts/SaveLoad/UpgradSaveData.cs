@@ -36,40 +36,46 @@ public sealed class UpgradSaveData
     /// Mends an owner's saved upgrades: drops records of unknown upgrades, of counts of 0 or less, of
     /// slots the owner does not have, and second records for one slot; with <paramref name="initial"/>
     /// (a floor's or car's starting upgrades) a count is capped at the most that slot can hold, its
-    /// limit or what the kind starts with. True when anything changed.
+    /// limit or what the kind starts with. What changed is told in <paramref name="mends"/>.
     /// </summary>
-    internal static bool Repair(List<UpgradSaveData> saved, List<SlotType> whiteList, List<UpgradeInstance>? initial)
+    internal static void Repair(List<UpgradSaveData> saved, List<SlotType> whiteList, List<UpgradeInstance>? initial, string owner, SaveMends mends)
     {
-        bool changed = false;
         var used = new HashSet<SlotType>();
         for (int i = 0; i < saved.Count; i++)
         {
             var record = saved[i];
             var upgrade = record == null ? null : Library.upgraddeLibrary.TryGetData(record.dataID ?? "");
-            if (record == null || upgrade == null || record.times <= 0 || !whiteList.Contains(upgrade.slotType) || !used.Add(upgrade.slotType))
+            string? wrong =
+                record == null ? "an empty upgrade record"
+                : upgrade == null ? $"the upgrade \"{record.dataID}\", which is gone"
+                : record.times <= 0 ? $"{upgrade.name} {record.times} times"
+                : !whiteList.Contains(upgrade.slotType) ? $"{upgrade.name}, which has no slot there"
+                : !used.Add(upgrade.slotType) ? $"a second {upgrade.slotType} upgrade"
+                : null;
+            if (wrong != null)
             {
+                mends.Note($"{owner} holds {wrong}; dropped");
                 saved.RemoveAt(i--);
-                changed = true;
                 continue;
             }
             if (initial != null)
             {
                 int start = 0;
                 foreach (var u in initial)
-                    if (u?.upgrade != null && u.upgrade.slotType == upgrade.slotType) start += Math.Max(0, u.times);
-                int most = Math.Max(upgrade.maxUpgradeTimes, start);
-                if (record.times > most)
+                    if (u?.upgrade != null && u.upgrade.slotType == upgrade!.slotType) start += Math.Max(0, u.times);
+                int most = Math.Max(upgrade!.maxUpgradeTimes, start);
+                if (record!.times > most)
                 {
-                    changed = true;
                     if (most <= 0)
                     {
+                        mends.Note($"{owner} holds {upgrade.name} {record.times} times, which its slot cannot hold; dropped");
                         saved.RemoveAt(i--);
                         continue;
                     }
+                    mends.Note($"{owner} holds {upgrade.name} {record.times} times; kept at the most its slot holds, {most}");
                     record.times = most;
                 }
             }
         }
-        return changed;
     }
 }
