@@ -4,10 +4,12 @@ using Vantorel.Engine;
 namespace Vantorel.Bench;
 
 /// <summary>
-/// The game's first use of JSON in a fresh process, as the game takes it: the asset store reads the six
-/// libraries of the shipped designer data (every building with its floors, cars, people, routine steps
-/// and actions), then the save file of a running building is written and read back. Only the JSON work
-/// is timed; making the running building in between is not.
+/// The game's first use of JSON in a fresh process, on the path the game takes: the asset store reads
+/// the six libraries of the shipped designer data (every building with its floors, cars, people,
+/// routine steps and actions) through the game's compiled contracts, then the save file of a running
+/// building is written and read back as the game writes and reads it. Only the JSON work is timed;
+/// making the host beforehand and playing the building in between are not. The same reading is then
+/// timed again with a new store, whose contracts are built afresh on code that has run once.
 /// </summary>
 public static class JsonBench
 {
@@ -25,10 +27,10 @@ public static class JsonBench
     public static void FirstUse()
     {
         var root = Path.Combine(AppContext.BaseDirectory, "Assets");
-        using var host = new HeadlessHost(new AssetStore(root, Environment.GetEnvironmentVariable("JSONBENCH_REFLECTION") == "1" ? null : GameJsonContext.Default));
+        using var host = new HeadlessHost(new AssetStore(root, GameJsonContext.Default));
+
         var sw = Stopwatch.StartNew();
-        var jit0 = System.Runtime.JitInfo.GetCompilationTime(); var m0 = System.Runtime.JitInfo.GetCompiledMethodCount();
-        foreach (var (path, type) in libraries) { var t0 = sw.Elapsed.TotalMilliseconds; host.Assets.Load(path, type); Console.WriteLine($"# {path} {sw.Elapsed.TotalMilliseconds - t0:0.00} jit {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0.0} methods {System.Runtime.JitInfo.GetCompiledMethodCount()}"); }
+        foreach (var (path, type) in libraries) host.Assets.Load(path, type);
         sw.Stop();
         double records = sw.Elapsed.TotalMilliseconds;
 
@@ -42,18 +44,18 @@ public static class JsonBench
 
         var saved = gm.buildingSavaData!;
         if (back is not { playerData.isHaveSaveBuilding: true } || back.playerData.buildingSavaData.humans.Count != saved.humans.Count
-            || back.playerData.buildings.Count != Library.buildingLibrary.all.Count)
-            throw new InvalidOperationException("the save file did not read back");
-        for (int k = 0; k < 3; k++) {
-        var store2 = new AssetStore(root, Environment.GetEnvironmentVariable("JSONBENCH_REFLECTION") == "1" ? null : GameJsonContext.Default);
+            || back.playerData.buildings.Count != Library.buildingLibrary.all.Count || host.Log.ErrorCount + host.Log.WarningCount > 0)
+            throw new InvalidOperationException("the save file did not read back as written");
+
+        var again = new AssetStore(root, GameJsonContext.Default);
         sw.Restart();
-        foreach (var (path, type) in libraries) store2.Load(path, type);
+        foreach (var (path, type) in libraries) again.Load(path, type);
         sw.Stop();
-        Console.WriteLine($"# second store {sw.Elapsed.TotalMilliseconds:0.00}");
-        }
+
         Report.Figure("engine.json_first_ms", records + save);
         Report.Figure("engine.json_first_records_ms", records);
         Report.Figure("engine.json_first_save_ms", save);
+        Report.Figure("engine.json_again_records_ms", sw.Elapsed.TotalMilliseconds);
     }
 
     /// <summary>The office building played for part of a day, captured as the game manager keeps it at quit.</summary>

@@ -135,6 +135,39 @@ public class AssetStoreTests
     }
 
     [Fact]
+    public void An_asset_that_cannot_be_read_is_logged_once_naming_the_file_and_the_field_and_still_thrown()
+    {
+        using var data = new TempAssets()
+            .Write("Data/Kind/a.json", """{ "home": "Data/Floor/b" }""")
+            .Write("Data/Floor/b.json", """{ "capacity": "many" }""")
+            .Write("Data/Kind/c.json", """{ "title": 3 }""")
+            .WriteBytes("Sprites/notpng.png", System.Text.Encoding.ASCII.GetBytes("not a picture"));
+        using var host = new HeadlessHost(data.Root);
+        var store = host.Assets;
+
+        // A broken record read through another one: one error, naming the broken file and its field.
+        var thrown = Assert.Throws<AssetLoadException>(() => store.Load<KindRecord>("Data/Kind/a"));
+        var entry = Assert.Single(host.Log.Recent);
+        Assert.Equal(LogLevel.Error, entry.level);
+        Assert.Contains("Data/Floor/b.json", entry.message);
+        Assert.Contains("$.capacity", entry.message);
+        Assert.Same(thrown, entry.exception);
+
+        // TryLoad of a broken record fails and logs too; of a missing one, it is quiet.
+        Assert.Throws<AssetLoadException>(() => store.TryLoad<KindRecord>("Data/Kind/c"));
+        Assert.Contains("$.title", host.Log.Recent.Last().message);
+        Assert.Null(store.TryLoad<KindRecord>("Data/Kind/nobody"));
+        Assert.Throws<AssetLoadException>(() => store.Load<Sprite>("Sprites/notpng"));
+        Assert.Contains("Sprites/notpng", host.Log.Recent.Last().message);
+        Assert.Equal(3, host.Log.ErrorCount);
+
+        // Asked for by Load, a missing asset is an error as well.
+        Assert.Throws<AssetNotFoundException>(() => store.Load<KindRecord>("Data/Kind/nobody"));
+        Assert.Contains("Data/Kind/nobody.json", host.Log.Recent.Last().message);
+        Assert.Equal((4, 0), (host.Log.ErrorCount, host.Log.WarningCount));
+    }
+
+    [Fact]
     public void Records_that_refer_to_each_other_in_a_circle_share_instances()
     {
         using var data = new TempAssets()

@@ -66,6 +66,23 @@ public class JsonAndUserDataTests
         Directory.Delete(store.Directory, true);
     }
 
+    [Fact]
+    public void A_mended_file_is_copied_under_the_same_kind_of_name_and_stays_in_place()
+    {
+        var store = TempStore();
+        var when = new DateTime(2026, 12, 23, 4, 5, 6);
+        Assert.Null(store.CopyAside("save.json", when));
+        store.WriteAllText("save.json", "{ mended }");
+        Assert.Equal("save.broken-20261223-040506.json", store.CopyAside("save.json", when));
+        Assert.Equal("save.broken-20261223-040506-2.json", store.CopyAside("save.json", when));
+        Assert.Equal("{ mended }", store.ReadAllText("save.json"));
+        Assert.Equal("{ mended }", File.ReadAllText(Path.Combine(store.Directory, "save.broken-20261223-040506-2.json")));
+        // A later move does not overwrite the copies either.
+        Assert.Equal("save.broken-20261223-040506-3.json", store.MoveAside("save.json", when));
+        Assert.Equal(3, Directory.GetFiles(store.Directory, "save.broken-*").Length);
+        Directory.Delete(store.Directory, true);
+    }
+
     [Theory]
     [InlineData("../escape.json")]
     [InlineData("sub/save.json")]

@@ -326,7 +326,8 @@ public class DamagedSaveTests
         {
             ScoresKept(d);
             Assert.False(PlayerOf(d).isHaveSaveBuilding);
-        }),
+        }
+        ),
         ["an empty record"] = (_ => "{}", d => Assert.Empty(PlayerOf(d).buildings)),
     };
 

@@ -121,6 +121,82 @@ public class SaveFileTests
     }
 
     [Fact]
+    public void The_compiled_contracts_write_the_file_exactly_as_reflection_does()
+    {
+        var w = new SaveWorld();
+        var gm = w.Capture();
+        var reflected = JsonRecords.CreateOptions(strict: false);
+        reflected.Converters.Add(new BuildingDataNameConverter());
+        var expected = JsonRecords.Serialize(new SavaData { playerData = new PlayerData(gm) }, reflected);
+        Assert.Equal(expected, SavaData.ToJson(gm));
+    }
+
+    /// <summary>A file in the layout an earlier build of the game wrote (its lists compacted onto single lines).</summary>
+    private const string WrittenBefore = """
+        {
+            "playerData": {
+                "isHaveSaveBuilding": true,
+                "buildingSavaData": {
+                    "dataID": "tower",
+                    "upgrades": [ { "dataID": "capacity", "times": 2 } ],
+                    "elevators": [
+                        { "dataID": "standard", "height": 2.5002666, "upgrades": [], "passenegerMode": 0, "scheduleMode": 1, "schedules": [ 2, 1 ], "scheduleIndex": 1 },
+                        { "dataID": "fast", "height": 0, "upgrades": [ { "dataID": "speed", "times": 2 } ], "passenegerMode": 1, "scheduleMode": 0, "schedules": [], "scheduleIndex": 0 }
+                    ],
+                    "floors": [
+                        { "dataID": "lobby", "floorNum": 1, "upgrades": [] },
+                        { "dataID": "office", "floorNum": 2, "upgrades": [ { "dataID": "decoration", "times": 1 } ] }
+                    ],
+                    "humans": [
+                        { "dataID": "worker", "roomID": "A", "patternIndex": 0, "targets": [], "passenegr": { "waittingTime": 2.75, "target": 1 } },
+                        { "dataID": "worker", "roomID": "02", "patternIndex": 0, "targets": [], "passenegr": { "waittingTime": 12.5, "target": 1 } },
+                        { "dataID": "worker", "roomID": "01", "patternIndex": 0, "targets": [], "passenegr": { "waittingTime": 0, "target": 0 } }
+                    ],
+                    "weeks": 1,
+                    "days": 3,
+                    "hours": 13,
+                    "seconds": 45
+                },
+                "unLockBuilding": [ "tower" ],
+                "buildings": [ "tower", "cottage" ],
+                "maxScores": [ 10, 20 ]
+            },
+            "version": 1
+        }
+        """;
+
+    [Fact]
+    public void A_file_written_by_an_earlier_build_reads_whole_and_rebuilds()
+    {
+        var w = new SaveWorld();
+        w.Leave();
+        w.fx.host.UserData.WriteAllText(SavaData.FileName, WrittenBefore);
+
+        var data = SavaData.LoadGame();
+
+        Assert.Empty(KeptAside(w.fx));
+        Assert.Equal((0, 0), (w.fx.host.Log.WarningCount, w.fx.host.Log.ErrorCount));
+        var p = data!.playerData;
+        Assert.Equal(new[] { w.record }, p.unLockBuilding);
+        Assert.Equal(w.fx.buildings, p.buildings);
+        Assert.Equal(new[] { 10, 20 }, p.maxScores);
+        var b = new Building(p.buildingSavaData);
+        Assert.Equal(new[] { "lobby", "office" }, b.floors.Select(f => f.data.name));
+        Assert.Equal(new[] { "02", "01" }, Stops(b.elevators[0]));
+        Assert.Equal(1, b.elevators[0].scheduleManager.curScheduleIndex);
+        Assert.Equal(new Dictionary<string, int> { ["speed"] = 2 }, Upgrades(b.elevators[1].upgradManager));
+        Assert.Equal(PassenegerMode.forbidden, b.elevators[1].passenegerMode);
+        Assert.Equal(new Dictionary<string, int> { ["capacity"] = 2 }, Upgrades(b.upgradManager));
+        var rider = Assert.Single(b.elevators[0].Passengers);
+        Assert.Equal((2.75f, b.floors[0]), (rider.waittingTime, rider.target));
+        var waiter = Assert.Single(b.floors[1].Passengers);
+        Assert.Equal(12.5f, waiter.waittingTime);
+        Assert.Equal(3, b.Humans.Count);
+        var clock = TimeManager.Instance;
+        Assert.Equal((45, 13, 3, 1), (clock.dayTime.seconds, clock.dayTime.hours, clock.days, clock.weeks));
+    }
+
+    [Fact]
     public void No_file_gives_nothing_and_a_type_tag_in_the_file_is_never_read()
     {
         var w = new SaveWorld();
@@ -147,9 +223,42 @@ public class SaveFileTests
         File.WriteAllText(blocked, "");
         var saveTo = w.fx.host.UserData;
         w.fx.host.UserData = new UserDataStore(Path.Combine(blocked, "inner"));
+        int errors = w.fx.host.Log.ErrorCount;
         Assert.False(SavaData.SaveGame(gm));
         w.fx.host.UserData = saveTo;
         Assert.Equal(old, File.ReadAllText(path));
         Assert.Empty(Directory.GetFiles(w.fx.host.UserData.Directory, "*.tmp"));
+        // The failure is logged with its reason, at error level.
+        Assert.Equal(errors + 1, w.fx.host.Log.ErrorCount);
+        var entry = w.fx.host.Log.Recent.Last();
+        Assert.Equal(LogLevel.Error, entry.level);
+        Assert.Contains("could not be written", entry.message);
+        Assert.IsAssignableFrom<IOException>(entry.exception);
+    }
+
+    [Fact]
+    public void A_load_with_designer_data_that_cannot_load_gives_nothing_logs_why_and_leaves_the_file_alone()
+    {
+        var w = new SaveWorld();
+        var text = SavaData.ToJson(w.Capture());
+        w.Leave();
+        // A store whose building library cannot be read.
+        var assets = Directory.CreateTempSubdirectory("vantorel-broken-assets").FullName;
+        Directory.CreateDirectory(Path.Combine(assets, "Data", "Library"));
+        File.WriteAllText(Path.Combine(assets, "Data", "Library", "BuildingLibrary.json"), """{ "all": 5 }""");
+        using var bare = new HeadlessHost(assets, userData: w.fx.host.UserData);
+        Library.Reset();
+        bare.UserData.WriteAllText(SavaData.FileName, text);
+
+        Assert.Null(SavaData.LoadGame());
+
+        // The store names the record that cannot be read; the save says what became of the file.
+        Assert.Contains(bare.Log.Recent, e => e.level == LogLevel.Error && e.message.Contains("Data/Library/BuildingLibrary.json"));
+        var error = Assert.Single(bare.Log.Recent, e => e.level == LogLevel.Error && e.message.Contains("save file"));
+        Assert.Contains("could not be loaded", error.message);
+        Assert.IsType<AssetLoadException>(error.exception);
+        Assert.Equal(text, bare.UserData.ReadAllText(SavaData.FileName));
+        Assert.Empty(KeptAside(w.fx));
+        Directory.Delete(assets, recursive: true);
     }
 }

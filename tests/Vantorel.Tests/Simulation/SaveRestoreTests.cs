@@ -1,0 +1,145 @@
+namespace Vantorel.Tests.Simulation;
+
+/// <summary>What a restored building holds, from files the game wrote itself and from records given as they are.</summary>
+public class SaveRestoreTests
+{
+    private static string[] KeptAside(SaveWorld w) =>
+        Directory.GetFiles(w.fx.host.UserData.Directory, "VantorelSaveData.broken-*.json");
+
+    /// <summary>Leaves the page, with a fresh status bar on the next one, as a new building page has.</summary>
+    private static BottomMenu LeaveForNewPage(SaveWorld w)
+    {
+        w.Leave();
+        return GameManager.buildingUINow!.gameObject.AddComponent<BottomMenu>();
+    }
+
+    [Fact]
+    public void Passengers_whose_patience_ran_out_before_a_normal_save_are_not_angry_again_on_continue()
+    {
+        var w = new SaveWorld();
+        var b = w.building;
+        w.fx.StartPlay(b);
+        // Car B takes nobody on, so the waiter on 03 keeps waiting there; one more rider, put in B and
+        // bound for 04 where B never stops, is one second from the end of its patience.
+        b.elevators[1].ChangePassenegrMode();
+        var late = w.fx.Wait(b, b.floors[0], b.floors[3], waited: 59f);
+        late.Arrive(b.elevators[1]);
+        // Someone on 04 for 01, which no car that takes passengers serves: still patient at the save.
+        var calm = w.fx.Wait(b, b.floors[3], b.floors[0]);
+        int angryBefore = w.fx.bottom.AngryCount;
+        // The waiter on 03 (50 of 60 seconds) and the rider in B turn angry; the rider in A does not.
+        w.fx.Run(10.5f);
+        Assert.Equal(angryBefore + 2, w.fx.bottom.AngryCount);
+        var angryWaiter = w.waiter.curPassenegr!;
+        Assert.True(angryWaiter.waittingTime >= angryWaiter.patient);
+        Assert.Same(b.floors[2], angryWaiter.room);
+        Assert.True(late.waittingTime >= late.patient);
+        Assert.True(calm.waittingTime > 10f && calm.waittingTime < calm.patient);
+        float calmWaited = calm.waittingTime;
+        var carB = b.elevators[1];
+        Assert.Same(carB, late.room);
+        float carBHeight = carB.height;
+        int people = b.Humans.Count;
+
+        // A normal save after the angers: a sound file, read as it is.
+        var gm = w.Capture();
+        Assert.True(SavaData.SaveGame(gm));
+        var bottom = LeaveForNewPage(w);
+        var data = SavaData.LoadGame();
+        Assert.Empty(KeptAside(w));
+        var restored = new Building(data!.playerData.buildingSavaData);
+        w.fx.StartPlay(restored);
+
+        Assert.Equal(people, restored.Humans.Count);
+        // The angry waiter stays on its floor without a trip; the angry rider stands on the floor its car is at.
+        var waiter = restored.Humans.Single(h => h.curRoom == restored.floors[2]);
+        Assert.Null(waiter.curPassenegr);
+        Assert.Empty(restored.floors[2].Passengers);
+        Assert.Empty(restored.elevators[1].Passengers);
+        Assert.Contains(restored.Humans, h => h.curRoom == restored.GetFloorByHeight(carBHeight) && h.curPassenegr == null);
+        // The passenger whose patience lasts is restored on its trip, with its waiting time.
+        var patient = Assert.Single(restored.floors[3].Passengers);
+        Assert.Equal((restored.floors[0], calmWaited), (patient.target, patient.waittingTime));
+
+        w.fx.Run(2f);
+        Assert.Equal(0, bottom.AngryCount);
+    }
+
+    [Fact]
+    public void Riders_come_back_in_their_own_cars_second_and_third_included()
+    {
+        var w = new SaveWorld();
+        var b = w.building;
+        w.fx.Wait(b, b.floors[0], b.floors[2]).Arrive(b.elevators[1]);
+        w.fx.Wait(b, b.floors[1], b.floors[0]).Arrive(b.elevators[2]);
+        string Riders(Building building) => string.Join(" ", building.elevators.Select(e =>
+            $"{e.ID}:" + string.Join(",", e.Passengers.Select(p => $"{p.target.GetID()}@{p.human!.curRoom.GetID()}"))));
+        Assert.Equal("A:05@A B:03@B C:01@C", Riders(b));
+
+        Assert.True(SavaData.SaveGame(w.Capture()));
+        w.Leave();
+        var data = SavaData.LoadGame();
+        Assert.Empty(KeptAside(w));
+        var restored = new Building(data!.playerData.buildingSavaData);
+
+        Assert.Equal("A:05@A B:03@B C:01@C", Riders(restored));
+        Assert.All(restored.elevators, e => Assert.Equal(e.Passengers.Sum(p => p.weight), e.weight));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_restored_car_keeps_its_saved_stop_index_and_starts_its_loop_from_the_first_saved_stop(int index)
+    {
+        var w = new SaveWorld();
+        var record = w.Capture().buildingSavaData!;
+        Assert.Equal(new[] { 4, 5, 2 }, record.elevators[0].schedules);
+        record.elevators[0].scheduleIndex = index;
+        w.Leave();
+
+        var restored = new Building(record);
+        var car = restored.elevators[0];
+        Assert.Equal(index, car.scheduleManager.curScheduleIndex);
+
+        w.fx.StartPlay(restored);
+        Assert.True(w.fx.host.StepUntil(() => car.isMoving, 60 * 5));
+        Assert.Same(restored.floors[3], car.curTarget!.target);
+    }
+
+    [Fact]
+    public void A_record_with_more_cars_than_shafts_rebuilds_the_first_ones_only()
+    {
+        var w = new SaveWorld();
+        var record = w.Capture().buildingSavaData!;
+        Assert.Equal(3, w.record.shaftCount);
+        var extra = new ElevatorSavaData(w.building.elevators[0]);
+        record.elevators.Add(extra);
+        record.humans.Add(new HumanSavaData { dataID = "worker", roomID = "D", passenegr = new PassengerSavaData(1f, 2) });
+        int people = record.humans.Count;
+        w.Leave();
+
+        var restored = new Building(record);
+
+        Assert.Equal(new[] { "A", "B", "C" }, restored.elevators.Select(e => e.ID));
+        Assert.Equal(people - 1, restored.Humans.Count); // the fourth car's rider has no car to be in
+    }
+
+    [Fact]
+    public void A_record_with_a_trip_to_the_floor_the_passenger_waits_on_restores_the_human_there_without_it()
+    {
+        var w = new SaveWorld();
+        var record = w.Capture().buildingSavaData!;
+        var waiter = record.humans.Single(h => h.roomID == "03");
+        waiter.passenegr.target = 3;
+        w.Leave();
+
+        var restored = new Building(record);
+        w.fx.StartPlay(restored);
+        w.fx.Run(1f);
+
+        Assert.Empty(restored.floors[2].Passengers);
+        Assert.Contains(restored.Humans, h => h.curRoom == restored.floors[2] && h.curPassenegr == null);
+        Assert.Equal(0, restored.arrivePassengerCount);
+    }
+}
