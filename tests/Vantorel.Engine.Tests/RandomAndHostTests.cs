@@ -36,6 +36,66 @@ public class RandomAndHostTests
     }
 
     [Fact]
+    public void A_script_answers_the_next_draws_in_order_and_then_the_generator_takes_over_again()
+    {
+        var r = new RandomSource(3);
+        var untouched = new RandomSource(3);
+        using (var script = r.Script(0.25f, 4, 1.5f, 0f))
+        {
+            Assert.Equal(0.25f, r.value);
+            Assert.Equal(4, r.Range(0, 5));
+            Assert.Equal(5, r.Range(5, 5)); // an empty range draws nothing
+            Assert.Equal(1.5f, r.Range(1f, 2f));
+            Assert.Equal(1, script.Remaining);
+            Assert.Equal(0f, r.value);
+            Assert.Equal(0, script.Remaining);
+        }
+        // The generator did not move while the script answered.
+        for (int i = 0; i < 10; i++) Assert.Equal(untouched.Range(0, 1000), r.Range(0, 1000));
+    }
+
+    public static TheoryData<object[], string, string> ScriptMistakes => new()
+    {
+        { new object[] { 0.5f }, "value", "ran dry: draw 2" },
+        { new object[] { 0.5f }, "int", "integer draw, but the script holds 0.5 (Single)" },
+        { new object[] { 3 }, "float", "float draw, but the script holds 3 (Int32)" },
+        { new object[] { 7 }, "int", "[0, 5), but the script holds 7" },
+        { new object[] { 1.5f }, "value", "[0, 1], but the script holds 1.5" },
+        { new object[] { -2.5f }, "float", "[-2, 3], but the script holds -2.5" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScriptMistakes))]
+    public void A_draw_the_script_did_not_foresee_fails_loudly(object[] values, string draw, string message)
+    {
+        var r = new RandomSource(1);
+        using var script = r.Script(values);
+        if (message.StartsWith("ran dry")) _ = r.value;
+        var e = Assert.Throws<InvalidOperationException>(() =>
+        {
+            _ = draw switch
+            {
+                "int" => r.Range(0, 5),
+                "float" => r.Range(3f, -2f),
+                _ => r.value,
+            };
+        });
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_script_holds_only_ints_and_floats_and_one_at_a_time()
+    {
+        var r = new RandomSource(1);
+        Assert.Throws<ArgumentException>(() => r.Script(0.5)); // a double: write 0.5f
+        using var first = r.Script(1);
+        Assert.Throws<InvalidOperationException>(() => r.Script(2));
+        first.Dispose();
+        using var second = r.Script(2);
+        Assert.Equal(2, r.Range(0, 3));
+    }
+
+    [Fact]
     public void Real_frame_time_is_clamped_and_scaled()
     {
         var host = new HeadlessHost();

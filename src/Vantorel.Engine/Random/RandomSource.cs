@@ -2,7 +2,8 @@ namespace Vantorel.Engine;
 
 /// <summary>
 /// The game's one uniform random source. Seed it for repeatable tests; draws come from a 64-bit
-/// xorshift generator, so a seed gives the same sequence on every platform.
+/// xorshift generator, so a seed gives the same sequence on every platform. A test that needs given
+/// draws installs a script of them (<see cref="Script"/>).
 /// </summary>
 public sealed class RandomSource
 {
@@ -10,6 +11,7 @@ public sealed class RandomSource
     public static RandomSource Shared { get; } = new(Environment.TickCount64);
 
     private ulong state;
+    private ScriptedDraws? script;
 
     public RandomSource(long seed) => Seed(seed);
 
@@ -32,17 +34,37 @@ public sealed class RandomSource
         return x * 0x2545F4914F6CDD1DUL;
     }
 
-    /// <summary>A float uniform in [0, 1], both ends possible.</summary>
-    public float value => (Next() >> 40) / (float)((1 << 24) - 1);
+    /// <summary>
+    /// Makes the next draws return <paramref name="draws"/>, in order: an <c>int</c> for each integer draw
+    /// and a <c>float</c> for each float draw (the value the draw returns, inside its range). Dispose the
+    /// result to draw from the generator again; seeding leaves the script in place.
+    /// </summary>
+    public ScriptedDraws Script(params object[] draws)
+    {
+        if (script != null) throw new InvalidOperationException("The random source already follows a script; dispose it first.");
+        return script = new ScriptedDraws(this, draws);
+    }
 
-    /// <summary>An integer in [min, max); <paramref name="min"/> when the range is empty.</summary>
+    internal void RemoveScript(ScriptedDraws ended)
+    {
+        if (script == ended) script = null;
+    }
+
+    /// <summary>A float uniform in [0, 1], both ends possible.</summary>
+    public float value => script != null ? script.NextFloat(0f, 1f) : Uniform();
+
+    private float Uniform() => (Next() >> 40) / (float)((1 << 24) - 1);
+
+    /// <summary>An integer in [min, max); <paramref name="min"/> when the range is empty (nothing is drawn then).</summary>
     public int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive) return minInclusive;
+        if (script != null) return script.NextInt(minInclusive, maxExclusive);
         ulong span = (ulong)((long)maxExclusive - minInclusive);
         return (int)(minInclusive + (long)(Next() % span));
     }
 
     /// <summary>A float in [min, max], both ends possible.</summary>
-    public float Range(float minInclusive, float maxInclusive) => minInclusive + (maxInclusive - minInclusive) * value;
+    public float Range(float minInclusive, float maxInclusive) =>
+        script != null ? script.NextFloat(minInclusive, maxInclusive) : minInclusive + (maxInclusive - minInclusive) * Uniform();
 }

@@ -66,24 +66,55 @@ public class RandomToolTests
         }
     }
 
-    [Fact]
-    public void Gaussian_draws_two_uniforms_per_pair_and_has_unit_spread()
+    [Theory]
+    [InlineData(0.25f, 0.75f)]
+    [InlineData(0.9f, 0.1f)]
+    [InlineData(0f, 0f)] // both drawn at 0: taken as 0.0000001, so the logarithm stays finite
+    public void Gaussian_draws_two_uniforms_per_pair_and_the_second_call_returns_the_sine_half(float u1, float u2)
     {
         M_Math.ResetGaussian();
-        RandomSource.Shared.Seed(99);
+        using var script = RandomSource.Shared.Script(u1, u2);
         float first = M_Math.NextGaussian();
-        float second = M_Math.NextGaussian(); // cached half, no draw
-        RandomSource.Shared.Seed(99);
-        float u1 = RandomSource.Shared.value, u2 = RandomSource.Shared.value;
-        float r = MathF.Sqrt(-2f * MathF.Log(u1));
-        Assert.Equal(r * MathF.Cos(6.2831855f * u2), first, 5);
-        Assert.Equal(r * MathF.Sin(6.2831855f * u2), second, 5);
+        float second = M_Math.NextGaussian(); // the cached half: drawing again would run the script dry
+        float s1 = MathF.Max(u1, 0.0000001f), s2 = MathF.Max(u2, 0.0000001f);
+        float r = MathF.Sqrt(-2f * MathF.Log(s1));
+        Assert.Equal(r * MathF.Cos(6.2831855f * s2), first, 5);
+        Assert.Equal(r * MathF.Sin(6.2831855f * s2), second, 5);
+        Assert.Equal(0, script.Remaining);
+    }
 
+    [Fact]
+    public void Gaussian_draws_have_the_asked_mean_and_spread()
+    {
         var samples = Enumerable.Range(0, 20000).Select(_ => (double)M_Math.NextGaussian(10f, 2f)).ToList();
         double mean = samples.Average();
         double sd = Math.Sqrt(samples.Sum(x => (x - mean) * (x - mean)) / samples.Count);
         Assert.InRange(mean, 9.9, 10.1);
         Assert.InRange(sd, 1.9, 2.1);
+    }
+
+    [Theory]
+    [InlineData(0f, "a")]    // a draw of exactly 0 takes the first candidate
+    [InlineData(1f, "a")]    // the running sum reaching the draw counts
+    [InlineData(1.01f, "b")] // weight 0 in between is never a candidate
+    [InlineData(3f, "b")]
+    [InlineData(3.5f, "c")]  // the whole total takes the last
+    public void A_single_draw_takes_the_first_candidate_whose_running_sum_reaches_the_drawn_value(float x, string expected)
+    {
+        var list = Items(("a", 1), ("zero", 0), ("b", 2), ("c", 0.5f));
+        using var script = RandomSource.Shared.Script(x);
+        Assert.Equal(expected, M_Math.GetSingleRandomItem(list));
+        Assert.Equal(0, script.Remaining);
+    }
+
+    [Fact]
+    public void A_unique_draw_takes_each_pick_out_of_the_weights_for_the_next()
+    {
+        // a 1 + 2 merged = 3, b 1, c 2: total 6, then what is left.
+        var list = Items(("a", 1), ("b", 1), ("a", 2), ("c", 2));
+        using var script = RandomSource.Shared.Script(3.5f, 0f, 2f);
+        Assert.Equal(new[] { "b", "a", "c" }, M_Math.GetUniqueRandomItems(list, 3));
+        Assert.Equal(0, script.Remaining);
     }
 
     [Fact]
