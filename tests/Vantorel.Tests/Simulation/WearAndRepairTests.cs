@@ -158,23 +158,28 @@ public class WearAndRepairTests
         Break(car); // breaks on the way: arrives with the rider still aboard
         Assert.True(fx.host.StepUntil(() => !car.isMoving, 1000));
         var waiting = fx.Wait(b, b.floors[2], b.floors[4]);
+        var second = fx.Wait(b, b.floors[2], b.floors[4]);
         car.brokenManager.SetFix(FixState.fix);
         fx.Run(2.5f);
         Assert.False(car.brokenManager.isBroken);
         Assert.True(car.brokenManager.isFixing);
+        car.scheduleManager.AddSchedule(new Schedule(b.floors[4])); // work to drive off to, kept while under repair
         fx.Run(2f);
         Assert.Contains(rider, car.Passengers);
         Assert.Contains(waiting, b.floors[2].Passengers);
+        Assert.Equal(b.floors[2].height, car.height);
 
         var order = new List<string>();
         b.passenegrArriveEvent += () => order.Add("off");
         car.addPassengerEventHandler += p => order.Add(car.isMoving ? "on while moving" : "on");
+        car.brokenManager.isfixStateEvent += fixing => order.Add(fixing ? "repairing" : "repaired");
         car.brokenManager.SetFix(FixState.none);
-        fx.Run(0.15f);
-        Assert.True(car.brokenManager.isFixing); // not in service until its riders are off and the waiting are on
-        Assert.True(fx.host.StepUntil(() => !car.brokenManager.isFixing, 100));
-        Assert.Equal(new[] { "off", "on" }, order);
+        Assert.False(car.brokenManager.isFixing); // repaired at once...
+        Assert.True(fx.host.StepUntil(() => car.isMoving, 100));
+        // ...but it drives off only once its rider is off and both waiting passengers are on.
+        Assert.Equal(new[] { "off", "on", "on", "repaired" }, order);
         Assert.Contains(waiting, car.Passengers);
+        Assert.Contains(second, car.Passengers);
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public sealed class Elevator : PassengerRoom
         upgradManager = new UpgradManager(Library.upgraddeLibrary.elevatorUpgradeWhiteList, data.initUpgrades);
         brokenManager = new BrokenManager(this);
         scheduleManager = new ScheduleManager(this);
-        inServiceWait = new WaitUntil(IsInService);
+        inServiceWait = new WaitUntil(CanDriveOn);
         frameTimeWait = new WaitUntil(() => GameHost.Current.Time.time >= frameTimeResumeAt);
 
         var page = GameManager.buildingUINow ?? throw new InvalidOperationException("A car needs the building page to run its routines on.");
@@ -81,6 +81,9 @@ public sealed class Elevator : PassengerRoom
 
     /// <summary>Neither broken nor under repair.</summary>
     public bool IsInService() => !brokenManager.isBroken && !brokenManager.isFixing;
+
+    // In service, and not still letting people off and on after coming back from repair.
+    private bool CanDriveOn() => IsInService() && !brokenManager.IsReturning;
 
     /// <summary>The first free letter from "A".</summary>
     public void CreateID()
@@ -125,7 +128,6 @@ public sealed class Elevator : PassengerRoom
 
     public IEnumerator ElevatorRun()
     {
-        var clock = GameHost.Current.Time;
         while (true)
         {
             yield return inServiceWait;
@@ -134,41 +136,14 @@ public sealed class Elevator : PassengerRoom
             {
                 yield return idleWait;
                 // Asking again takes a one-way stop off the list: a car out of service keeps it until it can serve it.
-                if (!IsInService()) yield return inServiceWait;
-                // Boarding is written out here rather than run as PassengerOn: an idle car asks every
-                // 0.01 s and must not allocate each time.
-                if (IsInService())
-                {
-                    var here = building.GetFloorByHeight(height);
-                    for (var p = here.GetPassengerByElevator(this); p != null; p = here.GetPassengerByElevator(this))
-                    {
-                        p.Arrive(this);
-                        yield return stepWait;
-                    }
-                }
+                if (!CanDriveOn()) yield return inServiceWait;
+                yield return PassengerOn();
             }
-            if (BeginTrip(curTarget!))
-                while (!TripStep(clock)) yield return null;
+            yield return MoveToSchedule(curTarget!);
             yield return stepWait;
             ArriveFloor();
-            if (IsInService())
-            {
-                var floor = building.GetFloorByHeight(height);
-                for (var p = GetPassengerByFloor(floor); p != null; p = GetPassengerByFloor(floor))
-                {
-                    p.Arrive(floor);
-                    yield return stepWait;
-                }
-            }
-            if (IsInService())
-            {
-                var floor = building.GetFloorByHeight(height);
-                for (var p = floor.GetPassengerByElevator(this); p != null; p = floor.GetPassengerByElevator(this))
-                {
-                    p.Arrive(this);
-                    yield return stepWait;
-                }
-            }
+            if (IsInService()) yield return PassengerOff();
+            yield return PassengerOn();
             yield return stepWait;
         }
     }
@@ -176,12 +151,86 @@ public sealed class Elevator : PassengerRoom
     /// <summary>
     /// The trip: constant acceleration up to the top speed (or to the midpoint on a short trip), a cruise,
     /// and the same deceleration, in game time, with the speed and acceleration read at departure.
+    /// A car that is out of service does not move.
     /// </summary>
-    public IEnumerator MoveToSchedule(Schedule schedule)
+    public IEnumerator MoveToSchedule(Schedule schedule) => Reuse(ref trip, StopRoutine.Kind.Trip).Restart(schedule);
+
+    /// <summary>Alighting at the floor the car stands on: riders bound there, in boarding order, 0.1 s each.</summary>
+    public IEnumerator PassengerOff() => Reuse(ref alighting, StopRoutine.Kind.Alighting).Restart(null);
+
+    /// <summary>Boarding at the floor the car stands on, when the car is in service: waiting passengers who want this car, 0.1 s each.</summary>
+    public IEnumerator PassengerOn() => Reuse(ref boarding, StopRoutine.Kind.Boarding).Restart(null);
+
+    // The car's stop routines are restarted rather than made anew: an idle car runs its boarding every
+    // 0.01 s and a serving car all three at every stop, and a new iterator each time would allocate.
+    // One that is still running (two routines of the car at once) is left to its runner, and the car
+    // makes itself a new one.
+    private StopRoutine? trip, alighting, boarding;
+
+    private StopRoutine Reuse(ref StopRoutine? routine, StopRoutine.Kind kind)
     {
-        if (!BeginTrip(schedule)) yield break;
-        var clock = GameHost.Current.Time;
-        while (!TripStep(clock)) yield return null;
+        if (routine == null || routine.IsRunning) routine = new StopRoutine(this, kind);
+        return routine;
+    }
+
+    /// <summary>One of the car's stop routines as an iterator that can be run again once it has ended.</summary>
+    private sealed class StopRoutine(Elevator car, StopRoutine.Kind kind) : IEnumerator
+    {
+        public enum Kind { Trip, Alighting, Boarding }
+
+        private Schedule? schedule;
+        private Floor? floor;
+        private bool begun;
+
+        public bool IsRunning { get; private set; }
+
+        // The trip moves the car every frame; alighting and boarding take 0.1 s per passenger.
+        public object? Current => kind == Kind.Trip ? null : stepWait;
+
+        public StopRoutine Restart(Schedule? schedule)
+        {
+            this.schedule = schedule;
+            floor = null;
+            begun = false;
+            IsRunning = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (IsRunning && !begun)
+            {
+                begun = true;
+                IsRunning = Begin();
+            }
+            if (IsRunning) IsRunning = Step();
+            return IsRunning;
+        }
+
+        private bool Begin()
+        {
+            switch (kind)
+            {
+                case Kind.Trip:
+                    return car.BeginTrip(schedule!);
+                case Kind.Alighting:
+                    floor = car.building.GetFloorByHeight(car.height);
+                    return true;
+                default:
+                    if (!car.IsInService()) return false;
+                    floor = car.building.GetFloorByHeight(car.height);
+                    return true;
+            }
+        }
+
+        private bool Step() => kind switch
+        {
+            Kind.Trip => car.TripGoesOn(),
+            Kind.Alighting => car.LetOneOff(floor!),
+            _ => car.TakeOneOn(floor!),
+        };
+
+        public void Reset() => Restart(schedule);
     }
 
     // The trip's profile, fixed at departure.
@@ -211,17 +260,17 @@ public sealed class Elevator : PassengerRoom
         return true;
     }
 
-    /// <summary>Places the car for the current game time; true once it has arrived.</summary>
-    private bool TripStep(FrameClock clock)
+    /// <summary>Places the car for the current game time; false once it has arrived.</summary>
+    private bool TripGoesOn()
     {
-        float t = (float)(clock.time - tripStart);
+        float t = (float)(GameHost.Current.Time.time - tripStart);
         float acTime = tripAcTime, acDis = tripAcDis, d = tripDistance, cruise = tripCruiseTime;
         if (t >= 2f * acTime + cruise)
         {
             height = tripOrigin + d * speedState;
             speedState = 0;
             isMoving = false;
-            return true;
+            return false;
         }
         float along;
         if (t < acTime)
@@ -239,30 +288,25 @@ public sealed class Elevator : PassengerRoom
             along = d - acDis + acDis * u * (2f - u); // quadratic ease-out
         }
         height = tripOrigin + along * speedState;
-        return false;
+        return true;
     }
 
-    /// <summary>Alighting at the floor the car stands on: riders bound there, in boarding order, 0.1 s each.</summary>
-    public IEnumerator PassengerOff()
+    /// <summary>The first rider bound for the floor gets off; false when there is none.</summary>
+    private bool LetOneOff(Floor floor)
     {
-        var floor = building.GetFloorByHeight(height);
-        for (var p = GetPassengerByFloor(floor); p != null; p = GetPassengerByFloor(floor))
-        {
-            p.Arrive(floor);
-            yield return stepWait;
-        }
+        var p = GetPassengerByFloor(floor);
+        if (p == null) return false;
+        p.Arrive(floor);
+        return true;
     }
 
-    /// <summary>Boarding at the floor the car stands on: waiting passengers who want this car, 0.1 s each.</summary>
-    public IEnumerator PassengerOn()
+    /// <summary>The first passenger waiting on the floor who wants this car boards it; false when there is none.</summary>
+    private bool TakeOneOn(Floor floor)
     {
-        if (!IsInService()) yield break;
-        var floor = building.GetFloorByHeight(height);
-        for (var p = floor.GetPassengerByElevator(this); p != null; p = floor.GetPassengerByElevator(this))
-        {
-            p.Arrive(this);
-            yield return stepWait;
-        }
+        var p = floor.GetPassengerByElevator(this);
+        if (p == null) return false;
+        p.Arrive(this);
+        return true;
     }
 
     /// <summary>Measures speed and acceleration each frame and feeds the wear model.</summary>

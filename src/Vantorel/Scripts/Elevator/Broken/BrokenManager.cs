@@ -6,8 +6,6 @@ namespace Vantorel;
 /// </summary>
 public sealed class BrokenManager
 {
-    private static readonly WaitForSeconds stepWait = new(0.1f);
-
     private readonly Elevator elevator;
     public event Action<bool>? isfixStateEvent;
     public event Action<FixState>? fixStateEvent;
@@ -87,14 +85,23 @@ public sealed class BrokenManager
     }
 
     /// <summary>
+    /// True while a car that has just come back from repair lets its riders for this floor off and
+    /// boards the waiting passengers; its run routine holds until then, so that it cannot drive off in
+    /// the middle.
+    /// </summary>
+    public bool IsReturning { get; private set; }
+
+    /// <summary>
     /// The repair routine. Starting: the car counts as under repair at once; a moving car finishes its
-    /// trip and lets off the riders for that floor. Ending: a standing car that works again lets off the
-    /// riders for its floor and boards the waiting passengers who want it before it counts as back in
-    /// service, so the run routine cannot drive off in the middle; otherwise the flag clears at once.
+    /// trip and lets off the riders for that floor. Ending: the car counts as repaired at once; a
+    /// standing car that works again lets off the riders for its floor and boards the waiting
+    /// passengers who want it before it drives on.
     /// </summary>
     public IEnumerator SetFixCor(bool isFix)
     {
         fixRequested = isFix;
+        // A return cut short by a newer request is over.
+        IsReturning = false;
         if (isFix)
         {
             isFixing = true;
@@ -104,20 +111,17 @@ public sealed class BrokenManager
                 yield return elevator.PassengerOff();
             }
         }
-        else if (!elevator.isMoving && isFixing && !isBroken)
-        {
-            yield return elevator.PassengerOff();
-            var floor = elevator.building.GetFloorByHeight(elevator.height);
-            for (var p = floor.GetPassengerByElevator(elevator); p != null && !isBroken; p = floor.GetPassengerByElevator(elevator))
-            {
-                p.Arrive(elevator);
-                yield return stepWait;
-            }
-            isFixing = false;
-        }
         else
         {
+            bool wasFixing = isFixing;
             isFixing = false;
+            if (wasFixing && !elevator.isMoving && !isBroken)
+            {
+                IsReturning = true;
+                yield return elevator.PassengerOff();
+                yield return elevator.PassengerOn();
+                IsReturning = false;
+            }
         }
         isfixStateEvent?.Invoke(isFixing);
     }
