@@ -92,6 +92,59 @@ public class HumanTests
         Assert.Equal(2, h.weight);
     }
 
+    [Fact]
+    public void Every_midnight_plans_the_day_anew_with_fresh_draws()
+    {
+        var fx = new SimFixture();
+        fx.worker.humanPatterns.Add(Step(new AddWeight_HumanPattern { isRelative = true, weight = 1 }, new DayTime(0, 8), new DayTime(0, 9), p: 1f));
+        var record = fx.Tower(3);
+        record.startTime = new DayTime(0, 6);
+        var b = fx.Build(record);
+        // Two draws per day and step: whether it is on the plan (below p), then where in the window.
+        using var script = RandomSource.Shared.Script(
+            0f, 0f,        // day 0: at 08:00
+            0.5f, 0.5f,    // day 1: at 08:30
+            1f, 0.25f,     // day 2: a draw of exactly 1 is not below p = 1, so not planned
+            0.999f, 1f);   // day 3: at the end of the window, 09:00
+        var h = b.AddHuman(fx.worker, null)!;
+        var clock = TimeManager.Instance;
+        var fired = new List<string>();
+        int lastWeight = h.weight;
+        clock.timeUpdateEventHanlder += () =>
+        {
+            if (h.weight == lastWeight) return;
+            lastWeight = h.weight;
+            fired.Add($"day {clock.days} {clock.dayTime.hours:D2}:{clock.dayTime.seconds:D2}");
+        };
+        fx.StartPlay(b);
+        fx.Run((3 * 1440 + 3 * 60 + 5) * TimeManager.TickSeconds, 0.1f); // to day 3, 09:05
+        Assert.Equal(new[] { "day 0 08:00", "day 1 08:30", "day 3 09:00" }, fired);
+        Assert.Equal(0, script.Remaining);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 0.89f, true)]
+    [InlineData(1, 1, 0.9f, false)]   // the draw must be below 0.9 ÷ floors ÷ weight
+    [InlineData(2, 1, 0.44f, true)]
+    [InlineData(2, 1, 0.45f, false)]
+    [InlineData(3, 2, 0.14f, true)]
+    [InlineData(3, 2, 0.16f, false)]
+    [InlineData(3, 0, 1f, true)]      // weight 0: every draw walks
+    [InlineData(1, -1, 0f, false)]    // a negative weight: no draw walks
+    public void A_trip_is_walked_when_the_draw_is_below_the_threshold(int floors, int weight, float u, bool walks)
+    {
+        var fx = new SimFixture();
+        var b = fx.Build(4);
+        var h = b.AddHuman(fx.worker, null)!;
+        h.weight = weight;
+        using var script = RandomSource.Shared.Script(u);
+        h.CreatPassenegr(60f, b.floors[floors]);
+        fx.Run(0.3f);
+        Assert.Equal(0, script.Remaining);
+        Assert.Equal(walks, h.curPassenegr == null);
+        Assert.Same(walks ? b.floors[floors] : b.floors[0], h.curRoom);
+    }
+
     [Theory]
     [InlineData(0, 1000)]     // weight 0: the threshold is unbounded, always walks
     [InlineData(-1, 0)]       // negative: never walks

@@ -117,7 +117,11 @@ public class RoutineStepTests
     [InlineData("ToFirst on the first floor")]
     [InlineData("ToHome to an empty slot")]
     [InlineData("ToHome to a slot the kind does not have")]
+    [InlineData("ToHome to the slot just past the last")]
+    [InlineData("ToHome to a negative slot")]
     [InlineData("ResetTarget of an entry the kind does not have")]
+    [InlineData("ResetTarget of the entry just past the last")]
+    [InlineData("ResetTarget of a negative entry")]
     public void Steps_with_nowhere_to_go_end_without_effect(string what)
     {
         var fx = new SimFixture();
@@ -131,6 +135,10 @@ public class RoutineStepTests
             "ToFirst on the first floor" => new ToFirst_HumanPattern(),
             "ToHome to an empty slot" => new ToHome_PassengerPattern { index = 0 },
             "ToHome to a slot the kind does not have" => new ToHome_PassengerPattern { index = 3 },
+            "ToHome to the slot just past the last" => new ToHome_PassengerPattern { index = 1 }, // the kind has one slot
+            "ToHome to a negative slot" => new ToHome_PassengerPattern { index = -1 },
+            "ResetTarget of the entry just past the last" => new ResetTarget_HumanPattern { index = 1 },
+            "ResetTarget of a negative entry" => new ResetTarget_HumanPattern { index = -1 },
             _ => new ResetTarget_HumanPattern { index = 2 },
         };
         step.Execute(h);
