@@ -120,3 +120,111 @@ public class CloneTests
         Assert.Throws<AssetNotFoundException>(() => host.Assets.Load<GameObject>("UI/Missing"));
     }
 }
+
+public class CloneLifeTests
+{
+    /// <summary>A template "Card" (a recorder) with a child "Title" (a recorder) that has a child "Icon".</summary>
+    private static GameObject CardTemplate()
+    {
+        var card = GameObject.CreateTemplate("Card");
+        card.AddComponent<SceneTests.Recorder>().label = "card.";
+        var title = GameObject.CreateChild(card, "Title");
+        title.AddComponent<SceneTests.Recorder>().label = "title.";
+        GameObject.CreateChild(title, "Icon");
+        return card;
+    }
+
+    private static List<string> Log(GameObject card) =>
+        card.GetComponentsInChildren<SceneTests.Recorder>(includeInactive: true).SelectMany(r => r.log).ToList();
+
+    [Theory]
+    [InlineData("a template cloned as a root", true)]
+    [InlineData("a live object cloned as a root", true)]
+    [InlineData("a template cloned under a live object", false)]
+    [InlineData("a template's object moved under a live object", false)]
+    [InlineData("a template's object moved under a live object, then to the roots", true)]
+    public void A_tree_that_comes_to_life_gets_its_callbacks_takes_its_place_and_its_children_point_back(string how, bool asRoot)
+    {
+        using var host = new HeadlessHost();
+        var holder = new GameObject("Holder");
+        var template = CardTemplate();
+        GameObject card;
+        switch (how)
+        {
+            case "a template cloned as a root":
+                card = host.Scene.Instantiate(template);
+                break;
+            case "a live object cloned as a root":
+                var live = host.Scene.Instantiate(template);
+                host.Step();
+                // A clone copies its original's state, this log included: start the copy from an empty one.
+                foreach (var r in live.GetComponentsInChildren<SceneTests.Recorder>()) r.log.Clear();
+                card = host.Scene.Instantiate(live);
+                break;
+            case "a template cloned under a live object":
+                card = host.Scene.Instantiate(template, holder);
+                break;
+            default:
+                // The template's own child is taken out of it and brought to life.
+                var box = GameObject.CreateTemplate("Box");
+                card = template;
+                card.SetParent(box);
+                card.SetParent(holder);
+                Assert.Empty(box.Children);
+                if (asRoot) card.SetParent(null);
+                break;
+        }
+
+        Assert.False(card.IsTemplate);
+        Assert.False(card.Find("Title/Icon")!.IsTemplate);
+        Assert.Equal(asRoot, host.Scene.Roots.Contains(card));
+        Assert.Same(asRoot ? null : holder, card.Parent);
+        if (!asRoot) Assert.Contains(card, holder.Children);
+        Assert.Same(card, card.Find("Title")!.Parent);
+        Assert.Same(card.Find("Title"), card.Find("Title/Icon")!.Parent);
+        Assert.Same(card.Find("Title")!.GetComponent<SceneTests.Recorder>(), card.Find("Title/Icon")!.GetComponentInParent<SceneTests.Recorder>());
+        Assert.Equal(new[] { "card.Awake", "card.OnEnable", "title.Awake", "title.OnEnable" }, Log(card));
+
+        host.Step();
+        Assert.Equal(new[] { "card.Awake", "card.OnEnable", "card.Start", "card.Update", "title.Awake", "title.OnEnable", "title.Start", "title.Update" }, Log(card));
+        Assert.Same(card, host.Scene.FindObjectsOfType<SceneTests.Recorder>().Last(r => r.label == "card.").gameObject);
+
+        var title = card.Find("Title")!.GetComponent<SceneTests.Recorder>()!;
+        SceneComponent.Destroy(card);
+        host.Step();
+        Assert.Equal(new[] { "title.OnDisable", "title.OnDestroy" }, title.log.TakeLast(2));
+        Assert.DoesNotContain(card, host.Scene.Roots);
+        Assert.DoesNotContain(card, holder.Children);
+    }
+
+    [Fact]
+    public void A_template_cloned_under_a_template_stays_a_template_without_callbacks()
+    {
+        using var host = new HeadlessHost();
+        var box = GameObject.CreateTemplate("Box");
+        var card = host.Scene.Instantiate(CardTemplate(), box);
+        host.Step();
+        Assert.True(card.IsTemplate);
+        Assert.Same(box, card.Parent);
+        Assert.Same(card, card.Find("Title")!.Parent);
+        Assert.Empty(Log(card));
+        Assert.DoesNotContain(card, host.Scene.Roots);
+    }
+
+    [Fact]
+    public void A_live_object_refused_a_move_into_a_template_stays_where_it_was()
+    {
+        using var host = new HeadlessHost();
+        var holder = new GameObject("Holder");
+        var live = GameObject.CreateChild(holder, "Live");
+        var root = new GameObject("Root");
+        var box = GameObject.CreateTemplate("Box");
+        Assert.Throws<InvalidOperationException>(() => live.SetParent(box));
+        Assert.Throws<InvalidOperationException>(() => root.SetParent(box));
+        Assert.Same(holder, live.Parent);
+        Assert.Contains(live, holder.Children);
+        Assert.Contains(root, host.Scene.Roots);
+        Assert.Null(root.Parent);
+        Assert.Empty(box.Children);
+    }
+}

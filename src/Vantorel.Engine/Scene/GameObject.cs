@@ -99,17 +99,18 @@ public sealed class GameObject
         if (newParent == parent) return;
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException($"'{name}' cannot be parented under its own descendant '{newParent!.name}'.");
+        var newScene = newParent != null ? newParent.Scene : Scene;
+        // Moving a template subtree into a live scene brings it to life; the reverse is refused before
+        // anything moves.
+        if (Scene != null && newScene == null)
+            throw new InvalidOperationException($"A live object ('{name}') cannot be moved into a template.");
         bool wasActive = activeInHierarchy;
         if (parent != null) parent.children.Remove(this);
         else Scene?.roots.Remove(this);
         parent = newParent;
-        var newScene = newParent != null ? newParent.Scene : Scene;
         if (newParent != null) newParent.children.Add(this);
         if (newScene != Scene)
         {
-            // Moving a template subtree into a live scene brings it to life, and the reverse is refused.
-            if (Scene != null && newScene == null)
-                throw new InvalidOperationException($"A live object ('{name}') cannot be moved into a template.");
             SetSceneRecursive(this, newScene);
             newScene!.Awaken(this);
             return;
