@@ -54,6 +54,53 @@ public class ElevatorTests
         Assert.Equal(expected, seconds, 0.02);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_car_follows_its_profile_through_the_trip_and_feeds_what_it_measures_to_the_wear(bool up)
+    {
+        var fx = new SimFixture();
+        var b = fx.Build(11);
+        var car = b.elevators[0];
+        const float frame = 1f / 64f; // exact in binary, so the sample times below fall on frames
+        if (!up) car.PlaceAt(b.floors[10].height);
+        float origin = car.height;
+        int sign = up ? 1 : -1;
+        car.scheduleManager.AddSchedule(new Schedule(b.floors[up ? 10 : 0]));
+        Assert.True(fx.host.StepUntil(() => car.isMoving, 1000, frame));
+        Assert.Equal(origin, car.height); // the frame it leaves, it has not moved yet
+        double departed = fx.Now;
+
+        // 30 units at v 5, a 2: 2.5 s speeding up over 6.25 units, 3.5 s cruising, 2.5 s braking.
+        var samples = new (double at, float along, float speed, float acceleration)[]
+        {
+            (1.0, 1f, 2f, 2f),        // a·t² ÷ 2, at a·t
+            (2.0, 4f, 4f, 2f),
+            (4.0, 13.75f, 5f, 0f),    // 6.25 + 5 × 1.5
+            (5.5, 21.25f, 5f, 0f),
+            (7.0, 27.75f, 3f, -2f),   // 30 − 2 × 1.5² ÷ 2
+            (8.0, 29.75f, 1f, -2f),
+        };
+        double elapsed = 0;
+        foreach (var (at, along, speed, acceleration) in samples)
+        {
+            fx.host.RunFrames((int)Math.Round((at - elapsed) / frame) - 1, frame);
+            float wearBefore = car.brokenManager.brokenValue;
+            fx.host.Step(frame);
+            elapsed = at;
+            Assert.True(car.isMoving);
+            Assert.Equal(origin + sign * along, car.height, 3);
+            // Measured over the last frame, so the speed lags by half a frame of acceleration.
+            Assert.Equal(sign * speed, car.currentSpeed, 1);
+            Assert.Equal(sign * acceleration, car.currentAcceleration, 1);
+            float fed = MathF.Abs(car.currentSpeed) / car.MaxSpeed * (MathF.Abs(car.currentAcceleration) + 1f) * frame / 1000f;
+            Assert.Equal(fed, car.brokenManager.brokenValue - wearBefore, 7);
+        }
+        Assert.True(fx.host.StepUntil(() => !car.isMoving, 100, frame));
+        Assert.Equal(origin + sign * 30f, car.height);
+        Assert.Equal(8.5, fx.Now - departed, 1);
+    }
+
     [Fact]
     public void A_short_trip_peaks_below_the_top_speed_and_a_trip_of_v_squared_over_a_just_reaches_it()
     {

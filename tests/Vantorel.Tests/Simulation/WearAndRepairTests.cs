@@ -86,6 +86,21 @@ public class WearAndRepairTests
     }
 
     [Fact]
+    public void In_auto_a_car_without_wear_is_never_taken_out_of_service()
+    {
+        var (fx, b, car) = World(maxBroken: 100f);
+        car.upgradManager.Upgrades(fx.automatic);
+        car.upgradManager.Upgrades(fx.automatic);
+        car.scheduleManager.ChangeLoopState(); // one-way and empty: idle, nothing to do
+        fx.Run(1f);
+        Assert.Equal(0f, car.brokenManager.brokenValue);
+        Assert.False(car.brokenManager.isFixing);
+        var waiting = fx.Wait(b, b.floors[0], b.floors[2]);
+        fx.Run(0.2f);
+        Assert.Contains(waiting, car.Passengers);
+    }
+
+    [Fact]
     public void Wear_at_exactly_the_limit_breaks_the_car()
     {
         var (_, _, car) = World();
@@ -186,19 +201,36 @@ public class WearAndRepairTests
     public void In_auto_a_broken_car_is_repaired_even_while_its_stops_have_work_and_then_serves_them()
     {
         var (fx, b, car) = World(maxBroken: 1f);
+        var broken = car.brokenManager;
         car.upgradManager.Upgrades(fx.automatic);
         car.upgradManager.Upgrades(fx.automatic);
         Break(car);
         var rider = fx.Wait(b, b.floors[0], b.floors[3]);
         rider.Arrive(car);
+        var waiting = fx.Wait(b, b.floors[0], b.floors[3]);
         car.scheduleManager.AddSchedule(new Schedule(b.floors[3])); // a loop stop a rider is bound for
+        var log = new List<string>();
+        double repairedAt = 0;
+        broken.brokenStateEvent += isBroken =>
+        {
+            if (isBroken) return;
+            log.Add("unbroken");
+            repairedAt = fx.Now;
+        };
+        broken.isfixStateEvent += fixing => log.Add(fixing ? "repairing" : "repaired");
+        car.addPassengerEventHandler += _ => log.Add("on");
         fx.host.Step();
-        Assert.True(car.brokenManager.isBroken);
+        Assert.True(broken.isBroken);
         Assert.True(car.scheduleManager.HasSchedule());
-        Assert.True(fx.host.StepUntil(() => car.brokenManager.isFixing, 10));
-        Assert.Equal(0f, car.height); // held while broken
-        Assert.True(fx.host.StepUntil(() => b.arrivePassengerCount == 1, 60 * 10));
-        Assert.False(car.brokenManager.isBroken);
+        Assert.True(fx.host.StepUntil(() => broken.isFixing, 10));
+        double repairFrom = fx.Now;
+        Assert.True(fx.host.StepUntil(() => car.isMoving, 60 * 5));
+        // Repaired all the way (one wear unit per game second) before it serves anyone again.
+        Assert.True(broken.brokenValue <= 0f, $"left with wear {broken.brokenValue}");
+        Assert.Equal(car.data.maxBroken, repairedAt - repairFrom, 1);
+        Assert.Equal(new[] { "repairing", "unbroken", "on", "repaired" }, log); // the floor is served before the repair is reported over
+        Assert.True(fx.host.StepUntil(() => b.arrivePassengerCount == 2, 60 * 10));
+        Assert.False(broken.isBroken);
     }
 
     [Fact]
