@@ -47,8 +47,10 @@ internal sealed unsafe class X11ButtonEvents : IButtonEvents
         var name = "XInputExtension\0"u8;
         fixed (byte* p = name)
             if (X11.XQueryExtension(display, p, &opcode, &firstEvent, &firstError) == 0) return null;
-        int major = 2, minor = 0;
-        if (X11.XIQueryVersion(display, &major, &minor) != 0 || major < 2) return null;
+        // The version a client announces decides what it gets: from 2.1 on, raw events keep coming
+        // while another client holds a grab, as the window library does from each press to its release.
+        int major = 2, minor = 2;
+        if (X11.XIQueryVersion(display, &major, &minor) != 0 || major < 2 || (major == 2 && minor < 1)) return null;
 
         var root = X11.XDefaultRootWindow(display);
         X11.BeginGuard();

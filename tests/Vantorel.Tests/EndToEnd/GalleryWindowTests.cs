@@ -118,7 +118,7 @@ public class GalleryWindowTests
             var button = WidgetGallery.ButtonCentre(0) * (1280f / 1920f);
             Xdotool("mousemove", "--window", window, ((int)button.X).ToString(), ((int)button.Y).ToString());
             // Each click presses and releases at once, so both fall within one frame.
-            Xdotool("click", "--repeat", "5", "--delay", "80", "1");
+            Xdotool("click", "--repeat", "5", "--delay", "30", "1");
             static int Clicks(string log) => log.Split('\n').Count(l => l.Contains("Gallery: 开始 Start clicked", StringComparison.Ordinal));
             game.WaitForLog(l => Clicks(l) >= 5, TimeSpan.FromSeconds(10));
             Xdotool("key", "Escape");
