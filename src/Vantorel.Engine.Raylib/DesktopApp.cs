@@ -48,7 +48,9 @@ public sealed class DesktopApp : IDisposable
     /// </summary>
     public bool Open()
     {
-        if (!DisplayAvailable(out var reason))
+        // On X the connection of the check stays open until the window's own is made: a virtual
+        // server (Xvfb) resets when its last client leaves and refuses connections meanwhile.
+        if (!CheckDisplay(out var xDisplay, out var reason))
         {
             OpenError = reason;
             return false;
@@ -60,6 +62,7 @@ public sealed class DesktopApp : IDisposable
         RL.InitWindow(options.width, options.height, options.title);
         if (!RL.IsWindowReady())
         {
+            X11.CloseDisplay(xDisplay);
             OpenError = "the window library could not open a window";
             return false;
         }
@@ -82,7 +85,7 @@ public sealed class DesktopApp : IDisposable
         int refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
         FrameCap = options.capFrameRate ? (refresh > 0 ? refresh : 60) : 0;
         RL.SetTargetFPS(FrameCap);
-        input.Open();
+        input.Open(xDisplay);
 
         audio = RaylibAudio.TryOpen();
         if (audio == null) host.Log.Info("No sound device: the game plays silently.");
@@ -99,10 +102,12 @@ public sealed class DesktopApp : IDisposable
 
     /// <summary>
     /// Whether a window can be opened here. On Linux the window library needs an X display (on
-    /// Wayland, XWayland's): DISPLAY must be set and a connection to it must succeed.
+    /// Wayland, XWayland's): DISPLAY must be set and a connection to it must succeed; that
+    /// connection is handed back open (0 elsewhere).
     /// </summary>
-    public static bool DisplayAvailable(out string? reason)
+    private static bool CheckDisplay(out nint xDisplay, out string? reason)
     {
+        xDisplay = 0;
         reason = null;
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -118,7 +123,8 @@ public sealed class DesktopApp : IDisposable
             reason = "libX11 is not installed";
             return false;
         }
-        if (!X11.CanOpenDisplay())
+        xDisplay = X11.OpenDisplay();
+        if (xDisplay == 0)
         {
             reason = $"the display {display} cannot be opened";
             return false;

@@ -29,13 +29,16 @@ public sealed class RaylibInput : IDisposable
     /// <summary>Where mouse presses and releases come from.</summary>
     public string ButtonSource => buttons?.Name ?? "the window library's button state (a click within one frame is lost)";
 
-    /// <summary>Finds the platform's source of button events; call once the window is open.</summary>
-    public void Open()
+    /// <summary>
+    /// Finds the platform's source of button events; call once the window is open. On X11 it reads
+    /// through <paramref name="xDisplay"/>, a connection of its own that it takes over (0 for none).
+    /// </summary>
+    public void Open(nint xDisplay = 0)
     {
         buttons?.Dispose();
         buttons = null;
         if (OperatingSystem.IsWindows()) buttons = WindowsButtonEvents.TryOpen(GetWindowHandle());
-        else if (!OperatingSystem.IsMacOS()) buttons = X11ButtonEvents.TryOpen();
+        else if (xDisplay != 0) buttons = X11ButtonEvents.TryOpen(xDisplay);
     }
 
     private static unsafe nint GetWindowHandle() => (nint)RL.GetWindowHandle();

@@ -102,16 +102,18 @@ internal static unsafe class X11
         NativeLibrary.TryGetExport(library, name, out var address) ? address : throw new EntryPointNotFoundException(name);
 
     /// <summary>
-    /// True when an X display can be opened: DISPLAY names one and a connection to it succeeds.
-    /// The window library needs X (on Wayland, through XWayland, which sets DISPLAY).
+    /// A connection to the display DISPLAY names, or 0 when there is none. The window library needs
+    /// X (on Wayland, through XWayland, which sets DISPLAY).
     /// </summary>
-    public static bool CanOpenDisplay()
+    public static nint OpenDisplay()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !Available) return false;
-        var display = XOpenDisplay(null);
-        if (display == 0) return false;
-        XCloseDisplay(display);
-        return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !Available) return 0;
+        return XOpenDisplay(null);
+    }
+
+    public static void CloseDisplay(nint display)
+    {
+        if (display != 0) XCloseDisplay(display);
     }
 
     private static int errors;

@@ -28,15 +28,14 @@ internal sealed unsafe class X11ButtonEvents : IButtonEvents
     public string Name => "X11 XInput2 raw button events";
 
     /// <summary>
-    /// Opens the source for the window of this process (found by its _NET_WM_PID), or null when
+    /// Opens the source on <paramref name="display"/>, a connection of our own that it then owns, for
+    /// the window of this process (found by its _NET_WM_PID); null, with the connection closed, when
     /// libXi, the extension or the window is missing.
     /// </summary>
-    public static X11ButtonEvents? TryOpen()
+    public static X11ButtonEvents? TryOpen(nint display)
     {
-        if (!X11.InputAvailable || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        var display = X11.XOpenDisplay(null);
         if (display == 0) return null;
-        var source = Open(display);
+        var source = X11.InputAvailable ? Open(display) : null;
         if (source == null) X11.XCloseDisplay(display);
         return source;
     }

@@ -112,7 +112,7 @@ public class GalleryWindowTests
         using var game = GameProcess.Start(["--gallery", "--size", "1280x720"]);
         try
         {
-            Assert.True(game.WaitForLog(l => l.Contains(FirstFrame), TimeSpan.FromSeconds(30)), $"The window did not open. Its log:\n{game.Log()}");
+            Assert.True(game.WaitForLog(l => l.Contains(FirstFrame), TimeSpan.FromSeconds(30)), $"The window did not open. {game.Describe()}");
             var window = Xdotool("search", "--pid", game.Id.ToString(), "--name", "Vantorel").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
             // The start button, from the gallery's 1920 x 1080 layout to the 1280 x 720 window.
             var button = WidgetGallery.ButtonCentre(0) * (1280f / 1920f);
@@ -145,7 +145,7 @@ public class GalleryWindowTests
         {
             using var game = GameProcess.Start(
                 ["--gallery", "--fullscreen", "--screenshot", shot, "--frames", "30"],
-                wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24"]);
+                wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24 -noreset"]);
             var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(1));
             Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
             Assert.Contains("The display is 1920 × 1080, smaller than the 2560 × 1440 full screen asked; full screen is 1920 × 1080.", game.Log());

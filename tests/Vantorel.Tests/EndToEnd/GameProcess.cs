@@ -61,12 +61,20 @@ internal sealed class GameProcess : IDisposable
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not exit within {timeout.TotalSeconds:0} s. Its log:\n{Log()}");
+            throw new TimeoutException($"The game did not exit within {timeout.TotalSeconds:0} s. {Describe()}");
         }
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
     public bool HasExited => process.HasExited;
+
+    /// <summary>For a failure message: the log, and how the game ended if it did.</summary>
+    public string Describe()
+    {
+        var text = $"Its log:\n{Log()}";
+        if (process.WaitForExit(0)) text += $"\nIt exited with {process.ExitCode}:\n{stdout.Result}{stderr.Result}";
+        return text;
+    }
 
     /// <summary>The log so far (empty before the first entry).</summary>
     public string Log()
