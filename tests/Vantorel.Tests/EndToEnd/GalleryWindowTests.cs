@@ -170,6 +170,29 @@ public class GalleryWindowTests
         }
     }
 
+    [WindowFact]
+    public void A_picture_that_cannot_be_loaded_is_logged_as_an_error_and_the_game_goes_on()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
+        var game = GameProcess.CopyOfGame();
+        try
+        {
+            // The button picture keeps its header (the asset store reads its size) but loses its pixels.
+            var button = Path.Combine(game, "Assets", "Sprites", "ui", "button.png");
+            File.WriteAllBytes(button, File.ReadAllBytes(button)[..40]);
+            using var run = GameProcess.Start(["--gallery", "--screenshot", Path.Combine(game, "shot.png"), "--frames", "5"], gameDirectory: game);
+            var (code, stdout, stderr) = run.WaitForExit(TimeSpan.FromMinutes(1));
+            Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
+            var problem = Assert.Single(run.Problems());
+            Assert.Contains(" ERROR sprite button: The picture ", problem);
+            Assert.Contains("button.png could not be loaded", problem);
+        }
+        finally
+        {
+            Directory.Delete(game, recursive: true);
+        }
+    }
+
     /// <summary>Runs xdotool on the tests' display and gives what it printed.</summary>
     private static string Xdotool(params string[] args)
     {

@@ -29,9 +29,9 @@ internal sealed class GameProcess : IDisposable
     /// Starts the game with <paramref name="args"/>. <paramref name="environment"/> sets variables
     /// (null removes one); <paramref name="wrapper"/> is a program and its arguments to run the game under.
     /// </summary>
-    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, IEnumerable<string>? wrapper = null)
+    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, IEnumerable<string>? wrapper = null, string? gameDirectory = null)
     {
-        var dir = AppContext.BaseDirectory;
+        var dir = gameDirectory ?? AppContext.BaseDirectory;
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var command = new List<string>(wrapper ?? []) { dotnet, Path.Combine(dir, "Vantorel.dll") };
         command.AddRange(args);
@@ -47,6 +47,28 @@ internal sealed class GameProcess : IDisposable
                 else start.Environment[name] = value;
             }
         return new GameProcess(Process.Start(start)!, data);
+    }
+
+    /// <summary>
+    /// Copies the built game (its assemblies, native libraries and assets) into a new directory, for
+    /// a test that changes its files; the caller deletes it.
+    /// </summary>
+    public static string CopyOfGame()
+    {
+        var from = AppContext.BaseDirectory;
+        var to = Path.Combine(Path.GetTempPath(), "vantorel-game-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(from, file);
+            bool part = relative.StartsWith("Assets", StringComparison.Ordinal) || relative.StartsWith("runtimes", StringComparison.Ordinal)
+                || (relative.StartsWith("Vantorel", StringComparison.Ordinal) && !relative.StartsWith("Vantorel.Tests", StringComparison.Ordinal))
+                || relative == "Raylib-cs.dll";
+            if (!part) continue;
+            var target = Path.Combine(to, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return to;
     }
 
     /// <summary>Runs the game to its end and gives its exit code and everything it printed.</summary>
