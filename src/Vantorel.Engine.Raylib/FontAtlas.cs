@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Vantorel.Engine.Raylib;
 
-/// <summary>The glyphs of one rasterised size: where each sits on the atlas pages.</summary>
+/// <summary>The glyphs of one face at one rasterised size: where each sits on the atlas pages.</summary>
 public sealed class FontAtlas
 {
     public readonly struct Glyph(int page, Vector2 uvMin, Vector2 uvMax, Vector2 size, Vector2 offset)
@@ -18,7 +18,12 @@ public sealed class FontAtlas
 
     /// <summary>The rasterised height from ascent to descent, in pixels.</summary>
     public int pixelHeight { get; }
+    public FontWeight weight { get; }
     public Dictionary<int, Glyph> glyphs { get; } = new();
 
-    public FontAtlas(int pixelHeight) => this.pixelHeight = pixelHeight;
+    public FontAtlas(int pixelHeight, FontWeight weight = FontWeight.Regular)
+    {
+        this.pixelHeight = pixelHeight;
+        this.weight = weight;
+    }
 }

@@ -4,62 +4,74 @@ using Raylib_cs;
 namespace Vantorel.Engine.Raylib;
 
 /// <summary>
-/// The game's font: measured exactly from its own tables (so layout does not depend on the sizes we
-/// rasterise), drawn from glyph atlases made at a few pixel sizes. Every size shares a small set of
-/// atlas pages, and page 0 holds a white block so that plain quads batch with text.
+/// The game's font in its regular and bold faces: measured exactly from each face's own tables (so
+/// layout does not depend on the sizes we rasterise), drawn from glyph atlases made at a few pixel
+/// sizes per face. Every size of both faces shares a small set of atlas pages, and page 0 holds a
+/// white block, so plain quads batch with text of either weight.
 /// </summary>
 public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
 {
-    private const int PageWidth = 2048;
+    private const int PageWidth = 4096;
     private const int MaxPageHeight = 4096;
     private const int Padding = 2;
 
-    private readonly FontFile file;
+    private readonly FontFile regular;
+    private readonly FontFile bold;
     private readonly int[] codepoints;
     private readonly List<FontAtlas> atlases = new();
     private readonly List<Texture2D> pages = new();
 
-    public FontFile File => file;
+    /// <summary>The regular face.</summary>
+    public FontFile File => regular;
     public IReadOnlyList<Texture2D> Pages => pages;
     public IReadOnlyList<FontAtlas> Atlases => atlases;
 
     /// <summary>The centre of the white block on page 0, in texture coordinates.</summary>
     public Vector2 WhiteUv { get; private set; }
 
-    public RaylibFont(FontFile file, IEnumerable<int> wanted)
+    /// <summary>A font of one face, or of a regular and a bold face (without a bold face, bold text is set in the regular one).</summary>
+    public RaylibFont(FontFile regular, IEnumerable<int> wanted, FontFile? bold = null)
     {
-        this.file = file;
-        codepoints = wanted.Where(file.Has).Distinct().Order().ToArray();
+        this.regular = regular;
+        this.bold = bold ?? regular;
+        codepoints = wanted.Where(c => regular.Has(c) || this.bold.Has(c)).Distinct().Order().ToArray();
     }
 
     public int GlyphCount => codepoints.Length;
 
-    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+    public bool HasBold => !ReferenceEquals(bold, regular);
+
+    /// <summary>The face that text of this weight is set in.</summary>
+    public FontFile FileOf(FontWeight weight) => weight == FontWeight.Bold ? bold : regular;
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, FontWeight weight)
     {
+        var face = FileOf(weight);
         float w = 0f;
-        foreach (var rune in text.EnumerateRunes()) w += file.Advance(rune.Value);
+        foreach (var rune in text.EnumerateRunes()) w += face.Advance(rune.Value);
         return w * fontSize;
     }
 
-    public float LineHeight(float fontSize) => (file.ascender - file.descender + file.lineGap) / (float)file.unitsPerEm * fontSize;
+    public float LineHeight(float fontSize) => (regular.ascender - regular.descender + regular.lineGap) / (float)regular.unitsPerEm * fontSize;
 
     /// <summary>Pixel height (ascent to descent) that a font size in em needs.</summary>
-    public float PixelHeightOf(float fontSize) => fontSize * file.AscentDescent;
+    public float PixelHeightOf(float fontSize) => fontSize * regular.AscentDescent;
 
-    /// <summary>The smallest atlas at least as tall as the size asks for, else the largest.</summary>
-    public FontAtlas? Pick(float fontSize)
+    /// <summary>The smallest atlas of the weight at least as tall as the size asks for, else the weight's largest.</summary>
+    public FontAtlas? Pick(float fontSize, FontWeight weight = FontWeight.Regular)
     {
+        if (!HasBold) weight = FontWeight.Regular;
         float need = PixelHeightOf(fontSize) - 0.5f;
         FontAtlas? best = null;
         foreach (var a in atlases)
-            if (a.pixelHeight >= need && (best == null || a.pixelHeight < best.pixelHeight)) best = a;
+            if (a.weight == weight && a.pixelHeight >= need && (best == null || a.pixelHeight < best.pixelHeight)) best = a;
         if (best == null)
             foreach (var a in atlases)
-                if (best == null || a.pixelHeight > best.pixelHeight) best = a;
+                if (a.weight == weight && (best == null || a.pixelHeight > best.pixelHeight)) best = a;
         return best;
     }
 
-    /// <summary>Rasterises the glyphs at these font sizes (em, in window pixels); drops earlier atlases.</summary>
+    /// <summary>Rasterises the glyphs of each face at these font sizes (em, in window pixels); drops earlier atlases.</summary>
     public void Build(IEnumerable<float> fontSizes)
     {
         UnloadPages();
@@ -68,14 +80,19 @@ public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         var packer = new Packer();
         var white = packer.Place(4, 4);
         var rendered = new List<(FontAtlas atlas, nint infos, int count)>();
-        fixed (byte* data = file.data)
-        fixed (int* cps = codepoints)
+        FontWeight[] weights = HasBold ? [FontWeight.Regular, FontWeight.Bold] : [FontWeight.Regular];
+        foreach (var weight in weights)
         {
-            foreach (var h in heights)
+            var face = FileOf(weight);
+            fixed (byte* data = face.data)
+            fixed (int* cps = codepoints)
             {
-                var infos = Raylib_cs.Raylib.LoadFontData(data, file.data.Length, h, cps, codepoints.Length, FontType.Default);
-                if (infos == null) continue;
-                rendered.Add((new FontAtlas(h), (nint)infos, codepoints.Length));
+                foreach (var h in heights)
+                {
+                    var infos = Raylib_cs.Raylib.LoadFontData(data, face.data.Length, h, cps, codepoints.Length, FontType.Default);
+                    if (infos == null) continue;
+                    rendered.Add((new FontAtlas(h, weight), (nint)infos, codepoints.Length));
+                }
             }
         }
         GlyphInfo Info(int r, int i) => ((GlyphInfo*)rendered[r].infos)[i];

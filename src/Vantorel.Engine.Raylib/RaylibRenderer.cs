@@ -166,7 +166,7 @@ public sealed class RaylibRenderer : IDisposable
         if (string.IsNullOrEmpty(text) || c.fontSize <= 0f) return;
         var color = Bytes(c.color);
         if (color.a == 0) return;
-        var atlas = font.Pick(c.fontSize);
+        var atlas = font.Pick(c.fontSize, c.fontWeight);
         if (atlas == null) return;
         float pixelHeight = font.PixelHeightOf(c.fontSize);
         float scale = pixelHeight / atlas.pixelHeight;
@@ -180,6 +180,7 @@ public sealed class RaylibRenderer : IDisposable
             penX = MathF.Round(penX);
         }
         var pages = font.Pages;
+        var face = font.FileOf(c.fontWeight);
         Reserve(text.Length);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.r, color.g, color.b, color.a);
@@ -197,7 +198,7 @@ public sealed class RaylibRenderer : IDisposable
                 Rlgl.TexCoord2f(glyph.uvMax.X, glyph.uvMax.Y); Rlgl.Vertex2f(x1, y1);
                 Rlgl.TexCoord2f(glyph.uvMax.X, glyph.uvMin.Y); Rlgl.Vertex2f(x1, y0);
             }
-            penX += font.File.Advance(cp) * c.fontSize;
+            penX += face.Advance(cp) * c.fontSize;
         }
         Rlgl.End();
     }

@@ -3,16 +3,18 @@ using Vantorel.Engine.Raylib;
 
 namespace Vantorel;
 
-/// <summary>The game's font and the characters its atlases hold: printable ASCII and those listed in Fonts/glyphs.txt.</summary>
+/// <summary>The game's font, regular and bold, and the characters its atlases hold: printable ASCII and those listed in Fonts/glyphs.txt.</summary>
 public static class GameFont
 {
     public const string FontFile = "Fonts/NotoSansCJKsc-Regular.ttf";
+    public const string BoldFontFile = "Fonts/NotoSansCJKsc-Bold.ttf";
     public const string GlyphList = "Fonts/glyphs.txt";
 
     public static RaylibFont Load(string assetRoot)
     {
-        var file = Engine.Raylib.FontFile.Load(Path.Combine(assetRoot, FontFile));
-        return new RaylibFont(file, Characters(assetRoot));
+        var regular = Engine.Raylib.FontFile.Load(Path.Combine(assetRoot, FontFile));
+        var bold = Engine.Raylib.FontFile.Load(Path.Combine(assetRoot, BoldFontFile));
+        return new RaylibFont(regular, Characters(assetRoot), bold);
     }
 
     public static IEnumerable<int> Characters(string assetRoot)

@@ -25,11 +25,18 @@ public enum TextAlign : byte
     Right,
 }
 
+/// <summary>The face a text is set in. Each weight has its own advance widths.</summary>
+public enum FontWeight : byte
+{
+    Regular,
+    Bold,
+}
+
 /// <summary>
 /// One drawing order, in screen space (window pixels, origin bottom-left, y up).
 /// Quad: the four corners (bottom-left, top-left, top-right, bottom-right), sprite (null: plain
 /// white), colour, fill, nine-slice border and material. Text: one laid-out line, its box's
-/// top-left corner at <see cref="origin"/>, with size and colour.
+/// top-left corner at <see cref="origin"/>, with size, weight and colour.
 /// PushClip: the rectangle (min, max) that clips everything until the matching PopClip.
 /// </summary>
 public struct DrawCommand
@@ -52,6 +59,7 @@ public struct DrawCommand
     /// <summary>Text: the top-left corner of the line box.</summary>
     public Vector2 origin;
     public float fontSize;
+    public FontWeight fontWeight;
     /// <summary>Clip: the rectangle's min and max corners.</summary>
     public Vector2 clipMin, clipMax;
 }
@@ -88,16 +96,21 @@ public sealed class DrawList
 /// <summary>How text measures in the font the backend draws with; tests use a fixed-width fake.</summary>
 public interface IFontMetrics
 {
-    /// <summary>The advance width of a run of text at a font size, in the same units as the size.</summary>
-    float MeasureWidth(ReadOnlySpan<char> text, float fontSize);
+    /// <summary>The advance width of a run of text at a font size and weight, in the same units as the size.</summary>
+    float MeasureWidth(ReadOnlySpan<char> text, float fontSize, FontWeight weight);
 
-    /// <summary>The distance between two baselines at a font size.</summary>
+    /// <summary>The distance between two baselines at a font size (the same for every weight, so that mixed lines align).</summary>
     float LineHeight(float fontSize);
 }
 
-/// <summary>Every character is <see cref="advance"/> × size wide; lines are 1.2 × size apart.</summary>
-public sealed class FixedWidthFontMetrics(float advance = 0.5f) : IFontMetrics
+/// <summary>
+/// Every character is <see cref="advance"/> × size wide, in bold <see cref="boldAdvance"/> × size;
+/// lines are 1.2 × size apart.
+/// </summary>
+public sealed class FixedWidthFontMetrics(float advance = 0.5f, float boldAdvance = 0.55f) : IFontMetrics
 {
-    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize) => text.Length * advance * fontSize;
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, FontWeight weight) =>
+        text.Length * (weight == FontWeight.Bold ? boldAdvance : advance) * fontSize;
+
     public float LineHeight(float fontSize) => fontSize * 1.2f;
 }

@@ -5,7 +5,7 @@ namespace Vantorel.Engine.UI;
 /// <summary>
 /// A text label, measured through the UI system's <see cref="IFontMetrics"/>. Each line becomes one
 /// draw command whose origin is the top-left corner of its line box. The line layout is cached and
-/// redone only when the text, the size or the wrapping width changes.
+/// redone only when the text, the size, the weight or the wrapping width changes.
 /// </summary>
 public sealed class Text : Graphic
 {
@@ -14,6 +14,8 @@ public sealed class Text : Graphic
     private readonly TextLayout unwrapped = new();
 
     public float fontSize = 24f;
+    /// <summary>Regular or bold; bold is measured with the bold face's own widths.</summary>
+    public FontWeight fontWeight = FontWeight.Regular;
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
     public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
@@ -43,7 +45,7 @@ public sealed class Text : Graphic
     }
 
     private void LayOut(float width) =>
-        layout.Update(textValue, fontSize, horizontalOverflow == HorizontalWrapMode.Wrap ? MathF.Max(0f, width) : -1f, Metrics);
+        layout.Update(textValue, fontSize, fontWeight, horizontalOverflow == HorizontalWrapMode.Wrap ? MathF.Max(0f, width) : -1f, Metrics);
 
     internal override void Emit(DrawList list, in RectFrame frame, float alpha)
     {
@@ -72,6 +74,7 @@ public sealed class Text : Graphic
             cmd.text = line;
             cmd.origin = frame.ToWorld(new Vector2(x, top - i * lh));
             cmd.fontSize = drawnSize;
+            cmd.fontWeight = fontWeight;
             cmd.color = c;
             cmd.material = customMaterial;
         }
@@ -84,7 +87,7 @@ public sealed class Text : Graphic
     {
         get
         {
-            unwrapped.Update(textValue, fontSize, -1f, Metrics);
+            unwrapped.Update(textValue, fontSize, fontWeight, -1f, Metrics);
             return unwrapped.maxWidth;
         }
     }

@@ -1,13 +1,14 @@
 namespace Vantorel.Engine.UI;
 
 /// <summary>
-/// The lines of a label for one text, size and width, kept until one of them changes, so steady
+/// The lines of a label for one text, size, weight and width, kept until one of them changes, so steady
 /// frames neither measure nor allocate. Each clone of a label gets its own, empty cache.
 /// </summary>
 internal sealed class TextLayout : ICloneRemappable
 {
     private string? text;
     private float fontSize = -1f;
+    private FontWeight weight;
     private float wrapWidth = -1f;
     private IFontMetrics? metrics;
 
@@ -18,13 +19,14 @@ internal sealed class TextLayout : ICloneRemappable
     public object CloneRemapped(CloneContext context) => new TextLayout();
 
     /// <summary>Lays the text out unless the same layout is already held. A negative width means no wrapping.</summary>
-    public void Update(string text, float fontSize, float wrapWidth, IFontMetrics metrics)
+    public void Update(string text, float fontSize, FontWeight weight, float wrapWidth, IFontMetrics metrics)
     {
-        if (ReferenceEquals(metrics, this.metrics) && fontSize == this.fontSize && wrapWidth == this.wrapWidth
+        if (ReferenceEquals(metrics, this.metrics) && fontSize == this.fontSize && weight == this.weight && wrapWidth == this.wrapWidth
             && (ReferenceEquals(text, this.text) || string.Equals(text, this.text, StringComparison.Ordinal)))
             return;
         this.text = text;
         this.fontSize = fontSize;
+        this.weight = weight;
         this.wrapWidth = wrapWidth;
         this.metrics = metrics;
         lines.Clear();
@@ -43,7 +45,7 @@ internal sealed class TextLayout : ICloneRemappable
         }
     }
 
-    private float Measure(int start, int end) => metrics!.MeasureWidth(text.AsSpan(start, end - start), fontSize);
+    private float Measure(int start, int end) => metrics!.MeasureWidth(text.AsSpan(start, end - start), fontSize, weight);
 
     private void AddLine(int start, int end)
     {

@@ -78,22 +78,30 @@ public class RectTransformTests
     }
 
     [Theory]
-    [InlineData(1920, 1080, 0.5f, 1f)]
-    [InlineData(1280, 720, 0.5f, 2f / 3f)]
-    [InlineData(2560, 1440, 0f, 4f / 3f)]
-    [InlineData(1920, 540, 0f, 1f)]
-    [InlineData(1920, 540, 1f, 0.5f)]
-    [InlineData(1920, 540, 0.5f, 0.70710677f)]
-    public void The_scaler_fits_the_reference_resolution_to_the_window(int w, int h, float match, float expected)
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(1280, 720, 2f / 3f)]
+    [InlineData(2560, 1440, 4f / 3f)]
+    [InlineData(1920, 540, 0.5f)] // wide: the height decides, the canvas is wider than the reference
+    [InlineData(1600, 600, 0.5555556f)]
+    [InlineData(1000, 800, 0.5208333f)] // tall: the width decides, the canvas is taller than the reference
+    [InlineData(960, 1080, 0.5f)]
+    public void The_scaler_fits_the_whole_reference_resolution_inside_the_window(int w, int h, float expected)
     {
         var f = new UiFixture(w, h);
-        var scaler = f.canvas.gameObject.AddComponent<CanvasScaler>();
-        scaler.matchWidthOrHeight = match;
+        f.canvas.gameObject.AddComponent<CanvasScaler>();
         Assert.Equal(expected, f.canvas.scaleFactor, 4);
         var rt = UiFixture.Rect("Box", f.root, new Vector2(100, 0), new Vector2(200, 100));
         Assert.Equal(w / 2f + 100 * expected, rt.position.X, 3);
         Assert.Equal(200 * expected, rt.worldRect.width, 3);
-        Assert.Equal(w / expected, f.root.rect.width, 2);
+        // One side of the canvas is the reference's, the other at least as long.
+        var size = f.root.rect.size;
+        Assert.True(size.X >= 1920 - 0.01f && size.Y >= 1080 - 0.01f, $"the canvas {size} holds the reference");
+        Assert.True(MathF.Abs(size.X - 1920) < 0.01f || MathF.Abs(size.Y - 1080) < 0.01f, $"the canvas {size} touches the reference on one side");
+
+        // A box anchored to the top-right corner stays on the window's corner.
+        var corner = RectTransform.Create("Corner", f.root, Vector2.One, Vector2.One, new Vector2(80, 40), new Vector2(-40, -20));
+        Assert.Equal(w, corner.worldRect.xMax, 2);
+        Assert.Equal(h, corner.worldRect.yMax, 2);
     }
 
     [Fact]

@@ -65,4 +65,27 @@ public class TextTests
         Label(scaled, "x", new Vector2(100, 100));
         Assert.Equal(10, Assert.Single(scaled.Frame()).fontSize, 4);
     }
+
+    [Fact]
+    public void A_bold_label_is_measured_with_the_bold_widths_and_its_lines_are_drawn_bold()
+    {
+        // Regular characters are 10 wide at size 20, bold ones 11: ten characters fill 100 in regular only.
+        var f = new UiFixture();
+        var t = Label(f, "abcd efghi", new Vector2(100, 500), TextAnchor.UpperCenter);
+        var regular = Assert.Single(f.Frame());
+        Assert.Equal(FontWeight.Regular, regular.fontWeight);
+        Assert.Equal(910f, regular.origin.X);
+        Assert.Equal(100f, t.preferredWidth);
+
+        t.fontWeight = FontWeight.Bold;
+        var bold = f.Frame();
+        Assert.Equal(new[] { "abcd", "efghi" }, bold.Select(c => c.text));
+        Assert.All(bold, c => Assert.Equal(FontWeight.Bold, c.fontWeight));
+        Assert.Equal(960f - 22f, bold[0].origin.X, 3); // centred by its bold width, 44
+        Assert.Equal(110f, t.preferredWidth, 3);
+        Assert.Equal(2 * 24f, t.preferredHeight, 3);
+
+        t.fontWeight = FontWeight.Regular;
+        Assert.Equal(new[] { "abcd efghi" }, f.Frame().Select(c => c.text));
+    }
 }

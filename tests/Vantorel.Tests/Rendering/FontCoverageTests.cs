@@ -63,22 +63,27 @@ public class FontCoverageTests
     public void Every_shown_character_is_in_the_font_and_in_the_atlases()
     {
         var font = FontFile.Load(Path.Combine(Assets, GameFont.FontFile));
+        var bold = FontFile.Load(Path.Combine(Assets, GameFont.BoldFontFile));
         var atlased = GameFont.Characters(Assets).ToHashSet();
         var shown = ShownCharacters();
         Assert.Contains(shown.Keys, c => c > 0x2E80); // the scan sees the game's Chinese texts
 
         var notInFont = shown.Where(c => !font.Has(c.Key)).ToList();
         Assert.True(notInFont.Count == 0, $"The font lacks {Describe(notInFont)}: run tools/font/make-font.sh.");
+        var notInBold = shown.Where(c => !bold.Has(c.Key)).ToList();
+        Assert.True(notInBold.Count == 0, $"The bold face lacks {Describe(notInBold)}: run tools/font/make-font.sh.");
         var notAtlased = shown.Where(c => !atlased.Contains(c.Key)).ToList();
         Assert.True(notAtlased.Count == 0, $"The glyph list lacks {Describe(notAtlased)}: run tools/glyphs/collect_glyphs.py.");
         var listedButMissing = atlased.Where(c => !font.Has(c)).ToList();
         Assert.True(listedButMissing.Count == 0, $"The glyph list names characters the font lacks: {string.Join(" ", listedButMissing.Select(char.ConvertFromUtf32))}");
     }
 
-    [Fact]
-    public void Font_tables_read_as_the_face_describes_them()
+    [Theory]
+    [InlineData(GameFont.FontFile)]
+    [InlineData(GameFont.BoldFontFile)]
+    public void Font_tables_read_as_the_face_describes_them(string face)
     {
-        var font = FontFile.Load(Path.Combine(Assets, GameFont.FontFile));
+        var font = FontFile.Load(Path.Combine(Assets, face));
         Assert.Equal(1000, font.unitsPerEm);
         Assert.True(font.Codepoints.Count > 4000);
         Assert.True(font.Has('A') && font.Has('电') && font.Has('，') && !font.Has(0x0E01)); // no Thai
@@ -87,6 +92,9 @@ public class FontCoverageTests
         Assert.All("123456789", d => Assert.Equal(digit, font.Advance(d)));
         Assert.Equal(1f, font.Advance('梯'));
         Assert.True(font.Advance('i') < font.Advance('W'));
+        // Both weights share one line box, so the renderer places lines of either weight alike.
+        var regular = FontFile.Load(Path.Combine(Assets, GameFont.FontFile));
+        Assert.Equal((regular.ascender, regular.descender, regular.lineGap), (font.ascender, font.descender, font.lineGap));
     }
 
     [Theory]

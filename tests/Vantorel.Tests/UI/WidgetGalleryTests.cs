@@ -1,23 +1,28 @@
 using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Engine.Raylib;
 using Vantorel.Engine.UI;
 using Vantorel.Tests.Content;
 
 namespace Vantorel.Tests.UI;
 
-/// <summary>The gallery's widgets driven by the pointer, headless, at 1280 × 720.</summary>
+/// <summary>The gallery's widgets driven by the pointer, headless, at 1280 × 720, and its layout at other window shapes.</summary>
 public class WidgetGalleryTests
 {
-    private static HeadlessHost NewGallery()
+    /// <summary>The game's own font, measured from its tables (no window needed).</summary>
+    private static readonly Lazy<RaylibFont> realFont = new(() => GameFont.Load(ShippedData.AssetRoot));
+
+    private static HeadlessHost NewGallery(int width = 1280, int height = 720, bool realMetrics = false)
     {
-        var host = new HeadlessHost(ShippedData.AssetRoot);
+        var host = new HeadlessHost(ShippedData.AssetRoot, width, height);
+        if (realMetrics) UISystem.Install(host, realFont.Value);
         WidgetGallery.Build(host);
         host.Step();
         return host;
     }
 
     private static GameObject Object(HeadlessHost host, string path) =>
-        host.Find("Gallery/" + path) ?? throw new InvalidOperationException($"no object at Gallery/{path}");
+        host.Find("Gallery/Frame/" + path) ?? throw new InvalidOperationException($"no object at Gallery/Frame/{path}");
 
     private static Vector2 Centre(HeadlessHost host, string path) => Object(host, path).GetComponent<RectTransform>()!.worldRect.center;
 
@@ -196,5 +201,110 @@ public class WidgetGalleryTests
         Assert.Contains("办公室 Office 14", shown);
         Assert.DoesNotContain("办公室 Office 05", shown);
         Assert.Equal(0f, thumb.anchorMin.Y, 2);
+    }
+
+    private static GameObject Frame(HeadlessHost host) => host.Find("Gallery/Frame") ?? throw new InvalidOperationException("no gallery frame");
+
+    private static bool Inside(Rect inner, Rect outer, float slack = 0.5f) =>
+        inner.xMin >= outer.xMin - slack && inner.xMax <= outer.xMax + slack && inner.yMin >= outer.yMin - slack && inner.yMax <= outer.yMax + slack;
+
+    private static bool Below(GameObject go, string name)
+    {
+        for (var p = go.Parent; p != null; p = p.Parent)
+            if (p.name == name) return true;
+        return false;
+    }
+
+    private static IEnumerable<GameObject> Tree(GameObject root)
+    {
+        yield return root;
+        foreach (var child in root.Children)
+            foreach (var go in Tree(child)) yield return go;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 800)]
+    [InlineData(1600, 600)]
+    [InlineData(2560, 1440)]
+    public void The_whole_gallery_fits_the_window_centred_with_nothing_spilling_out_of_its_card(int width, int height)
+    {
+        using var host = NewGallery(width, height, realMetrics: true);
+        var font = realFont.Value;
+        var window = new Rect(0, 0, width, height);
+        float scale = MathF.Min(width / 1920f, height / 1080f);
+
+        // The page fills the window; the reference frame is scaled by the smaller ratio and centred in it.
+        var page = host.DrawList.Commands[0];
+        Assert.Equal(Vector2.Zero, page.bottomLeft);
+        Assert.Equal(new Vector2(width, height), page.topRight);
+        var frame = Frame(host).GetComponent<RectTransform>()!.worldRect;
+        Assert.Equal(1920 * scale, frame.width, 2);
+        Assert.Equal(1080 * scale, frame.height, 2);
+        Assert.Equal(width / 2f, frame.center.X, 2);
+        Assert.Equal(height / 2f, frame.center.Y, 2);
+        Assert.Equal(new Vector2(width / 2f, height / 2f), WidgetGallery.ToWindow(new Vector2(960, 540), width, height));
+
+        string[] cards = ["Images", "Labels", "Controls", "Scroll", "Faders"];
+        var viewport = Object(host, "Scroll/Viewport").GetComponent<RectTransform>()!.worldRect;
+        foreach (var name in cards)
+        {
+            var card = Object(host, name).GetComponent<RectTransform>()!.worldRect;
+            Assert.True(Inside(card, window), $"the {name} card {card} lies inside the {width} × {height} window");
+            Assert.True(Inside(Object(host, name + "Shadow").GetComponent<RectTransform>()!.worldRect, window), $"the {name} card's shadow lies inside the window");
+            foreach (var go in Tree(Object(host, name)))
+            {
+                var rt = go.GetComponent<RectTransform>()!;
+                // Rows of the list may run past its view, which clips them; they stay within it across.
+                var bounds = Below(go, "Viewport") ? new Rect(viewport.xMin, float.MinValue / 2, viewport.width, float.MaxValue) : card;
+                Assert.True(Inside(rt.worldRect, bounds), $"{name}: {go.name} at {rt.worldRect} stays inside {bounds}");
+
+                // Every label's lines fit the width of its own box, measured in the face they are drawn
+                // in, and its block of line boxes stays inside the card.
+                if (go.GetComponent<Text>() is { text.Length: > 0 } label && go.activeInHierarchy)
+                {
+                    foreach (var line in label.lines)
+                    {
+                        float w = font.MeasureWidth(line, label.fontSize, label.fontWeight);
+                        Assert.True(w <= rt.rect.width + 0.01f, $"{name}: \"{line}\" is {w:0.#} wide in a {rt.rect.width:0.#} box");
+                    }
+                    var at = rt.worldRect;
+                    float block = label.lines.Count * label.lineHeight * scale;
+                    int row = (int)label.alignment / 3;
+                    float top = row == 0 ? at.yMax : row == 1 ? at.center.Y + block / 2 : at.yMin + block;
+                    var lines = new Rect(at.xMin, top - block, at.width, block);
+                    Assert.True(Inside(lines, bounds), $"{name}: the lines of \"{label.text}\" at {lines} stay inside {bounds}");
+                }
+            }
+        }
+
+        // Every label outside the list is drawn, in the window; the list draws the rows its view shows.
+        var drawn = host.DrawList.Commands.ToArray().Where(c => c.kind == DrawKind.Text).ToList();
+        foreach (var go in Tree(Frame(host)))
+            if (go.GetComponent<Text>() is { text.Length: > 0 } label && go.activeInHierarchy && !Below(go, "Viewport"))
+                Assert.Contains(drawn, c => c.text == label.text);
+        foreach (var c in drawn)
+        {
+            var box = new Rect(c.origin.X, c.origin.Y - font.LineHeight(c.fontSize), font.MeasureWidth(c.text, c.fontSize, c.fontWeight), font.LineHeight(c.fontSize));
+            Assert.True(Inside(box, window), $"\"{c.text}\" at {box} is drawn inside the window");
+        }
+        Assert.Contains(drawn, c => c.text == "大堂 Lobby");
+    }
+
+    [Fact]
+    public void Titles_headings_the_display_line_and_buttons_are_bold_and_the_rest_regular()
+    {
+        using var host = NewGallery(realMetrics: true);
+        string[] bold = ["Title", "Images/Title", "Labels/Title", "Labels/Display", "Labels/Heading", "Controls/Button0/Text", "Faders/Locked/Button/Text"];
+        string[] regular = ["Subtitle", "Labels/Body", "Labels/Small", "Labels/Caption", "Controls/Status", "Controls/Toggle0/Text", "Faders/Group0/Text"];
+        foreach (var path in bold) Assert.Equal(FontWeight.Bold, Object(host, path).GetComponent<Text>()!.fontWeight);
+        foreach (var path in regular) Assert.Equal(FontWeight.Regular, Object(host, path).GetComponent<Text>()!.fontWeight);
+
+        // The draw list carries the weight, and a bold line measures wider than the same text in regular.
+        var heading = Object(host, "Labels/Heading").GetComponent<Text>()!;
+        var cmd = host.DrawList.Commands.ToArray().Single(c => c.kind == DrawKind.Text && c.text == heading.text);
+        Assert.Equal(FontWeight.Bold, cmd.fontWeight);
+        Assert.True(heading.preferredWidth > realFont.Value.MeasureWidth(heading.text, heading.fontSize, FontWeight.Regular) * 1.02f);
+        Assert.Equal(FontWeight.Regular, host.DrawList.Commands.ToArray().Single(c => c.kind == DrawKind.Text && c.text == "音乐 Music" && c.color.a > 0.9f).fontWeight);
     }
 }

@@ -7,10 +7,13 @@ namespace Vantorel;
 /// <summary>
 /// The widget gallery (<c>--gallery</c>): every kind of widget, working, in the theme's colours and
 /// type sizes. It is the visual test bench: every new visual component is added here. Positions are
-/// at the 1920 × 1080 reference, from the top-left corner, y down.
+/// at the 1920 × 1080 reference, from the top-left corner of the gallery's frame, y down. The frame
+/// is the whole reference, centred in the window; in a window of another shape the page fills the
+/// room left around it.
 /// </summary>
 public static class WidgetGallery
 {
+    public static readonly Vector2 reference = new(1920, 1080);
     public const float TileSize = 128f;
     public static readonly Vector2 imagesCard = new(64, 136);
     public static readonly Vector2 labelsCard = new(976, 136);
@@ -32,6 +35,13 @@ public static class WidgetGallery
     /// <summary>Centre of group fader chip <paramref name="i"/> (alpha 1, 0.6, 0.3, pulsing).</summary>
     public static Vector2 FaderCentre(int i) => fadersCard + new Vector2(32 + 260 / 2, 88 + i * 84 + 64 / 2);
 
+    /// <summary>Where a gallery position shows in a window of this size, in pixels from the window's top-left corner, y down.</summary>
+    public static Vector2 ToWindow(Vector2 position, int width, int height)
+    {
+        float s = CanvasScaler.FitFactor(width, height, reference);
+        return new Vector2((width - reference.X * s) / 2, (height - reference.Y * s) / 2) + position * s;
+    }
+
     public static Canvas Build(GameHost host)
     {
         var assets = host.Assets;
@@ -43,14 +53,15 @@ public static class WidgetGallery
         var knobSprite = assets.Load<Sprite>("Sprites/ui/knob");
         var glowMaterial = assets.Load<Material>("Material/UIGrow");
 
-        var root = RectTransform.Create("Gallery", null);
-        var canvas = root.gameObject.AddComponent<Canvas>();
-        var scaler = root.gameObject.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = new Vector2(1920, 1080);
-        var page = Fill(root, "Page");
-        Img(page, Theme.page);
+        var gallery = RectTransform.Create("Gallery", null);
+        var canvas = gallery.gameObject.AddComponent<Canvas>();
+        var scaler = gallery.gameObject.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = reference;
+        Img(Fill(gallery, "Page"), Theme.page);
+        // Everything else sits in the reference-sized frame at the window's centre.
+        var root = RectTransform.Create("Frame", gallery, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), reference);
 
-        Label(root, "Title", "控件一览 Widget gallery", Theme.title, Theme.ink, new Vector2(64, 40), new Vector2(1200, 64));
+        Label(root, "Title", "控件一览 Widget gallery", Theme.title, Theme.ink, new Vector2(64, 40), new Vector2(1200, 64), weight: FontWeight.Bold);
         Label(root, "Subtitle", "每个控件都在这里工作 · every widget, working", Theme.small, Theme.secondary, new Vector2(64, 96), new Vector2(1200, 32));
 
         // Images: each fill, and glow.
@@ -78,8 +89,8 @@ public static class WidgetGallery
 
         // Labels in the type scale, in Chinese and Latin letters.
         var labels = Card(root, "Labels", "文字 Labels", labelsCard, new Vector2(880, 300), panelSprite, shadowSprite);
-        Label(labels, "Display", "电梯 08:15", Theme.display, Theme.ink, new Vector2(32, 72), new Vector2(820, 84));
-        Label(labels, "Heading", "乘客正在等待 Passengers waiting", Theme.heading, Theme.ink, new Vector2(32, 160), new Vector2(820, 40));
+        Label(labels, "Display", "电梯 08:15", Theme.display, Theme.ink, new Vector2(32, 72), new Vector2(820, 84), weight: FontWeight.Bold);
+        Label(labels, "Heading", "乘客正在等待 Passengers waiting", Theme.heading, Theme.ink, new Vector2(32, 160), new Vector2(820, 40), weight: FontWeight.Bold);
         Label(labels, "Body", "第 03 天 · 已送达 042 人 · Day 03, 42 delivered", Theme.body, Theme.ink, new Vector2(32, 204), new Vector2(820, 32));
         Label(labels, "Small", "耐心快用完了 patience nearly gone", Theme.small, Theme.danger, new Vector2(32, 240), new Vector2(820, 28));
         Label(labels, "Caption", "说明文字 caption 18 — 0123456789", Theme.caption, Theme.secondary, new Vector2(32, 266), new Vector2(820, 28));
@@ -184,7 +195,7 @@ public static class WidgetGallery
         var button = b.gameObject.AddComponent<Button>();
         button.targetGraphic = bg;
         ThemeFeedback.Attach(button, bg);
-        Label(b, "Text", text, Theme.body, primary ? Theme.panel : Theme.ink, Vector2.Zero, size, TextAnchor.MiddleCenter);
+        Label(b, "Text", text, Theme.body, primary ? Theme.panel : Theme.ink, Vector2.Zero, size, TextAnchor.MiddleCenter, FontWeight.Bold);
         return button;
     }
 
@@ -255,7 +266,7 @@ public static class WidgetGallery
         var image = Img(card, Theme.panel);
         image.sprite = panel;
         image.type = ImageType.Sliced;
-        Label(card, "Title", title, Theme.heading, Theme.ink, new Vector2(32, 24), new Vector2(size.X - 64, 40));
+        Label(card, "Title", title, Theme.heading, Theme.ink, new Vector2(32, 24), new Vector2(size.X - 64, 40), weight: FontWeight.Bold);
         var rule = Box(card, "Rule", new Vector2(32, 68), new Vector2(size.X - 64, Theme.stroke));
         Img(rule, Theme.line);
         return card;
@@ -279,12 +290,14 @@ public static class WidgetGallery
         return image;
     }
 
-    private static Text Label(RectTransform parent, string name, string text, float size, Color color, Vector2 topLeft, Vector2 box, TextAnchor align = TextAnchor.UpperLeft)
+    private static Text Label(RectTransform parent, string name, string text, float size, Color color, Vector2 topLeft, Vector2 box,
+        TextAnchor align = TextAnchor.UpperLeft, FontWeight weight = FontWeight.Regular)
     {
         var rt = Box(parent, name, topLeft, box);
         var label = rt.gameObject.AddComponent<Text>();
         label.text = text;
         label.fontSize = size;
+        label.fontWeight = weight;
         label.color = color;
         label.alignment = align;
         label.horizontalOverflow = HorizontalWrapMode.Overflow;
