@@ -7,18 +7,26 @@ using RL = Raylib_cs.Raylib;
 namespace Vantorel.Bench;
 
 /// <summary>
-/// 2,000 quads and 200 labels at 1280 × 720, drawn by the engine's renderer and, in the same window,
-/// by a plain Raylib-cs loop. Needs a display (run it under xvfb-run on a machine without one).
+/// 2,000 quads and 200 labels (a third of them bold) at 1280 × 720, drawn by the engine's renderer
+/// and, in the same window, by a plain Raylib-cs loop. Both are timed from the start of the frame to
+/// the end of its submission, the batch's flush included (not the buffer swap), and each figure is
+/// the median frame of rounds that alternate the two loops. The plain loop draws every shape first,
+/// then the labels of each face and size together, the fastest order it has: in the page's
+/// interleaved order Raylib starts a new batch entry at each switch between its shape texture and a
+/// font texture and flushes when they run out, which the engine avoids by keeping shapes and the
+/// glyphs of both faces on one texture. Needs a display (run it under xvfb-run on a machine without
+/// one).
 /// </summary>
 public static class RenderBench
 {
     private const int Quads = 2_000;
     private const int Labels = 200;
-    private const int Warmup = 60;
-    private const int Frames = 600;
+    private const int Warmup = 30;
+    private const int Rounds = 6;
+    private const int FramesPerRound = 100;
     private static readonly string[] Words = ["Lobby 01 大堂", "电梯 A 12/16", "等待 03:45", "Office 07", "乘客 042", "Deliveries 128"];
 
-    private readonly record struct Item(bool label, Vector2 at, Vector2 size, Color color, string text, float fontSize);
+    private readonly record struct Item(bool label, Vector2 at, Vector2 size, Color color, string text, float fontSize, FontWeight weight);
 
     /// <summary>Writes the scene into the draw list every frame, as the UI does.</summary>
     private sealed class Scene(Item[] items) : IHostSystem
@@ -38,6 +46,7 @@ public static class RenderBench
                     t.text = it.text;
                     t.origin = it.at + new Vector2(wobble, 0f);
                     t.fontSize = it.fontSize;
+                    t.fontWeight = it.weight;
                     t.color = it.color;
                 }
                 else
@@ -64,11 +73,13 @@ public static class RenderBench
         for (int i = 0, label = 0; i < Quads; i++)
         {
             var at = new Vector2(random.Next(0, 1240), random.Next(0, 690));
-            items.Add(new Item(false, at, new Vector2(random.Next(8, 120), random.Next(8, 60)), palette[i % palette.Length], "", 0f));
+            items.Add(new Item(false, at, new Vector2(random.Next(8, 120), random.Next(8, 60)), palette[i % palette.Length], "", 0f, FontWeight.Regular));
             if (i % 10 == 9 && label < Labels)
             {
                 var lat = new Vector2(random.Next(0, 1150), random.Next(20, 720));
-                items.Add(new Item(true, lat, Vector2.Zero, Color.FromHex("#1E2A38"), Words[label % Words.Length], label % 2 == 0 ? 14.67f : 18.67f));
+                // Every third label is a bold heading.
+                var weight = label % 3 == 2 ? FontWeight.Bold : FontWeight.Regular;
+                items.Add(new Item(true, lat, Vector2.Zero, Color.FromHex("#1E2A38"), Words[label % Words.Length], label % 2 == 0 ? 14.67f : 18.67f, weight));
                 label++;
             }
         }
@@ -79,53 +90,78 @@ public static class RenderBench
     {
         var items = MakeItems();
         var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
-        var fontPath = Path.Combine(assets, "Fonts", "NotoSansCJKsc-Regular.ttf");
-        var fontFile = FontFile.Load(fontPath);
+        var fontPaths = new Dictionary<FontWeight, string>
+        {
+            [FontWeight.Regular] = Path.Combine(assets, "Fonts", "NotoSansCJKsc-Regular.ttf"),
+            [FontWeight.Bold] = Path.Combine(assets, "Fonts", "NotoSansCJKsc-Bold.ttf"),
+        };
         var wanted = Enumerable.Range(32, 95).Concat(string.Concat(Words).EnumerateRunes().Select(r => r.Value)).Distinct().ToArray();
 
         var host = new GameHost(new AssetStore(assets));
         host.AddSystem(new Scene(items));
-        var font = new RaylibFont(fontFile, wanted);
+        var font = new RaylibFont(FontFile.Load(fontPaths[FontWeight.Regular]), wanted, FontFile.Load(fontPaths[FontWeight.Bold]));
         var options = new DesktopOptions { vsync = false, capFrameRate = false, background = Color.FromHex("#F5F3EE"), fontSizes = [22f, 28f] };
         using var app = new DesktopApp(host, font, options);
         if (!app.Open()) throw new InvalidOperationException("No window: run the render bench with a display (xvfb-run).");
+        var shapesThenText = items.Where(i => !i.label).Concat(items.Where(i => i.label).OrderBy(i => (i.weight, i.fontSize))).ToArray();
+        using var raw = new RawLoop(shapesThenText, fontPaths, wanted, font);
 
-        for (int i = 0; i < Warmup; i++) app.RunFrame();
-        double cpu = 0;
-        var wall = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++)
+        // Rounds of each loop in turn, so that a busy spell of the machine weighs on both alike.
+        var engineTimes = new List<double>();
+        var rawTimes = new List<double>();
+        double engineWall = 0;
+        for (int round = 0; round < Rounds; round++)
         {
-            app.RunFrame();
-            cpu += app.LastCpuMilliseconds;
+            for (int i = 0; i < Warmup; i++) app.RunFrame();
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < FramesPerRound; i++)
+            {
+                app.RunFrame();
+                engineTimes.Add(app.LastCpuMilliseconds);
+            }
+            engineWall += Stopwatch.GetElapsedTime(start).TotalSeconds;
+            for (int i = 0; i < Warmup; i++) raw.Frame();
+            for (int i = 0; i < FramesPerRound; i++) rawTimes.Add(raw.Frame());
         }
-        double fps = Frames / wall.Elapsed.TotalSeconds;
         int drawCalls = app.Renderer!.DrawCalls;
-        double engineCpu = cpu / Frames;
-
-        double rawCpu = RawLoop(items, fontPath, wanted, font);
-        // Raylib starts a new batch entry at every switch between its shape texture and a font texture,
-        // and flushes mid-frame when the entries run out; drawn sorted by texture it does neither.
-        var sorted = items.Where(i => !i.label).Concat(items.Where(i => i.label)).ToArray();
-        double rawSortedCpu = RawLoop(sorted, fontPath, wanted, font);
+        double engineCpu = Median(engineTimes), rawCpu = Median(rawTimes);
 
         Report.Figure("render.cpu_frame_ms", engineCpu);
-        Report.Figure("render.fps", fps);
+        Report.Figure("render.fps", Rounds * FramesPerRound / engineWall);
         Report.Figure("render.raw_cpu_frame_ms", rawCpu);
         Report.Figure("render.overhead_ratio", engineCpu / rawCpu);
-        Report.Figure("render.raw_sorted_cpu_frame_ms", rawSortedCpu);
-        Report.Figure("render.overhead_ratio_vs_sorted", engineCpu / rawSortedCpu);
         Report.Figure("render.draw_calls", drawCalls);
     }
 
-    /// <summary>The same rectangles and labels through Raylib's own drawing calls, with no engine.</summary>
-    private static double RawLoop(Item[] items, string fontPath, int[] codepoints, RaylibFont engineFont)
+    private static double Median(List<double> values)
     {
-        // One Raylib font per label size, rasterised at the same pixel heights the engine uses.
-        var sizes = items.Where(i => i.label).Select(i => i.fontSize).Distinct().ToArray();
-        var fonts = sizes.ToDictionary(s => s, s => RL.LoadFontEx(fontPath, (int)MathF.Ceiling(engineFont.PixelHeightOf(s)), codepoints, codepoints.Length));
-        foreach (var f in fonts.Values) RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
-        double cpu = 0;
-        for (int frame = 0; frame < Warmup + Frames; frame++)
+        values.Sort();
+        int n = values.Count;
+        return n % 2 == 1 ? values[n / 2] : (values[n / 2 - 1] + values[n / 2]) / 2;
+    }
+
+    /// <summary>The same rectangles and labels through Raylib's own drawing calls, with no engine.</summary>
+    private sealed class RawLoop : IDisposable
+    {
+        private readonly Item[] items;
+        private readonly RaylibFont engineFont;
+        private readonly Dictionary<(FontWeight, float), Raylib_cs.Font> fonts = new();
+
+        public RawLoop(Item[] items, Dictionary<FontWeight, string> fontPaths, int[] codepoints, RaylibFont engineFont)
+        {
+            this.items = items;
+            this.engineFont = engineFont;
+            // One Raylib font per weight and label size, rasterised at the same pixel heights the engine uses.
+            foreach (var key in items.Where(i => i.label).Select(i => (i.weight, i.fontSize)).Distinct())
+            {
+                var f = RL.LoadFontEx(fontPaths[key.weight], (int)MathF.Ceiling(engineFont.PixelHeightOf(key.fontSize)), codepoints, codepoints.Length);
+                RL.SetTextureFilter(f.Texture, Raylib_cs.TextureFilter.Bilinear);
+                fonts[key] = f;
+            }
+        }
+
+        /// <summary>One frame; returns the milliseconds from its start to the end of its submission.</summary>
+        public double Frame()
         {
             long start = Stopwatch.GetTimestamp();
             float wobble = MathF.Sin((float)RL.GetTime()) * 2f;
@@ -138,7 +174,7 @@ public static class RenderBench
                 var color = new Raylib_cs.Color(r, g, b, a);
                 if (it.label)
                 {
-                    var f = fonts[it.fontSize];
+                    var f = fonts[(it.weight, it.fontSize)];
                     RL.DrawTextEx(f, it.text, new Vector2(it.at.X + wobble, h - it.at.Y), engineFont.PixelHeightOf(it.fontSize), 0f, color);
                 }
                 else
@@ -146,10 +182,15 @@ public static class RenderBench
                     RL.DrawRectangleRec(new Raylib_cs.Rectangle(it.at.X + wobble, h - it.at.Y - it.size.Y, it.size.X, it.size.Y), color);
                 }
             }
-            if (frame >= Warmup) cpu += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             RL.EndDrawing();
+            return ms;
         }
-        foreach (var f in fonts.Values) RL.UnloadFont(f);
-        return cpu / Frames;
+
+        public void Dispose()
+        {
+            foreach (var f in fonts.Values) RL.UnloadFont(f);
+        }
     }
 }

@@ -34,7 +34,7 @@ public sealed class RaylibRenderer : IDisposable
 
     public RaylibFont Font => font;
 
-    /// <summary>Submits the list; call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Submits the list and flushes the batch, so the frame's drawing is all handed over; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawList list, int screenWidth, int screenHeight)
     {
         flipHeight = screenHeight;
@@ -70,6 +70,7 @@ public sealed class RaylibRenderer : IDisposable
                     break;
             }
         }
+        Flush();
         if (clips.Count > 0)
         {
             Flush();
