@@ -100,6 +100,26 @@ public class UpgradeTests
     }
 
     [Fact]
+    public void Restored_upgrades_replace_the_starting_ones_in_every_rule_that_reads_a_count()
+    {
+        var fx = new SimFixture();
+        fx.car.initUpgrades.Add(new UpgradeInstance(fx.capacity, 1));
+        fx.office.initUpgrades.Add(new UpgradeInstance(fx.decoration, 1));
+        var b = fx.Build(fx.Tower(2));
+        var car = b.elevators[0];
+        Assert.Equal(13, car.Capacity);
+        car.upgradManager.AddSavaDataUpgrad(new() { new UpgradSaveData { dataID = "speed", times = 2 }, new UpgradSaveData { dataID = "decoration", times = 1 } });
+        Assert.Equal(0, car.upgradManager.GetUpgradeTimes(fx.capacity));
+        Assert.Equal(10, car.Capacity);
+        Assert.Equal(11f, car.MaxSpeed);
+        Assert.Equal(0.5f, car.GetPatientCoe());
+        b.floors[1].upgradManager.AddSavaDataUpgrad(new());
+        Assert.Equal(1f, b.floors[1].GetPatientCoe());
+        // A count asked of a slot the owner does not have is a fault of the caller.
+        Assert.Throws<KeyNotFoundException>(() => b.floors[1].upgradManager.GetUpgradeTimes(fx.speed));
+    }
+
+    [Fact]
     public void A_car_starts_with_its_kind_upgrades_and_a_floor_with_its_own()
     {
         var fx = new SimFixture();

@@ -33,6 +33,10 @@ public sealed class Elevator : PassengerRoom
     public float currentSpeed;
     public float currentAcceleration;
 
+    // The upgrade records the car's rules read: its speed, capacity and riders' patience are asked for
+    // every frame and at every boarding check.
+    private readonly UpgradeLibrary upgrades;
+
     // Cached so that the routines allocate nothing per frame.
     private readonly WaitUntil inServiceWait;
     private readonly WaitUntil frameTimeWait;
@@ -43,7 +47,8 @@ public sealed class Elevator : PassengerRoom
         this.data = data;
         this.building = building;
         CreateID();
-        upgradManager = new UpgradManager(Library.upgraddeLibrary.elevatorUpgradeWhiteList, data.initUpgrades);
+        upgrades = Library.upgraddeLibrary;
+        upgradManager = new UpgradManager(upgrades.elevatorUpgradeWhiteList, data.initUpgrades);
         brokenManager = new BrokenManager(this);
         scheduleManager = new ScheduleManager(this);
         inServiceWait = new WaitUntil(CanDriveOn);
@@ -56,18 +61,17 @@ public sealed class Elevator : PassengerRoom
     }
 
     public float Acceleration =>
-        (data.acceleration + 2 * upgradManager.GetUpgradeTimes(Library.upgraddeLibrary.acceleration)) / (1f + weight / 24f);
+        (data.acceleration + 2 * upgradManager.GetUpgradeTimes(upgrades.acceleration)) / (1f + weight / 24f);
 
     public float MaxSpeed =>
-        (data.maxSpeed + 3 * upgradManager.GetUpgradeTimes(Library.upgraddeLibrary.speed)) / (1f + weight / 24f);
+        (data.maxSpeed + 3 * upgradManager.GetUpgradeTimes(upgrades.speed)) / (1f + weight / 24f);
 
     public int Capacity
     {
         get
         {
-            var lib = Library.upgraddeLibrary;
-            int capacity = data.capacity + 3 * upgradManager.GetUpgradeTimes(lib.capacity);
-            if (upgradManager.GetUpgradeTimes(lib.accessibility) >= 1) capacity -= 3;
+            int capacity = data.capacity + 3 * upgradManager.GetUpgradeTimes(upgrades.capacity);
+            if (upgradManager.GetUpgradeTimes(upgrades.accessibility) >= 1) capacity -= 3;
             return capacity;
         }
     }
@@ -75,7 +79,7 @@ public sealed class Elevator : PassengerRoom
     public override int GetCapacity() => Capacity;
 
     public override float GetPatientCoe() =>
-        MathF.Max(0.1f, 1f - 0.5f * upgradManager.GetUpgradeTimes(Library.upgraddeLibrary.decoratation));
+        MathF.Max(0.1f, 1f - 0.5f * upgradManager.GetUpgradeTimes(upgrades.decoratation));
 
     public override string GetID() => ID;
 

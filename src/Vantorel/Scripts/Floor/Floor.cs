@@ -9,22 +9,25 @@ public sealed class Floor : PassengerRoom
     public int floorNum;
     public UpgradManager upgradManager;
     private string? id;
+    // The upgrade records this floor's rules read; waiting passengers ask for the patience rule every frame.
+    private readonly UpgradeLibrary upgrades;
 
     public Floor(Building building, FloorData data, int floorNum)
     {
         this.building = building;
         this.data = data;
         this.floorNum = floorNum;
-        upgradManager = new UpgradManager(Library.upgraddeLibrary.floorUpgradeWhiteList, data.initUpgrades);
+        upgrades = Library.upgraddeLibrary;
+        upgradManager = new UpgradManager(upgrades.floorUpgradeWhiteList, data.initUpgrades);
         height = building.height;
     }
 
-    public int Capacity => data.capacity + upgradManager.GetUpgradeTimes(Library.upgraddeLibrary.capacity);
+    public int Capacity => data.capacity + upgradManager.GetUpgradeTimes(upgrades.capacity);
 
     public override int GetCapacity() => Capacity;
 
     public override float GetPatientCoe() =>
-        MathF.Max(0.1f, 1f - 0.5f * upgradManager.GetUpgradeTimes(Library.upgraddeLibrary.decoratation));
+        MathF.Max(0.1f, 1f - 0.5f * upgradManager.GetUpgradeTimes(upgrades.decoratation));
 
     /// <summary>The floor number with at least two digits: "01", "12", "105".</summary>
     public override string GetID() => id ??= floorNum.ToString("D2");

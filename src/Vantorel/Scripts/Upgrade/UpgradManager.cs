@@ -5,12 +5,24 @@ public sealed class UpgradManager
 {
     public List<SlotType> upgradeWhitelist;
     public event Action<Upgrad, int>? changeUpgradEvent;
-    public Dictionary<SlotType, UpgradeInstance?> slotDic = new();
+    /// <summary>The slots in white-list order. Read it freely; only this manager changes it.</summary>
+    public readonly Dictionary<SlotType, UpgradeInstance?> slotDic = new();
+
+    private static readonly int SlotTypeCount = Enum.GetValues<SlotType>().Max(t => (int)t) + 1;
+
+    // The same slots by slot type, for the counts that rules read every frame (a waiting passenger's
+    // patience, a car's speed); a slot type outside the white list has no entry.
+    private readonly UpgradeInstance?[] bySlot = new UpgradeInstance?[SlotTypeCount];
+    private readonly bool[] hasSlot = new bool[SlotTypeCount];
 
     public UpgradManager(List<SlotType> whiteList, List<UpgradeInstance>? upgradeInstance)
     {
         upgradeWhitelist = whiteList;
-        foreach (var slot in whiteList) slotDic.Add(slot, null);
+        foreach (var slot in whiteList)
+        {
+            slotDic.Add(slot, null);
+            hasSlot[(int)slot] = true;
+        }
         if (upgradeInstance == null) return;
         // Starting upgrades are not held to the kinds' limits.
         foreach (var instance in upgradeInstance)
@@ -29,7 +41,7 @@ public sealed class UpgradManager
     {
         var held = slotDic[upgrad.slotType];
         if (held != null) held.times++;
-        else slotDic[upgrad.slotType] = held = new UpgradeInstance(upgrad, 1);
+        else SetSlot(upgrad.slotType, held = new UpgradeInstance(upgrad, 1));
         changeUpgradEvent?.Invoke(upgrad, held.times);
     }
 
@@ -47,14 +59,26 @@ public sealed class UpgradManager
         int now = held.times;
         if (now <= 0)
         {
-            slotDic[upgrad.slotType] = null;
+            SetSlot(upgrad.slotType, null);
             now = 0;
         }
         changeUpgradEvent?.Invoke(upgrad, now);
     }
 
     /// <summary>The count held in the kind's slot, whichever kind holds it; 0 when empty.</summary>
-    public int GetUpgradeTimes(Upgrad upgrad) => slotDic[upgrad.slotType]?.times ?? 0;
+    public int GetUpgradeTimes(Upgrad upgrad)
+    {
+        int slot = (int)upgrad.slotType;
+        if ((uint)slot >= (uint)hasSlot.Length || !hasSlot[slot])
+            throw new KeyNotFoundException($"This owner has no {upgrad.slotType} slot.");
+        return bySlot[slot]?.times ?? 0;
+    }
+
+    private void SetSlot(SlotType slot, UpgradeInstance? instance)
+    {
+        slotDic[slot] = instance;
+        bySlot[(int)slot] = instance;
+    }
 
     /// <summary>
     /// Takes over an owner's saved upgrades after a restore: the saved counts replace what the owner
@@ -63,12 +87,12 @@ public sealed class UpgradManager
     /// </summary>
     public void AddSavaDataUpgrad(List<UpgradSaveData> saved)
     {
-        foreach (var slot in upgradeWhitelist) slotDic[slot] = null;
+        foreach (var slot in upgradeWhitelist) SetSlot(slot, null);
         foreach (var record in saved)
         {
             var instance = record?.GetUpgradeInstance();
             if (instance == null || !slotDic.TryGetValue(instance.upgrade.slotType, out var held) || held != null) continue;
-            slotDic[instance.upgrade.slotType] = instance;
+            SetSlot(instance.upgrade.slotType, instance);
         }
     }
 }

@@ -14,6 +14,9 @@ public sealed class Human
     public List<HumanPatternInstance> todayPatterns = new();
     public int weight;
     private bool hasLeft;
+    // The clock this human listens to: the tick handler runs for everyone every tick, so it reads this
+    // one directly instead of looking the clock up each time.
+    private readonly TimeManager clock;
 
     public Human(PassengerData data, PassengerRoom curRoom, Building building, Floor? home)
     {
@@ -33,7 +36,7 @@ public sealed class Human
         foreach (var wrap in data.humanPatterns) patterns.Add(new HumanPatternInstance(this, wrap));
         SetDayTime();
         data.enterPattern?.Execute(this);
-        var clock = TimeManager.Instance;
+        clock = TimeManager.Instance;
         clock.daysUpdateEventHanlder += SetDayTime;
         clock.timeUpdateEventHanlder += SecondUpdate;
     }
@@ -43,12 +46,14 @@ public sealed class Human
 
     public void SecondUpdate()
     {
-        var now = TimeManager.Instance.dayTime;
-        for (int i = 0; i < todayPatterns.Count; i++)
+        var today = todayPatterns;
+        if (today.Count == 0) return;
+        var now = clock.dayTime;
+        for (int i = 0; i < today.Count; i++)
         {
-            if (todayPatterns[i].time == now)
+            if (today[i].time == now)
             {
-                AddTodaysTarget(todayPatterns[i]);
+                AddTodaysTarget(today[i]);
                 return;
             }
         }
@@ -124,7 +129,6 @@ public sealed class Human
     public void LeaveBuilding()
     {
         hasLeft = true;
-        var clock = TimeManager.Instance;
         clock.daysUpdateEventHanlder -= SetDayTime;
         clock.timeUpdateEventHanlder -= SecondUpdate;
     }
