@@ -18,12 +18,13 @@ public static class SimBench
     /// <summary>People per 500 passengers: each makes one trip request a day and walks about one in eight.</summary>
     private const int PeoplePer500 = 600;
 
-    private sealed class World
+    private sealed class World : IDisposable
     {
         public HeadlessHost host = null!;
         public Building building = null!;
         public List<Human> people = new();
         public int Passengers => building.passengerCountDic.Values.Sum();
+        public void Dispose() => host.Dispose();
     }
 
     private static World Build(int people)
@@ -100,26 +101,30 @@ public static class SimBench
         return sw.Elapsed.TotalSeconds;
     }
 
-    /// <summary>Bytes allocated per frame, over the frames of a day in which nobody was created.</summary>
-    private static double SteadyAllocation(int people)
+    /// <summary>
+    /// The bytes a day allocates: all of them (the frames in which people plan trips and passengers are
+    /// made included), and per frame over the frames in which nobody was created.
+    /// </summary>
+    private static (long day, double steadyFrame) Allocation(int people)
     {
-        var w = Build(people);
-        long bytes = 0;
-        int frames = 0;
+        using var w = Build(people);
+        long day = 0, steady = 0;
+        int steadyFrames = 0;
         for (int i = 0; i < FramesPerDay; i++)
         {
             // A routine step that runs starts a trip request (a new routine); a new passenger follows it.
             int stepsBefore = PlannedSteps(w), passengersBefore = w.Passengers, humansBefore = w.building.Humans.Count;
             long before = GC.GetAllocatedBytesForCurrentThread();
             w.host.Step(Frame);
-            long after = GC.GetAllocatedBytesForCurrentThread();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            day += bytes;
             if (PlannedSteps(w) == stepsBefore && w.Passengers == passengersBefore && w.building.Humans.Count == humansBefore)
             {
-                bytes += after - before;
-                frames++;
+                steady += bytes;
+                steadyFrames++;
             }
         }
-        return frames == 0 ? double.NaN : (double)bytes / frames;
+        return (day, steadyFrames == 0 ? double.NaN : (double)steady / steadyFrames);
     }
 
     private static int PlannedSteps(World w)
@@ -132,23 +137,30 @@ public static class SimBench
     public static void Run()
     {
         // Warm up the code paths so that the timed days measure steady code, not the JIT.
-        TimedDay(PeoplePer500, out _);
+        TimedDay(PeoplePer500, out var warmUp);
+        warmUp.Dispose();
 
         // Best of three: the machine is shared, and the least disturbed run is the cost of the work.
-        World smallWorld = null!, largeWorld = null!;
+        World? smallWorld = null, largeWorld = null;
         double small = double.MaxValue, large = double.MaxValue;
         for (int i = 0; i < 3; i++)
         {
+            smallWorld?.Dispose();
             small = Math.Min(small, TimedDay(PeoplePer500, out smallWorld));
+            largeWorld?.Dispose();
             large = Math.Min(large, TimedDay(PeoplePer500 * 10, out largeWorld));
         }
         Report.Figure("sim.day_wall_s", small);
-        Report.Figure("sim.passengers", smallWorld.Passengers);
+        Report.Figure("sim.passengers", smallWorld!.Passengers);
         Report.Figure("sim.delivered", smallWorld.building.arrivePassengerCount);
         Report.Figure("sim.day5000_wall_s", large);
-        Report.Figure("sim.passengers5000", largeWorld.Passengers);
+        Report.Figure("sim.passengers5000", largeWorld!.Passengers);
         Report.Figure("sim.delivered5000", largeWorld.building.arrivePassengerCount);
         Report.Figure("sim.scale_ratio", large / small);
-        Report.Figure("sim.alloc_bytes_per_frame_steady", SteadyAllocation(PeoplePer500));
+        smallWorld.Dispose();
+        largeWorld.Dispose();
+        var (day, steadyFrame) = Allocation(PeoplePer500);
+        Report.Figure("sim.alloc_bytes_per_day", day);
+        Report.Figure("sim.alloc_bytes_per_frame_steady", steadyFrame);
     }
 }
