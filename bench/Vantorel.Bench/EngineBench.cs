@@ -159,10 +159,21 @@ public static class EngineBench
             for (int i = 0; i < Tween64kFrames; i++) host.Step(FrameSeconds);
             return sw.Elapsed.TotalMilliseconds / Tween64kFrames;
         });
-        double raw = BestOf(3, RawTween64k);
+        double raw = BestOf(3, () => RawTween64k(null));
+        // The same plain loop handing each value to a setter like the tweens' (one closure per value):
+        // the part of the tween loop's cost that is the caller's setters, not the engine.
+        var setters = new Action<float>[Tweens64k];
+        var sunk = new float[Tweens64k];
+        for (int i = 0; i < setters.Length; i++)
+        {
+            int k = i;
+            setters[i] = v => sunk[k] = v;
+        }
+        double rawSetters = BestOf(3, () => RawTween64k(setters));
         Report.Figure("engine.tween64k_ms", tween);
         Report.Figure("engine.tween64k_raw_ms", raw);
         Report.Figure("engine.tween64k_ratio", tween / raw);
+        Report.Figure("engine.tween64k_raw_setter_ms", rawSetters);
     }
 
     private static double BestOf(int runs, Func<double> run)
@@ -173,7 +184,7 @@ public static class EngineBench
     }
 
     /// <summary>The same values with the same ease and loops, as a plain loop over arrays.</summary>
-    private static double RawTween64k()
+    private static double RawTween64k(Action<float>[]? setters)
     {
         var values = new float[Tweens64k];
         var elapsed = new float[Tweens64k];
@@ -194,7 +205,9 @@ public static class EngineBench
                 if (t > 1f) t = 1f;
                 if ((loop & 1) == 1) t = 1f - t;
                 float eased = EaseCurves.Evaluate(Ease.OutQuad, t);
-                values[i] = from[i] + (to[i] - from[i]) * eased;
+                float value = from[i] + (to[i] - from[i]) * eased;
+                if (setters == null) values[i] = value;
+                else setters[i](value);
             }
         }
         for (int i = 0; i < 200; i++) Frame(FrameSeconds);

@@ -97,7 +97,9 @@ public static class RenderBench
         };
         var wanted = Enumerable.Range(32, 95).Concat(string.Concat(Words).EnumerateRunes().Select(r => r.Value)).Distinct().ToArray();
 
-        var host = new GameHost(new AssetStore(assets));
+        // A data directory of its own, so the bench never writes into the player's log.
+        var data = new UserDataStore(Path.Combine(Path.GetTempPath(), "vantorel-render-bench"));
+        var host = new GameHost(new AssetStore(assets), userData: data);
         host.AddSystem(new Scene(items));
         var font = new RaylibFont(FontFile.Load(fontPaths[FontWeight.Regular]), wanted, FontFile.Load(fontPaths[FontWeight.Bold]));
         var options = new DesktopOptions { vsync = false, capFrameRate = false, background = Color.FromHex("#F5F3EE"), fontSizes = [22f, 28f] };

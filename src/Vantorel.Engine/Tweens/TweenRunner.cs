@@ -29,6 +29,7 @@ internal struct TweenCore
     public float fullDuration;
     public float from;
     public float to;
+    public Action<float>? floatSetter; // beside the numbers it is fed, for the stepping loop
     public int loops;
     public Ease ease;
     public LoopType loopType;
@@ -93,7 +94,6 @@ public sealed class TweenRunner
     internal TweenCore[] cores = new TweenCore[StartCapacity];
     internal int[] versions = new int[StartCapacity];
     internal TweenExtras?[] extras = new TweenExtras?[StartCapacity];
-    private Action<float>?[] floatSetters = new Action<float>?[StartCapacity];
     private Func<float>?[] floatGetters = new Func<float>?[StartCapacity];
     private Delegate?[] setters = new Delegate?[StartCapacity];
     private Delegate?[] getters = new Delegate?[StartCapacity];
@@ -125,7 +125,7 @@ public sealed class TweenRunner
     {
         int s = Allocate(TweenKind.Float, duration);
         floatGetters[s] = getter;
-        floatSetters[s] = setter;
+        cores[s].floatSetter = setter;
         cores[s].to = endValue;
         return new Tween(this, s, versions[s]);
     }
@@ -189,7 +189,6 @@ public sealed class TweenRunner
         Array.Resize(ref cores, n);
         Array.Resize(ref versions, n);
         Array.Resize(ref extras, n);
-        Array.Resize(ref floatSetters, n);
         Array.Resize(ref floatGetters, n);
         Array.Resize(ref setters, n);
         Array.Resize(ref getters, n);
@@ -204,7 +203,7 @@ public sealed class TweenRunner
     {
         versions[s]++;
         cores[s].flags = 0;
-        floatSetters[s] = null;
+        cores[s].floatSetter = null;
         floatGetters[s] = null;
         setters[s] = null;
         getters[s] = null;
@@ -449,39 +448,32 @@ public sealed class TweenRunner
 
     internal void StepAll(float scaledDelta, float realDelta)
     {
-        var list = order;
         int n = orderCount;
-        int write = 0;
-        int i = 0;
+        passIndex = 0;
+        passWrite = 0;
         stepping = true;
         try
         {
+            // One try around the whole pass: a throwing tween is ended and the pass resumes after it.
             while (true)
             {
-                // One try around the whole loop: a throwing tween is ended and the loop resumes after it.
                 try
                 {
-                    for (; i < n; i++)
-                    {
-                        int s = list[i];
-                        int plain = StepPlainFloat(s, scaledDelta, realDelta);
-                        if (plain > 0 || (plain < 0 && Step(s, scaledDelta, realDelta))) list[write++] = s;
-                        else Unlist(s);
-                    }
+                    StepRange(n, scaledDelta, realDelta);
                     break;
                 }
                 catch (Exception e)
                 {
-                    int s = list[i];
+                    int s = order[passIndex];
                     Abort(s, e);
                     Unlist(s);
-                    i++;
+                    passIndex++;
                 }
             }
         }
         finally
         {
-            orderCount = write;
+            orderCount = passWrite;
             stepping = false;
             for (int j = 0; j < pendingCount; j++)
             {
@@ -495,6 +487,28 @@ public sealed class TweenRunner
             }
             pendingCount = 0;
         }
+    }
+
+    // Where the pass is, kept in fields so that the loop's own counters stay in registers and a
+    // throwing tween can still be found and skipped.
+    private int passIndex;
+    private int passWrite;
+
+    private void StepRange(int n, float scaledDelta, float realDelta)
+    {
+        var list = order; // new tweens wait in the pending list, so this array does not move during the pass
+        int write = passWrite;
+        for (int i = passIndex; i < n; i++)
+        {
+            passIndex = i;
+            passWrite = write;
+            int s = list[i];
+            int plain = StepPlainFloat(s, scaledDelta, realDelta);
+            if (plain > 0 || (plain < 0 && Step(s, scaledDelta, realDelta))) list[write++] = s;
+            else Unlist(s);
+        }
+        passIndex = n;
+        passWrite = write;
     }
 
     /// <summary>Takes a slot out of the stepping order; it is recycled unless its sequence still drives it.</summary>
@@ -539,7 +553,7 @@ public sealed class TweenRunner
             if (c.loopType == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
         }
         c.elapsed = elapsed;
-        floatSetters[s]!(c.from + (c.to - c.from) * EaseCurves.Evaluate(c.ease, t));
+        c.floatSetter!(c.from + (c.to - c.from) * EaseCurves.Evaluate(c.ease, t));
         // The setter may have killed the tween or given it callbacks; then the full path's end applies.
         if (cores[s].flags == flags && extras[s] == null) return 1;
         return AfterSetter(s, false) ? 1 : 0;
@@ -655,8 +669,7 @@ public sealed class TweenRunner
         float eased = EaseCurves.Evaluate(c.ease, t);
         if (c.kind == TweenKind.Float)
         {
-            float value = c.from + (c.to - c.from) * eased;
-            floatSetters[s]!(value);
+            c.floatSetter!(c.from + (c.to - c.from) * eased);
         }
         else if (c.kind == TweenKind.Sequence) ApplySequence(s, loop, eased);
         else Apply(s, c.kind, eased);
