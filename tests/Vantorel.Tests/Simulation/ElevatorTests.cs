@@ -290,6 +290,32 @@ public class ElevatorTests
         Assert.Equal(new[] { true, true, false }, tracked);
     }
 
+    [Theory]
+    [InlineData("idle")]
+    [InlineData("serving a loop")]
+    public void A_car_allocates_nothing_once_warm(string how)
+    {
+        var fx = new SimFixture();
+        var b = fx.Build(3);
+        var car = b.elevators[0];
+        if (how == "idle") car.scheduleManager.ChangeLoopState(); // one-way and empty: asks every 0.01 s
+        else
+        {
+            car.scheduleManager.AddSchedule(new Schedule(b.floors[0]));
+            car.scheduleManager.AddSchedule(new Schedule(b.floors[2]));
+        }
+        fx.Run(10f); // warm: every routine of the car has run once
+        int arrivals = 0;
+        car.arriveFloorEvent += _ => arrivals++;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fx.Run(20f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        // Serving: a stop every 3.7 s or so (the 6-unit trip, the settle, the pause).
+        if (how == "idle") Assert.Equal(0, arrivals);
+        else Assert.InRange(arrivals, 5, 6);
+    }
+
     [Fact]
     public void Destroying_the_page_stops_the_cars()
     {
