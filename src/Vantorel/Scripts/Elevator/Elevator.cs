@@ -52,6 +52,9 @@ public sealed class Elevator : PassengerRoom
         brokenManager = new BrokenManager(this);
         scheduleManager = new ScheduleManager(this);
         inServiceWait = new WaitUntil(CanDriveOn);
+        trip = new StopRoutine(this, StopRoutine.Kind.Trip);
+        alighting = new StopRoutine(this, StopRoutine.Kind.Alighting);
+        boarding = new StopRoutine(this, StopRoutine.Kind.Boarding);
         frameTimeWait = new WaitUntil(() => GameHost.Current.Time.time >= frameTimeResumeAt);
 
         var page = GameManager.buildingUINow ?? throw new InvalidOperationException("A car needs the building page to run its routines on.");
@@ -165,15 +168,15 @@ public sealed class Elevator : PassengerRoom
     /// <summary>Boarding at the floor the car stands on, when the car is in service: waiting passengers who want this car, 0.1 s each.</summary>
     public IEnumerator PassengerOn() => Reuse(ref boarding, StopRoutine.Kind.Boarding).Restart(null);
 
-    // The car's stop routines are restarted rather than made anew: an idle car runs its boarding every
-    // 0.01 s and a serving car all three at every stop, and a new iterator each time would allocate.
-    // One that is still running (two routines of the car at once) is left to its runner, and the car
-    // makes itself a new one.
-    private StopRoutine? trip, alighting, boarding;
+    // The car's stop routines are made with the car and restarted rather than made anew: an idle car
+    // runs its boarding every 0.01 s and a serving car all three at every stop, and a new iterator each
+    // time would allocate. One that is still running (two routines of the car at once) is left to its
+    // runner, and the car makes itself a new one.
+    private StopRoutine trip, alighting, boarding;
 
-    private StopRoutine Reuse(ref StopRoutine? routine, StopRoutine.Kind kind)
+    private StopRoutine Reuse(ref StopRoutine routine, StopRoutine.Kind kind)
     {
-        if (routine == null || routine.IsRunning) routine = new StopRoutine(this, kind);
+        if (routine.IsRunning) routine = new StopRoutine(this, kind);
         return routine;
     }
 
