@@ -133,6 +133,10 @@ public sealed class Elevator : PassengerRoom
 
     public void ArriveFloor() => arriveFloorEvent?.Invoke(building.GetFloorByHeight(height));
 
+    /// <summary>
+    /// The run routine: the next stop, the trip, the settle, alighting and boarding, a pause. It holds
+    /// while the car is out of service, and while a car back from repair still serves its floor.
+    /// </summary>
     public IEnumerator ElevatorRun()
     {
         while (true)
