@@ -202,4 +202,30 @@ public class FrameErrorTests
         Assert.True(Directory.Exists(mine)); // a directory the test gave is the test's
         Directory.Delete(mine, true);
     }
+
+    private static IEnumerator Named(List<string> log, string name, int throwAt)
+    {
+        for (int frame = 0; ; frame++)
+        {
+            if (frame == throwAt) throw new InvalidOperationException(name + " broke");
+            log.Add($"{name}{frame}");
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void Routines_around_a_faulty_one_keep_their_order_in_the_same_pass_and_after_it()
+    {
+        using var host = new HeadlessHost();
+        var owner = new GameObject("o").AddComponent<Counter>();
+        var log = new List<string>();
+        owner.StartCoroutine(Named(log, "a", -1));
+        owner.StartCoroutine(Named(log, "b", 2));
+        owner.StartCoroutine(Named(log, "c", 1));
+        owner.StartCoroutine(Named(log, "d", -1));
+        host.RunFrames(3);
+        Assert.Equal(["a0", "b0", "c0", "d0", "a1", "b1", "d1", "a2", "d2", "a3", "d3"], log);
+        Assert.Equal(2, host.Log.ErrorCount);
+        Assert.Equal(2, host.Routines.Count);
+    }
 }

@@ -138,35 +138,54 @@ internal sealed class RoutineState
         }
     }
 
-    /// <summary>Runs the body to its next wait. Returns false once the routine has ended.</summary>
-    internal bool Step(FrameClock clock)
+    /// <summary>Runs the body to its next wait; false once the routine has ended. A fault ends it and is logged.</summary>
+    internal bool StepSafe(FrameClock clock)
     {
         try
         {
-            while (!done)
-            {
-                bool moved = current!.MoveNext();
-                if (done) return false; // stopped from inside its own body
-                if (!moved)
-                {
-                    if (outer != null && outer.Count > 0)
-                    {
-                        current = outer.Pop();
-                        continue;
-                    }
-                    done = true;
-                    Release();
-                    return false;
-                }
-                if (Accept(current!.Current, clock)) return true;
-            }
-            return false;
+            return Step(clock);
         }
         catch (Exception e)
         {
             Fail(e);
             return false;
         }
+    }
+
+    /// <summary>Runs the body to its next wait. Returns false once the routine has ended. Throws what the body throws.</summary>
+    internal bool Step(FrameClock clock)
+    {
+        while (!done)
+        {
+            bool moved = current!.MoveNext();
+            if (done) return false; // stopped from inside its own body
+            if (!moved)
+            {
+                if (outer != null && outer.Count > 0)
+                {
+                    current = outer.Pop();
+                    continue;
+                }
+                done = true;
+                Release();
+                return false;
+            }
+            var yielded = current!.Current;
+            if (yielded == null)
+            {
+                // The commonest wait, one frame, decided without the type tests.
+                if (wait != WaitKind.Frame)
+                {
+                    wait = WaitKind.Frame;
+                    condition = null;
+                    waitTween = default;
+                    waitRoutine = default;
+                }
+                return true;
+            }
+            if (Accept(yielded, clock)) return true;
+        }
+        return false;
     }
 
     /// <summary>A faulty routine ends here and is logged; the frame and the other routines go on.</summary>
@@ -180,20 +199,6 @@ internal sealed class RoutineState
         var host = where?.gameObject?.Scene?.Host;
         if (host != null) host.ReportException(e, where, source, "failed and was ended");
         else Logger.Current.Error("failed and was ended", e, where, source);
-    }
-
-    /// <summary>Whether the wait is over; a wait condition that throws ends the routine like its body would.</summary>
-    internal bool ReadySafe(FrameClock clock)
-    {
-        try
-        {
-            return Ready(clock);
-        }
-        catch (Exception e)
-        {
-            Fail(e);
-            return false;
-        }
     }
 
     /// <summary>The routine's method name, read from the iterator the compiler made for it ("&lt;ElevatorRun&gt;d__12").</summary>
@@ -288,7 +293,7 @@ public sealed class RoutineRunner
         r.ownerIndex = owned.Count;
         owned.Add(r);
         // The first step runs now, up to the first wait.
-        if (r.Step(clock)) running.Add(r);
+        if (r.StepSafe(clock)) running.Add(r);
         else Recycle(r);
         return handle;
     }
@@ -299,36 +304,69 @@ public sealed class RoutineRunner
         pool.Push(r);
     }
 
+    // Where the pass is, kept in fields so that the loop's own counters stay in registers and a
+    // faulty routine can still be found and ended.
+    private int passIndex;
+    private int passWrite;
+
     internal void StepAll()
     {
         int count = running.Count;
-        int write = 0;
-        int i = 0;
+        passIndex = 0;
+        passWrite = 0;
         try
         {
-            for (; i < count; i++)
+            // One try around the whole pass: a routine whose body or wait condition throws is ended
+            // and logged, and the pass resumes after it.
+            while (true)
             {
-                var r = running[i];
-                if (!r.done && r.ReadySafe(clock)) r.Step(clock);
-                if (r.done)
+                try
                 {
-                    Recycle(r);
-                    continue;
+                    StepRange(count);
+                    break;
                 }
-                if (write != i) running[write] = r;
-                write++;
+                catch (Exception e)
+                {
+                    var r = running[passIndex];
+                    r.Fail(e);
+                    Recycle(r);
+                    passIndex++;
+                }
             }
         }
         finally
         {
-            // Keep what was not reached and the routines started during this pass.
-            for (int j = i; j < running.Count; j++)
+            // Keep the routines started during this pass (they ran their first step already).
+            int write = passWrite;
+            for (int j = count; j < running.Count; j++)
             {
                 var r = running[j];
                 if (!r.done) running[write++] = r;
-                else if (j >= count) Recycle(r);
+                else Recycle(r);
             }
             running.RemoveRange(write, running.Count - write);
         }
+    }
+
+    private void StepRange(int count)
+    {
+        var list = running;
+        var time = clock;
+        int write = passWrite;
+        for (int i = passIndex; i < count; i++)
+        {
+            passIndex = i;
+            passWrite = write;
+            var r = list[i];
+            if (!r.done && (r.wait == RoutineState.WaitKind.Frame || r.Ready(time))) r.Step(time);
+            if (r.done)
+            {
+                Recycle(r);
+                continue;
+            }
+            list[write++] = r;
+        }
+        passIndex = count;
+        passWrite = write;
     }
 }
