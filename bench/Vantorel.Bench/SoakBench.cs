@@ -14,7 +14,7 @@ public static class SoakBench
 
     public static void Run()
     {
-        var w = new SoakWorld();
+        using var w = new SoakWorld();
         var clock = TimeManager.Instance;
         int startDay = clock.days;
         var wall = Stopwatch.StartNew();

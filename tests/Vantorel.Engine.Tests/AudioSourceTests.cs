@@ -51,7 +51,7 @@ public class AudioSourceTests
     [Fact]
     public void Without_a_device_a_source_plays_silently_for_its_clips_length()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var source = NewSource(Wav(0.5f));
         Assert.False(source.isPlaying);
 
@@ -81,7 +81,7 @@ public class AudioSourceTests
     [Fact]
     public void Looping_plays_until_stopped_and_play_restarts()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var source = NewSource(Wav(0.2f));
         source.loop = true;
         source.Play();
@@ -128,7 +128,7 @@ public class AudioSourceTests
     [Fact]
     public void With_a_device_the_source_drives_its_own_voice()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var backend = new FakeBackend();
         host.Audio = backend;
         var source = NewSource(new AudioClip("music", null));

@@ -46,7 +46,7 @@ public class CloneTests
     [Fact]
     public void A_clone_points_at_its_own_parts_and_shares_what_is_outside()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var outside = new GameObject("Outside");
         var record = new object();
         var template = BuildTemplate(outside, record);
@@ -80,7 +80,7 @@ public class CloneTests
     [Fact]
     public void A_live_object_clones_under_a_parent_with_its_current_state()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var live = host.Scene.Instantiate(BuildTemplate(new GameObject("o"), new object()));
         live.GetComponent<Panel>()!.label!.text = "changed";
         var hiddenChild = GameObject.CreateChild(live, "Hidden");
@@ -97,7 +97,7 @@ public class CloneTests
     [Fact]
     public void Cloning_a_component_returns_the_matching_component_of_the_copy()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var template = BuildTemplate(new GameObject("o"), new object());
         var label = template.Find("Title")!.GetComponent<Label>()!;
         var copiedLabel = SceneComponent.Instantiate(label);
@@ -110,7 +110,7 @@ public class CloneTests
     [Fact]
     public void Templates_registered_in_the_store_are_built_once_and_cloned()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         int builds = 0;
         host.Assets.RegisterTemplate("UI/Panel", () => { builds++; return BuildTemplate(new GameObject("o"), new object()); });
         var a = host.Scene.Instantiate(host.Assets.Load<GameObject>("UI/Panel"));

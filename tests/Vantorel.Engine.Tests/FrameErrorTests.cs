@@ -188,7 +188,7 @@ public class FrameErrorTests
     [Fact]
     public void Disposing_a_headless_host_removes_the_data_directory_it_made()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         host.UserData.WriteAllText("probe.txt", "x");
         var dir = host.UserData.Directory;
         Assert.True(Directory.Exists(dir));
@@ -196,7 +196,7 @@ public class FrameErrorTests
         Assert.False(Directory.Exists(dir));
 
         var mine = Path.Combine(Path.GetTempPath(), "vantorel-own-" + Guid.NewGuid().ToString("N"));
-        var given = new HeadlessHost(userData: new UserDataStore(mine));
+        using var given = new HeadlessHost(userData: new UserDataStore(mine));
         given.UserData.WriteAllText("probe.txt", "x");
         given.Dispose();
         Assert.True(Directory.Exists(mine)); // a directory the test gave is the test's

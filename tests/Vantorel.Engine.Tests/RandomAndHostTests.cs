@@ -98,7 +98,7 @@ public class RandomAndHostTests
     [Fact]
     public void Real_frame_time_is_clamped_and_scaled()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         host.Time.timeScale = 2f;
         host.Step(5f);
         Assert.Equal(0.1f, host.Time.unscaledDeltaTime, 5);
@@ -111,7 +111,7 @@ public class RandomAndHostTests
     [Fact]
     public void Step_until_stops_at_the_condition_or_the_limit()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         Assert.True(host.StepUntil(() => host.Time.frameCount >= 10, maxFrames: 100));
         Assert.Equal(10, host.Time.frameCount);
         Assert.False(host.StepUntil(() => false, maxFrames: 5));
@@ -135,7 +135,7 @@ public class RandomAndHostTests
     [Fact]
     public void Injected_input_shows_its_edges_for_one_frame()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var w = new GameObject("w").AddComponent<KeyWatcher>();
         host.Step();
         host.PressKey(Key.Space);

@@ -22,7 +22,7 @@ public class SceneTests
     [Fact]
     public void Callbacks_run_in_life_order()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var go = new GameObject("a");
         var r = go.AddComponent<Recorder>();
         Assert.Equal(new[] { "Awake", "OnEnable" }, r.log);
@@ -43,7 +43,7 @@ public class SceneTests
     [Fact]
     public void Deactivating_a_parent_disables_children_but_not_those_already_inactive()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var parent = new GameObject("p");
         var child = GameObject.CreateChild(parent, "c");
         var off = GameObject.CreateChild(parent, "off");
@@ -69,7 +69,7 @@ public class SceneTests
     [Fact]
     public void Finds_components_on_below_and_above_and_by_kind_and_tag()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var root = new GameObject("root");
         var mid = GameObject.CreateChild(root, "mid");
         var leaf = GameObject.CreateChild(mid, "leaf");
@@ -97,7 +97,7 @@ public class SceneTests
     [Fact]
     public void Destroyed_objects_leave_their_parent_at_the_end_of_the_frame()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var parent = new GameObject("p");
         for (int i = 0; i < 3; i++) GameObject.CreateChild(parent, $"c{i}").AddComponent<Marker>();
 
@@ -112,7 +112,7 @@ public class SceneTests
     [Fact]
     public void Sibling_order_can_be_read_set_and_moved_last()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var parent = new GameObject("p");
         var a = GameObject.CreateChild(parent, "a");
         var b = GameObject.CreateChild(parent, "b");
@@ -130,7 +130,7 @@ public class SceneTests
     [Fact]
     public void Clearing_the_scene_keeps_objects_marked_to_survive()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var kept = new GameObject("manager");
         var gone = new GameObject("page");
         host.Scene.DontDestroyOnLoad(kept);
@@ -145,7 +145,7 @@ public class SceneTests
     [Fact]
     public void Quitting_tells_every_component_once()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var r = new GameObject("a").AddComponent<Recorder>();
         host.Quit();
         host.Quit();
@@ -156,7 +156,7 @@ public class SceneTests
     [Fact]
     public void Components_added_during_an_update_start_on_the_next_frame()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var spawner = new GameObject("s").AddComponent<Spawner>();
         host.Step();
         var spawned = spawner.spawned!;

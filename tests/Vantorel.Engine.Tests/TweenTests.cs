@@ -44,7 +44,7 @@ public class TweenTests
     [Fact]
     public void A_tween_uses_out_quad_by_default_and_reads_its_start_on_the_first_update()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         float v = 2f;
         bool completed = false;
         var t = Tween.To(() => v, x => v = x, 4f, 1f).OnComplete(() => completed = true);
@@ -64,7 +64,7 @@ public class TweenTests
     [InlineData(LoopType.Yoyo, 2, new[] { 0.5f, 0.5f, 0f, 0f })]
     public void Loops_restart_or_run_back(LoopType type, int loops, float[] samplesAtHalfLoops)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         float v = 0f;
         var t = Tween.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).SetLoops(loops, type);
         for (int i = 0; i < 3; i++)
@@ -81,7 +81,7 @@ public class TweenTests
     [Fact]
     public void An_endless_yoyo_never_completes()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         float v = 0f;
         var t = Tween.To(() => v, x => v = x, 10f, 0.2f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear);
         float max = 0f, min = 10f;
@@ -99,7 +99,7 @@ public class TweenTests
     [Fact]
     public void Real_time_tweens_run_while_the_game_is_paused()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         host.Time.timeScale = 0f;
         float game = 0f, real = 0f;
         Tween.To(() => game, x => game = x, 1f, 0.5f);
@@ -112,7 +112,7 @@ public class TweenTests
     [Fact]
     public void Completion_runs_complete_then_kill_and_a_kill_runs_only_kill()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var log = new List<string>();
         float v = 0f;
         var done = Tween.To(() => v, x => v = x, 1f, 0.1f).OnComplete(() => log.Add("complete A")).OnKill(() => log.Add("kill A"));
@@ -127,7 +127,7 @@ public class TweenTests
     [Fact]
     public void Kill_with_complete_jumps_to_the_end()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var v = Vector2.Zero;
         var log = new List<string>();
         var t = Tween.To(() => v, x => v = x, new Vector2(3, 4), 1f).OnComplete(() => log.Add("complete"));
@@ -140,7 +140,7 @@ public class TweenTests
     [Fact]
     public void A_tween_whose_target_is_destroyed_is_killed()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var go = new GameObject("card");
         float v = 0f;
         bool killed = false;
@@ -158,7 +158,7 @@ public class TweenTests
     [Fact]
     public void Killing_by_target_stops_only_that_targets_tweens()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var a = new GameObject("a");
         var b = new GameObject("b");
         float x = 0f;
@@ -172,7 +172,7 @@ public class TweenTests
     [Fact]
     public void A_sequence_appends_joins_inserts_and_calls_back_in_order()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         float a = 0f, b = 0f, c = 0f;
         var log = new List<string>();
         var s = Tween.Sequence();
@@ -202,7 +202,7 @@ public class TweenTests
     [Fact]
     public void A_tween_can_belong_to_one_sequence_only()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         float x = 0f;
         var t = Tween.To(() => x, v => x = v, 1f, 1f);
         Tween.Sequence().Append(t);
@@ -213,7 +213,7 @@ public class TweenTests
     [Fact]
     public void A_delay_holds_the_tween_back()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         float x = 0f;
         Tween.To(() => x, v => x = v, 1f, 0.5f).SetDelay(0.5f).SetEase(Ease.Linear);
         host.RunFrames(5, 0.1f);

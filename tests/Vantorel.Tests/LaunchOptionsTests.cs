@@ -74,7 +74,7 @@ public class LaunchOptionsTests
     [Fact]
     public void A_level_started_with_a_time_sets_its_clock_there_and_reaches_midnight_from_it()
     {
-        var f = new SimFixture();
+        using var f = new SimFixture();
         GameManager.Instance.levelStart = LaunchOptions.Parse(["--time", "2:23:58"]).options!.time;
         var building = f.Build();
         var clock = TimeManager.Instance;

@@ -8,7 +8,7 @@ public class DrawListTests
     [Fact]
     public void Images_are_emitted_in_tree_order_with_corners_fill_slicing_material_and_faded_colour()
     {
-        var f = new UiFixture(1280, 720);
+        using var f = new UiFixture(1280, 720);
         f.canvas.gameObject.AddComponent<CanvasScaler>(); // 2/3 of the 1920x1080 design
         var sprite = new Sprite("frame", 64, 32) { border = new Vector4(8, 4, 8, 4) };
         var glow = new Material("glow", "UI/Glow");
@@ -65,7 +65,7 @@ public class DrawListTests
     [Fact]
     public void A_group_that_ignores_its_parents_starts_its_own_alpha()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var outer = UiFixture.Image("Outer", f.root, Vector2.Zero, new Vector2(400, 400));
         var inner = UiFixture.Image("Inner", outer.rectTransform, Vector2.Zero, new Vector2(100, 100));
         var deep = UiFixture.Image("Deep", inner.rectTransform, Vector2.Zero, new Vector2(50, 50));
@@ -84,7 +84,7 @@ public class DrawListTests
     [Fact]
     public void Preserve_aspect_fits_the_sprite_inside_the_rectangle()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var img = UiFixture.Image("Icon", f.root, Vector2.Zero, new Vector2(200, 100));
         img.sprite = new Sprite("icon", 32, 32);
         img.preserveAspect = true;
@@ -96,7 +96,7 @@ public class DrawListTests
     [Fact]
     public void Canvases_draw_by_sorting_order_and_overlays_above_camera_canvases()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         UiFixture.Image("Base", f.root, Vector2.Zero, new Vector2(10, 10));
         var top = new GameObject("Top").AddComponent<Canvas>();
         top.sortingOrder = 5;
@@ -118,7 +118,7 @@ public class DrawListTests
     [Fact]
     public void A_rect_mask_clips_its_children_with_nested_clips_intersected()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var view = UiFixture.Image("View", f.root, Vector2.Zero, new Vector2(400, 200));
         view.gameObject.AddComponent<RectMask>();
         var inner = UiFixture.Rect("Inner", view.rectTransform, new Vector2(150, 0), new Vector2(200, 400));

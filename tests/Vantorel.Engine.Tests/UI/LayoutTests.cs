@@ -52,7 +52,7 @@ public class LayoutTests
     [MemberData(nameof(Lines))]
     public void Horizontal_groups_place_and_size_their_children(string name, bool reverse, bool control, bool expand, TextAnchor align, float[] starts, float[] lengths, float across)
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var (group, kids) = Build(f, vertical: false, reverse, control, expand, align);
         f.host.Step();
         var g = group.worldRect;
@@ -70,7 +70,7 @@ public class LayoutTests
     [MemberData(nameof(Lines))]
     public void Vertical_groups_place_and_size_their_children_from_the_top(string name, bool reverse, bool control, bool expand, TextAnchor align, float[] starts, float[] lengths, float across)
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         // The same cases turned by a quarter: along the line is down from the top, across is from the left.
         var turned = align switch
         {
@@ -97,7 +97,7 @@ public class LayoutTests
     [InlineData(true, new[] { 0f, 110f, 0f, 110f, 0f }, new[] { 120f, 60f, 60f, 0f, 0f })]
     public void Grids_fill_rows_of_cells_and_reverse(bool reverse, float[] xs, float[] ys)
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var panel = RectTransform.Create("Grid", f.root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(300, 300), Vector2.Zero, new Vector2(0, 1));
         var grid = panel.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(100, 50);
@@ -125,7 +125,7 @@ public class LayoutTests
     [Fact]
     public void Fitters_size_content_to_its_group_and_labels_to_their_text_and_inactive_or_ignored_children_take_no_room()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var content = RectTransform.Create("Content", f.root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 0), Vector2.Zero, new Vector2(0.5f, 1));
         var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
         column.childForceExpandHeight = false;

@@ -29,7 +29,7 @@ public class PointerEventTests
     [Fact]
     public void The_topmost_target_gets_the_events_and_passes_them_to_the_first_handler_up_its_parents()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var below = Target("Below", f.root, Vector2.Zero, new Vector2(200, 200));
         var panel = UiFixture.Image("Panel", f.root, Vector2.Zero, new Vector2(100, 100));
         var onPanel = panel.gameObject.AddComponent<Recorder>();
@@ -62,7 +62,7 @@ public class PointerEventTests
     [Fact]
     public void Drags_begin_past_the_threshold_and_run_begin_drag_end_without_a_click()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var cam = new GameObject("Camera").AddComponent<Camera>();
         f.canvas.renderMode = RenderMode.ScreenSpaceCamera;
         f.canvas.worldCamera = cam;
@@ -99,7 +99,7 @@ public class PointerEventTests
     [InlineData("press | move:4 release press | move:30 | release", "enter down:Left up click:Left down:Left begin drag up end")]
     public void Presses_and_releases_within_one_frame_are_each_delivered_in_order(string script, string expected)
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var r = Target("Target", f.root, Vector2.Zero, new Vector2(200, 200));
         var at = new Vector2(960, 540);
         f.host.MovePointer(at);
@@ -124,7 +124,7 @@ public class PointerEventTests
     [Fact]
     public void Taps_on_two_buttons_within_one_frame_click_each_where_it_was_pressed()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var left = UiFixture.Button("Left", f.root, new Vector2(-300, 0), new Vector2(100, 50));
         var right = UiFixture.Button("Right", f.root, new Vector2(300, 0), new Vector2(100, 50));
         var clicks = new List<string>();
@@ -150,7 +150,7 @@ public class PointerEventTests
     [Fact]
     public void Group_faders_block_pass_through_or_ignore_their_parents()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var below = Target("Below", f.root, Vector2.Zero, new Vector2(400, 400));
         var page = UiFixture.Image("Page", f.root, Vector2.Zero, new Vector2(300, 300));
         var pageGroup = page.gameObject.AddComponent<CanvasGroup>();
@@ -194,7 +194,7 @@ public class PointerEventTests
     [Fact]
     public void Buttons_click_with_the_left_button_while_interactable_and_listeners_come_and_go()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var button = UiFixture.Button("Button", f.root, Vector2.Zero, new Vector2(100, 50));
         var calls = new List<string>();
         Action a = () => calls.Add("a");
@@ -226,7 +226,7 @@ public class PointerEventTests
     [Fact]
     public void Button_tints_follow_hover_press_and_disabled_also_when_code_sends_enter_and_exit()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var button = UiFixture.Button("Button", f.root, Vector2.Zero, new Vector2(100, 50));
         var image = (Image)button.targetGraphic!;
         image.color = new Color(1, 1, 1, 1);
@@ -278,7 +278,7 @@ public class PointerEventTests
     [Fact]
     public void A_cloned_button_calls_the_copy_of_its_listener_component()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var template = GameObject.CreateTemplate("Card");
         var rt = template.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(100, 100);
@@ -300,7 +300,7 @@ public class PointerEventTests
     [Fact]
     public void Toggles_flip_on_click_notify_listeners_and_can_be_set_silently()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var box = UiFixture.Image("Toggle", f.root, Vector2.Zero, new Vector2(50, 50));
         var check = UiFixture.Image("Check", box.rectTransform, Vector2.Zero, new Vector2(30, 30));
         var toggle = box.gameObject.AddComponent<Toggle>();

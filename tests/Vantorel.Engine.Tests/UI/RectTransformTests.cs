@@ -21,7 +21,7 @@ public class RectTransformTests
     [MemberData(nameof(Placements))]
     public void Anchors_pivot_and_anchored_position_place_the_world_corners(string name, Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 sizeDelta, Vector2 bl, Vector2 tr)
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var parent = RectTransform.Create("Parent", f.root, Vector2.Zero, Vector2.One, new Vector2(-20, -20));
         var rt = RectTransform.Create(name, parent, aMin, aMax, sizeDelta, pos, pivot);
 
@@ -43,7 +43,7 @@ public class RectTransformTests
     [Fact]
     public void Setting_world_or_local_position_solves_for_the_anchored_position()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var parent = RectTransform.Create("Parent", f.root, Vector2.Zero, Vector2.Zero, new Vector2(400, 400), new Vector2(200, 200), Vector2.Zero);
         parent.localScale = new Vector3(2, 2, 1);
         var rt = RectTransform.Create("Child", parent, new Vector2(1, 1), new Vector2(1, 1), new Vector2(50, 50));
@@ -62,7 +62,7 @@ public class RectTransformTests
     [Fact]
     public void Size_with_current_anchors_and_offsets_keep_the_anchors()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var rt = RectTransform.Create("Bar", f.root, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-100, 40));
         Assert.Equal(1820, rt.rect.width);
         rt.SetSizeWithCurrentAnchors(Axis.Horizontal, 500);
@@ -87,7 +87,7 @@ public class RectTransformTests
     [InlineData(960, 1080, 0.5f)]
     public void The_scaler_fits_the_whole_reference_resolution_inside_the_window(int w, int h, float expected)
     {
-        var f = new UiFixture(w, h);
+        using var f = new UiFixture(w, h);
         f.canvas.gameObject.AddComponent<CanvasScaler>();
         Assert.Equal(expected, f.canvas.scaleFactor, 4);
         var rt = UiFixture.Rect("Box", f.root, new Vector2(100, 0), new Vector2(200, 100));
@@ -107,7 +107,7 @@ public class RectTransformTests
     [Fact]
     public void Reparenting_keeps_the_world_place_and_sibling_order_can_be_read_set_and_moved_last()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var a = UiFixture.Rect("A", f.root, new Vector2(-300, 0), new Vector2(100, 100));
         var b = UiFixture.Rect("B", f.root, new Vector2(300, 0), new Vector2(100, 100));
         b.localScale = new Vector3(0.5f, 0.5f, 1);
@@ -130,7 +130,7 @@ public class RectTransformTests
     [Fact]
     public void Screen_points_convert_to_local_and_world_points_of_a_rectangle()
     {
-        var f = new UiFixture(1280, 720);
+        using var f = new UiFixture(1280, 720);
         f.canvas.gameObject.AddComponent<CanvasScaler>();
         var rt = UiFixture.Rect("Box", f.root, new Vector2(0, 0), new Vector2(300, 150));
         Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, new Vector2(640 + 20, 360 - 40), null, out var local));

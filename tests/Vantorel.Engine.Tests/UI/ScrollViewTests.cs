@@ -21,7 +21,7 @@ public class ScrollViewTests
     /// <summary>A 400x300 view at the screen's centre over a 1000-high content anchored at its top, with a tall item list inside.</summary>
     private static (UiFixture f, T view, RectTransform content, Image[] items) Build<T>(MovementType movement = MovementType.Clamped) where T : ScrollRect, new()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var viewImage = UiFixture.Image("View", f.root, Vector2.Zero, new Vector2(400, 300));
         var view = viewImage.gameObject.AddComponent<T>();
         var content = RectTransform.Create("Content", viewImage.rectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 1000), Vector2.Zero, new Vector2(0.5f, 1));
@@ -165,7 +165,7 @@ public class ScrollViewTests
     [Fact]
     public void Sliders_follow_press_and_drag_without_a_threshold()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var bar = UiFixture.Image("Slider", f.root, Vector2.Zero, new Vector2(200, 20));
         var fill = UiFixture.Image("Fill", bar.rectTransform, Vector2.Zero, Vector2.Zero).rectTransform;
         fill.anchorMin = Vector2.Zero;

@@ -23,7 +23,7 @@ public class TextTests
     [InlineData("第1层 到 第10层", 60f, new[] { "第1层 到", "第10层" })]
     public void Lines_wrap_between_words_and_cjk_characters(string text, float width, string[] expected)
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var t = Label(f, text, new Vector2(width, 500));
         Assert.Equal(expected, t.lines);
         var cmds = f.Frame();
@@ -38,7 +38,7 @@ public class TextTests
     [InlineData(TextAnchor.LowerCenter, 945f, 514f)]
     public void Alignment_places_the_line_box_inside_the_rectangle(TextAnchor align, float x, float top)
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         Label(f, "abc", new Vector2(100, 100), align); // 30 wide, one 24-high line
         var c = Assert.Single(f.Frame());
         Assert.Equal(new Vector2(x, top), c.origin);
@@ -48,7 +48,7 @@ public class TextTests
     [Fact]
     public void Overflow_modes_truncate_or_run_on_and_the_label_reports_its_preferred_size()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var t = Label(f, "one two three four", new Vector2(50, 50));
         Assert.Equal(new[] { "one", "two" }, f.Frame().Select(c => c.text)); // two 24-high lines fit in 50
         t.verticalOverflow = VerticalWrapMode.Overflow;
@@ -60,7 +60,7 @@ public class TextTests
         Assert.Equal(4 * 24, t.preferredHeight, 3);
 
         // Scaled canvases scale the drawn font size too.
-        var scaled = new UiFixture(960, 540);
+        using var scaled = new UiFixture(960, 540);
         scaled.canvas.gameObject.AddComponent<CanvasScaler>();
         Label(scaled, "x", new Vector2(100, 100));
         Assert.Equal(10, Assert.Single(scaled.Frame()).fontSize, 4);
@@ -70,7 +70,7 @@ public class TextTests
     public void A_bold_label_is_measured_with_the_bold_widths_and_its_lines_are_drawn_bold()
     {
         // Regular characters are 10 wide at size 20, bold ones 11: ten characters fill 100 in regular only.
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var t = Label(f, "abcd efghi", new Vector2(100, 500), TextAnchor.UpperCenter);
         var regular = Assert.Single(f.Frame());
         Assert.Equal(FontWeight.Regular, regular.fontWeight);

@@ -4,8 +4,11 @@ using Vantorel.Engine.UI;
 namespace Vantorel.Engine.Tests.UI;
 
 /// <summary>A headless host with the UI installed (fixed-width font: each character is half the font size wide) and one overlay canvas.</summary>
-internal sealed class UiFixture
+internal sealed class UiFixture : IDisposable
 {
+    /// <summary>Removes the host's temporary data directory.</summary>
+    public void Dispose() => host.Dispose();
+
     public readonly HeadlessHost host;
     public readonly UISystem ui;
     public readonly Canvas canvas;

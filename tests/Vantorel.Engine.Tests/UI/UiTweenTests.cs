@@ -8,7 +8,7 @@ public class UiTweenTests
     [Fact]
     public void Ui_tweens_move_their_values_stop_by_target_and_die_with_their_object()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var image = UiFixture.Image("Glow", f.root, Vector2.Zero, new Vector2(100, 100));
         image.material = new Material(new Material("UIGrow", "UIGlow")) { enableInstancing = false };
         var group = image.gameObject.AddComponent<CanvasGroup>();

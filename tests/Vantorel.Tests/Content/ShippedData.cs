@@ -16,7 +16,7 @@ internal static class ShippedData
 
     public static HeadlessHost NewHost(long seed = 1)
     {
-        var host = new HeadlessHost(new AssetStore(AssetRoot, GameJsonContext.Default));
+        using var host = new HeadlessHost(new AssetStore(AssetRoot, GameJsonContext.Default));
         Library.Reset();
         RandomSource.Shared.Seed(seed);
         GameManager.buildingNow = null;

@@ -27,7 +27,7 @@ public class BuildingActionTests
     [Fact]
     public void Groups_and_repeats_unfold_on_the_day_they_are_taken_then_one_action_a_day()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var days = Grow(fx, 9,
             Create(fx.office),
             Group(Create(fx.store), Create(fx.office)),
@@ -40,7 +40,7 @@ public class BuildingActionTests
     [Fact]
     public void A_floor_added_by_an_action_is_numbered_next_placed_on_top_and_starts_its_flows_at_once()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var resident = fx.Kind("resident");
         resident.targets.Add(new HumanTarget { index = 0 });
         fx.office.passengerFlow.Add(new PassengerFlowData { passenger = resident, initCount = 2 });
@@ -70,7 +70,7 @@ public class BuildingActionTests
     [MemberData(nameof(DoNothing))]
     public void Actions_that_add_nothing_leave_the_building_as_it_was_but_groups_and_repeats_run_the_next_one(string what)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var days = Grow(fx, 2, doNothing[what](fx), Create(fx.office));
         // The empty action ends its day; a group or repeat hands the day on to the next action.
         var expected = what == "empty action" ? new[] { "", "office" } : new[] { "office", "" };
@@ -83,7 +83,7 @@ public class BuildingActionTests
     [InlineData(5, 4)]
     public void A_repeat_runs_its_inner_action_one_time_fewer_than_its_count(int times, int runs)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var days = Grow(fx, runs + 2, Repeat(times, Create(fx.office)), Create(fx.store));
         Assert.Equal(Enumerable.Repeat("office", runs).Append("store").Append(""), days);
     }
@@ -91,7 +91,7 @@ public class BuildingActionTests
     [Fact]
     public void A_repeat_of_a_group_runs_the_whole_group_each_time_one_member_a_day()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var days = Grow(fx, 5, Repeat(3, Group(Create(fx.office), Create(fx.store))));
         Assert.Equal(new[] { "office", "store", "office", "store", "" }, days);
     }
@@ -116,7 +116,7 @@ public class BuildingActionTests
     [MemberData(nameof(Previews))]
     public void GetFloors_previews_the_floor_kinds_an_action_will_add(string what)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var (make, expected) = previews[what];
         var floors = make(fx).GetFloors();
         Assert.Equal(expected, floors == null ? null : string.Join(",", floors.Select(f => f.name)));
@@ -125,7 +125,7 @@ public class BuildingActionTests
     [Fact]
     public void The_preview_of_a_group_with_an_endless_repeat_matches_what_the_building_grows_before_the_repeat()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var group = Group(Create(fx.store), Create(fx.office), Repeat(-1, Create(fx.lobby)), Create(fx.office));
         var days = Grow(fx, 5, group);
         Assert.Equal(group.GetFloors()!.Select(f => f.name), days.Take(2));
@@ -166,7 +166,7 @@ public class BuildingActionTests
     [MemberData(nameof(Refused))]
     public void Actions_that_would_unfold_for_ever_or_cannot_run_are_refused_when_the_libraries_load(string what)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var record = fx.BuildingRecord(new[] { fx.lobby });
         var (make, reason) = refused[what];
         record.actions.Add(make(fx));
@@ -178,7 +178,7 @@ public class BuildingActionTests
     [Fact]
     public void An_endless_repeat_whose_inner_action_adds_a_floor_somewhere_is_accepted()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var record = fx.BuildingRecord(new[] { fx.lobby });
         record.actions.Add(Repeat(-1, Group(new BuildingAction(), Repeat(2, Create(fx.office)))));
         fx.RegisterLibraries();

@@ -5,7 +5,7 @@ public class BuildingTests
     [Fact]
     public void Floors_stack_from_the_ground_with_their_bases()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var tall = fx.FloorKind("tall", height: 4f);
         var b = fx.Build(fx.BuildingRecord(new[] { fx.lobby, tall, fx.office }));
         Assert.Equal(new[] { 0f, 3f, 7f }, b.heightLis);
@@ -24,7 +24,7 @@ public class BuildingTests
     [InlineData(-4f, 1)] // below the lowest base: the first floor
     public void GetFloorByHeight_takes_the_last_truncated_base_not_above(float height, int floorNum)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var tall = fx.FloorKind("tall", height: 4f);
         var b = fx.Build(fx.BuildingRecord(new[] { fx.lobby, tall, fx.office }));
         Assert.Equal(floorNum, b.GetFloorByHeight(height).floorNum);
@@ -33,7 +33,7 @@ public class BuildingTests
     [Fact]
     public void Bases_are_compared_truncated()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var low = fx.FloorKind("low", height: 2.5f);
         var b = fx.Build(fx.BuildingRecord(new[] { low, low, low, low }));
         Assert.Equal(2, b.GetFloorByHeight(2.2f).floorNum); // base 2.5 counts as 2
@@ -43,7 +43,7 @@ public class BuildingTests
     [Fact]
     public void A_floor_added_later_is_announced_before_its_flows_start_on_the_old_top()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var visitor = fx.Kind("guest");
         var shop = fx.FloorKind("shop");
         shop.passengerFlow.Add(new PassengerFlowData { passenger = visitor, initCount = 2 });
@@ -72,7 +72,7 @@ public class BuildingTests
     [MemberData(nameof(Closest))]
     public void GetClosestFloorByDatas_picks_the_nearest_candidate(string layout, int reference, string[] kinds, int? expected)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var roof = fx.FloorKind("roof");
         var byName = new Dictionary<string, FloorData> { ["lobby"] = fx.lobby, ["office"] = fx.office, ["store"] = fx.store, ["roof"] = roof };
         var b = fx.Build(fx.BuildingRecord(layout.Split(' ').Select(n => byName[n])));
@@ -83,7 +83,7 @@ public class BuildingTests
     [Fact]
     public void Random_floor_lookups_stay_within_their_candidates()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(fx.BuildingRecord(new[] { fx.lobby, fx.store, fx.office, fx.store }));
         var seen = new HashSet<int>();
         for (int i = 0; i < 200; i++)
@@ -103,7 +103,7 @@ public class BuildingTests
     [InlineData("D", null)]
     public void GetRoomByID_finds_floors_by_two_digits_then_cars_by_letter(string id, string? expected)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(4, cars: 3);
         Assert.Equal(expected, b.GetRoomByID(id)?.ToString());
     }
@@ -111,7 +111,7 @@ public class BuildingTests
     [Fact]
     public void Deliveries_add_to_the_score_and_the_total_wait()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(3);
         int arrivals = 0;
         b.passenegrArriveEvent += () => arrivals++;
@@ -123,7 +123,7 @@ public class BuildingTests
     [Fact]
     public void Humans_are_added_on_the_first_floor_and_all_leave_at_the_end()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(3);
         Assert.Null(b.AddHuman(null, null));
         var a = b.AddHuman(fx.worker, b.floors[2])!;
@@ -142,7 +142,7 @@ public class BuildingTests
     [Fact]
     public void Each_new_day_runs_one_queued_action()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var record = fx.Tower(2);
         record.actions.Add(new CreateFloor_BuildingAction { floorData = fx.store });
         record.actions.Add(new CreateFloor_BuildingAction { floorData = fx.office });
@@ -159,7 +159,7 @@ public class BuildingTests
     [Fact]
     public void Two_flows_of_one_kind_share_one_counter()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var record = fx.Tower(3);
         record.passengerFlow.Add(new PassengerFlowData { passenger = fx.worker });
         record.passengerFlow.Add(new PassengerFlowData { passenger = fx.worker, initCount = 1 });

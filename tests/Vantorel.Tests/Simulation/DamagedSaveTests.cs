@@ -252,7 +252,7 @@ public class DamagedSaveTests
     [MemberData(nameof(Cases))]
     public void A_damaged_file_never_stops_the_game_and_is_kept_aside(string what)
     {
-        var w = new SaveWorld();
+        using var w = new SaveWorld();
         var gm = w.Capture();
         var sound = SavaData.ToJson(gm);
         w.Leave();
@@ -337,7 +337,7 @@ public class DamagedSaveTests
     [MemberData(nameof(SoundCases))]
     public void A_sound_file_is_read_as_it_is_and_never_set_aside(string what)
     {
-        var w = new SaveWorld();
+        using var w = new SaveWorld();
         var text = soundCases[what].edit(SavaData.ToJson(w.Capture()));
         w.Leave();
         var store = w.fx.host.UserData;

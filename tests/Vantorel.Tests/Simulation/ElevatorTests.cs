@@ -9,7 +9,7 @@ public class ElevatorTests
     [Fact]
     public void Cars_take_the_first_free_letter()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(2, cars: 3);
         Assert.Equal(new[] { "A", "B", "C" }, b.elevators.Select(e => e.ID));
         b.elevators.RemoveAt(1); // leaves A and C
@@ -46,7 +46,7 @@ public class ElevatorTests
     [InlineData(4, 24, 6.1)]    // 9 units with a load of 24: v 2.5, a 1, so 2.5 + 1.1 + 2.5
     public void Trips_take_two_speed_changes_and_a_cruise(int floorNum, int load, double expected)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.car.capacity = 30;
         var b = fx.Build(11);
         if (load > 0) fx.Wait(b, b.floors[0], b.floors[10], weight: load).Arrive(b.elevators[0]);
@@ -59,7 +59,7 @@ public class ElevatorTests
     [InlineData(false)]
     public void A_car_follows_its_profile_through_the_trip_and_feeds_what_it_measures_to_the_wear(bool up)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(11);
         var car = b.elevators[0];
         const float frame = 1f / 64f; // exact in binary, so the sample times below fall on frames
@@ -104,7 +104,7 @@ public class ElevatorTests
     [Fact]
     public void A_short_trip_peaks_below_the_top_speed_and_a_trip_of_v_squared_over_a_just_reaches_it()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var half = fx.FloorKind("half", height: 12.5f); // v² ÷ a = 25 ÷ 2
         var b = fx.Build(fx.BuildingRecord(new[] { fx.lobby, half, fx.office }));
         var (shortTrip, shortPeak) = Trip(fx, b, 2); // 3 units
@@ -118,7 +118,7 @@ public class ElevatorTests
     [Fact]
     public void The_load_at_departure_sets_the_trip()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.car.capacity = 30;
         var b = fx.Build(4);
         var car = b.elevators[0];
@@ -138,7 +138,7 @@ public class ElevatorTests
     [Fact]
     public void A_stop_for_the_floor_the_car_stands_on_never_makes_a_trip()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(3);
         var car = b.elevators[0];
         car.scheduleManager.AddSchedule(new Schedule(b.floors[0]));
@@ -150,7 +150,7 @@ public class ElevatorTests
     [Fact]
     public void Riders_get_off_in_boarding_order_then_waiting_passengers_board_a_tenth_of_a_second_each()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(3);
         var car = b.elevators[0];
         var log = new List<(string what, double at)>();
@@ -181,7 +181,7 @@ public class ElevatorTests
     [Fact]
     public void A_passenger_who_does_not_fit_is_passed_over_for_a_lighter_one_behind()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(3);
         var car = b.elevators[0];
         car.scheduleManager.ChangeLoopState();
@@ -197,7 +197,7 @@ public class ElevatorTests
     [Fact]
     public void In_forbidden_mode_nobody_boards_but_riders_still_get_off()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(3);
         var car = b.elevators[0];
         car.scheduleManager.ChangeLoopState();
@@ -220,7 +220,7 @@ public class ElevatorTests
     [Fact]
     public void At_time_scale_zero_nothing_moves()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(5);
         var car = b.elevators[0];
         car.scheduleManager.AddSchedule(new Schedule(b.floors[4]));
@@ -238,7 +238,7 @@ public class ElevatorTests
     [Fact]
     public void A_paused_speed_sample_keeps_the_last_speed_and_the_wear_stays_a_number()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(8);
         var car = b.elevators[0];
         car.scheduleManager.AddSchedule(new Schedule(b.floors[7]));
@@ -259,7 +259,7 @@ public class ElevatorTests
     [Fact]
     public void Height_reports_come_every_frame_and_arrival_names_the_floor()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(3);
         var car = b.elevators[0];
         int reports = 0;
@@ -275,7 +275,7 @@ public class ElevatorTests
     [Fact]
     public void CanGetFloor_and_the_track_toggle()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(4);
         var car = b.elevators[0];
         Assert.False(car.CanGetFloor(b.floors[2]));
@@ -295,7 +295,7 @@ public class ElevatorTests
     [InlineData("serving a loop")]
     public void A_car_allocates_nothing_once_warm(string how)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(3);
         var car = b.elevators[0];
         if (how == "idle") car.scheduleManager.ChangeLoopState(); // one-way and empty: asks every 0.01 s
@@ -319,7 +319,7 @@ public class ElevatorTests
     [Fact]
     public void Destroying_the_page_stops_the_cars()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(5);
         var car = b.elevators[0];
         car.scheduleManager.AddSchedule(new Schedule(b.floors[4]));

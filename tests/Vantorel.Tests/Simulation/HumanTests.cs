@@ -10,7 +10,7 @@ public class HumanTests
     [Fact]
     public void A_step_fires_at_its_planned_tick_and_a_window_of_one_tick_fires_at_its_begin()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.worker.humanPatterns.Add(Step(new AddWeight_HumanPattern { isRelative = true, weight = 5 }, new DayTime(10, 8), new DayTime(10, 8)));
         var b = fx.Build(3);
         var h = b.AddHuman(fx.worker, null)!;
@@ -26,7 +26,7 @@ public class HumanTests
     [Fact]
     public void Planned_times_stay_inside_their_window()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.worker.humanPatterns.Add(Step(new OverToday_HumanPattern(), new DayTime(0, 8), new DayTime(30, 9)));
         var b = fx.Build(3);
         var h = b.AddHuman(fx.worker, null)!;
@@ -48,7 +48,7 @@ public class HumanTests
     [InlineData(0.5f, 500)]
     public void The_chance_of_a_step_being_planned_follows_p(float p, int expected)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.worker.humanPatterns.Add(Step(new OverToday_HumanPattern(), new DayTime(0, 8), new DayTime(0, 9), p));
         var b = fx.Build(3);
         var h = b.AddHuman(fx.worker, null)!;
@@ -64,7 +64,7 @@ public class HumanTests
     [Fact]
     public void Of_two_steps_planned_for_one_tick_only_the_first_runs_that_day()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var at = new DayTime(5, 8);
         fx.worker.humanPatterns.Add(Step(new AddWeight_HumanPattern { isRelative = true, weight = 1 }, at, at));
         fx.worker.humanPatterns.Add(Step(new AddWeight_HumanPattern { isRelative = true, weight = 10 }, at, at));
@@ -79,7 +79,7 @@ public class HumanTests
     [Fact]
     public void A_human_created_after_the_window_runs_the_step_only_from_the_next_day()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.worker.humanPatterns.Add(Step(new AddWeight_HumanPattern { isRelative = true, weight = 1 }, new DayTime(0, 8), new DayTime(0, 8)));
         var record = fx.Tower(3);
         record.startTime = new DayTime(0, 14);
@@ -95,7 +95,7 @@ public class HumanTests
     [Fact]
     public void Every_midnight_plans_the_day_anew_with_fresh_draws()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.worker.humanPatterns.Add(Step(new AddWeight_HumanPattern { isRelative = true, weight = 1 }, new DayTime(0, 8), new DayTime(0, 9), p: 1f));
         var record = fx.Tower(3);
         record.startTime = new DayTime(0, 6);
@@ -133,7 +133,7 @@ public class HumanTests
     [InlineData(1, -1, 0f, false)]    // a negative weight: no draw walks
     public void A_trip_is_walked_when_the_draw_is_below_the_threshold(int floors, int weight, float u, bool walks)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(4);
         var h = b.AddHuman(fx.worker, null)!;
         h.weight = weight;
@@ -152,7 +152,7 @@ public class HumanTests
     [InlineData(2, 450)]
     public void Short_trips_are_walked_by_a_chance_that_falls_with_distance_and_weight(int weight, int expectedWalks)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(3);
         fx.StartPlay(b);
         int walks = 0;
@@ -169,7 +169,7 @@ public class HumanTests
     [Fact]
     public void A_request_to_the_floor_the_human_stands_on_or_to_nowhere_is_dropped()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(3);
         var h = b.AddHuman(fx.worker, null)!;
         h.weight = -1;
@@ -183,7 +183,7 @@ public class HumanTests
     [Fact]
     public void A_trip_request_becomes_a_passenger_after_a_fifth_of_a_second_on_the_floor_of_that_moment()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(4);
         var h = b.AddHuman(fx.worker, null)!;
         h.weight = -1;
@@ -203,7 +203,7 @@ public class HumanTests
     [Fact]
     public void Two_requests_waking_together_make_one_trip_and_the_second_waits_for_it_to_end()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(4);
         var h = b.AddHuman(fx.worker, null)!;
         h.weight = -1;
@@ -226,7 +226,7 @@ public class HumanTests
     [Fact]
     public void A_request_whose_human_walked_to_its_target_meanwhile_makes_no_passenger()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(4);
         var h = b.AddHuman(fx.worker, null)!;
         h.weight = -1; // never walks: this request goes into its fifth-of-a-second wait
@@ -243,7 +243,7 @@ public class HumanTests
     [Fact]
     public void A_request_of_a_human_who_has_left_makes_no_passenger()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(4);
         var waitingToStart = b.AddHuman(fx.worker, null)!;
         var riding = b.AddHuman(fx.worker, null)!;
@@ -264,7 +264,7 @@ public class HumanTests
     [Fact]
     public void A_request_made_while_riding_starts_from_the_floor_where_the_human_gets_off()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(5);
         var car = b.elevators[0];
         car.scheduleManager.ChangeLoopState();
@@ -292,7 +292,7 @@ public class HumanTests
     [MemberData(nameof(TargetRules))]
     public void Target_slots_are_filled_by_their_rules(int rule, int standing, int expected, int seed)
     {
-        var fx = new SimFixture(seed);
+        using var fx = new SimFixture(seed);
         fx.worker.targets.Add(new HumanTarget { index = 0, closetToTargetIndex = -2, targetTypes = new() { fx.store } });
         fx.worker.targets.Add(new HumanTarget { index = 1, closetToTargetIndex = rule, targetTypes = new() { fx.office } });
         // 1 lobby, 2 lobby, 3 office, 4 lobby, 5 lobby, 6 office, 7 store
@@ -313,7 +313,7 @@ public class HumanTests
     [Fact]
     public void A_home_goes_into_slot_zero_and_is_not_kept_by_a_kind_without_slots()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var homed = fx.Kind("resident");
         homed.targets.Add(new HumanTarget { index = 0, targetTypes = new() { fx.store } });
         var b = fx.Build(4);
@@ -327,7 +327,7 @@ public class HumanTests
     [Fact]
     public void Leaving_stops_the_plan()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.worker.humanPatterns.Add(Step(new AddWeight_HumanPattern { isRelative = true, weight = 1 }, new DayTime(2, 8), new DayTime(2, 8)));
         var b = fx.Build(3);
         var h = b.AddHuman(fx.worker, null)!;
@@ -341,7 +341,7 @@ public class HumanTests
     [Fact]
     public void The_enter_step_runs_once_at_creation()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.worker.enterPattern = new AddWeight_HumanPattern { weight = 7 };
         var b = fx.Build(3);
         Assert.Equal(7, b.AddHuman(fx.worker, null)!.weight);

@@ -7,7 +7,7 @@ public class LibraryTests
     [Fact]
     public void GetData_finds_by_asset_name_the_first_of_duplicates_and_fails_on_a_missing_id()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.RegisterLibraries();
         var lib = new FloorLibrary();
         var first = new FloorData { name = "office", capacity = 1 };
@@ -25,13 +25,13 @@ public class LibraryTests
     [Fact]
     public void The_libraries_load_from_the_store_of_the_current_host_and_again_for_a_new_host()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.RegisterLibraries();
         Assert.Same(fx.upgrades, Library.upgraddeLibrary);
         Assert.Same(fx.office, Library.floorLibrary.office);
         Assert.Null(Library.uiPageLibrary); // missing from the store: left empty
 
-        var other = new SimFixture();
+        using var other = new SimFixture();
         other.RegisterLibraries();
         Assert.Same(other.upgrades, Library.upgraddeLibrary);
     }
@@ -116,7 +116,7 @@ public class LibraryTests
     [MemberData(nameof(BadData))]
     public void Broken_designer_data_is_refused_at_load_naming_record_and_field(string name, string record, string field)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var tower = fx.Tower(3);
         fx.worker.targets.Add(new HumanTarget { index = 0 });
         fx.worker.targets.Add(new HumanTarget { index = 1, closetToTargetIndex = 0 });
@@ -149,7 +149,7 @@ public class LibraryTests
     [Fact]
     public void The_fixture_data_itself_passes_the_check()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.Tower(3);
         fx.worker.targets.Add(new HumanTarget { index = 0, closetToTargetIndex = -1 });
         fx.RegisterLibraries();

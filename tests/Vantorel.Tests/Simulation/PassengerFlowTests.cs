@@ -30,7 +30,7 @@ public class PassengerFlowTests
     [Fact]
     public void A_flow_adds_its_initial_people_with_their_home_and_a_flow_that_does_not_run_adds_no_more()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var resident = fx.Kind("resident");
         resident.targets.Add(new HumanTarget { index = 0 });
         fx.office.passengerFlow.Add(new PassengerFlowData { passenger = resident, initCount = 3 });
@@ -46,7 +46,7 @@ public class PassengerFlowTests
     [Fact]
     public void With_equal_intervals_people_arrive_at_a_fixed_period_from_the_start_day()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.BuildingRecord(new[] { fx.lobby, fx.office });
         b.passengerFlow.Add(new PassengerFlowData { passenger = fx.worker, isRun = true, minInterval = 2f, maxInterval = 2f });
         var building = fx.Build(b);
@@ -58,7 +58,7 @@ public class PassengerFlowTests
     [Fact]
     public void A_later_start_day_holds_arrivals_until_one_interval_after_that_midnight()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.BuildingRecord(new[] { fx.lobby, fx.office });
         b.passengerFlow.Add(new PassengerFlowData { passenger = fx.worker, isRun = true, startDay = 2, minInterval = 3f, maxInterval = 3f });
         var building = fx.Build(b);
@@ -74,7 +74,7 @@ public class PassengerFlowTests
     [Fact]
     public void Random_intervals_stay_within_their_bounds_and_people_of_a_building_flow_have_no_home()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var visitor = fx.Kind("visitor");
         visitor.targets.Add(new HumanTarget { index = 0, targetTypes = new() { fx.store } });
         var b = fx.BuildingRecord(new[] { fx.lobby, fx.office, fx.store });
@@ -93,7 +93,7 @@ public class PassengerFlowTests
     [Fact]
     public void An_arrival_routine_ends_with_the_building_page()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.BuildingRecord(new[] { fx.lobby });
         b.passengerFlow.Add(new PassengerFlowData { passenger = fx.worker, isRun = true, minInterval = 1f, maxInterval = 1f });
         var building = fx.Build(b);
@@ -112,7 +112,7 @@ public class PassengerFlowTests
     [InlineData("endless interval", "maxInterval")]
     public void A_running_flow_that_cannot_bring_anyone_in_is_refused_when_the_libraries_load(string what, string field)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var flow = new PassengerFlowData { passenger = fx.worker, isRun = true };
         if (what == "no kind") flow.passenger = null;
         if (what == "negative interval") flow.minInterval = -1f;
@@ -127,7 +127,7 @@ public class PassengerFlowTests
     [Fact]
     public void A_flow_without_a_kind_that_does_not_run_is_accepted_and_adds_nobody()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.office.passengerFlow.Add(new PassengerFlowData { passenger = null, initCount = 4 });
         var b = fx.Build(fx.BuildingRecord(new[] { fx.lobby, fx.office }));
         fx.StartPlay(b);

@@ -11,7 +11,7 @@ public class PassengerTests
     [InlineData(4, 1f)]
     public void Waiting_grows_with_game_time_at_the_rooms_coefficient(int decoration, float afterTen)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(3);
         var floor = b.floors[1];
         for (int i = 0; i < decoration; i++) floor.upgradManager.Upgrades(fx.decoration);
@@ -26,7 +26,7 @@ public class PassengerTests
     [Fact]
     public void Riding_a_car_changes_the_rate_at_once()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(3);
         var floor = b.floors[1];
         floor.upgradManager.Upgrades(fx.decoration);
@@ -45,7 +45,7 @@ public class PassengerTests
     [InlineData(50f, 60f, 0)]
     public void A_passenger_turns_angry_once_the_wait_reaches_the_patience(float waited, float patient, int angry)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(3);
         var p = fx.Wait(b, b.floors[1], b.floors[2], patient: patient, waited: waited);
         fx.Run(0.2f);
@@ -58,7 +58,7 @@ public class PassengerTests
     [Fact]
     public void The_third_angry_passenger_stops_the_game()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(3);
         fx.StartPlay(b);
         Assert.True(AudioManager.Instance!.IsBGMPlaying);
@@ -84,7 +84,7 @@ public class PassengerTests
     [Fact]
     public void A_one_way_car_is_boarded_whatever_its_stops_a_loop_only_for_a_stop_at_the_target()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(5);
         var car = b.elevators[0];
         var p = fx.Wait(b, b.floors[0], b.floors[3]);
@@ -101,7 +101,7 @@ public class PassengerTests
     [Fact]
     public void A_passenger_who_needs_access_boards_only_a_car_with_the_accessibility_upgrade()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var needs = fx.Kind("wheelchair");
         needs.isDisability = true;
         var b = fx.Build(3);
@@ -120,7 +120,7 @@ public class PassengerTests
     [InlineData(3, false)]
     public void Boarding_needs_room_for_the_passengers_weight(int weight, bool boards)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.car.capacity = 8;
         var b = fx.Build(3);
         var car = b.elevators[0];
@@ -133,7 +133,7 @@ public class PassengerTests
     [Fact]
     public void Delivery_counts_the_trip_frees_the_human_and_a_visitor_at_the_first_floor_leaves()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var guest = fx.Kind("guest");
         guest.isVisitor = true;
         var b = fx.Build(3);
@@ -162,7 +162,7 @@ public class PassengerTests
     [Fact]
     public void A_weight_below_one_still_takes_one_unit()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(3);
         Assert.Equal(1, fx.Wait(b, b.floors[0], b.floors[2], weight: 0).weight);
         Assert.Equal(1, fx.Wait(b, b.floors[0], b.floors[2], weight: -4).weight);

@@ -7,7 +7,7 @@ public class RoomTests
     [InlineData(3, false)]
     public void A_room_may_be_filled_exactly_to_its_capacity(int weight, bool fits)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.lobby.capacity = 10;
         var b = fx.Build(3);
         var floor = b.floors[0];
@@ -21,7 +21,7 @@ public class RoomTests
     [Fact]
     public void Adding_and_removing_keeps_the_weight_and_raises_one_event_each()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(3);
         var floor = b.floors[1];
         var log = new List<string>();
@@ -39,7 +39,7 @@ public class RoomTests
     [Fact]
     public void Lookups_take_the_first_in_order_of_arrival_and_the_least_patience()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(4);
         var floor = b.floors[0];
         var first = fx.Wait(b, floor, b.floors[2], patient: 20f, waited: 8f);   // 12 left
@@ -58,7 +58,7 @@ public class RoomTests
     [InlineData(105, "105")]
     public void Floor_ids_have_at_least_two_digits(int floorNum, string id)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(2);
         Assert.Equal(id, new Floor(b, fx.office, floorNum).GetID());
     }
@@ -70,7 +70,7 @@ public class RoomTests
     [InlineData(3, 0.1f)]
     public void Decoration_lowers_the_patience_coefficient_of_floors_and_cars_to_a_floor_of_a_tenth(int level, float coe)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(2);
         var floor = b.floors[1];
         var car = b.elevators[0];
@@ -86,7 +86,7 @@ public class RoomTests
     [Fact]
     public void A_floor_keeps_the_building_height_of_its_creation_and_counts_capacity_upgrades()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.office.floorHeight = 4.5f;
         fx.office.initUpgrades.Add(new UpgradeInstance(fx.capacity, 2));
         var b = fx.Build(fx.BuildingRecord(new[] { fx.lobby, fx.lobby, fx.lobby }));

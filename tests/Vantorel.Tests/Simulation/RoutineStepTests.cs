@@ -41,7 +41,7 @@ public class RoutineStepTests
     [InlineData("without a kind", 0)]
     public void CreateHuman_brings_in_a_person_whose_home_is_the_floor_the_creator_stands_on(string where, int added)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var resident = fx.Kind("resident");
         resident.targets.Add(new HumanTarget { index = 0 });
         var (_, b, h) = World(given: fx);
@@ -86,7 +86,7 @@ public class RoutineStepTests
     [Fact]
     public void ResetTarget_then_ToHome_on_the_same_slot_sends_the_person_to_the_newly_chosen_floor()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var shopper = fx.Kind("shopper");
         shopper.targets.Add(new HumanTarget { index = 0, closetToTargetIndex = -1, targetTypes = new() { fx.office } });
         var (_, b, h) = World(floorNum: 3, kind: shopper, given: fx);
@@ -124,7 +124,7 @@ public class RoutineStepTests
     [InlineData("ResetTarget of a negative entry")]
     public void Steps_with_nowhere_to_go_end_without_effect(string what)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var visitor = fx.Kind("visitor");
         visitor.targets.Add(new HumanTarget { index = 0, targetTypes = new() { fx.FloorKind("roof") } });
         var (_, b, h) = World(floorNum: what.StartsWith("ToFirst") ? 1 : 2, kind: visitor, given: fx);
@@ -154,7 +154,7 @@ public class RoutineStepTests
     [InlineData("as the enter step")]
     public void A_step_group_that_contains_itself_is_refused_when_the_libraries_load(string how)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var outer = new PatternGroup_HumanPattern { patterns = new() { new OverToday_HumanPattern() } };
         if (how == "directly") outer.patterns.Add(outer);
         else outer.patterns.Add(new PatternGroup_HumanPattern { patterns = new() { new ToFirst_HumanPattern(), outer } });
@@ -169,7 +169,7 @@ public class RoutineStepTests
     [Fact]
     public void A_group_that_uses_another_group_twice_is_not_a_loop()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var inner = new PatternGroup_HumanPattern { patterns = new() { new OverToday_HumanPattern() } };
         fx.worker.enterPattern = new PatternGroup_HumanPattern { patterns = new() { inner, inner } };
         fx.RegisterLibraries();

@@ -18,7 +18,7 @@ public class SaveFileTests
     [Fact]
     public void A_running_building_comes_back_from_the_file_as_it_was_with_score_wear_and_actions_started_afresh()
     {
-        var w = new SaveWorld();
+        using var w = new SaveWorld();
         var before = w.building;
         var gm = w.Capture();
         Assert.True(SavaData.SaveGame(gm));
@@ -72,7 +72,7 @@ public class SaveFileTests
     [Fact]
     public void A_loop_saved_again_and_again_keeps_its_stops_and_a_waiting_passenger_keeps_its_waiting_time()
     {
-        var w = new SaveWorld();
+        using var w = new SaveWorld();
         var first = new BuildingSavaData(w.building);
         w.Leave();
         var b = new Building(first);
@@ -92,7 +92,7 @@ public class SaveFileTests
     [Fact]
     public void The_file_has_the_layout_key_for_key_with_rooms_as_two_digits_and_buildings_by_name()
     {
-        var w = new SaveWorld();
+        using var w = new SaveWorld();
         var text = SavaData.ToJson(w.Capture());
         using var doc = JsonDocument.Parse(text);
         string Keys(JsonElement e) => string.Join(",", e.EnumerateObject().Select(p => p.Name));
@@ -123,7 +123,7 @@ public class SaveFileTests
     [Fact]
     public void The_compiled_contracts_write_the_file_exactly_as_reflection_does()
     {
-        var w = new SaveWorld();
+        using var w = new SaveWorld();
         var gm = w.Capture();
         var reflected = JsonRecords.CreateOptions(strict: false);
         reflected.Converters.Add(new BuildingDataNameConverter());
@@ -168,7 +168,7 @@ public class SaveFileTests
     [Fact]
     public void A_file_written_by_an_earlier_build_reads_whole_and_rebuilds()
     {
-        var w = new SaveWorld();
+        using var w = new SaveWorld();
         w.Leave();
         w.fx.host.UserData.WriteAllText(SavaData.FileName, WrittenBefore);
 
@@ -199,7 +199,7 @@ public class SaveFileTests
     [Fact]
     public void No_file_gives_nothing_and_a_type_tag_in_the_file_is_never_read()
     {
-        var w = new SaveWorld();
+        using var w = new SaveWorld();
         Assert.Null(SavaData.LoadGame());
         var text = SavaData.ToJson(w.Capture());
         text = text.Replace("\"playerData\": {", "\"$type\": \"Vantorel.GameManager\", \"playerData\": { \"$type\": \"Vantorel.Building\",");
@@ -213,7 +213,7 @@ public class SaveFileTests
     [Fact]
     public void A_save_that_cannot_be_written_reports_it_and_leaves_the_old_file_whole()
     {
-        var w = new SaveWorld();
+        using var w = new SaveWorld();
         var gm = w.Capture();
         Assert.True(SavaData.SaveGame(gm));
         var path = SavaData.savePath;
@@ -239,7 +239,7 @@ public class SaveFileTests
     [Fact]
     public void A_load_with_designer_data_that_cannot_load_gives_nothing_logs_why_and_leaves_the_file_alone()
     {
-        var w = new SaveWorld();
+        using var w = new SaveWorld();
         var text = SavaData.ToJson(w.Capture());
         w.Leave();
         // A store whose building library cannot be read.

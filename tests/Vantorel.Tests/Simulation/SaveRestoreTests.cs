@@ -16,7 +16,7 @@ public class SaveRestoreTests
     [Fact]
     public void Passengers_whose_patience_ran_out_before_a_normal_save_are_not_angry_again_on_continue()
     {
-        var w = new SaveWorld();
+        using var w = new SaveWorld();
         var b = w.building;
         w.fx.StartPlay(b);
         // Car B takes nobody on, so the waiter on 03 keeps waiting there; one more rider, put in B and
@@ -68,7 +68,7 @@ public class SaveRestoreTests
     [Fact]
     public void Riders_come_back_in_their_own_cars_second_and_third_included()
     {
-        var w = new SaveWorld();
+        using var w = new SaveWorld();
         var b = w.building;
         w.fx.Wait(b, b.floors[0], b.floors[2]).Arrive(b.elevators[1]);
         w.fx.Wait(b, b.floors[1], b.floors[0]).Arrive(b.elevators[2]);
@@ -92,7 +92,7 @@ public class SaveRestoreTests
     [InlineData(2)]
     public void A_restored_car_keeps_its_saved_stop_index_and_starts_its_loop_from_the_first_saved_stop(int index)
     {
-        var w = new SaveWorld();
+        using var w = new SaveWorld();
         var record = w.Capture().buildingSavaData!;
         Assert.Equal(new[] { 4, 5, 2 }, record.elevators[0].schedules);
         record.elevators[0].scheduleIndex = index;
@@ -110,7 +110,7 @@ public class SaveRestoreTests
     [Fact]
     public void A_record_with_more_cars_than_shafts_rebuilds_the_first_ones_only()
     {
-        var w = new SaveWorld();
+        using var w = new SaveWorld();
         var record = w.Capture().buildingSavaData!;
         Assert.Equal(3, w.record.shaftCount);
         var extra = new ElevatorSavaData(w.building.elevators[0]);
@@ -128,7 +128,7 @@ public class SaveRestoreTests
     [Fact]
     public void A_record_with_a_trip_to_the_floor_the_passenger_waits_on_restores_the_human_there_without_it()
     {
-        var w = new SaveWorld();
+        using var w = new SaveWorld();
         var record = w.Capture().buildingSavaData!;
         var waiter = record.humans.Single(h => h.roomID == "03");
         waiter.passenegr.target = 3;

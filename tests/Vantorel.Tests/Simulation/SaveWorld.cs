@@ -7,8 +7,11 @@ namespace Vantorel.Tests.Simulation;
 /// heading for its second stop, a one-way car on its way, a closed car with speed upgrades on a kind
 /// that starts with one), people waiting, riding and standing, an inventory, a clock, a score and wear.
 /// </summary>
-internal sealed class SaveWorld
+internal sealed class SaveWorld : IDisposable
 {
+    /// <summary>Removes the host's temporary data directory.</summary>
+    public void Dispose() => fx.Dispose();
+
     public readonly SimFixture fx;
     public readonly BuildingData record;
     public readonly Building building;

@@ -14,7 +14,7 @@ public class ScheduleTests
 
     private static (SimFixture fx, Building b, Elevator car) World(int floors = 9)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(floors);
         return (fx, b, b.elevators[0]);
     }
@@ -183,7 +183,7 @@ public class ScheduleTests
     [Fact]
     public void The_operation_panel_selects_cars_in_turn_and_adds_stops_to_the_selected_one()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(4, cars: 2);
         var panel = b.operationPanel;
         var selected = new List<string>();
@@ -198,7 +198,8 @@ public class ScheduleTests
         foreach (int n in new[] { 0, 5, 7, -1 }) panel.AddSchedule(n);
         Assert.Single(b.elevators[0].scheduleManager.Schedules);
 
-        var single = new SimFixture().Build(2);
+        using var other = new SimFixture();
+        var single = other.Build(2);
         var once = new List<string>();
         single.operationPanel.elevatorChangeEventHandler += e => once.Add(e.ID);
         single.operationPanel.NextEelvator();

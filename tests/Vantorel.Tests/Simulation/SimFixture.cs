@@ -7,7 +7,7 @@ namespace Vantorel.Tests.Simulation;
 /// upgrade, a few floor, car and people kinds, and the building page that hosts the routines.
 /// Records are made in code and registered in the host's store before the libraries first load.
 /// </summary>
-internal sealed class SimFixture
+internal sealed class SimFixture : IDisposable
 {
     public readonly HeadlessHost host;
     public readonly Upgrad speed, acceleration, capacity, decoration, automatic, accessibility, elevatorAward;
@@ -22,6 +22,9 @@ internal sealed class SimFixture
     public readonly BuildingUIManager page;
     public readonly BottomMenu bottom;
     public readonly AudioManager audio;
+
+    /// <summary>Removes the host's temporary data directory (saves and the log).</summary>
+    public void Dispose() => host.Dispose();
 
     public SimFixture(long seed = 12345)
     {

@@ -8,7 +8,7 @@ public class SoakTests
     [Fact]
     public void Ten_days_of_a_building_using_every_action_and_step_keep_every_invariant_at_every_tick()
     {
-        var w = new SoakWorld();
+        using var w = new SoakWorld();
         int floorsAtStart = w.building.floors.Count;
         bool ran = w.RunDays(10);
         Assert.True(ran && w.violations == 0, string.Join("\n", w.firstViolations));

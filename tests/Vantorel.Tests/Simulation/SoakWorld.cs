@@ -8,8 +8,11 @@ namespace Vantorel.Soak;
 /// player and one on automatic repair, with the model's invariants checked after every frame.
 /// Shared by the test suite (a bounded run) and the benchmark (a long one).
 /// </summary>
-public sealed class SoakWorld
+public sealed class SoakWorld : IDisposable
 {
+    /// <summary>Removes the host's temporary data directory.</summary>
+    public void Dispose() => host.Dispose();
+
     /// <summary>Real seconds per frame: at time scale 10 one frame is one clock tick (0.2 game seconds).</summary>
     public const float Frame = 0.02f;
     public const float TimeScale = 10f;

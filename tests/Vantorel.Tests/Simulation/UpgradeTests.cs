@@ -4,7 +4,7 @@ public class UpgradeTests
 {
     private static (SimFixture fx, UpgradManager manager, List<string> log) Manager(params UpgradeInstance[] starting)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var manager = new UpgradManager(new List<SlotType> { SlotType.speed, SlotType.capacity }, starting.ToList());
         var log = new List<string>();
         manager.changeUpgradEvent += (u, n) => log.Add($"{u.name} {n}");
@@ -52,7 +52,7 @@ public class UpgradeTests
     [Fact]
     public void Starting_upgrades_ignore_the_limit_and_raise_before_anyone_listens()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var once = new Upgrad { name = "once", slotType = SlotType.capacity };
         var m = new UpgradManager(new List<SlotType> { SlotType.capacity }, new List<UpgradeInstance> { new(once, 3) });
         Assert.Equal(3, m.GetUpgradeTimes(once));
@@ -74,7 +74,7 @@ public class UpgradeTests
     [MemberData(nameof(Effects))]
     public void Car_upgrades_change_speed_acceleration_and_capacity(string upgrade, int level, float maxSpeed, float accel, int capacity)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         var b = fx.Build(3);
         var car = b.elevators[0];
         var u = upgrade switch { "speed" => fx.speed, "acceleration" => fx.acceleration, "capacity" => fx.capacity, "accessibility" => fx.accessibility, _ => null };
@@ -88,7 +88,7 @@ public class UpgradeTests
     [InlineData(24, 2f)]
     public void The_load_divides_top_speed_and_acceleration(int load, float divisor)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.car.capacity = 30;
         var b = fx.Build(3);
         var car = b.elevators[0];
@@ -102,7 +102,7 @@ public class UpgradeTests
     [Fact]
     public void Restored_upgrades_replace_the_starting_ones_in_every_rule_that_reads_a_count()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.car.initUpgrades.Add(new UpgradeInstance(fx.capacity, 1));
         fx.office.initUpgrades.Add(new UpgradeInstance(fx.decoration, 1));
         var b = fx.Build(fx.Tower(2));
@@ -122,7 +122,7 @@ public class UpgradeTests
     [Fact]
     public void A_car_starts_with_its_kind_upgrades_and_a_floor_with_its_own()
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.car.initUpgrades.Add(new UpgradeInstance(fx.capacity, 1));
         fx.office.initUpgrades.Add(new UpgradeInstance(fx.decoration, 1));
         var record = fx.Tower(2);

@@ -6,7 +6,7 @@ public class WearAndRepairTests
 {
     private static (SimFixture fx, Building b, Elevator car) World(float maxBroken = 2f, int floors = 5)
     {
-        var fx = new SimFixture();
+        using var fx = new SimFixture();
         fx.car.maxBroken = maxBroken;
         var b = fx.Build(floors);
         return (fx, b, b.elevators[0]);
