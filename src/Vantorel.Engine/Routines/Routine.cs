@@ -364,7 +364,9 @@ public sealed class RoutineRunner
                 Recycle(r);
                 continue;
             }
-            list[write++] = r;
+            // Only move what shifts: a reference store costs a write barrier.
+            if (write != i) list[write] = r;
+            write++;
         }
         passIndex = count;
         passWrite = write;
