@@ -291,3 +291,55 @@ public class AssetStoreTests
         Assert.Same(lobby, store.Load<KindRecord>("Data/Kind/guest").home);
     }
 }
+
+public sealed class PageMarker : SceneComponent
+{
+    public int number;
+}
+
+public class PageBookRecord : DataAsset
+{
+    public PageMarker? page;
+}
+
+public class TemplateFieldTests
+{
+    [Fact]
+    public void A_record_field_names_a_component_on_a_template_by_the_template_path()
+    {
+        using var data = new TempAssets().Write("Data/Book/pages.json", """{ "page": "Templates/Page" }""");
+        using var host = new HeadlessHost(new AssetStore(data.Root));
+        int builds = 0;
+        host.Assets.RegisterTemplate("Templates/Page", () =>
+        {
+            builds++;
+            var root = GameObject.CreateTemplate("Page");
+            var child = GameObject.CreateChild(root, "Inner");
+            child.AddComponent<PageMarker>().number = 7;
+            return root;
+        });
+        var book = host.Assets.Load<PageBookRecord>("Data/Book/pages");
+        Assert.NotNull(book.page);
+        Assert.Equal(7, book.page!.number);
+        Assert.True(book.page.gameObject.IsTemplate);
+        Assert.Same(book.page.gameObject.Parent, host.Assets.Load<GameObject>("Templates/Page"));
+        Assert.Equal(1, builds);
+        // Written back, the field is the template's path again.
+        Assert.Contains("\"page\": \"Templates/Page\"", JsonRecords.Serialize(book, host.Assets.DataOptions));
+    }
+
+    [Theory]
+    [InlineData("""{ "page": "Templates/Nothing" }""", "Templates/Nothing")]
+    [InlineData("""{ "page": "Templates/Empty" }""", "has no PageMarker")]
+    [InlineData("""{ "page": 3 }""", "expected the path of a template")]
+    public void A_template_field_that_names_nothing_usable_fails_naming_the_file_and_the_field(string text, string message)
+    {
+        using var data = new TempAssets().Write("Data/Book/pages.json", text);
+        using var host = new HeadlessHost(new AssetStore(data.Root));
+        host.Assets.RegisterTemplate("Templates/Empty", () => GameObject.CreateTemplate("Empty"));
+        var e = Assert.Throws<AssetLoadException>(() => host.Assets.Load<PageBookRecord>("Data/Book/pages"));
+        Assert.Contains("Data/Book/pages.json", e.Message);
+        Assert.Contains("page", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+}

@@ -13,7 +13,7 @@ public class RoutineTests
 
     private static (HeadlessHost host, Owner owner) Setup()
     {
-        using var host = new HeadlessHost();
+        var host = new HeadlessHost();
         return (host, new GameObject("owner").AddComponent<Owner>());
     }
 

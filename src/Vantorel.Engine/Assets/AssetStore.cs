@@ -29,6 +29,8 @@ public sealed class AssetStore
         Root = Path.GetFullPath(root);
         dataOptions = JsonRecords.CreateOptions(resolver, strict: true);
         dataOptions.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: true));
+        // A component is named by its template's path; its own members are never read or written.
+        dataOptions.Converters.Add(new TemplateComponentReferences(this));
         dataOptions.TypeInfoResolver = dataOptions.TypeInfoResolver!.WithAddedModifier(UseReferencesForRecords).WithAddedModifier(PublishRecordsEarly);
     }
 
@@ -271,6 +273,48 @@ public sealed class AssetStore
         foreach (var (path, cached) in cache)
             if (ReferenceEquals(cached, asset)) return path;
         return null;
+    }
+
+    /// <summary>
+    /// A component on a template, named by the template's path: the first component of the field's
+    /// kind on the template's root or below it.
+    /// </summary>
+    internal T ReadTemplateComponent<T>(ref Utf8JsonReader reader) where T : SceneComponent
+    {
+        if (reader.TokenType != JsonTokenType.String)
+            throw new JsonException($"expected the path of a template with a {typeof(T).Name}, found {reader.TokenType}");
+        var path = reader.GetString()!;
+        GameObject template;
+        try
+        {
+            template = (GameObject)Load(path, typeof(GameObject));
+        }
+        catch (AssetNotFoundException e)
+        {
+            throw new JsonException($"refers to the template '{path}', which does not exist ({e.Message})");
+        }
+        return template.GetComponentInChildren<T>(includeInactive: true)
+            ?? throw new JsonException($"refers to the template '{path}', which has no {typeof(T).Name}");
+    }
+
+    private sealed class TemplateComponentReferences(AssetStore store) : JsonConverterFactory
+    {
+        public override bool CanConvert(Type typeToConvert) => typeof(SceneComponent).IsAssignableFrom(typeToConvert);
+
+        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
+            (JsonConverter)Activator.CreateInstance(typeof(TemplateComponentReference<>).MakeGenericType(typeToConvert), store)!;
+    }
+
+    private sealed class TemplateComponentReference<T>(AssetStore store) : JsonConverter<T> where T : SceneComponent
+    {
+        public override bool HandleNull => false;
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => store.ReadTemplateComponent<T>(ref reader);
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
+        {
+            var root = value.gameObject;
+            while (root.Parent != null) root = root.Parent;
+            writer.WriteStringValue(store.PathOf(root));
+        }
     }
 
     private sealed class PathReference<T>(AssetStore store) : JsonConverter<T> where T : class

@@ -284,6 +284,11 @@ public sealed class RoutineRunner
 
     public int Count => running.Count;
 
+    private RoutineState? stepping;
+
+    /// <summary>The routine whose body is running now (none between routines).</summary>
+    public Routine Current => stepping is { } r ? new Routine(r) : default;
+
     internal Routine Start(SceneComponent owner, IEnumerator body)
     {
         var r = pool.Count > 0 ? pool.Pop() : new RoutineState();
@@ -293,7 +298,18 @@ public sealed class RoutineRunner
         r.ownerIndex = owned.Count;
         owned.Add(r);
         // The first step runs now, up to the first wait.
-        if (r.StepSafe(clock)) running.Add(r);
+        var outer = stepping;
+        stepping = r;
+        bool alive;
+        try
+        {
+            alive = r.StepSafe(clock);
+        }
+        finally
+        {
+            stepping = outer;
+        }
+        if (alive) running.Add(r);
         else Recycle(r);
         return handle;
     }
@@ -327,6 +343,7 @@ public sealed class RoutineRunner
                 }
                 catch (Exception e)
                 {
+                    stepping = null;
                     var r = running[passIndex];
                     r.Fail(e);
                     Recycle(r);
@@ -358,7 +375,11 @@ public sealed class RoutineRunner
             passIndex = i;
             passWrite = write;
             var r = list[i];
-            if (!r.done && (r.wait == RoutineState.WaitKind.Frame || r.Ready(time))) r.Step(time);
+            if (!r.done && (r.wait == RoutineState.WaitKind.Frame || r.Ready(time)))
+            {
+                stepping = r;
+                r.Step(time);
+            }
             if (r.done)
             {
                 Recycle(r);
@@ -368,6 +389,7 @@ public sealed class RoutineRunner
             if (write != i) list[write] = r;
             write++;
         }
+        stepping = null;
         passIndex = count;
         passWrite = write;
     }

@@ -74,6 +74,19 @@ public abstract class SceneComponent
         for (int i = routines.Count - 1; i >= 0; i--) routines[i].Stop();
     }
 
+    /// <summary>Stops every routine of this component but <paramref name="keep"/> (a routine that must finish what it started).</summary>
+    public void StopAllCoroutinesExcept(Routine keep)
+    {
+        if (routines == null) return;
+        for (int i = routines.Count - 1; i >= 0; i--)
+        {
+            if (i >= routines.Count) continue;
+            var r = routines[i];
+            if (keep.state == r && keep.version == r.version) continue;
+            r.Stop();
+        }
+    }
+
     /// <summary>Calls the parameterless method named <paramref name="methodName"/> after a delay in game seconds.</summary>
     public void Invoke(string methodName, float delaySeconds)
     {

@@ -11,7 +11,6 @@ public class GameJsonTests
         ("Data/Library/PassengerLibrary", typeof(PassengerLibrary)),
         ("Data/Library/UpgradeLibrary", typeof(UpgradeLibrary)),
         ("Data/Library/ElevatorLibrary", typeof(ElevatorLibrary)),
-        ("Data/Library/UIPageLibrary", typeof(UIPageLibrary)),
         ("Data/Library/FloorLibrary", typeof(FloorLibrary)),
         ("Data/Library/BuildingLibrary", typeof(BuildingLibrary)),
         (UpgradAwardData.Path, typeof(UpgradAwardData)),
@@ -29,8 +28,7 @@ public class GameJsonTests
             var a = System.Text.Json.JsonSerializer.Serialize(compiled.Load(path, type), type, compiled.DataOptions);
             var b = System.Text.Json.JsonSerializer.Serialize(reflected.Load(path, type), type, reflected.DataOptions);
             Assert.Equal(b, a);
-            // The page library has no fields read from its file yet; every other one has content.
-            if (type != typeof(UIPageLibrary)) Assert.True(a.Length > 40, $"{path}: {a}");
+            Assert.True(a.Length > 40, $"{path}: {a}");
         }
     }
 
@@ -39,7 +37,8 @@ public class GameJsonTests
     {
         var game = typeof(GameJsonContext).Assembly;
         var kinds = game.GetTypes()
-            .Where(t => !t.IsAbstract && !t.IsGenericTypeDefinition && typeof(DataAsset).IsAssignableFrom(t))
+            // The page library names components on templates, whose members no contract may describe; it is read by reflection.
+            .Where(t => !t.IsAbstract && !t.IsGenericTypeDefinition && typeof(DataAsset).IsAssignableFrom(t) && t != typeof(UIPageLibrary))
             .Concat(new[] { typeof(SavaData), typeof(PlayerData), typeof(BuildingSavaData), typeof(ElevatorSavaData), typeof(FloorSavaData), typeof(HumanSavaData), typeof(PassengerSavaData), typeof(UpgradSaveData) })
             .ToList();
         Assert.Contains(typeof(BuildingData), kinds);

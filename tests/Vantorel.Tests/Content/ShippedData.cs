@@ -16,8 +16,9 @@ internal static class ShippedData
 
     public static HeadlessHost NewHost(long seed = 1)
     {
-        using var host = new HeadlessHost(new AssetStore(AssetRoot, GameJsonContext.Default));
+        var host = new HeadlessHost(new AssetStore(AssetRoot, GameJsonContext.Default));
         Library.Reset();
+        GameTemplates.Register(host.Assets);
         RandomSource.Shared.Seed(seed);
         GameManager.buildingNow = null;
         GameManager.buildingUINow = null;

@@ -6,7 +6,7 @@ public class ClockTests
 {
     private static (HeadlessHost host, TimeManager clock, List<string> log) Clock()
     {
-        using var host = new HeadlessHost();
+        var host = new HeadlessHost();
         var clock = TimeManager.Instance;
         var log = new List<string>();
         clock.timeUpdateEventHanlder += () => log.Add($"tick {clock.dayTime}");

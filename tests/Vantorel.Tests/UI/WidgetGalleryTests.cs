@@ -14,7 +14,7 @@ public class WidgetGalleryTests
 
     private static HeadlessHost NewGallery(int width = 1280, int height = 720, bool realMetrics = false)
     {
-        using var host = new HeadlessHost(ShippedData.AssetRoot, width, height);
+        var host = new HeadlessHost(ShippedData.AssetRoot, width, height);
         if (realMetrics) UISystem.Install(host, realFont.Value);
         WidgetGallery.Build(host);
         host.Step();

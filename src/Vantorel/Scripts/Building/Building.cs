@@ -69,10 +69,16 @@ public sealed class Building
         buildingUI = GameManager.buildingUINow;
     }
 
-    public void StartGameRun()
+    public void StartGameRun() => StartGameRun(restored: false);
+
+    /// <summary>
+    /// Starts play: the floors' and the building's flows and the day update. A building continued from
+    /// the save already has its people, so its flows only start bringing new ones in.
+    /// </summary>
+    public void StartGameRun(bool restored)
     {
-        foreach (var floor in floors) floor.StartRun();
-        foreach (var flow in data.passengerFlow) flow.StartRun(this, null);
+        foreach (var floor in floors) floor.StartRun(restored);
+        foreach (var flow in data.passengerFlow) flow.StartRun(this, null, restored);
         TimeManager.Instance.daysUpdateEventHanlder += DayUpdate;
     }
 

@@ -32,9 +32,9 @@ public sealed class Floor : PassengerRoom
     /// <summary>The floor number with at least two digits: "01", "12", "105".</summary>
     public override string GetID() => id ??= floorNum.ToString("D2");
 
-    public void StartRun()
+    public void StartRun(bool restored = false)
     {
-        foreach (var flow in data.passengerFlow) flow.StartRun(building, this);
+        foreach (var flow in data.passengerFlow) flow.StartRun(building, this, restored);
     }
 
     public override string ToString() => $"Floor {GetID()}";

@@ -10,9 +10,11 @@ public sealed class PassengerFlowData
     public float minInterval = 1f;
     public float maxInterval = 30f;
 
-    public void StartRun(Building building, Floor? floor)
+    /// <param name="restored">A building continued from the save: its people are already there, none are added at once.</param>
+    public void StartRun(Building building, Floor? floor, bool restored = false)
     {
-        for (int i = 0; i < initCount; i++) building.AddHuman(passenger, floor);
+        if (!restored)
+            for (int i = 0; i < initCount; i++) building.AddHuman(passenger, floor);
         if (isRun && passenger != null)
             GameManager.buildingUINow?.StartCoroutine(passenger.HumanEnetr(building, minInterval, maxInterval, startDay, floor));
     }

@@ -17,12 +17,32 @@ public static class Library
     public static PassengerLibrary passengerDataLibrary { get { EnsureLoaded(); return _passengerDataLibrary!; } }
     public static UpgradeLibrary upgraddeLibrary { get { EnsureLoaded(); return _upgraddeLibrary!; } }
     public static ElevatorLibrary elevatorLibrary { get { EnsureLoaded(); return _elevatorLibrary!; } }
-    public static UIPageLibrary uiPageLibrary { get { EnsureLoaded(); return _uiPageLibrary!; } }
+    /// <summary>The page templates: loaded on their own first use (building them needs the pictures), after the others.</summary>
+    public static UIPageLibrary uiPageLibrary
+    {
+        get
+        {
+            EnsureLoaded();
+            if (!ReferenceEquals(pagesFrom, loadedFrom))
+            {
+                GameTemplates.Register(loadedFrom!);
+                // Missing from the store: left empty, like the other libraries.
+                _uiPageLibrary = loadedFrom!.TryLoad<UIPageLibrary>("Data/Library/UIPageLibrary");
+                pagesFrom = loadedFrom;
+            }
+            return _uiPageLibrary!;
+        }
+    }
+    private static AssetStore? pagesFrom;
     public static FloorLibrary floorLibrary { get { EnsureLoaded(); return _floorLibrary!; } }
     public static BuildingLibrary buildingLibrary { get { EnsureLoaded(); return _buildingLibrary!; } }
 
     /// <summary>Forgets the loaded libraries; the next access loads them again (tests register fresh records).</summary>
-    internal static void Reset() => loadedFrom = null;
+    internal static void Reset()
+    {
+        loadedFrom = null;
+        pagesFrom = null;
+    }
 
     private static void EnsureLoaded()
     {
@@ -33,7 +53,6 @@ public static class Library
         var passengers = store.TryLoad<PassengerLibrary>("Data/Library/PassengerLibrary");
         var upgrades = store.TryLoad<UpgradeLibrary>("Data/Library/UpgradeLibrary");
         var elevators = store.TryLoad<ElevatorLibrary>("Data/Library/ElevatorLibrary");
-        var pages = store.TryLoad<UIPageLibrary>("Data/Library/UIPageLibrary");
         var floors = store.TryLoad<FloorLibrary>("Data/Library/FloorLibrary");
         var buildings = store.TryLoad<BuildingLibrary>("Data/Library/BuildingLibrary");
 
@@ -43,7 +62,8 @@ public static class Library
         _passengerDataLibrary = passengers;
         _upgraddeLibrary = upgrades;
         _elevatorLibrary = elevators;
-        _uiPageLibrary = pages;
+        _uiPageLibrary = null;
+        pagesFrom = null;
         _floorLibrary = floors;
         _buildingLibrary = buildings;
         loadedFrom = store;

@@ -1,14 +1,12 @@
-using System.Text.Json.Serialization;
-
 namespace Vantorel;
 
 /// <summary>
-/// The three page templates. The store does not yet resolve a template's page component from a
-/// record, so the pages are attached in code until the page switcher lands.
+/// The three page templates, each named in the record by its template's path; the field holds the
+/// page component found on that template.
 /// </summary>
 public sealed class UIPageLibrary : DataAsset
 {
-    [JsonIgnore] public UIPage? startPage;
-    [JsonIgnore] public UIPage? chosenBuildingPage;
-    [JsonIgnore] public BuildingUIManager? buildingPage;
+    public StartCanva? startPage;
+    public LevelSelectManager? chosenBuildingPage;
+    public BuildingUIManager? buildingPage;
 }

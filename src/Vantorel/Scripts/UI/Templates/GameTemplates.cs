@@ -1,0 +1,16 @@
+namespace Vantorel;
+
+/// <summary>
+/// Every template of the game (pages, windows, cards), registered under its path in one place. Each
+/// is built by its own builder the first time its path is loaded, and only cloned from then on.
+/// </summary>
+public static class GameTemplates
+{
+    public const string BuildingPage = "Templates/Pages/Building";
+
+    /// <summary>Registers the builders with a store (again for a new store; registering twice is harmless).</summary>
+    public static void Register(AssetStore assets)
+    {
+        assets.RegisterTemplate(BuildingPage, () => BuildingPageTemplate.Build(assets));
+    }
+}
