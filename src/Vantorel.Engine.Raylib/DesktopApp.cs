@@ -261,6 +261,8 @@ public sealed class DesktopApp : IDisposable
         bool full = RL.IsWindowFullscreen();
         if (w != host.Screen.width || h != host.Screen.height || full != host.Screen.fullScreen)
             host.Screen.ReportSize(w, h, full);
+        bool focused = RL.IsWindowFocused(), minimized = RL.IsWindowMinimized();
+        if (focused != host.Screen.focused || minimized != host.Screen.minimized) host.Screen.ReportFocus(focused, minimized);
     }
 
     private float UiScale() => Math.Max(0.25f, Math.Min(host.Screen.width / 1920f, host.Screen.height / 1080f));

@@ -9,7 +9,9 @@ public sealed class LaunchOptions
         """
         usage: Vantorel [flags]
           --help, -h              print these flags and exit
-          --gallery               open the widget gallery
+          --gallery               open the widget gallery instead of the game
+          --page P                open on a page: start, select, or building:NAME (a level, by its record's name)
+          --window W              open a window over the page: menu or confirm
           --size WxH              the window's size in pixels (default 1280x720, at least 640x360)
           --fullscreen            full screen at 2560x1440, or at the display's size when it is smaller
           --seed N                seed the random source, so that a run can be repeated
@@ -23,6 +25,12 @@ public sealed class LaunchOptions
 
     public bool help;
     public bool gallery;
+    /// <summary>The page to open on: "start", "select" or "building:NAME".</summary>
+    public string page = "start";
+    /// <summary>A window to open over the page ("menu", "confirm"), or none.</summary>
+    public string? window;
+    /// <summary>The windows that --window knows.</summary>
+    public static readonly string[] Windows = ["menu", "confirm"];
     public bool fullScreen;
     public int width = 1280;
     public int height = 720;
@@ -46,6 +54,16 @@ public sealed class LaunchOptions
                     break;
                 case "--gallery":
                     o.gallery = true;
+                    break;
+                case "--page":
+                    if (Value() is not { } page || !(page is "start" or "select" || (page.StartsWith("building:", StringComparison.Ordinal) && page.Length > "building:".Length)))
+                        return (null, "--page needs start, select or building:NAME (for example building:office)");
+                    o.page = page;
+                    break;
+                case "--window":
+                    if (Value() is not { } window || Array.IndexOf(Windows, window) < 0)
+                        return (null, $"--window needs one of: {string.Join(", ", Windows)}");
+                    o.window = window;
                     break;
                 case "--fullscreen":
                     o.fullScreen = true;

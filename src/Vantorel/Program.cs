@@ -48,8 +48,19 @@ public static class Program
             return NoWindow;
         }
         UISystem.Install(host, font);
-        // Until the start page exists, the game opens on the widget gallery with or without --gallery.
-        WidgetGallery.Build(host).gameObject.AddComponent<GalleryCloseKey>();
+        if (options.gallery)
+        {
+            WidgetGallery.Build(host).gameObject.AddComponent<GalleryCloseKey>();
+            return app.Run();
+        }
+        GameTemplates.Register(host.Assets);
+        if (!Shell.TryFirstPage(options.page, out var firstPage, out var pageError))
+        {
+            Console.Error.WriteLine($"Vantorel: {pageError}");
+            return BadCommandLine;
+        }
+        var manager = GameManager.Launch(firstPage);
+        if (options.window != null) manager.StartCoroutine(Shell.OpenWindowWhenSettled(options.window));
         return app.Run();
     }
 }

@@ -14,6 +14,11 @@ public sealed class HostScreen
     /// <summary>Set by the backend: applies a mode change to the real window.</summary>
     public Action<int, int, bool>? applyMode;
 
+    /// <summary>False while the window is not the one the player is using (another window has the focus).</summary>
+    public bool focused { get; private set; } = true;
+    /// <summary>True while the window is minimised.</summary>
+    public bool minimized { get; private set; }
+
     public int width { get; private set; }
     public int height { get; private set; }
     public bool fullScreen { get; private set; }
@@ -36,6 +41,13 @@ public sealed class HostScreen
         height = newHeight;
         fullScreen = isFullScreen;
         applyMode?.Invoke(newWidth, newHeight, isFullScreen);
+    }
+
+    /// <summary>The backend (or a test) reports whether the window has the focus and whether it is minimised.</summary>
+    public void ReportFocus(bool isFocused, bool isMinimized)
+    {
+        focused = isFocused;
+        minimized = isMinimized;
     }
 
     /// <summary>The backend reports the size the window really has (after the player resized it).</summary>

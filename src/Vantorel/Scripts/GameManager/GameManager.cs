@@ -1,8 +1,13 @@
+using System.Numerics;
+using Vantorel.Engine.UI;
+
 namespace Vantorel;
 
 /// <summary>
 /// The one long-lived object: the cross-page state, the current building and its page, the best
-/// scores. It survives page changes and hosts the routines that must outlive pages.
+/// scores. It survives page changes and hosts the routines that must outlive pages (page changes,
+/// the anger routine). At start-up it reads the save file and opens the start page; at quit it
+/// records the score of a run still in play and writes the save file.
 /// </summary>
 public sealed class GameManager : SceneComponent
 {
@@ -12,6 +17,7 @@ public sealed class GameManager : SceneComponent
     public BuildingSavaData? buildingSavaData;
     public static Building? buildingNow;
     public static BuildingUIManager? buildingUINow;
+    /// <summary>The layer above the pages on which windows and floating widgets are placed.</summary>
     public GameObject? topCanva;
     public List<BuildingData> unLockBuilding = new();
     public bool isLoad;
@@ -19,6 +25,14 @@ public sealed class GameManager : SceneComponent
     public Dictionary<BuildingData, int> scores = new();
     /// <summary>When set (the launcher's --time), a new level's clock starts here instead of at its record's start time.</summary>
     public LevelStart? levelStart;
+    /// <summary>Play pauses when the window loses the focus or is minimised (a setting of the menu).</summary>
+    public bool pauseOnFocusLoss = true;
+
+    /// <summary>The sort order of the top canvas: above every page.</summary>
+    public const int TopCanvasOrder = 100;
+
+    // The speed to go back to when a pause made by Space or by losing the focus is lifted.
+    private float speedBeforePause = 1f;
 
     /// <summary>The game manager of the running scene, found on first use or made, and kept across scenes.</summary>
     public static GameManager Instance
@@ -40,6 +54,70 @@ public sealed class GameManager : SceneComponent
         }
     }
 
+    /// <summary>
+    /// Starts the game on the current host: the game manager reads the save file, fills the best
+    /// scores, sets the screen mode and opens <paramref name="firstPage"/> (the start page when none is
+    /// given). Model code that only needs the manager's state uses <see cref="Instance"/>, which opens
+    /// nothing.
+    /// </summary>
+    public static GameManager Launch(UIPage? firstPage = null)
+    {
+        var manager = Instance;
+        manager.StartUp(firstPage);
+        return manager;
+    }
+
+    /// <summary>The save's building can be rebuilt, so Continue may offer it.</summary>
+    public bool CanContinue => buildingSavaData != null;
+
+    private void StartUp(UIPage? firstPage)
+    {
+        UIPage.curPage = null;
+        UIPage.isChanging = false;
+        ModalWindow.Reset();
+
+        // 1–4: the save file (never throws), the best score of every building in library order.
+        var save = SavaData.LoadGame();
+        if (save is { playerData.isHaveSaveBuilding: true }) buildingSavaData = save.playerData.buildingSavaData;
+        scores.Clear();
+        foreach (var building in Library.buildingLibrary.all)
+        {
+            if (scores.ContainsKey(building)) continue;
+            int score = 0;
+            if (save != null)
+            {
+                int at = save.playerData.buildings.IndexOf(building);
+                if (at >= 0 && at < save.playerData.maxScores.Count) score = save.playerData.maxScores[at];
+            }
+            scores[building] = score;
+        }
+        if (save != null) unLockBuilding = save.playerData.unLockBuilding;
+
+        // 5: kept across scenes (the lazy instance already is).
+        if (gameObject.Parent == null && !gameObject.KeepAcrossScenes) Host.Scene.DontDestroyOnLoad(gameObject);
+        MakeTopCanvas();
+
+        // 6: the first page, by a page change hosted here.
+        StartCoroutine(UIPage.ChangePage(firstPage ?? Library.uiPageLibrary.startPage));
+
+        // 7: the screen mode. A window keeps the size it was opened with (1280 × 720 unless the
+        // launcher was told otherwise); full screen asks for 2560 × 1440, which the window gets as
+        // the largest mode that fits the display.
+        var screen = Host.Screen;
+        if (screen.fullScreen) screen.SetResolution(2560, 1440, true);
+    }
+
+    private void MakeTopCanvas()
+    {
+        if (topCanva != null && !topCanva.IsDestroyed) return;
+        var root = RectTransform.Create("TopCanvas", null);
+        var canvas = root.gameObject.AddComponent<Canvas>();
+        canvas.sortingOrder = TopCanvasOrder;
+        root.gameObject.AddComponent<CanvasScaler>().referenceResolution = WidgetGallery.reference;
+        Host.Scene.DontDestroyOnLoad(root.gameObject);
+        topCanva = root.gameObject;
+    }
+
     public void SetOnGame(bool isOnGame)
     {
         this.isOnGame = isOnGame;
@@ -52,4 +130,57 @@ public sealed class GameManager : SceneComponent
     }
 
     public void Save(Building building) => SetMaxScore(building.data, building.arrivePassengerCount);
+
+    /// <summary>Pauses play, or lifts the pause and goes back to the speed it had (Space).</summary>
+    public void TogglePause()
+    {
+        var clock = Host.Time;
+        if (clock.timeScale > 0f)
+        {
+            speedBeforePause = clock.timeScale;
+            clock.timeScale = 0f;
+        }
+        else clock.timeScale = speedBeforePause > 0f ? speedBeforePause : 1f;
+    }
+
+    /// <summary>Pauses play as Space would, unless it is paused already.</summary>
+    public void Pause()
+    {
+        if (Host.Time.timeScale > 0f) TogglePause();
+    }
+
+    protected override void Update()
+    {
+        var input = Host.Input;
+        if (input.GetKeyDown(Key.Escape)) OnEscape();
+        if (!isOnGame) return;
+        if (input.GetKeyDown(Key.Space) && !ModalWindow.KeysBlocked) TogglePause();
+        // A run is never lost while the player is in another window.
+        var screen = Host.Screen;
+        if (pauseOnFocusLoss && (!screen.focused || screen.minimized)) Pause();
+    }
+
+    /// <summary>Escape goes to the window on top (its back or close action); with none open it opens the settings menu.</summary>
+    private void OnEscape()
+    {
+        var top = ModalWindow.Top;
+        if (top != null)
+        {
+            top.onEscape?.Invoke();
+            return;
+        }
+        if (UIPage.isChanging) return;
+        OpenMenu?.Invoke();
+    }
+
+    /// <summary>Opens the settings menu; set when the window manager is installed on the top canvas.</summary>
+    public Action? OpenMenu;
+    /// <summary>Opens the return-to-start confirmation (for the launcher's --window confirm).</summary>
+    public Action? OpenConfirm;
+
+    protected override void OnApplicationQuit()
+    {
+        if (isOnGame && buildingNow != null) Save(buildingNow);
+        SavaData.SaveGame(this);
+    }
 }

@@ -1,0 +1,52 @@
+namespace Vantorel;
+
+/// <summary>What the launcher asks of the game's shell: the page to open on, and a window over it (for screenshots and tests).</summary>
+public static class Shell
+{
+    /// <summary>
+    /// The page component named by the launcher's --page ("start", "select", "building:NAME"); for a
+    /// building, the chosen building is set too. False with a message when the name is unknown.
+    /// </summary>
+    public static bool TryFirstPage(string page, out UIPage? first, out string? error)
+    {
+        var pages = Library.uiPageLibrary;
+        error = null;
+        first = null;
+        switch (page)
+        {
+            case "start":
+                first = pages.startPage;
+                return true;
+            case "select":
+                first = pages.chosenBuildingPage;
+                return true;
+        }
+        var name = page["building:".Length..];
+        var building = Library.buildingLibrary.TryGetData(name);
+        if (building == null)
+        {
+            error = $"no level is named '{name}' (the levels: {string.Join(", ", Library.buildingLibrary.all.Select(b => b.name))})";
+            return false;
+        }
+        GameManager.Instance.buildingData = building;
+        first = pages.buildingPage;
+        return true;
+    }
+
+    /// <summary>Opens a window once the first page has arrived ("menu": the settings menu; "confirm": the return-to-start confirmation).</summary>
+    public static IEnumerator OpenWindowWhenSettled(string window)
+    {
+        while (UIPage.isChanging) yield return null;
+        yield return null;
+        var manager = GameManager.Instance;
+        switch (window)
+        {
+            case "menu":
+                manager.OpenMenu?.Invoke();
+                break;
+            case "confirm":
+                manager.OpenConfirm?.Invoke();
+                break;
+        }
+    }
+}
