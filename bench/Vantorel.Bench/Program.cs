@@ -8,6 +8,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["balance"] = BalanceBench.Run,
     ["sim"] = SimBench.Run,
     ["soak"] = SoakBench.Run,
+    ["shell"] = ShellBench.Run,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
