@@ -238,6 +238,17 @@ public class DamagedSaveTests
         ["an upgrade in a slot the floor does not have"] = new(Edit(r => Saved(r)["floors"]![0]!["upgrades"]!.AsArray().Add(new JsonObject { ["dataID"] = "speed", ["times"] = 1 })), Kept.Mended, d =>
             Assert.Empty(Building(d).floors[0].upgrades)),
 
+        // The run's progress.
+        ["a queued action the building does not have"] = new(Edit(r => Saved(r)["actions"]!.AsArray().Insert(0, "demolish")), Kept.Mended, d =>
+            Assert.Equal(new[] { "addStore" }, Building(d).actions)),
+        ["a queued action that is null"] = new(Edit(r => Saved(r)["actions"]!.AsArray().Add(null)), Kept.Mended, d =>
+            Assert.Equal(new[] { "addStore" }, Building(d).actions)),
+        ["a queued action written as a number"] = new(Edit(r => Saved(r)["actions"]!.AsArray().Add(3)), Kept.PartLost, OnlyBuildingDropped),
+        ["a delivered count below 0"] = new(Edit(r => Saved(r)["arrivePassengerCount"] = -4), Kept.Mended, d => Assert.Equal(0, Building(d).arrivePassengerCount)),
+        ["a waiting total that is not a number"] = new(Edit(r => Saved(r)["waittingTime"] = "NaN"), Kept.Mended, d => Assert.Equal(0f, Building(d).waittingTime)),
+        ["an anger count below 0"] = new(Edit(r => Saved(r)["angryCount"] = -1), Kept.Mended, d => Assert.Equal(0, Building(d).angryCount)),
+        ["a run already lost"] = new(Edit(r => Saved(r)["angryCount"] = 3), Kept.Mended, OnlyBuildingDropped),
+
         // Records that are null where the game writes a record or a list.
         ["a trip record that is null"] = new(Edit(r => Saved(r)["humans"]![0]!["passenegr"] = null), Kept.Mended, d =>
             Assert.Equal(0, Building(d).humans[0].passenegr.target)),
@@ -329,6 +340,12 @@ public class DamagedSaveTests
         }
         ),
         ["an empty record"] = (_ => "{}", d => Assert.Empty(PlayerOf(d).buildings)),
+        ["a run whose actions have all been taken"] = (Edit(r => Saved(r)["actions"] = new JsonArray()), d => Assert.Empty(Building(d).actions!)),
+        ["a run two angers from the end with its award due"] = (Edit(r =>
+        {
+            Saved(r)["angryCount"] = 2;
+            Saved(r)["isAwardDue"] = true;
+        }), d => Assert.Equal((2, true), (Building(d).angryCount, Building(d).isAwardDue))),
     };
 
     public static TheoryData<string> SoundCases => new(soundCases.Keys);

@@ -16,7 +16,7 @@ public class SaveFileTests
             : Array.Empty<string>();
 
     [Fact]
-    public void A_running_building_comes_back_from_the_file_as_it_was_with_score_wear_and_actions_started_afresh()
+    public void A_running_building_comes_back_from_the_file_as_it_was_with_its_score_and_queue_and_its_wear_afresh()
     {
         using var w = new SaveWorld();
         var before = w.building;
@@ -59,9 +59,9 @@ public class SaveFileTests
 
         var clock = TimeManager.Instance;
         Assert.Equal((45, 13, 3, 1), (clock.dayTime.seconds, clock.dayTime.hours, clock.days, clock.weeks));
-        Assert.Equal(0, b.arrivePassengerCount);
+        Assert.Equal((1, before.waittingTime), (b.arrivePassengerCount, b.waittingTime));
         Assert.All(b.elevators, e => Assert.Equal((0f, FixState.none), (e.brokenManager.brokenValue, e.brokenManager.fixState)));
-        Assert.Equal(w.record.actions, b.actions);
+        Assert.Equal(before.actions, b.actions);
 
         // It runs on: the restored car does not break from its first speed sample, the loop carries on.
         w.fx.Run(1f);
@@ -103,7 +103,9 @@ public class SaveFileTests
         Assert.Equal("isHaveSaveBuilding,buildingSavaData,unLockBuilding,buildings,maxScores", Keys(player));
         Assert.Equal("[\"tower\",\"cottage\"]", player.GetProperty("buildings").GetRawText().Replace(" ", "").Replace("\n", "").Replace("\r", ""));
         var building = player.GetProperty("buildingSavaData");
-        Assert.Equal("dataID,upgrades,elevators,floors,humans,weeks,days,hours,seconds", Keys(building));
+        // The run's progress comes after the building's first members, so that older files read as before.
+        Assert.Equal("dataID,upgrades,elevators,floors,humans,weeks,days,hours,seconds,arrivePassengerCount,waittingTime,angryCount,actions,isAwardDue", Keys(building));
+        Assert.Equal("[\"addStore\"]", building.GetProperty("actions").GetRawText().Replace(" ", "").Replace("\n", "").Replace("\r", ""));
         Assert.Equal("dataID,height,upgrades,passenegerMode,scheduleMode,schedules,scheduleIndex", Keys(building.GetProperty("elevators")[0]));
         Assert.Equal("dataID,floorNum,upgrades", Keys(building.GetProperty("floors")[0]));
         Assert.Equal("dataID,times", Keys(building.GetProperty("upgrades")[0]));
@@ -194,6 +196,12 @@ public class SaveFileTests
         Assert.Equal(3, b.Humans.Count);
         var clock = TimeManager.Instance;
         Assert.Equal((45, 13, 3, 1), (clock.dayTime.seconds, clock.dayTime.hours, clock.days, clock.weeks));
+        // Without the run's progress in the file, the run starts again from 0 with its actions from the first.
+        Assert.Null(p.buildingSavaData.actions);
+        Assert.Equal((0, 0f, false), (b.arrivePassengerCount, b.waittingTime, b.isAwardDue));
+        Assert.Equal(w.record.actions, b.actions);
+        Assert.Equal(0, new GameObject("Bar").AddComponent<BottomMenu>().AngryCount);
+        Assert.True(RunSaver.CanContinue(data));
     }
 
     [Fact]

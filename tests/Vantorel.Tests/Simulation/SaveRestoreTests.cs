@@ -6,15 +6,11 @@ public class SaveRestoreTests
     private static string[] KeptAside(SaveWorld w) =>
         Directory.GetFiles(w.fx.host.UserData.Directory, "VantorelSaveData.broken-*.json");
 
-    /// <summary>Leaves the page, with a fresh status bar on the next one, as a new building page has.</summary>
-    private static BottomMenu LeaveForNewPage(SaveWorld w)
-    {
-        w.Leave();
-        return GameManager.buildingUINow!.gameObject.AddComponent<BottomMenu>();
-    }
+    /// <summary>The status bar of the new building page, which becomes active once its building is built.</summary>
+    private static BottomMenu StatusBar() => GameManager.buildingUINow!.gameObject.AddComponent<BottomMenu>();
 
     [Fact]
-    public void Passengers_whose_patience_ran_out_before_a_normal_save_are_not_angry_again_on_continue()
+    public void Passengers_whose_patience_ran_out_before_a_normal_save_are_not_angry_again_on_continue_and_their_angers_still_count()
     {
         using var w = new SaveWorld();
         var b = w.building;
@@ -44,10 +40,11 @@ public class SaveRestoreTests
         // A normal save after the angers: a sound file, read as it is.
         var gm = w.Capture();
         Assert.True(SavaData.SaveGame(gm));
-        var bottom = LeaveForNewPage(w);
+        w.Leave();
         var data = SavaData.LoadGame();
         Assert.Empty(KeptAside(w));
         var restored = new Building(data!.playerData.buildingSavaData);
+        var bottom = StatusBar();
         w.fx.StartPlay(restored);
 
         Assert.Equal(people, restored.Humans.Count);
@@ -61,8 +58,10 @@ public class SaveRestoreTests
         var patient = Assert.Single(restored.floors[3].Passengers);
         Assert.Equal((restored.floors[0], calmWaited), (patient.target, patient.waittingTime));
 
+        // The angers the run had are still counted, and no new one comes from them.
+        Assert.Equal(angryBefore + 2, bottom.AngryCount);
         w.fx.Run(2f);
-        Assert.Equal(0, bottom.AngryCount);
+        Assert.Equal(angryBefore + 2, bottom.AngryCount);
     }
 
     [Fact]
@@ -140,6 +139,7 @@ public class SaveRestoreTests
 
         Assert.Empty(restored.floors[2].Passengers);
         Assert.Contains(restored.Humans, h => h.curRoom == restored.floors[2] && h.curPassenegr == null);
-        Assert.Equal(0, restored.arrivePassengerCount);
+        Assert.Equal(1, record.arrivePassengerCount);
+        Assert.Equal(1, restored.arrivePassengerCount); // the one delivered before the save, and no delivery for no ride
     }
 }

@@ -24,7 +24,7 @@ internal sealed class SaveWorld : IDisposable
         var fast = fx.CarKind("fast");
         fast.initUpgrades.Add(new UpgradeInstance(fx.speed, 1));
         record = fx.BuildingRecord(new[] { fx.lobby, fx.office, fx.store, fx.office, fx.office }, new[] { fx.car, fx.car, fast });
-        record.actions.Add(new CreateFloor_BuildingAction { floorData = fx.store });
+        record.actions.Add(new CreateFloor_BuildingAction { name = "addStore", floorData = fx.store });
         fx.BuildingRecord(new[] { fx.lobby }, name: "cottage");
         building = fx.Build(record);
         var b = building;

@@ -46,5 +46,8 @@ public class SoakTests
             Assert.Contains(h.curPassenegr, h.curRoom.Passengers);
         });
         Assert.Equal(w.building.floors.Select(f => f.data), restored.floors.Select(f => f.data));
+        // The run goes on from where it was: its score, its waiting and its queue, repeats and groups half-way included.
+        Assert.Equal((w.building.arrivePassengerCount, w.building.waittingTime), (restored.arrivePassengerCount, restored.waittingTime));
+        Assert.Equal(w.building.actions, restored.actions);
     }
 }

@@ -161,13 +161,23 @@ public sealed class SoakWorld : IDisposable
         record.passengerFlow.Add(new PassengerFlowData { passenger = shopper, initCount = 3, isRun = true, minInterval = 20f, maxInterval = 60f });
         record.actions.AddRange(new BuildingAction[]
         {
-            new CreateFloor_BuildingAction { floorData = office },
-            new ActionGroup_BuildingAction { actions = new() { new CreateFloor_BuildingAction { floorData = store }, new BuildingAction() } },
-            new RepeatAction_BuildingAction { repeatTimes = 2, action = new CreateFloor_BuildingAction { floorData = office } },
+            // Named as designer records are, since a saved queue names its actions.
+            new CreateFloor_BuildingAction { name = "addOffice", floorData = office },
+            new ActionGroup_BuildingAction
+            {
+                name = "storeThenRest",
+                actions = new() { new CreateFloor_BuildingAction { name = "addStore", floorData = store }, new BuildingAction { name = "rest" } },
+            },
+            new RepeatAction_BuildingAction { name = "officeTwice", repeatTimes = 2, action = new CreateFloor_BuildingAction { name = "repeatedOffice", floorData = office } },
             new RepeatAction_BuildingAction
             {
+                name = "forever",
                 repeatTimes = -1,
-                action = new ActionGroup_BuildingAction { actions = new() { new BuildingAction(), new CreateFloor_BuildingAction { floorData = office } } },
+                action = new ActionGroup_BuildingAction
+                {
+                    name = "restThenOffice",
+                    actions = new() { new BuildingAction { name = "pause" }, new CreateFloor_BuildingAction { name = "dailyOffice", floorData = office } },
+                },
             },
         });
         assets.Register("Data/Building/soak", record);

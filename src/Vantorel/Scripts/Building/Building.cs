@@ -23,6 +23,15 @@ public sealed class Building
     public List<float> heightLis = new();
     public float height;
     public float waittingTime;
+    /// <summary>The angers a continued run had when it was saved; the status bar counts on from them.</summary>
+    public int restoredAngryCount;
+    /// <summary>The day's award is open and not yet taken; a run saved meanwhile offers it again on Continue.</summary>
+    public bool isAwardDue;
+    /// <summary>
+    /// Set by the tutorial's guide while its lesson runs, cleared when normal play begins: a lesson
+    /// cannot be resumed half-way, so the run is not saved until then.
+    /// </summary>
+    public bool isGuideRunning;
 
     public IReadOnlyList<Human> Humans => humans;
 
@@ -58,6 +67,19 @@ public sealed class Building
         operationPanel = new OperationPanel(this);
         TimeManager.Instance.SetTime(save.seconds, save.hours, save.days, save.weeks);
         Init();
+
+        // What the run had earned, and what it still had to come.
+        arrivePassengerCount = Math.Max(0, save.arrivePassengerCount);
+        waittingTime = float.IsFinite(save.waittingTime) && save.waittingTime > 0f ? save.waittingTime : 0f;
+        restoredAngryCount = Math.Max(0, save.angryCount);
+        isAwardDue = save.isAwardDue;
+        if (save.actions != null)
+        {
+            actions.Clear();
+            var known = BuildingSavaData.QueueableActions(data);
+            foreach (var name in save.actions)
+                if (name != null && known.TryGetValue(name, out var action)) actions.Add(action);
+        }
     }
 
     public void Init()
@@ -80,6 +102,8 @@ public sealed class Building
         foreach (var floor in floors) floor.StartRun(restored);
         foreach (var flow in data.passengerFlow) flow.StartRun(this, null, restored);
         TimeManager.Instance.daysUpdateEventHanlder += DayUpdate;
+        // A run saved with its award still open offers it again.
+        if (restored && isAwardDue) OfferAward();
     }
 
     public void EndGame()
@@ -90,8 +114,27 @@ public sealed class Building
 
     public void DayUpdate()
     {
-        GameManager.buildingUINow?.UpgradAward();
+        OfferAward();
         Action();
+        // The day is saved once its award has been taken (AwardTaken), or now when no award opened.
+        if (!isAwardDue) RunSaver.Autosave();
+    }
+
+    private void OfferAward()
+    {
+        isAwardDue = false;
+        GameManager.buildingUINow?.UpgradAward();
+    }
+
+    /// <summary>Called by the award window when it opens: the award is due until it is taken.</summary>
+    public void AwardOpened() => isAwardDue = true;
+
+    /// <summary>Called by the award window when the player has taken the award: the day is saved with it.</summary>
+    public void AwardTaken()
+    {
+        if (!isAwardDue) return;
+        isAwardDue = false;
+        RunSaver.Autosave();
     }
 
     public void Action()

@@ -1,6 +1,9 @@
 namespace Vantorel;
 
-/// <summary>A running building in the save file: kind, inventory, cars, floors, people and the clock.</summary>
+/// <summary>
+/// A running building in the save file: kind, inventory, cars, floors, people and the clock, then what
+/// the run has earned and has still to come (score, waiting, angers, queued actions, the award due).
+/// </summary>
 public sealed class BuildingSavaData
 {
     public string dataID = "";
@@ -12,6 +15,17 @@ public sealed class BuildingSavaData
     public int days;
     public int hours;
     public int seconds;
+    // The run's progress, after the members files have always had: a file without them reads as a
+    // run that starts again from 0 with its actions from the first.
+    public int arrivePassengerCount;
+    public float waittingTime;
+    public int angryCount;
+    /// <summary>
+    /// The asset names of the actions still queued, front first; null in a file from before queues
+    /// were kept, for which the queue starts again from the building's first action.
+    /// </summary>
+    public List<string>? actions;
+    public bool isAwardDue;
 
     public BuildingSavaData() { }
 
@@ -29,6 +43,53 @@ public sealed class BuildingSavaData
         days = clock.days;
         hours = now.hours;
         seconds = now.seconds;
+        arrivePassengerCount = building.arrivePassengerCount;
+        waittingTime = building.waittingTime;
+        // The status bar counts the angers; without one (a page that has none) the count the run came with stands.
+        angryCount = BottomMenu.instance is { IsDestroyed: false } bar ? bar.AngryCount : building.restoredAngryCount;
+        actions = new List<string>(building.actions.Count);
+        foreach (var action in building.actions) actions.Add(action.name);
+        isAwardDue = building.isAwardDue;
+    }
+
+    /// <summary>
+    /// Whether this record can be rebuilt into a building to play on: its building still exists, at
+    /// least one of its floors and one of its cars are of kinds the game still has, and the run was
+    /// not already lost. Changes nothing.
+    /// </summary>
+    public bool CanRebuild()
+    {
+        if (Library.buildingLibrary.TryGetData(dataID ?? "") == null) return false;
+        if (angryCount >= BottomMenu.AngryLimit) return false;
+        bool floor = false, car = false;
+        if (floors != null)
+            foreach (var f in floors)
+                floor |= f != null && Library.floorLibrary.TryGetData(f.dataID ?? "") != null;
+        if (elevators != null)
+            foreach (var e in elevators)
+                car |= e != null && Library.elevatorLibrary.TryGetData(e.dataID ?? "") != null;
+        return floor && car;
+    }
+
+    /// <summary>
+    /// The actions a building record can have queued, by asset name: its own and those its groups and
+    /// repeats hold, the first of each name in list order.
+    /// </summary>
+    internal static Dictionary<string, BuildingAction> QueueableActions(BuildingData data)
+    {
+        var byName = new Dictionary<string, BuildingAction>(StringComparer.Ordinal);
+        var seen = new HashSet<BuildingAction>(ReferenceEqualityComparer.Instance);
+        void Walk(IEnumerable<BuildingAction> list)
+        {
+            foreach (var action in list)
+            {
+                if (action == null || !seen.Add(action)) continue;
+                if (!string.IsNullOrEmpty(action.name)) byName.TryAdd(action.name, action);
+                Walk(action.Inner);
+            }
+        }
+        Walk(data.actions);
+        return byName;
     }
 
     /// <summary>
@@ -45,6 +106,39 @@ public sealed class BuildingSavaData
         {
             mends.Note($"the running building's kind \"{dataID}\" is gone");
             return false;
+        }
+        if (angryCount >= BottomMenu.AngryLimit)
+        {
+            mends.Note($"the running building had {angryCount} angry passengers, so its run was lost");
+            return false;
+        }
+        if (angryCount < 0)
+        {
+            mends.Note($"the running building had {angryCount} angry passengers; counted as 0");
+            angryCount = 0;
+        }
+        if (arrivePassengerCount < 0)
+        {
+            mends.Note($"the running building had delivered {arrivePassengerCount} passengers; counted as 0");
+            arrivePassengerCount = 0;
+        }
+        if (!float.IsFinite(waittingTime) || waittingTime < 0f)
+        {
+            mends.Note($"the running building's delivered passengers had waited {waittingTime} seconds; counted as 0");
+            waittingTime = 0f;
+        }
+        if (actions != null)
+        {
+            var known = QueueableActions(building);
+            var kept = new List<string>(actions.Count);
+            for (int i = 0; i < actions.Count; i++)
+            {
+                if (actions[i] is { } name && known.ContainsKey(name)) kept.Add(name);
+                else mends.Note(actions[i] == null
+                    ? $"queued action {i + 1} is empty; dropped"
+                    : $"queued action {i + 1}, \"{actions[i]}\", is not one of {building.name}'s; dropped");
+            }
+            actions = kept;
         }
         var lib = Library.upgraddeLibrary;
         upgrades = ListOf(upgrades, "the building's upgrades", mends);

@@ -1,0 +1,70 @@
+namespace Vantorel;
+
+/// <summary>
+/// Keeps the save's running building current, so that Continue resumes the run the player left and
+/// never a stale or a lost one: the run in play is captured at quit and once a day (written at once,
+/// so that a crash or a killed process loses at most the day), and the saved building is cleared when
+/// the run is lost or left.
+/// </summary>
+public static class RunSaver
+{
+    /// <summary>
+    /// Captures the running building into the game manager's saved building. Nothing is captured when
+    /// no game is in play (the page is still opening, the run was lost or left); a run in the tutorial's
+    /// lesson cannot be resumed, so the saved building is cleared instead. True when a building was captured.
+    /// </summary>
+    public static bool Capture()
+    {
+        var manager = GameManager.Instance;
+        var building = GameManager.buildingNow;
+        if (!manager.isOnGame || building == null) return false;
+        if (building.isGuideRunning)
+        {
+            manager.buildingSavaData = null;
+            return false;
+        }
+        try
+        {
+            manager.buildingSavaData = new BuildingSavaData(building);
+            return true;
+        }
+        catch (Exception e)
+        {
+            // Whatever was saved before stays; the save file is still written with the player's progress.
+            Logger.Current.Error("The running building could not be captured for the save file; the last saved one is kept", e, manager);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Captures the run in play with its best score so far and writes the save file (through a
+    /// temporary file, so the last save stays whole if the process dies meanwhile). False when there
+    /// was nothing to capture or the file could not be written (logged).
+    /// </summary>
+    public static bool Autosave()
+    {
+        if (!Capture()) return false;
+        var manager = GameManager.Instance;
+        manager.Save(GameManager.buildingNow!);
+        return SavaData.SaveGame(manager);
+    }
+
+    /// <summary>
+    /// Forgets the saved building (the run was lost, or the player left it for the start page) and
+    /// writes the save file at once, so that a crash afterwards cannot bring the run back. False when
+    /// the file could not be written (logged).
+    /// </summary>
+    public static bool Clear()
+    {
+        var manager = GameManager.Instance;
+        manager.buildingSavaData = null;
+        return SavaData.SaveGame(manager);
+    }
+
+    /// <summary>Whether a saved building can be rebuilt to play on (see <see cref="BuildingSavaData.CanRebuild"/>).</summary>
+    public static bool CanRebuild(BuildingSavaData? saved) => saved != null && saved.CanRebuild();
+
+    /// <summary>Whether a save file as read holds a running building that can be rebuilt: what Continue needs.</summary>
+    public static bool CanContinue(SavaData? save) =>
+        save?.playerData is { isHaveSaveBuilding: true } player && CanRebuild(player.buildingSavaData);
+}
