@@ -211,15 +211,27 @@ public sealed class Scene
     public List<GameObject> FindGameObjectsWithTag(string tag)
     {
         var list = new List<GameObject>();
-        foreach (var root in roots) CollectTagged(root, tag, list);
+        FindGameObjectsWithTag(tag, list);
         return list;
+    }
+
+    /// <summary>
+    /// Like <see cref="FindGameObjectsWithTag(string)"/>, into a list the caller keeps (it is cleared
+    /// first): a search made every frame allocates nothing once the list has room.
+    /// </summary>
+    public void FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        for (int i = 0; i < roots.Count; i++) CollectTagged(roots[i], tag, results);
     }
 
     private static void CollectTagged(GameObject go, string tag, List<GameObject> list)
     {
         if (go.IsDestroyed || !go.activeSelf) return;
         if (go.tag == tag) list.Add(go);
-        foreach (var child in go.children) CollectTagged(child, tag, list);
+        var children = go.children;
+        for (int i = 0; i < children.Count; i++) CollectTagged(children[i], tag, list);
     }
 
     /// <summary>Finds a live object by a slash-separated path from a root ("Canvas/Page/Title").</summary>

@@ -33,6 +33,26 @@ public static class RectTransformUtility
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? camera = null) =>
         rect.ComputeFrame().WorldRect.Contains(screenPoint);
 
+    /// <summary>
+    /// True when some of the rectangle can be seen: part of it (more than an edge) lies inside the
+    /// window and inside every enabled <see cref="RectMask"/> above it (a scroll view's viewport
+    /// carries one). Only geometry counts: active flags and alpha are the caller's business.
+    /// </summary>
+    public static bool IsVisibleInClips(RectTransform rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        var visible = rect.ComputeFrame().WorldRect;
+        var screen = rect.gameObject.Scene?.Host.Screen;
+        if (screen == null) return false;
+        visible = Clip(visible, new Rect(0f, 0f, screen.width, screen.height));
+        for (var p = rect.parent; p != null && visible.width > 0f && visible.height > 0f; p = p.parent)
+            if (p.mask is { } m && m.enabled && !m.IsDestroyed) visible = Clip(visible, p.ComputeFrame().WorldRect);
+        return visible.width > 0f && visible.height > 0f;
+    }
+
+    // Rect.Intersect gives a zero size where the two only touch, so a shared edge shows nothing.
+    private static Rect Clip(Rect a, Rect b) => a.Overlaps(b) ? Rect.Intersect(a, b) : default;
+
     /// <summary>A world point as a screen point.</summary>
     public static Vector2 WorldToScreenPoint(Camera? camera, Vector3 worldPoint) => new(worldPoint.X, worldPoint.Y);
 }
