@@ -69,6 +69,9 @@ internal sealed class SimFixture : IDisposable
         page = pageObject.AddComponent<BuildingUIManager>();
         bottom = pageObject.AddComponent<BottomMenu>();
         audio = new GameObject("Audio").AddComponent<AudioManager>();
+        // The game's music, so that a run has music to stop.
+        var music = new AudioClip("bgm", Path.Combine(AppContext.BaseDirectory, "Assets", "Audio", "bgm.ogg"));
+        audio.soundDatabase = new SoundDatabase { bgm = new SoundData { clips = [music] } };
         GameManager.buildingUINow = page;
     }
 
