@@ -7,10 +7,16 @@ namespace Vantorel;
 public static class GameTemplates
 {
     public const string BuildingPage = "Templates/Pages/Building";
+    public const string Menu = "Templates/Windows/Menu";
+    public const string Warn = "Templates/Windows/Warn";
+    public const string Help = "Templates/Windows/Help";
 
     /// <summary>Registers the builders with a store (again for a new store; registering twice is harmless).</summary>
     public static void Register(AssetStore assets)
     {
         assets.RegisterTemplate(BuildingPage, () => BuildingPageTemplate.Build(assets));
+        assets.RegisterTemplate(Menu, () => MenuTemplate.Build(assets));
+        assets.RegisterTemplate(Warn, () => WarnTemplate.Build(assets));
+        assets.RegisterTemplate(Help, () => HelpTemplate.Build(assets));
     }
 }

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Vantorel.Tests.Content;
+using static Vantorel.UIBuild;
+
+namespace Vantorel.Tests.UI;
+
+/// <summary>
+/// The game's windows on the shipped data, headless: a game manager with its top canvas, the window
+/// manager and the audio manager on it, as the game starts them. A start page is there to return to
+/// even before the real one is in the page library.
+/// </summary>
+internal sealed class WindowWorld : IDisposable
+{
+    public readonly HeadlessHost host;
+    public readonly GameManager manager;
+    public readonly UIManager windows;
+    public readonly AudioManager audio;
+
+    public WindowWorld(int width = 1280, int height = 720)
+    {
+        host = new HeadlessHost(new AssetStore(ShippedData.AssetRoot, GameJsonContext.Default), width, height);
+        UISystem.Install(host);
+        Library.Reset();
+        RandomSource.Shared.Seed(1);
+        GameManager.buildingNow = null;
+        GameManager.buildingUINow = null;
+        UIPage.curPage = null;
+        UIPage.isChanging = false;
+        ModalWindow.Reset();
+        GameTemplates.Register(host.Assets);
+        Library.uiPageLibrary.startPage ??= TestStartPage();
+
+        manager = GameManager.Instance;
+        var top = RectTransform.Create("TopCanvas", null);
+        top.gameObject.AddComponent<Canvas>().sortingOrder = 100;
+        top.gameObject.AddComponent<CanvasScaler>().referenceResolution = WidgetGallery.reference;
+        manager.topCanva = top.gameObject;
+        windows = UIManager.Install(top.gameObject);
+        audio = AudioManager.Install(manager.gameObject);
+        Assert.Same(audio, AudioManager.Instance);
+        host.Step();
+    }
+
+    private static StartCanva TestStartPage()
+    {
+        var root = TemplateRoot("StartPage");
+        root.gameObject.AddComponent<Canvas>();
+        root.gameObject.AddComponent<CanvasScaler>().referenceResolution = WidgetGallery.reference;
+        var page = root.gameObject.AddComponent<StartCanva>();
+        page.movePart = Fill(root, "Frame");
+        return page;
+    }
+
+    /// <summary>A building is being played (the menu pauses it).</summary>
+    public void InPlay(float speed = 1f)
+    {
+        manager.SetOnGame(true);
+        host.Time.timeScale = speed;
+    }
+
+    public GameObject Object(string name) => host.FindByName(name) ?? throw new InvalidOperationException($"no live object named {name}");
+
+    public GameObject Object(GameObject under, string path) =>
+        under.Find(path) ?? throw new InvalidOperationException($"no object at {under.name}/{path}");
+
+    public static Vector2 Centre(GameObject go) => go.GetComponent<RectTransform>()!.worldRect.center;
+
+    public void Click(GameObject go) => host.Click(Centre(go));
+
+    /// <summary>Clicks the object at a path below the first live object named <paramref name="window"/>.</summary>
+    public void Click(string window, string path) => Click(Object(Object(window), path));
+
+    public bool IsOpen(string window) => host.FindByName(window) is { IsDestroyed: false } w && w.Find("Content") is { IsDestroyed: false };
+
+    /// <summary>Steps until no page change runs.</summary>
+    public void Settle() => Assert.True(host.StepUntil(() => !UIPage.isChanging, 3600), "the page change never ended");
+
+    public void Dispose() => host.Dispose();
+}
