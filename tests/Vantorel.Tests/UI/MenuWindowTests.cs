@@ -41,18 +41,18 @@ public class MenuWindowTests
     }
 
     [Fact]
-    public void Escape_closes_the_menu_as_its_close_button_would()
+    public void Escape_opens_the_menu_and_closes_it_as_its_close_button_would()
     {
         using var w = new WindowWorld();
         w.InPlay(2f);
-        var menu = w.windows.OpenMenu();
-        w.host.Step();
-        Assert.Same(menu.GetComponent<ModalWindow>(), ModalWindow.Top);
-        ModalWindow.Top!.onEscape!();
+        w.host.TapKey(Key.Escape);
+        Assert.True(w.IsOpen("Menu"));
+        Assert.Equal(0f, w.host.Time.timeScale);
+        Assert.Same(w.Object("Menu").GetComponent<ModalWindow>(), ModalWindow.Top);
+        w.host.TapKey(Key.Escape);
+        Assert.False(w.IsOpen("Menu"));
         Assert.Equal(2f, w.host.Time.timeScale);
         Assert.False(ModalWindow.IsAnyOpen); // the keys are the page's again during the fade
-        w.host.Step();
-        Assert.False(w.IsOpen("Menu"));
     }
 
     [Fact]
@@ -196,13 +196,14 @@ public class MenuWindowTests
         var menu = w.windows.OpenMenu();
         menu.ReturnToStart();
         w.host.Step();
-        var warn = w.Object("Warn");
-        Assert.Same(warn.GetComponent<ModalWindow>(), ModalWindow.Top);
-        ModalWindow.Top!.onEscape!();
+        Assert.Same(w.Object("Warn").GetComponent<ModalWindow>(), ModalWindow.Top);
+        w.host.TapKey(Key.Escape);
         Assert.False(w.IsOpen("Warn"));
+        Assert.True(w.IsOpen("Menu"));
         Assert.False(UIPage.isChanging);
-        Assert.Same(menu.GetComponent<ModalWindow>(), ModalWindow.Top);
-        ModalWindow.Top!.onEscape!();
+        Assert.Equal(0f, w.host.Time.timeScale);
+        w.host.TapKey(Key.Escape);
+        Assert.False(w.IsOpen("Menu"));
         Assert.Equal(2f, w.host.Time.timeScale);
         Assert.False(ModalWindow.IsAnyOpen);
     }
@@ -216,8 +217,9 @@ public class MenuWindowTests
         w.host.Step();
         Assert.False(warn.backButton!.gameObject.activeSelf);
         Assert.Null(ModalWindow.Top!.onEscape);
-        warn.Back();
+        w.host.TapKey(Key.Escape);
         Assert.True(w.IsOpen("Warn"));
+        Assert.False(w.IsOpen("Menu")); // Escape went to the window on top, which must be answered
         w.Click(warn.confirmButton!.gameObject);
         Assert.Equal(1, confirmed);
         Assert.False(w.IsOpen("Warn"));
@@ -244,7 +246,7 @@ public class MenuWindowTests
         w.host.RunSeconds(1.2f); // the first panel's backdrop has faded out
         w.Click("Menu", Card + "Help");
         Assert.Same(w.Object("HelpPanel").GetComponent<ModalWindow>(), ModalWindow.Top);
-        ModalWindow.Top!.onEscape!();
+        w.host.TapKey(Key.Escape);
         Assert.False(w.IsOpen("HelpPanel"));
         Assert.True(w.IsOpen("Menu"));
     }

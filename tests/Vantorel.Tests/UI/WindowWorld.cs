@@ -7,9 +7,9 @@ using static Vantorel.UIBuild;
 namespace Vantorel.Tests.UI;
 
 /// <summary>
-/// The game's windows on the shipped data, headless: a game manager with its top canvas, the window
-/// manager and the audio manager on it, as the game starts them. A start page is there to return to
-/// even before the real one is in the page library.
+/// The game's windows on the shipped data, headless, started as the game starts: the game manager
+/// with its top canvas, the window manager and the audio manager, on the start page (a plain one
+/// when the page library has none).
 /// </summary>
 internal sealed class WindowWorld : IDisposable
 {
@@ -32,14 +32,11 @@ internal sealed class WindowWorld : IDisposable
         GameTemplates.Register(host.Assets);
         Library.uiPageLibrary.startPage ??= TestStartPage();
 
-        manager = GameManager.Instance;
-        var top = RectTransform.Create("TopCanvas", null);
-        top.gameObject.AddComponent<Canvas>().sortingOrder = 100;
-        top.gameObject.AddComponent<CanvasScaler>().referenceResolution = WidgetGallery.reference;
-        manager.topCanva = top.gameObject;
-        windows = UIManager.Install(top.gameObject);
-        audio = AudioManager.Install(manager.gameObject);
-        Assert.Same(audio, AudioManager.Instance);
+        manager = GameManager.Launch();
+        windows = UIManager.instance!;
+        Assert.Same(manager.topCanva, windows.gameObject);
+        audio = AudioManager.Instance!;
+        Settle();
         host.Step();
     }
 

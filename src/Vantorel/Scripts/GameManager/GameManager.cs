@@ -96,6 +96,7 @@ public sealed class GameManager : SceneComponent
         // 5: kept across scenes (the lazy instance already is).
         if (gameObject.Parent == null && !gameObject.KeepAcrossScenes) Host.Scene.DontDestroyOnLoad(gameObject);
         MakeTopCanvas();
+        AudioManager.Install(gameObject);
 
         // 6: the first page, by a page change hosted here.
         StartCoroutine(UIPage.ChangePage(firstPage ?? Library.uiPageLibrary.startPage));
@@ -116,6 +117,7 @@ public sealed class GameManager : SceneComponent
         root.gameObject.AddComponent<CanvasScaler>().referenceResolution = WidgetGallery.reference;
         Host.Scene.DontDestroyOnLoad(root.gameObject);
         topCanva = root.gameObject;
+        UIManager.Install(topCanva);
     }
 
     public void SetOnGame(bool isOnGame)

@@ -30,11 +30,24 @@ public sealed class UIManager : SceneComponent
         menuUI ??= assets.Load<GameObject>(GameTemplates.Menu);
         warnUI ??= assets.Load<GameObject>(GameTemplates.Warn);
         guidUI ??= assets.Load<GameObject>(GameTemplates.Help);
+        // Escape with no window open, and the launcher's --window, open the windows through the game manager.
+        var manager = GameManager.Instance;
+        manager.OpenMenu = OpenMenuFromKeys;
+        manager.OpenConfirm = OpenConfirmFromLauncher;
     }
+
+    private void OpenMenuFromKeys() => OpenMenu();
+
+    private void OpenConfirmFromLauncher() => OpenReturnToStartConfirm();
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        // Looked up, not made: the game manager may be gone already.
+        var manager = gameObject.Scene?.FindObjectOfType<GameManager>();
+        if (manager == null) return;
+        if (manager.OpenMenu == OpenMenuFromKeys) manager.OpenMenu = null;
+        if (manager.OpenConfirm == OpenConfirmFromLauncher) manager.OpenConfirm = null;
     }
 
     /// <summary>The settings menu that is open (not closing), or nothing.</summary>
