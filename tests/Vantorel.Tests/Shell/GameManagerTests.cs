@@ -206,4 +206,39 @@ public class GameManagerTests
         host.RunFrames(5);
         Assert.Equal(1f, host.Time.timeScale);
     }
+
+    [Fact]
+    public void Quitting_in_play_saves_the_run_for_Continue_and_leaving_the_run_forgets_it()
+    {
+        string text;
+        using (var world = new ShellWorld())
+        {
+            world.Launch(world.Blank);
+            var building = world.PlayLevel("mall");
+            building.arrivePassengerCount = 4;
+            world.host.Quit();
+            text = world.host.UserData.ReadAllText(SavaData.FileName)!;
+        }
+        using (var world = new ShellWorld(text))
+        {
+            var manager = world.Launch(world.Blank);
+            Assert.True(manager.CanContinue);
+            Assert.Equal("mall", manager.buildingSavaData!.dataID);
+            manager.isLoad = true;
+            world.Change(Library.uiPageLibrary.buildingPage!);
+            Assert.True(world.host.StepUntil(() => manager.isOnGame, 600));
+            Assert.Equal(4, GameManager.buildingNow!.arrivePassengerCount);
+            world.Settle();
+            world.Change(world.Blank);
+            Assert.False(manager.CanContinue);
+            world.host.Quit();
+            text = world.host.UserData.ReadAllText(SavaData.FileName)!;
+        }
+        using (var world = new ShellWorld(text))
+        {
+            var manager = world.Launch(world.Blank);
+            Assert.False(manager.CanContinue); // a run left for the start page is not offered again
+            Assert.Equal(4, manager.scores[Library.buildingLibrary.GetData("mall")]);
+        }
+    }
 }

@@ -68,7 +68,7 @@ public sealed class GameManager : SceneComponent
     }
 
     /// <summary>The save's building can be rebuilt, so Continue may offer it.</summary>
-    public bool CanContinue => buildingSavaData != null;
+    public bool CanContinue => RunSaver.CanRebuild(buildingSavaData);
 
     private void StartUp(UIPage? firstPage)
     {
@@ -183,6 +183,8 @@ public sealed class GameManager : SceneComponent
     protected override void OnApplicationQuit()
     {
         if (isOnGame && buildingNow != null) Save(buildingNow);
+        // A run still in play is saved as it is now, so that Continue resumes it.
+        RunSaver.Capture();
         SavaData.SaveGame(this);
     }
 }

@@ -87,9 +87,13 @@ public sealed class Passenger
         var bottom = BottomMenu.instance;
         if (bottom != null && bottom.IsAngryOver())
         {
-            GameManager.Instance.isOnGame = false;
+            var manager = GameManager.Instance;
+            // The run is lost: its score still counts, the saved run goes (Continue must not bring it back).
+            if (GameManager.buildingNow is { } building) manager.Save(building);
+            manager.isOnGame = false;
             Time.timeScale = 0f;
             AudioManager.Instance?.StopBGM();
+            RunSaver.Clear();
         }
         // Showing the passenger (the glide to its floor, the car drawer) and the results window come
         // with the building page.

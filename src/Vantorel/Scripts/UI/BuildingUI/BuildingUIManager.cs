@@ -92,9 +92,10 @@ public sealed class BuildingUIManager : UIPage
         if (runEnded) return;
         runEnded = true;
         var manager = GameManager.Instance;
-        // The score counts before anything of the run goes.
-        if (building != null && manager.isOnGame) manager.Save(building);
+        // The score counts before anything of the run goes, and a left run is not continued later.
+        if (building != null) manager.Save(building);
         manager.SetOnGame(false);
+        RunSaver.Clear();
         GameManager.buildingNow?.EndGame();
         foreach (var routine in coroutines) routine.Stop();
         coroutines.Clear();
@@ -105,7 +106,7 @@ public sealed class BuildingUIManager : UIPage
     public void Quit()
     {
         var manager = GameManager.Instance;
-        if (building != null && manager.isOnGame) manager.Save(building);
+        if (building != null) manager.Save(building);
         GameHost.Current.Time.timeScale = 1f;
         manager.SetOnGame(false);
     }
