@@ -10,6 +10,10 @@ public static class GameTemplates
     public const string Menu = "Templates/Windows/Menu";
     public const string Warn = "Templates/Windows/Warn";
     public const string Help = "Templates/Windows/Help";
+    public const string StartPage = "Templates/Pages/Start";
+    public const string ChooseBuildingPage = "Templates/Pages/ChooseBuilding";
+    public const string BuildingCard = "Templates/Cards/Building";
+    public const string FloorIcon = "Templates/Cards/FloorIcon";
 
     /// <summary>Registers the builders with a store (again for a new store; registering twice is harmless).</summary>
     public static void Register(AssetStore assets)
@@ -18,5 +22,9 @@ public static class GameTemplates
         assets.RegisterTemplate(Menu, () => MenuTemplate.Build(assets));
         assets.RegisterTemplate(Warn, () => WarnTemplate.Build(assets));
         assets.RegisterTemplate(Help, () => HelpTemplate.Build(assets));
+        assets.RegisterTemplate(StartPage, () => StartPageTemplate.Build(assets));
+        assets.RegisterTemplate(ChooseBuildingPage, () => ChooseBuildingPageTemplate.Build(assets));
+        assets.RegisterTemplate(BuildingCard, () => BuildingCardTemplate.Build(assets));
+        assets.RegisterTemplate(FloorIcon, () => BuildingCardTemplate.BuildFloorIcon(assets));
     }
 }

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Vantorel.Engine.UI;
+using static Vantorel.UIBuild;
+
+namespace Vantorel;
+
+/// <summary>
+/// The building card of the selection page and the floor icon it shows its floors with. Positions
+/// are at the reference, from the card's top-left corner, y down.
+/// </summary>
+public static class BuildingCardTemplate
+{
+    public static readonly Vector2 size = new(560, 640);
+    public static readonly Vector2 iconSize = new(40, 40);
+    public const float IconGap = 8f;
+    public const float Padding = 32f;
+
+    public static GameObject Build(AssetStore assets)
+    {
+        var cardSprite = assets.Load<Sprite>("Sprites/ui/card");
+        var shadowSprite = assets.Load<Sprite>("Sprites/ui/shadow");
+        var chipSprite = assets.Load<Sprite>("Sprites/ui/chip");
+        var trophy = assets.Load<Sprite>("Sprites/icons/trophy");
+        float inner = size.X - 2 * Padding;
+
+        var root = TemplateRoot("BuildingCard");
+        root.anchorMin = root.anchorMax = root.pivot = new Vector2(0, 1);
+        root.sizeDelta = size;
+        var model = root.gameObject.AddComponent<BuildingModel>();
+
+        // The shadow is 16 units larger on every side and 4 lower, under the card.
+        var shade = Img(Box(root, "Shadow", new Vector2(-16, -12), size + new Vector2(32, 32)), Color.white);
+        shade.sprite = shadowSprite;
+        shade.type = ImageType.Sliced;
+        shade.raycastTarget = false;
+        // The body catches the pointer, so that a drag that starts on a card scrolls the row.
+        var body = Img(Fill(root, "Body"), Color.white);
+        body.sprite = cardSprite;
+        body.type = ImageType.Sliced;
+
+        model.buildingName = Label(root, "Name", "", Theme.title, Theme.ink, new Vector2(Padding, 24), new Vector2(inner, 56), TextAnchor.MiddleLeft, FontWeight.Bold);
+        var tip = Label(root, "Tip", "", Theme.body, Theme.secondary, new Vector2(Padding, 96), new Vector2(inner, 136));
+        tip.horizontalOverflow = HorizontalWrapMode.Wrap;
+        tip.verticalOverflow = VerticalWrapMode.Truncate;
+        model.tip = tip;
+        Img(Box(root, "Rule", new Vector2(Padding, 248), new Vector2(inner, Theme.stroke)), Theme.line).raycastTarget = false;
+
+        (string name, string caption, string icon)[] counts =
+        [
+            ("ElevatorCount", "电梯", "Sprites/icons/count-elevator"),
+            ("ShaftCount", "井道", "Sprites/icons/count-shaft"),
+            ("FloorCount", "楼层", "Sprites/icons/count-floor"),
+        ];
+        var labels = new Text[counts.Length];
+        for (int i = 0; i < counts.Length; i++)
+        {
+            var block = Box(root, counts[i].name + "Block", new Vector2(Padding + i * 168, 272), new Vector2(152, 80));
+            var icon = Img(Box(block, "Icon", new Vector2(0, 4), new Vector2(24, 24)), Theme.secondary);
+            icon.sprite = assets.Load<Sprite>(counts[i].icon);
+            icon.raycastTarget = false;
+            Label(block, "Caption", counts[i].caption, Theme.small, Theme.secondary, new Vector2(32, 0), new Vector2(120, 32), TextAnchor.MiddleLeft);
+            labels[i] = Label(block, counts[i].name, "", Theme.title, Theme.ink, new Vector2(0, 32), new Vector2(152, 48), TextAnchor.MiddleLeft, FontWeight.Bold);
+        }
+        model.elevatorCount = labels[0];
+        model.shaftCount = labels[1];
+        model.floorCount = labels[2];
+
+        Label(root, "FloorsCaption", "楼层一览", Theme.small, Theme.secondary, new Vector2(Padding, 368), new Vector2(inner / 2, 32), TextAnchor.MiddleLeft);
+        Label(root, "FloorsLegend", "淡色：日后加盖", Theme.caption, Theme.secondary, new Vector2(Padding + inner / 2, 368), new Vector2(inner / 2, 32), TextAnchor.MiddleRight);
+        var pool = Box(root, "FloorIcons", new Vector2(Padding, 408), new Vector2(inner, 3 * iconSize.Y + 2 * IconGap));
+        var grid = pool.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = iconSize;
+        grid.spacing = new Vector2(IconGap, IconGap);
+        model.floorIconPool = pool.gameObject;
+        model.floorIconPre = assets.Load<GameObject>(GameTemplates.FloorIcon);
+
+        var best = Box(root, "Best", new Vector2(Padding, 560), new Vector2(inner, 48));
+        var chip = Img(best, Theme.page);
+        chip.sprite = chipSprite;
+        chip.type = ImageType.Sliced;
+        chip.raycastTarget = false;
+        var cup = Img(Box(best, "Trophy", new Vector2(16, 8), new Vector2(32, 32)), Theme.ink);
+        cup.sprite = trophy;
+        cup.raycastTarget = false;
+        Label(best, "Caption", "最高纪录", Theme.body, Theme.secondary, new Vector2(64, 0), new Vector2(200, 48), TextAnchor.MiddleLeft);
+        model.maxScoreCount = Label(best, "BestScore", "", Theme.heading, Theme.ink, new Vector2(inner - 216, 0), new Vector2(200, 48), TextAnchor.MiddleRight, FontWeight.Bold);
+        return root.gameObject;
+    }
+
+    /// <summary>One floor icon: the floor kind's picture, with the endless marker as its first child at the lower right.</summary>
+    public static GameObject BuildFloorIcon(AssetStore assets)
+    {
+        var root = TemplateRoot("FloorIcon");
+        root.anchorMin = root.anchorMax = root.pivot = new Vector2(0, 1);
+        root.sizeDelta = iconSize;
+        root.gameObject.AddComponent<Image>().raycastTarget = false;
+        var marker = Img(Box(root, "Endless", new Vector2(24, 24), new Vector2(20, 20)), Color.white);
+        marker.sprite = assets.Load<Sprite>("Sprites/building/endless");
+        marker.raycastTarget = false;
+        // The marker keeps its full strength on a dimmed icon.
+        marker.gameObject.AddComponent<CanvasGroup>().ignoreParentGroups = true;
+        return root.gameObject;
+    }
+}

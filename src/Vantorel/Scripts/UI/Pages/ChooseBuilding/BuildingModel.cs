@@ -1,0 +1,114 @@
+using System.Globalization;
+using Vantorel.Engine.UI;
+
+namespace Vantorel;
+
+/// <summary>
+/// One building's card on the selection page: its name and description, its counts of elevators,
+/// shafts and floors, an icon for every floor it starts with and, dimmed, for every floor its script
+/// will add, and its best score (the box is hidden while there is none).
+/// </summary>
+public sealed class BuildingModel : SceneComponent
+{
+    public GameObject? floorIconPool;
+    /// <summary>One floor icon: an image whose first child is the endless marker.</summary>
+    public GameObject? floorIconPre;
+    public Text? buildingName;
+    public Text? tip;
+    public Text? elevatorCount;
+    public Text? shaftCount;
+    public Text? floorCount;
+    /// <summary>The best score; its parent is the best-score box.</summary>
+    public Text? maxScoreCount;
+    public BuildingData? buildingData;
+
+    /// <summary>Alpha of the icons of floors still to come.</summary>
+    public const float DarkAlpha = 0.2f;
+
+    public void Init(BuildingData buildingData, int maxScore)
+    {
+        if (maxScoreCount != null)
+        {
+            var box = maxScoreCount.gameObject.Parent ?? maxScoreCount.gameObject;
+            box.SetActive(maxScore != 0);
+            if (maxScore != 0) maxScoreCount.text = maxScore.ToString(CultureInfo.InvariantCulture);
+        }
+        this.buildingData = buildingData;
+        if (buildingName != null) buildingName.text = buildingData.buildingName;
+        if (tip != null) tip.text = buildingData.tip;
+        if (elevatorCount != null) elevatorCount.text = buildingData.elevators.Count.ToString("D2", CultureInfo.InvariantCulture);
+        if (shaftCount != null) shaftCount.text = buildingData.shaftCount.ToString("D2", CultureInfo.InvariantCulture);
+        if (floorCount != null) floorCount.text = buildingData.floors.Count.ToString("D2", CultureInfo.InvariantCulture);
+        foreach (var floor in buildingData.floors) AddIcon(floor, false, false);
+        foreach (var action in buildingData.actions)
+            if (!PreviewAction(action)) break;
+    }
+
+    public void AddIcon(FloorData floorData, bool isDark, bool isInfinite)
+    {
+        if (floorIconPre == null || floorIconPool == null) return;
+        var icon = Instantiate(floorIconPre, floorIconPool);
+        icon.name = floorData.name;
+        var image = icon.GetComponent<Image>();
+        if (image != null) image.sprite = floorData.floorIcon;
+        if (isDark) icon.AddComponent<CanvasGroup>().alpha = DarkAlpha;
+        if (!isInfinite && icon.ChildCount > 0) icon.GetChild(0).SetActive(false);
+    }
+
+    /// <summary>
+    /// Adds the icons of the floors an action will add, in the order they come, as the building will
+    /// unfold it day by day: groups member by member, a finite repeat as many times as it runs. A
+    /// repeat without end shows the first floor it adds with the endless marker, and nothing after it
+    /// can come. False once the preview has ended.
+    /// </summary>
+    private bool PreviewAction(BuildingAction? action)
+    {
+        switch (action)
+        {
+            case null:
+                return true;
+            case CreateFloor_BuildingAction create:
+                if (create.floorData != null) AddIcon(create.floorData, true, false);
+                return true;
+            case ActionGroup_BuildingAction group:
+                foreach (var member in group.actions)
+                    if (!PreviewAction(member)) return false;
+                return true;
+            case RepeatAction_BuildingAction repeat when repeat.repeatTimes < 0:
+                if (FirstFloor(repeat.action) is { } first) AddIcon(first, true, true);
+                return false;
+            case RepeatAction_BuildingAction repeat:
+                for (int i = 1; i < repeat.repeatTimes; i++)
+                    if (!PreviewAction(repeat.action)) return false;
+                return true;
+            default:
+                var floors = action.GetFloors();
+                if (floors != null)
+                    foreach (var floor in floors) AddIcon(floor, true, false);
+                return true;
+        }
+    }
+
+    /// <summary>The first floor kind an action adds as it unfolds, or nothing when it adds none.</summary>
+    private static FloorData? FirstFloor(BuildingAction? action, int depth = 0)
+    {
+        // The data check refuses actions that contain themselves; the depth only guards against a loop in unchecked data.
+        if (depth > 64) return null;
+        switch (action)
+        {
+            case CreateFloor_BuildingAction create:
+                return create.floorData;
+            case ActionGroup_BuildingAction group:
+                foreach (var member in group.actions)
+                    if (FirstFloor(member, depth + 1) is { } floor) return floor;
+                return null;
+            case RepeatAction_BuildingAction repeat:
+                return repeat.repeatTimes < 0 || repeat.repeatTimes >= 2 ? FirstFloor(repeat.action, depth + 1) : null;
+            case null:
+                return null;
+            default:
+                var floors = action.GetFloors();
+                return floors is { Count: > 0 } ? floors[0] : null;
+        }
+    }
+}
