@@ -12,8 +12,8 @@ namespace Vantorel.Tests.Shell;
 internal sealed class PageFixture : IDisposable
 {
     public readonly HeadlessHost host;
-    public readonly AudioManager audio;
 
+    /// <summary>Starts the game as the launcher does, on the start page.</summary>
     /// <param name="before">Runs on the fresh store before the libraries load (to register test records).</param>
     public PageFixture(int width = 1280, int height = 720, long seed = 1, Action<AssetStore>? before = null)
     {
@@ -24,11 +24,12 @@ internal sealed class PageFixture : IDisposable
         RandomSource.Shared.Seed(seed);
         GameManager.buildingNow = null;
         GameManager.buildingUINow = null;
-        UIPage.curPage = null;
-        UIPage.isChanging = false;
-        ModalWindow.Reset();
-        audio = new GameObject("Audio").AddComponent<AudioManager>();
+        GameManager.Launch();
+        WaitForChange();
+        Assert.IsType<StartCanva>(UIPage.curPage);
     }
+
+    public AudioManager audio => AudioManager.Instance!;
 
     public void Dispose() => host.Dispose();
 
@@ -39,9 +40,10 @@ internal sealed class PageFixture : IDisposable
     /// <summary>Asks for a page as the game does, from a routine of the game manager.</summary>
     public void Request(UIPage? page) => Manager.StartCoroutine(UIPage.ChangePage(page));
 
-    /// <summary>Asks for a page and steps until the change has ended.</summary>
+    /// <summary>Asks for a page (unless it is the start page, shown already) and steps until the change has ended.</summary>
     public T Open<T>(T? page) where T : UIPage
     {
+        if (page is StartCanva && UIPage.curPage is StartCanva shown && !UIPage.isChanging) return (T)(UIPage)shown;
         Request(page);
         WaitForChange();
         return Assert.IsType<T>(UIPage.curPage);

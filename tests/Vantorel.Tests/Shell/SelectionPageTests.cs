@@ -173,16 +173,19 @@ public class SelectionPageTests
     }
 
     [Fact]
-    public void Back_and_Choose_do_nothing_while_the_page_is_still_arriving_and_Back_then_returns_to_the_start_page()
+    public void Back_does_nothing_while_the_page_is_still_arriving_and_then_returns_to_the_start_page()
     {
         using var fx = new PageFixture();
         fx.Request(fx.Pages.chosenBuildingPage);
-        fx.host.RunSeconds(1.5f);
+        Assert.True(fx.host.StepUntil(() => UIPage.curPage is LevelSelectManager, 600));
+        var page = (LevelSelectManager)UIPage.curPage!;
+        // Back has arrived; Choose is still flying in.
+        Assert.True(fx.host.StepUntil(() => page.buttons[0].rectTransform.anchoredPosition.Y == 0f, 600));
         Assert.True(UIPage.isChanging);
-        fx.Click("Choose");
+        Assert.False(page.GetComponent<CanvasGroup>()!.interactable);
         fx.Click("Back");
         fx.WaitForChange();
-        var page = Assert.IsType<LevelSelectManager>(UIPage.curPage);
+        Assert.Same(page, UIPage.curPage);
         fx.host.RunSeconds(1f);
         Assert.Same(page, UIPage.curPage);
         Assert.Null(GameManager.buildingNow);

@@ -11,10 +11,12 @@ public class StartPageTests
     public void Entering_plays_the_music_clears_the_load_flag_and_lets_the_car_follow_only_once_arrived()
     {
         using var fx = new PageFixture();
+        var first = UIPage.curPage;
         fx.audio.StopBGM();
         fx.Manager.isLoad = true;
+        // Back to the start page, as from a building.
         fx.Request(fx.Pages.startPage);
-        fx.host.Step();
+        Assert.True(fx.host.StepUntil(() => UIPage.curPage != first, 600));
         var follower = fx.Get<Start_FollowElevator>("FollowCar");
         Assert.False(fx.Manager.isLoad);
         Assert.True(fx.audio.IsBGMPlaying);
@@ -81,7 +83,9 @@ public class StartPageTests
     {
         using var fx = new PageFixture();
         fx.Manager.buildingSavaData = fx.SaveOf(fx.Building("mall"));
-        fx.Open(fx.Pages.startPage);
+        // A start page made from now on offers it.
+        fx.Request(fx.Pages.startPage);
+        fx.WaitForChange();
         fx.Manager.buildingData = fx.Building("office");
         Assert.True(fx.Get<Button>("Continue").interactable);
 
@@ -90,6 +94,18 @@ public class StartPageTests
         fx.WaitForChange();
         Assert.IsType<BuildingUIManager>(UIPage.curPage);
         Assert.Equal("mall", GameManager.buildingNow!.data.name);
+    }
+
+    [Fact]
+    public void Setting_opens_the_settings_menu_over_the_start_page()
+    {
+        using var fx = new PageFixture();
+        var start = fx.Open(fx.Pages.startPage);
+        Assert.Null(UIManager.instance!.OpenedMenu);
+        fx.Click("Setting");
+        Assert.NotNull(UIManager.instance.OpenedMenu);
+        Assert.True(ModalWindow.IsAnyOpen);
+        Assert.Same(start, UIPage.curPage);
     }
 
     [Fact]

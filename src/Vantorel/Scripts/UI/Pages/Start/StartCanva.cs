@@ -37,6 +37,8 @@ public sealed class StartCanva : UIPage
         manager.StartCoroutine(ChangePage(Library.uiPageLibrary.buildingPage));
     }
 
+    public void SettingButton() => UIManager.instance?.OpenMenu();
+
     public void Quit() => Host.Quit();
 
     public override IEnumerator PageEnter()

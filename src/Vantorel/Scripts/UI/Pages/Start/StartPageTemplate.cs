@@ -68,6 +68,7 @@ public static class StartPageTemplate
         page.buttons[0].onClick.AddListener(page.StartButton);
         page.buttons[1].onClick.AddListener(page.ContinueButton);
         page.continueButton = page.buttons[1];
+        page.buttons[2].onClick.AddListener(page.SettingButton);
         page.buttons[3].onClick.AddListener(page.Quit);
         return root.gameObject;
     }
