@@ -18,7 +18,7 @@ public static class ChooseBuildingPageTemplate
     /// <summary>Where the buttons' centres rest, and how far below it they wait before flying in.</summary>
     public const float ButtonsY = 948f;
     public const float ButtonsWaitBelow = 400f;
-    public const float FadeWidth = 160f;
+    public const float FadeWidth = 96f;
 
     public static GameObject Build(AssetStore assets)
     {

@@ -49,7 +49,7 @@ public static class StartPageTemplate
 
         var content = RectTransform.Create("Content", move, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), WidgetGallery.reference);
         Label(content, "Name", "VANTOREL", Theme.small, Theme.accent, new Vector2(160, 224), new Vector2(640, 32), TextAnchor.MiddleLeft, FontWeight.Bold);
-        Label(content, "Title", "万托雷尔", Theme.display, Theme.ink, new Vector2(156, 256), new Vector2(640, 96), TextAnchor.MiddleLeft, FontWeight.Bold);
+        Label(content, "Title", "万托雷尔", Theme.display, Theme.ink, new Vector2(160, 256), new Vector2(640, 96), TextAnchor.MiddleLeft, FontWeight.Bold);
         Label(content, "Subtitle", "当好一栋大楼的电梯调度员", Theme.heading, Theme.secondary, new Vector2(160, 360), new Vector2(640, 48), TextAnchor.MiddleLeft);
 
         var list = Box(content, "Buttons", buttonsAt, new Vector2(240, ButtonStep * 3 + 56));
