@@ -249,6 +249,27 @@ public class SelectionPageTests
         Assert.Equal(0, page.currentLevelID);
     }
 
+    /// <summary>Window shapes whose canvas is wider than the reference (2880 and 3413 units) or as wide (1000 × 800).</summary>
+    [Theory]
+    [InlineData(2400, 900)]
+    [InlineData(2560, 810)]
+    [InlineData(1000, 800)]
+    public void In_any_window_shape_the_first_and_the_last_card_can_stand_in_the_centre(int width, int height)
+    {
+        using var fx = new PageFixture(width, height);
+        var page = fx.Open(fx.Pages.chosenBuildingPage);
+        var middle = new Vector2(width / 2f, height / 2f);
+        fx.host.MovePointer(middle);
+        foreach (var (wheel, expected) in new[] { (9f, "guid"), (-9f, "clinic") })
+        {
+            fx.host.Scroll(wheel);
+            fx.host.Step();
+            Settle(fx);
+            var card = page.levelUIElements.Single(c => c.name == expected);
+            Assert.Equal(middle.X, card.worldRect.center.X, 0.5f);
+        }
+    }
+
     [Fact]
     public void Choose_takes_the_card_centred_at_the_moment_of_the_click()
     {
