@@ -59,6 +59,10 @@ public sealed class DesktopApp : IDisposable
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        // The glyphs are rasterised while the window opens (that needs no graphics call), at the
+        // scale the window is expected to have; the pages go to the graphics card once it is open.
+        float expectedScale = ScaleOf(options.width, options.height);
+        var rasterising = Task.Run(() => font.Rasterise(options.fontSizes.Select(s => s * expectedScale)));
         RL.InitWindow(options.width, options.height, options.title);
         if (!RL.IsWindowReady())
         {
@@ -93,7 +97,13 @@ public sealed class DesktopApp : IDisposable
         host.Screen.applyMode = ApplyMode;
         ReportSize();
         fontScale = UiScale();
-        font.Build(options.fontSizes.Select(s => s * fontScale));
+        var prepared = rasterising.GetAwaiter().GetResult();
+        if (MathF.Abs(fontScale / expectedScale - 1f) < 0.06f)
+        {
+            fontScale = expectedScale;
+            font.Upload(prepared);
+        }
+        else font.Build(options.fontSizes.Select(s => s * fontScale));
         renderer = new RaylibRenderer(font);
         openedMessage = $"Window {host.Screen.width} × {host.Screen.height}{(host.Screen.fullScreen ? " full screen" : "")} on a {displayWidth} × {displayHeight} display"
             + $" ({(refresh > 0 ? $"{refresh} Hz" : "refresh rate unknown")}); {(FrameCap > 0 ? $"at most {FrameCap} frames a second" : "frames uncapped")}; mouse buttons from {input.ButtonSource}.";
@@ -265,7 +275,9 @@ public sealed class DesktopApp : IDisposable
         if (focused != host.Screen.focused || minimized != host.Screen.minimized) host.Screen.ReportFocus(focused, minimized);
     }
 
-    private float UiScale() => Math.Max(0.25f, Math.Min(host.Screen.width / 1920f, host.Screen.height / 1080f));
+    private float UiScale() => ScaleOf(host.Screen.width, host.Screen.height);
+
+    private static float ScaleOf(int width, int height) => Math.Max(0.25f, Math.Min(width / 1920f, height / 1080f));
 
     /// <summary>After the window settles at a new scale, rasterise the glyphs again at the sizes it needs.</summary>
     private void MaybeRebuildFont()

@@ -71,59 +71,84 @@ public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         return best;
     }
 
-    /// <summary>Rasterises the glyphs of each face at these font sizes (em, in window pixels); drops earlier atlases.</summary>
-    public void Build(IEnumerable<float> fontSizes)
+    /// <summary>Atlases rasterised and packed into page bitmaps, not yet on the graphics card.</summary>
+    public sealed class Prepared
     {
-        UnloadPages();
-        atlases.Clear();
-        var heights = fontSizes.Select(s => Math.Max(6, (int)MathF.Ceiling(PixelHeightOf(s) - 0.01f))).Distinct().Order().ToList();
+        internal readonly List<FontAtlas> atlases = new();
+        internal readonly List<(byte[] pixels, int height)> pages = new();
+        internal Vector2 whiteUv;
+        /// <summary>The font sizes (em, in window pixels) these atlases were made for.</summary>
+        public IReadOnlyList<float> FontSizes { get; init; } = Array.Empty<float>();
+    }
+
+    /// <summary>Rasterises the glyphs of each face at these font sizes (em, in window pixels); drops earlier atlases.</summary>
+    public void Build(IEnumerable<float> fontSizes) => Upload(Rasterise(fontSizes));
+
+    /// <summary>
+    /// The slow half of a build, done on the processor alone (no graphics call), so it may run on
+    /// another thread while the window opens: the glyph bitmaps of every size and weight, packed
+    /// into pages.
+    /// </summary>
+    public Prepared Rasterise(IEnumerable<float> fontSizes)
+    {
+        var sizes = fontSizes.ToArray();
+        var result = new Prepared { FontSizes = sizes };
+        var heights = sizes.Select(s => Math.Max(6, (int)MathF.Ceiling(PixelHeightOf(s) - 0.01f))).Distinct().Order().ToList();
         var packer = new Packer();
         var white = packer.Place(4, 4);
-        var rendered = new List<(FontAtlas atlas, nint infos, int count)>();
         FontWeight[] weights = HasBold ? [FontWeight.Regular, FontWeight.Bold] : [FontWeight.Regular];
-        foreach (var weight in weights)
+        // A dozen sizes and weights of a CJK subset: each job only reads the font file, so they run
+        // side by side; the order of the atlases stays the same.
+        var jobs = weights.SelectMany(w => heights.Select(h => (weight: w, height: h))).ToArray();
+        var results = new nint[jobs.Length];
+        Parallel.For(0, jobs.Length, j =>
         {
-            var face = FileOf(weight);
+            var face = FileOf(jobs[j].weight);
             fixed (byte* data = face.data)
             fixed (int* cps = codepoints)
-            {
-                foreach (var h in heights)
-                {
-                    var infos = Raylib_cs.Raylib.LoadFontData(data, face.data.Length, h, cps, codepoints.Length, FontType.Default);
-                    if (infos == null) continue;
-                    rendered.Add((new FontAtlas(h, weight), (nint)infos, codepoints.Length));
-                }
-            }
-        }
+                results[j] = (nint)Raylib_cs.Raylib.LoadFontData(data, face.data.Length, jobs[j].height, cps, codepoints.Length, FontType.Default);
+        });
+        var rendered = new List<(FontAtlas atlas, nint infos, int count)>();
+        for (int j = 0; j < jobs.Length; j++)
+            if (results[j] != 0) rendered.Add((new FontAtlas(jobs[j].height, jobs[j].weight), results[j], codepoints.Length));
         GlyphInfo Info(int r, int i) => ((GlyphInfo*)rendered[r].infos)[i];
         // Place every bitmap, tallest first, on shelves across shared pages.
         var order = new List<(int r, int i)>();
         for (int r = 0; r < rendered.Count; r++)
             for (int i = 0; i < rendered[r].count; i++) order.Add((r, i));
         order.Sort((x, y) => Info(y.r, y.i).Image.Height.CompareTo(Info(x.r, x.i).Image.Height));
-        var places = new Dictionary<(int, int), (int page, int x, int y)>();
-        foreach (var (r, i) in order)
+        var places = new (int page, int x, int y)[order.Count];
+        for (int k = 0; k < order.Count; k++)
         {
-            var img = Info(r, i).Image;
-            places[(r, i)] = packer.Place(img.Width, img.Height);
+            var img = Info(order[k].r, order[k].i).Image;
+            places[k] = packer.Place(img.Width, img.Height);
         }
         int pageCount = packer.PageCount;
         var buffers = new byte[pageCount][];
-        for (int p = 0; p < pageCount; p++) buffers[p] = new byte[PageWidth * packer.HeightOf(p) * 2];
-        // Grey is always white; alpha carries coverage, so the tint colour shows through unchanged.
         for (int p = 0; p < pageCount; p++)
-            for (int k = 0; k < buffers[p].Length; k += 2) buffers[p][k] = 255;
+        {
+            // Grey is always white; alpha carries coverage, so the tint colour shows through unchanged.
+            var buffer = new byte[PageWidth * packer.HeightOf(p) * 2];
+            var pairs = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(buffer.AsSpan());
+            pairs.Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+            buffers[p] = buffer;
+        }
         for (int y = 0; y < 4; y++)
             for (int x = 0; x < 4; x++) buffers[0][((white.y + y) * PageWidth + white.x + x) * 2 + 1] = 255;
-        foreach (var ((r, i), (page, px, py)) in places)
+        for (int k = 0; k < order.Count; k++)
         {
+            var (r, i) = order[k];
+            var (page, px, py) = places[k];
             var info = Info(r, i);
             var img = info.Image;
             var src = (byte*)img.Data;
             var dst = buffers[page];
             for (int y = 0; y < img.Height; y++)
-                for (int x = 0; x < img.Width; x++)
-                    dst[((py + y) * PageWidth + px + x) * 2 + 1] = src[y * img.Width + x];
+            {
+                int row = ((py + y) * PageWidth + px) * 2 + 1;
+                byte* line = src + y * img.Width;
+                for (int x = 0; x < img.Width; x++) dst[row + x * 2] = line[x];
+            }
             float ph = packer.HeightOf(page);
             rendered[r].atlas.glyphs[info.Value] = new FontAtlas.Glyph(page,
                 new Vector2(px / (float)PageWidth, py / ph),
@@ -133,19 +158,30 @@ public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         foreach (var (atlas, infos, count) in rendered)
         {
             Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)infos, count);
-            atlases.Add(atlas);
+            result.atlases.Add(atlas);
         }
-        for (int p = 0; p < pageCount; p++)
+        for (int p = 0; p < pageCount; p++) result.pages.Add((buffers[p], packer.HeightOf(p)));
+        result.whiteUv = new Vector2((white.x + 2f) / PageWidth, (white.y + 2f) / packer.HeightOf(0));
+        return result;
+    }
+
+    /// <summary>The fast half of a build, on the window's thread: the pages go to the graphics card and the atlases are used from now on.</summary>
+    public void Upload(Prepared prepared)
+    {
+        UnloadPages();
+        atlases.Clear();
+        atlases.AddRange(prepared.atlases);
+        foreach (var (pixels, height) in prepared.pages)
         {
-            fixed (byte* bytes = buffers[p])
+            fixed (byte* bytes = pixels)
             {
-                var image = new Image { Data = bytes, Width = PageWidth, Height = packer.HeightOf(p), Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                var image = new Image { Data = bytes, Width = PageWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
                 var tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
                 Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
                 pages.Add(tex);
             }
         }
-        WhiteUv = new Vector2((white.x + 2f) / PageWidth, (white.y + 2f) / packer.HeightOf(0));
+        WhiteUv = prepared.whiteUv;
     }
 
     public void Dispose() => UnloadPages();

@@ -32,10 +32,19 @@ internal sealed class SpriteTextures
 
     private static Texture2D Load(string file)
     {
-        var tex = RL.LoadTexture(file);
+        var image = RL.LoadImage(file);
+        if (image.Width == 0 || image.Height == 0)
+        {
+            RL.UnloadImage(image);
+            return default;
+        }
+        // Pictures are often drawn smaller than their file; mipmaps keep them smooth. They are made
+        // here rather than by the graphics driver: a software driver takes a long while over its first
+        // mipmap (most of a second at start-up), and the pictures are small.
+        RL.ImageMipmaps(ref image);
+        var tex = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
         if (tex.Id == 0) return tex;
-        // Pictures are often drawn smaller than their file; mipmaps keep them smooth.
-        RL.GenTextureMipmaps(ref tex);
         RL.SetTextureFilter(tex, TextureFilter.Trilinear);
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

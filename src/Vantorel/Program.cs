@@ -10,6 +10,8 @@ public static class Program
     public const int BadCommandLine = 2;
     /// <summary>Exit code when no window can be opened (no display).</summary>
     public const int NoWindow = 3;
+    /// <summary>Exit code when the game's own data cannot be loaded.</summary>
+    public const int DataError = 4;
 
     public static int Main(string[] args)
     {
@@ -27,9 +29,19 @@ public static class Program
         }
         if (options.seed is { } seed) RandomSource.Shared.Seed(seed);
         var assetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
-        var host = new GameHost(new AssetStore(assetRoot, GameJsonContext.Default));
-        if (options.time is { } start) GameManager.Instance.levelStart = start;
+        // The host and the font do not need each other: they are made side by side.
+        var making = Task.Run(() => new GameHost(new AssetStore(assetRoot, GameJsonContext.Default)));
         var font = GameFont.Load(assetRoot);
+        var host = making.GetAwaiter().GetResult();
+        host.MakeCurrent();
+        if (options.time is { } start) GameManager.Instance.levelStart = start;
+        // The libraries and the templates load while the window opens; the first page needs them.
+        Task preloading = Task.CompletedTask;
+        if (!options.gallery)
+        {
+            GameTemplates.Register(host.Assets);
+            preloading = Task.Run(() => GameTemplates.Preload(host.Assets));
+        }
         var desktop = new DesktopOptions
         {
             width = options.width,
@@ -42,7 +54,19 @@ public static class Program
             iconPath = Path.Combine(assetRoot, "Sprites", "app", "icon.png"),
         };
         using var app = new DesktopApp(host, font, desktop);
-        if (!app.Open())
+        bool opened = app.Open();
+        try
+        {
+            preloading.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            // Designer data that cannot load is logged where it failed; the game cannot start without it.
+            host.Log.Error("The game's data could not be loaded", e);
+            Console.Error.WriteLine($"Vantorel: the game's data could not be loaded ({e.Message}).");
+            return DataError;
+        }
+        if (!opened)
         {
             Console.Error.WriteLine($"Vantorel: no window could be opened ({app.OpenError}).");
             return NoWindow;
@@ -53,7 +77,6 @@ public static class Program
             WidgetGallery.Build(host).gameObject.AddComponent<GalleryCloseKey>();
             return app.Run();
         }
-        GameTemplates.Register(host.Assets);
         if (!Shell.TryFirstPage(options.page, out var firstPage, out var pageError))
         {
             Console.Error.WriteLine($"Vantorel: {pageError}");

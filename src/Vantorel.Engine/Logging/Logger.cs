@@ -128,6 +128,12 @@ public sealed class Logger
 
     public void Write(LogEntry entry)
     {
+        // Start-up loads data beside the window's opening, so an entry may come from another thread.
+        lock (recent) WriteLocked(entry);
+    }
+
+    private void WriteLocked(LogEntry entry)
+    {
         switch (entry.level)
         {
             case LogLevel.Info: InfoCount++; break;

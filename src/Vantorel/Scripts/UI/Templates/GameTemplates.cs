@@ -15,6 +15,17 @@ public static class GameTemplates
     public const string BuildingCard = "Templates/Cards/Building";
     public const string FloorIcon = "Templates/Cards/FloorIcon";
 
+    /// <summary>
+    /// Loads what the first page needs before it is asked for: the libraries (checked) and every
+    /// template. It touches no scene and no window, so the launcher runs it while the window opens.
+    /// </summary>
+    public static void Preload(AssetStore assets)
+    {
+        _ = Library.buildingLibrary;
+        _ = Library.uiPageLibrary;
+        foreach (var path in new[] { Menu, Warn, Help, BuildingCard, FloorIcon }) assets.Load<GameObject>(path);
+    }
+
     /// <summary>Registers the builders with a store (again for a new store; registering twice is harmless).</summary>
     public static void Register(AssetStore assets)
     {
