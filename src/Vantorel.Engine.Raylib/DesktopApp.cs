@@ -12,8 +12,12 @@ public sealed class DesktopApp : IDisposable
     public const int FullScreenWidth = 2560;
     public const int FullScreenHeight = 1440;
 
-    private readonly GameHost host;
-    private readonly RaylibFont font;
+    private GameHost host;
+    private RaylibFont font;
+    // Start-up makes the host and reads the font beside the window's opening; Open waits for them
+    // only once the window is there.
+    private readonly Task<GameHost> hostMaking;
+    private readonly Task<RaylibFont> fontLoading;
     private readonly DesktopOptions options;
     private readonly RaylibInput input = new();
     private RaylibRenderer? renderer;
@@ -24,9 +28,17 @@ public sealed class DesktopApp : IDisposable
     private string? openedMessage;
 
     public DesktopApp(GameHost host, RaylibFont font, DesktopOptions options)
+        : this(Task.FromResult(host), Task.FromResult(font), options)
     {
-        this.host = host;
-        this.font = font;
+    }
+
+    /// <summary>A window for a host and a font still being made (on other threads); <see cref="Open"/> waits for them.</summary>
+    public DesktopApp(Task<GameHost> host, Task<RaylibFont> font, DesktopOptions options)
+    {
+        hostMaking = host;
+        fontLoading = font;
+        this.host = null!;
+        this.font = null!;
         this.options = options;
     }
 
@@ -53,6 +65,8 @@ public sealed class DesktopApp : IDisposable
         if (!CheckDisplay(out var xDisplay, out var reason))
         {
             OpenError = reason;
+            host = hostMaking.GetAwaiter().GetResult();
+            font = fontLoading.GetAwaiter().GetResult();
             return false;
         }
         var flags = ConfigFlags.ResizableWindow;
@@ -62,8 +76,10 @@ public sealed class DesktopApp : IDisposable
         // The glyphs are rasterised while the window opens (that needs no graphics call), at the
         // scale the window is expected to have; the pages go to the graphics card once it is open.
         float expectedScale = ScaleOf(options.width, options.height);
-        var rasterising = Task.Run(() => font.Rasterise(options.fontSizes.Select(s => s * expectedScale)));
+        var rasterising = fontLoading.ContinueWith(loaded => loaded.GetAwaiter().GetResult().Rasterise(options.fontSizes.Select(s => s * expectedScale)), TaskScheduler.Default);
         RL.InitWindow(options.width, options.height, options.title);
+        host = hostMaking.GetAwaiter().GetResult();
+        font = fontLoading.GetAwaiter().GetResult();
         if (!RL.IsWindowReady())
         {
             X11.CloseDisplay(xDisplay);
@@ -298,6 +314,7 @@ public sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
+        if (font == null || host == null) return;
         input.Dispose();
         renderer?.Dispose();
         font.Dispose();

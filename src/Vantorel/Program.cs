@@ -29,19 +29,24 @@ public static class Program
         }
         if (options.seed is { } seed) RandomSource.Shared.Seed(seed);
         var assetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
-        // The host and the font do not need each other: they are made side by side.
-        var making = Task.Run(() => new GameHost(new AssetStore(assetRoot, GameJsonContext.Default)));
-        var font = GameFont.Load(assetRoot);
-        var host = making.GetAwaiter().GetResult();
-        host.MakeCurrent();
-        if (options.time is { } start) GameManager.Instance.levelStart = start;
-        // The libraries and the templates load while the window opens; the first page needs them.
-        Task preloading = Task.CompletedTask;
-        if (!options.gallery)
+        // The window opens while the host is made, the font is read and the game's data loads, each
+        // on its own thread: none of them needs the window, and the first frame needs them all.
+        var makingHost = Task.Run(() =>
         {
-            GameTemplates.Register(host.Assets);
-            preloading = Task.Run(() => GameTemplates.Preload(host.Assets));
-        }
+            var made = new GameHost(new AssetStore(assetRoot, GameJsonContext.Default));
+            if (!options.gallery) GameTemplates.Register(made.Assets);
+            return made;
+        });
+        var loadingFont = Task.Run(() => GameFont.Load(assetRoot));
+        // The libraries, the templates and the save file; the start page needs them.
+        var preloading = options.gallery
+            ? Task.FromResult<SavaData?>(null)
+            : makingHost.ContinueWith(made =>
+            {
+                var assets = made.GetAwaiter().GetResult().Assets;
+                GameTemplates.Preload(assets);
+                return SavaData.LoadGame();
+            }, TaskScheduler.Default);
         var desktop = new DesktopOptions
         {
             width = options.width,
@@ -53,11 +58,20 @@ public static class Program
             fontSizes = Theme.typeSizes,
             iconPath = Path.Combine(assetRoot, "Sprites", "app", "icon.png"),
         };
-        using var app = new DesktopApp(host, font, desktop);
-        bool opened = app.Open();
+        using var app = new DesktopApp(makingHost, loadingFont, desktop);
+        if (!app.Open())
+        {
+            Console.Error.WriteLine($"Vantorel: no window could be opened ({app.OpenError}).");
+            return NoWindow;
+        }
+        var host = makingHost.GetAwaiter().GetResult();
+        host.MakeCurrent();
+        if (options.time is { } start) GameManager.Instance.levelStart = start;
+        var font = loadingFont.GetAwaiter().GetResult();
+        SavaData? save;
         try
         {
-            preloading.GetAwaiter().GetResult();
+            save = preloading.GetAwaiter().GetResult();
         }
         catch (Exception e)
         {
@@ -65,11 +79,6 @@ public static class Program
             host.Log.Error("The game's data could not be loaded", e);
             Console.Error.WriteLine($"Vantorel: the game's data could not be loaded ({e.Message}).");
             return DataError;
-        }
-        if (!opened)
-        {
-            Console.Error.WriteLine($"Vantorel: no window could be opened ({app.OpenError}).");
-            return NoWindow;
         }
         UISystem.Install(host, font);
         if (options.gallery)
@@ -82,7 +91,7 @@ public static class Program
             Console.Error.WriteLine($"Vantorel: {pageError}");
             return BadCommandLine;
         }
-        var manager = GameManager.Launch(firstPage);
+        var manager = GameManager.Launch(firstPage, save);
         if (options.window != null) manager.StartCoroutine(Shell.OpenWindowWhenSettled(options.window));
         return app.Run();
     }

@@ -60,24 +60,26 @@ public sealed class GameManager : SceneComponent
     /// given). Model code that only needs the manager's state uses <see cref="Instance"/>, which opens
     /// nothing.
     /// </summary>
-    public static GameManager Launch(UIPage? firstPage = null)
+    public static GameManager Launch(UIPage? firstPage = null) => Launch(firstPage, SavaData.LoadGame());
+
+    /// <summary>Like <see cref="Launch(UIPage?)"/>, with the save file already read (the launcher reads it while the window opens).</summary>
+    public static GameManager Launch(UIPage? firstPage, SavaData? save)
     {
         var manager = Instance;
-        manager.StartUp(firstPage);
+        manager.StartUp(firstPage, save);
         return manager;
     }
 
     /// <summary>The save's building can be rebuilt, so Continue may offer it.</summary>
     public bool CanContinue => RunSaver.CanRebuild(buildingSavaData);
 
-    private void StartUp(UIPage? firstPage)
+    private void StartUp(UIPage? firstPage, SavaData? save)
     {
         UIPage.curPage = null;
         UIPage.isChanging = false;
         ModalWindow.Reset();
 
         // 1–4: the save file (never throws), the best score of every building in library order.
-        var save = SavaData.LoadGame();
         if (save is { playerData.isHaveSaveBuilding: true }) buildingSavaData = save.playerData.buildingSavaData;
         scores.Clear();
         foreach (var building in Library.buildingLibrary.all)
