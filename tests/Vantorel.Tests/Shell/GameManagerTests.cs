@@ -241,4 +241,44 @@ public class GameManagerTests
             Assert.Equal(4, manager.scores[Library.buildingLibrary.GetData("mall")]);
         }
     }
+
+    [Fact]
+    public void Closing_the_window_during_a_page_change_saves_and_a_save_that_cannot_be_written_is_logged_with_the_old_file_kept()
+    {
+        var text = SaveOfARun();
+        using var world = new ShellWorld(text);
+        var manager = world.Launch(world.Blank);
+        var host = world.host;
+        manager.buildingData = Library.buildingLibrary.GetData("office");
+        manager.StartCoroutine(UIPage.ChangePage(Library.uiPageLibrary.buildingPage));
+        host.RunFrames(10);
+        Assert.True(UIPage.isChanging);
+
+        // The data directory turns out to be a file: nothing can be written next to the save.
+        var saveTo = host.UserData;
+        var blocked = Path.Combine(saveTo.Directory, "blocked");
+        File.WriteAllText(blocked, "");
+        host.UserData = new UserDataStore(Path.Combine(blocked, "inner"));
+        host.Quit();
+        host.UserData = saveTo;
+        Assert.Equal(text, saveTo.ReadAllText(SavaData.FileName));
+        Assert.Contains(host.Log.Recent, e => e.level == LogLevel.Error && e.message.Contains("could not be written"));
+
+    }
+
+    [Fact]
+    public void Closing_the_window_during_a_page_change_writes_the_save_file()
+    {
+        var text = SaveOfARun();
+        using var world = new ShellWorld(text);
+        var manager = world.Launch(world.Blank);
+        manager.StartCoroutine(UIPage.ChangePage(Library.uiPageLibrary.startPage));
+        world.host.RunFrames(10);
+        Assert.True(UIPage.isChanging);
+        File.Delete(world.host.UserData.PathOf(SavaData.FileName));
+        world.host.Quit();
+        var saved = SavaData.LoadGame()!;
+        Assert.Equal(17, saved.playerData.maxScores[saved.playerData.buildings.FindIndex(b => b.name == "office")]);
+        Assert.True(saved.playerData.isHaveSaveBuilding);
+    }
 }
