@@ -14,6 +14,20 @@ public static class UIBuild
     /// <summary>The root of a template: a rectangle that is never shown itself, only cloned.</summary>
     public static RectTransform TemplateRoot(string name) => GameObject.CreateTemplate(name).AddComponent<RectTransform>();
 
+    /// <summary>
+    /// The root of a page template: its own canvas scaled from the 1920 × 1080 reference, a group
+    /// fader for its entry and exit, the page background, and the page component itself.
+    /// </summary>
+    public static (RectTransform root, T page) PageRoot<T>(string name) where T : UIPage, new()
+    {
+        var root = TemplateRoot(name);
+        root.gameObject.AddComponent<Canvas>();
+        root.gameObject.AddComponent<CanvasScaler>().referenceResolution = WidgetGallery.reference;
+        root.gameObject.AddComponent<CanvasGroup>();
+        Img(Fill(root, "Background"), Theme.page);
+        return (root, root.gameObject.AddComponent<T>());
+    }
+
     public static Button MakeButton(RectTransform parent, string name, string text, Vector2 topLeft, bool primary, Sprite sprite)
     {
         var size = new Vector2(240, 56);

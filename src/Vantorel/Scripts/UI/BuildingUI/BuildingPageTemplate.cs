@@ -12,12 +12,7 @@ public static class BuildingPageTemplate
 {
     public static GameObject Build(AssetStore assets)
     {
-        var root = TemplateRoot("BuildingPage");
-        root.gameObject.AddComponent<Canvas>();
-        root.gameObject.AddComponent<CanvasScaler>().referenceResolution = WidgetGallery.reference;
-        root.gameObject.AddComponent<CanvasGroup>();
-        Img(Fill(root, "Background"), Theme.page);
-        var page = root.gameObject.AddComponent<BuildingUIManager>();
+        var (root, page) = PageRoot<BuildingUIManager>("BuildingPage");
 
         var move = RectTransform.Create("Frame", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), WidgetGallery.reference);
         page.movePart = move;

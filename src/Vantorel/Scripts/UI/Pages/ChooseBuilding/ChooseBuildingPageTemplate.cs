@@ -25,12 +25,7 @@ public static class ChooseBuildingPageTemplate
         var buttonSprite = assets.Load<Sprite>("Sprites/ui/button");
         var card = BuildingCardTemplate.size;
 
-        var root = TemplateRoot("ChooseBuildingPage");
-        root.gameObject.AddComponent<Canvas>();
-        root.gameObject.AddComponent<CanvasScaler>().referenceResolution = WidgetGallery.reference;
-        root.gameObject.AddComponent<CanvasGroup>();
-        Img(Fill(root, "Background"), Theme.page);
-        var page = root.gameObject.AddComponent<LevelSelectManager>();
+        var (root, page) = PageRoot<LevelSelectManager>("ChooseBuildingPage");
         page.buildingModelPre = assets.Load<GameObject>(GameTemplates.BuildingCard);
 
         var move = Fill(root, "Frame");

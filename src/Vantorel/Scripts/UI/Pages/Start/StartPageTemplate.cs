@@ -34,12 +34,7 @@ public static class StartPageTemplate
         var frame = assets.Load<Sprite>("Sprites/building/shaft-frame");
         var carSprite = assets.Load<Sprite>("Sprites/building/car");
 
-        var root = TemplateRoot("StartPage");
-        root.gameObject.AddComponent<Canvas>();
-        root.gameObject.AddComponent<CanvasScaler>().referenceResolution = WidgetGallery.reference;
-        root.gameObject.AddComponent<CanvasGroup>();
-        Img(Fill(root, "Background"), Theme.page);
-        var page = root.gameObject.AddComponent<StartCanva>();
+        var (root, page) = PageRoot<StartCanva>("StartPage");
 
         // The moving part covers the whole canvas, so that the shafts reach its edges at any window shape.
         var move = Fill(root, "Frame");
