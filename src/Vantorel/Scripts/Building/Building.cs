@@ -162,6 +162,8 @@ public sealed class Building
     {
         elevators.Add(elevator);
         addElevatorEvent?.Invoke(elevator);
+        // The first car of a building that had none becomes the panel's target.
+        if (operationPanel != null && operationPanel.targetElevator == null) operationPanel.ChangeTargetElevator(elevator);
     }
 
     public Human? AddHuman(PassengerData? passengerData, Floor? home)

@@ -4,13 +4,14 @@ namespace Vantorel;
 public sealed class OperationPanel
 {
     public Building building;
-    public Elevator targetElevator = null!;
+    /// <summary>The car that receives new stops; none in a building without cars.</summary>
+    public Elevator? targetElevator;
     public event Action<Elevator>? elevatorChangeEventHandler;
 
     public OperationPanel(Building building)
     {
         this.building = building;
-        ChangeTargetElevator(building.elevators[0]);
+        if (building.elevators.Count > 0) ChangeTargetElevator(building.elevators[0]);
     }
 
     public void ChangeTargetElevator(Elevator elevator)
@@ -21,11 +22,13 @@ public sealed class OperationPanel
 
     public void NextEelvator()
     {
-        int i = building.elevators.IndexOf(targetElevator);
+        if (building.elevators.Count == 0) return;
+        int i = targetElevator == null ? -1 : building.elevators.IndexOf(targetElevator);
         ChangeTargetElevator(building.elevators[(i + 1) % building.elevators.Count]);
     }
 
-    public void AddSchedule(Schedule schedule) => targetElevator.scheduleManager.AddSchedule(schedule);
+    /// <summary>Appends a stop to the target car; with no car there is nobody to take it.</summary>
+    public void AddSchedule(Schedule schedule) => targetElevator?.scheduleManager.AddSchedule(schedule);
 
     /// <summary>A stop for floor <paramref name="floorNum"/> (from 1); a number the building has no floor for is ignored.</summary>
     public void AddSchedule(int floorNum)

@@ -5,22 +5,50 @@ using static Vantorel.UIBuild;
 namespace Vantorel;
 
 /// <summary>
-/// The building page's template: the page background, and the top bar with the building's name
-/// that slides into place. The floors, shafts and panels are added to it with the views of the run.
+/// The building page's template, filling the whole window: the top bar (the building's name, the
+/// status bar and the clock), the building view (floor rows with the shafts on their right part,
+/// scrolling), the track buttons of the cars above it and of the floors on its right, and the
+/// upgrade inventory along the bottom. Each part is built by its own builder.
 /// </summary>
 public static class BuildingPageTemplate
 {
+    public const float TopBarHeight = 96f;
+    public const float CarButtonsHeight = 56f;
+    public const float FloorButtonsWidth = 88f;
+    public const float InventoryHeight = 112f;
+
     public static GameObject Build(AssetStore assets)
     {
         var (root, page) = PageRoot<BuildingUIManager>("BuildingPage");
-
-        var move = RectTransform.Create("Frame", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), WidgetGallery.reference);
+        var move = Fill(root, "Frame");
         page.movePart = move;
-        var top = RectTransform.Create("TopMenu", move, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 96), Vector2.Zero, new Vector2(0.5f, 1f));
+
+        // The building view takes what the bars leave.
+        var area = RectTransform.Create("BuildingArea", move, Vector2.Zero, Vector2.One, Vector2.Zero);
+        area.offsetMin = new Vector2(0, InventoryHeight);
+        area.offsetMax = new Vector2(-FloorButtonsWidth, -(TopBarHeight + CarButtonsHeight));
+        var (floorPool, shaftPool) = BuildingViewTemplate.Build(area, assets);
+        page.floorPool = floorPool;
+        page.shaftPool = shaftPool;
+
+        var carButtons = RectTransform.Create("ElevatorTrackButtons", move, new Vector2(0, 1), new Vector2(1, 1), new Vector2(-FloorButtonsWidth, CarButtonsHeight), new Vector2(-FloorButtonsWidth / 2, -TopBarHeight), new Vector2(0.5f, 1f));
+        page.elevatorTrackButtonsCanva = TrackButtonTemplate.Group(carButtons, horizontal: true);
+        var floorButtons = RectTransform.Create("FloorTrackButtons", move, new Vector2(1, 0), new Vector2(1, 1), new Vector2(FloorButtonsWidth, -(TopBarHeight + InventoryHeight)), new Vector2(0, (InventoryHeight - TopBarHeight) / 2), new Vector2(1f, 0.5f));
+        page.floorTrackButtonsCanva = TrackButtonTemplate.Group(floorButtons, horizontal: false);
+
+        var bottom = RectTransform.Create("Inventory", move, Vector2.Zero, new Vector2(1, 0), new Vector2(0, InventoryHeight), Vector2.Zero, new Vector2(0.5f, 0f));
+        page.upgradOptionMenu = InventoryBarTemplate.Build(bottom, assets);
+
+        var top = RectTransform.Create("TopMenu", move, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, TopBarHeight), Vector2.Zero, new Vector2(0.5f, 1f));
         Img(top, Theme.panel);
         Img(RectTransform.Create("Rule", top, Vector2.Zero, new Vector2(1, 0), new Vector2(0, Theme.stroke), Vector2.Zero, new Vector2(0.5f, 0f)), Theme.line);
         page.topMenu = top;
-        page.buildingName = Label(top, "BuildingName", "", Theme.title, Theme.ink, new Vector2(48, 20), new Vector2(800, 56), TextAnchor.MiddleLeft, FontWeight.Bold);
+        page.buildingName = Label(top, "BuildingName", "", Theme.title, Theme.ink, new Vector2(48, 20), new Vector2(520, 56), TextAnchor.MiddleLeft, FontWeight.Bold);
+        StatusBarTemplate.Build(top, assets);
+
+        page.floorPre = assets.Load<GameObject>(GameTemplates.FloorRow);
+        page.shaftPre = assets.Load<GameObject>(GameTemplates.Shaft);
+        page.trackButtonPre = assets.Load<GameObject>(GameTemplates.TrackButton);
         return root.gameObject;
     }
 }

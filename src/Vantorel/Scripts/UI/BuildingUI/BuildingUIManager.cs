@@ -5,16 +5,33 @@ namespace Vantorel;
 
 /// <summary>
 /// The page shown while a building runs. It builds the running building from the chosen record or
-/// from the saved one, and hosts every routine of the model, so destroying the page ends them all.
-/// Leaving it ends the run first (nobody waits or gets angry during the fade), then records the score.
+/// from the saved one, shows one floor row per floor and one shaft per shaft, puts each car into a
+/// free shaft, makes a track button for every floor and car, and starts play. It hosts every routine
+/// of the model, so destroying the page ends them all. Leaving it ends the run first (nobody waits
+/// or gets angry during the fade), then records the score.
 /// </summary>
 public sealed class BuildingUIManager : UIPage
 {
     public static readonly float HEIGHTRATIO = 67.5f;
 
     private Building? building;
+    /// <summary>The container of the floor rows; it is as tall as the building.</summary>
+    public RectTransform? floorPool;
+    /// <summary>The parent of the shaft columns.</summary>
+    public RectTransform? shaftPool;
+    public GameObject? shaftPre;
+    public GameObject? floorPre;
+    /// <summary>The building's upgrade inventory.</summary>
+    public UpgradOptionUIManager? upgradOptionMenu;
+    public readonly List<ShaftUI> shaftsNotUsed = new();
+    public readonly Dictionary<Elevator, ShaftUI> shaftDic = new();
+    public readonly List<FloorUI> floors = new();
     /// <summary>The top bar that slides into place when the page opens.</summary>
     public RectTransform? topMenu;
+    public ShaftUI? selectedElevator;
+    public RectTransform? elevatorTrackButtonsCanva;
+    public RectTransform? floorTrackButtonsCanva;
+    public GameObject? trackButtonPre;
     /// <summary>Shows the building's name on the top bar.</summary>
     public Text? buildingName;
 
@@ -55,22 +72,95 @@ public sealed class BuildingUIManager : UIPage
         if (group != null) group.interactable = true;
     }
 
+    /// <summary>The first half of the page: the free shafts and the floor rows.</summary>
     public void Init(Building building)
     {
         this.building = building;
         if (buildingName != null) buildingName.text = building.data.buildingName;
+        if (shaftPre != null && shaftPool != null)
+        {
+            for (int i = 0; i < building.data.shaftCount; i++)
+            {
+                var shaft = Instantiate(shaftPre, shaftPool.gameObject).GetComponent<ShaftUI>();
+                if (shaft != null) shaftsNotUsed.Add(shaft);
+            }
+        }
+        foreach (var floor in building.floors) AddFloor(floor);
+        // Above its place, from where it slides down when the page has opened.
         if (topMenu != null) topMenu.anchoredPosition = new Vector2(0, 300);
     }
 
+    /// <summary>A floor's row: it slides in from the right to its height, and the container grows to the building's height.</summary>
+    public void AddFloor(Floor floor)
+    {
+        if (floorPre == null || floorPool == null) return;
+        var go = Instantiate(floorPre, floorPool.gameObject);
+        // Rows lie under the shafts, which stand over their right part.
+        go.SetAsFirstSibling();
+        var view = go.GetComponent<FloorUI>();
+        var rt = go.GetComponent<RectTransform>()!;
+        rt.sizeDelta = new Vector2(rt.sizeDelta.X, floor.data.floorHeight * HEIGHTRATIO);
+        float width = Math.Max(rt.rect.width, 1f);
+        rt.anchoredPosition = new Vector2(3f * width, floor.height * HEIGHTRATIO);
+        rt.TweenAnchorPosX(0f, 1f).SetEase(Ease.OutQuad);
+        // As tall as the building: floors of mixed heights end exactly at the top floor's top.
+        floorPool.sizeDelta = new Vector2(floorPool.sizeDelta.X, floor.building.height * HEIGHTRATIO);
+        if (view == null) return;
+        view.Init(floor);
+        floors.Add(view);
+        if (floorTrackButtonsCanva != null) CreateTrackButton(floor, rt, go.GetComponentInChildren<Button>(), floorTrackButtonsCanva);
+    }
+
+    /// <summary>The second half: the cars, the inventory, the subscriptions, and, a game second later, play.</summary>
     public IEnumerator InitAfter()
     {
         Canvas.ForceUpdateCanvases();
+        var b = building!;
+        foreach (var elevator in b.elevators) AddElevator(elevator);
+        if (upgradOptionMenu != null)
+        {
+            upgradOptionMenu.Init(b.upgradManager.upgradeWhitelist);
+            upgradOptionMenu.ChangeManager(b.upgradManager);
+        }
+        b.addElevatorEvent += AddElevator;
+        b.operationPanel.elevatorChangeEventHandler += ChangeSelectedElevator;
+        b.addFloorEvent += AddFloor;
+        // A repaired save may hold no car: then nothing is selected and the car area stays empty.
+        if (b.elevators.Count > 0) ChangeSelectedElevator(b.elevators[0]);
+        GetComponentInChildren<HeightFitter>()?.Init(b);
         yield return Waits.Seconds(1f);
         var manager = GameManager.Instance;
-        var b = building!;
         b.StartGameRun(restored: manager.isLoad);
         manager.SetOnGame(true);
         manager.isLoad = false;
+    }
+
+    /// <summary>A car takes the first free shaft; a car with no free shaft left is not shown.</summary>
+    public void AddElevator(Elevator elevator)
+    {
+        if (shaftsNotUsed.Count == 0 || shaftDic.ContainsKey(elevator)) return;
+        var shaft = shaftsNotUsed[0];
+        shaftsNotUsed.RemoveAt(0);
+        shaft.AddElevator(elevator);
+        shaftDic[elevator] = shaft;
+        var car = shaft.elevatorUI?.GetComponent<RectTransform>();
+        if (car != null && elevatorTrackButtonsCanva != null)
+            CreateTrackButton(elevator, car, shaft.GetComponentInChildren<Button>(), elevatorTrackButtonsCanva);
+    }
+
+    /// <summary>Moves the selection glow to the car's shaft.</summary>
+    public void ChangeSelectedElevator(Elevator elevator)
+    {
+        if (!shaftDic.TryGetValue(elevator, out var shaft) || selectedElevator == shaft) return;
+        selectedElevator?.CancelSelected();
+        shaft.SetSelected();
+        selectedElevator = shaft;
+    }
+
+    public void CreateTrackButton(PassengerRoom room, RectTransform rect, Button? button, RectTransform pool)
+    {
+        if (trackButtonPre == null) return;
+        Instantiate(trackButtonPre, pool.gameObject).GetComponent<TrackButton>()?.Init(room, rect, button);
     }
 
     public override IEnumerator PageExit()
@@ -97,6 +187,12 @@ public sealed class BuildingUIManager : UIPage
         manager.SetOnGame(false);
         RunSaver.Clear();
         GameManager.buildingNow?.EndGame();
+        if (building != null)
+        {
+            building.addElevatorEvent -= AddElevator;
+            building.addFloorEvent -= AddFloor;
+            building.operationPanel.elevatorChangeEventHandler -= ChangeSelectedElevator;
+        }
         foreach (var routine in coroutines) routine.Stop();
         coroutines.Clear();
         StopAllCoroutinesExcept(exit);

@@ -14,6 +14,10 @@ public static class GameTemplates
     public const string ChooseBuildingPage = "Templates/Pages/ChooseBuilding";
     public const string BuildingCard = "Templates/Cards/Building";
     public const string FloorIcon = "Templates/Cards/FloorIcon";
+    public const string FloorRow = "Templates/Building/FloorRow";
+    public const string Shaft = "Templates/Building/Shaft";
+    public const string Car = "Templates/Building/Car";
+    public const string TrackButton = "Templates/Building/TrackButton";
 
     /// <summary>
     /// Loads what the first page needs before it is asked for: the libraries (checked) and every
@@ -30,6 +34,10 @@ public static class GameTemplates
     public static void Register(AssetStore assets)
     {
         assets.RegisterTemplate(BuildingPage, () => BuildingPageTemplate.Build(assets));
+        assets.RegisterTemplate(FloorRow, () => FloorRowTemplate.Build(assets));
+        assets.RegisterTemplate(Shaft, () => ShaftTemplate.Build(assets));
+        assets.RegisterTemplate(Car, () => ShaftTemplate.BuildCar(assets));
+        assets.RegisterTemplate(TrackButton, () => TrackButtonTemplate.Build(assets));
         assets.RegisterTemplate(Menu, () => MenuTemplate.Build(assets));
         assets.RegisterTemplate(Warn, () => WarnTemplate.Build(assets));
         assets.RegisterTemplate(Help, () => HelpTemplate.Build(assets));
