@@ -13,6 +13,7 @@ public class CloneTests
         public Label[] slots = Array.Empty<Label>();
         public Action? onClick;
         public object? record;
+        public readonly Dictionary<Label, GameObject> byLabel = new();
         public int clicks;
         public int awakes;
         public void Clicked() => clicks++;
@@ -41,6 +42,26 @@ public class CloneTests
         panel.onClick = panel.Clicked;
         panel.record = record;
         return root;
+    }
+
+    [Fact]
+    public void A_clone_gets_its_own_dictionary_with_the_entries_inside_the_tree_remapped()
+    {
+        using var host = new HeadlessHost();
+        var outside = new GameObject("outside");
+        var template = BuildTemplate(outside, new object());
+        var panel = template.GetComponent<Panel>()!;
+        panel.byLabel[panel.label!] = outside;
+        var a = host.Scene.Instantiate(template).GetComponent<Panel>()!;
+        var b = host.Scene.Instantiate(template).GetComponent<Panel>()!;
+        Assert.NotSame(panel.byLabel, a.byLabel);
+        Assert.NotSame(a.byLabel, b.byLabel);
+        var (key, value) = Assert.Single(a.byLabel);
+        Assert.Same(a.label, key);
+        Assert.Same(outside, value);
+        a.byLabel.Clear();
+        Assert.Single(b.byLabel); // what one clone does to its table stays its own
+        Assert.Single(panel.byLabel);
     }
 
     [Fact]
