@@ -43,9 +43,9 @@ public class GalleryWindowTests
             Vector2 Tile(int i, float u, float v) => WidgetGallery.TileCentre(i) + new Vector2((u - 0.5f) * WidgetGallery.TileSize, (v - 0.5f) * WidgetGallery.TileSize);
 
             Expect(Tile(0, 0.5f, 0.5f), "#2F80ED", "the plain image");
-            Expect(Tile(1, 0.25f, 0.5f), "#27AE60", "the filled part of the horizontal fill");
+            Expect(Tile(1, 0.25f, 0.5f), "#009E73", "the filled part of the horizontal fill");
             Expect(Tile(1, 0.85f, 0.5f), "#D8DEE6", "the empty part of the horizontal fill");
-            Expect(Tile(2, 0.5f, 0.85f), "#F2994A", "the filled (bottom) part of the vertical fill");
+            Expect(Tile(2, 0.5f, 0.85f), "#B87D00", "the filled (bottom) part of the vertical fill");
             Expect(Tile(2, 0.5f, 0.2f), "#D8DEE6", "the empty (top) part of the vertical fill");
             Expect(Tile(3, 0.75f, 0.25f), "#2F80ED", "the radial fill's first quarter (top right, clockwise)");
             Expect(Tile(3, 0.25f, 0.2f), "#D8DEE6", "the radial fill's unfilled last part (top left)");
@@ -68,7 +68,7 @@ public class GalleryWindowTests
 
             // The scroll view: the first row's car dot is drawn; the ninth row's lies below the viewport (and the card) and is clipped.
             var rowDot = WidgetGallery.scrollCard + new Vector2(32 + 12 + 452, 88 + 12 + 24);
-            Expect(rowDot, "#2F80ED", "the first row's car dot");
+            Expect(rowDot - new Vector2(9, 0), "#0072B2", "the first row's car chip, car A's colour beside its letter");
             Expect(rowDot + new Vector2(0, 8 * 56), "#F5F3EE", "the page below the scroll view (the ninth row's dot is clipped)");
 
             // The slider at 60: the accent fill left of the knob, the empty track right of it, the knob's white centre.
@@ -158,7 +158,7 @@ public class GalleryWindowTests
                 AssertColor(png, x, y, "#F5F3EE", 2, "the page background in a corner");
             // The reference layout at scale 1: the scroll view clips its list at its own edge.
             var rowDot = WidgetGallery.scrollCard + new Vector2(32 + 12 + 452, 88 + 12 + 24);
-            AssertColor(png, (int)rowDot.X, (int)rowDot.Y, "#2F80ED", 6, "the first row's car dot");
+            AssertColor(png, (int)rowDot.X - 9, (int)rowDot.Y, "#0072B2", 6, "the first row's car chip, car A's colour beside its letter");
             var ninth = rowDot + new Vector2(0, 8 * 56);
             AssertColor(png, (int)ninth.X, (int)ninth.Y, "#F5F3EE", 6, "the page below the scroll view (the ninth row's dot is clipped)");
             var lastVisible = rowDot + new Vector2(0, 6 * 56);

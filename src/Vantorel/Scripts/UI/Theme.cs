@@ -14,19 +14,49 @@ public static class Theme
     public static readonly Color ink = Color.FromHex("#1E2A38");
     public static readonly Color secondary = Color.FromHex("#5B6B7F");
     public static readonly Color accent = Color.FromHex("#2F80ED");
-    public static readonly Color good = Color.FromHex("#27AE60");
-    public static readonly Color caution = Color.FromHex("#F2994A");
-    public static readonly Color danger = Color.FromHex("#EB5757");
+    // The status colours are dark enough for bars and marks to reach 3:1 against the page and the
+    // cards. A state never shows by its colour alone: bars also shorten, marks change shape.
+    /// <summary>Deliveries, patience to spare.</summary>
+    public static readonly Color good = Color.FromHex("#009E73");
+    /// <summary>Patience half gone.</summary>
+    public static readonly Color caution = Color.FromHex("#B87D00");
+    /// <summary>Patience nearly gone, anger.</summary>
+    public static readonly Color danger = Color.FromHex("#C0392B");
+    /// <summary>The dimming behind a modal window.</summary>
     public static readonly Color backdrop = ink.WithAlpha(0.55f);
 
-    /// <summary>Car colours by letter, A to H.</summary>
+    /// <summary>
+    /// Car colours by letter, A to H, chosen to stay apart for colour-blind players. The light ones
+    /// (yellow, sky blue) fade into a white card, so a car is drawn with an <see cref="carOutline"/>.
+    /// </summary>
     public static readonly Color[] cars =
     [
-        Color.FromHex("#2F80ED"), Color.FromHex("#EB5757"), Color.FromHex("#27AE60"), Color.FromHex("#F2994A"),
-        Color.FromHex("#9B51E0"), Color.FromHex("#00B8A9"), Color.FromHex("#F2C94C"), Color.FromHex("#6D4C41"),
+        Color.FromHex("#0072B2"), Color.FromHex("#D55E00"), Color.FromHex("#009E73"), Color.FromHex("#E69F00"),
+        Color.FromHex("#CC79A7"), Color.FromHex("#56B4E9"), Color.FromHex("#F0E442"), Color.FromHex("#5B6B7F"),
     ];
 
+    /// <summary>The outline every car is drawn with.</summary>
+    public static readonly Color carOutline = ink;
+
     public static Color CarColor(char letter) => cars[Math.Clamp(char.ToUpperInvariant(letter) - 'A', 0, cars.Length - 1)];
+
+    /// <summary>Ink or white, whichever reads better on <paramref name="background"/> (a car's letter on its colour).</summary>
+    public static Color TextOn(Color background) =>
+        ContrastRatio(ink, background) >= ContrastRatio(panel, background) ? ink : panel;
+
+    /// <summary>The contrast ratio of two opaque colours, 1 to 21.</summary>
+    public static float ContrastRatio(Color a, Color b)
+    {
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    /// <summary>Relative luminance of an sRGB colour, 0 (black) to 1 (white).</summary>
+    public static float Luminance(Color c) => 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
+
+    /// <summary>An sRGB channel in linear light.</summary>
+    public static float Linear(float channel) =>
+        channel <= 0.04045f ? channel / 12.92f : MathF.Pow((channel + 0.055f) / 1.055f, 2.4f);
 
     // Type sizes at the reference resolution. The two smallest stay at 12 physical pixels or more
     // in a 1280 × 720 window (two thirds of the reference).

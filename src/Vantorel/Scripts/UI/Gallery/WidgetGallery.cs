@@ -141,8 +141,15 @@ public static class WidgetGallery
             rowImage.type = ImageType.Sliced;
             Label(row, "Number", (i + 1).ToString("D2"), Theme.body, Theme.ink, new Vector2(16, 0), new Vector2(60, 48), TextAnchor.MiddleLeft);
             Label(row, "Name", i == 0 ? "大堂 Lobby" : $"办公室 Office {i + 1:D2}", Theme.body, Theme.secondary, new Vector2(80, 0), new Vector2(340, 48), TextAnchor.MiddleLeft);
-            var dot = Box(row, "Car", new Vector2(440, 12), new Vector2(24, 24));
-            Img(dot, Theme.cars[i % Theme.cars.Length]);
+            // A car chip: its colour inside an ink outline, and its letter, so that it reads without the colour too.
+            var colour = Theme.cars[i % Theme.cars.Length];
+            var chipOutline = Img(Box(row, "Car", new Vector2(436, 8), new Vector2(32, 32)), Theme.carOutline);
+            chipOutline.sprite = chipSprite;
+            chipOutline.type = ImageType.Sliced;
+            var chipFill = Img(Box(chipOutline.rectTransform, "Fill", new Vector2(Theme.stroke, Theme.stroke), new Vector2(32 - 2 * Theme.stroke, 32 - 2 * Theme.stroke)), colour);
+            chipFill.sprite = chipSprite;
+            chipFill.type = ImageType.Sliced;
+            Label(chipOutline.rectTransform, "Letter", ((char)('A' + i % Theme.cars.Length)).ToString(), Theme.caption, Theme.TextOn(colour), Vector2.Zero, new Vector2(32, 32), TextAnchor.MiddleCenter, FontWeight.Bold);
         }
         var view = viewport.gameObject.AddComponent<ScrollRect>();
         view.content = content;
