@@ -1,17 +1,102 @@
+using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
 namespace Vantorel;
 
-/// <summary>A small remote and warning light for one room: its colour tells how its passengers fare; clicks act on the room.</summary>
-public sealed class TrackButton : SceneComponent
+/// <summary>How a room's passengers fare, as its track button shows it.</summary>
+public enum TrackState
 {
+    /// <summary>Nobody waits or rides.</summary>
+    Empty,
+    /// <summary>Everyone present can be delivered by the stop lists as they stand.</summary>
+    Served,
+    /// <summary>Someone cannot be delivered by the stop lists as they stand.</summary>
+    Unserved,
+    /// <summary>Someone has at most <see cref="TrackButton.UrgentPatience"/> of patience left: the frame pulses and a mark shows.</summary>
+    Urgent,
+}
+
+/// <summary>
+/// A small remote and warning light for one room (a floor or a car). Its colours tell how the
+/// room's passengers fare: quiet when empty, amber when all are provided for, red with a white
+/// label when someone cannot be delivered, and red, pulsing and marked "!" when someone is about to
+/// run out of patience. A left click does what a click on the room does; holding shift and the left
+/// button while sweeping over the buttons does it for every button left; a right click glides the
+/// view to the floor, or makes the view follow the car.
+/// </summary>
+public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+{
+    /// <summary>Remaining patience at or below which a room is urgent.</summary>
+    public const float UrgentPatience = 10f;
+    public const float PulseGlow = 20f;
+    public const float PulseSeconds = 0.2f;
+    public const float FadeSeconds = 0.1f;
+    public const float FeedbackSeconds = 0.1f;
+    public const float AppearSeconds = 1f;
+
+    // Pointer feedback: the colour mixed into the state's colours (rgb) and by how much (a).
+    public static readonly Color idleMix = new(1f, 1f, 1f, 0f);
+    public static readonly Color hoverMix = new(1f, 1f, 1f, Theme.hoverLighten);
+    public static readonly Color pressedMix = new(0f, 0f, 0f, Theme.pressDarken);
+
     public PassengerRoom? room;
     private RectTransform? rect;
     public Button? button;
     public Text? id;
     public Image? frame;
+    public Material? material;
+    /// <summary>The button's face behind the frame.</summary>
+    public Image? fill;
+    /// <summary>The urgent mark, a second cue besides the colour and the pulse.</summary>
+    public Text? mark;
+    private Color mixColor = idleMix;
+    private Color mixColorI = idleMix;
+    private bool isWarnning;
+    private bool isFlash;
 
+    private TrackState state = TrackState.Empty;
+    private Tween mixTween;
+    private Tween fade;
+    private Tween pulse;
+    private readonly Action startPulse;
+    private readonly Func<Color> getMix;
+    private readonly Action<Color> setMix;
+    private readonly List<Elevator> reaching = new();
+
+    public TrackButton()
+    {
+        startPulse = StartPulse;
+        getMix = () => mixColor;
+        setMix = c => mixColor = c;
+    }
+
+    /// <summary>The room's view on the page: the floor row or the car.</summary>
     public RectTransform? Rect => rect;
+
+    public TrackState State => state;
+
+    /// <summary>The room has passengers.</summary>
+    public bool IsWarnning => isWarnning;
+
+    /// <summary>True while the urgent pulse runs.</summary>
+    public bool IsPulsing => pulse.IsActive;
+
+    /// <summary>The glow the frame shows now.</summary>
+    public float Glow => material?.GetFloat(GlowEffect.Property) ?? 0f;
+
+    protected override void Awake()
+    {
+        var group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        group.TweenAlpha(1f, AppearSeconds);
+        if (frame != null)
+        {
+            var shared = frame.material != Graphic.defaultMaterial ? frame.material : Host.Assets.Load<Material>(GlowEffect.MaterialPath);
+            material = new Material(shared) { enableInstancing = false };
+            frame.material = material;
+        }
+        ChangeColor(TrackState.Empty);
+    }
 
     public void Init(PassengerRoom room, RectTransform rect, Button? button)
     {
@@ -19,5 +104,161 @@ public sealed class TrackButton : SceneComponent
         this.rect = rect;
         this.button = button;
         if (id != null) id.text = room.GetID();
+    }
+
+    /// <summary>The track button's own click: does what a click on the room does.</summary>
+    public void Track() => button?.onClick.Invoke();
+
+    protected override void Update()
+    {
+        if (room == null) return;
+        if (room.Passengers.Count == 0)
+        {
+            isWarnning = false;
+            LeaveUrgent();
+            ChangeColor(TrackState.Empty);
+            return;
+        }
+        if (room.GetLeastPatient() <= UrgentPatience)
+        {
+            // The colours stay as they were set when the room became urgent.
+            if (isFlash) return;
+            isWarnning = true;
+            isFlash = true;
+            if (material != null)
+                fade = material.TweenFloat(GlowEffect.Property, 0f, FadeSeconds, this).SetEase(Ease.InOutQuad).SetUpdate(true).OnComplete(startPulse);
+            ChangeColor(TrackState.Urgent);
+            return;
+        }
+        isWarnning = true;
+        LeaveUrgent();
+        ChangeColor(IsProvidedFor() ? TrackState.Served : TrackState.Unserved);
+    }
+
+    // The pulse starts only if the room is still urgent when the fade before it ends.
+    private void StartPulse()
+    {
+        if (!isFlash || material == null || IsDestroyed) return;
+        pulse = material.TweenFloat(GlowEffect.Property, PulseGlow, PulseSeconds, this)
+            .SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+    }
+
+    // Leaving the urgent state ends the pulse, and a fade still waiting to start one.
+    private void LeaveUrgent()
+    {
+        if (!isFlash) return;
+        isFlash = false;
+        pulse.Kill();
+        fade.Kill();
+        if (material != null)
+            fade = material.TweenFloat(GlowEffect.Property, 0f, FadeSeconds, this).SetEase(Ease.InOutQuad).SetUpdate(true);
+    }
+
+    /// <summary>
+    /// A floor: every waiting passenger has a car that takes people, serves the passenger's target and
+    /// comes to this floor. A car: it comes to every rider's target.
+    /// </summary>
+    private bool IsProvidedFor()
+    {
+        var passengers = room!.Passengers;
+        if (room is Elevator car)
+        {
+            for (int i = 0; i < passengers.Count; i++)
+                if (!car.CanGetFloor(passengers[i].target)) return false;
+            return true;
+        }
+        if (room is not Floor floor) return true;
+        reaching.Clear();
+        var cars = floor.building.elevators;
+        for (int i = 0; i < cars.Count; i++)
+            if (cars[i].passenegerMode != PassenegerMode.forbidden && cars[i].CanGetFloor(floor)) reaching.Add(cars[i]);
+        for (int i = 0; i < passengers.Count; i++)
+        {
+            bool served = false;
+            for (int j = 0; j < reaching.Count && !served; j++) served = passengers[i].IsElevatorHaveTarget(reaching[j]);
+            if (!served) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The frame's colour for a state, before the pointer's feedback.</summary>
+    public static Color FrameColorOf(TrackState state) => state switch
+    {
+        TrackState.Empty => Theme.line,
+        TrackState.Served => Theme.caution,
+        _ => Theme.danger,
+    };
+
+    /// <summary>The face's colour for a state: white, a pale amber, or the full red.</summary>
+    public static Color FillColorOf(TrackState state) => state switch
+    {
+        TrackState.Empty => Theme.panel,
+        TrackState.Served => Theme.Lighten(Theme.caution, 0.85f),
+        _ => Theme.danger,
+    };
+
+    /// <summary>The label's colour, readable on the face: quiet grey when empty, ink on amber, white on red.</summary>
+    public static Color LabelColorOf(TrackState state) => state switch
+    {
+        TrackState.Empty => Theme.secondary,
+        TrackState.Served => Theme.ink,
+        _ => Color.white,
+    };
+
+    /// <summary>Paints the frame, the face and the label in the state's colours, through the pointer's feedback.</summary>
+    public void ChangeColor(TrackState state)
+    {
+        this.state = state;
+        var mix = mixColor;
+        if (frame != null) frame.color = Mix(FrameColorOf(state), mix);
+        if (fill != null) fill.color = Mix(FillColorOf(state), mix);
+        if (id != null) id.color = LabelColorOf(state);
+        if (mark != null) mark.color = LabelColorOf(state).WithAlpha(state == TrackState.Urgent ? 1f : 0f);
+    }
+
+    private static Color Mix(Color color, Color mix) =>
+        Color.Lerp(color, new Color(mix.r, mix.g, mix.b, color.a), mix.a);
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.button != MouseButton.Right || room == null) return;
+        if (room is Elevator car) car.SetTrack(true);
+    }
+
+    public void OnPointerEnter(PointerEventData eventData) => FeedbackTo(hoverMix);
+
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        FeedbackTo(idleMix);
+        // Sweeping over the buttons with shift and the left button held acts on each button left.
+        var input = Host.Input;
+        if (input.GetMouseButton(MouseButton.Left) && input.AnyShift) Track();
+    }
+
+    public void OnPointerDown(PointerEventData eventData) => FeedbackTo(pressedMix);
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (!Same(mixColor, idleMix)) FeedbackTo(hoverMix);
+    }
+
+    private void FeedbackTo(Color goal)
+    {
+        mixColorI = goal;
+        mixTween.Kill();
+        mixTween = Tween.To(getMix, setMix, mixColorI, FeedbackSeconds).SetUpdate(true).SetTarget(this);
+    }
+
+    private static bool Same(Color a, Color b)
+    {
+        float dr = a.r - b.r, dg = a.g - b.g, db = a.b - b.b, da = a.a - b.a;
+        return dr * dr + dg * dg + db * db + da * da < 1e-10f;
+    }
+
+    protected override void OnDestroy()
+    {
+        mixTween.Kill();
+        fade.Kill();
+        pulse.Kill();
     }
 }

@@ -13,10 +13,24 @@ public static class TrackButtonTemplate
     {
         var root = TemplateRoot("TrackButton");
         root.sizeDelta = size;
-        var frame = Img(Fill(root, "Frame"), Theme.panel);
+        var fill = Img(Fill(root, "Fill"), Theme.panel);
+        fill.sprite = assets.Load<Sprite>("Sprites/ui/button");
+        fill.type = ImageType.Sliced;
+        var frame = Img(Fill(root, "Frame"), Theme.line);
+        frame.sprite = assets.Load<Sprite>("Sprites/ui/frame");
+        frame.type = ImageType.Sliced;
+        frame.material = assets.Load<Material>(GlowEffect.MaterialPath);
+        frame.raycastTarget = false;
+        var click = root.gameObject.AddComponent<Button>();
+        click.targetGraphic = fill;
+        // The button paints its own pointer feedback into its state's colours.
+        click.transition = Transition.None;
         var button = root.gameObject.AddComponent<TrackButton>();
-        button.id = Label(root, "ID", "", Theme.small, Theme.ink, Vector2.Zero, size, TextAnchor.MiddleCenter, FontWeight.Bold);
+        click.onClick.AddListener(button.Track);
+        button.fill = fill;
         button.frame = frame;
+        button.id = Label(root, "ID", "", Theme.small, Theme.secondary, Vector2.Zero, size, TextAnchor.MiddleCenter, FontWeight.Bold);
+        button.mark = Label(root, "Mark", "!", Theme.small, Color.white.WithAlpha(0f), new Vector2(size.X - 20, 0), new Vector2(12, size.Y), TextAnchor.MiddleCenter, FontWeight.Bold);
         return root.gameObject;
     }
 

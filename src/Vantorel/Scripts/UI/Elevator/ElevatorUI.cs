@@ -1,9 +1,120 @@
+using System.Numerics;
+using Vantorel.Engine.UI;
+
 namespace Vantorel;
 
-/// <summary>The car view in its shaft: the car's letter, at the car's height.</summary>
+/// <summary>
+/// The car view in its shaft: the car's letter on a body in its letter's colour, at the car's
+/// height above the first floor. A car that comes during play drops in from the top of its shaft.
+/// While the view follows the car, the body turns dark and a reticle badge shows on its corner.
+/// </summary>
 public sealed class ElevatorUI : SceneComponent
 {
-    public Elevator? elevator;
+    public const float DropSeconds = 1f;
+    public const float SettleSeconds = 0.2f;
+    public const float TrackFadeSeconds = 0.1f;
 
-    public void Init(Elevator elevator) => this.elevator = elevator;
+    public Elevator? elevator;
+    public Text? idText;
+    private RectTransform? rect;
+    private bool isMove = true;
+
+    /// <summary>The car's body, which takes its letter's colour and the tracking colour.</summary>
+    public Image? body;
+    /// <summary>The reticle badge shown while the view follows the car.</summary>
+    public Image? trackMark;
+
+    private RectTransform? firstFloorButton;
+    private Tween colorTween;
+    private Tween markTween;
+    private Tween dropMin;
+    private Tween dropMax;
+    private Tween settle;
+    private bool subscribed;
+
+    /// <summary>The car view's rectangle: what tracking glides to.</summary>
+    public RectTransform? Rect => rect;
+
+    /// <summary>False during the drop-in, while height reports are ignored.</summary>
+    public bool IsMove => isMove;
+
+    /// <summary>The body's colour when the view does not follow the car.</summary>
+    public Color CarColor => elevator != null && elevator.ID.Length > 0 ? Theme.CarColor(elevator.ID[0]) : Theme.secondary;
+
+    /// <summary>The body's colour while the view follows the car.</summary>
+    public static Color TrackedColor => Theme.ink;
+
+    public void Init(Elevator elevator)
+    {
+        rect = GetComponent<RectTransform>();
+        this.elevator = elevator;
+        if (idText != null) idText.text = elevator.ID;
+        if (body != null) body.color = elevator.isTracked ? TrackedColor : CarColor;
+        if (trackMark != null) trackMark.color = trackMark.color.WithAlpha(elevator.isTracked ? 1f : 0f);
+        elevator.updateHeightEvent += UpdateHeight;
+        UpdateHeight(elevator.height);
+        elevator.trackedModeChangeEvent += SetTrack;
+        subscribed = true;
+        // A continued building shows its cars where they were saved.
+        if (GameManager.Instance.isLoad || rect == null) return;
+
+        isMove = false;
+        rect.anchorMin = new Vector2(rect.anchorMin.X, 1f);
+        rect.anchorMax = new Vector2(rect.anchorMax.X, 1f);
+        dropMax = rect.TweenAnchorMax(new Vector2(rect.anchorMax.X, 0f), DropSeconds).SetEase(Ease.InOutQuad);
+        dropMin = rect.TweenAnchorMin(new Vector2(rect.anchorMin.X, 0f), DropSeconds).SetEase(Ease.InOutQuad).OnKill(Settle);
+    }
+
+    // Once down, the car moves to the first floor's level, and follows its elevator from then on.
+    private void Settle()
+    {
+        if (rect == null || IsDestroyed) return;
+        var p = rect.position;
+        settle = rect.TweenPosition(new Vector3(p.X, FloorLevel(), p.Z), SettleSeconds).OnComplete(() => isMove = true);
+    }
+
+    /// <summary>Puts the car at its elevator's height: level with the first floor, raised by 67.5 units per unit of height.</summary>
+    public void UpdateHeight(float height)
+    {
+        if (!isMove || rect == null) return;
+        var p = rect.position;
+        rect.position = new Vector3(p.X, FloorLevel(), p.Z);
+        var a = rect.anchoredPosition;
+        rect.anchoredPosition = new Vector2(a.X, a.Y + BuildingUIManager.HEIGHTRATIO * height);
+    }
+
+    /// <summary>The car turns dark and shows its reticle while the view follows it; in real time, so it shows while paused.</summary>
+    public void SetTrack(bool isTrack)
+    {
+        colorTween.Kill();
+        markTween.Kill();
+        if (body != null) colorTween = body.TweenColor(isTrack ? TrackedColor : CarColor, TrackFadeSeconds).SetUpdate(true);
+        if (trackMark != null) markTween = trackMark.TweenAlpha(isTrack ? 1f : 0f, TrackFadeSeconds).SetUpdate(true);
+    }
+
+    // World y of the first floor's bottom (its button's lower edge); the shaft's own bottom when the page has no floor.
+    private float FloorLevel()
+    {
+        if (firstFloorButton == null || firstFloorButton.IsDestroyed)
+        {
+            var page = GameManager.buildingUINow;
+            var button = page != null && page.floors.Count > 0 ? page.floors[0].GetComponentInChildren<Button>() : null;
+            firstFloorButton = button?.GetComponent<RectTransform>();
+        }
+        if (firstFloorButton != null) return firstFloorButton.worldRect.yMin;
+        var parent = rect?.parent;
+        return parent != null ? parent.worldRect.yMin : 0f;
+    }
+
+    protected override void OnDestroy()
+    {
+        colorTween.Kill();
+        markTween.Kill();
+        dropMin.Kill();
+        dropMax.Kill();
+        settle.Kill();
+        if (!subscribed || elevator == null) return;
+        elevator.updateHeightEvent -= UpdateHeight;
+        elevator.trackedModeChangeEvent -= SetTrack;
+    }
 }
