@@ -61,7 +61,7 @@ public static class ShaftTemplate
         body.raycastTarget = false;
         car.body = body;
 
-        var outline = Img(Fill(root, "Outline"), Theme.ink);
+        var outline = Img(Fill(root, "Outline"), Theme.carOutline);
         outline.sprite = assets.Load<Sprite>("Sprites/ui/frame");
         outline.type = ImageType.Sliced;
         outline.raycastTarget = false;
