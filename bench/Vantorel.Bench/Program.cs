@@ -9,6 +9,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["sim"] = SimBench.Run,
     ["soak"] = SoakBench.Run,
     ["shell"] = ShellBench.Run,
+    ["building"] = BuildingBench.Run,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))

@@ -15,6 +15,9 @@ public sealed class GameObject
     public string name;
     public string tag = "";
 
+    /// <summary>Told when the object moves, turns on or off, or its list of children changes (the UI's rectangle, which keeps its layout from that).</summary>
+    internal IHierarchyListener? hierarchyListener;
+
     /// <summary>The scene this object lives in; null for templates.</summary>
     public Scene? Scene { get; internal set; }
 
@@ -70,6 +73,7 @@ public sealed class GameObject
         bool wasActive = activeInHierarchy;
         isActiveSelf = value;
         bool nowActive = activeInHierarchy;
+        hierarchyListener?.OnActiveChanged();
         if (Scene != null && wasActive != nowActive)
             Scene.PropagateActive(this, nowActive);
     }
@@ -85,6 +89,7 @@ public sealed class GameObject
             int clamped = Math.Clamp(value, 0, list.Count - 1);
             list.Remove(this);
             list.Insert(clamped, this);
+            parent?.hierarchyListener?.OnChildrenChanged();
         }
     }
 
@@ -105,10 +110,14 @@ public sealed class GameObject
         if (Scene != null && newScene == null)
             throw new InvalidOperationException($"A live object ('{name}') cannot be moved into a template.");
         bool wasActive = activeInHierarchy;
+        var oldParent = parent;
         if (parent != null) parent.children.Remove(this);
         else Scene?.roots.Remove(this);
         parent = newParent;
         if (newParent != null) newParent.children.Add(this);
+        oldParent?.hierarchyListener?.OnChildrenChanged();
+        newParent?.hierarchyListener?.OnChildrenChanged();
+        hierarchyListener?.OnParentChanged();
         if (newScene != Scene)
         {
             SetSceneRecursive(this, newScene);

@@ -126,6 +126,7 @@ public sealed class Scene
     {
         if (go.IsDestroyed || go.Scene != this) return;
         MarkDestroyed(go);
+        go.Parent?.hierarchyListener?.OnChildrenChanged();
         pendingRemoval.Add(go);
     }
 
@@ -161,7 +162,11 @@ public sealed class Scene
             for (int i = 0; i < pendingRemoval.Count; i++)
             {
                 var go = pendingRemoval[i];
-                if (go.Parent != null) go.Parent.children.Remove(go);
+                if (go.Parent != null)
+                {
+                    go.Parent.children.Remove(go);
+                    go.Parent.hierarchyListener?.OnChildrenChanged();
+                }
                 else roots.Remove(go);
             }
             pendingRemoval.Clear();
@@ -292,6 +297,7 @@ public sealed class Scene
         {
             parent.children.Add(copy);
             SetParentField(copy, parent);
+            parent.hierarchyListener?.OnChildrenChanged();
         }
         else roots.Add(copy);
         Awaken(copy);
@@ -365,6 +371,14 @@ public sealed class Scene
             if (!ReferenceEquals(mapped, value)) f.SetValue(clone, mapped);
         }
     }
+}
+
+/// <summary>What an object tells about changes of its place in the tree (see <see cref="GameObject.hierarchyListener"/>).</summary>
+internal interface IHierarchyListener
+{
+    void OnParentChanged();
+    void OnChildrenChanged();
+    void OnActiveChanged();
 }
 
 /// <summary>A component that needs more than the field-by-field copy when it is cloned.</summary>

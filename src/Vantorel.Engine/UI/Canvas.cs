@@ -27,6 +27,9 @@ public sealed class Canvas : UIBehaviour
     public float scaleFactorWithoutScaler = 1f;
 
     internal int enableOrder;
+    // The root frame the canvas was last laid out in: a new window size or scale lays it all out again.
+    internal RectFrame laidOutFrame;
+    internal bool hasLaidOutFrame;
 
     /// <summary>The camera a pointer event on this canvas is seen through (null for an overlay).</summary>
     public Camera? eventCamera => renderMode == RenderMode.ScreenSpaceCamera ? worldCamera : null;
@@ -62,7 +65,11 @@ public sealed class Canvas : UIBehaviour
 
     private protected override void Register(RectTransform rt, bool add) => rt.canvas = add ? this : rt.canvas == this ? null : rt.canvas;
 
-    protected internal override void OnEnable() => UISystem.For(Host).AddCanvas(this);
+    protected internal override void OnEnable()
+    {
+        UISystem.For(Host).AddCanvas(this);
+        hasLaidOutFrame = false;
+    }
     protected internal override void OnDisable() => UISystem.For(Host).RemoveCanvas(this);
 
     /// <summary>Lays out every canvas of the current host now (positions set by layout groups become final).</summary>

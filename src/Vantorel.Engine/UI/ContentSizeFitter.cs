@@ -10,10 +10,34 @@ public enum FitMode
 /// <summary>Sizes its own rectangle to what its parts ask (a label's text, a layout group's children), keeping the anchors.</summary>
 public sealed class ContentSizeFitter : UIBehaviour
 {
-    public FitMode horizontalFit = FitMode.Unconstrained;
-    public FitMode verticalFit = FitMode.Unconstrained;
+    private FitMode horizontalFitValue = FitMode.Unconstrained;
+    private FitMode verticalFitValue = FitMode.Unconstrained;
 
-    private protected override void Register(RectTransform rt, bool add) => rt.fitter = add ? this : rt.fitter == this ? null : rt.fitter;
+    public FitMode horizontalFit
+    {
+        get => horizontalFitValue;
+        set { if (horizontalFitValue != value) { horizontalFitValue = value; MarkForLayout(); } }
+    }
+
+    public FitMode verticalFit
+    {
+        get => verticalFitValue;
+        set { if (verticalFitValue != value) { verticalFitValue = value; MarkForLayout(); } }
+    }
+
+    private void MarkForLayout()
+    {
+        if (gameObject.Scene != null) LiveRect?.SetLayoutDirty();
+    }
+
+    protected internal override void OnEnable() => MarkForLayout();
+    protected internal override void OnDisable() => MarkForLayout();
+
+    private protected override void Register(RectTransform rt, bool add)
+    {
+        rt.fitter = add ? this : rt.fitter == this ? null : rt.fitter;
+        rt.SetLayoutDirty();
+    }
 
     internal void SetLayout(int axis, in RectFrame parentFrame)
     {

@@ -38,7 +38,20 @@ public abstract class Graphic : UIBehaviour, ILayoutElement
         }
     }
 
-    private protected override void Register(RectTransform rt, bool add) => rt.graphic = add ? this : rt.graphic == this ? null : rt.graphic;
+    private protected override void Register(RectTransform rt, bool add)
+    {
+        rt.graphic = add ? this : rt.graphic == this ? null : rt.graphic;
+        rt.SetInputsDirty();
+    }
+
+    protected internal override void OnEnable() => SetLayoutInputsDirty();
+    protected internal override void OnDisable() => SetLayoutInputsDirty();
+
+    /// <summary>What this part asks of the layout changed (a new text or picture): whatever sizes the object from it lays out again.</summary>
+    protected void SetLayoutInputsDirty()
+    {
+        if (gameObject.Scene != null) LiveRect?.SetInputsDirty();
+    }
 
     /// <summary>Adds this part's draw commands; <paramref name="alpha"/> is the group faders' product.</summary>
     internal abstract void Emit(DrawList list, in RectFrame frame, float alpha);

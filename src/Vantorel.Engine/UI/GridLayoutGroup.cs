@@ -16,11 +16,17 @@ public enum GridConstraint
 /// </summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 cellSize = new(100f, 100f);
-    public Vector2 spacing;
-    public Axis startAxis = Axis.Horizontal;
-    public GridConstraint constraint = GridConstraint.Flexible;
-    public int constraintCount = 2;
+    private Vector2 cellSizeValue = new(100f, 100f);
+    private Vector2 spacingValue;
+    private Axis startAxisValue = Axis.Horizontal;
+    private GridConstraint constraintValue = GridConstraint.Flexible;
+    private int constraintCountValue = 2;
+
+    public Vector2 cellSize { get => cellSizeValue; set => Set(ref cellSizeValue, value); }
+    public Vector2 spacing { get => spacingValue; set => Set(ref spacingValue, value); }
+    public Axis startAxis { get => startAxisValue; set => Set(ref startAxisValue, value); }
+    public GridConstraint constraint { get => constraintValue; set => Set(ref constraintValue, value); }
+    public int constraintCount { get => constraintCountValue; set => Set(ref constraintCountValue, value); }
 
     public override void CalculateLayoutInputHorizontal()
     {

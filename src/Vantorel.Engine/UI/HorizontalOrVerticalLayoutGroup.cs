@@ -9,11 +9,17 @@ namespace Vantorel.Engine.UI;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float spacing;
-    public bool childControlWidth = true;
-    public bool childControlHeight = true;
-    public bool childForceExpandWidth = true;
-    public bool childForceExpandHeight = true;
+    private float spacingValue;
+    private bool childControlWidthValue = true;
+    private bool childControlHeightValue = true;
+    private bool childForceExpandWidthValue = true;
+    private bool childForceExpandHeightValue = true;
+
+    public float spacing { get => spacingValue; set => Set(ref spacingValue, value); }
+    public bool childControlWidth { get => childControlWidthValue; set => Set(ref childControlWidthValue, value); }
+    public bool childControlHeight { get => childControlHeightValue; set => Set(ref childControlHeightValue, value); }
+    public bool childForceExpandWidth { get => childForceExpandWidthValue; set => Set(ref childForceExpandWidthValue, value); }
+    public bool childForceExpandHeight { get => childForceExpandHeightValue; set => Set(ref childForceExpandHeightValue, value); }
 
     internal abstract bool isVertical { get; }
 

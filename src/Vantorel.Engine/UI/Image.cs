@@ -16,9 +16,22 @@ public enum ImageType
 public sealed class Image : Graphic
 {
     private float fillAmountValue = 1f;
+    private Sprite? spriteValue;
+    private ImageType typeValue = ImageType.Simple;
+    private float pixelsPerUnitMultiplierValue = 1f;
 
-    public Sprite? sprite;
-    public ImageType type = ImageType.Simple;
+    public Sprite? sprite
+    {
+        get => spriteValue;
+        set { if (!ReferenceEquals(spriteValue, value)) { spriteValue = value; SetLayoutInputsDirty(); } }
+    }
+
+    public ImageType type
+    {
+        get => typeValue;
+        set { if (typeValue != value) { typeValue = value; SetLayoutInputsDirty(); } }
+    }
+
     public FillMethod fillMethod = FillMethod.Horizontal;
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
     public int fillOrigin;
@@ -26,7 +39,11 @@ public sealed class Image : Graphic
     /// <summary>Keeps the sprite's proportions inside the rectangle (simple and filled images).</summary>
     public bool preserveAspect;
     /// <summary>Divides the drawn size of a sliced border (2 draws the border at half size).</summary>
-    public float pixelsPerUnitMultiplier = 1f;
+    public float pixelsPerUnitMultiplier
+    {
+        get => pixelsPerUnitMultiplierValue;
+        set { if (pixelsPerUnitMultiplierValue != value) { pixelsPerUnitMultiplierValue = value; SetLayoutInputsDirty(); } }
+    }
 
     /// <summary>The drawn fraction of a filled image, kept in [0, 1].</summary>
     public float fillAmount

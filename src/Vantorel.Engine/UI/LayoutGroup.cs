@@ -8,15 +8,41 @@ namespace Vantorel.Engine.UI;
 /// </summary>
 public abstract class LayoutGroup : UIBehaviour, ILayoutElement
 {
-    public RectOffset padding;
-    public TextAnchor childAlignment = TextAnchor.UpperLeft;
+    private RectOffset paddingValue;
+    private TextAnchor childAlignmentValue = TextAnchor.UpperLeft;
+    private bool reverseArrangementValue;
+
+    public RectOffset padding { get => paddingValue; set => Set(ref paddingValue, value); }
+    public TextAnchor childAlignment { get => childAlignmentValue; set => Set(ref childAlignmentValue, value); }
     /// <summary>Lays the children out from the last to the first.</summary>
-    public bool reverseArrangement;
+    public bool reverseArrangement { get => reverseArrangementValue; set => Set(ref reverseArrangementValue, value); }
+
+    /// <summary>Changes a setting of the group; a real change lays the group out again.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkForLayout();
+    }
+
+    /// <summary>The group's children or settings changed: it and whatever sizes it from its own size lay out again.</summary>
+    protected void MarkForLayout()
+    {
+        if (gameObject.Scene != null) LiveRect?.SetLayoutDirty();
+    }
+
+    protected internal override void OnEnable() => MarkForLayout();
+    protected internal override void OnDisable() => MarkForLayout();
 
     internal readonly List<RectTransform> rectChildren = new();
     private float totalMinX, totalPrefX, totalFlexX, totalMinY, totalPrefY, totalFlexY;
 
-    private protected override void Register(RectTransform rt, bool add) => rt.layoutGroup = add ? this : rt.layoutGroup == this ? null : rt.layoutGroup;
+    private protected override void Register(RectTransform rt, bool add)
+    {
+        rt.layoutGroup = add ? this : rt.layoutGroup == this ? null : rt.layoutGroup;
+        // A group that comes or goes changes how its children and the groups above are placed.
+        rt.SetLayoutDirty();
+    }
 
     public float minWidth => totalMinX;
     public float preferredWidth => totalPrefX;
@@ -29,13 +55,11 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement
     public virtual void CalculateLayoutInputHorizontal()
     {
         rectChildren.Clear();
-        var children = gameObject.children;
+        var children = rectTransform.UIChildren;
         for (int i = 0; i < children.Count; i++)
         {
-            var child = children[i];
-            if (!child.activeSelf || child.IsDestroyed) continue;
-            var rt = child.GetComponent<RectTransform>();
-            if (rt == null || LayoutUtility.IgnoresLayout(rt)) continue;
+            var rt = children[i];
+            if (!RectTransform.Visible(rt) || LayoutUtility.IgnoresLayout(rt)) continue;
             rectChildren.Add(rt);
         }
     }

@@ -15,8 +15,10 @@ public enum Axis
 /// <see cref="sizeDelta"/>. y points up. Screen-space canvases make world units window pixels, so
 /// <see cref="position"/> and <see cref="GetWorldCorners(Vector3[])"/> are screen points.
 /// Everything is computed from the stored values on every read, so it is correct right after a change.
+/// A change that can move or resize what layout groups and size fitters place queues the smallest
+/// subtree that needs laying out again; a page that does not change is not laid out at all.
 /// </summary>
-public sealed class RectTransform : SceneComponent
+public sealed class RectTransform : SceneComponent, IHierarchyListener
 {
     internal Vector2 anchorMinValue = new(0.5f, 0.5f);
     internal Vector2 anchorMaxValue = new(0.5f, 0.5f);
@@ -38,17 +40,49 @@ public sealed class RectTransform : SceneComponent
     private GameObject? cachedParentObject;
     private RectTransform? cachedParent;
 
-    public Vector2 anchorMin { get => anchorMinValue; set => anchorMinValue = value; }
-    public Vector2 anchorMax { get => anchorMaxValue; set => anchorMaxValue = value; }
-    public Vector2 pivot { get => pivotValue; set => pivotValue = value; }
-    public Vector2 anchoredPosition { get => anchoredPositionValue; set => anchoredPositionValue = value; }
-    public Vector2 sizeDelta { get => sizeDeltaValue; set => sizeDeltaValue = value; }
+    // The UI children in order, kept until the object's list of children changes.
+    private readonly ChildRects childRects = new();
+    /// <summary>This subtree waits in the UI system's queue to be laid out.</summary>
+    internal bool layoutQueued;
+    private UISystem? ui;
+
+    public Vector2 anchorMin
+    {
+        get => anchorMinValue;
+        set { if (anchorMinValue != value) { anchorMinValue = value; SetLayoutDirty(); } }
+    }
+
+    public Vector2 anchorMax
+    {
+        get => anchorMaxValue;
+        set { if (anchorMaxValue != value) { anchorMaxValue = value; SetLayoutDirty(); } }
+    }
+
+    public Vector2 pivot
+    {
+        get => pivotValue;
+        set { if (pivotValue != value) { pivotValue = value; SetPlacementDirty(); } }
+    }
+
+    public Vector2 anchoredPosition
+    {
+        get => anchoredPositionValue;
+        set { if (anchoredPositionValue != value) { anchoredPositionValue = value; SetPlacementDirty(); } }
+    }
+
+    public Vector2 sizeDelta
+    {
+        get => sizeDeltaValue;
+        set { if (sizeDeltaValue != value) { sizeDeltaValue = value; SetLayoutDirty(); } }
+    }
+
+    // Layout groups neither read nor set the scale, so a scale change needs no layout.
     public Vector3 localScale { get => localScaleValue; set => localScaleValue = value; }
 
     public Vector3 anchoredPosition3D
     {
         get => new(anchoredPositionValue.X, anchoredPositionValue.Y, localZ);
-        set { anchoredPositionValue = new Vector2(value.X, value.Y); localZ = value.Z; }
+        set { anchoredPosition = new Vector2(value.X, value.Y); localZ = value.Z; }
     }
 
     /// <summary>The rectangle's lower-left corner relative to the lower-left anchor.</summary>
@@ -58,8 +92,8 @@ public sealed class RectTransform : SceneComponent
         set
         {
             var delta = value - offsetMin;
-            sizeDeltaValue -= delta;
-            anchoredPositionValue += delta * (Vector2.One - pivotValue);
+            sizeDelta = sizeDeltaValue - delta;
+            anchoredPosition = anchoredPositionValue + delta * (Vector2.One - pivotValue);
         }
     }
 
@@ -70,8 +104,8 @@ public sealed class RectTransform : SceneComponent
         set
         {
             var delta = value - offsetMax;
-            sizeDeltaValue += delta;
-            anchoredPositionValue += delta * pivotValue;
+            sizeDelta = sizeDeltaValue + delta;
+            anchoredPosition = anchoredPositionValue + delta * pivotValue;
         }
     }
 
@@ -91,6 +125,116 @@ public sealed class RectTransform : SceneComponent
     }
 
     public int childCount => gameObject.ChildCount;
+
+    /// <summary>The children that are UI objects, in order (destroyed and inactive ones included; passes skip them).</summary>
+    internal List<RectTransform> UIChildren
+    {
+        get
+        {
+            var c = childRects;
+            if (c.stale)
+            {
+                c.list.Clear();
+                var children = gameObject.children;
+                for (int i = 0; i < children.Count; i++)
+                {
+                    var child = children[i];
+                    if (child.IsDestroyed) continue;
+                    var rt = child.hierarchyListener as RectTransform ?? child.GetComponent<RectTransform>();
+                    if (rt != null) c.list.Add(rt);
+                }
+                c.stale = false;
+            }
+            return c.list;
+        }
+    }
+
+    /// <summary>A child a pass visits: active, alive, with its rectangle alive.</summary>
+    internal static bool Visible(RectTransform child) => !child.IsDestroyed && child.gameObject.activeSelf && !child.gameObject.IsDestroyed;
+
+    // ---- layout bookkeeping ----
+
+    internal bool HasActiveGroup => layoutGroup is { } g && g.enabled && !g.IsDestroyed;
+
+    private bool HasActiveFitter => fitter is { } f && f.enabled && !f.IsDestroyed;
+
+    private UISystem? System
+    {
+        get
+        {
+            if (ui != null) return ui;
+            var scene = gameObject.Scene;
+            return scene == null ? null : ui = UISystem.For(scene.Host);
+        }
+    }
+
+    /// <summary>
+    /// This rectangle's size, or what it holds, changed: its subtree is laid out again, starting from
+    /// the highest layout group above that places it (each of those may size itself from its children).
+    /// </summary>
+    internal void SetLayoutDirty()
+    {
+        // Templates are never laid out; their copies are laid out when they come to life.
+        if (IsDestroyed || gameObject.Scene == null) return;
+        var root = this;
+        while (root.parent is { } p && p.HasActiveGroup && !LayoutUtility.IgnoresLayout(root)) root = p;
+        if (root.layoutQueued) return;
+        var system = root.System;
+        if (system == null) return;
+        root.layoutQueued = true;
+        system.QueueLayout(root);
+    }
+
+    internal void SetLayoutDirtyIfGroup()
+    {
+        if (HasActiveGroup) SetLayoutDirty();
+    }
+
+    /// <summary>The sizes this object asks of the layout changed: whatever sizes it from them lays out again.</summary>
+    internal void SetInputsDirty()
+    {
+        if (HasActiveFitter) SetLayoutDirty();
+        else SetPlacementDirty();
+    }
+
+    /// <summary>Only the position changed: that matters only where a layout group places this object.</summary>
+    internal void SetPlacementDirty()
+    {
+        if (parent is { } p && p.HasActiveGroup && !LayoutUtility.IgnoresLayout(this)) p.SetLayoutDirty();
+    }
+
+    protected internal override void Awake()
+    {
+        gameObject.hierarchyListener ??= this;
+        ParentChildListChanged();
+        SetLayoutDirty();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (gameObject.hierarchyListener == this) gameObject.hierarchyListener = null;
+        ParentChildListChanged();
+        SetPlacementDirty();
+    }
+
+    private void ParentChildListChanged()
+    {
+        if (parent is { } p) p.childRects.stale = true;
+    }
+
+    void IHierarchyListener.OnParentChanged() => SetLayoutDirty();
+
+    void IHierarchyListener.OnChildrenChanged()
+    {
+        childRects.stale = true;
+        if (HasActiveGroup) SetLayoutDirty();
+    }
+
+    void IHierarchyListener.OnActiveChanged()
+    {
+        if (gameObject.activeSelf) SetLayoutDirty();
+        else SetPlacementDirty();
+    }
 
     /// <summary>The rectangle of the child at the index (null when that child is not a UI object).</summary>
     public RectTransform? GetChild(int index) => gameObject.GetChild(index).GetComponent<RectTransform>();
@@ -130,7 +274,7 @@ public sealed class RectTransform : SceneComponent
         {
             if (RootCanvas != null) return;
             var pf = parent?.ComputeFrame() ?? RectFrame.Root;
-            anchoredPositionValue = new Vector2(value.X, value.Y) - AnchorReference(pf);
+            anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference(pf);
             localZ = value.Z;
         }
     }
@@ -151,7 +295,7 @@ public sealed class RectTransform : SceneComponent
             if (RootCanvas != null) return;
             var pf = parent?.ComputeFrame() ?? RectFrame.Root;
             var local = pf.ToLocal(new Vector2(value.X, value.Y));
-            anchoredPositionValue = local - AnchorReference(pf);
+            anchoredPosition = local - AnchorReference(pf);
             localZ = value.Z - pf.z;
         }
     }
@@ -206,8 +350,10 @@ public sealed class RectTransform : SceneComponent
         var pf = parent?.ComputeFrame() ?? RectFrame.Root;
         int i = (int)axis;
         float span = (i == 0 ? pf.size.X : pf.size.Y) * ((i == 0 ? anchorMaxValue.X - anchorMinValue.X : anchorMaxValue.Y - anchorMinValue.Y));
-        if (i == 0) sizeDeltaValue.X = size - span;
-        else sizeDeltaValue.Y = size - span;
+        var d = sizeDeltaValue;
+        if (i == 0) d.X = size - span;
+        else d.Y = size - span;
+        sizeDelta = d;
     }
 
     /// <summary>A world point in this rectangle's own units (relative to its pivot).</summary>
@@ -273,4 +419,13 @@ public sealed class RectTransform : SceneComponent
         if (pivot is { } p) rt.pivotValue = p;
         return rt;
     }
+}
+
+/// <summary>A rectangle's list of UI children; a clone starts with an empty one, filled on first use.</summary>
+internal sealed class ChildRects : ICloneRemappable
+{
+    public readonly List<RectTransform> list = new();
+    public bool stale = true;
+
+    public object CloneRemapped(CloneContext context) => new ChildRects();
 }

@@ -13,21 +13,52 @@ public sealed class Text : Graphic
     private readonly TextLayout layout = new();
     private readonly TextLayout unwrapped = new();
 
-    public float fontSize = 24f;
-    /// <summary>Regular or bold; bold is measured with the bold face's own widths.</summary>
-    public FontWeight fontWeight = FontWeight.Regular;
+    private float fontSizeValue = 24f;
+    private FontWeight fontWeightValue = FontWeight.Regular;
+    private HorizontalWrapMode horizontalOverflowValue = HorizontalWrapMode.Wrap;
+    private float lineSpacingValue = 1f;
+
     public TextAnchor alignment = TextAnchor.UpperLeft;
-    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
     public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
-    /// <summary>Line distance as a multiple of the font's line height.</summary>
-    public float lineSpacing = 1f;
 
     public Text() => raycastTarget = false;
 
     public string text
     {
         get => textValue;
-        set => textValue = value ?? "";
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, textValue) || string.Equals(value, textValue, StringComparison.Ordinal)) return;
+            textValue = value;
+            SetLayoutInputsDirty();
+        }
+    }
+
+    public float fontSize
+    {
+        get => fontSizeValue;
+        set { if (fontSizeValue != value) { fontSizeValue = value; SetLayoutInputsDirty(); } }
+    }
+
+    /// <summary>Regular or bold; bold is measured with the bold face's own widths.</summary>
+    public FontWeight fontWeight
+    {
+        get => fontWeightValue;
+        set { if (fontWeightValue != value) { fontWeightValue = value; SetLayoutInputsDirty(); } }
+    }
+
+    public HorizontalWrapMode horizontalOverflow
+    {
+        get => horizontalOverflowValue;
+        set { if (horizontalOverflowValue != value) { horizontalOverflowValue = value; SetLayoutInputsDirty(); } }
+    }
+
+    /// <summary>Line distance as a multiple of the font's line height.</summary>
+    public float lineSpacing
+    {
+        get => lineSpacingValue;
+        set { if (lineSpacingValue != value) { lineSpacingValue = value; SetLayoutInputsDirty(); } }
     }
 
     private IFontMetrics Metrics => UISystem.For(Host).fontMetrics;

@@ -15,6 +15,10 @@ public abstract class UIBehaviour : SceneComponent
         }
     }
 
+    /// <summary>The object's rectangle when it has a living one; never adds one (safe while the object is being destroyed).</summary>
+    private protected RectTransform? LiveRect =>
+        rectTransformCache is { IsDestroyed: false } r && r.gameObject == gameObject ? r : gameObject.GetComponent<RectTransform>();
+
     protected internal override void Awake() => Register(rectTransform, true);
 
     protected internal override void OnDestroy()

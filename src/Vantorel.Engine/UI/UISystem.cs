@@ -17,6 +17,7 @@ public sealed class UISystem : IHostSystem
     private readonly List<UIBehaviour> lateUpdaters = new();
     private readonly PointerEventData[] pointers = [new() { button = MouseButton.Left }, new() { button = MouseButton.Right }, new() { button = MouseButton.Middle }];
     private readonly List<RaycastResult> hitScratch = new();
+    private readonly List<RectTransform> layoutQueue = new();
     private int enableCounter;
     private Vector2 lastPointer;
     private bool hasLastPointer;
@@ -38,7 +39,11 @@ public sealed class UISystem : IHostSystem
         var existing = host.GetSystem<UISystem>();
         if (existing != null)
         {
-            if (fontMetrics != null) existing.fontMetrics = fontMetrics;
+            if (fontMetrics != null && !ReferenceEquals(existing.fontMetrics, fontMetrics))
+            {
+                existing.fontMetrics = fontMetrics;
+                existing.InvalidateAllLayout();
+            }
             return existing;
         }
         return host.AddSystem(new UISystem(host, fontMetrics ?? new FixedWidthFontMetrics()));
@@ -99,29 +104,103 @@ public sealed class UISystem : IHostSystem
 
     // ---- frame ----
 
-    public void BeforeUpdate(GameHost h) => ProcessPointer();
+    /// <summary>What the UI's passes cost in the last frame, for benchmarks and tests.</summary>
+    public UIFrameStats lastFrame;
+
+    public void BeforeUpdate(GameHost h)
+    {
+        lastFrame = default;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        ProcessPointer();
+        lastFrame.pointerTicks = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
 
     public void AfterUpdate(GameHost h)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         UpdateLayout();
+        long laid = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < lateUpdaters.Count; i++)
         {
             var b = lateUpdaters[i];
             if (!b.IsDestroyed && b.isActiveAndEnabled) b.LateLayoutUpdate();
         }
+        long late = System.Diagnostics.Stopwatch.GetTimestamp();
         BuildDrawList();
+        long drawn = System.Diagnostics.Stopwatch.GetTimestamp();
+        lastFrame.layoutTicks += laid - start;
+        lastFrame.lateUpdateTicks = late - laid;
+        lastFrame.drawListTicks = drawn - late;
     }
 
-    /// <summary>Lays out every active root canvas now.</summary>
+    /// <summary>Queues a subtree to be laid out at the next layout (the rectangle's flag is already set).</summary>
+    internal void QueueLayout(RectTransform rt) => layoutQueue.Add(rt);
+
+    /// <summary>Lays out every whole canvas again at the next layout (the text metrics changed, say).</summary>
+    public void InvalidateAllLayout()
+    {
+        for (int i = 0; i < canvases.Count; i++) canvases[i].rectTransform.SetLayoutDirty();
+    }
+
+    /// <summary>
+    /// Lays out what changed since the last layout: every subtree a change queued, and every root
+    /// canvas whose window size or scale changed. A queued subtree inside another queued one is laid
+    /// out with it; a subtree that is not shown (inactive, or not under a drawn canvas) is dropped, as
+    /// showing it again queues it.
+    /// </summary>
     public void UpdateLayout()
     {
         SortCanvases();
+        LayoutRebuilder.visited = 0;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (IsDrawnRoot(c)) LayoutRebuilder.Run(c.rectTransform);
+            if (!IsDrawnRoot(c)) continue;
+            var frame = c.RootFrame();
+            if (!c.hasLaidOutFrame || !SameFrame(frame, c.laidOutFrame))
+            {
+                c.laidOutFrame = frame;
+                c.hasLaidOutFrame = true;
+                c.rectTransform.SetLayoutDirty();
+            }
         }
+        // Laying out runs no game code, but a queue that grows meanwhile is still worked off.
+        int start = 0;
+        while (start < layoutQueue.Count)
+        {
+            int end = layoutQueue.Count;
+            for (int i = start; i < end; i++)
+            {
+                var rt = layoutQueue[i];
+                if (!rt.IsDestroyed && rt.layoutQueued && !QueuedAbove(rt)) LayOut(rt);
+            }
+            for (int i = start; i < end; i++) layoutQueue[i].layoutQueued = false;
+            start = end;
+        }
+        layoutQueue.Clear();
+        lastFrame.layoutNodes += LayoutRebuilder.visited;
     }
+
+    private static bool QueuedAbove(RectTransform rt)
+    {
+        for (var p = rt.parent; p != null; p = p.parent)
+            if (p.layoutQueued) return true;
+        return false;
+    }
+
+    private static void LayOut(RectTransform rt)
+    {
+        if (!rt.gameObject.activeInHierarchy) return;
+        var top = rt;
+        while (top.parent is { } p) top = p;
+        var canvas = top.RootCanvas;
+        if (canvas == null || !canvas.isActiveAndEnabled) return;
+        if (top == rt) LayoutRebuilder.Run(rt, canvas.RootFrame(), isCanvasRoot: true);
+        else LayoutRebuilder.Run(rt, rt.parent!.ComputeFrame(), isCanvasRoot: false);
+    }
+
+    private static bool SameFrame(in RectFrame a, in RectFrame b) =>
+        a.origin == b.origin && a.scale == b.scale && a.size == b.size && a.pivot == b.pivot && a.z == b.z;
 
     // ---- drawing ----
 
@@ -149,7 +228,7 @@ public sealed class UISystem : IHostSystem
         if (graphic != null && graphic.enabled && alpha > 0f && (!clipped || frame.WorldRect.Overlaps(clip)))
             graphic.Emit(list, frame, alpha);
 
-        var children = rt.gameObject.children;
+        var children = rt.UIChildren;
         if (children.Count == 0) return;
         bool pushed = false;
         if (rt.mask is { } m && m.enabled)
@@ -164,11 +243,8 @@ public sealed class UISystem : IHostSystem
         }
         for (int i = 0; i < children.Count; i++)
         {
-            var child = children[i];
-            if (!child.activeSelf || child.IsDestroyed) continue;
-            var crt = child.GetComponent<RectTransform>();
-            if (crt == null) continue;
-            DrawNode(list, crt, frame.Child(crt), alpha, clip, clipped);
+            var crt = children[i];
+            if (RectTransform.Visible(crt)) DrawNode(list, crt, frame.Child(crt), alpha, clip, clipped);
         }
         if (pushed) list.Add(DrawKind.PopClip);
     }
@@ -211,14 +287,11 @@ public sealed class UISystem : IHostSystem
         var g = rt.group;
         if (g != null && g.enabled) blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
         if (rt.mask is { } m && m.enabled && !frame.WorldRect.Contains(point)) return false;
-        var children = rt.gameObject.children;
+        var children = rt.UIChildren;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var child = children[i];
-            if (!child.activeSelf || child.IsDestroyed) continue;
-            var crt = child.GetComponent<RectTransform>();
-            if (crt == null) continue;
-            if (RaycastNode(crt, frame.Child(crt), canvas, point, blocks, results, firstOnly)) return true;
+            var crt = children[i];
+            if (RectTransform.Visible(crt) && RaycastNode(crt, frame.Child(crt), canvas, point, blocks, results, firstOnly)) return true;
         }
         var graphic = rt.graphic;
         if (blocks && graphic != null && graphic.enabled && graphic.raycastTarget && frame.WorldRect.Contains(point))

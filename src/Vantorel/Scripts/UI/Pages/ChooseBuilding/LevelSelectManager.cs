@@ -160,7 +160,7 @@ public sealed class LevelSelectManager : UIPage
         paddedFor = width;
         float card = levelUIElements[0].sizeDelta.X;
         float side = MathF.Max(0f, (width - card) / 2f);
-        row.padding.left = side;
-        row.padding.right = side;
+        var padding = row.padding;
+        row.padding = new RectOffset(side, side, padding.top, padding.bottom);
     }
 }

@@ -1,0 +1,247 @@
+using System.Diagnostics;
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.Raylib;
+using Vantorel.Engine.UI;
+
+namespace Vantorel.Bench;
+
+/// <summary>
+/// The building page of a stress building: 30 floors, 4 cars riding up and down past every floor,
+/// 500 passengers waiting on the floors, every track button urgent (each passenger is kept within
+/// its last 10 units of patience, so the frames pulse and nobody gets angry), the view tracking a
+/// car. Ten minutes of play at time scale 1 (36,000 frames of 1/60 s) headless, with the page's
+/// frame split into the model's part and the UI's passes; then the same building in a real window
+/// (needs a display: run it under xvfb-run) for the frame's CPU time and its draw calls.
+/// The cars take nobody on, so the crowd on screen stays the same all the run.
+/// </summary>
+public static class BuildingBench
+{
+    private const int Floors = 30;
+    private const int Cars = 4;
+    private const int Passengers = 500;
+    private const float Frame = 1f / 60f;
+    private const float PlaySeconds = 600f;
+    private const float UrgentLeft = 8f;
+    private const int WindowWarmup = 120;
+    private const int WindowFrames = 1500;
+
+    public static void Run()
+    {
+        // The length of the headless run can be shortened while working on it: "building 60" plays a minute.
+        var args = Environment.GetCommandLineArgs();
+        float seconds = args.Length > 2 && float.TryParse(args[^1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : PlaySeconds;
+        Headless(seconds);
+        Window();
+    }
+
+    // ---- the stress building ----
+
+    private sealed class Stress
+    {
+        public Building building = null!;
+        public readonly List<Passenger> passengers = new();
+    }
+
+    private static BuildingData Record(AssetStore assets)
+    {
+        // Floors without flows and cars of the shipped kind: the people on screen are the bench's own.
+        var storey = new FloorData { capacity = 40, floorHeight = 3f, floorIcon = Library.floorLibrary.all.Count > 0 ? Library.floorLibrary.all[0].floorIcon : null };
+        assets.Register("Data/Floor/benchStorey", storey);
+        var car = Library.elevatorLibrary.all[0];
+        var record = new BuildingData { startTime = new DayTime(30, 8), shaftCount = Cars, buildingName = "Stress" };
+        for (int i = 0; i < Floors; i++) record.floors.Add(storey);
+        for (int i = 0; i < Cars; i++) record.elevators.Add(car);
+        assets.Register("Data/Building/benchStress", record);
+        return record;
+    }
+
+    /// <summary>Opens the building page on the stress building, waits until play has started, then fills it.</summary>
+    private static Stress Open(GameHost host, Action step)
+    {
+        var manager = GameManager.Launch(Library.uiPageLibrary.startPage, null);
+        Until(step, () => !UIPage.isChanging, "the start page never opened");
+        manager.buildingData = Record(host.Assets);
+        manager.StartCoroutine(UIPage.ChangePage(Library.uiPageLibrary.buildingPage));
+        Until(step, () => !UIPage.isChanging && manager.isOnGame, "the building page never started play");
+        var stress = new Stress { building = GameManager.buildingNow ?? throw new InvalidOperationException("no building runs") };
+        var b = stress.building;
+        foreach (var e in b.elevators)
+        {
+            e.passenegerMode = PassenegerMode.forbidden;
+            foreach (var f in b.floors) e.scheduleManager.AddSchedule(new Schedule(f));
+        }
+        var kinds = Library.passengerDataLibrary.all;
+        for (int i = 0; i < Passengers; i++)
+        {
+            // Kinds of their own (the shipped ones plan trips of their own), in the shipped colours.
+            var shipped = kinds[i % kinds.Count];
+            var kind = new PassengerData { ID = "bench" + i % kinds.Count, color = shipped.color, patient = 1e6f, weight = 1 };
+            var floor = b.floors[i % Floors];
+            var target = b.floors[(i * 7 + 3) % Floors];
+            if (target == floor) target = b.floors[(floor.floorNum) % Floors];
+            var human = b.AddHuman(kind, floor)!;
+            human.curRoom = floor;
+            stress.passengers.Add(human.AddPassenger(floor, target, kind.patient, kind.patient - UrgentLeft));
+        }
+        // Let the page make its figures and the buttons start pulsing.
+        for (int i = 0; i < 120; i++) step();
+        TrackFirstCar(host, step);
+        return stress;
+    }
+
+    /// <summary>Right-clicks the first car's track button, as a player does to follow a car.</summary>
+    private static void TrackFirstCar(GameHost host, Action step)
+    {
+        var page = GameManager.buildingUINow!;
+        var buttons = page.elevatorTrackButtonsCanva;
+        if (buttons == null || buttons.childCount == 0) throw new InvalidOperationException("the page has no car track buttons");
+        var first = buttons.GetChild(0)!;
+        host.Input.SetPointer(first.worldRect.center);
+        host.Input.SetMouseButton(MouseButton.Right, true);
+        step();
+        host.Input.SetMouseButton(MouseButton.Right, false);
+        step();
+    }
+
+    /// <summary>Between frames: everyone stays within the last stretch of patience, so every button stays urgent.</summary>
+    private static void KeepUrgent(Stress stress)
+    {
+        var list = stress.passengers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            if (p.patient - p.waittingTime < 2f) p.waittingTime = p.patient - UrgentLeft;
+        }
+    }
+
+    private static void Until(Action step, Func<bool> condition, string failure)
+    {
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            if (condition()) return;
+            step();
+        }
+        throw new InvalidOperationException(failure);
+    }
+
+    // ---- headless ----
+
+    private static void Headless(float seconds)
+    {
+        var root = Path.Combine(AppContext.BaseDirectory, "Assets");
+        using var host = new HeadlessHost(new AssetStore(root, GameJsonContext.Default), 1920, 1080);
+        RandomSource.Shared.Seed(3);
+        UISystem.Install(host);
+        GameTemplates.Register(host.Assets);
+        var ui = UISystem.For(host);
+        void Step() => host.Step(Frame);
+        var stress = Open(host, Step);
+
+        // A game minute first, so the JIT and the lists have settled.
+        for (int i = 0; i < 3600; i++)
+        {
+            Step();
+            KeepUrgent(stress);
+        }
+
+        int frames = (int)(seconds / Frame);
+        var times = new double[frames];
+        long pointer = 0, layout = 0, late = 0, draw = 0, layoutNodes = 0;
+        int gen0 = GC.CollectionCount(0);
+        long allocated = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.Step(Frame);
+            long end = Stopwatch.GetTimestamp();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            times[i] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+            var f = ui.lastFrame;
+            pointer += f.pointerTicks;
+            layout += f.layoutTicks;
+            late += f.lateUpdateTicks;
+            draw += f.drawListTicks;
+            layoutNodes += f.layoutNodes;
+            KeepUrgent(stress);
+        }
+        gen0 = GC.CollectionCount(0) - gen0;
+        var sorted = (double[])times.Clone();
+        Array.Sort(sorted);
+        double median = sorted[frames / 2];
+        double p99 = sorted[(int)(frames * 0.99)];
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+        double ui_ = Ms(pointer) + Ms(layout) + Ms(late) + Ms(draw);
+        double mean = times.Average();
+
+        Report.Figure("building.passengers", stress.building.passengerCountDic.Values.Sum());
+        Report.Figure("building.angry", BottomMenu.instance?.AngryCount ?? 0);
+        Report.Figure("building.draw_commands", host.DrawList.Count);
+        Report.Figure("building.frame_ms", median);
+        Report.Figure("building.p99_ratio", p99 / median);
+        Report.Figure("building.alloc_bytes_per_frame", allocated / (double)frames);
+        Report.Figure("building.gen0_collections", gen0);
+        // Means per frame, to show where a frame's time goes.
+        Report.Figure("building.mean_frame_ms", mean);
+        Report.Figure("building.model_ms", mean - ui_);
+        Report.Figure("building.pointer_ms", Ms(pointer));
+        Report.Figure("building.layout_ms", Ms(layout));
+        Report.Figure("building.scroll_ms", Ms(late));
+        Report.Figure("building.draw_list_ms", Ms(draw));
+        Report.Figure("building.layout_nodes_per_frame", layoutNodes / (double)frames);
+        GameManager.buildingNow?.EndGame();
+    }
+
+    // ---- in a window ----
+
+    private static void Window()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
+            throw new InvalidOperationException("No display: run the building bench under xvfb-run for its window figures.");
+        var root = Path.Combine(AppContext.BaseDirectory, "Assets");
+        var data = new UserDataStore(Path.Combine(Path.GetTempPath(), "vantorel-building-bench"));
+        RandomSource.Shared.Seed(3);
+        var host = new GameHost(new AssetStore(root, GameJsonContext.Default), userData: data);
+        GameTemplates.Register(host.Assets);
+        var font = GameFont.Load(root);
+        var options = new DesktopOptions
+        {
+            width = 1920,
+            height = 1080,
+            vsync = false,
+            capFrameRate = false,
+            background = Theme.page,
+            fontSizes = Theme.typeSizes,
+        };
+        using var app = new DesktopApp(host, font, options);
+        if (!app.Open()) throw new InvalidOperationException($"No window: {app.OpenError}");
+        host.MakeCurrent();
+        UISystem.Install(host, font);
+        void Step() => app.RunFrame();
+        var stress = Open(host, Step);
+        for (int i = 0; i < WindowWarmup; i++)
+        {
+            Step();
+            KeepUrgent(stress);
+        }
+        var times = new List<double>(WindowFrames);
+        int maxCalls = 0;
+        long calls = 0;
+        for (int i = 0; i < WindowFrames; i++)
+        {
+            Step();
+            KeepUrgent(stress);
+            times.Add(app.LastCpuMilliseconds);
+            int c = app.Renderer!.DrawCalls;
+            calls += c;
+            maxCalls = Math.Max(maxCalls, c);
+        }
+        times.Sort();
+        Report.Figure("building.window_size", host.Screen.width * 10000 + host.Screen.height);
+        Report.Figure("building.window_cpu_frame_ms", times[times.Count / 2]);
+        Report.Figure("building.draw_calls", calls / (double)WindowFrames);
+        Report.Figure("building.draw_calls_max", maxCalls);
+        GameManager.buildingNow?.EndGame();
+    }
+}
