@@ -18,6 +18,9 @@ public enum MovementType
 /// positions run from 0 (left, bottom) to 1 (right, top). The viewport clips the content (a
 /// <see cref="RectMask"/> is added to it while <see cref="clipContent"/> is set). The drag
 /// handlers are virtual so that a derived view (one that snaps to its children) can add to them.
+/// A view nested in another hands the parent the drags and wheel turns that run mostly along an
+/// axis it does not scroll itself: a vertical drag over a row that only scrolls sideways still
+/// scrolls the page around it.
 /// </summary>
 public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
@@ -41,6 +44,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     private Vector2 previousContentPosition;
     private Vector2 previousNormalized = new(float.NaN, float.NaN);
     private bool dragging;
+    /// <summary>The ancestor that takes this drag, when it runs along an axis this view does not scroll.</summary>
+    private GameObject? passedTo;
 
     /// <summary>Content units per second along each axis while gliding.</summary>
     public Vector2 velocity { get; set; }
@@ -53,6 +58,9 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     protected internal override void OnDisable()
     {
+        if (passedTo != null && !passedTo.IsDestroyed)
+            UISystem.Execute<IEndDragHandler>(passedTo, UISystem.For(Host).pointer, static (h, d) => h.OnEndDrag(d));
+        passedTo = null;
         dragging = false;
         velocity = Vector2.Zero;
         UISystem.For(Host).RemoveLateUpdater(this);
@@ -196,9 +204,34 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         velocity = Vector2.Zero;
     }
 
+    /// <summary>
+    /// True when a movement runs mostly along an axis this view does not scroll (it then belongs to an
+    /// enclosing view, if there is one).
+    /// </summary>
+    public bool IsAcrossAxes(Vector2 movement)
+    {
+        float x = MathF.Abs(movement.X), y = MathF.Abs(movement.Y);
+        if (x == y) return false;
+        return x > y ? !horizontal : !vertical;
+    }
+
+    /// <summary>The nearest ancestor with a handler of the kind, for input that this view passes on.</summary>
+    private GameObject? Enclosing<T>() where T : class, IEventSystemHandler
+    {
+        var parent = gameObject.Parent;
+        return parent != null ? UISystem.FindHandler<T>(parent) : null;
+    }
+
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.button != MouseButton.Left || !isActiveAndEnabled || content == null) return;
+        if (IsAcrossAxes(eventData.position - eventData.pressPosition) && Enclosing<IDragHandler>() is { } outer)
+        {
+            passedTo = outer;
+            UISystem.Execute<IInitializePotentialDragHandler>(outer, eventData, static (h, d) => h.OnInitializePotentialDrag(d));
+            UISystem.Execute<IBeginDragHandler>(outer, eventData, static (h, d) => h.OnBeginDrag(d));
+            return;
+        }
         // From the press, not from where the threshold was crossed, so the content stays under the pointer.
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.pressPosition, eventData.pressEventCamera, out pointerStartLocal)) return;
         contentStartPosition = content.anchoredPosition;
@@ -207,6 +240,11 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     public virtual void OnDrag(PointerEventData eventData)
     {
+        if (passedTo != null)
+        {
+            if (!passedTo.IsDestroyed) UISystem.Execute<IDragHandler>(passedTo, eventData, static (h, d) => h.OnDrag(d));
+            return;
+        }
         if (!dragging || eventData.button != MouseButton.Left || !isActiveAndEnabled || content == null) return;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.position, eventData.pressEventCamera, out var local)) return;
         var viewScale = viewRect.lossyScale;
@@ -228,14 +266,33 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     public virtual void OnEndDrag(PointerEventData eventData)
     {
         if (eventData.button != MouseButton.Left) return;
+        if (passedTo != null)
+        {
+            var outer = passedTo;
+            passedTo = null;
+            if (!outer.IsDestroyed) UISystem.Execute<IEndDragHandler>(outer, eventData, static (h, d) => h.OnEndDrag(d));
+            return;
+        }
         dragging = false;
     }
 
-    /// <summary>The wheel moves a vertical view (positive: toward the top); a horizontal-only view takes the vertical wheel as horizontal (positive: toward the left).</summary>
+    /// <summary>True while this view hands the current drag to an enclosing one.</summary>
+    public bool isPassingDrag => passedTo != null;
+
+    /// <summary>
+    /// The wheel moves a vertical view (positive: toward the top); a horizontal-only view takes the
+    /// vertical wheel as horizontal (positive: toward the left), unless it sits in a view that
+    /// scrolls, which then takes it.
+    /// </summary>
     public virtual void OnScroll(PointerEventData eventData)
     {
         if (!isActiveAndEnabled || content == null) return;
         var wheel = eventData.scrollDelta;
+        if (IsAcrossAxes(wheel) && Enclosing<IScrollHandler>() is { } outer)
+        {
+            UISystem.Execute<IScrollHandler>(outer, eventData, static (h, d) => h.OnScroll(d));
+            return;
+        }
         var delta = new Vector2(wheel.X, -wheel.Y);
         if (vertical && !horizontal)
         {
