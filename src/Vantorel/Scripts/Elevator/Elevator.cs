@@ -116,11 +116,18 @@ public sealed class Elevator : PassengerRoom
 
     public void ChangeTrack() => SetTrack(!isTracked);
 
-    /// <summary>Sets the tracking flag; the building view follows the car once it exists.</summary>
+    /// <summary>Sets the tracking flag; switched on, the building view glides to this car's view and follows it.</summary>
     public void SetTrack(bool isTracked)
     {
         this.isTracked = isTracked;
         trackedModeChangeEvent?.Invoke(isTracked);
+        if (!isTracked) return;
+        var page = GameManager.buildingUINow;
+        if (page == null || !page.shaftDic.TryGetValue(this, out var shaft) || shaft.elevatorUI == null) return;
+        var car = shaft.elevatorUI.GetComponent<Vantorel.Engine.UI.RectTransform>();
+        if (car == null) return;
+        BuildingView.instance?.StartTracking(car, true);
+        ScrollerTrack.instance?.StartTracking(car);
     }
 
     /// <summary>Puts a restored car at its height; the speed sampler starts from there, not from a jump off the ground.</summary>

@@ -20,13 +20,20 @@ public static class BuildingViewTemplate
     {
         var viewport = Fill(area, "Viewport");
         viewport.gameObject.AddComponent<RectMask>();
+        // A pointer target over the whole view, so that a drag between the rows still scrolls.
+        Img(viewport, Color.clear);
+        // Anchored at the bottom: a building shorter than the view stands on its ground.
         var floors = RectTransform.Create("Floors", viewport, Vector2.Zero, new Vector2(1, 0), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0f));
         var view = viewport.gameObject.AddComponent<ScrollRect>();
         view.content = floors;
         view.horizontal = false;
         view.vertical = true;
+        var building = viewport.gameObject.AddComponent<BuildingView>();
+        building.scrollRect = view;
 
-        var shaftsView = RectTransform.Create("Shafts", floors, new Vector2(1, 0), Vector2.One, new Vector2(ShaftsMaxWidth, 0), Vector2.Zero, new Vector2(1f, 0.5f));
+        // The shafts stand over the rows' right part, from the ground up; their height follows the
+        // floor container's as floors are added.
+        var shaftsView = RectTransform.Create("Shafts", floors, new Vector2(1, 0), new Vector2(1, 0), new Vector2(ShaftsMaxWidth, 0), Vector2.Zero, new Vector2(1f, 0f));
         shaftsView.gameObject.AddComponent<RectMask>();
         var shafts = RectTransform.Create("ShaftPool", shaftsView, new Vector2(1, 0), Vector2.One, Vector2.Zero, Vector2.Zero, new Vector2(1f, 0.5f));
         var layout = shafts.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -41,6 +48,11 @@ public static class BuildingViewTemplate
         shaftScroll.content = shafts;
         shaftScroll.horizontal = true;
         shaftScroll.vertical = false;
+        var track = shaftsView.gameObject.AddComponent<ScrollerTrack>();
+        track.scrollRect = shaftScroll;
+        var height = shaftsView.gameObject.AddComponent<HeightFitter>();
+        height.rect = shaftsView;
+        height.targetRect = floors;
         return (floors, shafts);
     }
 }

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Vantorel.Engine;
+
+namespace Vantorel.Tests.BuildingPage;
+
+/// <summary>The building view: glides to floors and cars, tracking, the player's drags, and buildings of every size.</summary>
+public class BuildingViewTests
+{
+    [Fact]
+    public void A_glide_to_a_floor_takes_a_second_of_real_time_and_runs_while_paused()
+    {
+        using var w = ViewWorld.Fixture(ViewWorld.Floors(12));
+        w.host.Time.timeScale = 0f;
+        var row = w.Row(7);
+        Assert.False(w.PartlyInView(row));
+        float start = w.vertical.verticalNormalizedPosition;
+        w.view.StartTracking(row, false);
+        w.host.RunSeconds(0.5f);
+        float target = w.view.GetTargetPos(row);
+        Assert.InRange(target, 0.05f, 0.95f); // a floor in the middle of the building, not clamped
+        float halfway = (w.vertical.verticalNormalizedPosition - start) / (target - start);
+        Assert.InRange(halfway, 0.3f, 0.7f);
+        Assert.True(w.view.isGliding);
+
+        w.host.RunSeconds(0.55f);
+        Assert.False(w.view.isGliding);
+        Assert.Equal(target, w.vertical.verticalNormalizedPosition, 3);
+        // A quarter of the way up the row is in the middle of the view.
+        Assert.Equal(w.Viewport.center.Y, ViewWorld.QuarterUp(row), 0);
+        Assert.True(w.FullyInView(row));
+        Assert.Equal(0f, w.host.Time.timeScale);
+        Assert.Equal(0, w.host.Log.ErrorCount);
+    }
+
+    public static TheoryData<string, float[]> TallBuildings => new()
+    {
+        // Floors of mixed heights: the container is as tall as the building, not a row times the rows.
+        { "mixed", [3f, 2f, 4.5f, 3f, 2f, 3.5f, 4f, 2f, 3f, 4.5f, 2.5f, 3f] },
+        // Many times the window's height.
+        { "sixty", Enumerable.Range(0, 60).Select(i => i % 3 == 0 ? 4f : 2.5f).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(TallBuildings))]
+    public void A_glide_to_the_top_floor_shows_it_whole_with_nothing_above_it_and_back_to_the_ground(string _, float[] heights)
+    {
+        using var w = ViewWorld.Fixture(heights);
+        float sum = heights.Sum();
+        Assert.Equal(sum * BuildingUIManager.HEIGHTRATIO, w.floorPool.rect.height, 1);
+        var top = w.Row(heights.Length);
+        // The top row ends exactly where the container ends.
+        Assert.Equal(w.floorPool.worldRect.yMax, top.worldRect.yMax, 1);
+
+        w.view.StartTracking(top, false);
+        w.host.RunSeconds(1.1f);
+        Assert.True(w.FullyInView(top));
+        Assert.Equal(w.Viewport.yMax, top.worldRect.yMax, 1);
+        Assert.Equal(1f, w.vertical.verticalNormalizedPosition, 3);
+
+        var ground = w.Row(1);
+        w.view.StartTracking(ground, false);
+        w.host.RunSeconds(1.1f);
+        Assert.True(w.FullyInView(ground));
+        Assert.Equal(w.Viewport.yMin, ground.worldRect.yMin, 1);
+        w.AssertFinite();
+    }
+
+    public static TheoryData<string, int, int, int> ShortViews => new()
+    {
+        // Two floors are shorter than the view.
+        { "", 2, 1280, 720 },
+        // Office in a window so tall that its six floors do not fill the view.
+        { "office", 0, 1000, 2000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShortViews))]
+    public void A_building_no_taller_than_the_view_does_not_scroll_and_every_position_stays_finite(string level, int floors, int width, int height)
+    {
+        using var w = level != "" ? ViewWorld.Level(level, width, height) : ViewWorld.Fixture(ViewWorld.Floors(floors), width: width, height: height);
+        Assert.True(w.floorPool.worldRect.height <= w.Viewport.height);
+        int count = w.building.floors.Count;
+        var restY = w.floorPool.anchoredPosition.Y;
+        // It stands on the view's ground.
+        Assert.Equal(w.Viewport.yMin, w.Row(1).worldRect.yMin, 1);
+
+        Assert.Equal(0f, w.view.GetTargetPos(w.Row(count)));
+        w.view.StartTracking(w.Row(count), false);
+        w.host.RunSeconds(0.5f);
+        w.AssertFinite();
+        w.host.RunSeconds(0.6f);
+        w.Car().SetTrack(true);
+        w.host.RunSeconds(1.2f);
+        w.AssertFinite();
+        Assert.Equal(restY, w.floorPool.anchoredPosition.Y, 2);
+
+        // The player's drag and wheel move nothing for good.
+        var middle = w.Viewport.center;
+        w.host.Drag(middle, middle + new Vector2(0, -150));
+        w.host.MovePointer(middle);
+        w.host.Scroll(3f);
+        w.host.RunSeconds(1f);
+        w.AssertFinite();
+        Assert.Equal(restY, w.floorPool.anchoredPosition.Y, 1);
+        for (int f = 1; f <= count; f++) Assert.True(w.FullyInView(w.Row(f)), $"floor {f} is not in view");
+        Assert.Equal(0, w.host.Log.ErrorCount);
+    }
+
+    [Theory]
+    // Mostly up or down over the shafts: the floors scroll, the shafts do not.
+    [InlineData(0f, -200f, true)]
+    [InlineData(30f, -200f, true)]
+    // Sideways: the shafts' own drag; the floors stay.
+    [InlineData(-200f, 10f, false)]
+    public void A_drag_over_the_shafts_scrolls_the_floors_when_it_runs_up_or_down(float dx, float dy, bool floorsScroll)
+    {
+        using var w = ViewWorld.Level("office");
+        var shaft = w.ShaftRect(0).worldRect;
+        var from = new Vector2(shaft.center.X, w.Viewport.center.Y);
+        var hit = w.host.GetSystem<Vantorel.Engine.UI.UISystem>()!.Raycast(from).gameObject;
+        Assert.Same(w.page.shaftDic[w.Car()], hit?.GetComponentInParent<ShaftUI>());
+        float before = w.floorPool.anchoredPosition.Y;
+        float shaftsX = w.horizontal.content!.anchoredPosition.X;
+        var selected = w.page.selectedElevator;
+
+        w.host.Drag(from, from + new Vector2(dx, dy), steps: 8);
+        w.host.RunSeconds(0.5f);
+        if (floorsScroll) Assert.True(w.floorPool.anchoredPosition.Y < before - 100f, $"the floors stayed at {w.floorPool.anchoredPosition.Y}");
+        else Assert.Equal(before, w.floorPool.anchoredPosition.Y, 1);
+        // The few shafts fit the view: sideways they spring back to where they were.
+        Assert.Equal(shaftsX, w.horizontal.content!.anchoredPosition.X, 1);
+        // A drag is no click: the selection stays.
+        Assert.Same(selected, w.page.selectedElevator);
+    }
+
+    [Theory]
+    // During the approach glide, and once the view follows the car.
+    [InlineData(0.3f)]
+    [InlineData(1.5f)]
+    public void A_drag_of_the_view_ends_tracking_through_the_car(float after)
+    {
+        using var w = ViewWorld.Fixture(ViewWorld.Floors(12));
+        // The view starts at the top, the car stands on the ground.
+        w.view.StartTracking(w.Row(12), false);
+        w.host.RunSeconds(1.1f);
+        var car = w.Car();
+        var seen = new List<bool>();
+        car.trackedModeChangeEvent += seen.Add;
+        car.SetTrack(true);
+        w.host.RunSeconds(after);
+        Assert.Same(car, w.view.target);
+        Assert.Equal(after > 1.1f, w.view.isFollowing);
+        Assert.Equal(after > 1.1f, w.vertical.verticalNormalizedPosition < 0.01f);
+
+        var middle = w.Viewport.center;
+        w.host.Drag(middle, middle + new Vector2(0, -250), steps: 8);
+        Assert.False(car.isTracked);
+        Assert.Null(w.view.target);
+        Assert.False(w.view.isGliding);
+        Assert.Equal([true, false], seen);
+        // The view is the player's now: it never goes back down to the car.
+        w.host.RunSeconds(0.3f);
+        float left = w.vertical.verticalNormalizedPosition;
+        Assert.True(left > 0.15f, $"the view is at {left}");
+        w.host.RunSeconds(1.5f);
+        Assert.True(w.vertical.verticalNormalizedPosition >= left - 0.001f, $"the view went from {left} to {w.vertical.verticalNormalizedPosition}");
+        Assert.False(w.view.isFollowing);
+    }
+
+    [Fact]
+    public void A_wheel_turn_ends_tracking_as_a_drag_does()
+    {
+        using var w = ViewWorld.Fixture(ViewWorld.Floors(12));
+        var car = w.Car();
+        car.SetTrack(true);
+        w.host.RunSeconds(1.2f);
+        w.host.MovePointer(w.Viewport.center);
+        w.host.Scroll(2f);
+        w.host.Step();
+        Assert.False(car.isTracked);
+        Assert.Null(w.view.target);
+    }
+
+    [Fact]
+    public void Tracking_a_second_car_ends_the_first_and_tracking_the_same_car_again_keeps_it()
+    {
+        using var w = ViewWorld.Fixture(ViewWorld.Floors(12), cars: 2);
+        var (a, b) = (w.Car(0), w.Car(1));
+        var seenA = new List<bool>();
+        a.trackedModeChangeEvent += seenA.Add;
+        a.SetTrack(true);
+        w.host.RunSeconds(1.2f);
+        Assert.True(w.view.isFollowing);
+
+        b.SetTrack(true);
+        Assert.False(a.isTracked);
+        Assert.True(b.isTracked);
+        Assert.Same(b, w.view.target);
+        Assert.Equal([true, false], seenA);
+        // The new car is approached by a glide of its own before it is followed.
+        Assert.False(w.view.isFollowing);
+        w.host.RunSeconds(1.2f);
+        Assert.True(w.view.isFollowing);
+
+        b.SetTrack(true);
+        Assert.True(b.isTracked);
+        Assert.Same(b, w.view.target);
+        w.host.RunSeconds(1.2f);
+        Assert.True(w.view.isFollowing);
+
+        // A glide to a floor lets the tracked car go.
+        w.view.StartTracking(w.Row(5), false);
+        Assert.False(b.isTracked);
+        Assert.Null(w.view.target);
+    }
+}
