@@ -246,4 +246,38 @@ public class TrackButtonTests
         level.host.Click(PlayedLevel.PointIn(level.ButtonOf(level.Floor(2))), MouseButton.Right);
         Assert.Equal(before, a.scheduleManager.Schedules.Count);
     }
+
+    [Fact]
+    public void A_building_taller_than_the_column_scrolls_its_floor_buttons_from_the_first_floor_up_to_the_top()
+    {
+        using var level = new PlayedLevel("office");
+        for (int i = 0; i < 30; i++) level.building.AddFloor(Library.floorLibrary.office!, true);
+        level.host.RunSeconds(1.2f);
+        var column = level.Page.floorTrackButtonsCanva!.parent!;
+        var (first, top) = (level.ButtonOf(level.Floor(1)), level.ButtonOf(level.building.floors[^1]));
+        Assert.True(RectTransformUtility.IsVisibleInClips(first.GetComponent<RectTransform>()!), "the first floor's button shows at first");
+        Assert.False(RectTransformUtility.IsVisibleInClips(top.GetComponent<RectTransform>()!));
+        // No button ever shows outside the column (over the car buttons or the inventory).
+        foreach (var b in level.Page.floorTrackButtonsCanva.GetComponentsInChildren<TrackButton>())
+        {
+            var r = b.GetComponent<RectTransform>()!;
+            if (RectTransformUtility.IsVisibleInClips(r)) Assert.True(r.worldRect.Overlaps(column.worldRect));
+        }
+
+        level.host.MovePointer(PlayedLevel.PointIn(column));
+        for (int i = 0; i < 40; i++)
+        {
+            level.host.Scroll(1f);
+            level.host.Step();
+        }
+        Assert.True(RectTransformUtility.IsVisibleInClips(top.GetComponent<RectTransform>()!), "the top floor's button shows after scrolling up");
+        Assert.False(RectTransformUtility.IsVisibleInClips(first.GetComponent<RectTransform>()!));
+        var topRect = top.GetComponent<RectTransform>()!.worldRect;
+        Assert.True(topRect.yMax <= column.worldRect.yMax + 0.5f, "the column stops at its top button");
+
+        // A left click on a button of the scrolled column still acts on its floor.
+        var car = level.building.elevators[0];
+        level.host.Click(PlayedLevel.PointIn(top));
+        Assert.Same(level.building.floors[^1], car.scheduleManager.Schedules[^1].target);
+    }
 }

@@ -24,7 +24,8 @@ public enum TrackState
 /// button while sweeping over the buttons does it for every button left; a right click glides the
 /// view to the floor, or makes the view follow the car.
 /// </summary>
-public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
+    IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>Remaining patience at or below which a room is urgent.</summary>
     public const float UrgentPatience = 10f;
@@ -55,6 +56,8 @@ public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointer
     private bool isFlash;
 
     private TrackState state = TrackState.Empty;
+    private bool painted;
+    private Color paintedMix;
     private Tween mixTween;
     private Tween fade;
     private Tween pulse;
@@ -62,6 +65,7 @@ public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointer
     private readonly Func<Color> getMix;
     private readonly Action<Color> setMix;
     private readonly List<Elevator> reaching = new();
+    private ScrollRect? dragScroller;
 
     public TrackButton()
     {
@@ -208,8 +212,12 @@ public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointer
     /// <summary>Paints the frame, the face and the label in the state's colours, through the pointer's feedback.</summary>
     public void ChangeColor(TrackState state)
     {
-        this.state = state;
         var mix = mixColor;
+        // Most frames change nothing: the graphics are left alone then.
+        if (painted && state == this.state && Same(mix, paintedMix)) return;
+        painted = true;
+        paintedMix = mix;
+        this.state = state;
         if (frame != null) frame.color = Mix(FrameColorOf(state), mix);
         if (fill != null) fill.color = Mix(FillColorOf(state), mix);
         if (id != null) id.color = LabelColorOf(state);
@@ -240,6 +248,30 @@ public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointer
     public void OnPointerUp(PointerEventData eventData)
     {
         if (!Same(mixColor, idleMix)) FeedbackTo(hoverMix);
+    }
+
+    // A drag from a button scrolls the column the button stands in, unless shift is held: then it is
+    // a sweep over the buttons, and they must stay under the pointer.
+    private ScrollRect? Scroller(PointerEventData eventData)
+    {
+        if (eventData.button != MouseButton.Left || Host.Input.AnyShift) return null;
+        return GetComponentInParent<ScrollRect>();
+    }
+
+    public void OnInitializePotentialDrag(PointerEventData eventData) => Scroller(eventData)?.OnInitializePotentialDrag(eventData);
+
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        dragScroller = Scroller(eventData);
+        dragScroller?.OnBeginDrag(eventData);
+    }
+
+    public void OnDrag(PointerEventData eventData) => dragScroller?.OnDrag(eventData);
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        dragScroller?.OnEndDrag(eventData);
+        dragScroller = null;
     }
 
     private void FeedbackTo(Color goal)

@@ -8,6 +8,7 @@ namespace Vantorel;
 public static class TrackButtonTemplate
 {
     public static readonly Vector2 size = new(64, 40);
+    public const float Spacing = 8f;
 
     public static GameObject Build(AssetStore assets)
     {
@@ -34,12 +35,33 @@ public static class TrackButtonTemplate
         return root.gameObject;
     }
 
-    /// <summary>A row (cars) or a column from the bottom up (floors) of track buttons.</summary>
+    /// <summary>
+    /// A row (cars) or a column from the bottom up (floors) of track buttons. The column scrolls (by
+    /// the wheel, or by a drag without shift) when a tall building has more floors than it can show;
+    /// it rests at the bottom, by the first floor, and a short building's buttons stand there.
+    /// </summary>
     public static RectTransform Group(RectTransform area, bool horizontal)
     {
-        var group = Fill(area, "Buttons");
+        RectTransform group;
+        if (horizontal) group = Fill(area, "Buttons");
+        else
+        {
+            var viewport = Fill(area, "Column");
+            viewport.gameObject.AddComponent<RectMask>();
+            // Clear, but it takes the wheel and drags between the buttons too.
+            Img(viewport, Theme.page.WithAlpha(0f));
+            group = RectTransform.Create("Buttons", viewport, Vector2.Zero, new Vector2(1, 0), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0f));
+            var fitter = group.gameObject.AddComponent<ContentSizeFitter>();
+            fitter.verticalFit = FitMode.PreferredSize;
+            var scroll = viewport.gameObject.AddComponent<ScrollRect>();
+            scroll.content = group;
+            scroll.horizontal = false;
+            scroll.vertical = true;
+            scroll.movementType = MovementType.Clamped;
+            scroll.scrollSensitivity = size.Y + Spacing;
+        }
         HorizontalOrVerticalLayoutGroup layout = horizontal ? group.gameObject.AddComponent<HorizontalLayoutGroup>() : group.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 8;
+        layout.spacing = Spacing;
         layout.padding = new RectOffset(8, 8, 8, 8);
         layout.childControlWidth = false;
         layout.childControlHeight = false;

@@ -77,10 +77,13 @@ public sealed class ElevatorUI : SceneComponent
     public void UpdateHeight(float height)
     {
         if (!isMove || rect == null) return;
-        var p = rect.position;
-        rect.position = new Vector3(p.X, FloorLevel(), p.Z);
+        var parent = rect.parent;
+        float scale = parent != null ? parent.lossyScale.Y : 1f;
+        if (scale == 0f) return;
         var a = rect.anchoredPosition;
-        rect.anchoredPosition = new Vector2(a.X, a.Y + BuildingUIManager.HEIGHTRATIO * height);
+        float y = a.Y + (FloorLevel() - rect.position.Y) / scale + BuildingUIManager.HEIGHTRATIO * height;
+        // A car standing still leaves its rectangle alone, so the page has nothing to lay out again.
+        if (MathF.Abs(y - a.Y) > 1e-4f) rect.anchoredPosition = new Vector2(a.X, y);
     }
 
     /// <summary>The car turns dark and shows its reticle while the view follows it; in real time, so it shows while paused.</summary>
