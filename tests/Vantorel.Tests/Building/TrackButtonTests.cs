@@ -248,6 +248,24 @@ public class TrackButtonTests
     }
 
     [Fact]
+    public void A_right_click_on_a_floor_button_glides_the_view_to_the_floor_while_paused_and_adds_no_stop()
+    {
+        using var level = new PlayedLevel("office");
+        level.Pause();
+        var car = level.building.elevators[0];
+        var top = level.building.floors[^1];
+        var row = level.Page.floors[^1].GetComponent<RectTransform>()!;
+        Assert.False(RectTransformUtility.IsVisibleInClips(row), "the top floor starts out of sight");
+
+        level.host.Click(PlayedLevel.PointIn(level.ButtonOf(top)), MouseButton.Right);
+        Assert.True(BuildingView.instance!.isGliding);
+        level.host.RunSeconds(BuildingView.GlideSeconds + 0.1f);
+        Assert.True(RectTransformUtility.IsVisibleInClips(row), "the glide ends with the top floor in sight");
+        Assert.Empty(car.scheduleManager.Schedules);
+        Assert.False(car.isTracked);
+    }
+
+    [Fact]
     public void A_building_taller_than_the_column_scrolls_its_floor_buttons_from_the_first_floor_up_to_the_top()
     {
         using var level = new PlayedLevel("office");

@@ -230,7 +230,9 @@ public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointer
     public void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button != MouseButton.Right || room == null) return;
+        // A car: the view follows it; a floor: the view glides to its row.
         if (room is Elevator car) car.SetTrack(true);
+        else if (rect != null) BuildingView.instance?.StartTracking(rect, false);
     }
 
     public void OnPointerEnter(PointerEventData eventData) => FeedbackTo(hoverMix);
