@@ -20,6 +20,7 @@ public class LaunchOptionsTests
         Assert.Equal((60, 1280, 720), (defaults.frames, defaults.width, defaults.height));
         Assert.Null(defaults.seed);
         Assert.Null(defaults.time);
+        Assert.Equal("results", LaunchOptions.Parse(["--page", "building:office", "--window", "results"]).options!.window);
         Assert.True(LaunchOptions.Parse(["--help"]).options!.help);
         Assert.True(LaunchOptions.Parse(["-h"]).options!.help);
     }
@@ -48,6 +49,9 @@ public class LaunchOptionsTests
     [InlineData("--time", "3:8:00")]
     [InlineData("--time", "08:00")]
     [InlineData("--time", "1:08:00:00")]
+    [InlineData("--window", "award")]
+    [InlineData("--window", "results")]
+    [InlineData("--page", "select", "--window", "results")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);

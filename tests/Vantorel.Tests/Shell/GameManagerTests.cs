@@ -159,7 +159,7 @@ public class GameManagerTests
         Assert.Equal(1f, host.Time.timeScale); // nothing to pause outside play
 
         world.PlayLevel("office");
-        host.Time.timeScale = 2f;
+        host.FindByName("Speed2Button")!.GetComponent<Vantorel.Engine.UI.Button>()!.onClick.Invoke();
         host.TapKey(Key.Space);
         Assert.Equal(0f, host.Time.timeScale);
         host.TapKey(Key.Space);

@@ -31,9 +31,6 @@ public sealed class GameManager : SceneComponent
     /// <summary>The sort order of the top canvas: above every page.</summary>
     public const int TopCanvasOrder = 100;
 
-    // The speed to go back to when a pause made by Space or by losing the focus is lifted.
-    private float speedBeforePause = 1f;
-
     /// <summary>The game manager of the running scene, found on first use or made, and kept across scenes.</summary>
     public static GameManager Instance
     {
@@ -135,30 +132,23 @@ public sealed class GameManager : SceneComponent
 
     public void Save(Building building) => SetMaxScore(building.data, building.arrivePassengerCount);
 
-    /// <summary>Pauses play, or lifts the pause and goes back to the speed it had (Space).</summary>
-    public void TogglePause()
-    {
-        var clock = Host.Time;
-        if (clock.timeScale > 0f)
-        {
-            speedBeforePause = clock.timeScale;
-            clock.timeScale = 0f;
-        }
-        else clock.timeScale = speedBeforePause > 0f ? speedBeforePause : 1f;
-    }
-
-    /// <summary>Pauses play as Space would, unless it is paused already.</summary>
+    /// <summary>
+    /// Pauses play as Space would, unless it is paused already: through the status bar's pause
+    /// button, so that the bar shows it and Space then goes back to the speed chosen before.
+    /// </summary>
     public void Pause()
     {
-        if (Host.Time.timeScale > 0f) TogglePause();
+        if (Host.Time.timeScale <= 0f) return;
+        if (TimeUI.instance is { IsDestroyed: false } bar) bar.Pause();
+        else Host.Time.timeScale = 0f;
     }
 
     protected override void Update()
     {
         var input = Host.Input;
         if (input.GetKeyDown(Key.Escape)) OnEscape();
+        // Space is the status bar's (TimeUI).
         if (!isOnGame) return;
-        if (input.GetKeyDown(Key.Space) && !ModalWindow.KeysBlocked) TogglePause();
         // A run is never lost while the player is in another window.
         var screen = Host.Screen;
         if (pauseOnFocusLoss && (!screen.focused || screen.minimized)) Pause();

@@ -33,7 +33,11 @@ public static class Shell
         return true;
     }
 
-    /// <summary>Opens a window once the first page has arrived ("menu": the settings menu; "confirm": the return-to-start confirmation).</summary>
+    /// <summary>
+    /// Opens a window once the first page has arrived ("menu": the settings menu; "confirm": the
+    /// return-to-start confirmation; "results": the results window, once the building runs, as at the
+    /// end of a lost run but without ending it, so that nothing of a saved run is touched).
+    /// </summary>
     public static IEnumerator OpenWindowWhenSettled(string window)
     {
         while (UIPage.isChanging) yield return null;
@@ -46,6 +50,10 @@ public static class Shell
                 break;
             case "confirm":
                 manager.OpenConfirm?.Invoke();
+                break;
+            case "results":
+                while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;
+                if (BottomMenu.instance is { gameOver: { } results }) SceneComponent.Instantiate(results);
                 break;
         }
     }

@@ -81,10 +81,15 @@ public sealed class Passenger
         if (manager.isOnGame) manager.StartCoroutine(AddAngry());
     }
 
-    /// <summary>What an angry passenger does to the run: the third one stops the game.</summary>
+    /// <summary>
+    /// What an angry passenger does to the run: the third one stops the game, and the results window
+    /// opens. It runs on the game manager, so it outlives the page; a page that is leaving or gone
+    /// gets no results window.
+    /// </summary>
     public IEnumerator AddAngry()
     {
         var bottom = BottomMenu.instance;
+        var page = GameManager.buildingUINow;
         if (bottom != null && bottom.IsAngryOver())
         {
             var manager = GameManager.Instance;
@@ -95,8 +100,9 @@ public sealed class Passenger
             AudioManager.Instance?.StopBGM();
             RunSaver.Clear();
         }
-        // Showing the passenger (the glide to its floor, the car drawer) and the results window come
-        // with the building page.
-        yield break;
+        yield return null;
+        if (bottom is { IsDestroyed: false, gameOver: { } results } && bottom.IsAngryOver()
+            && page is { IsDestroyed: false } && GameManager.buildingUINow == page && !UIPage.isChanging)
+            SceneComponent.Instantiate(results);
     }
 }

@@ -1,47 +1,123 @@
+using Vantorel.Engine.UI;
+
 namespace Vantorel;
 
-/// <summary>The status bar's counters: delivered passengers and anger against its limit.</summary>
+/// <summary>
+/// The status bar's counters: the delivered passengers and the angry ones against the limit, whose
+/// icon pulses at each anger. It holds the results window's template, which the anger routine opens
+/// when the limit is reached, and opens the settings menu from its button.
+/// </summary>
 public sealed class BottomMenu : SceneComponent
 {
     /// <summary>The angry passengers that end a run, in every building.</summary>
     public const int AngryLimit = 3;
+    /// <summary>The anger pulse: the glow rises to this and falls back, <see cref="PulseLoops"/> halves of <see cref="PulseSeconds"/>.</summary>
+    public const float PulseGlow = 10f;
+    public const float PulseSeconds = 0.5f;
+    public const int PulseLoops = 4;
 
     public static BottomMenu? instance;
 
+    /// <summary>The anger count against the limit ("2/3").</summary>
+    public Text? angryCountText;
+    /// <summary>The delivered passengers.</summary>
+    public Text? arriveCountText;
     private readonly int maxAngry = AngryLimit;
     private int angryCount;
+    /// <summary>The results window, cloned as an object of its own when a run is lost.</summary>
+    public GameObject? gameOver;
+    /// <summary>The anger icon; it glows through its own copy of its material.</summary>
+    public Image? icon;
+    private Material? iconM;
     private Building? building;
+    private Tween pulse;
+
+    // "0/3" to "9/3", made once.
+    private static readonly string[] angryTexts = MakeAngryTexts();
 
     public int AngryCount => angryCount;
+
+    /// <summary>The anger icon's glow now.</summary>
+    public float Glow => iconM?.GetFloat(GlowEffect.Property) ?? 0f;
+
+    /// <summary>True while an anger pulse runs.</summary>
+    public bool IsPulsing => pulse.IsActive;
 
     protected override void Awake()
     {
         instance = this;
+        if (icon != null)
+        {
+            iconM = new Material(icon.material);
+            icon.material = iconM;
+        }
         if (GameManager.buildingNow is { } running) Init(running);
     }
 
-    /// <summary>Counts for a building: a continued run counts on from the angers it was saved with.</summary>
+    /// <summary>Counts for a building: a continued run counts on from what it was saved with.</summary>
     public void Init(Building building)
     {
+        if (this.building == building) return;
         if (this.building != null) this.building.passenegrArriveEvent -= AddArrive;
         this.building = building;
         building.passenegrArriveEvent += AddArrive;
         angryCount = building.restoredAngryCount;
+        ShowAngry();
+        if (arriveCountText != null) arriveCountText.text = CachedNumbers.Plain(building.arrivePassengerCount);
     }
 
+    /// <summary>One more angry passenger: the count shows it and the icon pulses.</summary>
     public void AddAngry()
     {
         angryCount++;
+        ShowAngry();
+        Pulse();
     }
 
     public bool IsAngryOver() => angryCount >= maxAngry;
 
+    /// <summary>A delivery: the count shows the building's new total.</summary>
     public void AddArrive()
     {
+        if (arriveCountText != null && building != null) arriveCountText.text = CachedNumbers.Plain(building.arrivePassengerCount);
+    }
+
+    /// <summary>The menu button: the settings menu.</summary>
+    public void OpenMenu() => UIManager.instance?.OpenMenu();
+
+    /// <summary>The anger text for a count against the limit.</summary>
+    public static string AngryText(int count) =>
+        (uint)count < (uint)angryTexts.Length ? angryTexts[count] : $"{count}/{AngryLimit}";
+
+    private static string[] MakeAngryTexts()
+    {
+        var texts = new string[10];
+        for (int i = 0; i < texts.Length; i++) texts[i] = $"{i}/{AngryLimit}";
+        return texts;
+    }
+
+    private void ShowAngry()
+    {
+        if (angryCountText != null) angryCountText.text = AngryText(angryCount);
+    }
+
+    // Up and down twice in game time, so it freezes with the game when the run is lost. A new pulse
+    // takes over from the glow the last one had reached; a pulse that ends leaves no glow.
+    private void Pulse()
+    {
+        if (iconM == null || icon == null) return;
+        var material = iconM;
+        float now = material.GetFloat(GlowEffect.Property);
+        pulse.Kill();
+        material.SetFloat(GlowEffect.Property, now);
+        pulse = material.TweenFloat(GlowEffect.Property, PulseGlow, PulseSeconds, icon)
+            .SetLoops(PulseLoops, LoopType.Yoyo)
+            .OnKill(() => material.SetFloat(GlowEffect.Property, 0f));
     }
 
     protected override void OnDestroy()
     {
+        pulse.Kill();
         if (building != null) building.passenegrArriveEvent -= AddArrive;
         if (instance == this) instance = null;
     }

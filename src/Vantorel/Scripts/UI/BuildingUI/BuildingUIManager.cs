@@ -77,6 +77,8 @@ public sealed class BuildingUIManager : UIPage
     {
         this.building = building;
         if (buildingName != null) buildingName.text = building.data.buildingName;
+        // The status bar woke with the page, before this building existed.
+        GetComponentInChildren<BottomMenu>(includeInactive: true)?.Init(building);
         if (shaftPre != null && shaftPool != null)
         {
             for (int i = 0; i < building.data.shaftCount; i++)

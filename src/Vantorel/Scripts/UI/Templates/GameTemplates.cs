@@ -10,6 +10,7 @@ public static class GameTemplates
     public const string Menu = "Templates/Windows/Menu";
     public const string Warn = "Templates/Windows/Warn";
     public const string Help = "Templates/Windows/Help";
+    public const string Results = "Templates/Windows/Results";
     public const string StartPage = "Templates/Pages/Start";
     public const string ChooseBuildingPage = "Templates/Pages/ChooseBuilding";
     public const string BuildingCard = "Templates/Cards/Building";
@@ -41,6 +42,7 @@ public static class GameTemplates
         assets.RegisterTemplate(Menu, () => MenuTemplate.Build(assets));
         assets.RegisterTemplate(Warn, () => WarnTemplate.Build(assets));
         assets.RegisterTemplate(Help, () => HelpTemplate.Build(assets));
+        assets.RegisterTemplate(Results, () => ResultsTemplate.Build(assets));
         assets.RegisterTemplate(StartPage, () => StartPageTemplate.Build(assets));
         assets.RegisterTemplate(ChooseBuildingPage, () => ChooseBuildingPageTemplate.Build(assets));
         assets.RegisterTemplate(BuildingCard, () => BuildingCardTemplate.Build(assets));

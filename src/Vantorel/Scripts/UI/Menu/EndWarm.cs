@@ -1,0 +1,50 @@
+using System.Globalization;
+using Vantorel.Engine.UI;
+
+namespace Vantorel;
+
+/// <summary>
+/// The results window of a lost run: the delivered passengers, their average wait and the days the
+/// building ran. It holds the game still until its button leads back to the start page.
+/// </summary>
+public sealed class EndWarm : SceneComponent
+{
+    /// <summary>The results text.</summary>
+    public Text? record;
+
+    private bool left;
+
+    protected override void Awake()
+    {
+        Host.Time.timeScale = 0f;
+        var building = GameManager.buildingNow;
+        if (record != null && building != null)
+            record.text = RecordText(building.arrivePassengerCount, building.waittingTime, TimeManager.Instance.days);
+    }
+
+    /// <summary>
+    /// The results of <paramref name="delivered"/> passengers who waited <paramref name="waited"/>
+    /// game seconds in all, over <paramref name="days"/> days: one line each, the average wait in
+    /// whole units (truncated), or a line saying nobody was delivered.
+    /// </summary>
+    public static string RecordText(int delivered, float waited, int days)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        string average = delivered <= 0
+            ? "未曾送达过乘客\n"
+            : "平均等待时长:" + ((int)(waited / delivered)).ToString(ci) + "min\n";
+        return "接送乘客数:" + delivered.ToString(ci) + "人\n" + average + "运营天数:" + days.ToString(ci) + "天\n";
+    }
+
+    /// <summary>The window's button: back to the start page at normal speed.</summary>
+    public void ReturnToStart()
+    {
+        if (left) return;
+        left = true;
+        Host.Time.timeScale = 1f;
+        GameManager.Instance.StartCoroutine(UIPage.ChangePage(Library.uiPageLibrary.startPage));
+        var panel = GetComponentInChildren<PanelUI>(includeInactive: true);
+        if (panel != null) panel.DestroyPanel(gameObject);
+        else Destroy(gameObject);
+    }
+}
