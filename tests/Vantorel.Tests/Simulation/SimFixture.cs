@@ -26,9 +26,10 @@ internal sealed class SimFixture : IDisposable
     /// <summary>Removes the host's temporary data directory (saves and the log).</summary>
     public void Dispose() => host.Dispose();
 
-    public SimFixture(long seed = 12345)
+    /// <param name="assetRoot">Where pictures and templates' assets are read (the test's own folder when none is given).</param>
+    public SimFixture(long seed = 12345, string? assetRoot = null)
     {
-        host = new HeadlessHost();
+        host = new HeadlessHost(assetRoot);
         Library.Reset();
         M_Math.ResetGaussian();
         RandomSource.Shared.Seed(seed);

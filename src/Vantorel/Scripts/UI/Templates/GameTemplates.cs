@@ -19,6 +19,10 @@ public static class GameTemplates
     public const string Shaft = "Templates/Building/Shaft";
     public const string Car = "Templates/Building/Car";
     public const string TrackButton = "Templates/Building/TrackButton";
+    public const string PassengerCard = "Templates/Building/PassengerCard";
+    public const string UpgradOption = "Templates/Building/UpgradOption";
+    public const string InventoryOption = "Templates/Building/InventoryOption";
+    public const string UpgradOptionCopy = "Templates/Building/UpgradOptionCopy";
 
     /// <summary>
     /// Loads what the first page needs before it is asked for: the libraries (checked) and every
@@ -39,6 +43,10 @@ public static class GameTemplates
         assets.RegisterTemplate(Shaft, () => ShaftTemplate.Build(assets));
         assets.RegisterTemplate(Car, () => ShaftTemplate.BuildCar(assets));
         assets.RegisterTemplate(TrackButton, () => TrackButtonTemplate.Build(assets));
+        assets.RegisterTemplate(PassengerCard, () => PassengerCardTemplate.Build(assets));
+        assets.RegisterTemplate(UpgradOption, () => UpgradOptionTemplate.BuildOption(assets));
+        assets.RegisterTemplate(InventoryOption, () => UpgradOptionTemplate.BuildInventoryOption(assets));
+        assets.RegisterTemplate(UpgradOptionCopy, () => UpgradOptionTemplate.BuildCopy(assets));
         assets.RegisterTemplate(Menu, () => MenuTemplate.Build(assets));
         assets.RegisterTemplate(Warn, () => WarnTemplate.Build(assets));
         assets.RegisterTemplate(Help, () => HelpTemplate.Build(assets));

@@ -1,7 +1,136 @@
+using System.Numerics;
+using Vantorel.Engine.UI;
+
 namespace Vantorel;
 
-/// <summary>One upgrade option: the upgrade's icon and its count in the manager shown.</summary>
+/// <summary>
+/// One upgrade option: the upgrade's icon and its count in the manager shown. It shows only while it
+/// has a count (it grows in, and shrinks away at 0, remembering its kind); a rise from a count of
+/// at least 1 pulses. An option with a button takes one application off its owner when clicked,
+/// and a copy flies to the inventory, which gains it when the copy lands.
+/// </summary>
 public sealed class UpgradOptionUI : SceneComponent
 {
     public Upgrad? upgrad;
+    public Image? icon;
+    public Text? countText;
+    private UpgradManager? upgradManager;
+    /// <summary>The copy that flies to the inventory when an upgrade is taken off.</summary>
+    public GameObject? optionCopy;
+    private Button? button;
+    private int countNow;
+    /// <summary>What grows and shrinks with the count: the option itself, unless its template keeps an empty slot around it.</summary>
+    public RectTransform? body;
+    /// <summary>The count's colour below the upgrade's maximum; at the maximum it is the danger colour.</summary>
+    public Color countColor = Theme.ink;
+
+    public const float growTime = 0.5f;
+    public const float flightTime = 0.3f;
+
+    private bool initialised;
+    private string? countShown;
+    private int countShownValue = int.MinValue;
+
+    public UpgradManager? Manager => upgradManager;
+
+    public int CountNow => countNow;
+
+    public RectTransform Body => body ??= GetComponent<RectTransform>()!;
+
+    public Button? Button => button;
+
+    public void Init()
+    {
+        if (initialised) return;
+        initialised = true;
+        Body.localScale = Vector3.Zero;
+        button = GetComponent<Button>();
+        button?.onClick.AddListener(RemoveUpgrad);
+    }
+
+    public void SetUpgrad(Upgrad? upgrad, int times, UpgradManager upgradManager)
+    {
+        this.upgradManager = upgradManager;
+        if (upgrad != null)
+        {
+            this.upgrad = upgrad;
+            if (icon != null) icon.sprite = upgrad.icon;
+        }
+        CountUpdate(times);
+    }
+
+    public void CountUpdate(int count)
+    {
+        if (countText != null && count != countShownValue)
+        {
+            countShownValue = count;
+            countShown = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            countText.text = countShown;
+        }
+        var rt = Body;
+        Host.Tweens.Kill(rt);
+        if (count <= 0)
+        {
+            if (button != null) button.interactable = false;
+            rt.TweenScale(0f, growTime).SetUpdate(true);
+        }
+        else
+        {
+            if (button != null) button.interactable = true;
+            rt.TweenScale(1f, growTime).SetUpdate(true).SetEase(Ease.OutBounce);
+            // A count that grows from at least one pulses; the first one only grows in.
+            if (countNow != 0 && countNow < count)
+            {
+                rt.TweenScale(1.2f, Theme.quick).SetLoops(2, LoopType.Yoyo).SetEase(Ease.OutQuad).SetUpdate(true)
+                    .OnComplete(() => rt.TweenScale(1f, 0.1f).SetEase(Ease.OutQuad).SetUpdate(true));
+            }
+        }
+        countNow = count;
+        if (upgrad != null && button != null && countText != null)
+        {
+            Host.Tweens.Kill(countText);
+            countText.TweenColor(count < upgrad.maxUpgradeTimes ? countColor : Theme.danger, Theme.feedback).SetUpdate(true);
+        }
+    }
+
+    /// <summary>The option's click: one application comes off its owner and flies back to the inventory.</summary>
+    public void RemoveUpgrad()
+    {
+        var kind = upgrad;
+        var manager = upgradManager;
+        if (kind == null || manager == null || !manager.slotDic.ContainsKey(kind.slotType) || manager.GetUpgradeTimes(kind) <= 0) return;
+        var copy = FlyingCopy(kind);
+        manager.RemoveUpgrad(kind);
+        if (copy == null)
+        {
+            ReturnToInventory(kind);
+            return;
+        }
+        copy.TweenScale(0f, flightTime).SetUpdate(true).SetEase(Ease.InQuad).OnKill(() =>
+        {
+            ReturnToInventory(kind);
+            Destroy(copy.gameObject);
+        });
+    }
+
+    /// <summary>A copy of the option on the top layer, at the option's place and size, flying to the inventory's option for the upgrade.</summary>
+    private RectTransform? FlyingCopy(Upgrad kind)
+    {
+        var top = GameManager.Instance.topCanva;
+        if (optionCopy == null || top == null || top.IsDestroyed) return null;
+        var copy = Instantiate(optionCopy, top).GetComponent<RectTransform>();
+        if (copy == null) return null;
+        var from = GetComponent<RectTransform>()!;
+        var fromRect = from.worldRect;
+        float scale = copy.parent is { } parent && parent.lossyScale.X > 0f ? parent.lossyScale.X : 1f;
+        copy.sizeDelta = new Vector2(fromRect.width, fromRect.height) / scale;
+        copy.position = new Vector3(fromRect.center, 0f);
+        var picture = copy.childCount > 0 ? copy.GetChild(0)?.GetComponent<Image>() : null;
+        if (picture != null) picture.sprite = kind.icon;
+        var target = GameManager.buildingUINow?.upgradOptionMenu?.GetUIPos(kind);
+        if (target != null) copy.TweenPosition(new Vector3(target.worldRect.center, 0f), flightTime).SetUpdate(true);
+        return copy;
+    }
+
+    private static void ReturnToInventory(Upgrad kind) => GameManager.buildingNow?.upgradManager.Upgrades(kind);
 }

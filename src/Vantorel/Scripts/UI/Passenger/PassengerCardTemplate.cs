@@ -1,0 +1,54 @@
+using System.Numerics;
+using Vantorel.Engine.UI;
+using static Vantorel.UIBuild;
+
+namespace Vantorel;
+
+/// <summary>
+/// A passenger's card, 56 × 92 and standing on its bottom centre: the target floor on top, the
+/// figure in the kind's colour with the accessibility mark and the weight beside it, and the two
+/// patience bars under it. Nothing on it takes the pointer, so a click on a queue reaches its row.
+/// </summary>
+public static class PassengerCardTemplate
+{
+    public static readonly Vector2 size = new(56, 92);
+    public const float barHeight = 6f;
+
+    public static GameObject Build(AssetStore assets)
+    {
+        var root = TemplateRoot("PassengerCard");
+        root.anchorMin = root.anchorMax = new Vector2(1, 0);
+        root.pivot = new Vector2(0.5f, 0f);
+        root.sizeDelta = size;
+        var card = root.gameObject.AddComponent<PassengerUI>();
+
+        card.targetText = Label(root, "Target", "", Theme.body, Theme.ink, Vector2.Zero, new Vector2(size.X, 24), TextAnchor.MiddleCenter, FontWeight.Bold);
+        var figure = Img(Box(root, "Figure", new Vector2(12, 24), new Vector2(32, 48)), Color.white);
+        figure.sprite = assets.Load<Sprite>("Sprites/figures/passenger");
+        figure.preserveAspect = true;
+        card.frame = figure;
+        card.angrySprite = assets.Load<Sprite>("Sprites/figures/passenger-angry");
+        var mark = Img(Box(root, "Disability", new Vector2(36, 24), new Vector2(20, 20)), Color.white);
+        mark.sprite = assets.Load<Sprite>("Sprites/figures/disability");
+        card.disablity = mark;
+        card.weightText = Label(root, "Weight", "", Theme.small, Theme.ink, new Vector2(40, 50), new Vector2(16, 22), TextAnchor.MiddleCenter, FontWeight.Bold);
+
+        (card.longPatientBack, card.longPatient) = Bar(root, "LongPatience", 76);
+        (card.shortPatientBack, card.shortPatient) = Bar(root, "ShortPatience", 85);
+
+        foreach (var g in root.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
+        return root.gameObject;
+    }
+
+    /// <summary>A bar: its back in the colour of the patience left, and over it the waiting used, growing from the right.</summary>
+    private static (Image back, Image used) Bar(RectTransform card, string name, float top)
+    {
+        var back = Img(Box(card, name, new Vector2(2, top), new Vector2(size.X - 4, barHeight)), Theme.good);
+        var used = Img(Fill(back.rectTransform, "Used"), Theme.line);
+        used.type = ImageType.Filled;
+        used.fillMethod = FillMethod.Horizontal;
+        used.fillOrigin = 1;
+        used.fillAmount = 0f;
+        return (back, used);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Vantorel.Engine.UI;
+using static Vantorel.UIBuild;
+
+namespace Vantorel;
+
+/// <summary>
+/// The upgrade options' templates: the small option of a floor row (and of the car panel), whose
+/// click takes the upgrade off; the inventory's larger option, which keeps an empty slot while it
+/// has nothing; and the copy that flies from one to the other.
+/// </summary>
+public static class UpgradOptionTemplate
+{
+    public static readonly Vector2 optionSize = new(48, 48);
+    public static readonly Vector2 inventorySize = new(72, 72);
+
+    /// <summary>An option that takes its upgrade off its owner when clicked.</summary>
+    public static GameObject BuildOption(AssetStore assets)
+    {
+        var root = TemplateRoot("UpgradOption");
+        root.sizeDelta = optionSize;
+        var option = root.gameObject.AddComponent<UpgradOptionUI>();
+        var back = Face(root, option, assets, optionSize, 36f);
+        var button = root.gameObject.AddComponent<Button>();
+        button.targetGraphic = back;
+        ThemeFeedback.Attach(button, back);
+        option.optionCopy = assets.Load<GameObject>(GameTemplates.UpgradOptionCopy);
+        return root.gameObject;
+    }
+
+    /// <summary>An inventory option: an empty slot, and over it the upgrade with its count once there is one.</summary>
+    public static GameObject BuildInventoryOption(AssetStore assets)
+    {
+        var root = TemplateRoot("InventoryOption");
+        root.sizeDelta = inventorySize;
+        var slot = Img(Fill(root, "Slot"), Theme.line);
+        slot.sprite = assets.Load<Sprite>("Sprites/ui/frame");
+        slot.type = ImageType.Sliced;
+        slot.raycastTarget = false;
+        var body = Fill(root, "Body");
+        var option = root.gameObject.AddComponent<UpgradOptionUI>();
+        option.body = body;
+        Face(body, option, assets, inventorySize, 52f).raycastTarget = true;
+        return root.gameObject;
+    }
+
+    /// <summary>The flying copy: its first child shows the upgrade's icon.</summary>
+    public static GameObject BuildCopy(AssetStore assets)
+    {
+        var root = TemplateRoot("UpgradOptionCopy");
+        root.sizeDelta = optionSize;
+        var icon = Img(Fill(root, "Icon"), Color.white);
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        return root.gameObject;
+    }
+
+    /// <summary>The option's face: a back, the icon in its middle and the count on a chip at its lower right corner.</summary>
+    private static Image Face(RectTransform parent, UpgradOptionUI option, AssetStore assets, Vector2 size, float iconSize)
+    {
+        var back = Img(Fill(parent, "Back"), Theme.page);
+        back.sprite = assets.Load<Sprite>("Sprites/ui/button");
+        back.type = ImageType.Sliced;
+        float inset = (size.X - iconSize) / 2;
+        var icon = Img(Box(parent, "Icon", new Vector2(inset, inset), new Vector2(iconSize, iconSize)), Color.white);
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        option.icon = icon;
+        var chipSize = new Vector2(24, 20);
+        var chip = Img(Box(parent, "Badge", size - chipSize + new Vector2(4, 4), chipSize), Theme.panel);
+        chip.sprite = assets.Load<Sprite>("Sprites/ui/chip");
+        chip.type = ImageType.Sliced;
+        chip.raycastTarget = false;
+        option.countText = Label(chip.rectTransform, "Count", "0", Theme.caption, option.countColor, Vector2.Zero, chipSize, TextAnchor.MiddleCenter, FontWeight.Bold);
+        return back;
+    }
+}

@@ -1,0 +1,127 @@
+using Vantorel.Engine.UI;
+
+namespace Vantorel.Tests.BuildingViews;
+
+/// <summary>A floor row's queue: cards come and go with the floor's passengers, in queue order, and the load text.</summary>
+public class FloorQueueTests
+{
+    private static float X(PassengerUI card) => card.Rect.anchoredPosition.X;
+
+    [Fact]
+    public void Cards_walk_in_to_their_places_in_queue_order_and_close_up_when_one_leaves()
+    {
+        using var world = new RowWorld();
+        var queue = world.Queue(1);
+        var people = new[] { world.Wait(1, 2), world.Wait(1, 3), world.Wait(1, 4) };
+        var cards = people.Select(world.Card).ToArray();
+        // A newcomer appears at the entry, at the queue's left end, and walks to its place.
+        Assert.Equal(queue.passenegrInPlace!.position.X, cards[2].Rect.position.X, 1);
+        world.Play(0.6f);
+        for (int i = 0; i < 3; i++) Assert.Equal(queue.PlaceOf(i), X(cards[i]), 2);
+        // The head of the queue is nearest the cars, on the right.
+        Assert.True(X(cards[0]) > X(cards[1]) && X(cards[1]) > X(cards[2]));
+
+        var car = world.building.elevators[0];
+        people[0].Arrive(car);
+        Assert.Null(queue.CardOf(people[0]));
+        Assert.True(cards[0].IsLeaving);
+        world.Play(0.6f);
+        Assert.InRange(cards[0].Rect.localScale.X, 0.01f, 0.99f);
+        // The one that left stepped past the head, towards the cars.
+        Assert.Equal(queue.PlaceOf(-1), X(cards[0]), 2);
+        Assert.Equal(queue.PlaceOf(0), X(cards[1]), 2);
+        Assert.Equal(queue.PlaceOf(1), X(cards[2]), 2);
+        world.Play(0.5f);
+        Assert.True(cards[0].IsDestroyed);
+        Assert.Equal(2, queue.CardCount);
+        Assert.Equal(people.Skip(1), queue.room!.Passengers);
+    }
+
+    [Fact]
+    public void A_card_removed_while_it_walks_in_shrinks_from_where_it_is()
+    {
+        using var world = new RowWorld();
+        world.Wait(2, 1);
+        var late = world.Wait(2, 3);
+        var card = world.Card(late);
+        world.Play(0.1f);
+        float x = X(card);
+        Assert.NotEqual(world.Queue(2).PlaceOf(1), x, 1); // still walking
+        late.Arrive(world.building.elevators[0]);
+        world.host.Time.timeScale = 1f;
+        world.host.Step();
+        Assert.Equal(x, X(card), 2);
+        Assert.InRange(card.Rect.localScale.X, 0.9f, 0.999f);
+        world.Play(0.5f);
+        Assert.Equal(x, X(card), 2);
+        world.Play(0.6f);
+        Assert.True(card.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_long_queue_draws_closer_together_and_stays_inside_its_area()
+    {
+        using var world = new RowWorld();
+        var queue = world.Queue(1);
+        float width = queue.passengerPool!.rect.width;
+        int fits = (int)(width / -queue.space);
+        var people = Enumerable.Range(0, fits + 8).Select(_ => world.Wait(1, 3)).ToList();
+        world.Play(0.6f);
+        var last = world.Card(people[^1]);
+        var first = world.Card(people[0]);
+        Assert.InRange(X(last), -width, 0f);
+        Assert.InRange(X(first), -width, 0f);
+        // In order, evenly spaced.
+        float step = X(world.Card(people[1])) - X(first);
+        Assert.True(step < 0f && step > queue.space, $"step {step}");
+        for (int i = 1; i < people.Count; i++)
+            Assert.Equal(step, X(world.Card(people[i])) - X(world.Card(people[i - 1])), 1);
+    }
+
+    [Fact]
+    public void The_load_text_is_the_summed_weight_over_the_capacity()
+    {
+        using var world = new RowWorld(fx => fx.BuildingRecord(new[] { fx.lobby, fx.FloorKind("small", capacity: 8), fx.office }));
+        var load = world.Row(2).roomUI!.capacityText!;
+        Assert.Equal("0/8", load.text);
+        var a = world.Wait(2, 1, weight: 2);
+        world.Wait(2, 3, weight: 3);
+        world.host.Step();
+        Assert.Equal("5/8", load.text);
+        a.Arrive(world.building.elevators[0]);
+        world.host.Step();
+        Assert.Equal("3/8", load.text);
+        // A capacity upgrade raises the capacity shown.
+        world.building.floors[1].upgradManager.Upgrades(world.fx.capacity);
+        world.host.Step();
+        Assert.Equal("3/9", load.text);
+    }
+
+    [Fact]
+    public void A_row_lower_than_its_band_shows_the_band_smaller_and_cards_still_fit()
+    {
+        using var world = new RowWorld(fx => fx.BuildingRecord(new[] { fx.lobby, fx.FloorKind("low", height: 1f), fx.office }));
+        var row = world.Row(2);
+        var p = world.Wait(2, 3);
+        world.Play(0.6f);
+        var rowRect = row.GetComponent<RectTransform>()!.worldRect;
+        var card = world.Card(p).Rect.worldRect;
+        Assert.True(card.yMin >= rowRect.yMin - 0.01f && card.yMax <= rowRect.yMax + 0.01f, $"{card} in {rowRect}");
+        var head = row.head!.worldRect;
+        Assert.True(head.yMax <= rowRect.yMax + 0.01f);
+        // Taller rows keep the full size.
+        Assert.Equal(1f, world.Row(1).head!.localScale.X);
+    }
+
+    [Fact]
+    public void The_queue_ends_short_of_the_shafts()
+    {
+        using var world = new RowWorld(fx => fx.Tower(3, cars: 3));
+        var row = world.Row(1).GetComponent<RectTransform>()!.worldRect;
+        var queue = world.Queue(1).passengerPool!.worldRect;
+        float shafts = 3 * BuildingViewTemplate.ShaftWidth * (row.width / world.Row(1).GetComponent<RectTransform>()!.rect.width);
+        Assert.True(queue.xMax <= row.xMax - shafts, $"queue ends at {queue.xMax}, shafts start at {row.xMax - shafts}");
+        var head = world.Row(1).head!.worldRect;
+        Assert.True(queue.xMin >= head.xMax - 0.01f);
+    }
+}
