@@ -214,3 +214,120 @@ public class BuildingViewTests
         Assert.Null(w.view.target);
     }
 }
+
+/// <summary>Following a riding car, in any window, and the shafts' sideways glide.</summary>
+public class CarTrackingTests
+{
+    /// <summary>Steps until the car has left floor <paramref name="pastFloor"/> of a building of storeys 3 high.</summary>
+    private static void RideUntilAbove(ViewWorld w, int pastFloor) =>
+        Assert.True(w.host.StepUntil(() => w.Car().height > 3f * pastFloor, 1200), "the car never got there");
+
+    [Fact]
+    public void Tracking_a_riding_car_glides_to_it_and_then_keeps_it_in_the_middle_of_the_view()
+    {
+        using var w = ViewWorld.Fixture(ViewWorld.Floors(12));
+        var car = w.Car();
+        var carRect = w.CarRect();
+        w.SendCar(10);
+        RideUntilAbove(w, 3);
+        Assert.Equal(0f, w.vertical.verticalNormalizedPosition, 3);
+        car.SetTrack(true);
+        Assert.True(car.isTracked);
+        // The approach aims at the car as it moves on.
+        w.host.RunSeconds(1.05f);
+        Assert.True(w.view.isFollowing);
+        Assert.True(car.isMoving);
+
+        float last = w.vertical.verticalNormalizedPosition;
+        int frames = 0;
+        while (car.isMoving)
+        {
+            w.host.Step();
+            float now = w.vertical.verticalNormalizedPosition;
+            Assert.True(w.FullyInView(carRect), $"the car left the view at height {car.height}");
+            if (now > 0.001f && now < 0.999f)
+                Assert.Equal(w.Viewport.center.Y, ViewWorld.QuarterUp(carRect), 0);
+            Assert.True(now >= last - 0.0001f, "the view went down while the car went up");
+            last = now;
+            frames++;
+        }
+        Assert.True(frames > 30, "the ride was over before it could be followed");
+        Assert.InRange(last, 0.5f, 0.999f); // floor 10 of 12: high up, not the top
+        Assert.True(car.isTracked);
+        Assert.Same(car, w.view.target);
+    }
+
+    [Fact]
+    public void A_window_resized_while_a_car_is_tracked_keeps_the_car_in_sight()
+    {
+        using var w = ViewWorld.Fixture(ViewWorld.Floors(12));
+        var carRect = w.CarRect();
+        w.SendCar(11);
+        RideUntilAbove(w, 2);
+        w.Car().SetTrack(true);
+        w.host.RunSeconds(1.1f);
+        foreach (var (width, height) in new[] { (1000, 800), (2560, 1440), (1280, 720), (700, 1400) })
+        {
+            w.host.Screen.ReportSize(width, height, false);
+            w.host.Step();
+            for (int i = 0; i < 20; i++)
+            {
+                w.host.Step();
+                Assert.True(w.FullyInView(carRect), $"the car is out of sight in {width} × {height} at height {w.Car().height}");
+                w.AssertFinite();
+            }
+        }
+        Assert.True(w.Car().isTracked);
+    }
+
+    [Fact]
+    public void The_shafts_glide_sideways_to_bring_a_tracked_car_to_the_middle_in_real_time()
+    {
+        using var w = ViewWorld.Fixture(ViewWorld.Floors(4), cars: 12);
+        var shafts = w.horizontal;
+        Assert.True(shafts.content!.rect.width > shafts.viewRect.rect.width, "the shafts fit: nothing to glide");
+        float Offset(int car) => w.ShaftRect(car).worldRect.center.X - shafts.viewRect.worldRect.center.X;
+        // The cars have settled on the ground floor.
+        w.host.RunSeconds(0.5f);
+        w.host.Time.timeScale = 0f;
+        float before = shafts.horizontalNormalizedPosition;
+        Assert.True(MathF.Abs(Offset(5)) > 40f);
+
+        w.Car(5).SetTrack(true);
+        float seconds = 1f / w.track.trackSmoothSpeed;
+        w.host.RunSeconds(seconds * 0.5f);
+        float mid = shafts.horizontalNormalizedPosition;
+        Assert.True(MathF.Abs(mid - before) > 0.02f, "the shafts did not move while paused");
+        w.host.RunSeconds(seconds * 0.5f + 0.1f);
+        Assert.Equal(0f, Offset(5), 0);
+
+        // A car at the end of the row comes as near the middle as the row allows.
+        w.Car(0).SetTrack(true);
+        w.host.RunSeconds(seconds + 0.1f);
+        Assert.Equal(0f, shafts.horizontalNormalizedPosition, 3);
+
+        // A sideways drag stops the glide where it is.
+        w.Car(11).SetTrack(true);
+        w.host.RunSeconds(seconds * 0.3f);
+        var from = new Vector2(w.ShaftRect(3).worldRect.center.X, w.Viewport.center.Y);
+        w.host.MovePointer(from);
+        w.host.PressMouse();
+        w.host.Step();
+        w.host.MovePointer(from + new Vector2(-40, 0));
+        w.host.Step();
+        float held = shafts.horizontalNormalizedPosition;
+        w.host.RunSeconds(seconds);
+        Assert.Equal(held, shafts.horizontalNormalizedPosition, 3);
+        w.host.ReleaseMouse();
+        w.host.Step();
+        shafts.StopMovement(); // no glide of the drag's own after the release
+
+        // Switched off, the glide runs but moves nothing.
+        w.track.isHorizontal = false;
+        float still = shafts.horizontalNormalizedPosition;
+        w.Car(6).SetTrack(true);
+        w.host.RunSeconds(seconds + 0.1f);
+        Assert.Equal(still, shafts.horizontalNormalizedPosition, 3);
+        Assert.Equal(0, w.host.Log.ErrorCount);
+    }
+}
