@@ -43,14 +43,25 @@ public class ResultsWindowTests
         o.Anger();
         o.Anger();
         Assert.Null(Results(host));
-        o.Anger();
+        // The third loses patience on the top floor, out of sight.
+        var view = BuildingView.instance!;
+        var viewport = (view.scrollRect!.viewport ?? view.scrollRect.rectTransform).worldRect;
+        var row = GameManager.buildingUINow!.floors[5].GetComponent<RectTransform>()!;
+        Assert.False(viewport.Overlaps(row.worldRect), "the top floor starts out of sight");
+        o.Anger(6);
 
         Assert.Equal("3/3", o.Text("AngryCount"));
         Assert.False(manager.isOnGame);
         Assert.Equal(0f, host.Time.timeScale);
         Assert.False(AudioManager.Instance!.IsBGMPlaying);
         Assert.Equal(2, manager.scores[o.building.data]);
-        Assert.True(host.StepUntil(() => Results(host) != null, 600), "the results window never opened");
+        // The view glides to the passenger's row first, in real time while the game stands still; then the results open.
+        Assert.True(view.isGliding);
+        int frames = 0;
+        Assert.True(host.StepUntil(() => { frames++; return Results(host) != null; }, 600), "the results window never opened");
+        Assert.InRange(frames * HeadlessHost.DefaultFrame, BuildingView.GlideSeconds - 0.05f, BuildingView.GlideSeconds + 0.2f);
+        var shown = row.worldRect;
+        Assert.True(shown.yMin >= viewport.yMin - 0.5f && shown.yMax <= viewport.yMax + 0.5f, $"the glide brought the passenger's row {shown} into the view {viewport}");
         var results = Results(host)!;
         Assert.Equal("接送乘客数:2人\n平均等待时长:37min\n运营天数:2天\n", results.record!.text);
         Assert.Same(results.GetComponent<ModalWindow>(), ModalWindow.Top);
@@ -62,6 +73,8 @@ public class ResultsWindowTests
         o.Click("Speed3Button");
         host.RunSeconds(2f);
         Assert.False(results.IsDestroyed);
+        // One window: the second anger's glide, cut short by the third's, opened none.
+        Assert.Single(host.Scene.FindObjectsOfType<EndWarm>());
         Assert.Null(UIManager.instance!.OpenedMenu);
         Assert.Equal(0f, host.Time.timeScale);
         Assert.Equal("3/3", o.Text("AngryCount"));
@@ -72,6 +85,21 @@ public class ResultsWindowTests
         Assert.Null(Results(host));
         Assert.Equal(1f, host.Time.timeScale);
         Assert.Equal(2, manager.scores[o.building.data]);
+    }
+
+    [Fact]
+    public void A_third_anger_in_a_car_opens_the_results_without_moving_the_view()
+    {
+        using var o = new Office();
+        var host = o.host;
+        o.Anger();
+        o.Anger();
+        host.RunSeconds(BuildingView.GlideSeconds + 0.1f);
+        var rider = o.Wait(1, 5, patient: 0.2f);
+        rider.Arrive(o.building.elevators[0]);
+        Assert.True(host.StepUntil(() => Results(host) != null, 120), "the results window never opened");
+        Assert.Equal("3/3", o.Text("AngryCount"));
+        Assert.False(BuildingView.instance!.isGliding);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Vantorel.Engine.UI;
+
 namespace Vantorel;
 
 /// <summary>One trip of a human: it waits on a floor, rides a car and is delivered, losing patience as it waits.</summary>
@@ -82,15 +84,18 @@ public sealed class Passenger
     }
 
     /// <summary>
-    /// What an angry passenger does to the run: the third one stops the game, and the results window
-    /// opens. It runs on the game manager, so it outlives the page; a page that is leaving or gone
-    /// gets no results window.
+    /// What an angry passenger does to the run: the third one stops the game; the view glides to the
+    /// passenger's floor, and then, if this anger reached the limit, the results window opens. It runs on the game
+    /// manager, so it outlives the page; a page that is leaving or gone gets no results window.
     /// </summary>
     public IEnumerator AddAngry()
     {
         var bottom = BottomMenu.instance;
         var page = GameManager.buildingUINow;
-        if (bottom != null && bottom.IsAngryOver())
+        // Only the anger that reached the limit ends the run; one whose glide was still running then
+        // (the new glide cuts it short) opens nothing, so there is one results window.
+        bool endsRun = bottom != null && bottom.IsAngryOver();
+        if (endsRun)
         {
             var manager = GameManager.Instance;
             // The run is lost: its score still counts, the saved run goes (Continue must not bring it back).
@@ -100,8 +105,13 @@ public sealed class Passenger
             AudioManager.Instance?.StopBGM();
             RunSaver.Clear();
         }
-        yield return null;
-        if (bottom is { IsDestroyed: false, gameOver: { } results } && bottom.IsAngryOver()
+        // Show the player where the passenger is: the view glides to its floor's row (real time, so
+        // also now that the game stands still). A passenger in a car is shown by the car panel.
+        if (room is Floor floor && page is { IsDestroyed: false } && BuildingView.instance is { } view
+            && floor.floorNum >= 1 && floor.floorNum <= page.floors.Count && page.floors[floor.floorNum - 1].GetComponent<RectTransform>() is { } row)
+            yield return view.StartTracking(row, false);
+        else yield return null;
+        if (endsRun && bottom is { IsDestroyed: false, gameOver: { } results } && bottom.IsAngryOver()
             && page is { IsDestroyed: false } && GameManager.buildingUINow == page && !UIPage.isChanging)
             SceneComponent.Instantiate(results);
     }
