@@ -23,10 +23,13 @@ public class ShaftAndCarTests
             $"expected {expected}, found {actual}");
     }
 
-    [Fact]
-    public void Clicking_a_shaft_selects_its_car_and_moves_the_glow_while_a_free_shaft_does_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Clicking_a_shaft_selects_its_car_and_moves_the_glow_while_a_free_shaft_does_nothing(bool paused)
     {
         using var level = new PlayedLevel("mall");
+        if (paused) level.Pause();
         var (a, b) = (level.building.elevators[0], level.building.elevators[1]);
         var (shaftA, shaftB) = (level.ShaftOf(a), level.ShaftOf(b));
         Assert.Equal(ShaftUI.SelectedGlow, shaftA.Glow);

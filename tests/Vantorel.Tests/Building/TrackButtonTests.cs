@@ -269,12 +269,16 @@ public class TrackButtonTests
     public void A_building_taller_than_the_column_scrolls_its_floor_buttons_from_the_first_floor_up_to_the_top()
     {
         using var level = new PlayedLevel("office");
+        var shortFades = level.Page.floorTrackButtonsCanva!.parent!.GetComponent<TrackButtonColumn>()!;
+        Assert.Equal((0f, 0f), (shortFades.topFade!.color.a, shortFades.bottomFade!.color.a));
         for (int i = 0; i < 30; i++) level.building.AddFloor(Library.floorLibrary.office!, true);
         level.host.RunSeconds(1.2f);
         var column = level.Page.floorTrackButtonsCanva!.parent!;
         var (first, top) = (level.ButtonOf(level.Floor(1)), level.ButtonOf(level.building.floors[^1]));
         Assert.True(RectTransformUtility.IsVisibleInClips(first.GetComponent<RectTransform>()!), "the first floor's button shows at first");
         Assert.False(RectTransformUtility.IsVisibleInClips(top.GetComponent<RectTransform>()!));
+        var fades = column.GetComponent<TrackButtonColumn>()!;
+        Assert.Equal((1f, 0f), (fades.topFade!.color.a, fades.bottomFade!.color.a));
         // No button ever shows outside the column (over the car buttons or the inventory).
         foreach (var b in level.Page.floorTrackButtonsCanva.GetComponentsInChildren<TrackButton>())
         {
@@ -292,6 +296,7 @@ public class TrackButtonTests
         Assert.False(RectTransformUtility.IsVisibleInClips(first.GetComponent<RectTransform>()!));
         var topRect = top.GetComponent<RectTransform>()!.worldRect;
         Assert.True(topRect.yMax <= column.worldRect.yMax + 0.5f, "the column stops at its top button");
+        Assert.Equal((0f, 1f), (fades.topFade.color.a, fades.bottomFade.color.a));
 
         // A left click on a button of the scrolled column still acts on its floor.
         var car = level.building.elevators[0];

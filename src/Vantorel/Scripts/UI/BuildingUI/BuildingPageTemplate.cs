@@ -32,9 +32,9 @@ public static class BuildingPageTemplate
         page.shaftPool = shaftPool;
 
         var carButtons = RectTransform.Create("ElevatorTrackButtons", move, new Vector2(0, 1), new Vector2(1, 1), new Vector2(-FloorButtonsWidth, CarButtonsHeight), new Vector2(-FloorButtonsWidth / 2, -TopBarHeight), new Vector2(0.5f, 1f));
-        page.elevatorTrackButtonsCanva = TrackButtonTemplate.Group(carButtons, horizontal: true);
+        page.elevatorTrackButtonsCanva = TrackButtonTemplate.Group(carButtons, horizontal: true, assets);
         var floorButtons = RectTransform.Create("FloorTrackButtons", move, new Vector2(1, 0), new Vector2(1, 1), new Vector2(FloorButtonsWidth, -(TopBarHeight + InventoryHeight)), new Vector2(0, (InventoryHeight - TopBarHeight) / 2), new Vector2(1f, 0.5f));
-        page.floorTrackButtonsCanva = TrackButtonTemplate.Group(floorButtons, horizontal: false);
+        page.floorTrackButtonsCanva = TrackButtonTemplate.Group(floorButtons, horizontal: false, assets);
 
         var bottom = RectTransform.Create("Inventory", move, Vector2.Zero, new Vector2(1, 0), new Vector2(0, InventoryHeight), Vector2.Zero, new Vector2(0.5f, 0f));
         page.upgradOptionMenu = InventoryBarTemplate.Build(bottom, assets);

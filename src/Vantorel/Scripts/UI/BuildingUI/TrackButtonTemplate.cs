@@ -9,6 +9,7 @@ public static class TrackButtonTemplate
 {
     public static readonly Vector2 size = new(64, 40);
     public const float Spacing = 8f;
+    public const float FadeHeight = 32f;
 
     public static GameObject Build(AssetStore assets)
     {
@@ -40,7 +41,7 @@ public static class TrackButtonTemplate
     /// the wheel, or by a drag without shift) when a tall building has more floors than it can show;
     /// it rests at the bottom, by the first floor, and a short building's buttons stand there.
     /// </summary>
-    public static RectTransform Group(RectTransform area, bool horizontal)
+    public static RectTransform Group(RectTransform area, bool horizontal, AssetStore assets)
     {
         RectTransform group;
         if (horizontal) group = Fill(area, "Buttons");
@@ -59,6 +60,10 @@ public static class TrackButtonTemplate
             scroll.vertical = true;
             scroll.movementType = MovementType.Clamped;
             scroll.scrollSensitivity = size.Y + Spacing;
+            var column = viewport.gameObject.AddComponent<TrackButtonColumn>();
+            column.scroll = scroll;
+            column.topFade = EdgeFade(viewport, "FadeTop", assets.Load<Sprite>("Sprites/ui/fade-top"), 1f);
+            column.bottomFade = EdgeFade(viewport, "FadeBottom", assets.Load<Sprite>("Sprites/ui/fade-bottom"), 0f);
         }
         HorizontalOrVerticalLayoutGroup layout = horizontal ? group.gameObject.AddComponent<HorizontalLayoutGroup>() : group.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = Spacing;
@@ -71,5 +76,15 @@ public static class TrackButtonTemplate
         // Floors are numbered from the ground: the first floor's button is the lowest.
         layout.reverseArrangement = !horizontal;
         return group;
+    }
+
+    // Drawn over the buttons (added after them), clear until the column is cut at its edge.
+    private static Image EdgeFade(RectTransform column, string name, Sprite sprite, float side)
+    {
+        var rt = RectTransform.Create(name, column, new Vector2(0, side), new Vector2(1, side), new Vector2(0, FadeHeight), Vector2.Zero, new Vector2(0.5f, side));
+        var image = Img(rt, Theme.page.WithAlpha(0f));
+        image.sprite = sprite;
+        image.raycastTarget = false;
+        return image;
     }
 }

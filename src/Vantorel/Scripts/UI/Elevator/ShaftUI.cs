@@ -63,13 +63,13 @@ public sealed class ShaftUI : SceneComponent, IUpgradableUI
 
     public void CancelSelected() => GlowTo(0f, FrameColor);
 
-    // In game time, from wherever the glow is now.
+    // From wherever the glow is now, in real time: a player choosing a car while the game is paused sees it chosen.
     private void GlowTo(float glow, Color color)
     {
         if (frame == null || material == null) return;
         glowTween.Kill();
         colorTween.Kill();
-        glowTween = material.TweenFloat(GlowEffect.Property, glow, GlowSeconds, this);
-        colorTween = frame.TweenColor(color, GlowSeconds);
+        glowTween = material.TweenFloat(GlowEffect.Property, glow, GlowSeconds, this).SetUpdate(true);
+        colorTween = frame.TweenColor(color, GlowSeconds).SetUpdate(true);
     }
 }
