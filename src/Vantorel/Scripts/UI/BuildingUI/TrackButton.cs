@@ -27,8 +27,8 @@ public enum TrackState
 public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
     IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    /// <summary>Remaining patience at or below which a room is urgent.</summary>
-    public const float UrgentPatience = 10f;
+    /// <summary>Remaining patience at or below which a room is urgent: the last stretch a passenger's short bar shows.</summary>
+    public static float UrgentPatience => PassengerUI.shortPatientTime;
     public const float PulseGlow = 20f;
     public const float PulseSeconds = 0.2f;
     public const float FadeSeconds = 0.1f;
