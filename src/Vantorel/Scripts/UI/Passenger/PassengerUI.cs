@@ -3,19 +3,6 @@ using Vantorel.Engine.UI;
 
 namespace Vantorel;
 
-/// <summary>How much patience a passenger has left, as its card shows it.</summary>
-public enum PatienceState
-{
-    /// <summary>More than half of it.</summary>
-    good,
-    /// <summary>Half or less, and more than the last stretch.</summary>
-    caution,
-    /// <summary>The last stretch (the short bar's).</summary>
-    danger,
-    /// <summary>None: the passenger has turned angry.</summary>
-    angry,
-}
-
 /// <summary>
 /// One passenger's card: its target floor, its weight, the accessibility mark, its figure in its
 /// kind's colour and two patience bars. The long bar runs over the patience but its last stretch,
