@@ -46,8 +46,11 @@ public class WindowScreenshotTests
         Expect(png, menu, new Vector2(560 + 24, 344 + 28), "#2F80ED", "the close button");
         Expect(png, menu, new Vector2(32 + 24, 344 + 28), "#D8DEE6", "the return-to-start button, shown in play");
         Expect(png, menu, new Vector2(32 + 40, 136 + 16), "#2F80ED", "the volume slider's fill");
-        // The building page's background under the backdrop (ink at 55 %), below the card (empty page there).
-        Expect(png, menu, new Vector2(400, menu.Y + 80), "#7F848A", "the dimmed page");
+        // The building page's top bar (a white panel) under the backdrop, ink at 55 %.
+        var dimmed = Vantorel.Engine.Color.Lerp(Theme.panel, Theme.ink, 0.55f).ToBytes();
+        var corner = png[4, 4];
+        Assert.True(Math.Abs(corner.r - dimmed.r) <= 6 && Math.Abs(corner.g - dimmed.g) <= 6 && Math.Abs(corner.b - dimmed.b) <= 6,
+            $"the dimmed top bar should be #{dimmed.r:X2}{dimmed.g:X2}{dimmed.b:X2}, is #{corner.r:X2}{corner.g:X2}{corner.b:X2}");
     }
 
     [WindowFact]
