@@ -122,4 +122,30 @@ public class BuildingPageTests
         Assert.Same(empty.elevators[0], empty.operationPanel.targetElevator);
         Assert.NotNull(Page.selectedElevator);
     }
+
+    [Fact]
+    public void A_car_that_drops_in_while_the_view_scrolls_still_lands_on_the_first_floor_inside_its_shaft()
+    {
+        using var world = new ShellWorld();
+        world.Launch(world.Blank);
+        var building = world.PlayLevel("mall");
+        var page = Page;
+        building.AddElevator(Library.elevatorLibrary.all[0]);
+        var car = building.elevators[^1];
+        var shaft = page.shaftDic[car];
+        var view = page.floorPool!.GetComponentInParent<ScrollRect>()!;
+        // Scroll up and down through the drop and its settle.
+        for (int i = 0; i < 120; i++)
+        {
+            view.verticalNormalizedPosition = 0.5f + 0.5f * MathF.Sin(i * 0.2f);
+            world.host.Step();
+        }
+        view.verticalNormalizedPosition = 0f;
+        world.host.RunFrames(5);
+        var carRect = shaft.elevatorUI!.GetComponent<RectTransform>()!.worldRect;
+        var shaftRect = shaft.GetComponent<RectTransform>()!.worldRect;
+        var floorRect = page.floors[0].GetComponent<RectTransform>()!.worldRect;
+        Assert.Equal(shaftRect.center.X, carRect.center.X, 1);
+        Assert.Equal(floorRect.yMin + BuildingUIManager.HEIGHTRATIO * car.height * shaftRect.height / Math.Max(1f, shaftRect.height), carRect.yMin, 1);
+    }
 }

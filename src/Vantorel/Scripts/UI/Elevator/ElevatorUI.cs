@@ -65,25 +65,38 @@ public sealed class ElevatorUI : SceneComponent
         dropMin = rect.TweenAnchorMin(new Vector2(rect.anchorMin.X, 0f), DropSeconds).SetEase(Ease.InOutQuad).OnKill(Settle);
     }
 
-    // Once down, the car moves to the first floor's level, and follows its elevator from then on.
+    // Once down, the car moves to the first floor's level, and follows its elevator from then on. The
+    // move is made in the shaft's own space, towards a level read again at every step, so a view that
+    // scrolls meanwhile (or a sideways glide of the shafts) cannot leave the car behind.
     private void Settle()
     {
         if (rect == null || IsDestroyed) return;
-        var p = rect.position;
-        settle = rect.TweenPosition(new Vector3(p.X, FloorLevel(), p.Z), SettleSeconds).OnComplete(() => isMove = true);
+        float x = rect.anchoredPosition.X, from = rect.anchoredPosition.Y;
+        settle = Tween.To(() => 0f, v =>
+        {
+            if (rect == null || elevator == null) return;
+            float to = TargetY(elevator.height) ?? from;
+            rect.anchoredPosition = new Vector2(x, from + (to - from) * v);
+        }, 1f, SettleSeconds).SetTarget(rect).OnComplete(() => isMove = true);
     }
 
     /// <summary>Puts the car at its elevator's height: level with the first floor, raised by 67.5 units per unit of height.</summary>
     public void UpdateHeight(float height)
     {
         if (!isMove || rect == null) return;
-        var parent = rect.parent;
-        float scale = parent != null ? parent.lossyScale.Y : 1f;
-        if (scale == 0f) return;
+        if (TargetY(height) is not { } y) return;
         var a = rect.anchoredPosition;
-        float y = a.Y + (FloorLevel() - rect.position.Y) / scale + BuildingUIManager.HEIGHTRATIO * height;
         // A car standing still leaves its rectangle alone, so the page has nothing to lay out again.
         if (MathF.Abs(y - a.Y) > 1e-4f) rect.anchoredPosition = new Vector2(a.X, y);
+    }
+
+    // The anchored y that puts the car at this height above the first floor; none while the shaft has no size.
+    private float? TargetY(float height)
+    {
+        var parent = rect!.parent;
+        float scale = parent != null ? parent.lossyScale.Y : 1f;
+        if (scale == 0f) return null;
+        return rect.anchoredPosition.Y + (FloorLevel() - rect.position.Y) / scale + BuildingUIManager.HEIGHTRATIO * height;
     }
 
     /// <summary>The car turns dark and shows its reticle while the view follows it; in real time, so it shows while paused.</summary>
