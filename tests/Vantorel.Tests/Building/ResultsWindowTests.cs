@@ -88,6 +88,22 @@ public class ResultsWindowTests
     }
 
     [Fact]
+    public void Passengers_who_lose_patience_in_the_same_frame_as_the_third_still_leave_the_bar_at_the_limit()
+    {
+        using var o = new Office();
+        var host = o.host;
+        o.Anger();
+        o.Anger();
+        // A morning queue of four, all out of patience at once.
+        for (int i = 0; i < 4; i++) o.Wait(1, 4, patient: 0.1f);
+        Assert.True(host.StepUntil(() => Results(host) != null, 600), "the results window never opened");
+        Assert.Equal(6, o.Bar.AngryCount);
+        Assert.Equal("3/3", o.Text("AngryCount"));
+        host.RunSeconds(2f);
+        Assert.Single(host.Scene.FindObjectsOfType<EndWarm>());
+    }
+
+    [Fact]
     public void A_third_anger_in_a_car_opens_the_results_without_moving_the_view()
     {
         using var o = new Office();

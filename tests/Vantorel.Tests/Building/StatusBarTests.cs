@@ -74,8 +74,10 @@ public class StatusBarTests
         Assert.InRange(rising, 3f, BottomMenu.PulseGlow);
         // The icon glows through its own copy of the glow material.
         var shared = o.host.Assets.Load<Material>(GlowEffect.MaterialPath);
-        Assert.NotSame(shared, o.Get<Image>("AngryIcon").material);
+        var icon = o.Get<Image>("AngryIcon");
+        Assert.NotSame(shared, icon.material);
         Assert.Equal(0f, shared.GetFloat(GlowEffect.Property));
+        Assert.Contains(o.host.DrawList.Commands.ToArray(), c => c.kind == DrawKind.Quad && ReferenceEquals(c.material, icon.material));
 
         // A second anger during the pulse starts a new one from the glow reached.
         o.Anger();

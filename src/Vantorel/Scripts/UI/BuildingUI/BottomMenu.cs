@@ -96,9 +96,11 @@ public sealed class BottomMenu : SceneComponent
         return texts;
     }
 
+    // Passengers who lose patience in the frame that ends the run still count, but the bar never
+    // reads more than the limit behind the results.
     private void ShowAngry()
     {
-        if (angryCountText != null) angryCountText.text = AngryText(angryCount);
+        if (angryCountText != null) angryCountText.text = AngryText(Math.Min(angryCount, maxAngry));
     }
 
     // Up and down twice in game time, so it freezes with the game when the run is lost. A new pulse
