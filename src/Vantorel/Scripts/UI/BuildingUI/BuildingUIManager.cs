@@ -127,6 +127,8 @@ public sealed class BuildingUIManager : UIPage
         b.addElevatorEvent += AddElevator;
         b.operationPanel.elevatorChangeEventHandler += ChangeSelectedElevator;
         b.addFloorEvent += AddFloor;
+        // Once the cars exist: the keypad shows the target car's letter.
+        GetComponentInChildren<OperationPanelUI>(includeInactive: true)?.Init(b.operationPanel);
         // A repaired save may hold no car: then nothing is selected and the car area stays empty.
         if (b.elevators.Count > 0) ChangeSelectedElevator(b.elevators[0]);
         GetComponentInChildren<HeightFitter>()?.Init(b);

@@ -23,6 +23,7 @@ public static class GameTemplates
     public const string UpgradOption = "Templates/Building/UpgradOption";
     public const string InventoryOption = "Templates/Building/InventoryOption";
     public const string UpgradOptionCopy = "Templates/Building/UpgradOptionCopy";
+    public const string OperationKey = "Templates/Building/OperationKey";
 
     /// <summary>
     /// Loads what the first page needs before it is asked for: the libraries (checked) and every
@@ -47,6 +48,7 @@ public static class GameTemplates
         assets.RegisterTemplate(UpgradOption, () => UpgradOptionTemplate.BuildOption(assets));
         assets.RegisterTemplate(InventoryOption, () => UpgradOptionTemplate.BuildInventoryOption(assets));
         assets.RegisterTemplate(UpgradOptionCopy, () => UpgradOptionTemplate.BuildCopy(assets));
+        assets.RegisterTemplate(OperationKey, () => OperationPanelTemplate.BuildKey(assets));
         assets.RegisterTemplate(Menu, () => MenuTemplate.Build(assets));
         assets.RegisterTemplate(Warn, () => WarnTemplate.Build(assets));
         assets.RegisterTemplate(Help, () => HelpTemplate.Build(assets));

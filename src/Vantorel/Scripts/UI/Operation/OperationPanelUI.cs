@@ -1,0 +1,111 @@
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+
+namespace Vantorel;
+
+/// <summary>
+/// The keypad of the building's operation panel: a key per floor that adds a stop to the target
+/// car, the target car's letter in its colour, a button that moves the target to the next car, and
+/// the digit keys 1 to 7 for the first seven floors. It follows the building as it grows: a floor
+/// added in play gets its key at once.
+/// </summary>
+public sealed class OperationPanelUI : SceneComponent
+{
+    /// <summary>The highest floor the digit keys reach.</summary>
+    public const int DigitFloors = 7;
+
+    private OperationPanel? operationPanel;
+    /// <summary>The target car's letter.</summary>
+    public Text? elevatorIDText;
+    /// <summary>The chip behind the letter, in the car's colour.</summary>
+    public Image? elevatorChip;
+    /// <summary>The template of one floor key.</summary>
+    public GameObject? operationPre;
+    /// <summary>Where the keys go, in floor order.</summary>
+    public RectTransform? operationPool;
+    /// <summary>The scroll view over the keys of a building with more floors than the keypad shows.</summary>
+    public ScrollRect? scroll;
+
+    /// <summary>
+    /// While set, the digit keys add no stop. The tutorial sets it while it holds the page to one
+    /// step, so that a stray digit cannot add a stop it did not ask for.
+    /// </summary>
+    public bool keysLocked;
+
+    private Building? building;
+    private readonly List<OperationButton> keys = new();
+
+    public IReadOnlyList<OperationButton> Keys => keys;
+    public OperationPanel? Panel => operationPanel;
+
+    public void Init(OperationPanel operationPanel)
+    {
+        Unsubscribe();
+        foreach (var key in keys) Destroy(key.gameObject);
+        keys.Clear();
+        this.operationPanel = operationPanel;
+        building = operationPanel.building;
+        AddKeys();
+        ChangeElevator(operationPanel.targetElevator);
+        operationPanel.elevatorChangeEventHandler += ChangeElevator;
+        building.addFloorEvent += AddFloor;
+    }
+
+    /// <summary>The target car changed: its letter, on a chip in its colour.</summary>
+    public void ChangeElevator(Elevator? elevator)
+    {
+        string id = elevator?.ID ?? "";
+        var color = id.Length > 0 ? Theme.CarColor(id[0]) : Theme.line;
+        if (elevatorIDText != null)
+        {
+            elevatorIDText.text = id.Length > 0 ? id : "-";
+            elevatorIDText.color = id.Length > 0 ? Theme.TextOn(color) : Theme.secondary;
+        }
+        if (elevatorChip != null) elevatorChip.color = color;
+    }
+
+    /// <summary>Bound to the next-car button.</summary>
+    public void NextEelvator() => operationPanel?.NextEelvator();
+
+    private void AddFloor(Floor floor) => AddKeys();
+
+    // Keys for every floor that has none yet, so a floor added in play is reachable like the rest.
+    private void AddKeys()
+    {
+        if (operationPanel == null || building == null || operationPre == null || operationPool == null) return;
+        while (keys.Count < building.floors.Count)
+        {
+            var key = Instantiate(operationPre, operationPool.gameObject).GetComponent<OperationButton>();
+            if (key == null) return;
+            key.Init(keys.Count + 1, operationPanel);
+            keys.Add(key);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (operationPanel == null || keysLocked) return;
+        int reach = Math.Min(DigitFloors, operationPanel.building.floors.Count);
+        var input = Host.Input;
+        // The lowest digit that went down this frame wins: one stop per frame at most.
+        for (int floorNum = 1; floorNum <= reach; floorNum++)
+        {
+            if (!input.GetKeyDown(Key.Digit0 + floorNum)) continue;
+            if (!ModalWindow.KeysBlocked) operationPanel.AddSchedule(floorNum);
+            return;
+        }
+    }
+
+    private void Unsubscribe()
+    {
+        if (operationPanel != null) operationPanel.elevatorChangeEventHandler -= ChangeElevator;
+        if (building != null) building.addFloorEvent -= AddFloor;
+    }
+
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        operationPanel = null;
+        building = null;
+    }
+}
