@@ -66,14 +66,19 @@ public class KeypadTests
     [Fact]
     public void A_key_per_floor_in_order_and_a_click_adds_that_floor_to_the_target_car_only()
     {
-        using var w = new KeypadWorld(floors: 5);
-        Assert.Equal(new[] { "01", "02", "03", "04", "05" }, w.keypad.Keys.Select(k => k.GetComponentInChildren<Text>()!.text));
-        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, w.keypad.Keys.Select(k => k.FloorNum));
-        // Keys wrap in rows from the top-left: 02 right of 01 on the same row.
-        var one = w.Key(1).GetComponent<RectTransform>()!.worldRect;
-        var two = w.Key(2).GetComponent<RectTransform>()!.worldRect;
-        Assert.Equal(one.yMin, two.yMin, 2);
-        Assert.True(two.xMin > one.xMax);
+        using var w = new KeypadWorld(floors: 9);
+        Assert.Equal(new[] { "01", "02", "03", "04", "05", "06", "07", "08", "09" }, w.keypad.Keys.Select(k => k.GetComponentInChildren<Text>()!.text));
+        Assert.Equal(Enumerable.Range(1, 9), w.keypad.Keys.Select(k => k.FloorNum));
+        // Seven keys a row from the top-left, the digits' floors first, the row as wide as the keypad.
+        Rect At(int floorNum) => w.Key(floorNum).GetComponent<RectTransform>()!.worldRect;
+        var pool = w.keypad.operationPool!.worldRect;
+        Assert.Equal(At(1).yMin, At(7).yMin, 2);
+        Assert.True(At(2).xMin > At(1).xMax);
+        Assert.Equal(pool.xMin, At(1).xMin, 1);
+        Assert.Equal(pool.xMax, At(7).xMax, 1);
+        Assert.Equal(At(1).xMin, At(8).xMin, 1);
+        Assert.True(At(8).yMax < At(1).yMin);
+        Assert.Equal(At(1).width, At(1).height, 2);
 
         w.Click(w.Key(3));
         w.Click(w.Key(1));
@@ -252,8 +257,10 @@ public class KeypadTests
     {
         using var w = new KeypadWorld(floors: 40, cars: 1, height: 200);
         var top = w.Key(40).GetComponent<RectTransform>()!;
-        Assert.Equal(OperationPanelTemplate.KeySize, top.rect.width, 2);
-        Assert.Equal(OperationPanelTemplate.KeySize, top.rect.height, 2);
+        // The keys keep the size a short building's keys have: seven square keys over 448 units.
+        float cell = (448f - 6 * OperationPanelTemplate.KeySpacing) / 7;
+        Assert.Equal(cell, top.rect.width, 2);
+        Assert.Equal(cell, top.rect.height, 2);
         Assert.True(RectTransformUtility.IsVisibleInClips(w.Key(1).GetComponent<RectTransform>()!));
         Assert.False(RectTransformUtility.IsVisibleInClips(top));
         // A click where the hidden key lies, below the keypad, does not reach it.

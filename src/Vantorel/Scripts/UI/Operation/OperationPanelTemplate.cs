@@ -6,12 +6,14 @@ namespace Vantorel;
 
 /// <summary>
 /// The keypad, built into a region of the car panel: a header with the target car's letter on a
-/// chip in its colour, the keypad's name and the next-car button, and under it the floor keys in a
-/// grid that wraps as the region's width allows. Keys keep their size; a building with more floors
-/// than the region shows scrolls (wheel or drag), with a fade at an edge where keys go on.
+/// chip in its colour, the keypad's name and the next-car button, and under it the floor keys,
+/// seven square keys a row as wide as the region, wrapping from the top-left. The keys' size
+/// follows the region's width only; a building with more floors than the region shows scrolls
+/// (wheel or drag), with a fade at an edge where keys go on.
 /// </summary>
 public static class OperationPanelTemplate
 {
+    /// <summary>A key's size until the keypad has measured its width.</summary>
     public const float KeySize = 56f;
     public const float KeySpacing = 8f;
     public const float HeaderHeight = 48f;
@@ -62,6 +64,8 @@ public static class OperationPanelTemplate
         grid.cellSize = new Vector2(KeySize, KeySize);
         grid.spacing = new Vector2(KeySpacing, KeySpacing);
         grid.childAlignment = TextAnchor.UpperLeft;
+        grid.constraint = GridConstraint.FixedColumnCount;
+        grid.constraintCount = OperationPanelUI.DigitFloors;
         var scroll = viewport.gameObject.AddComponent<ScrollRect>();
         scroll.content = pool;
         scroll.horizontal = false;
@@ -75,6 +79,7 @@ public static class OperationPanelTemplate
 
         panel.operationPool = pool;
         panel.scroll = scroll;
+        panel.grid = grid;
         panel.operationPre = assets.Load<GameObject>(GameTemplates.OperationKey);
         return panel;
     }

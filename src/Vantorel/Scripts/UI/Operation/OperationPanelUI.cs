@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
@@ -25,6 +26,8 @@ public sealed class OperationPanelUI : SceneComponent
     public RectTransform? operationPool;
     /// <summary>The scroll view over the keys of a building with more floors than the keypad shows.</summary>
     public ScrollRect? scroll;
+    /// <summary>The keys' grid: <see cref="DigitFloors"/> square keys a row, as wide as the keypad.</summary>
+    public GridLayoutGroup? grid;
 
     /// <summary>
     /// While set, the digit keys add no stop. The tutorial sets it while it holds the page to one
@@ -34,6 +37,7 @@ public sealed class OperationPanelUI : SceneComponent
 
     private Building? building;
     private readonly List<OperationButton> keys = new();
+    private float fittedWidth = -1f;
 
     public IReadOnlyList<OperationButton> Keys => keys;
     public OperationPanel? Panel => operationPanel;
@@ -84,6 +88,7 @@ public sealed class OperationPanelUI : SceneComponent
 
     protected override void Update()
     {
+        FitKeys();
         if (operationPanel == null || keysLocked) return;
         int reach = Math.Min(DigitFloors, operationPanel.building.floors.Count);
         var input = Host.Input;
@@ -94,6 +99,19 @@ public sealed class OperationPanelUI : SceneComponent
             if (!ModalWindow.KeysBlocked) operationPanel.AddSchedule(floorNum);
             return;
         }
+    }
+
+    // A row holds the floors the digits reach, so the first row reads as the digit keys; the keys
+    // grow or shrink with the keypad's width (set by the panel around it), never with the floor count.
+    private void FitKeys()
+    {
+        if (grid == null || operationPool == null) return;
+        float width = operationPool.rect.width;
+        if (width <= 0f || width == fittedWidth) return;
+        fittedWidth = width;
+        float cell = MathF.Max(1f, (width - (DigitFloors - 1) * grid.spacing.X) / DigitFloors);
+        grid.cellSize = new Vector2(cell, cell);
+        if (scroll != null) scroll.scrollSensitivity = cell + grid.spacing.Y;
     }
 
     private void Unsubscribe()
