@@ -84,8 +84,8 @@ public sealed class Passenger
     }
 
     /// <summary>
-    /// What an angry passenger does to the run: the third one stops the game; the view glides to the
-    /// passenger's floor, and then, if this anger reached the limit, the results window opens. It runs on the game
+    /// What an angry passenger does to the run: the third one stops the game; the car panel opens on the
+    /// passenger's car, or the view glides to the passenger's floor, and then, if this anger reached the limit, the results window opens. It runs on the game
     /// manager, so it outlives the page; a page that is leaving or gone gets no results window.
     /// </summary>
     public IEnumerator AddAngry()
@@ -105,9 +105,12 @@ public sealed class Passenger
             AudioManager.Instance?.StopBGM();
             RunSaver.Clear();
         }
-        // Show the player where the passenger is: the view glides to its floor's row (real time, so
-        // also now that the game stands still). A passenger in a car is shown by the car panel.
-        if (room is Floor floor && page is { IsDestroyed: false } && BuildingView.instance is { } view
+        // Show the player where the passenger is (in real time, so also now that the game stands
+        // still): a rider's car opens in the car panel; for someone waiting, the view glides to the
+        // floor's row.
+        if (room is Elevator car && page is { IsDestroyed: false, carUI: { IsDestroyed: false } panel })
+            yield return panel.OpenFor(car);
+        else if (room is Floor floor && page is { IsDestroyed: false } && BuildingView.instance is { } view
             && floor.floorNum >= 1 && floor.floorNum <= page.floors.Count && page.floors[floor.floorNum - 1].GetComponent<RectTransform>() is { } row)
             yield return view.StartTracking(row, false);
         else yield return null;

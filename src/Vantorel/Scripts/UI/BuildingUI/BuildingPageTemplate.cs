@@ -30,6 +30,7 @@ public static class BuildingPageTemplate
         var (floorPool, shaftPool) = BuildingViewTemplate.Build(area, assets);
         page.floorPool = floorPool;
         page.shaftPool = shaftPool;
+        page.carUI = CarPanelTemplate.Build(area, assets);
 
         var carButtons = RectTransform.Create("ElevatorTrackButtons", move, new Vector2(0, 1), new Vector2(1, 1), new Vector2(-FloorButtonsWidth, CarButtonsHeight), new Vector2(-FloorButtonsWidth / 2, -TopBarHeight), new Vector2(0.5f, 1f));
         page.elevatorTrackButtonsCanva = TrackButtonTemplate.Group(carButtons, horizontal: true, assets);

@@ -28,6 +28,8 @@ public sealed class BuildingUIManager : UIPage
     public readonly List<FloorUI> floors = new();
     /// <summary>The top bar that slides into place when the page opens.</summary>
     public RectTransform? topMenu;
+    /// <summary>The car panel in its drawer.</summary>
+    public CarUI? carUI;
     public ShaftUI? selectedElevator;
     public RectTransform? elevatorTrackButtonsCanva;
     public RectTransform? floorTrackButtonsCanva;
@@ -125,6 +127,7 @@ public sealed class BuildingUIManager : UIPage
             upgradOptionMenu.ChangeManager(b.upgradManager);
         }
         b.addElevatorEvent += AddElevator;
+        carUI?.Init(b);
         b.operationPanel.elevatorChangeEventHandler += ChangeSelectedElevator;
         b.addFloorEvent += AddFloor;
         // Once the cars exist: the keypad shows the target car's letter.

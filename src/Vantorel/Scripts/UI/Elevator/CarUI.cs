@@ -1,0 +1,240 @@
+using Vantorel.Engine.UI;
+
+namespace Vantorel;
+
+/// <summary>
+/// The car panel in its drawer: the letter and floor of the car that takes new stops, its state,
+/// its four switches (passenger mode, tracking, stop order, repair), its wear, riders, stops and
+/// upgrades. Choosing another car closes the drawer, switches the panel and opens it again;
+/// choosing the car shown opens or closes it. Only the newest choice runs to its end, so the panel
+/// always ends on the car that takes the stops.
+/// </summary>
+public sealed class CarUI : SceneComponent
+{
+    private Elevator? elevator;
+    private PassengerRoomUI? roomUI;
+    public Text? idText;
+    public Text? floorText;
+    public Image? stateIcon;
+    public Image? passenegrModeIcon;
+    public Image? trackIcon;
+    public Image? reverseIcon;
+    public Image? repaireIcon;
+    public Image? brokenFill;
+    public UpgradOptionUIManager? upgradOptionUIManager;
+    public DragMenuHandler? dragMenuHandler;
+    public Sprite? stopIcon, upIcon, downIcon, fixIcon;
+    public Sprite? normalPassenegrModeIcon, forbiddenPassenegrModeIcon;
+    public Sprite? track, noTrack;
+    public Sprite? inReverse, reverse;
+    public Sprite? repaire, noRepaire, autoRepaire;
+    public GlowEffect? brokenGlow;
+    /// <summary>The plate behind the letter, in the car's colour.</summary>
+    public Image? idBadge;
+
+    /// <summary>The broken glow's pulse: its height and the length of each way.</summary>
+    public const float BrokenGlow = 15f;
+    public const float BrokenGlowSeconds = 1f;
+
+    private Building? building;
+    // The newest change of car: an older one still waiting for the drawer is stopped when it comes.
+    private Routine change;
+
+    // What the per-frame update last showed, so that a still car changes nothing on screen.
+    private float shownFill = -1f;
+    private int shownFloor = -1;
+    private Sprite? shownState;
+    private Color shownStateColor;
+
+    /// <summary>The car shown, or none before the first change has switched to one.</summary>
+    public Elevator? Elevator => elevator;
+
+    public PassengerRoomUI? RoomUI => roomUI;
+
+    /// <summary>True while a change of car (or a slide it asked for) is under way.</summary>
+    public bool IsChanging => change.IsRunning;
+
+    /// <summary>The state icon's colour while the car runs normally; it stands on the white panel.</summary>
+    public static Color NormalStateColor => Theme.ink;
+    public static Color RepairingColor => Theme.good;
+    public static Color BrokenColor => Theme.danger;
+    /// <summary>The repair switch's glyph while no repair runs; it stands on an ink key.</summary>
+    public static Color IdleRepairColor => Theme.panel;
+
+    public void Init(Building building)
+    {
+        this.building = building;
+        dragMenuHandler = GetComponentInChildren<DragMenuHandler>(includeInactive: true);
+        roomUI = GetComponentInChildren<PassengerRoomUI>(includeInactive: true);
+        // A repaired save may hold no car: the panel then stays empty and closed.
+        if (building.elevators.Count == 0) return;
+        // One set of slots serves every car: they all take the same kinds of upgrade.
+        upgradOptionUIManager?.Init(building.elevators[0].upgradManager.upgradeWhitelist);
+        SetElevator(building.elevators[0]);
+        building.operationPanel.elevatorChangeEventHandler += SetElevator;
+    }
+
+    /// <summary>The operation panel chose a car (perhaps the one shown): the panel follows, and only this newest choice finishes.</summary>
+    public void SetElevator(Elevator elevator)
+    {
+        change.Stop();
+        change = StartCoroutine(ChangeState(elevator));
+    }
+
+    /// <summary>Closes the drawer if another car is chosen, switches to it, then opens or closes the drawer.</summary>
+    public IEnumerator ChangeState(Elevator elevator)
+    {
+        var drawer = dragMenuHandler;
+        if (drawer != null && drawer.isOpen && elevator != this.elevator) yield return drawer.SetState(false);
+        if (elevator != this.elevator) Show(elevator);
+        if (drawer != null) yield return drawer.SetState(!drawer.isOpen);
+    }
+
+    /// <summary>
+    /// Opens the drawer on a car (the anger in a car shows it): the car becomes the one chosen if it
+    /// is not, and the drawer opens if it is closed. Ends when the drawer is open, or when a newer
+    /// choice took over.
+    /// </summary>
+    public IEnumerator OpenFor(Elevator car)
+    {
+        var panel = building?.operationPanel;
+        if (panel != null && panel.targetElevator != car) panel.ChangeTargetElevator(car);
+        while (change.IsRunning) yield return null;
+        if (IsDestroyed || elevator != car || dragMenuHandler == null || dragMenuHandler.isOpen) yield break;
+        change = StartCoroutine(dragMenuHandler.SetState(true));
+        while (change.IsRunning) yield return null;
+    }
+
+    private void Show(Elevator next)
+    {
+        if (elevator != null) Unsubscribe(elevator);
+        elevator = next;
+        next.passenegrModeChangeEvent += OnPassenegrStateChange;
+        next.trackedModeChangeEvent += OnTrackStateChange;
+        next.scheduleManager.changeReverseEventHandler += OnReverseStateChange;
+        next.brokenManager.isfixStateEvent += OnRepaireStateChange;
+        next.brokenManager.fixStateEvent += OnFixStateChange;
+        next.brokenManager.brokenStateEvent += OnBrokenChange;
+        roomUI?.SetRoom(next);
+        if (idText != null) idText.text = next.ID;
+        if (next.ID.Length > 0)
+        {
+            var colour = Theme.CarColor(next.ID[0]);
+            if (idBadge != null) idBadge.color = colour;
+            if (idText != null) idText.color = Theme.TextOn(colour);
+        }
+        OnPassenegrStateChange(next.passenegerMode);
+        OnReverseStateChange(next.scheduleManager.isReverse);
+        OnTrackStateChange(next.isTracked);
+        OnRepaireStateChange(next.brokenManager.isFixing);
+        OnFixStateChange(next.brokenManager.fixState);
+        OnBrokenChange(next.brokenManager.isBroken);
+        upgradOptionUIManager?.ChangeManager(next.upgradManager);
+        Refresh();
+    }
+
+    private void Unsubscribe(Elevator car)
+    {
+        car.passenegrModeChangeEvent -= OnPassenegrStateChange;
+        car.trackedModeChangeEvent -= OnTrackStateChange;
+        car.scheduleManager.changeReverseEventHandler -= OnReverseStateChange;
+        car.brokenManager.isfixStateEvent -= OnRepaireStateChange;
+        car.brokenManager.fixStateEvent -= OnFixStateChange;
+        car.brokenManager.brokenStateEvent -= OnBrokenChange;
+    }
+
+    public void ChangePassengerState() => elevator?.ChangePassenegrMode();
+
+    public void ChangeTrackState() => elevator?.ChangeTrack();
+
+    public void ChangeReverseState() => elevator?.scheduleManager.ChangeReverse();
+
+    public void ChangeRepaireState() => elevator?.brokenManager.ChangeFix();
+
+    public void OnPassenegrStateChange(PassenegerMode mode)
+    {
+        if (passenegrModeIcon != null) passenegrModeIcon.sprite = mode == PassenegerMode.forbidden ? forbiddenPassenegrModeIcon : normalPassenegrModeIcon;
+    }
+
+    public void OnTrackStateChange(bool isTrack)
+    {
+        if (trackIcon != null) trackIcon.sprite = isTrack ? track : noTrack;
+    }
+
+    public void OnReverseStateChange(bool isReverse)
+    {
+        if (reverseIcon != null) reverseIcon.sprite = isReverse ? reverse : inReverse;
+    }
+
+    public void OnRepaireStateChange(bool isRepaire)
+    {
+        if (repaireIcon != null) repaireIcon.color = isRepaire ? RepairingColor : IdleRepairColor;
+    }
+
+    public void OnFixStateChange(FixState fixState)
+    {
+        if (repaireIcon == null) return;
+        repaireIcon.sprite = fixState switch
+        {
+            FixState.fix => repaire,
+            FixState.auto => autoRepaire,
+            _ => noRepaire,
+        };
+    }
+
+    /// <summary>A broken car's panel pulses red until the car is repaired; then the glow fades out.</summary>
+    public void OnBrokenChange(bool isBroken)
+    {
+        if (brokenGlow == null) return;
+        if (isBroken) brokenGlow.SetFlash(BrokenGlow, BrokenGlowSeconds, BrokenColor);
+        else brokenGlow.SetIntensity(0f, BrokenGlowSeconds, Theme.panel);
+    }
+
+    protected override void Update() => Refresh();
+
+    /// <summary>The wear gauge, the floor and the state icon, each written only when it changes.</summary>
+    private void Refresh()
+    {
+        var car = elevator;
+        if (car == null) return;
+        var broken = car.brokenManager;
+        float fill = car.data.maxBroken > 0f ? broken.brokenValue / car.data.maxBroken : 1f;
+        if (!float.IsFinite(fill)) fill = 0f;
+        fill = Math.Clamp(fill, 0f, 1f);
+        if (brokenFill != null && fill != shownFill)
+        {
+            shownFill = fill;
+            brokenFill.fillAmount = fill;
+            brokenFill.color = WearColor(fill);
+        }
+
+        int floor = car.building.GetFloorByHeight(car.height).floorNum;
+        if (floorText != null && floor != shownFloor)
+        {
+            shownFloor = floor;
+            floorText.text = CachedNumbers.D2(floor);
+        }
+
+        Sprite? sprite;
+        Color color;
+        if (broken.isFixing && !car.isMoving) (sprite, color) = (fixIcon, RepairingColor);
+        else if (broken.isBroken) (sprite, color) = (fixIcon, BrokenColor);
+        else (sprite, color) = (car.speedState == 0 ? stopIcon : car.speedState < 0 ? downIcon : upIcon, NormalStateColor);
+        if (stateIcon != null && (sprite != shownState || color != shownStateColor))
+        {
+            shownState = sprite;
+            shownStateColor = color;
+            stateIcon.sprite = sprite;
+            stateIcon.color = color;
+        }
+    }
+
+    /// <summary>The wear gauge's colour at a fill from 0 to 1: quiet when new, the danger red when fully worn.</summary>
+    public static Color WearColor(float fill) => Color.Lerp(Theme.secondary, Theme.danger, Math.Clamp(fill, 0f, 1f));
+
+    protected override void OnDestroy()
+    {
+        if (elevator != null) Unsubscribe(elevator);
+        if (building != null) building.operationPanel.elevatorChangeEventHandler -= SetElevator;
+    }
+}
