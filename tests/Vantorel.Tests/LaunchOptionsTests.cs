@@ -21,6 +21,7 @@ public class LaunchOptionsTests
         Assert.Null(defaults.seed);
         Assert.Null(defaults.time);
         Assert.Equal("results", LaunchOptions.Parse(["--page", "building:office", "--window", "results"]).options!.window);
+        Assert.Equal("drawer", LaunchOptions.Parse(["--page", "building:office", "--window", "drawer"]).options!.window);
         Assert.True(LaunchOptions.Parse(["--help"]).options!.help);
         Assert.True(LaunchOptions.Parse(["-h"]).options!.help);
     }
@@ -52,6 +53,7 @@ public class LaunchOptionsTests
     [InlineData("--window", "award")]
     [InlineData("--window", "results")]
     [InlineData("--page", "select", "--window", "results")]
+    [InlineData("--window", "drawer")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);

@@ -45,6 +45,7 @@ public sealed class CarUI : SceneComponent
     private int shownFloor = -1;
     private Sprite? shownState;
     private Color shownStateColor;
+    private bool? shownBroken;
 
     /// <summary>The car shown, or none before the first change has switched to one.</summary>
     public Elevator? Elevator => elevator;
@@ -185,7 +186,9 @@ public sealed class CarUI : SceneComponent
     /// <summary>A broken car's panel pulses red until the car is repaired; then the glow fades out.</summary>
     public void OnBrokenChange(bool isBroken)
     {
-        if (brokenGlow == null) return;
+        // A car under repair reports that it is whole again every frame: only a change restarts the glow.
+        if (brokenGlow == null || isBroken == shownBroken) return;
+        shownBroken = isBroken;
         if (isBroken) brokenGlow.SetFlash(BrokenGlow, BrokenGlowSeconds, BrokenColor);
         else brokenGlow.SetIntensity(0f, BrokenGlowSeconds, Theme.panel);
     }

@@ -1,0 +1,455 @@
+using System.Numerics;
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Vantorel.Tests.BuildingPage;
+
+namespace Vantorel.Tests.Controls;
+
+/// <summary>The car panel in its drawer, driven as a player drives it: shaft clicks, the handle, the switches.</summary>
+public class CarPanelTests
+{
+    /// <summary>The mall in play (two cars, four shafts), with the panel settled on its first car.</summary>
+    private sealed class Mall : IDisposable
+    {
+        public readonly PlayedLevel level = new("mall");
+
+        public Mall()
+        {
+            // The page's controls fade in once it is interactable.
+            host.RunSeconds(Theme.settle);
+            Settle();
+        }
+
+        public HeadlessHost host => level.host;
+        public Building building => level.building;
+        public Elevator A => building.elevators[0];
+        public Elevator B => building.elevators[1];
+        public CarUI Panel => level.Page.carUI!;
+        public DragMenuHandler Drawer => Panel.dragMenuHandler!;
+        public RectTransform Menu => Drawer.menu!;
+
+        public T Get<T>(string name) where T : class =>
+            host.FindByName(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {name}");
+
+        public GameObject Object(string name) => host.FindByName(name) ?? throw new InvalidOperationException($"nothing named {name}");
+
+        public void Click(string name) => host.Click(Get<RectTransform>(name).worldRect.center);
+
+        /// <summary>A click near the foot of a car's shaft, in sight while the view rests on the ground floor.</summary>
+        public void ClickShaft(Elevator car) => host.Click(PlayedLevel.PointIn(level.ShaftOf(car), 0.5f, 0.05f));
+
+        /// <summary>Steps until no change of car and no slide runs (the drawer's tweens are real time).</summary>
+        public void Settle() => Assert.True(host.StepUntil(() => !Panel.IsChanging && !Sliding, 240), "the panel never settled");
+
+        private bool Sliding => Menu.pivot.X is not (0f or 1f);
+
+        public Sprite? Sprite(string name) => Get<Image>(name).sprite;
+
+        public void Dispose() => level.Dispose();
+    }
+
+    private static void AssertClose(Color expected, Color actual)
+    {
+        float d = MathF.Max(MathF.Max(MathF.Abs(expected.r - actual.r), MathF.Abs(expected.g - actual.g)), MathF.Max(MathF.Abs(expected.b - actual.b), MathF.Abs(expected.a - actual.a)));
+        Assert.True(d < 1e-4f, $"expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void Play_starts_with_the_first_car_shown_and_its_drawer_open_beside_the_shafts()
+    {
+        using var m = new Mall();
+        Assert.Same(m.A, m.Panel.Elevator);
+        Assert.True(m.Drawer.isOpen);
+        Assert.Equal(1f, m.Menu.pivot.X);
+        Assert.Equal("A", m.Get<Text>("CarId").text);
+        Assert.Equal(Theme.CarColor('A'), m.Get<Image>("CarBadge").color);
+        // The view gives way to the panel: every shaft stays in sight, left of the handle.
+        var handle = m.Drawer.GetComponent<RectTransform>()!.worldRect;
+        var panel = m.Menu.worldRect;
+        Assert.Equal(m.Get<RectTransform>("CarDrawer").worldRect.xMax, panel.xMax, 1);
+        foreach (var shaft in m.level.Page.shaftPool!.GetComponentsInChildren<ShaftUI>())
+            Assert.True(shaft.GetComponent<RectTransform>()!.worldRect.xMax <= handle.xMin + 0.5f, "a shaft lies under the drawer");
+    }
+
+    [Fact]
+    public void The_handle_closes_and_opens_the_drawer_in_real_time_also_while_paused_and_the_view_follows()
+    {
+        using var m = new Mall();
+        var view = m.Get<RectTransform>("BuildingArea");
+        float openRight = view.worldRect.xMax;
+        m.level.Pause();
+        m.Click("DrawerHandle");
+        Assert.False(m.Drawer.isOpen);
+        m.Settle();
+        Assert.Equal(0f, m.Menu.pivot.X);
+        // Closed, the panel lies past the drawer's edge: nothing of it is drawn or clicked.
+        Assert.False(RectTransformUtility.IsVisibleInClips(m.Get<RectTransform>("CarId")));
+        float closedRight = view.worldRect.xMax;
+        float scale = m.Menu.worldRect.width / CarPanelTemplate.Width;
+        Assert.Equal(CarPanelTemplate.Width * scale, closedRight - openRight, 1);
+        Assert.Same(m.A, m.Panel.Elevator);
+
+        m.Click("DrawerHandle");
+        Assert.True(m.Drawer.isOpen);
+        m.Settle();
+        Assert.Equal(1f, m.Menu.pivot.X);
+        Assert.Equal(openRight, view.worldRect.xMax, 1);
+        Assert.Equal(0f, m.host.Time.timeScale);
+    }
+
+    [Fact]
+    public void The_handle_grows_and_brightens_under_the_pointer_and_settles_back_when_it_leaves()
+    {
+        using var m = new Mall();
+        var handle = m.Drawer.GetComponent<RectTransform>()!;
+        var group = m.Drawer.GetComponent<CanvasGroup>()!;
+        Assert.Equal(DragMenuHandler.RestAlpha, group.alpha);
+        m.host.MovePointer(handle.worldRect.center);
+        m.host.RunSeconds(m.Drawer.reactDuration + 0.05f);
+        Assert.Equal(m.Drawer.reactSize, handle.localScale.X, 3);
+        Assert.Equal(1f, group.alpha, 3);
+        m.host.MovePointer(new Vector2(5, 5));
+        m.host.RunSeconds(m.Drawer.reactDuration + 0.05f);
+        Assert.Equal(1f, handle.localScale.X, 3);
+        Assert.Equal(DragMenuHandler.RestAlpha, group.alpha, 3);
+    }
+
+    [Fact]
+    public void Another_cars_shaft_closes_the_drawer_switches_and_opens_it_the_shown_cars_shaft_toggles_it()
+    {
+        using var m = new Mall();
+        m.ClickShaft(m.B);
+        // It closes on the car shown first, and only then switches.
+        Assert.False(m.Drawer.isOpen);
+        Assert.Same(m.A, m.Panel.Elevator);
+        m.Settle();
+        Assert.Same(m.B, m.Panel.Elevator);
+        Assert.True(m.Drawer.isOpen);
+        Assert.Equal(1f, m.Menu.pivot.X);
+        Assert.Equal("B", m.Get<Text>("CarId").text);
+        Assert.Equal(Theme.CarColor('B'), m.Get<Image>("CarBadge").color);
+
+        m.ClickShaft(m.B);
+        m.Settle();
+        Assert.False(m.Drawer.isOpen);
+        Assert.Equal(0f, m.Menu.pivot.X);
+        Assert.Same(m.B, m.Panel.Elevator);
+
+        // Closed, another car switches at once and opens: nothing has to close first.
+        m.ClickShaft(m.A);
+        Assert.Same(m.A, m.Panel.Elevator);
+        Assert.True(m.Drawer.isOpen);
+        m.Settle();
+        Assert.Equal(1f, m.Menu.pivot.X);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(8)]
+    public void Two_quick_shaft_clicks_leave_the_panel_on_the_car_that_takes_the_stops(int framesBetween)
+    {
+        using var m = new Mall();
+        m.ClickShaft(m.B);
+        m.host.RunFrames(framesBetween);
+        m.ClickShaft(m.A);
+        m.host.RunSeconds(2f);
+        m.Settle();
+        Assert.Same(m.A, m.building.operationPanel.targetElevator);
+        Assert.Same(m.A, m.Panel.Elevator);
+        Assert.Equal("A", m.Get<Text>("CarId").text);
+        Assert.True(m.Drawer.isOpen);
+        Assert.Equal(1f, m.Menu.pivot.X);
+        // A floor click goes to the car the panel shows.
+        int before = m.A.scheduleManager.Schedules.Count;
+        int otherBefore = m.B.scheduleManager.Schedules.Count;
+        m.host.Click(PlayedLevel.PointIn(m.level.Page.floors[2], 0.1f, 0.5f));
+        Assert.Equal(before + 1, m.A.scheduleManager.Schedules.Count);
+        Assert.Equal(otherBefore, m.B.scheduleManager.Schedules.Count);
+    }
+
+    public static TheoryData<string> Switches => new() { "PassengerSwitch", "TrackSwitch", "ReverseSwitch", "RepairSwitch" };
+
+    /// <summary>What a switch changes in the model, as a short text, and the sprite its glyph should show for it.</summary>
+    private static (string state, Sprite? sprite) Setting(CarUI panel, Elevator car, string name) => name switch
+    {
+        "PassengerSwitch" => (car.passenegerMode.ToString(), car.passenegerMode == PassenegerMode.forbidden ? panel.forbiddenPassenegrModeIcon : panel.normalPassenegrModeIcon),
+        "TrackSwitch" => (car.isTracked.ToString(), car.isTracked ? panel.track : panel.noTrack),
+        "ReverseSwitch" => (car.scheduleManager.isReverse.ToString(), car.scheduleManager.isReverse ? panel.reverse : panel.inReverse),
+        _ => (car.brokenManager.fixState.ToString(), car.brokenManager.fixState switch
+        {
+            FixState.fix => panel.repaire,
+            FixState.auto => panel.autoRepaire,
+            _ => panel.noRepaire,
+        }),
+    };
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void Each_switch_changes_the_shown_car_and_its_glyph_and_leaves_the_other_car_alone(string name)
+    {
+        using var m = new Mall();
+        m.ClickShaft(m.B);
+        m.Settle();
+        var glyph = m.Object(name).FindDeep("Glyph")!.GetComponent<Image>()!;
+        var (before, beforeSprite) = Setting(m.Panel, m.B, name);
+        var (otherBefore, _) = Setting(m.Panel, m.A, name);
+        Assert.Same(beforeSprite, glyph.sprite);
+
+        m.Click(name);
+        var (after, afterSprite) = Setting(m.Panel, m.B, name);
+        Assert.NotEqual(before, after);
+        Assert.NotSame(beforeSprite, afterSprite);
+        Assert.Same(afterSprite, glyph.sprite);
+        Assert.Equal(otherBefore, Setting(m.Panel, m.A, name).state);
+
+        // Switching cars brings the glyph to the other car's setting; and back.
+        m.ClickShaft(m.A);
+        m.Settle();
+        Assert.Same(Setting(m.Panel, m.A, name).sprite, glyph.sprite);
+        m.ClickShaft(m.B);
+        m.Settle();
+        Assert.Same(afterSprite, glyph.sprite);
+
+        m.Click(name);
+        m.host.RunSeconds(0.5f);
+        Assert.Equal(before, Setting(m.Panel, m.B, name).state);
+        Assert.Same(beforeSprite, glyph.sprite);
+    }
+
+    [Fact]
+    public void The_repair_glyph_turns_green_while_a_repair_runs()
+    {
+        using var m = new Mall();
+        var glyph = m.Object("RepairSwitch").FindDeep("Glyph")!.GetComponent<Image>()!;
+        Assert.Equal(CarUI.IdleRepairColor, glyph.color);
+        m.Click("RepairSwitch");
+        Assert.True(m.host.StepUntil(() => m.A.brokenManager.isFixing, 120));
+        m.host.Step();
+        Assert.Equal(CarUI.RepairingColor, glyph.color);
+        m.Click("RepairSwitch");
+        Assert.True(m.host.StepUntil(() => !m.A.brokenManager.isFixing, 600));
+        m.host.Step();
+        Assert.Equal(CarUI.IdleRepairColor, glyph.color);
+    }
+
+    [Fact]
+    public void The_floor_and_the_state_icon_follow_the_car_as_it_rides_up_and_down()
+    {
+        using var m = new Mall();
+        var car = m.A;
+        var panel = m.Panel;
+        var icon = m.Get<Image>("CarState");
+        var floor = m.Get<Text>("CarFloor");
+        Assert.True(m.host.StepUntil(() => !car.isMoving, 1200));
+        m.host.Step();
+        Assert.Same(panel.stopIcon, icon.sprite);
+        Assert.Equal(CarUI.NormalStateColor, icon.color);
+        Assert.Equal(car.building.GetFloorByHeight(car.height).floorNum.ToString("D2"), floor.text);
+
+        m.level.Stops(car, 5);
+        Assert.True(m.host.StepUntil(() => car.isMoving, 600));
+        m.host.Step();
+        Assert.Same(panel.upIcon, icon.sprite);
+        Assert.True(m.host.StepUntil(() => !car.isMoving, 1200));
+        m.host.Step();
+        Assert.Equal("05", floor.text);
+        Assert.Same(panel.stopIcon, icon.sprite);
+
+        m.level.Stops(car, 1);
+        Assert.True(m.host.StepUntil(() => car.isMoving, 600));
+        m.host.Step();
+        Assert.Same(panel.downIcon, icon.sprite);
+        Assert.True(m.host.StepUntil(() => floor.text == "03", 1200), "the floor never read 03 on the way down");
+        Assert.True(m.host.StepUntil(() => !car.isMoving, 1200));
+        m.host.Step();
+        Assert.Equal("01", floor.text);
+    }
+
+    [Fact]
+    public void A_repair_shows_green_only_once_the_car_stands_and_a_broken_car_shows_red()
+    {
+        using var m = new Mall();
+        var car = m.A;
+        var panel = m.Panel;
+        var icon = m.Get<Image>("CarState");
+        m.level.Stops(car, 6);
+        Assert.True(m.host.StepUntil(() => car.isMoving, 600));
+        car.brokenManager.SetFix(FixState.fix);
+        m.host.Step();
+        // Under repair but still riding: the motion shows.
+        Assert.True(car.brokenManager.isFixing);
+        Assert.Same(panel.upIcon, icon.sprite);
+        Assert.Equal(CarUI.NormalStateColor, icon.color);
+        Assert.True(m.host.StepUntil(() => !car.isMoving, 1200));
+        m.host.Step();
+        Assert.Same(panel.fixIcon, icon.sprite);
+        Assert.Equal(CarUI.RepairingColor, icon.color);
+
+        car.brokenManager.SetFix(FixState.none);
+        car.brokenManager.SetBroken(true);
+        Assert.True(m.host.StepUntil(() => !car.brokenManager.isFixing, 600));
+        m.host.Step();
+        Assert.Same(panel.fixIcon, icon.sprite);
+        Assert.Equal(CarUI.BrokenColor, icon.color);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 1f)]
+    [InlineData(2.5f, 1f)]
+    public void The_wear_gauge_fills_with_the_wear_and_reddens_to_the_danger_colour_clamped_at_full(float wear, float fill)
+    {
+        using var m = new Mall();
+        m.level.Pause();
+        var car = m.B;
+        m.ClickShaft(car);
+        m.Settle();
+        car.brokenManager.brokenValue = wear * car.data.maxBroken;
+        m.host.Step();
+        var gauge = m.Get<Image>("WearFill");
+        Assert.Equal(fill, gauge.fillAmount, 3);
+        AssertClose(CarUI.WearColor(fill), gauge.color);
+        if (fill == 1f) AssertClose(Theme.danger, gauge.color);
+        if (fill == 0f) AssertClose(Theme.secondary, gauge.color);
+    }
+
+    [Fact]
+    public void A_breakdown_pulses_the_panels_glow_red_without_end_and_a_repair_fades_it_out_in_a_second()
+    {
+        using var m = new Mall();
+        var host = m.host;
+        m.level.Pause();
+        var glow = m.Panel.brokenGlow!;
+        var image = m.Get<Image>("BrokenGlow");
+        m.A.brokenManager.SetBroken(true);
+        Assert.True(glow.IsFlashing);
+        // The pulse runs in real time: over a few cycles it climbs to its height and drops to nothing, again and again.
+        float high = 0f, low = float.MaxValue;
+        int rises = 0;
+        float last = glow.Glow;
+        bool rising = false;
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            m.host.Step();
+            float g = glow.Glow;
+            high = MathF.Max(high, g);
+            if (i > 30) low = MathF.Min(low, g);
+            if (g > last && !rising) rises++;
+            rising = g > last;
+            last = g;
+        }
+        Assert.True(high > CarUI.BrokenGlow * 0.95f, $"the glow peaked at {high}");
+        Assert.True(low < 0.5f, $"the glow never fell back (lowest {low})");
+        Assert.True(rises >= 3, $"the glow rose {rises} times in six seconds");
+        Assert.True(glow.IsFlashing);
+
+        // The colour follows game time: once the game runs it is the danger red.
+        m.host.Time.timeScale = 1f;
+        m.host.RunSeconds(CarUI.BrokenGlowSeconds + 0.1f);
+        AssertClose(CarUI.BrokenColor, image.color);
+        m.host.Time.timeScale = 0f;
+
+        Assert.True(host.StepUntil(() => glow.Glow > CarUI.BrokenGlow * 0.8f, 240));
+        float atRepair = glow.Glow;
+        m.A.brokenManager.SetBroken(false);
+        Assert.False(glow.IsFlashing);
+        // It fades rather than stops: half-way it is below where it was and still above nothing.
+        host.RunSeconds(CarUI.BrokenGlowSeconds / 2);
+        Assert.InRange(glow.Glow, 0.5f, atRepair - 0.5f);
+        host.RunSeconds(CarUI.BrokenGlowSeconds / 2 + 0.1f);
+        Assert.Equal(0f, glow.Glow, 3);
+    }
+
+    [Fact]
+    public void The_riders_and_the_upgrades_are_those_of_the_car_shown()
+    {
+        using var m = new Mall();
+        m.level.Pause();
+        var riders = new List<Passenger>();
+        for (int i = 0; i < 3; i++)
+        {
+            var p = m.level.Wait(m.level.Floor(2), m.level.Floor(6), patient: 600f);
+            p.Arrive(m.A);
+            riders.Add(p);
+        }
+        var other = m.level.Wait(m.level.Floor(3), m.level.Floor(5), patient: 600f);
+        other.Arrive(m.B);
+        m.host.Step();
+        var room = m.Panel.RoomUI!;
+        Assert.Same(m.A, room.room);
+        Assert.All(riders, p => Assert.NotNull(room.CardOf(p)));
+        Assert.Null(room.CardOf(other));
+        Assert.Equal($"{m.A.weight}/{m.A.GetCapacity()}", m.Get<Text>("RidersLoad").text);
+        var upgrades = m.Get<UpgradOptionUIManager>("CarUpgrades");
+        Assert.Same(m.A.upgradManager, upgrades.Manager);
+
+        m.ClickShaft(m.B);
+        m.Settle();
+        Assert.Same(m.B, room.room);
+        Assert.NotNull(room.CardOf(other));
+        Assert.All(riders, p => Assert.Null(room.CardOf(p)));
+        Assert.Equal(1, room.CardCount);
+        Assert.Same(m.B.upgradManager, upgrades.Manager);
+        // Each slot of the car shows the car's own count of its upgrade.
+        foreach (var (slot, held) in m.B.upgradManager.slotDic)
+            Assert.Equal(held?.times ?? 0, upgrades.OptionOf(slot)!.CountNow);
+
+        // A rider who boards the shown car gets a card at once.
+        var late = m.level.Wait(m.level.Floor(1), m.level.Floor(4), patient: 600f);
+        late.Arrive(m.B);
+        Assert.NotNull(room.CardOf(late));
+    }
+
+    [Fact]
+    public void The_third_anger_in_a_car_opens_that_cars_panel_before_the_results_window()
+    {
+        using var m = new Mall();
+        var host = m.host;
+        var bar = BottomMenu.instance!;
+        // The drawer is closed on the other car.
+        m.ClickShaft(m.B);
+        m.Settle();
+        m.Click("DrawerHandle");
+        m.Settle();
+        Assert.False(m.Drawer.isOpen);
+        for (int i = 0; i < 2; i++)
+        {
+            int before = bar.AngryCount;
+            m.level.Wait(m.level.Floor(2), m.level.Floor(1), patient: 0.05f);
+            Assert.True(host.StepUntil(() => bar.AngryCount == before + 1, 60));
+        }
+        host.RunSeconds(BuildingView.GlideSeconds + 0.2f);
+        var rider = m.level.Wait(m.level.Floor(1), m.level.Floor(5), patient: 0.2f);
+        rider.Arrive(m.A);
+
+        bool openBeforeResults = false;
+        Assert.True(host.StepUntil(() =>
+        {
+            bool results = host.Scene.FindObjectOfType<EndWarm>() != null;
+            if (results) openBeforeResults = m.Drawer.isOpen && m.Menu.pivot.X == 1f && m.Panel.Elevator == m.A;
+            return results;
+        }, 600), "the results window never opened");
+        Assert.True(openBeforeResults, "the results window opened before the rider's car was open in the panel");
+        Assert.Equal(0f, host.Time.timeScale);
+        Assert.Same(m.A, m.building.operationPanel.targetElevator);
+        Assert.Single(host.Scene.FindObjectsOfType<EndWarm>());
+    }
+
+    [Fact]
+    public void An_anger_in_the_car_already_open_changes_nothing_in_the_drawer()
+    {
+        using var m = new Mall();
+        var host = m.host;
+        var rider = m.level.Wait(m.level.Floor(1), m.level.Floor(5), patient: 0.05f);
+        rider.Arrive(m.A);
+        Assert.True(host.StepUntil(() => BottomMenu.instance!.AngryCount == 1, 60));
+        host.RunSeconds(1f);
+        Assert.True(m.Drawer.isOpen);
+        Assert.Equal(1f, m.Menu.pivot.X);
+        Assert.Same(m.A, m.Panel.Elevator);
+        Assert.True(GameManager.Instance.isOnGame);
+    }
+}
