@@ -32,6 +32,7 @@ public static class BuildingBench
         var args = Environment.GetCommandLineArgs();
         float seconds = args.Length > 2 && float.TryParse(args[^1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : PlaySeconds;
         Headless(seconds);
+        SwitchCar();
         Window();
     }
 
@@ -190,6 +191,84 @@ public static class BuildingBench
         Report.Figure("building.scroll_ms", Ms(late));
         Report.Figure("building.draw_list_ms", Ms(draw));
         Report.Figure("building.layout_nodes_per_frame", layoutNodes / (double)frames);
+        GameManager.buildingNow?.EndGame();
+    }
+
+    // ---- switching the car panel ----
+
+    private const int SwitchStops = 50;
+    private const int SwitchRiders = 10;
+    private const int Switches = 200;
+
+    /// <summary>
+    /// The car panel switching between two cars of the stress building, each with 50 stops and 10
+    /// riders, with the game paused, by the operation panel as a shaft click does: the time of the
+    /// frame in which the panel switches (its rider cards, stops and upgrades made, laid out and
+    /// drawn), beside a frame of the same page in which nothing switches.
+    /// </summary>
+    private static void SwitchCar()
+    {
+        var root = Path.Combine(AppContext.BaseDirectory, "Assets");
+        using var host = new HeadlessHost(new AssetStore(root, GameJsonContext.Default), 1920, 1080);
+        RandomSource.Shared.Seed(3);
+        UISystem.Install(host);
+        GameTemplates.Register(host.Assets);
+        void Step() => host.Step(Frame);
+        var manager = GameManager.Launch(Library.uiPageLibrary.startPage, null);
+        Until(Step, () => !UIPage.isChanging, "the start page never opened");
+        manager.buildingData = Record(host.Assets);
+        manager.StartCoroutine(UIPage.ChangePage(Library.uiPageLibrary.buildingPage));
+        Until(Step, () => !UIPage.isChanging && manager.isOnGame, "the building page never started play");
+        var b = GameManager.buildingNow ?? throw new InvalidOperationException("no building runs");
+        var kind = Library.passengerDataLibrary.all[0];
+        var cars = new[] { b.elevators[0], b.elevators[1] };
+        foreach (var car in cars)
+        {
+            for (int i = 0; i < SwitchStops; i++) car.scheduleManager.AddSchedule(new Schedule(b.floors[(i * 7 + 1) % Floors]));
+            for (int i = 0; i < SwitchRiders; i++)
+            {
+                var floor = b.floors[1 + i];
+                var human = b.AddHuman(kind, floor)!;
+                human.curRoom = floor;
+                human.AddPassenger(floor, b.floors[0], 1e6f, 0f).Arrive(car);
+            }
+        }
+        host.Time.timeScale = 0f;
+        var panel = GameManager.buildingUINow?.carUI ?? throw new InvalidOperationException("the page has no car panel");
+        Until(Step, () => !panel.IsChanging, "the car panel never settled");
+
+        double Timed()
+        {
+            long start = Stopwatch.GetTimestamp();
+            Step();
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        const int Warmup = 20;
+        var switching = new double[Switches];
+        var still = new double[Switches];
+        for (int i = 0; i < Switches + Warmup; i++)
+        {
+            var next = panel.Elevator == cars[0] ? cars[1] : cars[0];
+            b.operationPanel.ChangeTargetElevator(next);
+            // The drawer closes first; the frame that switches is the one after which the panel shows the other car.
+            double frame = 0;
+            for (int f = 0; panel.Elevator != next; f++)
+            {
+                if (f > 600) throw new InvalidOperationException("the panel never switched");
+                frame = Timed();
+            }
+            Until(Step, () => !panel.IsChanging, "the drawer never opened again");
+            double rest = Timed();
+            if (panel.RoomUI?.CardCount != SwitchRiders) throw new InvalidOperationException("the panel does not show the car's riders");
+            if (i < Warmup) continue;
+            switching[i - Warmup] = frame;
+            still[i - Warmup] = rest;
+        }
+        Array.Sort(switching);
+        Array.Sort(still);
+        Report.Figure("building.switch_car_ms", switching[Switches / 2]);
+        Report.Figure("building.switch_car_p90_ms", switching[Switches * 9 / 10]);
+        Report.Figure("building.switch_car_still_frame_ms", still[Switches / 2]);
         GameManager.buildingNow?.EndGame();
     }
 
