@@ -115,34 +115,46 @@ public class KeypadTests
         Assert.Equal(new[] { 4 }, Stops(w.Car(0)));
     }
 
+    /// <summary>The keypad of the page's car panel, once the panel has finished sliding out.</summary>
+    private static OperationPanelUI PageKeypad(PlayedLevel level)
+    {
+        var keypad = level.Page.GetComponentInChildren<OperationPanelUI>()!;
+        Assert.True(level.host.StepUntil(() => !level.Page.carUI!.IsChanging, 600), "the car panel never settled");
+        return keypad;
+    }
+
     [Fact]
-    public void A_shaft_click_on_the_building_page_moves_the_keypad_letter_and_its_keys_to_that_car()
+    public void On_the_building_page_the_car_panel_keypad_follows_a_shaft_click_and_adds_to_that_car()
     {
         using var level = new PlayedLevel("mall");
         level.Pause();
-        // A keypad on the page, in the empty corner over the rows' left part, away from the shafts.
-        var root = level.Page.GetComponent<RectTransform>()!;
-        var keypad = OperationPanelTemplate.Build(UIBuild.Box(root, "KeypadRegion", new Vector2(16, 400), new Vector2(448, 200)), level.host.Assets);
-        keypad.Init(level.building.operationPanel);
-        level.host.Step();
+        var keypad = PageKeypad(level);
         var (a, b) = (level.building.elevators[0], level.building.elevators[1]);
+        Assert.Same(level.building.operationPanel, keypad.Panel);
+        Assert.Equal(level.building.floors.Count, keypad.Keys.Count);
         Assert.Equal("A", keypad.elevatorIDText!.text);
+        Assert.True(RectTransformUtility.IsVisibleInClips(keypad.Keys[0].GetComponent<RectTransform>()!));
 
         level.host.Click(PlayedLevel.PointIn(level.ShaftOf(b), 0.5f, 0.05f));
         Assert.Same(b, level.building.operationPanel.targetElevator);
         Assert.Equal("B", keypad.elevatorIDText.text);
         Assert.Equal(Theme.CarColor('B'), keypad.elevatorChip!.color);
+        PageKeypad(level);
         int aBefore = a.scheduleManager.Schedules.Count, bBefore = b.scheduleManager.Schedules.Count;
         level.host.Click(PointIn(keypad.Keys[4]));
         Assert.Equal(bBefore + 1, b.scheduleManager.Schedules.Count);
         Assert.Same(level.Floor(5), b.scheduleManager.Schedules[^1].target);
         Assert.Equal(aBefore, a.scheduleManager.Schedules.Count);
 
-        // The keypad's own button moves the shaft's selection glow with it.
-        level.host.Click(PointIn(level.host.FindByName("Next")!.GetComponent<Button>()!));
+        // The keypad's own button moves the shaft's selection glow and the panel with it.
+        var next = keypad.GetComponentInChildren<Button>()!;
+        Assert.Equal("Next", next.gameObject.name);
+        level.host.Click(PointIn(next));
         Assert.Same(a, level.building.operationPanel.targetElevator);
         Assert.Same(level.ShaftOf(a), level.Page.selectedElevator);
         Assert.Equal("A", keypad.elevatorIDText.text);
+        PageKeypad(level);
+        Assert.Same(a, level.Page.carUI!.Elevator);
     }
 
     // ---- the digit keys ----
@@ -212,10 +224,7 @@ public class KeypadTests
     public void Digits_do_nothing_while_the_settings_menu_is_open_over_the_page()
     {
         using var level = new PlayedLevel("mall");
-        var root = level.Page.GetComponent<RectTransform>()!;
-        var keypad = OperationPanelTemplate.Build(UIBuild.Box(root, "KeypadRegion", new Vector2(16, 400), new Vector2(448, 200)), level.host.Assets);
-        keypad.Init(level.building.operationPanel);
-        level.host.Step();
+        PageKeypad(level);
         var car = level.building.operationPanel.targetElevator!;
         car.scheduleManager.ChangeLoopState(); // one-way stops stay put while the car stands on floor 1 with nobody to carry
         int before = car.scheduleManager.Schedules.Count;

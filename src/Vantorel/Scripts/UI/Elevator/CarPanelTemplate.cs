@@ -66,7 +66,8 @@ public static class CarPanelTemplate
         var schedule = RectTransform.Create("ScheduleRegion", panel, Vector2.Zero, Vector2.One, Vector2.Zero);
         schedule.offsetMin = new Vector2(Padding, Padding + KeypadHeight + Theme.grid);
         schedule.offsetMax = new Vector2(-Padding, -ScheduleTop);
-        RectTransform.Create("KeypadRegion", panel, Vector2.Zero, new Vector2(1, 0), new Vector2(-2 * Padding, KeypadHeight), new Vector2(0, Padding), new Vector2(0.5f, 0f));
+        var keypad = RectTransform.Create("KeypadRegion", panel, Vector2.Zero, new Vector2(1, 0), new Vector2(-2 * Padding, KeypadHeight), new Vector2(0, Padding), new Vector2(0.5f, 0f));
+        OperationPanelTemplate.Build(keypad, assets);
 
         // Last, so it lies over the panel's edge: an outline that turns red and pulses while the car is broken.
         var glow = Img(Fill(panel, "BrokenGlow"), Theme.panel);

@@ -38,7 +38,8 @@ public static class OperationPanelTemplate
         panel.elevatorChip = chip;
         panel.elevatorIDText = Label(chipRect, "Letter", "-", Theme.heading, Theme.secondary, Vector2.Zero, new Vector2(ChipSize, ChipSize), TextAnchor.MiddleCenter, FontWeight.Bold);
 
-        Label(root, "Title", "楼层按键", Theme.body, Theme.ink, new Vector2(ChipSize + 16, 0), new Vector2(160, HeaderHeight), TextAnchor.MiddleLeft, FontWeight.Bold);
+        // A caption like the car panel's other sections.
+        Label(root, "Title", "楼层按键", Theme.caption, Theme.secondary, new Vector2(ChipSize + 16, 0), new Vector2(160, HeaderHeight), TextAnchor.MiddleLeft);
 
         var nextRect = RectTransform.Create("Next", root, new Vector2(1, 1), new Vector2(1, 1), nextSize, new Vector2(-nextSize.X / 2, -HeaderHeight / 2), new Vector2(0.5f, 0.5f));
         var nextFill = Img(nextRect, Theme.line);
