@@ -368,6 +368,11 @@ public class CarPanelTests
     {
         using var m = new Mall();
         m.level.Pause();
+        var noRiders = m.Object("NoRiders");
+        var noUpgrades = m.Object("NoUpgrades");
+        bool HasUpgrades(Elevator car) => car.upgradManager.slotDic.Values.Any(u => u is { times: > 0 });
+        Assert.Equal(m.A.Passengers.Count == 0, noRiders.activeSelf);
+        Assert.Equal(!HasUpgrades(m.A), noUpgrades.activeSelf);
         var riders = new List<Passenger>();
         for (int i = 0; i < 3; i++)
         {
@@ -380,6 +385,7 @@ public class CarPanelTests
         m.host.Step();
         var room = m.Panel.RoomUI!;
         Assert.Same(m.A, room.room);
+        Assert.False(noRiders.activeSelf);
         Assert.All(riders, p => Assert.NotNull(room.CardOf(p)));
         Assert.Null(room.CardOf(other));
         Assert.Equal($"{m.A.weight}/{m.A.GetCapacity()}", m.Get<Text>("RidersLoad").text);
@@ -393,6 +399,7 @@ public class CarPanelTests
         Assert.All(riders, p => Assert.Null(room.CardOf(p)));
         Assert.Equal(1, room.CardCount);
         Assert.Same(m.B.upgradManager, upgrades.Manager);
+        Assert.Equal(!HasUpgrades(m.B), noUpgrades.activeSelf);
         // Each slot of the car shows the car's own count of its upgrade.
         foreach (var (slot, held) in m.B.upgradManager.slotDic)
             Assert.Equal(held?.times ?? 0, upgrades.OptionOf(slot)!.CountNow);

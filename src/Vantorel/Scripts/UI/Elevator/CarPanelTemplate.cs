@@ -59,7 +59,7 @@ public static class CarPanelTemplate
         Header(panel, car, assets);
         Wear(panel, car);
         Rule(panel, "HeadRule", 120);
-        Riders(panel, assets);
+        Riders(panel, car, assets);
         Upgrades(panel, car, assets);
         Rule(panel, "ListRule", ScheduleTop - 8);
 
@@ -189,7 +189,7 @@ public static class CarPanelTemplate
     }
 
     /// <summary>The riders as passenger cards in a row that scrolls sideways, and the car's load.</summary>
-    private static void Riders(RectTransform panel, AssetStore assets)
+    private static void Riders(RectTransform panel, CarUI car, AssetStore assets)
     {
         const float y = 128;
         Label(panel, "RidersCaption", "乘客", Theme.caption, Theme.secondary, new Vector2(Padding, y), new Vector2(96, 24), TextAnchor.MiddleLeft);
@@ -213,6 +213,9 @@ public static class CarPanelTemplate
         scroll.horizontal = true;
         scroll.vertical = false;
 
+        var noRiders = Label(panel, "NoRiders", "车厢里没有乘客", Theme.small, Theme.secondary, new Vector2(Padding, y + 28), new Vector2(Width - 2 * Padding, PassengerCardTemplate.size.Y), TextAnchor.MiddleCenter);
+        noRiders.raycastTarget = false;
+        car.noRiders = noRiders.gameObject;
         var room = viewport.gameObject.AddComponent<PassengerRoomUI>();
         room.passengerPool = cards;
         room.capacityText = load;
@@ -234,6 +237,9 @@ public static class CarPanelTemplate
         list.optionPool = options;
         list.optionUIPre = assets.Load<GameObject>(GameTemplates.UpgradOption);
         car.upgradOptionUIManager = list;
+        var noUpgrades = Label(panel, "NoUpgrades", "暂无升级", Theme.small, Theme.secondary, new Vector2(88, y), new Vector2(Width - Padding - 88, UpgradOptionTemplate.optionSize.Y), TextAnchor.MiddleLeft);
+        noUpgrades.raycastTarget = false;
+        car.noUpgrades = noUpgrades.gameObject;
     }
 
     private static void Rule(RectTransform panel, string name, float y) =>

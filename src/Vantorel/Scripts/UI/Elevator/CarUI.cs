@@ -31,6 +31,9 @@ public sealed class CarUI : SceneComponent
     public GlowEffect? brokenGlow;
     /// <summary>The plate behind the letter, in the car's colour.</summary>
     public Image? idBadge;
+    /// <summary>Shown in place of the riders while the car is empty, and of the upgrades while it has none.</summary>
+    public GameObject? noRiders;
+    public GameObject? noUpgrades;
 
     /// <summary>The broken glow's pulse: its height and the length of each way.</summary>
     public const float BrokenGlow = 15f;
@@ -46,6 +49,7 @@ public sealed class CarUI : SceneComponent
     private Sprite? shownState;
     private Color shownStateColor;
     private bool? shownBroken;
+    private int shownEmpty = -1;
 
     /// <summary>The car shown, or none before the first change has switched to one.</summary>
     public Elevator? Elevator => elevator;
@@ -230,6 +234,21 @@ public sealed class CarUI : SceneComponent
             stateIcon.sprite = sprite;
             stateIcon.color = color;
         }
+
+        int empty = (car.Passengers.Count == 0 ? 1 : 0) | (HasUpgrades(car.upgradManager) ? 0 : 2);
+        if (empty != shownEmpty)
+        {
+            shownEmpty = empty;
+            noRiders?.SetActive((empty & 1) != 0);
+            noUpgrades?.SetActive((empty & 2) != 0);
+        }
+    }
+
+    private static bool HasUpgrades(UpgradManager manager)
+    {
+        foreach (var held in manager.slotDic.Values)
+            if (held is { times: > 0 }) return true;
+        return false;
     }
 
     /// <summary>The wear gauge's colour at a fill from 0 to 1: quiet when new, the danger red when fully worn.</summary>
