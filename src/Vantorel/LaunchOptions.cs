@@ -11,7 +11,7 @@ public sealed class LaunchOptions
           --help, -h              print these flags and exit
           --gallery               open the widget gallery instead of the game
           --page P                open on a page: start, select, or building:NAME (a level, by its record's name)
-          --window W              open a window over the page: menu, confirm, or results or drawer (over a building page)
+          --window W              open a window over the page: menu, confirm, results or drawer (the last two over a building page)
           --size WxH              the window's size in pixels (default 1280x720, at least 640x360)
           --fullscreen            full screen at 2560x1440, or at the display's size when it is smaller
           --seed N                seed the random source, so that a run can be repeated
