@@ -330,7 +330,13 @@ public sealed class UISystem : IHostSystem
         for (int b = 0; b < pointers.Length; b++)
         {
             var data = pointers[b];
-            if (data.pointerDrag != null && input.GetMouseButton((MouseButton)b)) Drag(data);
+            if (input.GetMouseButton((MouseButton)b))
+            {
+                if (data.pointerDrag != null) Drag(data);
+            }
+            // A button that is up with its press still open lost its release on the way (the window lost
+            // the pointer, say): it is released here, so no drag outlives the button.
+            else if (data.pointerDrag != null || data.pointerPress != null) Release(data, last.gameObject);
         }
 
         var wheel = input.mouseScrollDelta;
@@ -401,6 +407,8 @@ public sealed class UISystem : IHostSystem
 
     private void Press(PointerEventData data, RaycastResult hit)
     {
+        // A press while the last one is still open means its release was lost: that one ends first.
+        if (data.pointerDrag != null || data.pointerPress != null) Release(data, null);
         var target = hit.gameObject;
         data.used = false;
         data.eligibleForClick = true;
@@ -423,7 +431,8 @@ public sealed class UISystem : IHostSystem
         var click = FindHandler<IPointerClickHandler>(target);
         data.pointerClick = click;
         data.pointerPress = down ?? click;
-        data.pointerDrag = FindHandler<IDragHandler>(target);
+        // Only the left button drags; the others click.
+        data.pointerDrag = data.button == MouseButton.Left ? FindHandler<IDragHandler>(target) : null;
         if (down != null) Execute<IPointerDownHandler>(down, data, static (h, d) => h.OnPointerDown(d));
         if (data.pointerDrag != null)
             Execute<IInitializePotentialDragHandler>(data.pointerDrag, data, static (h, d) => h.OnInitializePotentialDrag(d));
@@ -432,7 +441,8 @@ public sealed class UISystem : IHostSystem
     private void Drag(PointerEventData data)
     {
         var target = data.pointerDrag;
-        if (target == null || target.IsDestroyed) { data.pointerDrag = null; data.dragging = false; return; }
+        // A dragged object that went away, or out of sight, ends its drag (its own clean-up is its own).
+        if (target == null || target.IsDestroyed || !target.activeInHierarchy) { data.pointerDrag = null; data.dragging = false; return; }
         if (!data.dragging)
         {
             float threshold = data.useDragThreshold ? dragThreshold : 0f;

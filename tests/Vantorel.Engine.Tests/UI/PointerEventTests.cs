@@ -86,6 +86,60 @@ public class PointerEventTests
         Assert.Equal(start, r.last.pressPosition);
     }
 
+    /// <summary>Only the left button drags: the others press, release and click, however far they move.</summary>
+    [Theory]
+    [InlineData(MouseButton.Right, "enter down:Right up click:Right")]
+    [InlineData(MouseButton.Middle, "enter down:Middle up click:Middle")]
+    [InlineData(MouseButton.Left, "enter down:Left begin drag drag up end")]
+    public void Only_the_left_button_begins_a_drag(MouseButton button, string expected)
+    {
+        using var f = new UiFixture();
+        var r = Target("Target", f.root, Vector2.Zero, new Vector2(200, 200));
+        var at = new Vector2(960, 540);
+        f.host.MovePointer(at);
+        f.host.PressMouse(button);
+        f.host.Step();
+        f.host.MovePointer(at + new Vector2(30, 0));
+        f.host.Step();
+        f.host.MovePointer(at + new Vector2(60, 0));
+        f.host.Step();
+        f.host.ReleaseMouse(button);
+        f.host.Step();
+        Assert.Equal(expected.Split(' '), r.log);
+    }
+
+    [Fact]
+    public void A_dragged_object_destroyed_or_hidden_mid_drag_ends_the_drag_and_the_next_press_starts_afresh()
+    {
+        using var f = new UiFixture();
+        var at = new Vector2(960, 540);
+        foreach (var end in new[] { "destroy", "hide" })
+        {
+            var r = Target("Target", f.root, Vector2.Zero, new Vector2(200, 200));
+            f.host.MovePointer(at);
+            f.host.PressMouse();
+            f.host.Step();
+            f.host.MovePointer(at + new Vector2(30, 0));
+            f.host.Step();
+            Assert.Equal(["enter", "down:Left", "begin", "drag"], r.log);
+            if (end == "destroy") SceneComponent.Destroy(r.gameObject);
+            else r.gameObject.SetActive(false);
+            f.host.MovePointer(at + new Vector2(60, 0));
+            f.host.Step();
+            f.host.ReleaseMouse();
+            f.host.Step();
+            Assert.Equal(["enter", "down:Left", "begin", "drag"], r.log);
+            Assert.Null(f.ui.pointer.pointerDrag);
+            Assert.False(f.ui.pointer.dragging);
+            if (end == "hide") SceneComponent.Destroy(r.gameObject);
+            f.host.Step();
+        }
+
+        var next = Target("Next", f.root, Vector2.Zero, new Vector2(200, 200));
+        f.host.Drag(at, at + new Vector2(40, 0), steps: 2);
+        Assert.Equal(["enter", "down:Left", "begin", "drag", "drag", "up", "end"], next.log);
+    }
+
     /// <summary>
     /// Presses and releases that fall between two frames are played in order, each where the pointer
     /// was at its moment. Frames are separated by "|"; "move:x" moves the pointer x pixels right.

@@ -32,6 +32,22 @@ public sealed class ScheduleManager
         removeScheduleEventHandler?.Invoke(schedule);
     }
 
+    /// <summary>
+    /// Moves the stop at <paramref name="oldIndex"/> to <paramref name="newIndex"/> (the player dragged
+    /// it). The loop's cursor follows the stop it points at, so the car serves the same stop next and
+    /// goes on from it in the new order: no stop is skipped or served twice in that round.
+    /// </summary>
+    public void MoveSchedule(int oldIndex, int newIndex)
+    {
+        // One-way stops are taken from the front; only a loop has a cursor to keep.
+        var current = mode != ScheduleMode.auto ? null
+            : lastSchedule ?? (curScheduleIndex >= 0 && curScheduleIndex < _schedules.Count ? _schedules[curScheduleIndex] : null);
+        M_Math.MoveElement(_schedules, oldIndex, newIndex);
+        if (current == null) return;
+        int at = _schedules.IndexOf(current);
+        if (at >= 0) curScheduleIndex = at;
+    }
+
     /// <summary>Chooses the next stop into <paramref name="curSchedule"/>; false when there is no trip to make now.</summary>
     public bool TryGetCurrentSchedule(ref Schedule? curSchedule)
     {

@@ -24,6 +24,7 @@ public static class GameTemplates
     public const string InventoryOption = "Templates/Building/InventoryOption";
     public const string UpgradOptionCopy = "Templates/Building/UpgradOptionCopy";
     public const string OperationKey = "Templates/Building/OperationKey";
+    public const string ScheduleItem = "Templates/Building/ScheduleItem";
 
     /// <summary>
     /// Loads what the first page needs before it is asked for: the libraries (checked) and every
@@ -49,6 +50,7 @@ public static class GameTemplates
         assets.RegisterTemplate(InventoryOption, () => UpgradOptionTemplate.BuildInventoryOption(assets));
         assets.RegisterTemplate(UpgradOptionCopy, () => UpgradOptionTemplate.BuildCopy(assets));
         assets.RegisterTemplate(OperationKey, () => OperationPanelTemplate.BuildKey(assets));
+        assets.RegisterTemplate(ScheduleItem, () => ScheduleTemplate.BuildItem(assets));
         assets.RegisterTemplate(Menu, () => MenuTemplate.Build(assets));
         assets.RegisterTemplate(Warn, () => WarnTemplate.Build(assets));
         assets.RegisterTemplate(Help, () => HelpTemplate.Build(assets));

@@ -1,0 +1,137 @@
+using Vantorel.Engine.UI;
+
+namespace Vantorel;
+
+/// <summary>
+/// The stop list of the shown car: one item per stop in route order, reordered by dragging and
+/// deleted one by one, the sign on the stop the car is heading for, the current target's number and
+/// the loop / one-way switch. Every change comes from the car's list; the panel edits the list only
+/// through its operations.
+/// </summary>
+public sealed class ScheduleCanvas : SceneComponent
+{
+    private ScheduleManager? scheduleManager;
+    public GameObject? schedulePool;
+    public Dictionary<Schedule, ScheduleUI> scheduleDic = new();
+    public Text? curScheduleText;
+    private ScheduleUI? lastSchedule;
+    public Image? loopState;
+    public Sprite? directionalIcon;
+    public Sprite? loopIcon;
+    public GameObject? schedulePre;
+
+    private DraggableLayoutGroup? layoutGroup;
+    private Action<Schedule>? onAdd, onRemove;
+    private Action<Schedule?>? onGet;
+    private Action<ScheduleMode>? onLoop;
+    private Action<int, int>? onChange;
+
+    /// <summary>The list shown now; empty until the first <see cref="SetElevator"/>.</summary>
+    public ScheduleManager? Shown => scheduleManager;
+
+    protected override void Awake()
+    {
+        onAdd = AddSchedule;
+        onRemove = RemoveSchedule;
+        onGet = GetSchedule;
+        onLoop = OnLoopStateChange;
+        onChange = ScheduleChange;
+    }
+
+    public void SetElevator(Elevator elevator)
+    {
+        if (scheduleManager != null) ResetSchedule();
+        scheduleManager = elevator.scheduleManager;
+        var stops = scheduleManager.Schedules;
+        for (int i = 0; i < stops.Count; i++) AddSchedule(stops[i]);
+        scheduleManager.addScheduleEventHandler += onAdd;
+        scheduleManager.removeScheduleEventHandler += onRemove;
+        scheduleManager.getScheduleEventHandler += onGet;
+        scheduleManager.changeLoopEventHandler += onLoop;
+        OnLoopStateChange(scheduleManager.mode);
+        layoutGroup = GetComponentInChildren<DraggableLayoutGroup>(true);
+        if (layoutGroup != null) layoutGroup.changeEelementEvent += onChange;
+    }
+
+    public void ResetSchedule()
+    {
+        if (scheduleManager != null)
+        {
+            scheduleManager.addScheduleEventHandler -= onAdd;
+            scheduleManager.removeScheduleEventHandler -= onRemove;
+            scheduleManager.getScheduleEventHandler -= onGet;
+            scheduleManager.changeLoopEventHandler -= onLoop;
+        }
+        if (layoutGroup != null) layoutGroup.changeEelementEvent -= onChange;
+        layoutGroup = null;
+        foreach (var item in scheduleDic.Values) Destroy(item.gameObject);
+        scheduleDic.Clear();
+        scheduleManager = null;
+    }
+
+    public void AddSchedule(Schedule schedule)
+    {
+        if (schedulePre == null || schedulePool == null || scheduleManager == null) return;
+        var item = Instantiate(schedulePre, schedulePool).GetComponent<ScheduleUI>();
+        if (item == null) return;
+        item.Init(schedule, scheduleManager);
+        scheduleDic[schedule] = item;
+    }
+
+    public void RemoveSchedule(Schedule schedule)
+    {
+        if (!scheduleDic.Remove(schedule, out var item)) return;
+        // A drag of this stop ends with it (its draggable takes its copy away as it goes).
+        Destroy(item.gameObject);
+    }
+
+    public void GetSchedule(Schedule? schedule)
+    {
+        if (lastSchedule != null && !lastSchedule.IsDestroyed) lastSchedule.SetSign(false);
+        lastSchedule = null;
+        if (schedule == null)
+        {
+            if (curScheduleText != null) curScheduleText.text = "";
+            return;
+        }
+        if (scheduleDic.TryGetValue(schedule, out var item))
+        {
+            item.SetSign(true);
+            lastSchedule = item;
+        }
+        if (curScheduleText != null) curScheduleText.text = CachedNumbers.D2(schedule.target.floorNum);
+    }
+
+    public void OnLoopStateChange(ScheduleMode mode)
+    {
+        if (loopState != null) loopState.sprite = mode == ScheduleMode.auto ? loopIcon : directionalIcon;
+    }
+
+    /// <summary>
+    /// A dragged item passed another: the same stops move in the car's list. The indices are the
+    /// items' places among the list's children; each is turned into its stop's place in the list at
+    /// this moment, so an item whose stop is gone (used up in one-way mode) moves nothing.
+    /// </summary>
+    public void ScheduleChange(int ori, int target)
+    {
+        if (scheduleManager == null) return;
+        int from = ListIndexOfItem(ori), to = ListIndexOfItem(target);
+        if (from < 0 || to < 0 || from == to) return;
+        scheduleManager.MoveSchedule(from, to);
+    }
+
+    private int ListIndexOfItem(int childIndex)
+    {
+        if (schedulePool == null || scheduleManager == null || childIndex < 0 || childIndex >= schedulePool.ChildCount) return -1;
+        var child = schedulePool.GetChild(childIndex);
+        if (child.IsDestroyed || child.GetComponent<ScheduleUI>() is not { schedule: { } stop }) return -1;
+        var stops = scheduleManager.Schedules;
+        for (int i = 0; i < stops.Count; i++)
+            if (ReferenceEquals(stops[i], stop)) return i;
+        return -1;
+    }
+
+    public void ChangeLoopState() => scheduleManager?.ChangeLoopState();
+
+    protected override void OnDisable() => ResetSchedule();
+}
