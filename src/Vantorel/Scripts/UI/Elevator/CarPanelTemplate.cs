@@ -66,6 +66,7 @@ public static class CarPanelTemplate
         var schedule = RectTransform.Create("ScheduleRegion", panel, Vector2.Zero, Vector2.One, Vector2.Zero);
         schedule.offsetMin = new Vector2(Padding, Padding + KeypadHeight + Theme.grid);
         schedule.offsetMax = new Vector2(-Padding, -ScheduleTop);
+        car.scheduleCanvas = ScheduleTemplate.Build(schedule, assets);
         var keypad = RectTransform.Create("KeypadRegion", panel, Vector2.Zero, new Vector2(1, 0), new Vector2(-2 * Padding, KeypadHeight), new Vector2(0, Padding), new Vector2(0.5f, 0f));
         OperationPanelTemplate.Build(keypad, assets);
 

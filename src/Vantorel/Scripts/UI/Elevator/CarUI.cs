@@ -22,6 +22,7 @@ public sealed class CarUI : SceneComponent
     public Image? repaireIcon;
     public Image? brokenFill;
     public UpgradOptionUIManager? upgradOptionUIManager;
+    public ScheduleCanvas? scheduleCanvas;
     public DragMenuHandler? dragMenuHandler;
     public Sprite? stopIcon, upIcon, downIcon, fixIcon;
     public Sprite? normalPassenegrModeIcon, forbiddenPassenegrModeIcon;
@@ -122,6 +123,7 @@ public sealed class CarUI : SceneComponent
         next.brokenManager.brokenStateEvent += OnBrokenChange;
         roomUI?.SetRoom(next);
         if (idText != null) idText.text = next.ID;
+        scheduleCanvas?.SetElevator(next);
         if (next.ID.Length > 0)
         {
             var colour = Theme.CarColor(next.ID[0]);

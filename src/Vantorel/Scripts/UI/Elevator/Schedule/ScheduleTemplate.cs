@@ -27,11 +27,11 @@ public static class ScheduleTemplate
 
         // The head: what the car is heading for, and the mode key on the right.
         var head = RectTransform.Create("Head", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, headHeight), Vector2.Zero, new Vector2(0.5f, 1f));
-        Label(head, "Caption", "下一站", Theme.caption, Theme.secondary, new Vector2(16, 4), new Vector2(120, 24));
-        canvas.curScheduleText = Label(head, "CurSchedule", "", Theme.heading, Theme.ink, new Vector2(16, 26), new Vector2(120, 36), TextAnchor.MiddleLeft, FontWeight.Bold);
+        Label(head, "Caption", "下一站", Theme.caption, Theme.secondary, new Vector2(0, 4), new Vector2(120, 24));
+        canvas.curScheduleText = Label(head, "CurSchedule", "", Theme.heading, Theme.ink, new Vector2(0, 26), new Vector2(120, 36), TextAnchor.MiddleLeft, FontWeight.Bold);
         canvas.curScheduleText.raycastTarget = false;
 
-        var key = RectTransform.Create("LoopButton", head, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(48, 48), new Vector2(-16 - 24, 0), new Vector2(0.5f, 0.5f));
+        var key = RectTransform.Create("LoopButton", head, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(48, 48), new Vector2(-24, 0), new Vector2(0.5f, 0.5f));
         var keyImage = Img(key, Theme.ink);
         keyImage.sprite = assets.Load<Sprite>("Sprites/ui/button");
         keyImage.type = ImageType.Sliced;
@@ -54,7 +54,7 @@ public static class ScheduleTemplate
         pool.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         var layout = pool.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = spacing;
-        layout.padding = new RectOffset(16, 16, 0, 8);
+        layout.padding = new RectOffset(0, 0, 0, 8);
         layout.childControlWidth = true;
         layout.childForceExpandWidth = true;
         layout.childControlHeight = false;
@@ -91,7 +91,7 @@ public static class ScheduleTemplate
         var root = TemplateRoot("ScheduleItem");
         root.anchorMin = root.anchorMax = new Vector2(0.5f, 0.5f);
         root.pivot = new Vector2(0.5f, 0.5f);
-        root.sizeDelta = new Vector2(448, itemHeight);
+        root.sizeDelta = new Vector2(432, itemHeight);
         var item = root.gameObject.AddComponent<ScheduleUI>();
         var rounded = assets.Load<Sprite>("Sprites/ui/button");
 
