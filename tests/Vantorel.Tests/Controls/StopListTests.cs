@@ -319,7 +319,7 @@ public class StopListTests
         Assert.True(top > 0f, $"near the top the list scrolls up ({top})");
 
         // Hidden content of 30 items less a 336-unit view; 24 units into a 72-unit band at 1200 units a second.
-        float hidden = 30 * ScheduleTemplate.itemHeight + 29 * ScheduleTemplate.spacing + 8 - (400 - ScheduleTemplate.headHeight);
+        float hidden = 30 * ScheduleTemplate.itemHeight + 29 * ScheduleTemplate.spacing + 16 - (400 - ScheduleTemplate.headHeight);
         float expected = 1200f * (24f / 72f) * (24f / 72f) / hidden;
         Assert.Equal(expected, -shallow, 2);
     }

@@ -54,7 +54,7 @@ public static class ScheduleTemplate
         pool.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         var layout = pool.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = spacing;
-        layout.padding = new RectOffset(0, 0, 0, 8);
+        layout.padding = new RectOffset(0, 0, 8, 8);
         layout.childControlWidth = true;
         layout.childForceExpandWidth = true;
         layout.childControlHeight = false;
