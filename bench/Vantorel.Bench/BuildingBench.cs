@@ -23,7 +23,7 @@ public static class BuildingBench
     private const float Frame = 1f / 60f;
     private const float PlaySeconds = 600f;
     private const float UrgentLeft = 8f;
-    private const int WindowWarmup = 120;
+    private const int WindowWarmup = 600;
     private const int WindowFrames = 1500;
 
     public static void Run()
@@ -103,6 +103,17 @@ public static class BuildingBench
         step();
         host.Input.SetMouseButton(MouseButton.Right, false);
         step();
+        // In the real window the input comes from the device, which the bench does not drive: there
+        // the first car is tracked as its button would.
+        var car = GameManager.buildingNow!.elevators[0];
+        if (!car.isTracked) car.SetTrack(true);
+    }
+
+    /// <summary>Where a player's pointer rests: over the floor rows, in the middle of the building view.</summary>
+    private static Vector2 OverTheRows()
+    {
+        var view = GameManager.buildingUINow!.floorPool!.parent!.worldRect;
+        return new Vector2(view.x + view.width * 0.4f, view.center.Y);
     }
 
     /// <summary>Between frames: everyone stays within the last stretch of patience, so every button stays urgent.</summary>
@@ -138,6 +149,7 @@ public static class BuildingBench
         var ui = UISystem.For(host);
         void Step() => host.Step(Frame);
         var stress = Open(host, Step);
+        host.Input.SetPointer(OverTheRows());
 
         // A game minute first, so the JIT and the lists have settled.
         for (int i = 0; i < 3600; i++)
@@ -179,6 +191,16 @@ public static class BuildingBench
         Report.Figure("building.passengers", stress.building.passengerCountDic.Values.Sum());
         Report.Figure("building.angry", BottomMenu.instance?.AngryCount ?? 0);
         Report.Figure("building.draw_commands", host.DrawList.Count);
+        int clips = 0, glowing = 0, pictures = 0;
+        foreach (ref readonly var c in host.DrawList.Commands)
+        {
+            if (c.kind == DrawKind.PushClip) clips++;
+            if (c.kind == DrawKind.Quad && c.sprite != null) pictures++;
+            if (c.kind == DrawKind.Quad && c.material is { } m && m.GetFloat("_Glow") > 0.001f) glowing++;
+        }
+        Report.Figure("building.clips", clips);
+        Report.Figure("building.pictures", pictures);
+        Report.Figure("building.glowing", glowing);
         Report.Figure("building.frame_ms", median);
         Report.Figure("building.p99_ratio", p99 / median);
         Report.Figure("building.alloc_bytes_per_frame", allocated / (double)frames);
@@ -299,6 +321,9 @@ public static class BuildingBench
         UISystem.Install(host, font);
         void Step() => app.RunFrame();
         var stress = Open(host, Step);
+        // The device's pointer, moved there as the player would (the window's y runs downward).
+        var over = OverTheRows();
+        Raylib_cs.Raylib.SetMousePosition((int)over.X, host.Screen.height - (int)over.Y);
         for (int i = 0; i < WindowWarmup; i++)
         {
             Step();
@@ -315,6 +340,13 @@ public static class BuildingBench
             int c = app.Renderer!.DrawCalls;
             calls += c;
             maxCalls = Math.Max(maxCalls, c);
+        }
+        // A look at what was measured: VANTOREL_BENCH_SCREENSHOT=path writes the next frame there.
+        if (Environment.GetEnvironmentVariable("VANTOREL_BENCH_SCREENSHOT") is { Length: > 0 } shot)
+        {
+            options.screenshotPath = shot;
+            options.frames = app.FrameCount + 1;
+            Step();
         }
         times.Sort();
         Report.Figure("building.window_size", host.Screen.width * 10000 + host.Screen.height);

@@ -6,14 +6,21 @@ namespace Vantorel.Engine.Raylib;
 
 /// <summary>
 /// Draws the engine's draw list with rlgl's batch. Screen space is y-up, Raylib's is y-down, so
-/// every y is flipped here. Plain quads and text share the font's first atlas page, so a screen of
-/// panels and labels is one draw call; a picture, a clip change or a glowing image starts another.
+/// every y is flipped here. Plain quads and text share the font's first atlas page, the pictures
+/// share one picture atlas bound beside it, and one shader draws them all, glowing pictures
+/// included: a screen is one draw call until a clip changes or text needs another glyph page.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
     private readonly RaylibFont font;
-    private readonly GlowShader glow;
+    private readonly UiShader ui;
+    private readonly PictureAtlas atlas = new();
+    private readonly List<AtlasEntry> glowSlots = new();
     private readonly List<TexturedQuad> pieces = new();
+    private bool slotsChanged = true;
+    private bool slotsFullLogged;
+    private float modeSet = float.NaN, valueSet = float.NaN;
+    private bool shaded;
     private readonly List<(int x, int y, int w, int h)> clips = new();
     private uint boundTexture;
     private bool newDraw;
@@ -29,10 +36,17 @@ public sealed class RaylibRenderer : IDisposable
     public RaylibRenderer(RaylibFont font)
     {
         this.font = font;
-        glow = new GlowShader();
+        ui = new UiShader();
+        if (!ui.IsValid) Logger.Current.Warning("The UI shader could not be made: pictures draw from the atlas without their glow.");
+        glowSlots.Add(atlas.White);
+        atlas.White.glowSlot = 0;
     }
 
     public RaylibFont Font => font;
+
+    /// <summary>The side of the picture atlas in pixels, and how often it has been sent to the graphics card.</summary>
+    public int AtlasSize => atlas.Size;
+    public int AtlasUploads => atlas.Uploads;
 
     /// <summary>Submits the list and flushes the batch, so the frame's drawing is all handed over; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawList list, int screenWidth, int screenHeight)
@@ -46,8 +60,23 @@ public sealed class RaylibRenderer : IDisposable
         newDraw = true;
         boundTexture = 0;
         clips.Clear();
-        Rlgl.DisableBackfaceCulling();
         var commands = list.Commands;
+        PreparePictures(commands);
+        Rlgl.DisableBackfaceCulling();
+        shaded = ui.IsValid;
+        if (shaded)
+        {
+            Raylib_cs.Raylib.BeginShaderMode(ui.shader);
+            ui.SetHalo(haloPixels * Math.Max(uiScale, 0.5f));
+            if (slotsChanged)
+            {
+                for (int i = 0; i < glowSlots.Count; i++) ui.SetCell(i, atlas.UvRect(glowSlots[i].cell));
+                ui.SendCells();
+                slotsChanged = false;
+            }
+            ui.BindPictures(atlas.Texture);
+        }
+        modeSet = valueSet = float.NaN;
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
@@ -56,7 +85,7 @@ public sealed class RaylibRenderer : IDisposable
                 case DrawKind.Quad:
                     var material = c.material;
                     float g = material != null && material.shader == GlowShader.Name ? material.GetFloat(GlowShader.Property) : 0f;
-                    if (g > 0.001f && glow.IsValid) DrawGlowing(c, g, uiScale);
+                    if (g > 0.001f && shaded) DrawGlowing(c, g, uiScale);
                     else DrawQuad(c);
                     break;
                 case DrawKind.Text:
@@ -77,7 +106,49 @@ public sealed class RaylibRenderer : IDisposable
             Rlgl.DisableScissorTest();
             clips.Clear();
         }
+        if (shaded) Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Before anything is drawn: every picture of the frame gets its place on the atlas (read from its
+    /// file the first time), every glowing one a slot in the shader's table, and the atlas goes to
+    /// the graphics card if it changed, so the frame that first shows a picture already has it.
+    /// </summary>
+    private void PreparePictures(ReadOnlySpan<DrawCommand> commands)
+    {
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.kind != DrawKind.Quad || c.sprite == null) continue;
+            var textures = SpriteTextures.For(c.sprite, WantsLarge(c), atlas);
+            if (textures == null || c.material == null || c.material.shader != GlowShader.Name || c.slice != Vector4.Zero) continue;
+            var entry = textures.Pick(WantsLarge(c));
+            if (entry.glowSlot >= 0) continue;
+            if (glowSlots.Count < UiShader.Slots)
+            {
+                entry.glowSlot = glowSlots.Count;
+                glowSlots.Add(entry);
+                slotsChanged = true;
+            }
+            else if (!slotsFullLogged)
+            {
+                slotsFullLogged = true;
+                Logger.Current.Warning($"More than {UiShader.Slots - 1} different pictures glow; {c.sprite.name} and later ones glow as boxes.");
+            }
+        }
+        atlas.Upload();
+        if (atlas.Moved) slotsChanged = true;
+    }
+
+    /// <summary>Tells the shader how the next quads are drawn (see <see cref="UiShader"/>); the normal is batch state, so it is set only when it changes.</summary>
+    private void Mode(float mode, float value)
+    {
+        if (mode == modeSet && value == valueSet) return;
+        modeSet = mode;
+        valueSet = value;
+        Rlgl.Normal3f(mode, value, 1f);
     }
 
     private void DrawQuad(in DrawCommand c)
@@ -86,7 +157,7 @@ public sealed class RaylibRenderer : IDisposable
         if (pieces.Count == 0) return;
         var color = Bytes(c.color);
         if (color.a == 0) return;
-        var textures = c.sprite != null ? SpriteTextures.For(c.sprite, WantsLarge(c)) : null;
+        var textures = c.sprite != null ? SpriteTextures.For(c.sprite, WantsLarge(c), atlas) : null;
         Reserve(pieces.Count);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.r, color.g, color.b, color.a);
@@ -94,6 +165,7 @@ public sealed class RaylibRenderer : IDisposable
         {
             // Plain colour: every corner samples the white block, so one texture coordinate serves all.
             Use(font.Pages[0].Id);
+            Mode(0f, 0f);
             var uv = font.WhiteUv;
             Rlgl.TexCoord2f(uv.X, uv.Y);
             foreach (var q in pieces)
@@ -103,36 +175,41 @@ public sealed class RaylibRenderer : IDisposable
         }
         else
         {
-            var tex = (WantsLarge(c) ? textures.large : null) ?? textures.normal;
-            Use(tex.Id);
+            var cell = textures.Pick(WantsLarge(c)).cell;
+            // With the shader the atlas is bound beside the glyph page, so pictures need no texture change.
+            Use(shaded ? font.Pages[0].Id : atlas.Texture.Id);
+            Mode(1f, 0f);
             foreach (var q in pieces)
             {
-                Corner(q.p1, Flip(q.t1)); Corner(q.p0, Flip(q.t0)); Corner(q.p3, Flip(q.t3)); Corner(q.p2, Flip(q.t2));
+                Corner(q.p1, atlas.Uv(cell, q.t1)); Corner(q.p0, atlas.Uv(cell, q.t0)); Corner(q.p3, atlas.Uv(cell, q.t3)); Corner(q.p2, atlas.Uv(cell, q.t2));
             }
         }
         Rlgl.End();
     }
 
-    /// <summary>A glowing image: its own pass through the glow shader, on a quad grown by the halo.</summary>
+    /// <summary>
+    /// A glowing image, in the batch: a quad grown by the halo on every side that draws the picture
+    /// brightened with its halo around it; a nine-slice frame instead gets the halo around its whole
+    /// rectangle, then its nine pieces brightened.
+    /// </summary>
     private void DrawGlowing(in DrawCommand c, float g, float uiScale)
     {
         var color = Bytes(c.color);
         if (color.a == 0) return;
-        var textures = c.sprite != null ? SpriteTextures.For(c.sprite, WantsLarge(c)) : null;
-        uint texId = textures == null ? Rlgl.GetTextureIdDefault() : ((WantsLarge(c) ? textures.large : null) ?? textures.normal).Id;
+        var textures = c.sprite != null ? SpriteTextures.For(c.sprite, WantsLarge(c), atlas) : null;
+        var entry = textures?.Pick(WantsLarge(c)) ?? atlas.White;
         float width = Math.Max(1f, Vector2.Distance(c.bottomLeft, c.bottomRight));
         float height = Math.Max(1f, Vector2.Distance(c.bottomLeft, c.topLeft));
         float halo = haloPixels * Math.Max(uiScale, 0.5f);
         var haloUv = new Vector2(halo / width, halo / height);
-        bool sliced = c.sprite != null && c.slice != Vector4.Zero;
+        bool sliced = textures != null && c.slice != Vector4.Zero;
+        float glow = Math.Min(g, 63.9f);
+        int slot = sliced ? 0 : Math.Max(entry.glowSlot, 0);
 
-        Flush();
-        RL.BeginShaderMode(glow.shader);
-        // The halo quad: the picture (or, for a nine-slice, its whole rectangle) grown on every side.
-        glow.Set(g, haloUv, sliced);
         Reserve(1);
         Rlgl.Begin(DrawMode.Quads);
-        Use(sliced ? Rlgl.GetTextureIdDefault() : texId);
+        Use(font.Pages[0].Id);
+        Mode(sliced ? 3f : 2f, slot * 64f + glow);
         Rlgl.Color4ub(color.r, color.g, color.b, color.a);
         float du = haloUv.X, dv = haloUv.Y;
         Corner(QuadGeometry.At(c, -du, 1 + dv), new Vector2(-du, -dv));
@@ -140,25 +217,20 @@ public sealed class RaylibRenderer : IDisposable
         Corner(QuadGeometry.At(c, 1 + du, -dv), new Vector2(1 + du, 1 + dv));
         Corner(QuadGeometry.At(c, 1 + du, 1 + dv), new Vector2(1 + du, -dv));
         Rlgl.End();
-        if (sliced)
+        if (!sliced) return;
+        // The frame itself, brightened, in its nine pieces.
+        QuadGeometry.Build(c, pieces);
+        Reserve(pieces.Count);
+        Rlgl.Begin(DrawMode.Quads);
+        Use(font.Pages[0].Id);
+        Mode(1f, glow);
+        Rlgl.Color4ub(color.r, color.g, color.b, color.a);
+        var cell = entry.cell;
+        foreach (var q in pieces)
         {
-            // The frame itself, brightened, in its nine pieces.
-            Flush();
-            glow.Set(g, Vector2.Zero, false);
-            QuadGeometry.Build(c, pieces);
-            Reserve(pieces.Count);
-            Rlgl.Begin(DrawMode.Quads);
-            Use(texId);
-            Rlgl.Color4ub(color.r, color.g, color.b, color.a);
-            foreach (var q in pieces)
-            {
-                Corner(q.p1, Flip(q.t1)); Corner(q.p0, Flip(q.t0)); Corner(q.p3, Flip(q.t3)); Corner(q.p2, Flip(q.t2));
-            }
-            Rlgl.End();
+            Corner(q.p1, atlas.Uv(cell, q.t1)); Corner(q.p0, atlas.Uv(cell, q.t0)); Corner(q.p3, atlas.Uv(cell, q.t3)); Corner(q.p2, atlas.Uv(cell, q.t2));
         }
-        RL.EndShaderMode();
-        boundTexture = 0;
-        newDraw = true;
+        Rlgl.End();
     }
 
     private void DrawText(in DrawCommand c)
@@ -184,6 +256,7 @@ public sealed class RaylibRenderer : IDisposable
         var face = font.FileOf(c.fontWeight);
         Reserve(text.Length);
         Rlgl.Begin(DrawMode.Quads);
+        Mode(0f, 0f);
         Rlgl.Color4ub(color.r, color.g, color.b, color.a);
         foreach (var rune in text.EnumerateRunes())
         {
@@ -242,6 +315,7 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         boundTexture = 0;
         newDraw = true;
+        if (shaded) ui.BindPictures(atlas.Texture);
     }
 
     /// <summary>Makes room in the batch for this many quads; a full batch is drawn first (and its texture forgotten).</summary>
@@ -251,6 +325,7 @@ public sealed class RaylibRenderer : IDisposable
         {
             boundTexture = 0;
             newDraw = true;
+            if (shaded) ui.BindPictures(atlas.Texture);
         }
     }
 
@@ -278,9 +353,6 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.Vertex2f(p.X, flipHeight - p.Y);
     }
 
-    /// <summary>Picture coordinates are y-up; texture rows start at the top.</summary>
-    private static Vector2 Flip(Vector2 t) => new(t.X, 1f - t.Y);
-
     private static bool WantsLarge(in DrawCommand c)
     {
         var s = c.sprite;
@@ -292,5 +364,9 @@ public sealed class RaylibRenderer : IDisposable
 
     private static (byte r, byte g, byte b, byte a) Bytes(Color c) => c.ToBytes();
 
-    public void Dispose() => glow.Dispose();
+    public void Dispose()
+    {
+        ui.Dispose();
+        atlas.Dispose();
+    }
 }

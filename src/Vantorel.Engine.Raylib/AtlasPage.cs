@@ -1,0 +1,190 @@
+namespace Vantorel.Engine.Raylib;
+
+/// <summary>Where a picture sits on an atlas page, in pixels from the page's top-left corner.</summary>
+public readonly record struct AtlasCell(int x, int y, int width, int height);
+
+/// <summary>
+/// Pictures packed side by side on one square RGBA page, so that a screen of icons, cars and figures
+/// draws in one batch. Each picture starts at a multiple of <see cref="Align"/> pixels, and its edge
+/// pixels are repeated <see cref="Gutter"/> pixels outward: the page's smaller copies (its mipmaps,
+/// made by averaging 2 × 2 blocks) then never mix a picture with its neighbour down to a sixteenth of
+/// its size, and a stretched edge samples its own colour, as a picture on a texture of its own does.
+/// A full page doubles its size and places everything again. Pure arithmetic; the renderer uploads it.
+/// </summary>
+public sealed class AtlasPage
+{
+    public const int Align = 16;
+    public const int Gutter = 8;
+    public const int MaxSize = 8192;
+
+    private readonly List<(byte[] rgba, int width, int height)> pictures = new();
+    private readonly List<AtlasCell> cells = new();
+    private int shelfX, shelfY, shelfHeight;
+
+    public AtlasPage(int size = 1024) => Resize(size);
+
+    /// <summary>Width and height of the page in pixels (a power of two).</summary>
+    public int Size { get; private set; }
+
+    /// <summary>The page's pixels, RGBA, rows from the top.</summary>
+    public byte[] Pixels { get; private set; } = Array.Empty<byte>();
+
+    /// <summary>Changes each time the page grew and every cell moved.</summary>
+    public int Layout { get; private set; }
+
+    public int Count => cells.Count;
+
+    public AtlasCell this[int index] => cells[index];
+
+    /// <summary>Places a picture (RGBA, rows from the top) and returns its index; the page grows when it is full.</summary>
+    public int Add(byte[] rgba, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) throw new ArgumentException("A picture needs its size and 4 bytes per pixel.");
+        if (Span(width) > MaxSize || Span(height) > MaxSize) throw new ArgumentException($"A {width} × {height} picture does not fit on an atlas page.");
+        pictures.Add((rgba, width, height));
+        cells.Add(default);
+        int index = cells.Count - 1;
+        if (TryPlace(width, height, out var cell))
+        {
+            Place(index, cell);
+            return index;
+        }
+        // Full: a page twice the size, with everything placed again (tallest first packs tighter).
+        do
+        {
+            if (Size * 2 > MaxSize)
+            {
+                pictures.RemoveAt(index);
+                cells.RemoveAt(index);
+                throw new InvalidOperationException("The pictures do not fit on the largest atlas page.");
+            }
+            Resize(Size * 2);
+        }
+        while (!PlaceAll());
+        return index;
+    }
+
+    private static int Span(int length) => RoundUp(length + 2 * Gutter);
+
+    private static int RoundUp(int v) => (v + Align - 1) / Align * Align;
+
+    /// <summary>Shelf packing: left to right along a shelf as tall as its tallest picture, shelves downward.</summary>
+    private bool TryPlace(int width, int height, out AtlasCell cell)
+    {
+        int w = Span(width), h = Span(height);
+        if (shelfX + w > Size)
+        {
+            shelfY += shelfHeight;
+            shelfX = 0;
+            shelfHeight = 0;
+        }
+        if (shelfX + w > Size || shelfY + h > Size)
+        {
+            cell = default;
+            return false;
+        }
+        cell = new AtlasCell(shelfX + Gutter, shelfY + Gutter, width, height);
+        shelfX += w;
+        shelfHeight = Math.Max(shelfHeight, h);
+        return true;
+    }
+
+    private void Resize(int size)
+    {
+        Size = size;
+        Pixels = new byte[size * size * 4];
+        shelfX = shelfY = shelfHeight = 0;
+        Layout++;
+    }
+
+    /// <summary>Places every picture again on a grown page, tallest first; false when they still do not fit.</summary>
+    private bool PlaceAll()
+    {
+        var order = Enumerable.Range(0, pictures.Count).OrderByDescending(i => pictures[i].height).ToArray();
+        var placed = new AtlasCell[pictures.Count];
+        foreach (int i in order)
+        {
+            if (!TryPlace(pictures[i].width, pictures[i].height, out var cell)) return false;
+            placed[i] = cell;
+        }
+        for (int i = 0; i < placed.Length; i++) Place(i, placed[i]);
+        return true;
+    }
+
+    /// <summary>Copies picture <paramref name="index"/> into its cell and repeats its edges into the gutter.</summary>
+    private void Place(int index, AtlasCell cell)
+    {
+        cells[index] = cell;
+        var (src, w, h) = pictures[index];
+        var dst = Pixels;
+        int size = Size;
+        for (int y = -Gutter; y < h + Gutter; y++)
+        {
+            int py = cell.y + y;
+            if (py < 0 || py >= size) continue;
+            int sy = Math.Clamp(y, 0, h - 1);
+            for (int x = -Gutter; x < w + Gutter; x++)
+            {
+                int px = cell.x + x;
+                if (px < 0 || px >= size) continue;
+                int sx = Math.Clamp(x, 0, w - 1);
+                int s = (sy * w + sx) * 4, d = (py * size + px) * 4;
+                dst[d] = src[s];
+                dst[d + 1] = src[s + 1];
+                dst[d + 2] = src[s + 2];
+                dst[d + 3] = src[s + 3];
+            }
+        }
+    }
+
+    /// <summary>
+    /// The page and its smaller copies down to 1 × 1, one after the other (the layout the graphics
+    /// library uploads mipmaps from). Each pixel of a smaller copy averages a 2 × 2 block, weighted
+    /// by alpha, so transparent neighbours do not darken a picture's edge.
+    /// </summary>
+    public byte[] WithMipmaps(out int levels)
+    {
+        int total = 0;
+        levels = 0;
+        for (int s = Size; s >= 1; s /= 2)
+        {
+            total += s * s * 4;
+            levels++;
+        }
+        var all = new byte[total];
+        Pixels.CopyTo(all, 0);
+        int from = 0, size = Size;
+        while (size > 1)
+        {
+            int half = size / 2;
+            int to = from + size * size * 4;
+            Halve(all.AsSpan(from, size * size * 4), size, all.AsSpan(to, half * half * 4));
+            from = to;
+            size = half;
+        }
+        return all;
+    }
+
+    /// <summary>One smaller copy: each pixel the alpha-weighted average of a 2 × 2 block of a square picture.</summary>
+    public static void Halve(ReadOnlySpan<byte> src, int size, Span<byte> dst)
+    {
+        int half = size / 2;
+        for (int y = 0; y < half; y++)
+        {
+            for (int x = 0; x < half; x++)
+            {
+                int a0 = ((2 * y) * size + 2 * x) * 4, a1 = a0 + 4, b0 = a0 + size * 4, b1 = b0 + 4;
+                int alpha = src[a0 + 3] + src[a1 + 3] + src[b0 + 3] + src[b1 + 3];
+                int d = (y * half + x) * 4;
+                dst[d + 3] = (byte)((alpha + 2) / 4);
+                for (int c = 0; c < 3; c++)
+                {
+                    int v = alpha == 0
+                        ? (src[a0 + c] + src[a1 + c] + src[b0 + c] + src[b1 + c] + 2) / 4
+                        : (src[a0 + c] * src[a0 + 3] + src[a1 + c] * src[a1 + 3] + src[b0 + c] * src[b0 + 3] + src[b1 + c] * src[b1 + 3] + alpha / 2) / alpha;
+                    dst[d + c] = (byte)v;
+                }
+            }
+        }
+    }
+}

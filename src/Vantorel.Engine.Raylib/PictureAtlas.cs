@@ -1,0 +1,123 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Vantorel.Engine.Raylib;
+
+/// <summary>A picture's place on the atlas; kept up to date when the page grows and everything moves.</summary>
+internal sealed class AtlasEntry(int index)
+{
+    public readonly int index = index;
+    public AtlasCell cell;
+    /// <summary>The entry's slot in the glow shader's table of pictures (-1 until it first glows).</summary>
+    public int glowSlot = -1;
+}
+
+/// <summary>
+/// The game's pictures on one texture (see <see cref="AtlasPage"/>), read from their files on first
+/// use and uploaded, with their mipmaps, before the frame that first shows them is drawn. A 4 × 4
+/// white block comes first, for plain boxes that glow.
+/// </summary>
+internal sealed class PictureAtlas : IDisposable
+{
+    private readonly AtlasPage page = new();
+    private readonly Dictionary<string, AtlasEntry?> byFile = new(StringComparer.Ordinal);
+    private readonly List<AtlasEntry> entries = new();
+    private Texture2D texture;
+    private bool dirty;
+    private int uploadedLayout = -1;
+
+    public PictureAtlas()
+    {
+        var white = new byte[4 * 4 * 4];
+        Array.Fill(white, (byte)255);
+        White = Add(white, 4, 4);
+    }
+
+    public AtlasEntry White { get; }
+
+    public Texture2D Texture => texture;
+
+    public int Size => page.Size;
+
+    /// <summary>Uploads done so far (each one a whole page with its mipmaps).</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>The picture of a file, read and placed on first use; null when it cannot be read.</summary>
+    public AtlasEntry? For(string file)
+    {
+        if (byFile.TryGetValue(file, out var known)) return known;
+        AtlasEntry? entry = null;
+        var image = RL.LoadImage(file);
+        if (image.Width > 0 && image.Height > 0)
+        {
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            unsafe
+            {
+                Marshal.Copy((nint)image.Data, bytes, 0, bytes.Length);
+            }
+            entry = Add(bytes, image.Width, image.Height);
+        }
+        RL.UnloadImage(image);
+        byFile[file] = entry;
+        return entry;
+    }
+
+    private AtlasEntry Add(byte[] rgba, int width, int height)
+    {
+        int index = page.Add(rgba, width, height);
+        var entry = new AtlasEntry(index) { cell = page[index] };
+        entries.Add(entry);
+        if (page.Layout != uploadedLayout)
+            foreach (var e in entries) e.cell = page[e.index];
+        dirty = true;
+        return entry;
+    }
+
+    /// <summary>True once when the cells moved since the last call (the glow table must be sent again).</summary>
+    public bool Moved { get; private set; }
+
+    /// <summary>Sends the page to the graphics card if pictures were added since the last upload.</summary>
+    public void Upload()
+    {
+        if (!dirty) return;
+        dirty = false;
+        Moved = page.Layout != uploadedLayout;
+        uploadedLayout = page.Layout;
+        var pixels = page.WithMipmaps(out int levels);
+        if (texture.Id != 0) RL.UnloadTexture(texture);
+        unsafe
+        {
+            fixed (byte* data = pixels)
+            {
+                var image = new Image { Data = data, Width = page.Size, Height = page.Size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                texture = RL.LoadTextureFromImage(image);
+            }
+        }
+        RL.SetTextureFilter(texture, TextureFilter.Trilinear);
+        RL.SetTextureWrap(texture, TextureWrap.Clamp);
+        Uploads++;
+    }
+
+    /// <summary>Texture coordinates of a point of a cell given in picture coordinates (0, 0 bottom-left; 1, 1 top-right).</summary>
+    public Vector2 Uv(in AtlasCell cell, Vector2 t)
+    {
+        float s = page.Size;
+        return new Vector2((cell.x + t.X * cell.width) / s, (cell.y + (1f - t.Y) * cell.height) / s);
+    }
+
+    /// <summary>A cell's corners in texture coordinates: top-left, then bottom-right.</summary>
+    public Vector4 UvRect(in AtlasCell cell)
+    {
+        float s = page.Size;
+        return new Vector4(cell.x / s, cell.y / s, (cell.x + cell.width) / s, (cell.y + cell.height) / s);
+    }
+
+    public void Dispose()
+    {
+        if (texture.Id != 0) RL.UnloadTexture(texture);
+        texture = default;
+    }
+}
