@@ -163,13 +163,17 @@ public static class BuildingBench
         long pointer = 0, layout = 0, late = 0, draw = 0, layoutNodes = 0;
         int gen0 = GC.CollectionCount(0);
         long allocated = 0;
+        // Frames that allocated at all: the turn of a day plans the next one and saves the run.
+        int allocatingFrames = 0;
         for (int i = 0; i < frames; i++)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             host.Step(Frame);
             long end = Stopwatch.GetTimestamp();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            long grew = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocated += grew;
+            if (grew > 0) allocatingFrames++;
             times[i] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
             var f = ui.lastFrame;
             pointer += f.pointerTicks;
@@ -204,6 +208,7 @@ public static class BuildingBench
         Report.Figure("building.frame_ms", median);
         Report.Figure("building.p99_ratio", p99 / median);
         Report.Figure("building.alloc_bytes_per_frame", allocated / (double)frames);
+        Report.Figure("building.allocating_frames", allocatingFrames);
         Report.Figure("building.gen0_collections", gen0);
         // Means per frame, to show where a frame's time goes.
         Report.Figure("building.mean_frame_ms", mean);
