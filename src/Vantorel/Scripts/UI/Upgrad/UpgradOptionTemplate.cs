@@ -66,12 +66,17 @@ public static class UpgradOptionTemplate
         icon.preserveAspect = true;
         icon.raycastTarget = false;
         option.icon = icon;
-        var chipSize = new Vector2(24, 20);
-        var chip = Img(Box(parent, "Badge", size - chipSize + new Vector2(4, 4), chipSize), Theme.panel);
-        chip.sprite = assets.Load<Sprite>("Sprites/ui/chip");
+        // A white chip with a line-coloured edge, so that it stands out from the option's back.
+        var chipSize = new Vector2(28, 24);
+        var edge = Img(Box(parent, "Badge", size - chipSize + new Vector2(6, 6), chipSize), Theme.line);
+        edge.sprite = assets.Load<Sprite>("Sprites/ui/chip");
+        edge.type = ImageType.Sliced;
+        edge.raycastTarget = false;
+        var chip = Img(Box(edge.rectTransform, "Face", new Vector2(2, 2), chipSize - new Vector2(4, 4)), Theme.panel);
+        chip.sprite = edge.sprite;
         chip.type = ImageType.Sliced;
         chip.raycastTarget = false;
-        option.countText = Label(chip.rectTransform, "Count", "0", Theme.caption, option.countColor, Vector2.Zero, chipSize, TextAnchor.MiddleCenter, FontWeight.Bold);
+        option.countText = Label(edge.rectTransform, "Count", "0", Theme.caption, option.countColor, Vector2.Zero, chipSize, TextAnchor.MiddleCenter, FontWeight.Bold);
         return back;
     }
 }
