@@ -182,6 +182,19 @@ public class BuildingViewTests
     }
 
     [Fact]
+    public void A_wheel_notch_over_the_rows_moves_the_building_by_half_an_office_floor()
+    {
+        using var w = ViewWorld.Fixture(ViewWorld.Floors(12));
+        w.host.MovePointer(w.Viewport.center);
+        float before = w.vertical.content!.anchoredPosition.Y;
+        w.host.Scroll(1f);
+        w.host.Step();
+        float moved = MathF.Abs(w.vertical.content.anchoredPosition.Y - before);
+        Assert.Equal(BuildingViewTemplate.WheelStep, moved, 0.5f);
+        Assert.True(w.vertical.verticalNormalizedPosition > 0f, "a notch up shows higher floors");
+    }
+
+    [Fact]
     public void Tracking_a_second_car_ends_the_first_and_tracking_the_same_car_again_keeps_it()
     {
         using var w = ViewWorld.Fixture(ViewWorld.Floors(12), cars: 2);

@@ -16,6 +16,8 @@ public static class BuildingViewTemplate
     /// <summary>The most of the rows' width the shafts may cover before they scroll sideways.</summary>
     public const float ShaftsMaxWidth = 704f;
 
+    public const float WheelStep = 100f;
+
     public static (RectTransform floorPool, RectTransform shaftPool) Build(RectTransform area, AssetStore assets)
     {
         var viewport = Fill(area, "Viewport");
@@ -28,6 +30,8 @@ public static class BuildingViewTemplate
         view.content = floors;
         view.horizontal = false;
         view.vertical = true;
+        // A wheel notch moves half an office floor (floors are about three height units of 67.5).
+        view.scrollSensitivity = WheelStep;
         var building = viewport.gameObject.AddComponent<BuildingView>();
         building.scrollRect = view;
 
