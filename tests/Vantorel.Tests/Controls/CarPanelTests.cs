@@ -459,4 +459,31 @@ public class CarPanelTests
         Assert.Same(m.A, m.Panel.Elevator);
         Assert.True(GameManager.Instance.isOnGame);
     }
+    [Fact]
+    public void A_building_without_a_car_keeps_the_panel_closed_until_a_car_comes_and_then_shows_it()
+    {
+        using var world = new Vantorel.Tests.Shell.ShellWorld();
+        var manager = world.Launch(world.Blank);
+        // A saved building whose cars are all gone, as a damaged save could leave it.
+        var saved = new BuildingSavaData(world.PlayLevel("office"));
+        saved.elevators.Clear();
+        foreach (var h in saved.humans) h.roomID = "01";
+        world.Change(world.Blank);
+        manager.buildingSavaData = saved;
+        manager.isLoad = true;
+        world.Change(Library.uiPageLibrary.buildingPage!);
+        Assert.True(world.host.StepUntil(() => manager.isOnGame, 600));
+        var building = GameManager.buildingNow!;
+        var panel = GameManager.buildingUINow!.carUI!;
+        world.host.RunSeconds(1f);
+        Assert.Null(panel.Elevator);
+        Assert.False(panel.dragMenuHandler!.isOpen);
+
+        building.AddElevator(Library.elevatorLibrary.all[0]);
+        Assert.True(world.host.StepUntil(() => !panel.IsChanging, 240));
+        Assert.Same(building.elevators[0], panel.Elevator);
+        Assert.True(panel.dragMenuHandler.isOpen);
+        Assert.Equal(building.elevators[0].ID, world.host.FindByName("CarId")!.GetComponent<Text>()!.text);
+        Assert.Equal(0, world.host.Log.ErrorCount);
+    }
 }

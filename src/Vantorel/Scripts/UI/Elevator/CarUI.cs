@@ -72,11 +72,11 @@ public sealed class CarUI : SceneComponent
         this.building = building;
         dragMenuHandler = GetComponentInChildren<DragMenuHandler>(includeInactive: true);
         roomUI = GetComponentInChildren<PassengerRoomUI>(includeInactive: true);
-        // A repaired save may hold no car: the panel then stays empty and closed.
-        if (building.elevators.Count == 0) return;
         // One set of slots serves every car: they all take the same kinds of upgrade.
-        upgradOptionUIManager?.Init(building.elevators[0].upgradManager.upgradeWhitelist);
-        SetElevator(building.elevators[0]);
+        var cars = building.elevators;
+        upgradOptionUIManager?.Init(cars.Count > 0 ? cars[0].upgradManager.upgradeWhitelist : Library.upgraddeLibrary.elevatorUpgradeWhiteList);
+        // A repaired save may hold no car: the panel then stays closed until a car comes and is chosen.
+        if (cars.Count > 0) SetElevator(cars[0]);
         building.operationPanel.elevatorChangeEventHandler += SetElevator;
     }
 
