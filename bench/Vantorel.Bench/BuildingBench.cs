@@ -33,6 +33,7 @@ public static class BuildingBench
         float seconds = args.Length > 2 && float.TryParse(args[^1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : PlaySeconds;
         Headless(seconds);
         SwitchCar();
+        DragStop();
         Window();
     }
 
@@ -296,6 +297,94 @@ public static class BuildingBench
         Report.Figure("building.switch_car_ms", switching[Switches / 2]);
         Report.Figure("building.switch_car_p90_ms", switching[Switches * 9 / 10]);
         Report.Figure("building.switch_car_still_frame_ms", still[Switches / 2]);
+        GameManager.buildingNow?.EndGame();
+    }
+
+    // ---- a stop dragged through a long list ----
+
+    private const int DragStops = 50;
+    private const int DragFrames = 1200;
+
+    /// <summary>
+    /// A stop of a 50-stop list held in the car panel's list near the bottom edge, then near the top:
+    /// the list scrolls all the way down and back while the dragged stop moves along, the pointer
+    /// moving a pixel each frame so that every frame has its drag event. The allocation per frame of
+    /// the whole page in those frames (goal 0).
+    /// </summary>
+    private static void DragStop()
+    {
+        var root = Path.Combine(AppContext.BaseDirectory, "Assets");
+        using var host = new HeadlessHost(new AssetStore(root, GameJsonContext.Default), 1920, 1080);
+        RandomSource.Shared.Seed(3);
+        UISystem.Install(host);
+        GameTemplates.Register(host.Assets);
+        void Step() => host.Step(Frame);
+        var manager = GameManager.Launch(Library.uiPageLibrary.startPage, null);
+        Until(Step, () => !UIPage.isChanging, "the start page never opened");
+        manager.buildingData = Record(host.Assets);
+        manager.StartCoroutine(UIPage.ChangePage(Library.uiPageLibrary.buildingPage));
+        Until(Step, () => !UIPage.isChanging && manager.isOnGame, "the building page never started play");
+        var b = GameManager.buildingNow ?? throw new InvalidOperationException("no building runs");
+        // Paused, so the car keeps its whole list while the stop is dragged.
+        host.Time.timeScale = 0f;
+        var car = b.elevators[0];
+        for (int i = 0; i < DragStops; i++) car.scheduleManager.AddSchedule(new Schedule(b.floors[1 + i % (Floors - 1)]));
+        var panel = GameManager.buildingUINow?.carUI ?? throw new InvalidOperationException("the page has no car panel");
+        Until(Step, () => !panel.IsChanging && panel.Elevator == car && panel.dragMenuHandler is { isOpen: true }, "the car panel never opened on the first car");
+        // A frame or two for the new items to be equipped and laid out.
+        Step();
+        Step();
+        var list = panel.scheduleCanvas ?? throw new InvalidOperationException("the car panel has no stop list");
+        var pool = list.schedulePool!;
+        if (pool.ChildCount != DragStops) throw new InvalidOperationException($"the list shows {pool.ChildCount} stops, not {DragStops}");
+        var group = pool.GetComponent<DraggableLayoutGroup>()!;
+        var view = group.scrollRect!.viewRect.worldRect;
+        int moves = 0;
+        group.changeEelementEvent += (_, _) => moves++;
+
+        var at = pool.GetChild(0).GetComponent<RectTransform>()!.worldRect.center;
+        host.Input.SetPointer(at);
+        host.Input.SetMouseButton(MouseButton.Left, true);
+        Step();
+        // Into the band along the bottom edge: the drag begins on the way.
+        var bottom = new Vector2(at.X, view.yMin + 24);
+        var top = new Vector2(at.X, view.yMax - 24);
+        for (int i = 1; i <= 30; i++)
+        {
+            host.Input.SetPointer(Vector2.Lerp(at, bottom, i / 30f));
+            Step();
+        }
+        if (Draggable.dragNow == null)
+        {
+            var hit = UISystem.For(host).Raycast(at).gameObject;
+            throw new InvalidOperationException($"the stop's drag never began (pressed at {at} on {hit?.name}, under {hit?.Parent?.name}; view {view})");
+        }
+
+        long allocated = 0;
+        var times = new double[DragFrames];
+        float lowest = 1f, highest = 0f;
+        for (int i = 0; i < DragFrames; i++)
+        {
+            // The first half near the bottom, the second near the top; a pixel's wobble each frame.
+            var place = (i < DragFrames / 2 ? bottom : top) + new Vector2(0, i % 2);
+            host.Input.SetPointer(place);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            Step();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            float position = group.scrollRect.verticalNormalizedPosition;
+            lowest = MathF.Min(lowest, position);
+            highest = MathF.Max(highest, position);
+        }
+        host.Input.SetMouseButton(MouseButton.Left, false);
+        Step();
+        // The run must have done what it claims: scrolled end to end and moved the stop along.
+        if (lowest > 0.01f || highest < 0.99f || moves < DragStops) throw new InvalidOperationException($"the drag did not run through the list (scrolled {lowest:0.00} to {highest:0.00}, {moves} moves)");
+        Array.Sort(times);
+        Report.Figure("building.drag_alloc_bytes_per_frame", allocated / (double)DragFrames);
+        Report.Figure("building.drag_frame_ms", times[DragFrames / 2]);
+        Report.Figure("building.drag_moves", moves);
         GameManager.buildingNow?.EndGame();
     }
 

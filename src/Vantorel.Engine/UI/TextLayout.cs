@@ -12,8 +12,10 @@ internal sealed class TextLayout : ICloneRemappable
     private float wrapWidth = -1f;
     private IFontMetrics? metrics;
 
-    public readonly List<string> lines = new();
-    public readonly List<float> widths = new();
+    // Room for one line from the start: a label first drawn when it scrolls into sight (a long list's
+    // item) then lays out without allocating.
+    public readonly List<string> lines = new(1);
+    public readonly List<float> widths = new(1);
     public float maxWidth;
 
     public object CloneRemapped(CloneContext context) => new TextLayout();
