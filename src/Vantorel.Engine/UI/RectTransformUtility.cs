@@ -38,16 +38,21 @@ public static class RectTransformUtility
     /// window and inside every enabled <see cref="RectMask"/> above it (a scroll view's viewport
     /// carries one). Only geometry counts: active flags and alpha are the caller's business.
     /// </summary>
-    public static bool IsVisibleInClips(RectTransform rect)
+    public static bool IsVisibleInClips(RectTransform rect) => IsVisibleInClips(rect, out _);
+
+    /// <summary>Like <see cref="IsVisibleInClips(RectTransform)"/>, and gives the part that can be seen (empty when none).</summary>
+    public static bool IsVisibleInClips(RectTransform rect, out Rect visible)
     {
         ArgumentNullException.ThrowIfNull(rect);
-        var visible = rect.ComputeFrame().WorldRect;
+        visible = rect.ComputeFrame().WorldRect;
         var screen = rect.gameObject.Scene?.Host.Screen;
-        if (screen == null) return false;
+        if (screen == null) { visible = default; return false; }
         visible = Clip(visible, new Rect(0f, 0f, screen.width, screen.height));
         for (var p = rect.parent; p != null && visible.width > 0f && visible.height > 0f; p = p.parent)
             if (p.mask is { } m && m.enabled && !m.IsDestroyed) visible = Clip(visible, p.ComputeFrame().WorldRect);
-        return visible.width > 0f && visible.height > 0f;
+        if (visible.width > 0f && visible.height > 0f) return true;
+        visible = default;
+        return false;
     }
 
     // Rect.Intersect gives a zero size where the two only touch, so a shared edge shows nothing.

@@ -23,6 +23,7 @@ public static class GameTemplates
     public const string UpgradOption = "Templates/Building/UpgradOption";
     public const string InventoryOption = "Templates/Building/InventoryOption";
     public const string UpgradOptionCopy = "Templates/Building/UpgradOptionCopy";
+    public const string UpgradDragCopy = "Templates/Building/UpgradDragCopy";
     public const string OperationKey = "Templates/Building/OperationKey";
     public const string ScheduleItem = "Templates/Building/ScheduleItem";
 
@@ -49,6 +50,7 @@ public static class GameTemplates
         assets.RegisterTemplate(UpgradOption, () => UpgradOptionTemplate.BuildOption(assets));
         assets.RegisterTemplate(InventoryOption, () => UpgradOptionTemplate.BuildInventoryOption(assets));
         assets.RegisterTemplate(UpgradOptionCopy, () => UpgradOptionTemplate.BuildCopy(assets));
+        assets.RegisterTemplate(UpgradDragCopy, () => UpgradOptionTemplate.BuildDragCopy(assets));
         assets.RegisterTemplate(OperationKey, () => OperationPanelTemplate.BuildKey(assets));
         assets.RegisterTemplate(ScheduleItem, () => ScheduleTemplate.BuildItem(assets));
         assets.RegisterTemplate(Menu, () => MenuTemplate.Build(assets));

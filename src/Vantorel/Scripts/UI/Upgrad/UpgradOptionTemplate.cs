@@ -41,6 +41,49 @@ public static class UpgradOptionTemplate
         var option = root.gameObject.AddComponent<UpgradOptionUI>();
         option.body = body;
         Face(body, option, assets, inventorySize, 52f).raycastTarget = true;
+        // Dragged out as a copy, which lands the upgrade on a floor or a car.
+        var drag = root.gameObject.AddComponent<Draggable>();
+        drag.isCopy = true;
+        drag.copyPre = assets.Load<GameObject>(GameTemplates.UpgradDragCopy);
+        return root.gameObject;
+    }
+
+    /// <summary>
+    /// The copy dragged out of the inventory: the upgrade's icon on a white card with an edge that
+    /// tells whether it can land, and the outline it draws around the target under it.
+    /// </summary>
+    public static GameObject BuildDragCopy(AssetStore assets)
+    {
+        var root = TemplateRoot("UpgradDragCopy");
+        root.sizeDelta = inventorySize;
+        var copy = root.gameObject.AddComponent<UpgradDragCopy>();
+
+        // First, so that the copy itself is drawn over the outline.
+        var mark = RectTransform.Create("TargetMark", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), inventorySize, Vector2.Zero, new Vector2(0.5f, 0.5f));
+        var fill = Img(Fill(mark, "Fill"), Theme.accent.WithAlpha(0.12f));
+        fill.raycastTarget = false;
+        var outline = Img(Fill(mark, "Outline"), Theme.accent);
+        outline.sprite = assets.Load<Sprite>("Sprites/ui/frame");
+        outline.type = ImageType.Sliced;
+        outline.raycastTarget = false;
+        copy.targetMark = mark;
+
+        var edge = Img(Fill(root, "Edge"), UpgradDragCopy.EdgeColor);
+        edge.sprite = assets.Load<Sprite>("Sprites/ui/button");
+        edge.type = ImageType.Sliced;
+        edge.raycastTarget = false;
+        copy.edge = edge;
+        var back = Img(Box(root, "Back", new Vector2(Theme.stroke, Theme.stroke), inventorySize - new Vector2(2 * Theme.stroke, 2 * Theme.stroke)), Theme.panel);
+        back.sprite = edge.sprite;
+        back.type = ImageType.Sliced;
+        back.raycastTarget = false;
+        const float iconSize = 52f;
+        float inset = (inventorySize.X - iconSize) / 2;
+        var icon = Img(Box(root, "Icon", new Vector2(inset, inset), new Vector2(iconSize, iconSize)), Color.white);
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        icon.material = assets.Load<Material>(GlowEffect.MaterialPath);
+        copy.icon = icon;
         return root.gameObject;
     }
 

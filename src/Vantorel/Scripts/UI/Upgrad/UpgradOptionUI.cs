@@ -14,6 +14,8 @@ public sealed class UpgradOptionUI : SceneComponent
     public Upgrad? upgrad;
     public Image? icon;
     public Text? countText;
+    /// <summary>The option's drag widget (the inventory's options have one): it drags only while there is a count.</summary>
+    private Draggable? draggable;
     private UpgradManager? upgradManager;
     /// <summary>The copy that flies to the inventory when an upgrade is taken off.</summary>
     public GameObject? optionCopy;
@@ -39,10 +41,13 @@ public sealed class UpgradOptionUI : SceneComponent
 
     public Button? Button => button;
 
+    public Draggable? Draggable => draggable;
+
     public void Init()
     {
         if (initialised) return;
         initialised = true;
+        draggable = GetComponent<Draggable>();
         Body.localScale = Vector3.Zero;
         button = GetComponent<Button>();
         button?.onClick.AddListener(RemoveUpgrad);
@@ -69,6 +74,7 @@ public sealed class UpgradOptionUI : SceneComponent
         }
         var rt = Body;
         Host.Tweens.Kill(rt);
+        if (draggable != null) draggable.canDrag = count > 0;
         if (count <= 0)
         {
             if (button != null) button.interactable = false;
