@@ -70,15 +70,24 @@ public class DragUpgradeTests
             host.MovePointer(at);
             host.PressMouse();
             host.Step();
+            pointer = at;
+            Move(path);
+        }
+
+        private Vector2 pointer;
+
+        /// <summary>Moves the held pointer on through <paramref name="path"/>.</summary>
+        public void Move(params Vector2[] path)
+        {
             foreach (var to in path)
             {
-                var from = at;
+                var from = pointer;
                 for (int i = 1; i <= 10; i++)
                 {
                     host.MovePointer(Vector2.Lerp(from, to, i / 10f));
                     host.Step();
                 }
-                at = to;
+                pointer = to;
             }
         }
 
@@ -126,5 +135,215 @@ public class DragUpgradeTests
         Assert.Equal(0, w.Copies);
         Assert.False(copy.Refused);
         Assert.Equal([shaft.GetComponent<RectTransform>()!], w.landed);
+    }
+
+    /// <summary>
+    /// Where the copy ends over two neighbouring targets (floor 2's row below floor 3's; floor 1's row
+    /// beside the car's shaft): the larger overlap wins, and on a tie the target held before stays.
+    /// The copy comes from the first point to the second; offsets are in copy heights (or widths).
+    /// </summary>
+    public static TheoryData<string, float, float, string> Overlaps => new()
+    {
+        { "rows", 0.5f, 0.2f, "03" },
+        { "rows", 0.5f, -0.2f, "02" },
+        { "rows", -0.5f, 0.05f, "03" },
+        { "rows", 0.5f, -0.05f, "02" },
+        // A tie keeps the row the copy came from.
+        { "rows", 0.5f, 0f, "03" },
+        { "rows", -0.5f, 0f, "02" },
+        // Beside the shaft: the copy mostly over the row, or mostly over the shaft.
+        { "shaft", -1f, -0.3f, "01" },
+        { "shaft", -1f, 0.3f, "A" },
+        { "shaft", 1f, -0.3f, "01" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overlaps))]
+    public void The_copy_lands_on_the_target_it_overlaps_most(string between, float from, float to, string expected)
+    {
+        using var w = new World();
+        var capacity = w.Kinds.capacity;
+        w.Give(capacity);
+        var copySize = w.Option(capacity).GetComponent<RectTransform>()!.worldRect.size;
+        Vector2 edge, axis;
+        if (between == "rows")
+        {
+            // The line between floor 2 and floor 3, left of the shafts.
+            edge = new Vector2(w.OnRow(2).X, w.RowSeen(3).yMin);
+            axis = new Vector2(0, copySize.Y);
+        }
+        else
+        {
+            // The left edge of the car's shaft, at floor 1's height.
+            edge = new Vector2(w.CarSeen.xMin, w.OnRow(1).Y);
+            axis = new Vector2(copySize.X, 0);
+        }
+        w.Hold(capacity, edge + axis * from, edge + axis * to);
+        var held = w.Copy!.Upgradable;
+        w.Drop();
+        var expectedTarget = expected == "A" ? (IUpgradableUI)w.level.ShaftOf(w.Car) : w.level.Page.floors[int.Parse(expected) - 1];
+        Assert.Same(expectedTarget, held);
+        var owner = expected == "A" ? w.Car.upgradManager : w.building.floors[int.Parse(expected) - 1].upgradManager;
+        Assert.Equal(1, owner.GetUpgradeTimes(capacity));
+        Assert.Equal(0, w.Inventory.GetUpgradeTimes(capacity));
+    }
+
+    [Fact]
+    public void Moving_the_copy_switches_the_target_to_the_one_it_now_overlaps_more()
+    {
+        using var w = new World();
+        var decoration = w.Kinds.decoratation;
+        w.Give(decoration);
+        float h = w.Option(decoration).GetComponent<RectTransform>()!.worldRect.height;
+        var line = new Vector2(w.OnRow(2).X, w.RowSeen(3).yMin);
+        w.Hold(decoration, line + new Vector2(0, 0.3f * h));
+        Assert.Same(w.level.Page.floors[2], w.Copy!.Upgradable);
+        w.Move(line - new Vector2(0, 0.3f * h));
+        Assert.Same(w.level.Page.floors[1], w.Copy!.Upgradable);
+        w.Drop();
+        Assert.Equal(1, w.building.floors[1].upgradManager.GetUpgradeTimes(decoration));
+        Assert.Equal(0, w.building.floors[2].upgradManager.GetUpgradeTimes(decoration));
+    }
+
+    [Fact]
+    public void A_copy_dropped_over_nothing_flies_back_to_its_option_and_changes_nothing()
+    {
+        using var w = new World();
+        var speed = w.Kinds.speed;
+        w.Give(speed);
+        w.Listen(speed);
+        // Over the top bar's middle: no floor or car there.
+        var bar = w.host.FindByName("TopBar")?.GetComponent<RectTransform>()?.worldRect ?? new Rect(0, w.host.Screen.height - 40, w.host.Screen.width, 40);
+        w.Hold(speed, new Vector2(bar.center.X, bar.center.Y));
+        var copy = w.Copy!;
+        Assert.Null(copy.Upgradable);
+        Assert.False(copy.targetMark!.gameObject.activeSelf);
+        w.host.ReleaseMouse();
+        w.host.Step();
+        Assert.True(copy.IsClosing);
+        w.host.RunSeconds(UpgradDragCopy.CloseTime / 2);
+        Assert.False(copy.IsDestroyed);
+        w.host.RunSeconds(UpgradDragCopy.CloseTime / 2 + 0.1f);
+        Assert.True(copy.IsDestroyed);
+        Assert.False(copy.Refused);
+        Assert.Equal(1, w.Inventory.GetUpgradeTimes(speed));
+        Assert.Equal(0, w.Car.upgradManager.GetUpgradeTimes(speed));
+        Assert.Empty(w.landed);
+    }
+
+    [Fact]
+    public void Only_the_part_of_a_floor_inside_the_view_counts()
+    {
+        using var w = new World();
+        var capacity = w.Kinds.capacity;
+        w.Give(capacity, 2);
+        var view = w.host.FindByName("Viewport")!.GetComponent<RectTransform>()!.worldRect;
+        float copyHeight = w.Option(capacity).GetComponent<RectTransform>()!.worldRect.height;
+        // The view scrolled until a row is cut by its top edge with a copy's height on each side.
+        var scroll = w.level.Page.GetComponentInChildren<BuildingView>()!.scrollRect!;
+        FloorUI? Cut() => w.level.Page.floors.FirstOrDefault(f => f.GetComponent<RectTransform>()!.worldRect is var r
+            && r.yMin < view.yMax - copyHeight && r.yMax > view.yMax + copyHeight);
+        for (float n = 0f; n <= 1f && Cut() == null; n += 0.02f)
+        {
+            scroll.verticalNormalizedPosition = n;
+            w.host.Step();
+        }
+        var row = Cut();
+        Assert.NotNull(row);
+        var rect = row.GetComponent<RectTransform>()!.worldRect;
+        float x = rect.xMin + rect.width * 0.3f;
+
+        // Over its hidden part only: nothing.
+        w.Hold(capacity, new Vector2(x, view.yMax + copyHeight * 0.75f));
+        Assert.Null(w.Copy!.Upgradable);
+        w.Drop();
+        Assert.Equal(0, row.Floor!.upgradManager.GetUpgradeTimes(capacity));
+        Assert.Equal(2, w.Inventory.GetUpgradeTimes(capacity));
+
+        // Mostly over its hidden part, a little over what the view shows: the row takes it, and the
+        // mark outlines only what is seen.
+        w.Hold(capacity, new Vector2(x, view.yMax + copyHeight * 0.2f));
+        var copy = w.Copy!;
+        Assert.Same(row, copy.Upgradable);
+        Assert.Equal(view.yMax, copy.targetMark!.worldRect.yMax, 1);
+        w.Drop();
+        Assert.Equal(1, row.Floor.upgradManager.GetUpgradeTimes(capacity));
+        Assert.Equal(1, w.Inventory.GetUpgradeTimes(capacity));
+    }
+
+    /// <summary>What lies over the target: a panel of the page over a row, or the car panel over the car's shaft.</summary>
+    public static TheoryData<string> Covers => new() { "panel over a row", "car panel over the car" };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void A_target_hidden_under_a_panel_takes_nothing(string cover)
+    {
+        using var w = new World();
+        var capacity = w.Kinds.capacity;
+        w.Give(capacity, 2);
+        Vector2 at;
+        UpgradManager owner;
+        if (cover == "panel over a row")
+        {
+            at = w.OnRow(2);
+            var page = w.level.Page.GetComponent<RectTransform>()!;
+            float scale = page.lossyScale.X;
+            var panel = RectTransform.Create("TestCover", page, Vector2.Zero, Vector2.Zero, new Vector2(200, 200), (at - page.worldRect.min) / scale, new Vector2(0.5f, 0.5f));
+            UIBuild.Img(panel, Theme.panel);
+            owner = w.building.floors[1].upgradManager;
+        }
+        else
+        {
+            // The view keeps clear of the open drawer; without that the panel lies over the shafts.
+            var inset = w.host.FindByName("CarDrawer")!.GetComponent<DrawerInset>()!;
+            inset.enabled = false;
+            inset.area!.offsetMax += new Vector2(inset.handleWidth + inset.menu!.rect.width, 0);
+            w.host.Step();
+            at = w.CarSeen.center;
+            owner = w.Car.upgradManager;
+            var drawer = w.host.FindByName("CarPanel")!.GetComponent<RectTransform>()!.worldRect;
+            Assert.True(drawer.Contains(at), $"the car's shaft at {at} should lie under the car panel {drawer}");
+        }
+        w.host.Step();
+        w.Hold(capacity, at);
+        Assert.Null(w.Copy!.Upgradable);
+        w.Drop();
+        Assert.Equal(0, owner.GetUpgradeTimes(capacity));
+        Assert.Equal(2, w.Inventory.GetUpgradeTimes(capacity));
+    }
+
+    /// <summary>Targets that refuse the upgrade: a car at the upgrade's maximum, a floor without that slot.</summary>
+    public static TheoryData<string> Refusals => new() { "car at its maximum", "floor without the slot" };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_target_that_refuses_is_not_marked_and_the_copy_flies_back_red_keeping_the_upgrade(string refusal)
+    {
+        using var w = new World();
+        var speed = w.Kinds.speed;
+        w.Give(speed);
+        w.Listen(speed);
+        Vector2 at;
+        if (refusal == "car at its maximum")
+        {
+            for (int i = 0; i < speed.maxUpgradeTimes; i++) w.Car.upgradManager.Upgrades(speed);
+            at = w.CarSeen.center;
+        }
+        else at = w.OnRow(2);
+        w.Hold(speed, at);
+        var copy = w.Copy!;
+        Assert.Null(copy.Upgradable);
+        Assert.True(copy.OverRefusing);
+        Assert.False(copy.targetMark!.gameObject.activeSelf);
+        w.host.ReleaseMouse();
+        w.host.Step();
+        Assert.True(copy.Refused);
+        Assert.Equal(Theme.danger, copy.icon!.color);
+        w.host.RunSeconds(UpgradDragCopy.CloseTime + 0.1f);
+        Assert.True(copy.IsDestroyed);
+        Assert.Equal(1, w.Inventory.GetUpgradeTimes(speed));
+        Assert.Equal(refusal == "car at its maximum" ? speed.maxUpgradeTimes : 0, w.Car.upgradManager.GetUpgradeTimes(speed));
+        Assert.Empty(w.landed);
+        Assert.Equal("1", w.Option(speed).countText!.text);
     }
 }
