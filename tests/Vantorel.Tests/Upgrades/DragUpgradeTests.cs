@@ -346,4 +346,101 @@ public class DragUpgradeTests
         Assert.Empty(w.landed);
         Assert.Equal("1", w.Option(speed).countText!.text);
     }
+
+    /// <summary>
+    /// Each upgrade dragged onto the car (or a floor) of <c>office</c>, and what it changes in the
+    /// game: the reading before and after, the car empty. Automatic: a loop stop where nobody waits is
+    /// still taken, then skipped. Accessibility: a passenger in a wheelchair would not board, then would.
+    /// </summary>
+    public static TheoryData<string, string, string, float, float> Effects => new()
+    {
+        { "speed", "car", "max speed", 0f, 3f },
+        { "acceleration", "car", "acceleration", 0f, 2f },
+        { "capacity", "car", "capacity", 0f, 3f },
+        { "decoratation", "car", "patience coefficient", 1f, 0.5f },
+        { "automatic", "car", "takes an empty stop", 1f, 0f },
+        { "accessibility", "car", "wheelchair boards", 0f, 1f },
+        { "accessibility", "car", "capacity", 0f, -3f },
+        { "capacity", "floor", "capacity", 0f, 1f },
+        { "decoratation", "floor", "patience coefficient", 1f, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void Each_upgrade_dragged_onto_its_target_changes_what_it_should(string kindName, string onto, string reading, float before, float after)
+    {
+        using var w = new World();
+        var kind = kindName switch
+        {
+            "speed" => w.Kinds.speed,
+            "acceleration" => w.Kinds.acceleration,
+            "capacity" => w.Kinds.capacity,
+            "decoratation" => w.Kinds.decoratation,
+            "automatic" => w.Kinds.automatic,
+            "accessibility" => w.Kinds.accessibility,
+            _ => throw new ArgumentException(kindName),
+        };
+        var car = w.Car;
+        var floor = w.building.floors[1];
+        Assert.Equal(0f, car.weight);
+        var wheelchair = Library.passengerDataLibrary.all.First(p => p.isDisability);
+        Passenger? rider = null;
+        if (reading == "wheelchair boards")
+        {
+            var human = w.building.AddHuman(wheelchair, null)!;
+            human.curRoom = w.building.floors[0];
+            rider = human.AddPassenger(w.building.floors[0], w.building.floors[2], 60f, 0f);
+            // The car's loop serves the rider's floor: only the wheelchair stands in the way.
+            w.level.Stops(car, 3);
+        }
+        if (reading == "takes an empty stop")
+        {
+            car.scheduleManager.mode = ScheduleMode.auto;
+            w.level.Stops(car, 3);
+        }
+        // Readings relative to the car's or floor's own record, so the table holds for any designer values.
+        float Read() => reading switch
+        {
+            "max speed" => car.MaxSpeed - car.data.maxSpeed,
+            "acceleration" => car.Acceleration - car.data.acceleration,
+            "capacity" when onto == "car" => car.Capacity - car.data.capacity,
+            "capacity" => floor.Capacity - floor.data.capacity,
+            "patience coefficient" when onto == "car" => car.GetPatientCoe(),
+            "patience coefficient" => floor.GetPatientCoe(),
+            "takes an empty stop" => TakesStop(car) ? 1f : 0f,
+            "wheelchair boards" => rider!.WantToOnElevator(car) ? 1f : 0f,
+            _ => throw new ArgumentException(reading),
+        };
+        Assert.Equal(before, Read(), 3);
+        w.Give(kind);
+        w.DragTo(kind, onto == "car" ? w.CarSeen.center : w.OnRow(2));
+        Assert.Equal(0, w.Inventory.GetUpgradeTimes(kind));
+        Assert.Equal(after, Read(), 3);
+    }
+
+    private static bool TakesStop(Elevator car)
+    {
+        Schedule? next = null;
+        return car.scheduleManager.TryGetCurrentSchedule(ref next);
+    }
+
+    [Fact]
+    public void The_last_upgrade_used_leaves_an_option_that_cannot_be_dragged_until_another_comes()
+    {
+        using var w = new World();
+        var speed = w.Kinds.speed;
+        w.Give(speed);
+        var option = w.Option(speed);
+        Assert.True(option.Draggable!.canDrag);
+        w.DragTo(speed, w.CarSeen.center);
+        Assert.False(option.Draggable.canDrag);
+        // A press where the option was, and a drag from it, makes no copy.
+        w.Hold(speed, w.CarSeen.center);
+        Assert.Equal(0, w.Copies);
+        w.host.ReleaseMouse();
+        w.host.Step();
+        Assert.Equal(1, w.Car.upgradManager.GetUpgradeTimes(speed));
+        w.Give(speed);
+        Assert.True(option.Draggable.canDrag);
+    }
 }
