@@ -87,8 +87,15 @@ public static class BuildingBench
             stress.passengers.Add(human.AddPassenger(floor, target, kind.patient, kind.patient - UrgentLeft));
         }
         // Let the page make its figures and the buttons start pulsing.
-        for (int i = 0; i < 120; i++) step();
-        TrackFirstCar(host, step);
+        // Everyone stays urgent from the first frame on: a slow first frame in a window must not
+        // use up the patience that is left.
+        void Urgent()
+        {
+            step();
+            KeepUrgent(stress);
+        }
+        for (int i = 0; i < 120; i++) Urgent();
+        TrackFirstCar(host, Urgent);
         return stress;
     }
 
@@ -443,6 +450,8 @@ public static class BuildingBench
             Step();
         }
         times.Sort();
+        // A run lost while measured would measure a still page behind the results: it must read 0.
+        Report.Figure("building.window_angry", BottomMenu.instance?.AngryCount ?? 0);
         Report.Figure("building.window_size", host.Screen.width * 10000 + host.Screen.height);
         Report.Figure("building.window_cpu_frame_ms", times[times.Count / 2]);
         Report.Figure("building.draw_calls", calls / (double)WindowFrames);

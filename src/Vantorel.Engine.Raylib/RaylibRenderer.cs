@@ -8,7 +8,10 @@ namespace Vantorel.Engine.Raylib;
 /// Draws the engine's draw list with rlgl's batch. Screen space is y-up, Raylib's is y-down, so
 /// every y is flipped here. Plain quads and text share the font's first atlas page, the pictures
 /// share one picture atlas bound beside it, and one shader draws them all, glowing pictures
-/// included: a screen is one draw call until a clip changes or text needs another glyph page.
+/// included. Clips are applied to the quads themselves (each quad is cut to the clip, its texture
+/// coordinates with it), so a clipped list stays in the same batch; only a quad that is not an
+/// upright rectangle and crosses a clip's edge falls back to a scissor box. A screen is one draw
+/// call until text needs another glyph page.
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
@@ -21,7 +24,12 @@ public sealed class RaylibRenderer : IDisposable
     private bool slotsFullLogged;
     private float modeSet = float.NaN, valueSet = float.NaN;
     private bool shaded;
+    // The clips as scissor boxes in the drawing buffer's pixels (for the rare fallback), and as
+    // rectangles in the screen's units (y up) that the quads are cut to; both intersected inward.
     private readonly List<(int x, int y, int w, int h)> clips = new();
+    private readonly List<(Vector2 min, Vector2 max)> cuts = new();
+    private bool scissorOn;
+    private (byte r, byte g, byte b, byte a) colourSet;
     private uint boundTexture;
     private bool newDraw;
     private float flipHeight;
@@ -60,6 +68,8 @@ public sealed class RaylibRenderer : IDisposable
         newDraw = true;
         boundTexture = 0;
         clips.Clear();
+        cuts.Clear();
+        scissorOn = false;
         var commands = list.Commands;
         PreparePictures(commands);
         Rlgl.DisableBackfaceCulling();
@@ -100,12 +110,10 @@ public sealed class RaylibRenderer : IDisposable
             }
         }
         Flush();
-        if (clips.Count > 0)
-        {
-            Flush();
-            Rlgl.DisableScissorTest();
-            clips.Clear();
-        }
+        if (scissorOn) Rlgl.DisableScissorTest();
+        scissorOn = false;
+        clips.Clear();
+        cuts.Clear();
         if (shaded) Raylib_cs.Raylib.EndShaderMode();
         Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.EnableBackfaceCulling();
@@ -160,18 +168,14 @@ public sealed class RaylibRenderer : IDisposable
         var textures = c.sprite != null ? SpriteTextures.For(c.sprite, WantsLarge(c), atlas) : null;
         Reserve(pieces.Count);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.r, color.g, color.b, color.a);
+        Colour(color);
         if (textures == null)
         {
-            // Plain colour: every corner samples the white block, so one texture coordinate serves all.
+            // Plain colour: every corner samples the white block.
             Use(font.Pages[0].Id);
             Mode(0f, 0f);
             var uv = font.WhiteUv;
-            Rlgl.TexCoord2f(uv.X, uv.Y);
-            foreach (var q in pieces)
-            {
-                Vertex(q.p1); Vertex(q.p0); Vertex(q.p3); Vertex(q.p2);
-            }
+            foreach (var q in pieces) Quad(q.p1, uv, q.p0, uv, q.p3, uv, q.p2, uv);
         }
         else
         {
@@ -180,9 +184,7 @@ public sealed class RaylibRenderer : IDisposable
             Use(shaded ? font.Pages[0].Id : atlas.Texture.Id);
             Mode(1f, 0f);
             foreach (var q in pieces)
-            {
-                Corner(q.p1, atlas.Uv(cell, q.t1)); Corner(q.p0, atlas.Uv(cell, q.t0)); Corner(q.p3, atlas.Uv(cell, q.t3)); Corner(q.p2, atlas.Uv(cell, q.t2));
-            }
+                Quad(q.p1, atlas.Uv(cell, q.t1), q.p0, atlas.Uv(cell, q.t0), q.p3, atlas.Uv(cell, q.t3), q.p2, atlas.Uv(cell, q.t2));
         }
         Rlgl.End();
     }
@@ -210,12 +212,12 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.Begin(DrawMode.Quads);
         Use(font.Pages[0].Id);
         Mode(sliced ? 3f : 2f, slot * 64f + glow);
-        Rlgl.Color4ub(color.r, color.g, color.b, color.a);
+        Colour(color);
         float du = haloUv.X, dv = haloUv.Y;
-        Corner(QuadGeometry.At(c, -du, 1 + dv), new Vector2(-du, -dv));
-        Corner(QuadGeometry.At(c, -du, -dv), new Vector2(-du, 1 + dv));
-        Corner(QuadGeometry.At(c, 1 + du, -dv), new Vector2(1 + du, 1 + dv));
-        Corner(QuadGeometry.At(c, 1 + du, 1 + dv), new Vector2(1 + du, -dv));
+        Quad(QuadGeometry.At(c, -du, 1 + dv), new Vector2(-du, -dv),
+            QuadGeometry.At(c, -du, -dv), new Vector2(-du, 1 + dv),
+            QuadGeometry.At(c, 1 + du, -dv), new Vector2(1 + du, 1 + dv),
+            QuadGeometry.At(c, 1 + du, 1 + dv), new Vector2(1 + du, -dv));
         Rlgl.End();
         if (!sliced) return;
         // The frame itself, brightened, in its nine pieces.
@@ -224,12 +226,10 @@ public sealed class RaylibRenderer : IDisposable
         Rlgl.Begin(DrawMode.Quads);
         Use(font.Pages[0].Id);
         Mode(1f, glow);
-        Rlgl.Color4ub(color.r, color.g, color.b, color.a);
+        Colour(color);
         var cell = entry.cell;
         foreach (var q in pieces)
-        {
-            Corner(q.p1, atlas.Uv(cell, q.t1)); Corner(q.p0, atlas.Uv(cell, q.t0)); Corner(q.p3, atlas.Uv(cell, q.t3)); Corner(q.p2, atlas.Uv(cell, q.t2));
-        }
+            Quad(q.p1, atlas.Uv(cell, q.t1), q.p0, atlas.Uv(cell, q.t0), q.p3, atlas.Uv(cell, q.t3), q.p2, atlas.Uv(cell, q.t2));
         Rlgl.End();
     }
 
@@ -257,7 +257,7 @@ public sealed class RaylibRenderer : IDisposable
         Reserve(text.Length);
         Rlgl.Begin(DrawMode.Quads);
         Mode(0f, 0f);
-        Rlgl.Color4ub(color.r, color.g, color.b, color.a);
+        Colour(color);
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
@@ -267,10 +267,7 @@ public sealed class RaylibRenderer : IDisposable
                 float y0 = lineTop + glyph.offset.Y * scale;
                 float x1 = x0 + glyph.size.X * scale, y1 = y0 + glyph.size.Y * scale;
                 Use(pages[glyph.page].Id);
-                Rlgl.TexCoord2f(glyph.uvMin.X, glyph.uvMin.Y); Rlgl.Vertex2f(x0, y0);
-                Rlgl.TexCoord2f(glyph.uvMin.X, glyph.uvMax.Y); Rlgl.Vertex2f(x0, y1);
-                Rlgl.TexCoord2f(glyph.uvMax.X, glyph.uvMax.Y); Rlgl.Vertex2f(x1, y1);
-                Rlgl.TexCoord2f(glyph.uvMax.X, glyph.uvMin.Y); Rlgl.Vertex2f(x1, y0);
+                Glyph(x0, y0, x1, y1, glyph.uvMin, glyph.uvMax);
             }
             penX += face.Advance(cp) * c.fontSize;
         }
@@ -289,25 +286,97 @@ public sealed class RaylibRenderer : IDisposable
             x = Math.Max(x, top.x); y = Math.Max(y, top.y);
             x2 = Math.Min(x2, top.x + top.w); y2 = Math.Min(y2, top.y + top.h);
         }
-        var rect = (x, y, Math.Max(0, x2 - x), Math.Max(0, y2 - y));
-        clips.Add(rect);
-        Flush();
-        Rlgl.EnableScissorTest();
-        // Scissor boxes are in GL's window space, which is y-up like ours.
-        Rlgl.Scissor(rect.x, rect.y, rect.Item3, rect.Item4);
+        clips.Add((x, y, Math.Max(0, x2 - x), Math.Max(0, y2 - y)));
+        var cut = (min: min / clipScale, max: max / clipScale);
+        if (cuts.Count > 0)
+        {
+            var outer = cuts[^1];
+            cut = (Vector2.Max(cut.min, outer.min), Vector2.Min(cut.max, outer.max));
+        }
+        cuts.Add(cut);
+        EndScissor();
     }
 
     private void PopClip()
     {
         if (clips.Count == 0) return;
         clips.RemoveAt(clips.Count - 1);
+        cuts.RemoveAt(cuts.Count - 1);
+        EndScissor();
+    }
+
+    /// <summary>A scissor box set for a fallback quad belongs to the clip it was set for.</summary>
+    private void EndScissor()
+    {
+        if (!scissorOn) return;
         Flush();
-        if (clips.Count == 0) Rlgl.DisableScissorTest();
-        else
+        Rlgl.DisableScissorTest();
+        scissorOn = false;
+    }
+
+    /// <summary>One quad in the screen's units, its corners in drawing order with their texture coordinates, cut to the current clip.</summary>
+    private void Quad(Vector2 a, Vector2 ua, Vector2 b, Vector2 ub, Vector2 c, Vector2 uc, Vector2 d, Vector2 ud)
+    {
+        if (cuts.Count == 0)
         {
-            var top = clips[^1];
-            Rlgl.Scissor(top.x, top.y, top.w, top.h);
+            Corner(a, ua); Corner(b, ub); Corner(c, uc); Corner(d, ud);
+            return;
         }
+        Span<Vector2> p = [a, b, c, d];
+        Span<Vector2> uv = [ua, ub, uc, ud];
+        var (cmin, cmax) = cuts[^1];
+        var result = QuadClip.Apply(p, uv, cmin, cmax);
+        if (result == QuadClip.Result.Outside) return;
+        if (result == QuadClip.Result.NeedsScissor) StartScissor();
+        for (int i = 0; i < 4; i++) Corner(p[i], uv[i]);
+    }
+
+    /// <summary>A glyph's rectangle in the window's units (y down), cut to the current clip.</summary>
+    private void Glyph(float x0, float y0, float x1, float y1, Vector2 uvMin, Vector2 uvMax)
+    {
+        Span<Vector2> p = [new(x0, y0), new(x0, y1), new(x1, y1), new(x1, y0)];
+        Span<Vector2> uv = [uvMin, new(uvMin.X, uvMax.Y), uvMax, new(uvMax.X, uvMin.Y)];
+        if (cuts.Count > 0)
+        {
+            var (cmin, cmax) = cuts[^1];
+            // The clip in the same y-down units as the glyph.
+            var result = QuadClip.Apply(p, uv, new Vector2(cmin.X, flipHeight - cmax.Y), new Vector2(cmax.X, flipHeight - cmin.Y));
+            if (result == QuadClip.Result.Outside) return;
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            Rlgl.TexCoord2f(uv[i].X, uv[i].Y);
+            Rlgl.Vertex2f(p[i].X, p[i].Y);
+        }
+    }
+
+    /// <summary>
+    /// Turns the current clip's scissor box on in the middle of a run of quads: the run so far is
+    /// drawn first, then the run goes on with the same texture, mode and colour.
+    /// </summary>
+    private void StartScissor()
+    {
+        if (scissorOn || clips.Count == 0) return;
+        uint texture = boundTexture;
+        float mode = modeSet, value = valueSet;
+        Rlgl.End();
+        Flush();
+        var top = clips[^1];
+        Rlgl.EnableScissorTest();
+        // Scissor boxes are in GL's window space, which is y-up like ours.
+        Rlgl.Scissor(top.x, top.y, top.w, top.h);
+        scissorOn = true;
+        Rlgl.Begin(DrawMode.Quads);
+        Use(texture);
+        modeSet = valueSet = float.NaN;
+        Mode(mode, value);
+        Rlgl.Color4ub(colourSet.r, colourSet.g, colourSet.b, colourSet.a);
+    }
+
+    private void Colour((byte r, byte g, byte b, byte a) c)
+    {
+        colourSet = c;
+        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
     }
 
     private void Flush()
@@ -344,8 +413,6 @@ public sealed class RaylibRenderer : IDisposable
             newDraw = false;
         }
     }
-
-    private void Vertex(Vector2 p) => Rlgl.Vertex2f(p.X, flipHeight - p.Y);
 
     private void Corner(Vector2 p, Vector2 uv)
     {
