@@ -337,4 +337,32 @@ public class StopListTests
         w.host.Step();
         Assert.Equal(0, w.host.Log.ErrorCount);
     }
+    [Fact]
+    public void The_car_panels_list_follows_the_car_chosen_and_a_drag_in_it_reorders_that_cars_stops()
+    {
+        Draggable.dragNow = null;
+        using var level = new BuildingPage.PlayedLevel("mall");
+        level.Pause();
+        var (a, b) = (level.building.elevators[0], level.building.elevators[1]);
+        level.Stops(a, 2, 3);
+        level.Stops(b, 4, 5, 6);
+        var panel = level.Page.carUI!;
+        bool Settled() => !panel.IsChanging && panel.dragMenuHandler!.menu!.pivot.X is 0f or 1f;
+        Assert.True(level.host.StepUntil(Settled, 240));
+        var list = panel.scheduleCanvas!;
+        List<ScheduleUI> Items() => list.schedulePool!.GetComponentsInChildren<ScheduleUI>().Where(i => !i.IsDestroyed).ToList();
+        Assert.Equal(["02", "03"], Items().Select(i => i.floorNumText!.text));
+
+        level.host.Click(BuildingPage.PlayedLevel.PointIn(level.ShaftOf(b), 0.5f, 0.05f));
+        Assert.True(level.host.StepUntil(() => panel.Elevator == b && Settled() && panel.dragMenuHandler!.isOpen, 240));
+        Assert.Equal(["04", "05", "06"], Items().Select(i => i.floorNumText!.text));
+
+        var rects = Items().Select(i => i.GetComponent<RectTransform>()!.worldRect).ToArray();
+        float step = rects[0].center.Y - rects[1].center.Y;
+        level.host.Drag(rects[0].center, rects[1].center - new Vector2(0, 0.3f * step), steps: 12);
+        level.host.Step();
+        Assert.Equal([5, 4, 6], level.StopNumbers(b));
+        Assert.Equal([2, 3], level.StopNumbers(a));
+        Assert.Equal(["05", "04", "06"], Items().Select(i => i.floorNumText!.text));
+    }
 }
