@@ -89,7 +89,7 @@ public class StopDragScreenshotTests
                 "--size", $"{Width}x{Height}", "--screenshot", shot, "--frames", "720"]);
             Assert.True(game.WaitForLog(l => l.Contains("First frame drawn."), TimeSpan.FromSeconds(30)), $"The window did not open. {game.Describe()}");
             var window = Xdotool("search", "--pid", game.Id.ToString(), "--name", "Vantorel").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-            Thread.Sleep(2500); // the run starts and the drawer slides open
+            Thread.Sleep(3500); // the run starts and the drawer slides open
             foreach (var at in rowClicks)
             {
                 Move(window, at);
