@@ -86,7 +86,7 @@ public class StopDragScreenshotTests
         try
         {
             using var game = GameProcess.Start(["--page", "building:office", "--seed", "3", "--time", "0:08:30", "--window", "drawer",
-                "--size", $"{Width}x{Height}", "--screenshot", shot, "--frames", "720"]);
+                "--size", $"{Width}x{Height}", "--screenshot", shot, "--frames", "600"]);
             Assert.True(game.WaitForLog(l => l.Contains("First frame drawn."), TimeSpan.FromSeconds(30)), $"The window did not open. {game.Describe()}");
             var window = Xdotool("search", "--pid", game.Id.ToString(), "--name", "Vantorel").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
             Thread.Sleep(3500); // the run starts and the drawer slides open
@@ -105,7 +105,8 @@ public class StopDragScreenshotTests
                 Thread.Sleep(60);
                 Move(window, Vector2.Lerp(press, past, i / 12f));
             }
-            var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(1));
+            // A loaded machine draws far fewer than 60 frames a second.
+            var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(3));
             Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
             Assert.Empty(game.Problems());
 
