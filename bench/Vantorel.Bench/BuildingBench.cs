@@ -173,6 +173,8 @@ public static class BuildingBench
         long allocated = 0;
         // Frames that allocated at all: the turn of a day plans the next one and saves the run.
         int allocatingFrames = 0;
+        // VANTOREL_BENCH_TRACE_ALLOC=1 lists them, with the game's clock.
+        bool traceAllocations = Environment.GetEnvironmentVariable("VANTOREL_BENCH_TRACE_ALLOC") == "1";
         for (int i = 0; i < frames; i++)
         {
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -181,7 +183,11 @@ public static class BuildingBench
             long end = Stopwatch.GetTimestamp();
             long grew = GC.GetAllocatedBytesForCurrentThread() - bytes;
             allocated += grew;
-            if (grew > 0) allocatingFrames++;
+            if (grew > 0)
+            {
+                allocatingFrames++;
+                if (traceAllocations) Console.WriteLine($"  frame {i} on day {TimeManager.Instance.days} at {TimeManager.Instance.dayTime} allocated {grew} bytes");
+            }
             times[i] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
             var f = ui.lastFrame;
             pointer += f.pointerTicks;
