@@ -157,6 +157,35 @@ public class DragTests
         Assert.Equal(0, w.host.Log.ErrorCount);
     }
 
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("hidden")]
+    public void An_item_dragged_by_itself_goes_with_the_tree_it_came_from(string how)
+    {
+        using var w = new World();
+        var page = Box(w.root, "Page", new Vector2(200, 200), new Vector2(800, 600));
+        var item = w.Item(page, "Item", new Vector2(100, 100));
+        w.host.Step();
+        w.Hold(World.Centre(item), World.Centre(item) + new Vector2(200, 0));
+        Assert.Same(w.Top, item.gameObject.Parent);
+
+        if (how == "destroyed") SceneComponent.Destroy(page.gameObject);
+        else page.gameObject.SetActive(false);
+        w.host.Step();
+        Assert.Null(Draggable.dragNow);
+        Assert.Single(w.log, e => e.StartsWith("end:"));
+        if (how == "destroyed") Assert.True(item.gameObject.IsDestroyed);
+        else
+        {
+            Assert.Same(page.gameObject, item.gameObject.Parent);
+            Assert.False(item.gameObject.activeInHierarchy);
+        }
+        w.host.ReleaseMouse();
+        w.host.Step();
+        Assert.Single(w.log, e => e.StartsWith("end:"));
+        Assert.Equal(0, w.host.Log.ErrorCount);
+    }
+
     [Fact]
     public void A_list_in_a_grid_never_reorders()
     {

@@ -155,6 +155,19 @@ public class Draggable : SceneComponent, IBeginDragHandler, IDragHandler, IEndDr
         rectTransform = self;
     }
 
+    protected override void Update()
+    {
+        // An item dragged by itself rides on the top layer, out of its own tree: when that tree goes
+        // (the page is left) or is hidden, the item goes back with it.
+        if (!dragging || isCopy) return;
+        if (oriParent == null || oriParent.IsDestroyed)
+        {
+            Abort();
+            Destroy(gameObject);
+        }
+        else if (!oriParent.activeInHierarchy) Abort();
+    }
+
     // A drag must not outlive its item: hiding or destroying it (with the page it is on) ends the drag.
     protected override void OnDisable() => Abort();
 }
