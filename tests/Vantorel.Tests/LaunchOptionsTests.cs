@@ -22,6 +22,7 @@ public class LaunchOptionsTests
         Assert.Null(defaults.time);
         Assert.Equal("results", LaunchOptions.Parse(["--page", "building:office", "--window", "results"]).options!.window);
         Assert.Equal("drawer", LaunchOptions.Parse(["--page", "building:office", "--window", "drawer"]).options!.window);
+        Assert.Equal("award", LaunchOptions.Parse(["--page", "building:office", "--window", "award"]).options!.window);
         Assert.True(LaunchOptions.Parse(["--help"]).options!.help);
         Assert.True(LaunchOptions.Parse(["-h"]).options!.help);
     }
@@ -54,6 +55,7 @@ public class LaunchOptionsTests
     [InlineData("--window", "results")]
     [InlineData("--page", "select", "--window", "results")]
     [InlineData("--window", "drawer")]
+    [InlineData("--page", "start", "--window", "award")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);

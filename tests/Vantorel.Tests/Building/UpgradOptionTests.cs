@@ -120,7 +120,7 @@ public class UpgradOptionTests
     }
 
     [Fact]
-    public void Clicking_an_applied_upgrade_takes_it_off_at_once_and_the_inventory_gains_it_when_the_copy_lands()
+    public void Clicking_an_applied_upgrade_moves_it_to_the_inventory_at_once_and_the_inventory_shows_it_when_the_copy_lands()
     {
         using var world = WithDecoratedOffice();
         var floor = world.building.floors[1];
@@ -135,16 +135,21 @@ public class UpgradOptionTests
         world.host.Click(option.GetComponent<RectTransform>()!.worldRect.center);
         Assert.Equal(0, floor.upgradManager.GetUpgradeTimes(world.fx.decoration));
         Assert.Equal(1f, floor.GetPatientCoe());
-        Assert.Equal(0, world.building.upgradManager.GetUpgradeTimes(world.fx.decoration));
+        // The inventory holds it from the click (a run saved or quit now keeps it); its option shows it on landing.
+        Assert.Equal(1, world.building.upgradManager.GetUpgradeTimes(world.fx.decoration));
+        var shown = world.inventory.OptionOf(SlotType.decoration)!;
+        Assert.Equal(0, shown.CountNow);
         var copy = GameManager.Instance.topCanva!.GetComponent<RectTransform>()!.GetChild(0)!;
         float start = Vector2.Distance(copy.worldRect.center, target.worldRect.center);
         world.host.RunSeconds(0.15f);
         Assert.True(Vector2.Distance(copy.worldRect.center, target.worldRect.center) < start / 2, "the copy flies to the inventory's option");
-        Assert.Equal(0, world.building.upgradManager.GetUpgradeTimes(world.fx.decoration));
+        Assert.Equal(0, shown.CountNow);
+        Assert.Equal("0", shown.countText!.text);
         world.host.RunSeconds(0.2f);
         Assert.Equal(1, world.building.upgradManager.GetUpgradeTimes(world.fx.decoration));
         Assert.True(copy.IsDestroyed);
-        Assert.Equal("1", world.inventory.OptionOf(SlotType.decoration)!.countText!.text);
+        Assert.Equal(1, shown.CountNow);
+        Assert.Equal("1", shown.countText.text);
         // The click was the option's: the row added no stop.
         Assert.Equal(stops, car.scheduleManager.Schedules.Count);
 

@@ -37,7 +37,8 @@ public static class Shell
     /// Opens a window once the first page has arrived ("menu": the settings menu; "confirm": the
     /// return-to-start confirmation; "results": the results window, once the building runs, as at the
     /// end of a lost run but without ending it, so that nothing of a saved run is touched; "drawer":
-    /// the car panel's drawer, open on the chosen car once the building runs).
+    /// the car panel's drawer, open on the chosen car once the building runs; "award": the morning award,
+    /// drawn as at midnight, once the building runs).
     /// </summary>
     public static IEnumerator OpenWindowWhenSettled(string window)
     {
@@ -55,6 +56,10 @@ public static class Shell
             case "results":
                 while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;
                 if (BottomMenu.instance is { gameOver: { } results }) SceneComponent.Instantiate(results);
+                break;
+            case "award":
+                while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;
+                GameManager.buildingUINow?.UpgradAward();
                 break;
             case "drawer":
                 while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;

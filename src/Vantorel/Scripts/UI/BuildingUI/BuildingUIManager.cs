@@ -23,6 +23,8 @@ public sealed class BuildingUIManager : UIPage
     public GameObject? floorPre;
     /// <summary>The building's upgrade inventory.</summary>
     public UpgradOptionUIManager? upgradOptionMenu;
+    /// <summary>The morning award's window template.</summary>
+    public UpgradAwardUI? upgradAwardUI;
     public readonly List<ShaftUI> shaftsNotUsed = new();
     public readonly Dictionary<Elevator, ShaftUI> shaftDic = new();
     public readonly List<FloorUI> floors = new();
@@ -52,9 +54,36 @@ public sealed class BuildingUIManager : UIPage
         return handle;
     }
 
-    /// <summary>Opens the daily upgrade award; until the award window exists it opens nothing.</summary>
-    public void UpgradAward(List<Upgrad>? upgrads = null)
+    private UpgradAwardUI? openAward;
+
+    /// <summary>The award window that is open (not closing), or nothing.</summary>
+    public UpgradAwardUI? OpenAward => openAward is { IsDestroyed: false, IsClosed: false } ? openAward : null;
+
+    /// <summary>
+    /// Opens the upgrade award over the page: the daily draw, or the cards of <paramref name="upgrads"/>.
+    /// One award at a time: while one is open it stays the one (and stays due). An award with nothing
+    /// to offer does not open, and the game goes on.
+    /// </summary>
+    public UpgradAwardUI? UpgradAward(List<Upgrad>? upgrads = null)
     {
+        if (building == null || upgradAwardUI == null) return null;
+        if (OpenAward is { } open)
+        {
+            building.AwardOpened();
+            return open;
+        }
+        if (upgrads == null)
+        {
+            int kinds = UpgradAwardUI.Drawable(upgradAwardUI.upgradesWhiteList, shaftsNotUsed.Count == 0, new List<WeightedItem<Upgrad>>());
+            if (kinds == 0 || upgradAwardUI.upgradCount <= 0)
+            {
+                Host.Log.Warning("The morning award has nothing to offer today; it does not open.", where: this);
+                return null;
+            }
+        }
+        else if (upgrads.Count == 0) return null;
+        openAward = Instantiate(upgradAwardUI).Init(building, upgrads);
+        return openAward;
     }
 
     public override IEnumerator PageEnter()

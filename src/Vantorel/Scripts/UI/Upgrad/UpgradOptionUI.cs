@@ -99,23 +99,34 @@ public sealed class UpgradOptionUI : SceneComponent
         }
     }
 
-    /// <summary>The option's click: one application comes off its owner and flies back to the inventory.</summary>
+    /// <summary>
+    /// The option's click: one application comes off its owner and goes back to the inventory at
+    /// once (a run saved or quit meanwhile keeps it); a copy flies there, and the inventory's count
+    /// shows it when the copy lands.
+    /// </summary>
     public void RemoveUpgrad()
     {
         var kind = upgrad;
         var manager = upgradManager;
         if (kind == null || manager == null || !manager.slotDic.ContainsKey(kind.slotType) || manager.GetUpgradeTimes(kind) <= 0) return;
+        // The inventory's own options have nowhere to send an upgrade back to.
+        var inventory = GameManager.buildingNow?.upgradManager;
+        if (inventory == null || inventory == manager) return;
         var copy = FlyingCopy(kind);
         manager.RemoveUpgrad(kind);
-        if (copy == null)
+        var menu = GameManager.buildingUINow?.upgradOptionMenu;
+        if (copy == null || menu == null || menu.IsDestroyed || menu.Manager != inventory)
         {
-            ReturnToInventory(kind);
+            inventory.Upgrades(kind);
+            if (copy != null) Destroy(copy.gameObject);
             return;
         }
+        menu.HoldShown(kind);
+        inventory.Upgrades(kind);
         copy.TweenScale(0f, flightTime).SetUpdate(true).SetEase(Ease.InQuad).OnKill(() =>
         {
-            ReturnToInventory(kind);
-            Destroy(copy.gameObject);
+            if (!menu.IsDestroyed) menu.Landed(kind);
+            if (!copy.IsDestroyed) Destroy(copy.gameObject);
         });
     }
 
@@ -137,6 +148,4 @@ public sealed class UpgradOptionUI : SceneComponent
         if (target != null) copy.TweenPosition(new Vector3(target.worldRect.center, 0f), flightTime).SetUpdate(true);
         return copy;
     }
-
-    private static void ReturnToInventory(Upgrad kind) => GameManager.buildingNow?.upgradManager.Upgrades(kind);
 }

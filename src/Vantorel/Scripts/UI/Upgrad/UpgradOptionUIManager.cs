@@ -2,10 +2,16 @@ using Vantorel.Engine.UI;
 
 namespace Vantorel;
 
-/// <summary>A list of upgrade options, one per slot type, each with its icon and count, following one upgrade manager.</summary>
+/// <summary>
+/// A list of upgrade options, one per slot type, each with its icon and count, following one upgrade
+/// manager. An upgrade on its way here (an award card or a returned upgrade in flight) is the
+/// manager's already, and is shown only when it lands.
+/// </summary>
 public sealed class UpgradOptionUIManager : SceneComponent
 {
     private readonly Dictionary<SlotType, UpgradOptionUI> upgradOptionUIs = new();
+    /// <summary>Applications the manager holds that are still in flight to their option, by slot type.</summary>
+    private readonly Dictionary<SlotType, int> inFlight = new();
     public GameObject? optionUIPre;
     public RectTransform? optionPool;
     private UpgradManager? upgradManager;
@@ -38,6 +44,7 @@ public sealed class UpgradOptionUIManager : SceneComponent
     {
         if (upgradManager != null) upgradManager.changeUpgradEvent -= UpgradUpdate;
         upgradManager = manager;
+        inFlight.Clear();
         manager.changeUpgradEvent += UpgradUpdate;
         foreach (var (slot, held) in manager.slotDic)
         {
@@ -46,14 +53,42 @@ public sealed class UpgradOptionUIManager : SceneComponent
                 Host.Log.Error($"The upgrades shown have a {slot} slot, and this list has no option for it.", where: this);
                 continue;
             }
-            if (held != null) option.SetUpgrad(held.upgrade, held.times, manager);
+            if (held != null) option.SetUpgrad(held.upgrade, Shown(slot, held.times), manager);
             else option.SetUpgrad(null, 0, manager);
         }
     }
 
     public void UpgradUpdate(Upgrad upgrad, int times)
     {
-        if (upgradManager != null && upgradOptionUIs.TryGetValue(upgrad.slotType, out var option)) option.SetUpgrad(upgrad, times, upgradManager);
+        if (upgradManager != null && upgradOptionUIs.TryGetValue(upgrad.slotType, out var option)) option.SetUpgrad(upgrad, Shown(upgrad.slotType, times), upgradManager);
+    }
+
+    /// <summary>The count to show for a slot: the manager's, less what is still in flight to it.</summary>
+    private int Shown(SlotType slot, int times) => Math.Max(0, times - inFlight.GetValueOrDefault(slot));
+
+    /// <summary>The number of applications of the slot type in flight to this list.</summary>
+    public int InFlight(SlotType slot) => inFlight.GetValueOrDefault(slot);
+
+    /// <summary>
+    /// Called before the manager gains one application of <paramref name="upgrad"/> that flies here:
+    /// its option keeps the count it shows until <see cref="Landed"/>.
+    /// </summary>
+    public void HoldShown(Upgrad upgrad)
+    {
+        ArgumentNullException.ThrowIfNull(upgrad);
+        inFlight[upgrad.slotType] = inFlight.GetValueOrDefault(upgrad.slotType) + 1;
+    }
+
+    /// <summary>One application of <paramref name="upgrad"/> has landed: its option shows it now.</summary>
+    public void Landed(Upgrad upgrad)
+    {
+        ArgumentNullException.ThrowIfNull(upgrad);
+        int held = inFlight.GetValueOrDefault(upgrad.slotType);
+        if (held <= 0) return;
+        if (held == 1) inFlight.Remove(upgrad.slotType);
+        else inFlight[upgrad.slotType] = held - 1;
+        if (upgradManager != null && upgradManager.slotDic.TryGetValue(upgrad.slotType, out var now))
+            UpgradUpdate(now?.upgrade ?? upgrad, now?.times ?? 0);
     }
 
     /// <summary>The option of the upgrade's slot type (where an upgrade flies to), or none.</summary>
