@@ -34,6 +34,7 @@ public static class BuildingBench
         Headless(seconds);
         SwitchCar();
         DragStop();
+        AwardOpen();
         Window();
     }
 
@@ -398,6 +399,46 @@ public static class BuildingBench
         Report.Figure("building.drag_alloc_bytes_per_frame", allocated / (double)DragFrames);
         Report.Figure("building.drag_frame_ms", times[DragFrames / 2]);
         Report.Figure("building.drag_moves", moves);
+        GameManager.buildingNow?.EndGame();
+    }
+
+    private const int Awards = 100;
+
+    /// <summary>
+    /// The morning award opening over the stress building, paused: the time of the call that clones
+    /// the window and its cards plus the frame that lays them out and draws them.
+    /// </summary>
+    private static void AwardOpen()
+    {
+        var root = Path.Combine(AppContext.BaseDirectory, "Assets");
+        using var host = new HeadlessHost(new AssetStore(root, GameJsonContext.Default), 1920, 1080);
+        RandomSource.Shared.Seed(3);
+        UISystem.Install(host);
+        GameTemplates.Register(host.Assets);
+        void Step() => host.Step(Frame);
+        var manager = GameManager.Launch(Library.uiPageLibrary.startPage, null);
+        Until(Step, () => !UIPage.isChanging, "the start page never opened");
+        manager.buildingData = Record(host.Assets);
+        manager.StartCoroutine(UIPage.ChangePage(Library.uiPageLibrary.buildingPage));
+        Until(Step, () => !UIPage.isChanging && manager.isOnGame, "the building page never started play");
+        var page = GameManager.buildingUINow ?? throw new InvalidOperationException("no building page");
+        host.Time.timeScale = 0f;
+        const int Warmup = 10;
+        var open = new double[Awards];
+        for (int i = 0; i < Awards + Warmup; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            var award = page.UpgradAward() ?? throw new InvalidOperationException("the award did not open");
+            Step();
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (award.upgradAwards.Count == 0) throw new InvalidOperationException("the award shows no cards");
+            award.Return();
+            Until(Step, () => award.IsDestroyed, "the award never closed");
+            if (i >= Warmup) open[i - Warmup] = ms;
+        }
+        Array.Sort(open);
+        Report.Figure("building.award_open_ms", open[Awards / 2]);
+        Report.Figure("building.award_open_p90_ms", open[Awards * 9 / 10]);
         GameManager.buildingNow?.EndGame();
     }
 
