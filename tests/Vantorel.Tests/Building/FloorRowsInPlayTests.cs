@@ -71,7 +71,7 @@ public class FloorRowsInPlayTests
     }
 
     [Fact]
-    public void Clicking_the_food_floors_decoration_returns_it_to_the_inventory_after_its_flight()
+    public void Clicking_the_food_floors_decoration_returns_it_to_the_inventory_at_once_and_shows_it_there_after_its_flight()
     {
         using var world = new ShellWorld();
         world.Launch(world.Blank);
@@ -85,10 +85,12 @@ public class FloorRowsInPlayTests
 
         world.host.Click(option.GetComponent<RectTransform>()!.worldRect.center);
         Assert.Equal(before - 1, floor.upgradManager.GetUpgradeTimes(decoration));
-        Assert.Equal(0, building.upgradManager.GetUpgradeTimes(decoration));
-        world.host.RunSeconds(0.4f);
         Assert.Equal(1, building.upgradManager.GetUpgradeTimes(decoration));
         var inventoryOption = Page.upgradOptionMenu!.OptionOf(decoration.slotType)!;
+        Assert.Equal(0, inventoryOption.CountNow);
+        world.host.RunSeconds(0.4f);
+        Assert.Equal(1, building.upgradManager.GetUpgradeTimes(decoration));
+        Assert.Equal(1, inventoryOption.CountNow);
         Assert.Same(inventoryOption.GetComponent<RectTransform>(), Page.upgradOptionMenu.GetUIPos(decoration));
         Assert.Equal("1", inventoryOption.countText!.text);
         world.host.RunSeconds(0.5f);

@@ -24,6 +24,8 @@ public class ResultsWindowTests
     private static void TwoDeliveriesOnDayThree(Office o)
     {
         TimeManager.Instance.SetTime(10, 14, 2, 0);
+        // Setting the clock raises the day's event, and its award holds the game until it is taken.
+        GameManager.buildingUINow?.OpenAward?.Return();
         foreach (float waited in new[] { 30f, 45f })
         {
             var p = o.Wait(1, 3);

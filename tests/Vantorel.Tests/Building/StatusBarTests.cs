@@ -219,6 +219,8 @@ public class StatusBarTests
         string[] expected = ["23:58", "23:59", "00:00", "00:01"];
         foreach (var time in expected)
         {
+            // The day's award (setting the clock raises the day too) holds the clock until it is taken.
+            GameManager.buildingUINow?.OpenAward?.Return();
             var before = clock.dayTime;
             Assert.True(o.host.StepUntil(() => clock.dayTime != before, 60), "the clock did not tick");
             Assert.Equal(time, o.Text("HourText") + ":" + o.Text("MinuteText"));

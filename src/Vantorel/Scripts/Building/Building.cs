@@ -116,8 +116,9 @@ public sealed class Building
     {
         OfferAward();
         Action();
-        // The day is saved once its award has been taken (AwardTaken), or now when no award opened.
-        if (!isAwardDue) RunSaver.Autosave();
+        // The day is saved at once, so that a game killed now keeps it: with its award still due when
+        // one opened (Continue offers it again); taking the award saves the day again (AwardTaken).
+        RunSaver.Autosave();
     }
 
     private void OfferAward()

@@ -74,7 +74,7 @@ public sealed class BuildingUIManager : UIPage
         }
         if (upgrads == null)
         {
-            int kinds = UpgradAwardUI.Drawable(upgradAwardUI.upgradesWhiteList, shaftsNotUsed.Count == 0, new List<WeightedItem<Upgrad>>());
+            int kinds = UpgradAwardUI.Drawable(upgradAwardUI.upgradesWhiteList, UpgradAwardUI.NoFreeShaft(building), new List<WeightedItem<Upgrad>>());
             if (kinds == 0 || upgradAwardUI.upgradCount <= 0)
             {
                 Host.Log.Warning("The morning award has nothing to offer today; it does not open.", where: this);

@@ -64,16 +64,18 @@ public sealed class UpgradAwardUI : SceneComponent
         return kinds;
     }
 
+    /// <summary>True when a new car of <paramref name="building"/> would have no shaft to stand in.</summary>
+    public static bool NoFreeShaft(Building building) =>
+        GameManager.buildingUINow is not { } page || page.shaftsNotUsed.Count == 0 || building.elevators.Count >= building.data.shaftCount;
+
     /// <summary>
     /// The cards a daily award offers for <paramref name="building"/> now: as many as it shows, or
     /// fewer when fewer kinds can be drawn (none at all: the award does not open).
     /// </summary>
     public List<Upgrad> Draw(Building building)
     {
-        var page = GameManager.buildingUINow;
-        bool noFreeShaft = page == null || page.shaftsNotUsed.Count == 0 || building.elevators.Count >= building.data.shaftCount;
         var drawable = new List<WeightedItem<Upgrad>>();
-        int kinds = Drawable(upgradesWhiteList, noFreeShaft, drawable);
+        int kinds = Drawable(upgradesWhiteList, NoFreeShaft(building), drawable);
         upgradesWhiteList = drawable;
         return M_Math.GetUniqueRandomItems(drawable, Math.Min(upgradCount, kinds));
     }
