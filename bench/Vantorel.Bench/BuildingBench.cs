@@ -246,7 +246,7 @@ public static class BuildingBench
     /// The car panel switching between two cars of the stress building, each with 50 stops and 10
     /// riders, with the game paused, by the operation panel as a shaft click does: the time of the
     /// frame in which the panel switches (its rider cards, stops and upgrades made, laid out and
-    /// drawn), beside a frame of the same page in which nothing switches.
+    /// drawn) and of the frame after it, beside one frame of the same page in which nothing switches.
     /// </summary>
     private static void SwitchCar()
     {
@@ -292,16 +292,19 @@ public static class BuildingBench
         {
             var next = panel.Elevator == cars[0] ? cars[1] : cars[0];
             b.operationPanel.ChangeTargetElevator(next);
-            // The drawer closes first; the frame that switches is the one after which the panel shows the other car.
+            // The drawer closes first; the frame that switches is the one after which the panel shows
+            // the other car. The frame after it counts too: the new stop items become draggable there.
             double frame = 0;
             for (int f = 0; panel.Elevator != next; f++)
             {
                 if (f > 600) throw new InvalidOperationException("the panel never switched");
                 frame = Timed();
             }
+            frame += Timed();
             Until(Step, () => !panel.IsChanging, "the drawer never opened again");
             double rest = Timed();
             if (panel.RoomUI?.CardCount != SwitchRiders) throw new InvalidOperationException("the panel does not show the car's riders");
+            if (panel.scheduleCanvas?.scheduleDic.Count != SwitchStops) throw new InvalidOperationException("the panel does not show the car's stops");
             if (i < Warmup) continue;
             switching[i - Warmup] = frame;
             still[i - Warmup] = rest;

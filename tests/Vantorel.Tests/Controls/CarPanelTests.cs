@@ -486,4 +486,76 @@ public class CarPanelTests
         Assert.Equal(building.elevators[0].ID, world.host.FindByName("CarId")!.GetComponent<Text>()!.text);
         Assert.Equal(0, world.host.Log.ErrorCount);
     }
+    /// <summary>The stop items of the panel's list in the order they are drawn (only those in the list).</summary>
+    private static List<ScheduleUI> StopItems(CarUI panel)
+    {
+        var pool = panel.scheduleCanvas!.schedulePool!;
+        var items = new List<ScheduleUI>();
+        for (int i = 0; i < pool.ChildCount; i++)
+            if (pool.GetChild(i) is { IsDestroyed: false, activeSelf: true } child && child.GetComponent<ScheduleUI>() is { } item) items.Add(item);
+        return items;
+    }
+
+    private static List<string> Labels(CarUI panel) => StopItems(panel).Select(i => i.floorNumText!.text).ToList();
+
+    private static List<string> Numbers(Elevator car) => car.scheduleManager.Schedules.Select(s => s.target.floorNum.ToString("D2")).ToList();
+
+    [Fact]
+    public void Switching_back_and_forth_shows_each_cars_stops_in_order_and_the_reused_items_act_on_their_new_stops()
+    {
+        using var m = new Mall();
+        m.level.Pause();
+        m.level.Stops(m.A, 2, 3, 4);
+        m.level.Stops(m.B, 5, 6, 7, 1, 2);
+        var pool = m.Panel.scheduleCanvas!.schedulePool!;
+        foreach (var car in new[] { m.B, m.A, m.B, m.A, m.B })
+        {
+            m.ClickShaft(car);
+            m.Settle();
+            Assert.Same(car, m.Panel.Elevator);
+            Assert.Equal(Numbers(car), Labels(m.Panel));
+            // Nothing else lies among the list's items: the spare ones wait outside it.
+            Assert.Equal(car.scheduleManager.Schedules.Count, pool.ChildCount);
+        }
+        // A reused item deletes its own new stop.
+        var second = StopItems(m.Panel)[1];
+        m.host.Click(second.gameObject.FindDeep("Delete")!.GetComponent<RectTransform>()!.worldRect.center);
+        Assert.Equal(["05", "07", "01", "02"], Numbers(m.B));
+        Assert.Equal(Numbers(m.B), Labels(m.Panel));
+        Assert.Equal(["02", "03", "04"], Numbers(m.A));
+    }
+
+    [Fact]
+    public void A_change_of_car_in_the_middle_of_a_stop_drag_ends_the_drag_and_leaves_no_copy()
+    {
+        using var m = new Mall();
+        m.level.Pause();
+        m.level.Stops(m.A, 2, 3, 4, 5);
+        m.level.Stops(m.B, 6, 7);
+        m.host.RunFrames(2);
+        var first = StopItems(m.Panel)[0].GetComponent<RectTransform>()!.worldRect.center;
+        m.host.MovePointer(first);
+        m.host.PressMouse();
+        for (int i = 1; i <= 6; i++)
+        {
+            m.host.MovePointer(first + new Vector2(0, -4 * i));
+            m.host.Step();
+        }
+        Assert.NotNull(Draggable.dragNow);
+        // The next car is chosen while the button is still held (the keypad's next-car key does it by the operation panel).
+        m.building.operationPanel.ChangeTargetElevator(m.B);
+        m.Settle();
+        m.host.ReleaseMouse();
+        m.host.RunFrames(3);
+        Assert.Null(Draggable.dragNow);
+        Assert.DoesNotContain(GameManager.Instance.topCanva!.GetComponentsInChildren<DragCopy>(), c => !c.IsDestroyed);
+        Assert.Equal(Numbers(m.B), Labels(m.Panel));
+        Assert.All(StopItems(m.Panel), item => Assert.Equal(1f, item.GetComponent<CanvasGroup>()?.alpha ?? 1f));
+        Assert.Equal(["02", "03", "04", "05"], Numbers(m.A));
+
+        // Back on the first car, its list is whole and in order again.
+        m.ClickShaft(m.A);
+        m.Settle();
+        Assert.Equal(Numbers(m.A), Labels(m.Panel));
+    }
 }

@@ -21,6 +21,7 @@ public sealed class ScheduleCanvas : SceneComponent
     public GameObject? schedulePre;
 
     private DraggableLayoutGroup? layoutGroup;
+    private readonly List<ScheduleUI> spare = new();
     private Action<Schedule>? onAdd, onRemove;
     private Action<Schedule?>? onGet;
     private Action<ScheduleMode>? onLoop;
@@ -64,18 +65,42 @@ public sealed class ScheduleCanvas : SceneComponent
         }
         if (layoutGroup != null) layoutGroup.changeEelementEvent -= onChange;
         layoutGroup = null;
-        foreach (var item in scheduleDic.Values) Destroy(item.gameObject);
+        // Kept aside (out of the list) for the next car's stops, made again only when there are more:
+        // switching the panel between cars with long lists must not clone every item anew. Put away,
+        // an item being dragged ends its drag like one that goes.
+        foreach (var item in scheduleDic.Values)
+        {
+            if (item.IsDestroyed) continue;
+            item.gameObject.SetActive(false);
+            item.gameObject.SetParent(gameObject);
+            spare.Add(item);
+        }
         scheduleDic.Clear();
+        lastSchedule = null;
         scheduleManager = null;
     }
 
     public void AddSchedule(Schedule schedule)
     {
         if (schedulePre == null || schedulePool == null || scheduleManager == null) return;
-        var item = Instantiate(schedulePre, schedulePool).GetComponent<ScheduleUI>();
+        var item = TakeSpare() ?? Instantiate(schedulePre, schedulePool).GetComponent<ScheduleUI>();
         if (item == null) return;
         item.Init(schedule, scheduleManager);
         scheduleDic[schedule] = item;
+    }
+
+    private ScheduleUI? TakeSpare()
+    {
+        while (spare.Count > 0)
+        {
+            var item = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+            if (item.IsDestroyed) continue;
+            item.gameObject.SetParent(schedulePool);
+            item.gameObject.SetActive(true);
+            return item;
+        }
+        return null;
     }
 
     public void RemoveSchedule(Schedule schedule)
