@@ -35,6 +35,7 @@ public static class BuildingBench
         SwitchCar();
         DragStop();
         AwardOpen();
+        UpgradeDrag();
         Window();
     }
 
@@ -443,6 +444,120 @@ public static class BuildingBench
         Report.Figure("building.award_open_ms", open[Awards / 2]);
         Report.Figure("building.award_open_p90_ms", open[Awards * 9 / 10]);
         GameManager.buildingNow?.EndGame();
+    }
+
+    // ---- an upgrade dragged over the building ----
+
+    private const int UpgradeDragFrames = 1800;
+
+    /// <summary>
+    /// The stress building in play (cars riding, the crowd waiting, the view tracking a car) while
+    /// an upgrade is held out of the inventory and moved over the rows and the four shafts, the copy
+    /// looking for its target every frame. The allocation per frame of the whole page in those
+    /// frames (goal 0), and the frame's time beside the same page with no drag.
+    /// </summary>
+    private static void UpgradeDrag()
+    {
+        var root = Path.Combine(AppContext.BaseDirectory, "Assets");
+        using var host = new HeadlessHost(new AssetStore(root, GameJsonContext.Default), 1920, 1080);
+        RandomSource.Shared.Seed(3);
+        UISystem.Install(host);
+        GameTemplates.Register(host.Assets);
+        void Step() => host.Step(Frame);
+        var stress = Open(host, Step);
+        var page = GameManager.buildingUINow!;
+        // Capacity: both the floors and the cars take it.
+        var capacity = Library.upgraddeLibrary.capacity;
+        stress.building.upgradManager.Upgrades(capacity);
+        // The option grows in, and the page settles with the pointer resting over the rows.
+        host.Input.SetPointer(OverTheRows());
+        for (int i = 0; i < 600; i++)
+        {
+            Step();
+            KeepUrgent(stress);
+        }
+        // The same page as long without a drag, the pointer going round the same waypoints (below).
+        var still = new double[UpgradeDragFrames];
+        int stillAllocating = 0;
+        var view = page.floorPool!.parent!.worldRect;
+        var points = Waypoints(page, view);
+        for (int i = 0; i < still.Length; i++)
+        {
+            host.Input.SetPointer(Round(points, i));
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            Step();
+            still[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (GC.GetAllocatedBytesForCurrentThread() > bytes) stillAllocating++;
+            KeepUrgent(stress);
+        }
+
+        var option = page.upgradOptionMenu!.OptionOf(capacity.slotType)!.GetComponent<RectTransform>()!.worldRect.center;
+        host.Input.SetPointer(option);
+        host.Input.SetMouseButton(MouseButton.Left, true);
+        Step();
+        for (int i = 1; i <= 30; i++)
+        {
+            host.Input.SetPointer(Vector2.Lerp(option, points[0], i / 30f));
+            Step();
+            KeepUrgent(stress);
+        }
+        var copy = GameManager.Instance.topCanva!.GetComponentInChildren<UpgradDragCopy>()
+            ?? throw new InvalidOperationException("no upgrade copy was dragged out of the inventory");
+
+        // The pointer goes round the waypoints, a leg every 60 frames, moving every frame.
+        var targets = new HashSet<IUpgradableUI>();
+        long allocated = 0;
+        int allocating = 0;
+        var times = new double[UpgradeDragFrames];
+        for (int i = 0; i < UpgradeDragFrames; i++)
+        {
+            host.Input.SetPointer(Round(points, i));
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            Step();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            long grew = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            allocated += grew;
+            if (grew > 0) allocating++;
+            if (copy.Upgradable is { } t) targets.Add(t);
+            KeepUrgent(stress);
+        }
+        host.Input.SetMouseButton(MouseButton.Left, false);
+        Step();
+        // The run must have done what it claims: the copy found floors and every car on its way.
+        int cars = targets.Count(t => t is ShaftUI);
+        if (cars < Cars || targets.Count - cars < 2) throw new InvalidOperationException($"the copy found {cars} cars and {targets.Count - cars} floors on its way");
+        Array.Sort(times);
+        Array.Sort(still);
+        Report.Figure("building.upgrade_drag_alloc_bytes_per_frame", allocated / (double)UpgradeDragFrames);
+        Report.Figure("building.upgrade_drag_allocating_frames", allocating);
+        Report.Figure("building.upgrade_drag_frame_ms", times[UpgradeDragFrames / 2]);
+        Report.Figure("building.upgrade_drag_still_frame_ms", still[still.Length / 2]);
+        Report.Figure("building.upgrade_drag_still_allocating_frames", stillAllocating);
+        Report.Figure("building.upgrade_drag_targets", targets.Count);
+        GameManager.buildingNow?.EndGame();
+    }
+
+    /// <summary>Waypoints over the building: the middle of the rows, then each shaft's part in the view, high and low.</summary>
+    private static List<Vector2> Waypoints(BuildingUIManager page, Rect view)
+    {
+        var points = new List<Vector2> { OverTheRows() };
+        foreach (var shaft in page.shaftDic.Values)
+        {
+            var column = shaft.GetComponent<RectTransform>()!.worldRect;
+            points.Add(new Vector2(column.center.X, view.yMin + view.height * 0.3f));
+            points.Add(new Vector2(column.center.X, view.yMin + view.height * 0.7f));
+        }
+        points.Add(new Vector2(view.xMin + view.width * 0.2f, view.yMin + view.height * 0.8f));
+        return points;
+    }
+
+    /// <summary>The pointer's place in frame <paramref name="i"/> of a round of the waypoints, a leg every 60 frames.</summary>
+    private static Vector2 Round(List<Vector2> points, int i)
+    {
+        int leg = i / 60;
+        return Vector2.Lerp(points[leg % points.Count], points[(leg + 1) % points.Count], (i % 60 + 1) / 60f);
     }
 
     // ---- in a window ----

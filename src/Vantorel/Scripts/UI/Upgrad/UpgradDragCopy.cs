@@ -38,6 +38,8 @@ public sealed class UpgradDragCopy : DragCopy
     private bool overRefusing;
     private bool edgeShown;
     private Color edgeColor;
+    private Color edgeFrom;
+    private float edgeFade = 1f;
 
     /// <summary>The target the upgrade would land on now, or none.</summary>
     public IUpgradableUI? Upgradable => upgradable;
@@ -218,7 +220,7 @@ public sealed class UpgradDragCopy : DragCopy
     /// <summary>The refusal: edge and icon turn to the danger colour at once, and the glow drops.</summary>
     private void Flash()
     {
-        ShowEdge(Theme.danger);
+        if (edge != null) edge.color = edgeColor = Theme.danger;
         if (icon != null)
         {
             Host.Tweens.Kill(icon);
@@ -227,13 +229,21 @@ public sealed class UpgradDragCopy : DragCopy
         if (material != null) material.TweenFloat(GlowEffect.Property, 0f, CloseTime, this).SetUpdate(true);
     }
 
+    // The edge fades to its colour by hand, in real time: a tween made at each change of target
+    // would allocate in the middle of a drag.
     private void ShowEdge(Color color)
     {
-        if (edge == null || (edgeShown && color == edgeColor)) return;
-        edgeShown = true;
-        edgeColor = color;
-        Host.Tweens.Kill(edge);
-        edge.TweenColor(color, Theme.quick).SetUpdate(true);
+        if (edge == null) return;
+        if (!edgeShown || color != edgeColor)
+        {
+            edgeShown = true;
+            edgeFrom = edge.color;
+            edgeColor = color;
+            edgeFade = 0f;
+        }
+        if (edgeFade >= 1f) return;
+        edgeFade = MathF.Min(1f, edgeFade + Host.Time.unscaledDeltaTime / Theme.quick);
+        edge.color = Color.Lerp(edgeFrom, edgeColor, edgeFade);
     }
 
     /// <summary>The outline around what can be seen of the current target (a tall shaft shows only its part in the view).</summary>
