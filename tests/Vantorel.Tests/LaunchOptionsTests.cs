@@ -56,6 +56,7 @@ public class LaunchOptionsTests
     [InlineData("--page", "select", "--window", "results")]
     [InlineData("--window", "drawer")]
     [InlineData("--page", "start", "--window", "award")]
+    [InlineData("--window", "inventory")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);

@@ -38,7 +38,8 @@ public static class Shell
     /// return-to-start confirmation; "results": the results window, once the building runs, as at the
     /// end of a lost run but without ending it, so that nothing of a saved run is touched; "drawer":
     /// the car panel's drawer, open on the chosen car once the building runs; "award": the morning award,
-    /// drawn as at midnight, once the building runs).
+    /// drawn as at midnight, once the building runs; "inventory": the upgrade
+    /// inventory given one upgrade of each kind it holds once the building runs, to drag).
     /// </summary>
     public static IEnumerator OpenWindowWhenSettled(string window)
     {
@@ -65,6 +66,12 @@ public static class Shell
                 while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;
                 if (GameManager.buildingUINow is { carUI: { } panel } && GameManager.buildingNow?.operationPanel.targetElevator is { } car)
                     yield return panel.OpenFor(car);
+                break;
+            case "inventory":
+                while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;
+                if (GameManager.buildingNow is { } building)
+                    foreach (var kind in Library.upgraddeLibrary.all)
+                        if (building.upgradManager.slotDic.TryGetValue(kind.slotType, out var held) && held == null) building.upgradManager.Upgrades(kind);
                 break;
         }
     }

@@ -72,9 +72,9 @@ public sealed class UpgradDragCopy : DragCopy
             var shared = icon.material != Graphic.defaultMaterial ? icon.material : Host.Assets.Load<Material>(GlowEffect.MaterialPath);
             material = new Material(shared) { enableInstancing = false };
             icon.material = material;
-            // In real time, like the rest of the drag: a player often pauses to hand out upgrades.
+            // In real time, like the rest of the drag: a player often pauses to hand out upgrades. The
+            // icon keeps its own colours (a tint would only darken them), so it reads as in the inventory.
             material.TweenFloat(GlowEffect.Property, GlowLevel, GlowTime, this).SetUpdate(true);
-            icon.TweenColor(Theme.accent, GlowTime).SetUpdate(true);
         }
         edgeColor = EdgeColor;
         if (edge != null) edge.color = edgeColor;
