@@ -443,4 +443,38 @@ public class DragUpgradeTests
         w.Give(speed);
         Assert.True(option.Draggable.canDrag);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_quit_in_the_middle_of_a_drag_continues_with_the_upgrade_where_it_was(bool dropped)
+    {
+        string text;
+        using (var w = new World())
+        {
+            var speed = w.Kinds.speed;
+            w.Give(speed);
+            w.Hold(speed, w.CarSeen.center);
+            Assert.NotNull(w.Copy!.Upgradable);
+            if (dropped)
+            {
+                // Quit while the copy still shrinks on the car.
+                w.host.ReleaseMouse();
+                w.host.Step();
+                Assert.True(w.Copy is { IsClosing: true });
+            }
+            w.host.Quit();
+            text = w.host.UserData.ReadAllText(SavaData.FileName)!;
+        }
+        using var world = new Vantorel.Tests.Shell.ShellWorld(text);
+        var manager = world.Launch(world.Blank);
+        Assert.True(manager.CanContinue);
+        manager.isLoad = true;
+        world.Change(Library.uiPageLibrary.buildingPage!);
+        Assert.True(world.host.StepUntil(() => manager.isOnGame, 600), "the run never started");
+        var restored = GameManager.buildingNow!;
+        var kind = Library.upgraddeLibrary.speed;
+        Assert.Equal(dropped ? 0 : 1, restored.upgradManager.GetUpgradeTimes(kind));
+        Assert.Equal(dropped ? 1 : 0, restored.elevators[0].upgradManager.GetUpgradeTimes(kind));
+    }
 }
