@@ -96,6 +96,28 @@ public class LayoutInvalidationTests
     }
 
     [Fact]
+    public void A_label_that_changes_between_known_texts_is_laid_out_without_allocating()
+    {
+        using var page = new Page();
+        string[] texts = ["Row 7", "Row 8", "Longer row"];
+        // Warm: each text laid out once, in the row and on the sized badge.
+        for (int i = 0; i < 6; i++)
+        {
+            page.labels[0].text = texts[i % 3];
+            page.badge.text = texts[(i + 1) % 3];
+            page.f.host.Step();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 90; i++)
+        {
+            page.labels[0].text = texts[i % 3];
+            page.badge.text = texts[(i + 1) % 3];
+            page.f.host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_still_page_is_not_laid_out_and_moving_scaling_or_tinting_outside_groups_lays_out_nothing()
     {
         using var p = new Page();
