@@ -41,7 +41,9 @@ public sealed class RectTransform : SceneComponent, IHierarchyListener
     private RectTransform? cachedParent;
 
     // The UI children in order, kept until the object's list of children changes.
-    private readonly ChildRects childRects = new();
+    private readonly ChildRects childRects;
+
+    public RectTransform() => childRects = new ChildRects(this, 0);
     /// <summary>This subtree waits in the UI system's queue to be laid out.</summary>
     internal bool layoutQueued;
     private UISystem? ui;
@@ -421,11 +423,17 @@ public sealed class RectTransform : SceneComponent, IHierarchyListener
     }
 }
 
-/// <summary>A rectangle's list of UI children; a clone starts with an empty one, filled on first use.</summary>
-internal sealed class ChildRects : ICloneRemappable
+/// <summary>
+/// A rectangle's list of UI children, filled on first use. A clone's list starts empty but with room
+/// for its children, so that a part first shown in play (a sign switched on, say) is laid out
+/// without allocating.
+/// </summary>
+internal sealed class ChildRects(RectTransform owner, int capacity) : ICloneRemappable
 {
-    public readonly List<RectTransform> list = new();
+    private readonly RectTransform owner = owner;
+    public readonly List<RectTransform> list = new(capacity);
     public bool stale = true;
 
-    public object CloneRemapped(CloneContext context) => new ChildRects();
+    public object CloneRemapped(CloneContext context) =>
+        new ChildRects(context.Remap(owner) as RectTransform ?? owner, owner.childCount);
 }

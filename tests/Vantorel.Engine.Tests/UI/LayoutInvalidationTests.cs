@@ -96,6 +96,31 @@ public class LayoutInvalidationTests
     }
 
     [Fact]
+    public void A_part_of_a_copy_first_shown_in_play_is_laid_out_without_allocating()
+    {
+        using var f = new UiFixture();
+        // An item whose sign (a bar with a mark on it) starts hidden, as a list's items do.
+        var template = GameObject.CreateTemplate("Item");
+        var item = template.AddComponent<RectTransform>();
+        item.sizeDelta = new Vector2(200, 40);
+        var sign = RectTransform.Create("Sign", item, Vector2.Zero, new Vector2(0, 1), new Vector2(8, 0));
+        RectTransform.Create("Mark", sign, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(8, 8));
+        sign.gameObject.SetActive(false);
+
+        var signs = new GameObject[8];
+        for (int i = 0; i < signs.Length; i++) signs[i] = SceneComponent.Instantiate(template, f.root.gameObject).Find("Sign")!;
+        f.host.Step();
+        f.host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var s in signs)
+        {
+            s.SetActive(true);
+            f.host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_label_that_changes_between_known_texts_is_laid_out_without_allocating()
     {
         using var page = new Page();
