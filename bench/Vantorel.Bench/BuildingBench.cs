@@ -596,6 +596,7 @@ public static class BuildingBench
             KeepUrgent(stress);
         }
         var times = new List<double>(WindowFrames);
+        var threadTimes = new List<double>(WindowFrames);
         int maxCalls = 0;
         long calls = 0;
         for (int i = 0; i < WindowFrames; i++)
@@ -603,6 +604,7 @@ public static class BuildingBench
             Step();
             KeepUrgent(stress);
             times.Add(app.LastCpuMilliseconds);
+            threadTimes.Add(app.LastThreadCpuMilliseconds);
             int c = app.Renderer!.DrawCalls;
             calls += c;
             maxCalls = Math.Max(maxCalls, c);
@@ -619,6 +621,10 @@ public static class BuildingBench
         Report.Figure("building.window_angry", BottomMenu.instance?.AngryCount ?? 0);
         Report.Figure("building.window_size", host.Screen.width * 10000 + host.Screen.height);
         Report.Figure("building.window_cpu_frame_ms", times[times.Count / 2]);
+        // The same frames in the game thread's own processor time: the wall clock above also counts
+        // the time the thread waits while a software renderer's threads have the cores.
+        threadTimes.Sort();
+        Report.Figure("building.window_thread_cpu_frame_ms", threadTimes[threadTimes.Count / 2]);
         Report.Figure("building.draw_calls", calls / (double)WindowFrames);
         Report.Figure("building.draw_calls_max", maxCalls);
         GameManager.buildingNow?.EndGame();

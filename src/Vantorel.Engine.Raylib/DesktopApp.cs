@@ -206,6 +206,9 @@ public sealed class DesktopApp : IDisposable
     /// <summary>CPU time of the last frame's input, host frame and draw submission (not the buffer swap), in milliseconds.</summary>
     public double LastCpuMilliseconds { get; private set; }
 
+    /// <summary>The same span as <see cref="LastCpuMilliseconds"/> in the thread's own processor time (NaN where the system does not tell it).</summary>
+    public double LastThreadCpuMilliseconds { get; private set; }
+
     public int FrameCount => frameCount;
 
     /// <summary>One frame: input, the host's frame with the real frame time, drawing. False when a screenshot could not be written.</summary>
@@ -218,6 +221,7 @@ public sealed class DesktopApp : IDisposable
             return true;
         }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        double threadStart = ThreadClock.Milliseconds();
         ReportSize();
         MaybeRebuildFont();
         input.Poll(host.Input, host.Screen.width, host.Screen.height);
@@ -230,6 +234,7 @@ public sealed class DesktopApp : IDisposable
         RL.ClearBackground(new Raylib_cs.Color(bg.r, bg.g, bg.b, bg.a));
         renderer.Draw(host.DrawList, RL.GetScreenWidth(), RL.GetScreenHeight());
         LastCpuMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastThreadCpuMilliseconds = ThreadClock.Milliseconds() - threadStart;
         bool shoot = options.screenshotPath != null && frameCount >= options.frames;
         bool ok = true;
         if (shoot)
