@@ -61,13 +61,31 @@ public static class BuildingBench
     }
 
     /// <summary>Opens the building page on the stress building, waits until play has started, then fills it.</summary>
-    private static Stress Open(GameHost host, Action step)
+    /// <summary>A headless host at 1920 × 1080 with the game's assets, UI and templates, the random source seeded.</summary>
+    private static HeadlessHost NewHeadlessHost()
+    {
+        var root = Path.Combine(AppContext.BaseDirectory, "Assets");
+        var host = new HeadlessHost(new AssetStore(root, GameJsonContext.Default), 1920, 1080);
+        RandomSource.Shared.Seed(3);
+        UISystem.Install(host);
+        GameTemplates.Register(host.Assets);
+        return host;
+    }
+
+    /// <summary>The game launched on its start page, then the stress building's page, until play has started.</summary>
+    private static GameManager StartBuilding(GameHost host, Action step)
     {
         var manager = GameManager.Launch(Library.uiPageLibrary.startPage, null);
         Until(step, () => !UIPage.isChanging, "the start page never opened");
         manager.buildingData = Record(host.Assets);
         manager.StartCoroutine(UIPage.ChangePage(Library.uiPageLibrary.buildingPage));
         Until(step, () => !UIPage.isChanging && manager.isOnGame, "the building page never started play");
+        return manager;
+    }
+
+    private static Stress Open(GameHost host, Action step)
+    {
+        var manager = StartBuilding(host, step);
         var stress = new Stress { building = GameManager.buildingNow ?? throw new InvalidOperationException("no building runs") };
         var b = stress.building;
         foreach (var e in b.elevators)
@@ -151,11 +169,7 @@ public static class BuildingBench
 
     private static void Headless(float seconds)
     {
-        var root = Path.Combine(AppContext.BaseDirectory, "Assets");
-        using var host = new HeadlessHost(new AssetStore(root, GameJsonContext.Default), 1920, 1080);
-        RandomSource.Shared.Seed(3);
-        UISystem.Install(host);
-        GameTemplates.Register(host.Assets);
+        using var host = NewHeadlessHost();
         var ui = UISystem.For(host);
         void Step() => host.Step(Frame);
         var stress = Open(host, Step);
@@ -251,17 +265,9 @@ public static class BuildingBench
     /// </summary>
     private static void SwitchCar()
     {
-        var root = Path.Combine(AppContext.BaseDirectory, "Assets");
-        using var host = new HeadlessHost(new AssetStore(root, GameJsonContext.Default), 1920, 1080);
-        RandomSource.Shared.Seed(3);
-        UISystem.Install(host);
-        GameTemplates.Register(host.Assets);
+        using var host = NewHeadlessHost();
         void Step() => host.Step(Frame);
-        var manager = GameManager.Launch(Library.uiPageLibrary.startPage, null);
-        Until(Step, () => !UIPage.isChanging, "the start page never opened");
-        manager.buildingData = Record(host.Assets);
-        manager.StartCoroutine(UIPage.ChangePage(Library.uiPageLibrary.buildingPage));
-        Until(Step, () => !UIPage.isChanging && manager.isOnGame, "the building page never started play");
+        var manager = StartBuilding(host, Step);
         var b = GameManager.buildingNow ?? throw new InvalidOperationException("no building runs");
         var kind = Library.passengerDataLibrary.all[0];
         var cars = new[] { b.elevators[0], b.elevators[1] };
@@ -331,17 +337,9 @@ public static class BuildingBench
     /// </summary>
     private static void DragStop()
     {
-        var root = Path.Combine(AppContext.BaseDirectory, "Assets");
-        using var host = new HeadlessHost(new AssetStore(root, GameJsonContext.Default), 1920, 1080);
-        RandomSource.Shared.Seed(3);
-        UISystem.Install(host);
-        GameTemplates.Register(host.Assets);
+        using var host = NewHeadlessHost();
         void Step() => host.Step(Frame);
-        var manager = GameManager.Launch(Library.uiPageLibrary.startPage, null);
-        Until(Step, () => !UIPage.isChanging, "the start page never opened");
-        manager.buildingData = Record(host.Assets);
-        manager.StartCoroutine(UIPage.ChangePage(Library.uiPageLibrary.buildingPage));
-        Until(Step, () => !UIPage.isChanging && manager.isOnGame, "the building page never started play");
+        var manager = StartBuilding(host, Step);
         var b = GameManager.buildingNow ?? throw new InvalidOperationException("no building runs");
         // Paused, so the car keeps its whole list while the stop is dragged.
         host.Time.timeScale = 0f;
@@ -414,17 +412,9 @@ public static class BuildingBench
     /// </summary>
     private static void AwardOpen()
     {
-        var root = Path.Combine(AppContext.BaseDirectory, "Assets");
-        using var host = new HeadlessHost(new AssetStore(root, GameJsonContext.Default), 1920, 1080);
-        RandomSource.Shared.Seed(3);
-        UISystem.Install(host);
-        GameTemplates.Register(host.Assets);
+        using var host = NewHeadlessHost();
         void Step() => host.Step(Frame);
-        var manager = GameManager.Launch(Library.uiPageLibrary.startPage, null);
-        Until(Step, () => !UIPage.isChanging, "the start page never opened");
-        manager.buildingData = Record(host.Assets);
-        manager.StartCoroutine(UIPage.ChangePage(Library.uiPageLibrary.buildingPage));
-        Until(Step, () => !UIPage.isChanging && manager.isOnGame, "the building page never started play");
+        var manager = StartBuilding(host, Step);
         var page = GameManager.buildingUINow ?? throw new InvalidOperationException("no building page");
         host.Time.timeScale = 0f;
         const int Warmup = 10;
@@ -458,11 +448,7 @@ public static class BuildingBench
     /// </summary>
     private static void UpgradeDrag()
     {
-        var root = Path.Combine(AppContext.BaseDirectory, "Assets");
-        using var host = new HeadlessHost(new AssetStore(root, GameJsonContext.Default), 1920, 1080);
-        RandomSource.Shared.Seed(3);
-        UISystem.Install(host);
-        GameTemplates.Register(host.Assets);
+        using var host = NewHeadlessHost();
         void Step() => host.Step(Frame);
         var stress = Open(host, Step);
         var page = GameManager.buildingUINow!;
