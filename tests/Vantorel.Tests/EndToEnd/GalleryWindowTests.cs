@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using static Vantorel.Tests.EndToEnd.Xdo;
 
 namespace Vantorel.Tests.EndToEnd;
 
@@ -194,15 +195,4 @@ public class GalleryWindowTests
     }
 
     /// <summary>Runs xdotool on the tests' display and gives what it printed.</summary>
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        var errors = p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(10_000)) throw new TimeoutException("xdotool " + string.Join(' ', args));
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {errors}");
-        return output;
-    }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Tests.BuildingPage;
+using static Vantorel.Tests.EndToEnd.Xdo;
 
 namespace Vantorel.Tests.EndToEnd;
 
@@ -115,17 +116,5 @@ public class UpgradeDragScreenshotTests
     {
         var (x, y) = Pixel(screen);
         Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        var errors = p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(10_000)) throw new TimeoutException("xdotool " + string.Join(' ', args));
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {errors}");
-        return output;
     }
 }
