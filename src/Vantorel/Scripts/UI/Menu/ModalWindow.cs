@@ -18,7 +18,8 @@ public sealed class ModalWindow : SceneComponent
     {
         get
         {
-            open.RemoveAll(w => w.IsDestroyed);
+            // A window of a host that no longer runs (a finished test's, say) is not open here.
+            open.RemoveAll(static w => w.IsDestroyed || !GameHost.HasCurrent || w.gameObject.Scene?.Host != GameHost.Current);
             return open.Count > 0;
         }
     }
