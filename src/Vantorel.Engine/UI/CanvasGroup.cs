@@ -6,6 +6,14 @@ namespace Vantorel.Engine.UI;
 /// catches it, so nothing behind reacts either); <see cref="blocksRaycasts"/> false lets the
 /// pointer pass through the subtree. A group with <see cref="ignoreParentGroups"/> starts afresh:
 /// the groups above it no longer count for it or below it.
+/// <para>
+/// Apart from those fields a group can be <see cref="locked"/>: the pointer still stops at what it
+/// covers, but no handler at or below it hears the pointer, whatever the fields say. A group below a
+/// locked one that holds a lock pass (<see cref="AddLockPass"/>) is usable again, with everything
+/// under it. The lock reaches past <see cref="ignoreParentGroups"/>, so a view made later with its
+/// own fresh group is still locked through its parents. The fields are never touched by the lock,
+/// so lifting it leaves every group exactly as it was.
+/// </para>
 /// </summary>
 public sealed class CanvasGroup : UIBehaviour
 {
@@ -15,6 +23,25 @@ public sealed class CanvasGroup : UIBehaviour
     public bool interactable = true;
     public bool blocksRaycasts = true;
     public bool ignoreParentGroups;
+
+    /// <summary>Nothing at or under this group reacts to the pointer, unless a group between holds a lock pass.</summary>
+    public bool locked;
+
+    // A count, so that two holders of a pass on the same group do not take it from each other.
+    private int lockPasses;
+
+    /// <summary>True while someone holds a pass through the locks above this group.</summary>
+    public bool hasLockPass => lockPasses > 0;
+
+    public void AddLockPass() => lockPasses++;
+
+    public void RemoveLockPass()
+    {
+        if (lockPasses > 0) lockPasses--;
+    }
+
+    /// <summary>Drops every pass at once (when the lock is lifted for good).</summary>
+    public void ClearLockPasses() => lockPasses = 0;
 
     private protected override void Register(RectTransform rt, bool add) => rt.group = add ? this : rt.group == this ? null : rt.group;
 
@@ -42,6 +69,20 @@ public sealed class CanvasGroup : UIBehaviour
             if (g == null || g.IsDestroyed || !g.enabled) continue;
             if (!g.interactable) return false;
             if (g.ignoreParentGroups) break;
+        }
+        return true;
+    }
+
+    /// <summary>False when a locked group is above the object (or on it) with no lock pass between.</summary>
+    public static bool PassesLock(GameObject go)
+    {
+        for (var o = go; o != null; o = o.Parent)
+        {
+            var rt = o.GetComponent<RectTransform>();
+            var g = rt != null ? rt.group : o.GetComponent<CanvasGroup>();
+            if (g == null || g.IsDestroyed || !g.enabled) continue;
+            if (g.lockPasses > 0) return true;
+            if (g.locked) return false;
         }
         return true;
     }

@@ -401,7 +401,7 @@ public sealed class UISystem : IHostSystem
         {
             if (hovered.Contains(t)) continue;
             hovered.Add(t);
-            if (CanvasGroup.AllowsInteraction(t)) Execute<IPointerEnterHandler>(t, data, static (x, d) => x.OnPointerEnter(d));
+            if (CanvasGroup.AllowsInteraction(t) && CanvasGroup.PassesLock(t)) Execute<IPointerEnterHandler>(t, data, static (x, d) => x.OnPointerEnter(d));
         }
     }
 
@@ -488,14 +488,15 @@ public sealed class UISystem : IHostSystem
 
     /// <summary>
     /// The first object from <paramref name="start"/> up whose enabled components include a handler of
-    /// the kind; null when there is none, or when that object sits under a non-interactable group fader.
+    /// the kind; null when there is none, or when that object sits under a non-interactable group fader
+    /// or a locked one (the pointer then stops there with no effect).
     /// </summary>
     public static GameObject? FindHandler<T>(GameObject start) where T : class, IEventSystemHandler
     {
         for (var o = start; o != null; o = o.Parent)
         {
             if (!HasHandler<T>(o)) continue;
-            return CanvasGroup.AllowsInteraction(o) ? o : null;
+            return CanvasGroup.AllowsInteraction(o) && CanvasGroup.PassesLock(o) ? o : null;
         }
         return null;
     }

@@ -51,6 +51,7 @@ public static class BuildingPageTemplate
         page.floorPre = assets.Load<GameObject>(GameTemplates.FloorRow);
         page.shaftPre = assets.Load<GameObject>(GameTemplates.Shaft);
         page.trackButtonPre = assets.Load<GameObject>(GameTemplates.TrackButton);
+        root.gameObject.AddComponent<GuideManager>().clickHandPre = assets.Load<GameObject>(GameTemplates.ClickHand);
         return root.gameObject;
     }
 }

@@ -28,6 +28,7 @@ public static class GameTemplates
     public const string UpgradDragCopy = "Templates/Building/UpgradDragCopy";
     public const string OperationKey = "Templates/Building/OperationKey";
     public const string ScheduleItem = "Templates/Building/ScheduleItem";
+    public const string ClickHand = "Templates/Guide/ClickHand";
 
     /// <summary>
     /// Loads what the first page needs before it is asked for: the libraries (checked) and every
@@ -55,6 +56,7 @@ public static class GameTemplates
         assets.RegisterTemplate(UpgradDragCopy, () => UpgradOptionTemplate.BuildDragCopy(assets));
         assets.RegisterTemplate(OperationKey, () => OperationPanelTemplate.BuildKey(assets));
         assets.RegisterTemplate(ScheduleItem, () => ScheduleTemplate.BuildItem(assets));
+        assets.RegisterTemplate(ClickHand, () => ClickHandTemplate.Build(assets));
         assets.RegisterTemplate(Menu, () => MenuTemplate.Build(assets));
         assets.RegisterTemplate(Warn, () => WarnTemplate.Build(assets));
         assets.RegisterTemplate(Help, () => HelpTemplate.Build(assets));

@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Numerics;
+using Vantorel.Engine.UI;
+
+namespace Vantorel;
+
+/// <summary>
+/// The hint hand: a pointing hand over a glowing click mark. It blinks the mark on a button, or acts a
+/// drag out from one place to another; both loops and the glow run in real time, so they show while
+/// the game is paused. <see cref="Vanish"/> fades it out in game time and removes it. The hand never
+/// catches the pointer: its group fader lets every ray through.
+/// </summary>
+public sealed class ClickHand : SceneComponent
+{
+    public const float GlowPeak = 15f;
+    public const float GlowSeconds = 1f;
+    public const float BlinkSeconds = 0.2f;
+    public const float BlinkPause = 0.5f;
+    public const float FadeInSeconds = 1f;
+    public const float DragFadeSeconds = 0.5f;
+    public const float DragPressSeconds = 1f;
+    public const float DragHoldBefore = 0.2f;
+    public const float DragMoveSeconds = 2f;
+    public const float VanishSeconds = 1f;
+
+    /// <summary>The hand's own group fader, which fades the whole hand.</summary>
+    public CanvasGroup? canvasGroup;
+    /// <summary>The click mark under the fingertip.</summary>
+    public Image? click;
+    public Image? hand;
+    /// <summary>The hand's copy of the click mark's material, shared by both images.</summary>
+    public Material? handMaterial;
+    /// <summary>The picture shown for steps that take the right mouse button.</summary>
+    public Sprite? rightHand;
+
+    private Tween glow;
+    private bool vanishing;
+
+    public RectTransform rectTransform => GetComponent<RectTransform>()!;
+
+    /// <summary>True once <see cref="Vanish"/> has been called.</summary>
+    public bool IsVanishing => vanishing;
+
+    protected override void Awake()
+    {
+        canvasGroup ??= GetComponent<CanvasGroup>();
+        if (click == null) return;
+        var source = click.material ?? Host.Assets.Load<Material>(GlowEffect.MaterialPath);
+        handMaterial = new Material(source);
+        click.material = handMaterial;
+        if (hand != null) hand.material = handMaterial;
+        glow = handMaterial.TweenFloat(GlowEffect.Property, GlowPeak, GlowSeconds, this)
+            .SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+    }
+
+    /// <summary>The centre of a rectangle in world space (the hand's pivot is its centre).</summary>
+    public static Vector3 WorldCentre(RectTransform rt)
+    {
+        var c = rt.worldRect.center;
+        return new Vector3(c.X, c.Y, rt.position.Z);
+    }
+
+    public void SetRightHand()
+    {
+        if (hand != null && rightHand != null) hand.sprite = rightHand;
+    }
+
+    /// <summary>Blinks the click mark once every 0.9 seconds, for ever; fades the hand in first when asked.</summary>
+    public Routine LoopClick(bool isFadeIn) => StartCoroutine(LoopClickCor(isFadeIn));
+
+    /// <summary>Acts a drag out from <paramref name="begin"/> to <paramref name="end"/>, once every 5.2 seconds, for ever.</summary>
+    public Routine LoopDrag(GameObject begin, GameObject end) => StartCoroutine(LoopDragCor(begin, end));
+
+    private IEnumerator LoopClickCor(bool isFadeIn)
+    {
+        if (isFadeIn && canvasGroup != null)
+        {
+            canvasGroup.alpha = 0f;
+            canvasGroup.TweenAlpha(1f, FadeInSeconds).SetUpdate(true);
+        }
+        if (click == null) yield break;
+        click.TweenAlpha(0f, BlinkSeconds).SetUpdate(true);
+        yield return Waits.Realtime(BlinkPause);
+        while (true)
+        {
+            yield return click.TweenAlpha(1f, BlinkSeconds).SetUpdate(true).WaitForCompletion();
+            yield return click.TweenAlpha(0f, BlinkSeconds).SetUpdate(true).WaitForCompletion();
+            yield return Waits.Realtime(BlinkPause);
+        }
+    }
+
+    private IEnumerator LoopDragCor(GameObject begin, GameObject end)
+    {
+        if (click == null || canvasGroup == null) yield break;
+        var rt = rectTransform;
+        click.color = click.color.WithAlpha(0f);
+        canvasGroup.alpha = 0f;
+        while (true)
+        {
+            // The two ends may have moved (a scroll, a layout) since the last round.
+            if (begin.IsDestroyed || end.IsDestroyed) yield break;
+            rt.position = WorldCentre(begin.GetComponent<RectTransform>()!);
+            yield return canvasGroup.TweenAlpha(1f, DragFadeSeconds).SetUpdate(true).WaitForCompletion();
+            yield return Waits.Realtime(DragHoldBefore);
+            yield return click.TweenAlpha(1f, DragPressSeconds).SetUpdate(true).WaitForCompletion();
+            if (end.IsDestroyed) yield break;
+            yield return rt.TweenPosition(WorldCentre(end.GetComponent<RectTransform>()!), DragMoveSeconds)
+                .SetEase(Ease.InOutQuad).SetUpdate(true).WaitForCompletion();
+            yield return click.TweenAlpha(0f, DragPressSeconds).SetUpdate(true).WaitForCompletion();
+            yield return canvasGroup.TweenAlpha(0f, DragFadeSeconds).SetUpdate(true).WaitForCompletion();
+        }
+    }
+
+    /// <summary>Ends the hint: the loops stop where they are, and the hand fades out in game time, then goes.</summary>
+    public void Vanish()
+    {
+        if (vanishing || IsDestroyed) return;
+        vanishing = true;
+        StopAllCoroutines();
+        // The loops' fades in flight stop too, so that none fights the fade-out.
+        var tweens = Host.Tweens;
+        tweens.Kill(rectTransform);
+        if (click != null) tweens.Kill(click);
+        if (canvasGroup == null)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        tweens.Kill(canvasGroup);
+        var go = gameObject;
+        canvasGroup.TweenAlpha(0f, VanishSeconds).OnComplete(() => Destroy(go));
+    }
+
+    protected override void OnDestroy() => glow.Kill();
+}
