@@ -1,44 +1,120 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
 using Vantorel.Engine;
 
 namespace Vantorel.Bench;
 
 /// <summary>
-/// A headless bot plays every level at time scale 10 for up to 15 in-game days.
+/// Two headless bots play every level at the game's fastest speed (3) for up to 20 in-game days,
+/// five seeds each, and the suite prints their figures side by side.
 ///
-/// Its strategy, kept simple on purpose so that the figures say something about the levels:
+/// The simple bot is kept simple on purpose so that the figures say something about the levels:
 /// every car loops over every floor (and over new floors as they are built); each morning it takes
 /// the award's offer by a fixed preference (a new elevator while a shaft is free, then accessibility
 /// while people need it and some car lacks it, then capacity, speed, acceleration, automation,
 /// decoration) and applies it at once to the car that has the least of it; a broken car is sent
 /// for repair and put back to work when mended. It never reorders stops and never rests a car.
+///
+/// The skilled bot (<see cref="SkilledBot"/>) plays as a good player could, with one-way stops.
+/// A level should be clearly easier for it; how much longer it lasts is the measure of skill the
+/// level rewards.
+///
+/// Each game runs in its own child process (the game keeps its clock and random source in statics),
+/// several at a time.
 /// </summary>
 public static class BalanceBench
 {
-    private const int MaxDays = 15;
-    private const float TimeScale = 10f;
+    public const int MaxDays = 20;
+    /// <summary>The fastest of the status bar's speeds.</summary>
+    private const float TimeScale = 3f;
     private const float Frame = 1f / 60f;
+    private static readonly long[] Seeds = [2026, 7, 31, 5, 11];
+    private static readonly string[] Bots = ["simple", "skilled"];
 
     public static void Run()
     {
-        var assetRoot = Path.Combine(RepoRoot(), "src", "Vantorel", "Assets");
-        var probe = new HeadlessHost(assetRoot);
+        var assetRoot = AssetRoot();
+        using var probe = new HeadlessHost(assetRoot);
         var levels = Library.buildingLibrary.all.Select(b => b.name).ToList();
-        GC.KeepAlive(probe);
-        int played = 0;
-        // Each level is played with a few seeds; the figures are the medians, so one lucky day does not decide.
-        var seeds = new long[] { 2026, 7, 31 };
+        var games = (from level in levels from bot in Bots from seed in Seeds select (level, bot, seed)).ToList();
+        int jobs = int.TryParse(Environment.GetEnvironmentVariable("BALANCE_JOBS"), out int j) && j > 0 ? j : Math.Min(6, Environment.ProcessorCount);
+        var results = new Result[games.Count];
+        var sw = Stopwatch.StartNew();
+        Parallel.For(0, games.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
+            results[i] = PlayInChild(games[i].level, games[i].bot, games[i].seed));
+        sw.Stop();
+
+        var table = new StringBuilder();
+        table.AppendLine($"# {Seeds.Length} seeds, up to {MaxDays} days; end day median [each seed]; angers summed over the seeds by where the passenger was: waiting (an accessible car was needed) / riding; first anger: median day");
+        table.AppendLine($"# {"level",-7} {"simple end",-26} {"angers w(a)/r",-14} {"1st",-4} | {"skilled end",-26} {"angers w(a)/r",-14} {"1st",-4} | ratio");
         foreach (var level in levels)
         {
-            var results = seeds.Select(seed => Play(assetRoot, level, seed)).ToList();
-            played++;
-            Report.Figure($"balance.{level}.deliveries", Median(results.Select(r => (double)r.deliveries)));
-            Report.Figure($"balance.{level}.end_day", Median(results.Select(r => (double)r.endDay)));
-            Report.Figure($"balance.{level}.max_queue", Median(results.Select(r => (double)r.maxQueue)));
-            Report.Figure($"balance.{level}.wall_s", results.Sum(r => r.wallSeconds));
+            var line = new StringBuilder($"# {level,-7} ");
+            var medians = new Dictionary<string, double>();
+            foreach (var bot in Bots)
+            {
+                var mine = games.Select((g, i) => (g, r: results[i])).Where(x => x.g.level == level && x.g.bot == bot).Select(x => x.r).ToList();
+                double end = Median(mine.Select(r => (double)r.endDay));
+                medians[bot] = end;
+                string prefix = $"balance.{bot}.{level}";
+                Report.Figure($"{prefix}.end_day", end);
+                Report.Figure($"{prefix}.deliveries", Median(mine.Select(r => (double)r.deliveries)));
+                Report.Figure($"{prefix}.max_queue", Median(mine.Select(r => (double)r.maxQueue)));
+                Report.Figure($"{prefix}.angry_waiting", mine.Sum(r => r.angryWaiting));
+                Report.Figure($"{prefix}.angry_access", mine.Sum(r => r.angryAccess));
+                Report.Figure($"{prefix}.angry_riding", mine.Sum(r => r.angryRiding));
+                Report.Figure($"{prefix}.first_anger_day", Median(mine.Select(r => (double)r.firstAngerDay)));
+                Report.Figure($"{prefix}.wall_s", mine.Sum(r => r.wallSeconds));
+                string days = $"{Days(end)} [{string.Join(' ', mine.Select(r => Days(r.endDay)))}]";
+                string angers = $"{mine.Sum(r => r.angryWaiting)}({mine.Sum(r => r.angryAccess)})/{mine.Sum(r => r.angryRiding)}";
+                line.Append($"{days,-26} {angers,-14} {Days(Median(mine.Select(r => (double)r.firstAngerDay))),-4} | ");
+            }
+            line.Append((medians["simple"] / Math.Max(1, medians["skilled"])).ToString("0.00", CultureInfo.InvariantCulture));
+            table.AppendLine(line.ToString());
         }
-        Report.Figure("balance.levels", played);
-        Report.Figure("balance.seeds", seeds.Length);
+        Console.Write(table.ToString());
+        Report.Figure("balance.levels", levels.Count);
+        Report.Figure("balance.seeds", Seeds.Length);
+        Report.Figure("balance.run_wall_s", sw.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>A day count as the table shows it: the last day with a "+" for a run that never ended.</summary>
+    private static string Days(double day) => day >= MaxDays ? $"{MaxDays}+" : day.ToString("0.#", CultureInfo.InvariantCulture);
+
+    /// <summary>The child's side: plays one game and prints its result on one line.</summary>
+    public static void RunOne(string[] args)
+    {
+        if (args.Length != 3 || !long.TryParse(args[2], out long seed))
+            throw new ArgumentException("usage: balance-one <simple|skilled> <level> <seed>");
+        var r = Play(AssetRoot(), args[1], seed, args[0]);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"result {r.deliveries} {r.endDay} {r.maxQueue} {r.angryWaiting} {r.angryAccess} {r.angryRiding} {r.firstAngerDay} {r.wallSeconds}"));
+    }
+
+    private static Result PlayInChild(string level, string bot, long seed)
+    {
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("The bench cannot find its own executable.");
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Run through the dotnet host, the child needs the bench's own assembly first.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(BalanceBench).Assembly.Location);
+        foreach (var a in new[] { "balance-one", bot, level, seed.ToString(CultureInfo.InvariantCulture) }) start.ArgumentList.Add(a);
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("The bench could not start a game.");
+        var errors = child.StandardError.ReadToEndAsync();
+        string output = child.StandardOutput.ReadToEnd();
+        child.WaitForExit();
+        foreach (var l in output.Split('\n'))
+        {
+            if (!l.StartsWith("result ", StringComparison.Ordinal))
+            {
+                if (l.Length > 0) Console.WriteLine(l);
+                continue;
+            }
+            var f = l.Split(' ');
+            int I(int k) => int.Parse(f[k], CultureInfo.InvariantCulture);
+            return new Result(I(1), I(2), I(3), I(4), I(5), I(6), I(7), double.Parse(f[8], CultureInfo.InvariantCulture));
+        }
+        throw new InvalidOperationException($"{bot} on {level} seed {seed} gave no result (exit {child.ExitCode}): {errors.Result}");
     }
 
     private static double Median(IEnumerable<double> values)
@@ -47,11 +123,16 @@ public static class BalanceBench
         return sorted[sorted.Count / 2];
     }
 
-    public readonly record struct Result(int deliveries, int endDay, int maxQueue, int angry, double wallSeconds);
+    /// <summary>
+    /// One game's figures. Angers are counted by where the passenger was when it turned angry:
+    /// waiting on a floor (of which <c>angryAccess</c> needed an accessible car), or riding a car.
+    /// <c>firstAngerDay</c> is the day of the first anger, or <see cref="MaxDays"/> when there was none.
+    /// </summary>
+    public readonly record struct Result(int deliveries, int endDay, int maxQueue, int angryWaiting, int angryAccess, int angryRiding, int firstAngerDay, double wallSeconds);
 
-    public static Result Play(string assetRoot, string level, long seed)
+    public static Result Play(string assetRoot, string level, long seed, string botName)
     {
-        var host = new HeadlessHost(assetRoot);
+        using var host = new HeadlessHost(assetRoot);
         RandomSource.Shared.Seed(seed);
         GameManager.buildingNow = null;
         var pageObject = new GameObject("BuildingPage");
@@ -62,44 +143,67 @@ public static class BalanceBench
 
         var data = Library.buildingLibrary.GetData(level);
         var building = new Building(data);
-        var bot = new Bot(host, building);
+        IBalanceBot bot = botName switch
+        {
+            "simple" => new SimpleBot(host, building),
+            "skilled" => new SkilledBot(host, building),
+            _ => throw new ArgumentException($"No bot is called {botName}."),
+        };
         building.StartGameRun();
         GameManager.Instance.SetOnGame(true);
         host.Time.timeScale = TimeScale;
 
         var clock = TimeManager.Instance;
-        int maxQueue = 0;
+        var status = BottomMenu.instance!;
+        int maxQueue = 0, angerSeen = 0, waiting = 0, access = 0, riding = 0, firstAnger = MaxDays;
+        var angry = new HashSet<Passenger>();
         bool verbose = Environment.GetEnvironmentVariable("BALANCE_VERBOSE") == "1";
-        int angerSeen = 0;
         var sw = Stopwatch.StartNew();
-        while (clock.days < MaxDays && !BottomMenu.instance!.IsAngryOver())
+        while (clock.days < MaxDays && !status.IsAngryOver())
         {
             bot.Tend();
             host.Step(Frame);
             foreach (var f in building.floors) maxQueue = Math.Max(maxQueue, f.Passengers.Count);
-            if (verbose && BottomMenu.instance!.AngryCount > angerSeen)
+            if (status.AngryCount > angerSeen)
             {
-                angerSeen = BottomMenu.instance.AngryCount;
+                angerSeen = status.AngryCount;
+                firstAnger = Math.Min(firstAnger, clock.days);
                 foreach (var room in building.floors.Cast<PassengerRoom>().Concat(building.elevators))
                     foreach (var p in room.Passengers)
-                        if (p.waittingTime >= p.patient)
-                            Console.WriteLine($"# {level} seed {seed}: anger {angerSeen} day {clock.days} {clock.dayTime}: {p.data.name} in {room.GetID()} for {p.target.GetID()}, queue {room.Passengers.Count}");
+                    {
+                        if (p.waittingTime < p.patient || !angry.Add(p)) continue;
+                        if (room is Elevator) riding++;
+                        else
+                        {
+                            waiting++;
+                            if (p.data.isDisability) access++;
+                        }
+                        if (verbose)
+                            Console.WriteLine($"# {botName} {level} seed {seed}: anger {angerSeen} day {clock.days} {clock.dayTime}: {p.data.name} in {room.GetID()} for {p.target.GetID()}, queue {room.Passengers.Count}");
+                    }
             }
-            if (host.Time.frameCount > 2_000_000) throw new InvalidOperationException($"{level}: the clock does not advance");
+            if (host.Time.frameCount > 20_000_000) throw new InvalidOperationException($"{level}: the clock does not advance");
         }
         sw.Stop();
-        bool lost = BottomMenu.instance!.IsAngryOver();
-        return new Result(building.arrivePassengerCount, lost ? clock.days : MaxDays, maxQueue, BottomMenu.instance.AngryCount, sw.Elapsed.TotalSeconds);
+        bool lost = status.IsAngryOver();
+        return new Result(building.arrivePassengerCount, lost ? clock.days : MaxDays, maxQueue, waiting, access, riding, firstAnger, sw.Elapsed.TotalSeconds);
     }
 
-    private sealed class Bot
+    /// <summary>A bot looks at the game before every frame and acts as a player would.</summary>
+    internal interface IBalanceBot
+    {
+        void Tend();
+    }
+
+    /// <summary>The simple bot: every car loops over every floor; see the class summary above.</summary>
+    private sealed class SimpleBot : IBalanceBot
     {
         private readonly HeadlessHost host;
         private readonly Building building;
         private readonly UpgradAwardData award;
         private readonly bool peopleNeedAccess;
 
-        public Bot(HeadlessHost host, Building building)
+        public SimpleBot(HeadlessHost host, Building building)
         {
             this.host = host;
             this.building = building;
@@ -181,6 +285,8 @@ public static class BalanceBench
             }
         }
     }
+
+    internal static string AssetRoot() => Path.Combine(RepoRoot(), "src", "Vantorel", "Assets");
 
     private static string RepoRoot()
     {

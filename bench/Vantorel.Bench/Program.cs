@@ -6,6 +6,8 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["ui"] = UiBench.Run,
     ["render"] = RenderBench.Run,
     ["balance"] = BalanceBench.Run,
+    // One game of the balance suite, which runs each game in a child process of its own.
+    ["balance-one"] = () => BalanceBench.RunOne(args[1..]),
     ["sim"] = SimBench.Run,
     ["soak"] = SoakBench.Run,
     ["shell"] = ShellBench.Run,
