@@ -52,6 +52,39 @@ public class JsonAndUserDataTests
     }
 
     [Fact]
+    public void Temporary_files_left_by_dead_writers_go_and_the_rest_stay()
+    {
+        var store = TempStore();
+        store.WriteAllText("save.json", "whole");
+        // A writer that has ended: a child process, waited for.
+        using var ended = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true"))!;
+        ended.WaitForExit();
+        using var running = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("sleep", "30"))!;
+        try
+        {
+            string Temp(int pid, string file = "save.json") => Path.Combine(store.Directory, $".{file}.{pid}.{Guid.NewGuid():N}.tmp");
+            var dead = Temp(ended.Id);
+            var live = Temp(running.Id);
+            var mine = Temp(Environment.ProcessId);
+            var other = Temp(ended.Id, "settings.json");
+            var odd = Path.Combine(store.Directory, ".save.json.notapid.tmp");
+            foreach (var f in new[] { dead, live, mine, other, odd }) File.WriteAllText(f, "half");
+
+            Assert.Equal(1, store.RemoveLeftoverTemporaries("save.json"));
+            Assert.False(File.Exists(dead));
+            Assert.All(new[] { live, mine, other, odd }, f => Assert.True(File.Exists(f), f));
+            Assert.Equal("whole", store.ReadAllText("save.json"));
+            Assert.Equal(0, new UserDataStore(store.Directory + "-missing").RemoveLeftoverTemporaries("save.json"));
+        }
+        finally
+        {
+            running.Kill();
+            running.WaitForExit();
+            Directory.Delete(store.Directory, true);
+        }
+    }
+
+    [Fact]
     public void A_damaged_file_is_kept_under_a_new_name()
     {
         var store = TempStore();

@@ -8,6 +8,18 @@ public sealed class UserDataStore
 {
     public const string OverrideVariable = "VANTOREL_DATA_DIR";
 
+    /// <summary>
+    /// For the crash tests only: when this variable names a file, every write of that file stops for
+    /// good between its finished temporary file and the replace, after an info line in the log, so
+    /// that a test can kill the game exactly there. Unset (always, in play), it does nothing.
+    /// </summary>
+    public const string HoldWriteVariable = "VANTOREL_HOLD_WRITE";
+
+    /// <summary>The start of the info line that a held write logs.</summary>
+    public const string HoldingMessage = "Holding the write of";
+
+    private static readonly string? holdWrite = Environment.GetEnvironmentVariable(HoldWriteVariable);
+
     public string Directory { get; }
 
     public UserDataStore(string directory) => Directory = directory;
@@ -59,11 +71,59 @@ public sealed class UserDataStore
                 writer.Flush();
                 stream.Flush(flushToDisk: true);
             }
+            if (holdWrite == fileName) Hold(fileName, temp);
             File.Move(temp, path, overwrite: true);
         }
         finally
         {
             if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+
+    private static void Hold(string fileName, string temp)
+    {
+        Logger.Current.Info($"{HoldingMessage} {fileName} after its temporary file {Path.GetFileName(temp)}, as {HoldWriteVariable} asks; the game waits here until it is ended.");
+        Thread.Sleep(Timeout.Infinite);
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that writes of <paramref name="fileName"/> left behind when their
+    /// process died between writing and replacing (a write in flight in a process still running is
+    /// left alone). The file itself is untouched: such a write never replaced it. Returns how many went.
+    /// </summary>
+    public int RemoveLeftoverTemporaries(string fileName)
+    {
+        PathOf(fileName);
+        if (!System.IO.Directory.Exists(Directory)) return 0;
+        int removed = 0;
+        string prefix = "." + fileName + ".";
+        foreach (var temp in System.IO.Directory.EnumerateFiles(Directory, prefix + "*.tmp"))
+        {
+            // ".name.<process id>.<guid>.tmp"
+            var middle = Path.GetFileName(temp)[prefix.Length..^".tmp".Length];
+            int dot = middle.IndexOf('.');
+            if (dot <= 0 || !int.TryParse(middle.AsSpan(0, dot), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)) continue;
+            if (pid == Environment.ProcessId || IsRunning(pid)) continue;
+            File.Delete(temp);
+            removed++;
+        }
+        return removed;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 

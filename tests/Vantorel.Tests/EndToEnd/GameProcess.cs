@@ -10,6 +10,7 @@ internal sealed class GameProcess : IDisposable
 {
     private readonly Process process;
     private readonly Task<string> stdout, stderr;
+    private readonly bool ownsData;
 
     public readonly string dataDirectory;
 
@@ -17,10 +18,11 @@ internal sealed class GameProcess : IDisposable
 
     public int Id => process.Id;
 
-    private GameProcess(Process process, string dataDirectory)
+    private GameProcess(Process process, string dataDirectory, bool ownsData)
     {
         this.process = process;
         this.dataDirectory = dataDirectory;
+        this.ownsData = ownsData;
         stdout = process.StandardOutput.ReadToEndAsync();
         stderr = process.StandardError.ReadToEndAsync();
     }
@@ -28,8 +30,10 @@ internal sealed class GameProcess : IDisposable
     /// <summary>
     /// Starts the game with <paramref name="args"/>. <paramref name="environment"/> sets variables
     /// (null removes one); <paramref name="wrapper"/> is a program and its arguments to run the game under.
+    /// <paramref name="dataDirectory"/> is a data directory of the caller's (kept on dispose), for a
+    /// game started again on what an earlier one left.
     /// </summary>
-    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, IEnumerable<string>? wrapper = null, string? gameDirectory = null)
+    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, IEnumerable<string>? wrapper = null, string? gameDirectory = null, string? dataDirectory = null)
     {
         var dir = gameDirectory ?? AppContext.BaseDirectory;
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
@@ -37,7 +41,7 @@ internal sealed class GameProcess : IDisposable
         command.AddRange(args);
         var start = new ProcessStartInfo(command[0]) { WorkingDirectory = dir, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
-        var data = Path.Combine(Path.GetTempPath(), "vantorel-e2e-" + Guid.NewGuid().ToString("N"));
+        var data = dataDirectory ?? Path.Combine(Path.GetTempPath(), "vantorel-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         start.Environment["VANTOREL_DATA_DIR"] = data;
         if (environment != null)
@@ -46,7 +50,7 @@ internal sealed class GameProcess : IDisposable
                 if (value == null) start.Environment.Remove(name);
                 else start.Environment[name] = value;
             }
-        return new GameProcess(Process.Start(start)!, data);
+        return new GameProcess(Process.Start(start)!, data, ownsData: dataDirectory == null);
     }
 
     /// <summary>
@@ -135,6 +139,7 @@ internal sealed class GameProcess : IDisposable
         if (!process.HasExited) process.Kill(entireProcessTree: true);
         process.WaitForExit();
         process.Dispose();
+        if (!ownsData) return;
         try
         {
             Directory.Delete(dataDirectory, recursive: true);

@@ -1,13 +1,27 @@
 using System.Diagnostics;
+using System.Numerics;
 using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Vantorel.Tests.BuildingPage;
 using Vantorel.Tests.Content;
 using Vantorel.Tests.EndToEnd;
+using Vantorel.Tests.Shell;
+using static Vantorel.Tests.EndToEnd.Xdo;
 
 namespace Vantorel.Tests.Simulation;
 
-/// <summary>The real game, killed without quitting: what Continue finds is the run as it was saved at midnight.</summary>
+/// <summary>
+/// The real game killed without quitting (SIGKILL, as kill -9 sends: no code of the game runs after
+/// it), once in play and once in the middle of writing its save; then started again in its window,
+/// where Continue is clicked with real input as a player would. What Continue finds is the run as it
+/// was saved at midnight.
+/// </summary>
 public class KilledGameSaveTests
 {
+    private const int Width = 1920;
+    private const int Height = 1080;
+    private static readonly string[] Size = ["--size", $"{Width}x{Height}"];
+
     private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
     {
         var watch = Stopwatch.StartNew();
@@ -19,40 +33,225 @@ public class KilledGameSaveTests
         return condition();
     }
 
-    [WindowFact]
-    public void A_game_killed_after_midnight_leaves_the_midnight_save_whole_and_ready_to_continue()
+    private static void Kill(GameProcess game)
     {
-        // Two minutes of the clock before midnight: the day's floor comes, then the save.
-        using var game = GameProcess.Start(new[] { "--page", "building:tower", "--time", "0:23:58", "--seed", "3" });
-        var path = Path.Combine(game.dataDirectory, SavaData.FileName);
-        Assert.True(WaitFor(() => File.Exists(path), TimeSpan.FromSeconds(60)), game.Describe());
-        // Play goes on past midnight; then the process dies without a chance to write anything.
-        Thread.Sleep(1000);
         Assert.False(game.HasExited, game.Describe());
-        using (var process = Process.GetProcessById(game.Id))
-        {
-            process.Kill();
-            process.WaitForExit();
-        }
-        Assert.Empty(Directory.GetFiles(game.dataDirectory, "*.tmp"));
+        using var process = Process.GetProcessById(game.Id);
+        process.Kill();
+        process.WaitForExit();
+    }
+
+    private static string NewDataDirectory()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vantorel-killed-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private static string[] Temporaries(string dir) => Directory.GetFiles(dir, "*.tmp");
+
+    /// <summary>The tower two minutes of the clock before midnight: the day's floor comes, then the save; the game is killed a second later.</summary>
+    private static string PlayPastMidnightAndKill(string dir)
+    {
+        using var game = GameProcess.Start(["--page", "building:tower", "--time", "0:23:58", "--seed", "3", .. Size], dataDirectory: dir);
+        var path = Path.Combine(dir, SavaData.FileName);
+        Assert.True(WaitFor(() => File.Exists(path), TimeSpan.FromSeconds(60)), game.Describe());
+        Thread.Sleep(1000);
+        Kill(game);
+        Assert.Empty(Temporaries(dir));
         Assert.Empty(game.Problems());
+        return File.ReadAllText(path);
+    }
 
-        using var host = ShippedData.NewHost();
-        host.UserData = new UserDataStore(game.dataDirectory);
-        var data = SavaData.LoadGame();
+    /// <summary>Reads a save file's text as the game does, on a headless host of the shipped data.</summary>
+    private static BuildingSavaData SavedRun(string text)
+    {
+        var data = SavaData.Read(text, new SaveMends(), out var reason);
+        Assert.True(data != null, reason);
         Assert.True(RunSaver.CanContinue(data));
-        Assert.Empty(Directory.GetFiles(game.dataDirectory, "*.broken-*"));
-        Assert.Equal((0, 0), (host.Log.WarningCount, host.Log.ErrorCount));
-        var saved = data!.playerData.buildingSavaData;
-        Assert.Equal(("tower", 1, 0, 0), (saved.dataID, saved.days, saved.hours, saved.seconds));
-        // The tower's first day added the first floor of its daily group; the rest of the group is still to come.
-        var tower = Library.buildingLibrary.GetData("tower");
-        Assert.Equal(tower.floors.Count + 1, saved.floors.Count);
-        Assert.Equal(new[] { "addOffice", "addHotel", "towerForever" }, saved.actions);
+        return data!.playerData.buildingSavaData!;
+    }
 
-        GameManager.buildingUINow = new GameObject("BuildingPage").AddComponent<BuildingUIManager>();
-        var restored = new Building(saved);
-        Assert.Equal(saved.floors.Count, restored.floors.Count);
-        Assert.Equal(saved.actions, restored.actions.Select(a => a.name));
+    /// <summary>The continue line the game logs for a run rebuilt from <paramref name="saved"/> before any play.</summary>
+    private static string ContinuedAs(BuildingSavaData saved)
+    {
+        int stops = saved.elevators.Sum(e => e.schedules?.Count ?? 0);
+        return $"{RunSaver.ContinuingMessage} {saved.dataID}, day {saved.days} at {saved.hours:00}:{saved.seconds:00}, {saved.floors.Count} floors, "
+            + $"{saved.elevators.Count} cars, {saved.humans.Count} people, {stops} stops, {saved.arrivePassengerCount} delivered, "
+            + $"{saved.angryCount} angry{(saved.isAwardDue ? ", the award due" : "")}.";
+    }
+
+    /// <summary>Where the start page's Continue button and the award's first card are in a window of the test's size, from the same pages laid out headless.</summary>
+    private static (Vector2 continueButton, Vector2 firstCard, Rect award, Rect topBar) Places()
+    {
+        Vector2 button;
+        using (var pages = new PageFixture(Width, Height))
+            button = pages.Centre("Continue");
+        using var level = new PlayedLevel("tower", Width, Height);
+        var award = level.Page.UpgradAward()!;
+        level.host.RunFrames(60);
+        return (button, award.upgradAwards[0].GetComponent<RectTransform>()!.worldRect.center, award.awardPool!.parent!.worldRect, level.Page.topMenu!.worldRect);
+    }
+
+    private static void ClickAt(string window, Vector2 screen)
+    {
+        Xdotool("mousemove", "--window", window, ((int)MathF.Round(screen.X)).ToString(), ((int)MathF.Round(Height - screen.Y)).ToString());
+        Xdotool("click", "1");
+    }
+
+    /// <summary>
+    /// Clicks a place until the log, past <paramref name="from"/>, holds a line for which
+    /// <paramref name="seen"/> holds: a click that comes while a page still slides in is not lost
+    /// to the test, and one more click on the same button does nothing more.
+    /// </summary>
+    private static string ClickUntil(GameProcess game, string window, Vector2 at, int from, Func<string, bool> seen, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            ClickAt(window, at);
+            if (game.WaitForLog(log => log.Length > from && seen(log[from..]), TimeSpan.FromSeconds(2)))
+                return game.Log()[from..];
+            Assert.False(game.HasExited, $"The game ended before {what}. {game.Describe()}");
+        }
+        Assert.Fail($"Clicking gave no sign of {what} within a minute. {game.Describe()}");
+        return "";
+    }
+
+    /// <summary>Starts the game on its start page on what the earlier games left, and waits for its window; also returns where its own log lines begin.</summary>
+    private static (GameProcess game, string window, int from) StartAgain(string dir, IReadOnlyDictionary<string, string?>? environment = null, params string[] args)
+    {
+        var log = Path.Combine(dir, "Vantorel.log");
+        int from = File.Exists(log) ? File.ReadAllText(log).Length : 0;
+        var game = GameProcess.Start([.. Size, .. args], environment, dataDirectory: dir);
+        Assert.True(game.WaitForLog(l => l.Length > from && l[from..].Contains("First frame drawn."), TimeSpan.FromSeconds(30)), $"The window did not open. {game.Describe()}");
+        var window = Xdotool("search", "--pid", game.Id.ToString(), "--name", "Vantorel").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
+        return (game, window, from);
+    }
+
+    private static IEnumerable<string> Problems(string log) =>
+        log.Split('\n').Where(l => l.Split(' ') is [_, _, "WARNING" or "ERROR", ..]);
+
+    private static bool Close((byte r, byte g, byte b, byte a) got, Color want, int tolerance)
+    {
+        var w = want.ToBytes();
+        return Math.Abs(got.r - w.r) <= tolerance && Math.Abs(got.g - w.g) <= tolerance && Math.Abs(got.b - w.b) <= tolerance;
+    }
+
+    private static void Expect(PngImage png, Rect r, float fx, float fy, Color want, string what)
+    {
+        var (x, y) = ((int)MathF.Round(r.xMin + r.width * fx), (int)MathF.Round(Height - (r.yMin + r.height * fy)));
+        var got = png[x, y];
+        var w = want.ToBytes();
+        Assert.True(Close(got, want, 8), $"{what} at ({x}, {y}) should be #{w.r:X2}{w.g:X2}{w.b:X2}, is #{got.r:X2}{got.g:X2}{got.b:X2}");
+    }
+
+    [WindowFact("xdotool")]
+    public void A_game_killed_after_midnight_continues_from_the_midnight_save_with_its_award_offered_again()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
+        var places = Places();
+        var dir = NewDataDirectory();
+        var shot = Path.Combine(Path.GetTempPath(), $"vantorel-killed-{Guid.NewGuid():N}.png");
+        try
+        {
+            var midnight = PlayPastMidnightAndKill(dir);
+
+            // What the save holds: the tower on the first stroke of day 1, its first daily floor added,
+            // the rest of the daily group still queued, and the award the midnight opened still due.
+            using (var host = ShippedData.NewHost())
+            {
+                host.UserData = new UserDataStore(dir);
+                var data = SavaData.LoadGame();
+                Assert.True(RunSaver.CanContinue(data));
+                Assert.Empty(Directory.GetFiles(dir, "*.broken-*"));
+                Assert.Equal((0, 0), (host.Log.WarningCount, host.Log.ErrorCount));
+                var saved = data!.playerData.buildingSavaData!;
+                Assert.Equal(("tower", 1, 0, 0, true), (saved.dataID, saved.days, saved.hours, saved.seconds, saved.isAwardDue));
+                var tower = Library.buildingLibrary.GetData("tower");
+                Assert.Equal(tower.floors.Count + 1, saved.floors.Count);
+                Assert.Equal(new[] { "addOffice", "addHotel", "towerForever" }, saved.actions);
+            }
+            var before = SavedRun(midnight);
+
+            // Started again, on the start page: Continue, clicked in the window, rebuilds that run.
+            var (game, window, from) = StartAgain(dir, null, "--screenshot", shot, "--frames", "600");
+            using (game)
+            {
+                var log = ClickUntil(game, window, places.continueButton, from, l => l.Contains(RunSaver.ContinuingMessage), "the run continued");
+                var continued = log.Split('\n').Single(l => l.Contains(RunSaver.ContinuingMessage));
+                Assert.EndsWith(ContinuedAs(before), continued);
+                var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(3));
+                Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
+                Assert.Empty(Problems(game.Log()[from..]));
+            }
+
+            // The building page with the award offered again over it, the game held still under it.
+            var png = PngImage.Read(shot);
+            Assert.Equal((Width, Height), (png.width, png.height));
+            Expect(png, places.award, 0.5f, 0.03f, Theme.panel, "the award window's white, under its cards");
+            Expect(png, places.topBar, 0.68f, 0.9f, Color.Lerp(Theme.panel, Theme.ink, Theme.backdrop.a), "the building page's top bar under the award's backdrop");
+
+            // Quitting saved the run as it was rebuilt: the award held the clock at midnight.
+            var after = SavedRun(File.ReadAllText(Path.Combine(dir, SavaData.FileName)));
+            Assert.Equal(ContinuedAs(before), ContinuedAs(after));
+            Assert.Equal(before.floors.Select(f => f.dataID), after.floors.Select(f => f.dataID));
+            Assert.Equal(before.actions, after.actions);
+        }
+        finally
+        {
+            if (Environment.GetEnvironmentVariable("VANTOREL_KEEP_SCREENSHOTS") is { Length: > 0 } keep && File.Exists(shot))
+                File.Copy(shot, Path.Combine(keep, "killed-continue.png"), overwrite: true);
+            File.Delete(shot);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [WindowFact("xdotool")]
+    public void A_game_killed_between_the_temporary_file_and_the_replace_leaves_the_previous_save_whole_to_continue_from()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
+        var places = Places();
+        var dir = NewDataDirectory();
+        try
+        {
+            var midnight = PlayPastMidnightAndKill(dir);
+            var savePath = Path.Combine(dir, SavaData.FileName);
+
+            // Continued, and the award taken: the save that follows stops before its replace, and the game dies there.
+            var hold = new Dictionary<string, string?> { [UserDataStore.HoldWriteVariable] = SavaData.FileName };
+            var (game, window, from) = StartAgain(dir, hold);
+            using (game)
+            {
+                ClickUntil(game, window, places.continueButton, from, l => l.Contains(RunSaver.ContinuingMessage), "the run continued");
+                ClickUntil(game, window, places.firstCard, from, l => l.Contains(UserDataStore.HoldingMessage), "the award's save being written");
+                Kill(game);
+                Assert.Empty(Problems(game.Log()[from..]));
+            }
+            Assert.Equal(midnight, File.ReadAllText(savePath));
+            // The write that died was whole and different: the award taken, no longer due.
+            var left = Assert.Single(Temporaries(dir));
+            var unfinished = SavedRun(File.ReadAllText(left));
+            var before = SavedRun(midnight);
+            Assert.True(before.isAwardDue);
+            Assert.False(unfinished.isAwardDue);
+            Assert.True(unfinished.elevators.Count > before.elevators.Count || unfinished.upgrades.Sum(u => u.times) > before.upgrades.Sum(u => u.times),
+                "the unfinished save holds the award taken");
+
+            // Started again: the leftover goes, and Continue rebuilds the midnight run, its award due again.
+            (game, window, from) = StartAgain(dir);
+            using (game)
+            {
+                var log = ClickUntil(game, window, places.continueButton, from, l => l.Contains(RunSaver.ContinuingMessage), "the run continued");
+                Assert.Contains("Removed 1 unfinished save write", log);
+                Assert.EndsWith(ContinuedAs(before), log.Split('\n').Single(l => l.Contains(RunSaver.ContinuingMessage)));
+                Assert.Empty(Temporaries(dir));
+                Assert.Empty(Problems(log));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

@@ -61,6 +61,25 @@ public static class RunSaver
         return SavaData.SaveGame(manager);
     }
 
+    /// <summary>The start of the info line logged when a saved run is taken up again.</summary>
+    public const string ContinuingMessage = "Continuing the saved run:";
+
+    /// <summary>
+    /// The line the log gets when a run is taken up from the save: what was rebuilt, so that a report
+    /// of a run that came back wrong says what it came back as.
+    /// </summary>
+    public static string DescribeContinued(Building building)
+    {
+        var clock = TimeManager.Instance;
+        var now = clock.dayTime;
+        now.SetTime();
+        int stops = 0;
+        foreach (var car in building.elevators) stops += car.scheduleManager.Schedules.Count;
+        return $"{ContinuingMessage} {building.data.name}, day {clock.days} at {now.hours:00}:{now.seconds:00}, {building.floors.Count} floors, "
+            + $"{building.elevators.Count} cars, {building.Humans.Count} people, {stops} stops, {building.arrivePassengerCount} delivered, "
+            + $"{building.restoredAngryCount} angry{(building.isAwardDue ? ", the award due" : "")}.";
+    }
+
     /// <summary>Whether a saved building can be rebuilt to play on (see <see cref="BuildingSavaData.CanRebuild"/>).</summary>
     public static bool CanRebuild(BuildingSavaData? saved) => saved != null && saved.CanRebuild();
 

@@ -5,8 +5,9 @@ namespace Vantorel;
 /// <summary>
 /// The root of the save file "VantorelSaveData.json" in the player's data directory: the player's
 /// progress and, optionally, one running building. The file is never lost: writing goes through a
-/// temporary file, a file that had to be mended is copied aside before anything of it is dropped, and
-/// one of which nothing can be read is moved aside. Every failure is logged.
+/// temporary file (one left by a game that died while writing is removed at the next load), a file
+/// that had to be mended is copied aside before anything of it is dropped, and one of which nothing
+/// can be read is moved aside. Every failure is logged.
 /// </summary>
 public sealed class SavaData
 {
@@ -81,6 +82,7 @@ public sealed class SavaData
         try
         {
             var store = GameHost.Current.UserData;
+            RemoveLeftovers(store);
             string? text;
             try
             {
@@ -165,6 +167,23 @@ public sealed class SavaData
         int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
         if (cut < 0) cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
         return (cut > 0 ? message[..cut] : message).TrimEnd(' ', '|');
+    }
+
+    /// <summary>
+    /// A game that died while writing leaves its temporary file beside the save, which it never
+    /// replaced: the save is still the one before. The leftovers go, so that they do not pile up.
+    /// </summary>
+    private static void RemoveLeftovers(UserDataStore store)
+    {
+        try
+        {
+            int removed = store.RemoveLeftoverTemporaries(FileName);
+            if (removed > 0) Logger.Current.Info($"Removed {removed} unfinished save {(removed == 1 ? "write" : "writes")} left by a game that ended while saving; the save file is the one before it");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.Current.Warning($"An unfinished save write could not be removed ({e.Message})", e);
+        }
     }
 
     private static void SetAside(UserDataStore store, bool move, SaveMends? mends = null)

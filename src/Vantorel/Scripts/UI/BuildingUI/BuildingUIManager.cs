@@ -166,6 +166,7 @@ public sealed class BuildingUIManager : UIPage
         GetComponentInChildren<HeightFitter>()?.Init(b);
         yield return Waits.Seconds(1f);
         var manager = GameManager.Instance;
+        if (manager.isLoad) Host.Log.Info(RunSaver.DescribeContinued(b), where: this);
         b.StartGameRun(restored: manager.isLoad);
         manager.SetOnGame(true);
         manager.isLoad = false;
