@@ -1,0 +1,41 @@
+#!/usr/bin/env bash
+# The README's screenshots (docs/screenshots/*.png), taken from the game itself with its own flags:
+#
+#   bash tools/screenshots.sh
+#
+# Each picture is a fresh start of the Release build in a virtual display (xvfb-run), with its own
+# empty data directory (so no save of yours is read or touched), a fixed seed and clock, and the
+# window the README shows opened by --window.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+command -v xvfb-run >/dev/null 2>&1 || { echo "screenshots: needs xvfb-run (Debian's xvfb)" >&2; exit 1; }
+out=docs/screenshots
+mkdir -p "$out"
+dotnet build -c Release src/Vantorel/Vantorel.csproj --nologo -v q -clp:ErrorsOnly
+game=$(pwd)/src/Vantorel/bin/Release/net10.0/Vantorel
+
+# name, then the game's flags
+shots=(
+  "start|--page start --frames 240"
+  "building|--page building:clinic --seed 3 --time 0:09:00 --window drawer --frames 400"
+  "award|--page building:office --seed 3 --time 1:00:00 --window award --frames 240"
+  "results|--page building:office --seed 3 --time 2:17:40 --window results --frames 240"
+)
+
+for shot in "${shots[@]}"; do
+  name=${shot%%|*}
+  read -r -a flags <<<"${shot#*|}"
+  data=$(mktemp -d)
+  VANTOREL_DATA_DIR="$data" xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" \
+    "$game" "${flags[@]}" --size 1600x900 --screenshot "$(pwd)/$out/$name.png" >"$data/out.txt" 2>&1 \
+    || { cat "$data/out.txt" >&2; echo "screenshots: $name: the game failed" >&2; exit 1; }
+  # A picture taken while the game complained is not one to show.
+  if grep -E "[0-9]{4}-[0-9]{2}-[0-9]{2} [0-9:.]+ (WARNING|ERROR)( |:)" "$data/Vantorel.log" >&2; then
+    rm -rf "$data"
+    echo "screenshots: $name: the game logged the warnings or errors above" >&2
+    exit 1
+  fi
+  rm -rf "$data"
+  echo "screenshots: $out/$name.png (${flags[*]})"
+done
