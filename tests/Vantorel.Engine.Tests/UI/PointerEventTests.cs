@@ -246,6 +246,52 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void A_locked_group_silences_its_subtree_past_ignoring_groups_except_under_a_pass_and_leaves_its_fields_alone()
+    {
+        using var f = new UiFixture();
+        var below = Target("Below", f.root, Vector2.Zero, new Vector2(400, 400));
+        var page = UiFixture.Image("Page", f.root, Vector2.Zero, new Vector2(300, 300));
+        var pageGroup = page.gameObject.AddComponent<CanvasGroup>();
+        var left = Target("Left", page.rectTransform, new Vector2(-100, 0), new Vector2(80, 80));
+        // A view with a fresh group of its own, as a later view may have.
+        var island = UiFixture.Image("Island", page.rectTransform, new Vector2(100, 0), new Vector2(80, 80));
+        island.gameObject.AddComponent<CanvasGroup>().ignoreParentGroups = true;
+        var inIsland = Target("InIsland", island.rectTransform, Vector2.Zero, new Vector2(40, 40));
+        var leftPoint = UiFixture.Center(left.GetComponent<RectTransform>()!);
+        var islandPoint = UiFixture.Center(inIsland.GetComponent<RectTransform>()!);
+        var leftGroup = left.gameObject.AddComponent<CanvasGroup>();
+
+        pageGroup.locked = true;
+        f.host.Click(leftPoint);
+        f.host.Click(islandPoint);
+        f.host.Click(UiFixture.Center(page.rectTransform));
+        // Nothing under the page hears the pointer, and nothing behind it either.
+        // (Leaving an object still tells it, as under a non-interactable group.)
+        Assert.All(left.log, e => Assert.Equal("exit", e));
+        Assert.All(inIsland.log, e => Assert.Equal("exit", e));
+        Assert.Empty(below.log);
+        Assert.True(pageGroup.interactable && pageGroup.blocksRaycasts);
+
+        // Two passes on one group: taking one back leaves the other.
+        leftGroup.AddLockPass();
+        leftGroup.AddLockPass();
+        leftGroup.RemoveLockPass();
+        f.host.Click(leftPoint);
+        Assert.Contains("click:Left", left.log);
+        leftGroup.RemoveLockPass();
+        leftGroup.RemoveLockPass(); // one too many does no harm
+        left.log.Clear();
+        f.host.Click(leftPoint);
+        Assert.DoesNotContain("click:Left", left.log);
+
+        pageGroup.locked = false;
+        f.host.Click(leftPoint);
+        f.host.Click(islandPoint);
+        Assert.Contains("click:Left", left.log);
+        Assert.Contains("click:Left", inIsland.log);
+    }
+
+    [Fact]
     public void Buttons_click_with_the_left_button_while_interactable_and_listeners_come_and_go()
     {
         using var f = new UiFixture();

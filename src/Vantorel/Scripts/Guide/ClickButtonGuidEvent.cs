@@ -49,6 +49,8 @@ public sealed class ClickButtonGuidEvent : GuidEvent
 
     private void OnAnyClick(PointerEventData _)
     {
+        // A left click has already been taken by the button (it hears it first): the relay stays.
+        if (isClick) return;
         isClick = true;
         var relay = rightClickTrigger;
         if (relay == null) return;

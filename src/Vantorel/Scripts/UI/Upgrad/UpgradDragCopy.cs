@@ -120,6 +120,8 @@ public sealed class UpgradDragCopy : DragCopy
                 var go = tagged[i];
                 var rt = go.GetComponent<RectTransform>();
                 if (rt == null || rt == rectTransform || go.GetComponent<IUpgradableUI>() is not { } target) continue;
+                // A view under the tutorial's lock takes nothing, as it takes no click.
+                if (!CanvasGroup.PassesLock(go)) continue;
                 if (target.UpgradManager == null || !UITool.IsUIOverlapping(self, rt) || !Seen(rt, copyRect, out _)) continue;
                 if (target.UpgradManager.CanUpgrade(kind)) SetUpgradable(target, rt);
                 else overRefusing = true;
