@@ -48,10 +48,16 @@ public static class BuildingPageTemplate
         page.buildingName = Label(top, "BuildingName", "", Theme.title, Theme.ink, new Vector2(48, 20), new Vector2(520, 56), TextAnchor.MiddleLeft, FontWeight.Bold);
         StatusBarTemplate.Build(top, assets);
 
+        // The tutorial's lesson; the page removes it on every other building.
+        var guide = root.gameObject.AddComponent<GuideManager>();
+        guide.clickHandPre = assets.Load<GameObject>(GameTemplates.ClickHand);
+        guide.promptPre = assets.Load<GameObject>(GameTemplates.GuidePrompt);
+        guide.accelerateButton = top.gameObject.FindDeep("Speed2Button")?.GetComponent<Button>();
+        guide.menuButton = top.gameObject.FindDeep("MenuButton")?.GetComponent<Button>();
+
         page.floorPre = assets.Load<GameObject>(GameTemplates.FloorRow);
         page.shaftPre = assets.Load<GameObject>(GameTemplates.Shaft);
         page.trackButtonPre = assets.Load<GameObject>(GameTemplates.TrackButton);
-        root.gameObject.AddComponent<GuideManager>().clickHandPre = assets.Load<GameObject>(GameTemplates.ClickHand);
         return root.gameObject;
     }
 }

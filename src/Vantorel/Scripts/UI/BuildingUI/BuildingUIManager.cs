@@ -167,7 +167,15 @@ public sealed class BuildingUIManager : UIPage
         yield return Waits.Seconds(1f);
         var manager = GameManager.Instance;
         if (manager.isLoad) Host.Log.Info(RunSaver.DescribeContinued(b), where: this);
-        b.StartGameRun(restored: manager.isLoad);
+        // The tutorial teaches instead of starting play, and starts it at the end of its lesson; a
+        // tutorial continued from the save has had its lesson already.
+        var guide = GetComponent<GuideManager>();
+        if (guide != null && b.data == Library.buildingLibrary.guid && !manager.isLoad) guide.Init();
+        else
+        {
+            if (guide != null) Destroy(guide);
+            b.StartGameRun(restored: manager.isLoad);
+        }
         manager.SetOnGame(true);
         manager.isLoad = false;
     }

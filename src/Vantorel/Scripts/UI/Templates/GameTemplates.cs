@@ -29,6 +29,7 @@ public static class GameTemplates
     public const string OperationKey = "Templates/Building/OperationKey";
     public const string ScheduleItem = "Templates/Building/ScheduleItem";
     public const string ClickHand = "Templates/Guide/ClickHand";
+    public const string GuidePrompt = "Templates/Guide/Prompt";
 
     /// <summary>
     /// Loads what the first page needs before it is asked for: the libraries (checked) and every
@@ -57,6 +58,7 @@ public static class GameTemplates
         assets.RegisterTemplate(OperationKey, () => OperationPanelTemplate.BuildKey(assets));
         assets.RegisterTemplate(ScheduleItem, () => ScheduleTemplate.BuildItem(assets));
         assets.RegisterTemplate(ClickHand, () => ClickHandTemplate.Build(assets));
+        assets.RegisterTemplate(GuidePrompt, () => Vantorel.GuidePrompt.Build(assets));
         assets.RegisterTemplate(Menu, () => MenuTemplate.Build(assets));
         assets.RegisterTemplate(Warn, () => WarnTemplate.Build(assets));
         assets.RegisterTemplate(Help, () => HelpTemplate.Build(assets));
