@@ -37,6 +37,9 @@ public static class BalanceBench
         var assetRoot = AssetRoot();
         using var probe = new HeadlessHost(assetRoot);
         var levels = Library.buildingLibrary.all.Select(b => b.name).ToList();
+        // BALANCE_LEVELS=mall,clinic plays only those, while a level is being tuned.
+        if (Environment.GetEnvironmentVariable("BALANCE_LEVELS") is { Length: > 0 } only)
+            levels = levels.Where(l => only.Split(',').Contains(l)).ToList();
         var games = (from level in levels from bot in Bots from seed in Seeds select (level, bot, seed)).ToList();
         int jobs = int.TryParse(Environment.GetEnvironmentVariable("BALANCE_JOBS"), out int j) && j > 0 ? j : Math.Min(6, Environment.ProcessorCount);
         var results = new Result[games.Count];

@@ -31,22 +31,30 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
     // Game times of the last two actions: a third may follow only a second after the older one.
     private double olderAction = double.MinValue, lastAction = double.MinValue;
     private readonly Dictionary<Elevator, int> direction = new();
-    // Each floor's call (ordinary people, or people who need an accessible car) and the car it is given to.
-    private readonly Dictionary<(Floor floor, bool access), Elevator> calls = new();
+    // Each call (a floor, the way its people go, and whether they need an accessible car) and the cars it is given to.
+    private readonly Dictionary<Call, List<Elevator>> calls = new();
     private readonly Dictionary<Elevator, Plan> plans = new();
     private readonly List<Upgrad> drags = new();
 
     // Yesterday's demand, read by the morning choice.
     private readonly Dictionary<Floor, double> waitedOn = new();
-    private double carSeconds, fullSeconds;
+    // The day before's, kept for the drags that follow the morning's choice.
+    private readonly Dictionary<Floor, double> waitedYesterday = new();
+    private double carSeconds, fullSeconds, waitedSeconds, accessSeconds;
+
+    private readonly record struct Call(Floor floor, int way, bool access);
 
     private sealed class Plan
     {
         public Floor at = null!;
         public bool moving;
         public readonly HashSet<Floor> riders = new();
-        public readonly HashSet<Floor> stops = new();
+        // The stops in the order the car serves them; a floor may come back in a later sweep.
         public readonly List<Floor> order = new();
+        // Whether, after the floor it is at or going to, the car goes on the same way (from the last look).
+        public bool goesOn;
+        // The farthest floor it goes to in its direction before it turns (from the last look).
+        public int turn;
         public bool closeDoors;
     }
 
@@ -71,14 +79,37 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
 
     private bool CanAct => Now - olderAction >= 1.0;
 
+    private int actionsToday, selectsToday;
+
     private void Spend()
     {
+        actionsToday++;
         olderAction = lastAction;
         lastAction = Now;
     }
 
+    private static readonly string? trace = Environment.GetEnvironmentVariable("BALANCE_TRACE");
+    private int lastTraced = -1;
+
     public void Tend()
     {
+        if (trace != null)
+        {
+            var clock = TimeManager.Instance;
+            int minute = clock.dayTime.hours * 60 + clock.dayTime.seconds;
+            if ($"{clock.days}:{clock.dayTime.hours}" == trace && minute != lastTraced && plans.Count > 0)
+            {
+                lastTraced = minute;
+                var calls = string.Join(" ", this.calls.Where(c => c.Value.Count > 0).Select(c => $"{c.Key.floor.floorNum}{(c.Key.way > 0 ? "^" : "v")}{(c.Key.access ? "a" : "")}>{string.Join("", c.Value.Select(e => e.ID))}"));
+                var waiting = string.Join(" ", building.floors.Where(f => f.Passengers.Count > 0).Select(f => $"{f.floorNum}:{f.Passengers.Count}"));
+                Console.WriteLine($"# {clock.dayTime} waiting {waiting} calls {calls}");
+                foreach (var car in building.elevators)
+                {
+                    var p = plans[car];
+                    Console.WriteLine($"#   {car.ID} at {building.GetFloorByHeight(car.height).floorNum} pos {p.at.floorNum} mv {car.isMoving} dir {direction[car]} load {car.weight}/{car.Capacity} riders [{string.Join(",", car.Passengers.Select(x => x.target.floorNum))}] list [{string.Join(",", car.scheduleManager.Schedules.Select(x => x.target.floorNum))}] want [{string.Join(",", p.order.Select(x => x.floorNum))}] mode {car.passenegerMode} fix {car.brokenManager.fixState} {car.brokenManager.brokenValue:0.0}");
+                }
+            }
+        }
         Watch();
         if (!CanAct) return;
         Think();
@@ -90,8 +121,13 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
     {
         float dt = host.Time.deltaTime;
         foreach (var floor in building.floors)
-            if (floor.Passengers.Count > 0)
-                waitedOn[floor] = waitedOn.GetValueOrDefault(floor) + floor.Passengers.Count * dt;
+        {
+            if (floor.Passengers.Count == 0) continue;
+            waitedOn[floor] = waitedOn.GetValueOrDefault(floor) + floor.Passengers.Count * dt;
+            waitedSeconds += floor.Passengers.Count * dt;
+            foreach (var p in floor.Passengers)
+                if (p.data.isDisability) accessSeconds += dt;
+        }
         foreach (var car in building.elevators)
         {
             carSeconds += dt;
@@ -101,12 +137,14 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
 
     private static int Num(Floor f) => f.floorNum;
 
+    private static int Way(Passenger p) => Math.Sign(p.target.floorNum - ((Floor)p.room).floorNum);
+
     /// <summary>Works out, for every car, where it stands, who it carries, which calls it takes and in what order.</summary>
     private void Think()
     {
         foreach (var car in building.elevators)
         {
-            if (!plans.TryGetValue(car, out var plan)) plans[car] = plan = new Plan();
+            if (!plans.TryGetValue(car, out var plan)) plans[car] = plan = new Plan { turn = 1 };
             var here = building.GetFloorByHeight(car.height);
             plan.moving = car.isMoving;
             // A car on its way counts from where it is going: that stop is already taken off its list.
@@ -120,120 +158,202 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
 
         AssignCalls();
 
-        foreach (var car in building.elevators)
-        {
-            var plan = plans[car];
-            plan.stops.Clear();
-            foreach (var f in plan.riders) plan.stops.Add(f);
-            foreach (var (call, taker) in calls)
-                if (taker == car) plan.stops.Add(call.floor);
-            plan.stops.Remove(plan.at);
-            if (!car.isMoving) direction[car] = Heading(direction[car], Num(plan.at), plan.stops);
-            Order(plan, direction[car]);
-        }
+        foreach (var car in building.elevators) Order(car, plans[car]);
         Park();
     }
 
-    /// <summary>A stopped car keeps its direction while stops lie ahead, turns when they lie only behind, rests without any.</summary>
-    private static int Heading(int dir, int at, HashSet<Floor> stops)
+    private readonly List<Floor> sweep1 = new(), sweep2 = new(), sweep3 = new();
+
+    /// <summary>
+    /// The collective order: first the stops ahead in the car's direction (riders' floors, the calls
+    /// going that way, and where those callers go), then, turned round, the stops of the way back and
+    /// the calls going back, then the calls behind it that go its first way again.
+    /// </summary>
+    private void Order(Elevator car, Plan plan)
     {
+        int at = Num(plan.at);
+        int dir = direction[car];
+        if (!plan.moving) dir = Heading(car, plan, dir);
+        direction[car] = dir;
+        plan.order.Clear();
+        sweep1.Clear();
+        sweep2.Clear();
+        sweep3.Clear();
+        int d = dir == 0 ? 1 : dir;
+        foreach (var f in plan.riders)
+        {
+            if (f == plan.at) continue;
+            Add((Num(f) - at) * d > 0 ? sweep1 : sweep2, f);
+        }
+        // Calls elsewhere first: whether anything lies ahead decides what happens to the callers here.
+        foreach (var (call, takers) in calls)
+        {
+            if (!takers.Contains(car) || call.floor == plan.at) continue;
+            int rel = (Num(call.floor) - at) * d;
+            var list = call.way == d ? (rel > 0 ? sweep1 : sweep3) : sweep2;
+            Add(list, call.floor);
+            Callers(call, list);
+        }
+        foreach (var (call, takers) in calls)
+        {
+            if (!takers.Contains(car) || call.floor != plan.at) continue;
+            if (call.way == d) Callers(call, sweep1);
+            else
+            {
+                // Callers here going back board only if the car turns here; otherwise it comes back for them.
+                if (sweep1.Count > 0) Add(sweep2, call.floor);
+                Callers(call, sweep2);
+            }
+        }
+        sweep1.Sort((a, b) => (Num(a) - Num(b)) * d);
+        sweep2.Sort((a, b) => (Num(b) - Num(a)) * d);
+        sweep3.Sort((a, b) => (Num(a) - Num(b)) * d);
+        plan.order.AddRange(sweep1);
+        plan.order.AddRange(sweep2);
+        plan.order.AddRange(sweep3);
+        plan.goesOn = sweep1.Count > 0;
+        plan.turn = at;
+        foreach (var f in sweep1) if ((Num(f) - plan.turn) * d > 0) plan.turn = Num(f);
+        foreach (var f in sweep2) if ((Num(f) - plan.turn) * d > 0) plan.turn = Num(f);
+    }
+
+    /// <summary>Where the people of a call go, read off their floor: the stops after they board.</summary>
+    private static void Callers(Call call, List<Floor> list)
+    {
+        foreach (var p in call.floor.Passengers)
+            if (Way(p) == call.way && p.data.isDisability == call.access) Add(list, p.target);
+    }
+
+    private static void Add(List<Floor> list, Floor f)
+    {
+        if (!list.Contains(f)) list.Add(f);
+    }
+
+    /// <summary>A stopped car keeps its direction while it has work ahead, turns when it has work only behind, rests without any.</summary>
+    private int Heading(Elevator car, Plan plan, int dir)
+    {
+        int at = Num(plan.at);
         bool above = false, below = false;
-        foreach (var f in stops)
+        int hereWay = 0;
+        foreach (var f in plan.riders)
         {
             if (Num(f) > at) above = true;
             if (Num(f) < at) below = true;
         }
+        foreach (var (call, takers) in calls)
+        {
+            if (!takers.Contains(car)) continue;
+            if (call.floor == plan.at) hereWay = call.way;
+            else if (Num(call.floor) > at) above = true;
+            else below = true;
+        }
         if (dir > 0 && above || dir < 0 && below) return dir;
-        if (above && below) return dir == 0 ? 1 : -dir;
-        return above ? 1 : below ? -1 : 0;
-    }
-
-    private static void Order(Plan plan, int dir)
-    {
-        plan.order.Clear();
-        int at = Num(plan.at);
-        int d = dir == 0 ? 1 : dir;
-        foreach (var f in plan.stops) if ((Num(f) - at) * d > 0) plan.order.Add(f);
-        plan.order.Sort((a, b) => (Num(a) - Num(b)) * d);
-        int ahead = plan.order.Count;
-        foreach (var f in plan.stops) if ((Num(f) - at) * d < 0) plan.order.Add(f);
-        plan.order.Sort(ahead, plan.order.Count - ahead, Comparer<Floor>.Create((a, b) => (Num(b) - Num(a)) * d));
+        if (above && below) return dir == 0 ? (hereWay != 0 ? hereWay : 1) : -dir;
+        if (above) return 1;
+        if (below) return -1;
+        return hereWay;
     }
 
     /// <summary>
-    /// The doors stay shut at a stop where the car goes on one way (its riders say so) and most of
-    /// the people waiting there go the other: they would ride the long way round.
+    /// The doors stay shut at a stop where the car goes on one way (for its riders or for the calls it
+    /// took) and all the people waiting there go the other: they would ride the long way round.
     /// </summary>
     private bool CloseDoors(Elevator car, Plan plan)
     {
         int dir = direction[car];
         int at = Num(plan.at);
-        bool goesOn = false;
+        bool goesOn = plan.goesOn;
         foreach (var f in plan.riders) if ((Num(f) - at) * dir > 0) goesOn = true;
         if (dir == 0 || !goesOn) return false;
         int with = 0, against = 0;
         foreach (var p in plan.at.Passengers)
         {
-            if ((Num(p.target) - at) * dir > 0) with++;
+            if (Way(p) == dir) with++;
             else against++;
         }
-        return against > with;
+        return with == 0 && against > 0;
     }
+
+    private readonly Dictionary<Call, HashSet<Elevator>> before = new();
+    private readonly HashSet<Elevator> servesAccess = new();
+    private readonly List<(double cost, Elevator car)> candidates = new();
+    private readonly Dictionary<Call, (int weight, int lightest)> waitingCalls = new();
 
     private void AssignCalls()
     {
-        var keep = new Dictionary<(Floor, bool), Elevator>(calls);
+        foreach (var (call, takers) in calls) before[call] = new HashSet<Elevator>(takers);
         calls.Clear();
+        servesAccess.Clear();
+        waitingCalls.Clear();
         foreach (var floor in building.floors)
-        {
-            bool ordinary = false, access = false;
-            int lightest = int.MaxValue;
             foreach (var p in floor.Passengers)
             {
-                if (p.data.isDisability) access = true;
-                else ordinary = true;
-                lightest = Math.Min(lightest, p.weight);
+                var call = new Call(floor, Way(p), p.data.isDisability);
+                var (w, l) = waitingCalls.GetValueOrDefault(call, (0, int.MaxValue));
+                waitingCalls[call] = (w + p.weight, Math.Min(l, p.weight));
             }
-            if (ordinary) Give((floor, false), lightest, keep);
-            if (access) Give((floor, true), lightest, keep);
-        }
+        // People who need an accessible car first: only some cars can take them, and those are kept for them.
+        foreach (var (call, (weight, lightest)) in waitingCalls)
+            if (call.access) Give(call, weight, lightest);
+        foreach (var (call, (weight, lightest)) in waitingCalls)
+            if (!call.access) Give(call, weight, lightest);
+        before.Clear();
     }
 
-    private void Give((Floor floor, bool access) call, int lightest, Dictionary<(Floor, bool), Elevator> before)
+    /// <summary>
+    /// Gives a call to the car that reaches it soonest, and to the next ones as long as the cars
+    /// chosen have no room for everybody waiting there.
+    /// </summary>
+    private void Give(Call call, int weight, int lightest)
     {
-        Elevator? best = null;
-        double bestCost = double.MaxValue;
         before.TryGetValue(call, out var had);
+        candidates.Clear();
         foreach (var car in building.elevators)
         {
             if (!car.IsInService()) continue;
             if (call.access && car.upgradManager.GetUpgradeTimes(upgrades.accessibility) <= 0) continue;
             var plan = plans[car];
-            if (plan.closeDoors && plan.at == call.floor) continue;
-            double cost = Route(car, plan, Num(call.floor)) + 0.5 * plan.riders.Count;
-            if (car.Capacity - car.weight < lightest) cost += 8;
-            if (plan.riders.Contains(call.floor)) cost -= 3;
+            // A full car stops only where its riders get off; it has no room for anyone until then.
+            if (car.Capacity - car.weight < lightest) continue;
+            double cost = Route(car, plan, call) + 0.5 * plan.riders.Count;
+            if (plan.riders.Contains(call.floor)) cost -= 2;
             // A call stays with its car unless another is clearly sooner: every change costs clicks.
-            if (car == had) cost -= 2.5;
-            if (cost < bestCost)
-            {
-                bestCost = cost;
-                best = car;
-            }
+            if (had != null && had.Contains(car)) cost -= 2.5;
+            if (!call.access && servesAccess.Contains(car)) cost += 4;
+            candidates.Add((cost, car));
         }
-        if (best != null) calls[call] = best;
+        if (candidates.Count == 0) return;
+        candidates.Sort((a, b) => a.cost.CompareTo(b.cost));
+        var takers = calls[call] = new List<Elevator>();
+        int room = 0;
+        foreach (var (_, car) in candidates)
+        {
+            takers.Add(car);
+            if (call.access) servesAccess.Add(car);
+            room += car.Capacity - car.weight;
+            if (room >= weight) break;
+        }
     }
 
-    /// <summary>Floors the car passes before it reaches floor <paramref name="to"/>, along its present course.</summary>
-    private int Route(Elevator car, Plan plan, int to)
+    /// <summary>Floors the car travels before it can take a call, along its present course.</summary>
+    private int Route(Elevator car, Plan plan, Call call)
     {
-        int at = Num(plan.at);
+        int at = Num(plan.at), to = Num(call.floor);
         int dir = direction[car];
-        if (dir == 0 || (to - at) * dir >= 0) return Math.Abs(to - at);
-        int turn = at;
+        if (dir == 0) return Math.Abs(to - at);
+        int rel = (to - at) * dir;
+        // Ahead and going its way: on the way.
+        if (call.way == dir && rel >= 0) return Math.Abs(to - at);
+        int turn = plan.turn;
         foreach (var f in plan.riders)
             if ((Num(f) - turn) * dir > 0) turn = Num(f);
-        return Math.Abs(turn - at) + Math.Abs(turn - to);
+        if (call.way != dir)
+        {
+            if ((to - turn) * dir > 0) turn = to;
+            return Math.Abs(turn - at) + Math.Abs(turn - to);
+        }
+        // Behind and going the car's way: down and back up again.
+        return Math.Abs(turn - at) + Math.Abs(turn - to) + 2;
     }
 
     /// <summary>An idle car goes down to the lobby, where people come in, unless a car is there or on its way.</summary>
@@ -245,8 +365,8 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
         foreach (var car in building.elevators)
         {
             var plan = plans[car];
-            if (plan.at == lobby || plan.stops.Contains(lobby)) return;
-            if (plan.moving || plan.stops.Count > 0 || !car.IsInService()) continue;
+            if (plan.at == lobby || plan.order.Contains(lobby)) return;
+            if (plan.moving || plan.order.Count > 0 || !car.IsInService()) continue;
             int cost = Num(plan.at) - 1 - (Lists(car, lobby) ? 100 : 0);
             if (cost < best)
             {
@@ -291,7 +411,11 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
             return;
         }
         if (chosen == null || edit == null) return;
-        if (panel.targetElevator != chosen) panel.ChangeTargetElevator(chosen);
+        if (panel.targetElevator != chosen)
+        {
+            panel.ChangeTargetElevator(chosen);
+            selectsToday++;
+        }
         else edit();
         Spend();
     }
@@ -313,36 +437,28 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
             return (plan.moving ? 3 : 2, car.ChangePassenegrMode);
 
         var order = plan.order;
-        // The head of the list is what the car takes next.
-        var head = list.Count > 0 ? list[0].target : null;
-        var want = order.Count > 0 ? order[0] : null;
-        if (head != want)
+        // The first place where the list and the plan differ; the head is what the car takes next.
+        int k = 0;
+        while (k < list.Count && k < order.Count && list[k].target == order[k]) k++;
+        if (k < list.Count || k < order.Count)
         {
-            int u = plan.moving ? 4 : 2;
-            if (want == null) return (u, () => schedules.RemoveSchedule(list[0]));
-            int i = IndexOf(list, want);
-            if (i > 0) return (u, () => schedules.MoveSchedule(i, 0));
-            if (head != null && !order.Contains(head)) return (u, () => schedules.RemoveSchedule(list[0]));
-            return (u, () => building.operationPanel.AddSchedule(want.floorNum));
-        }
-        // Stops nobody needs any more, and stops listed twice.
-        for (int i = 1; i < list.Count; i++)
-        {
-            var f = list[i].target;
-            if (!order.Contains(f) || IndexOf(list, f) < i)
+            int u = k > 0 ? 6 : plan.moving ? 4 : 2;
+            if (k == order.Count)
             {
-                var stale = list[i];
-                return (5, () => schedules.RemoveSchedule(stale));
+                var extra = list[k];
+                return (k > 0 ? 5 : u, () => schedules.RemoveSchedule(extra));
             }
-        }
-        for (int k = 1; k < order.Count; k++)
-        {
-            if (k < list.Count && list[k].target == order[k]) continue;
-            int i = IndexOf(list, order[k]);
-            int to = k;
-            if (i > k) return (6, () => schedules.MoveSchedule(i, to));
-            var f = order[k];
-            return (6, () => building.operationPanel.AddSchedule(f.floorNum));
+            var want = order[k];
+            int j = -1;
+            for (int i = k + 1; i < list.Count; i++)
+                if (list[i].target == want) { j = i; break; }
+            if (j > 0) return (u, () => schedules.MoveSchedule(j, k));
+            if (k < list.Count && !order.Skip(k).Contains(list[k].target))
+            {
+                var stale = list[k];
+                return (k > 0 ? 5 : u, () => schedules.RemoveSchedule(stale));
+            }
+            return (u, () => building.operationPanel.AddSchedule(want.floorNum));
         }
 
         // Rest a worn car while it has nothing to do and the others can cope.
@@ -369,6 +485,9 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
     /// <summary>The morning award: the card that suits yesterday's demand.</summary>
     private void TakeAward()
     {
+        waitedYesterday.Clear();
+        foreach (var (floor, seconds) in waitedOn) waitedYesterday[floor] = seconds;
+        waitedOn.Clear();
         var offerList = new List<WeightedItem<Upgrad>>(award.upgradesWhiteList);
         if (building.elevators.Count >= building.data.shaftCount)
             offerList.RemoveAll(w => w.Item == upgrades.elevator);
@@ -380,8 +499,14 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
             building.upgradManager.Upgrades(pick);
             drags.Add(pick);
         }
-        waitedOn.Clear();
-        carSeconds = fullSeconds = 0;
+        if (Environment.GetEnvironmentVariable("BALANCE_VERBOSE") == "1")
+        {
+            var kit = string.Join(" ", building.elevators.Select(c => c.ID + ":" + string.Join(",", c.upgradManager.slotDic.Values.Where(v => v != null).Select(v => v!.upgrade.name + v.times))));
+            Console.WriteLine($"# day {TimeManager.Instance.days}: {building.floors.Count} floors, {building.Humans.Count} people, actions {actionsToday} (selects {selectsToday}), full {fullSeconds / Math.Max(1, carSeconds):0.00}, took {pick.name}; {kit}");
+        }
+        actionsToday = selectsToday = 0;
+
+        carSeconds = fullSeconds = waitedSeconds = accessSeconds = 0;
     }
 
     private double Worth(Upgrad u)
@@ -393,7 +518,10 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
             if (!peopleNeedAccess) return 1;
             int fitted = cars.Count(c => c.upgradManager.GetUpgradeTimes(u) > 0);
             if (fitted == cars.Count) return 1;
-            return fitted == 0 ? 95 : fitted * 2 < cars.Count ? 60 : 30;
+            if (fitted == 0) return 95;
+            // As many accessible cars as the share of the waiting that was people who need one.
+            double share = waitedSeconds > 0 ? accessSeconds / waitedSeconds : 0;
+            return (double)fitted / cars.Count < share ? 85 : fitted * 2 < cars.Count ? 60 : 30;
         }
         if (u == upgrades.decoratation)
         {
@@ -405,7 +533,9 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
         if (!cars.Any(c => c.upgradManager.CanUpgrade(u))) return 0;
         double full = carSeconds > 0 ? fullSeconds / carSeconds : 0;
         bool tall = building.floors.Count >= 8;
-        if (u == upgrades.capacity) return 40 + 40 * full;
+        double accessShare = waitedSeconds > 0 ? accessSeconds / waitedSeconds : 0;
+        // Wheelchairs are heavy: where they are much of the waiting, the accessible cars need the room.
+        if (u == upgrades.capacity) return 40 + 40 * full + 40 * accessShare;
         if (u == upgrades.speed) return tall ? 56 : 46;
         if (u == upgrades.acceleration) return tall ? 44 : 50;
         if (u == upgrades.automatic) return cars.Min(c => c.upgradManager.GetUpgradeTimes(u)) == 1 ? 55 : 42;
@@ -417,7 +547,7 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
     {
         Floor? best = null;
         double most = 0;
-        foreach (var (floor, seconds) in waitedOn)
+        foreach (var (floor, seconds) in waitedYesterday)
         {
             if (seconds > most && floor.upgradManager.CanUpgrade(u))
             {
@@ -438,8 +568,10 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
             return;
         }
         Elevator? target = null;
+        int Rank(Elevator car) => car.upgradManager.GetUpgradeTimes(u)
+            - (u == upgrades.capacity && peopleNeedAccess && car.upgradManager.GetUpgradeTimes(upgrades.accessibility) > 0 ? 10 : 0);
         foreach (var car in building.elevators)
-            if (car.upgradManager.CanUpgrade(u) && (target == null || car.upgradManager.GetUpgradeTimes(u) < target.upgradManager.GetUpgradeTimes(u)))
+            if (car.upgradManager.CanUpgrade(u) && (target == null || Rank(car) < Rank(target)))
                 target = car;
         if (target != null && target.upgradManager.TryUpgrade(u)) building.upgradManager.RemoveUpgrad(u);
     }
