@@ -142,4 +142,21 @@ public class SaveRestoreTests
         Assert.Equal(1, record.arrivePassengerCount);
         Assert.Equal(1, restored.arrivePassengerCount); // the one delivered before the save, and no delivery for no ride
     }
+
+    [Fact]
+    public void The_floors_a_persons_day_leads_to_follow_floors_renumbered_by_a_mended_record()
+    {
+        using var w = new SaveWorld();
+        var record = w.Capture().buildingSavaData!;
+        // Someone on floor 2 whose day leads to floors 5 and 3, and floor 3 of a kind the game no
+        // longer has: floors 4 and 5 become 3 and 4.
+        var standing = new HumanSavaData { dataID = "worker", roomID = "02", targets = [5, 3] };
+        record.humans.Add(standing);
+        record.floors[2].dataID = "gone";
+        var mends = new SaveMends();
+        Assert.True(record.Repair(mends));
+
+        Assert.Equal(new[] { 4, 0 }, standing.targets);
+        Assert.Contains(mends.Notes, n => n.Contains("leads to floor 3", StringComparison.Ordinal));
+    }
 }

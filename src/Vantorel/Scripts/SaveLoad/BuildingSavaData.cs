@@ -253,6 +253,17 @@ public sealed class BuildingSavaData
             }
             h.roomID = room;
             h.targets ??= new List<int>();
+            // The floors their day leads to follow the floors' new numbers; one that is gone is drawn again.
+            for (int t = 0; t < h.targets.Count; t++)
+            {
+                if (h.targets[t] == 0) continue;
+                if (floorNumbers.TryGetValue(h.targets[t], out int moved)) h.targets[t] = moved;
+                else
+                {
+                    mends.Note($"{who}'s day leads to floor {h.targets[t]}, which the building does not have; another is drawn");
+                    h.targets[t] = 0;
+                }
+            }
             if (h.passenegr == null)
             {
                 mends.Note($"{who} has no trip record");

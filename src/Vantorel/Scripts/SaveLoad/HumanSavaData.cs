@@ -15,6 +15,8 @@ public sealed class HumanSavaData
     {
         dataID = human.data.name;
         roomID = human.curRoom.GetID();
+        // The floors the person's day leads to (home first), by number; 0 for a slot without one.
+        foreach (var target in human.targets) targets.Add(target?.floorNum ?? 0);
         passenegr = human.curPassenegr is { } trip
             ? new PassengerSavaData(trip.waittingTime, trip.target.floorNum)
             : new PassengerSavaData(0f, 0);
@@ -42,14 +44,14 @@ public sealed class HumanSavaData
         }
         // Someone in a car is always on a trip; without one they could never leave it.
         if (room is Elevator && targetFloor == null) return null;
-        var human = new Human(data, room, building, null);
-        if (targetFloor != null)
-        {
-            // The enter step ran in the constructor and may have walked the person off at once; someone
-            // restored on a trip is where the trip was, so the trip and the person agree on the room.
-            human.curRoom = room;
-            human.AddPassenger(room, targetFloor, data.patient, waited);
-        }
+        // Restored where they were: someone standing on a floor does not come in again and set off for a
+        // home drawn anew, and keeps the floors their day leads to (a file from before they were kept
+        // draws them again).
+        var human = new Human(data, room, building, null, enter: false);
+        if (targets != null)
+            for (int i = 0; i < targets.Count && i < human.targets.Count; i++)
+                if (targets[i] >= 1 && targets[i] <= building.floors.Count) human.targets[i] = building.floors[targets[i] - 1];
+        if (targetFloor != null) human.AddPassenger(room, targetFloor, data.patient, waited);
         return human;
     }
 }

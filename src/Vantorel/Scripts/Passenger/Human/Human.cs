@@ -18,7 +18,8 @@ public sealed class Human
     // one directly instead of looking the clock up each time.
     private readonly TimeManager clock;
 
-    public Human(PassengerData data, PassengerRoom curRoom, Building building, Floor? home)
+    /// <param name="enter">False for someone restored from a save: they are inside already, where they were, and do not come in again.</param>
+    public Human(PassengerData data, PassengerRoom curRoom, Building building, Floor? home, bool enter = true)
     {
         patterns = new List<HumanPatternInstance>();
         targets = new List<Floor?>();
@@ -35,7 +36,7 @@ public sealed class Human
         weight = data.weight;
         foreach (var wrap in data.humanPatterns) patterns.Add(new HumanPatternInstance(this, wrap));
         SetDayTime();
-        data.enterPattern?.Execute(this);
+        if (enter) data.enterPattern?.Execute(this);
         clock = TimeManager.Instance;
         clock.daysUpdateEventHanlder += SetDayTime;
         clock.timeUpdateEventHanlder += SecondUpdate;
