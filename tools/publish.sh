@@ -39,23 +39,37 @@ check_assets() {
   [ "$missing" = 0 ] && [ "$changed" = 0 ] || fail "$out: $missing assets missing, $changed changed"
 }
 
-# Starts the published Linux game from an empty working directory, with a data directory of its
-# own, on the building page for a few hundred frames: the data, font, pictures, atlas and shaders
-# must all be found from the executable's own folder.
+# Starts a published game from an empty working directory, with a data directory of its own, on
+# the building page for a hundred frames: the data, fonts, pictures and atlas must all be found from
+# the executable's own folder. The Windows build is started under Wine when Wine is installed.
 check_start() {
-  local exe=$1 run
-  run=()
+  local rid=$1 exe=$2 run=()
   if command -v xvfb-run >/dev/null 2>&1; then
     run=(xvfb-run -a -s "-screen 0 1920x1080x24 -noreset")
   elif [ -z "${DISPLAY:-}" ]; then
-    echo "publish: not started (no display and no xvfb-run)"
+    echo "publish: $rid: not started (no display and no xvfb-run)"
     return 0
   fi
-  local work data
+  local work data data_arg shot_arg how=""
   work=$(mktemp -d) data=$(mktemp -d)
+  data_arg=$data shot_arg=$work/shot.png
+  if [ "$rid" = win-x64 ]; then
+    if ! command -v wine >/dev/null 2>&1; then
+      echo "publish: $rid: not started (no wine)"
+      rm -rf "$work" "$data"
+      return 0
+    fi
+    # A prefix of our own, kept between runs: making one takes half a minute, and it must be whole
+    # before the game's window can open in it.
+    export WINEPREFIX=${WINEPREFIX:-${XDG_CACHE_HOME:-$HOME/.cache}/vantorel-wine} WINEDEBUG=${WINEDEBUG:--all}
+    [ -f "$WINEPREFIX/system.reg" ] || "${run[@]}" wineboot -i >/dev/null 2>&1 || fail "$rid: no Wine prefix could be made in $WINEPREFIX"
+    run+=(wine) how=" under Wine"
+    # Wine's drive Z: is the root. (Not winepath: it would start Wine's server without the display.)
+    data_arg="Z:${data//\//\\}" shot_arg="Z:${work//\//\\}\\shot.png"
+  fi
   local status=0
-  (cd "$work" && VANTOREL_DATA_DIR="$data" "${run[@]}" "$exe" --page building:office --seed 3 --time 0:08:30 \
-    --screenshot "$work/shot.png" --frames 120 >"$work/out.txt" 2>&1) || status=$?
+  (cd "$work" && VANTOREL_DATA_DIR="$data_arg" "${run[@]}" "$exe" --page building:office --seed 3 --time 0:08:30 \
+    --screenshot "$shot_arg" --frames 120 >"$work/out.txt" 2>&1) || status=$?
   local problem=""
   if [ "$status" != 0 ]; then problem="it exited with $status"
   elif [ ! -s "$work/shot.png" ]; then problem="it wrote no screenshot"
@@ -65,35 +79,45 @@ check_start() {
   if [ -n "$problem" ]; then
     cat "$work/out.txt" >&2
     rm -rf "$work" "$data"
-    fail "the published game did not start cleanly from another directory: $problem"
+    fail "$rid: the published game did not start cleanly from another directory: $problem"
   fi
   rm -rf "$work" "$data"
-  echo "publish: started from another directory, drew its frames, log clean"
+  echo "publish: $rid: started from another directory$how, drew its frames, log clean"
 }
 
 for rid in "${rids[@]}"; do
   out=dist/$rid
   rm -rf "$out"
   echo "publish: $rid -> $out"
-  # Self-contained and one file: the runtime and every assembly are bundled into the executable,
-  # compiled ahead of time (ready-to-run) for a quick start; the PDBs are embedded so that a
-  # logged stack trace still has its line numbers. The native library stays beside the executable,
-  # where the runtime finds it directly, rather than being unpacked into a temporary folder at
-  # every start. The Windows build runs without a console window (see the project file).
-  dotnet publish src/Vantorel/Vantorel.csproj -c Release -r "$rid" --self-contained true \
-    -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=embedded \
-    -o "$out" --nologo -clp:ErrorsOnly
+  # Self-contained, so that no .NET install is needed, and compiled ahead of time (ready-to-run)
+  # for a quick start; the PDBs are embedded so that a logged stack trace keeps its line numbers,
+  # and source paths are written from the repository's root. On Linux the runtime and every
+  # assembly are bundled into the one executable; the native library stays beside it, where the
+  # runtime finds it directly, rather than being unpacked into a temporary folder at every start.
+  # The Windows build is a plain folder: a bundled Windows executable fails to load its own core
+  # library under Wine, the one Windows we can start here, while the folder runs there. It opens
+  # no console window (see the project file).
   case "$rid" in
-    linux-x64) exe=$out/Vantorel native=$out/libraylib.so ;;
-    win-x64) exe=$out/Vantorel.exe native=$out/raylib.dll ;;
+    linux-x64) single=true exe=$out/Vantorel native=$out/libraylib.so ;;
+    win-x64) single=false exe=$out/Vantorel.exe native=$out/raylib.dll ;;
   esac
+  dotnet publish src/Vantorel/Vantorel.csproj -c Release -r "$rid" --self-contained true \
+    -p:PublishSingleFile=$single -p:PublishReadyToRun=true -p:DebugType=embedded \
+    -p:PathMap="$root=." -o "$out" --nologo -clp:ErrorsOnly
   [ -f "$exe" ] || fail "$rid: no executable $exe"
   [ "$rid" != linux-x64 ] || [ -x "$exe" ] || fail "$rid: $exe is not executable"
   [ -f "$native" ] || fail "$rid: no native library $native"
-  # One file: no loose assemblies of ours or of the runtime beside it.
-  loose=$(find "$out" -maxdepth 1 -type f \( -name '*.dll' -o -name '*.pdb' -o -name '*.json' \) ! -name "$(basename "$native")")
-  [ -z "$loose" ] || fail "$rid: loose files beside the executable: $loose"
+  if [ "$single" = true ]; then
+    # One file: no loose assemblies of ours or of the runtime beside it.
+    loose=$(find "$out" -maxdepth 1 -type f \( -name '*.dll' -o -name '*.pdb' -o -name '*.json' \) ! -name "$(basename "$native")")
+    [ -z "$loose" ] || fail "$rid: loose files beside the executable: $loose"
+  else
+    # The game's assemblies, the window library's binding and the runtime, beside the executable.
+    for f in Vantorel.dll Vantorel.Engine.dll Vantorel.Engine.Raylib.dll Raylib-cs.dll System.Private.CoreLib.dll coreclr.dll Vantorel.runtimeconfig.json; do
+      [ -f "$out/$f" ] || fail "$rid: $f is missing from $out"
+    done
+  fi
   check_assets "$out"
   echo "publish: $rid: $(du -sh "$out" | cut -f1) in $(find "$out" -type f | wc -l) files"
-  if [ "$rid" = linux-x64 ]; then check_start "$root/$exe"; fi
+  check_start "$rid" "$root/$exe"
 done
