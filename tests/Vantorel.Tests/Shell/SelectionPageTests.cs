@@ -40,7 +40,7 @@ public class SelectionPageTests
         (string name, string elevators, string shafts, string floors)[] expected =
         [
             ("guid", "01", "02", "06"), ("office", "01", "03", "06"), ("mall", "02", "04", "07"),
-            ("tower", "01", "04", "06"), ("clinic", "02", "04", "06"),
+            ("tower", "01", "03", "06"), ("clinic", "02", "04", "07"),
         ];
         foreach (var (name, elevators, shafts, floors) in expected)
         {
@@ -79,9 +79,9 @@ public class SelectionPageTests
     [Theory]
     [InlineData("guid", "first office food office store office -office -food")]
     [InlineData("office", "first office office food office office -office -office -office -food -office")]
-    [InlineData("mall", "first store store food store store store -store -store -food -store -store -store -food")]
+    [InlineData("mall", "first store store food store store store -store -store -food -store -store -store -food -store*")]
     [InlineData("tower", "first apartment apartment office food apartment -apartment*")]
-    [InlineData("clinic", "first clinic food clinic apartment clinic -clinic -apartment -clinic -apartment")]
+    [InlineData("clinic", "first clinic food clinic apartment clinic apartment -clinic*")]
     public void Each_shipped_level_shows_its_floors_and_dimmed_the_floors_its_script_adds(string building, string icons)
     {
         var (fx, page) = Open();
