@@ -82,8 +82,9 @@ internal static class Lesson
     private static LessonRow DragRow(string step, string says, Func<LessonWorld, Elevator> car, Action<LessonWorld> then) =>
         new(step, says, InventorySlot, w =>
         {
-            // The upgrade shows in the inventory once its flight has landed.
-            Assert.True(w.host.StepUntil(() => InventorySlot(w).GetComponent<UpgradOptionUI>()!.CountNow > 0, 120), "the upgrade never showed in the inventory");
+            // The upgrade shows in the inventory once its flight has landed and its option has grown in.
+            var option = InventorySlot(w).GetComponent<UpgradOptionUI>()!;
+            Assert.True(w.host.StepUntil(() => option.CountNow > 0 && option.Body.localScale.X > 0.99f, 120), "the upgrade never showed in the inventory");
             w.DragTarget(car(w));
         }, then)
         { Drags = true, Delay = 1f };

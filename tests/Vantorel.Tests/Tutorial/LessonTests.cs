@@ -15,11 +15,26 @@ public class LessonTests
     }
 
     /// <summary>Steps until the lesson waits on the row: its step, with its target (or with none).</summary>
-    internal static void Reach(LessonWorld w, LessonRow row, int frames = 60 * 60)
+    internal static void Reach(LessonWorld w, LessonRow row, bool settle = true, int frames = 60 * 60)
     {
         bool there() => w.Step == row.Step && (row.Target == null ? w.Guide.Target == null : TargetNow(w, row) is { } t && w.Guide.Target == t);
         Assert.True(w.host.StepUntil(there, frames), $"the lesson never reached {row}; it is at {w.Step}, pointing at {w.Guide.Target?.name}");
-        if (row.Glides) w.Settle();
+        if (settle && row.Glides) w.Settle();
+    }
+
+    /// <summary>Plays the lesson by the pointer, acting as soon as each step is there, up to the first row of <paramref name="until"/> (to the end when none).</summary>
+    internal static void PlayThrough(LessonWorld w, string? until = null)
+    {
+        foreach (var row in Lesson.Rows())
+        {
+            Reach(w, row);
+            if (row.Step == until) return;
+            var step = w.Guide.Current;
+            row.Act(w);
+            if (step != null) Assert.True(w.host.StepUntil(() => w.Guide.Current != step, 60), $"the step {row} did not end when it was done");
+            row.Then(w);
+        }
+        Assert.True(w.host.StepUntil(() => !w.Guide.IsRunning, 60), "the lesson never ended");
     }
 
     /// <summary>
@@ -81,5 +96,79 @@ public class LessonTests
         Assert.True(w.building.Humans.Count > 1, "nobody came into the building after the lesson");
         w.host.RunSeconds(1.5f);
         Assert.Empty(w.Hands());
+    }
+
+    /// <summary>What the player's actions change in the model: it must not change while they do nothing.</summary>
+    private static string Snapshot(LessonWorld w) => string.Join(" | ",
+        w.added.Count,
+        string.Join(",", w.building.elevators.Select(e => $"{e.ID}:{e.scheduleManager.mode}:{w.Held(e.upgradManager, w.Acceleration)}:{e.isTracked}")),
+        w.building.floors.Count,
+        w.Held(w.building.upgradManager, w.Acceleration),
+        w.building.operationPanel.targetElevator?.ID,
+        w.host.Time.timeScale);
+
+    [Fact]
+    public void A_player_who_waits_sees_each_hint_after_its_delay_in_real_time_and_only_the_script_moves_on_by_itself()
+    {
+        using var w = new LessonWorld();
+        const float frame = 1f / 60f;
+        foreach (var row in Lesson.Rows())
+        {
+            Reach(w, row, settle: false);
+            if (row.Target == null)
+            {
+                row.Act(w);
+                row.Then(w);
+                continue;
+            }
+            var step = w.Guide.Current!;
+            var target = w.Guide.Target;
+            // The hint comes after its delay, counted in real seconds from the step's start, and not a
+            // frame or two sooner (the first step started while the page was still opening).
+            Assert.Equal(row.Delay, step.maxTime);
+            double started = w.RealTime - step.waittingTime;
+            double gameStarted = w.host.Time.time - step.waittingTime * w.host.Time.timeScale;
+            if (w.RealTime < started + row.Delay - 2 * frame)
+            {
+                Assert.False(step.isGuided, $"{row}: a hint before its delay");
+                w.host.RunSeconds((float)(started + row.Delay - 2 * frame - w.RealTime));
+                Assert.False(step.isGuided, $"{row}: a hint before its delay");
+            }
+            Assert.True(w.host.StepUntil(() => step.isGuided, 60), $"{row}: no hint after its delay");
+            Assert.InRange(w.RealTime - started, row.Delay - frame, row.Delay + 3 * frame);
+
+            if (row.Step == "ClickAccelerate")
+            {
+                // The new car comes twenty game seconds after the last floor's stop, clicked or not.
+                Assert.True(w.host.StepUntil(() => w.Step == "NewElevator", 60 * 30));
+                Assert.InRange(w.host.Time.time - gameStarted, 20.0 - 2 * frame, 20.0 + 3 * frame);
+                Assert.Equal(1f, w.Page.OpenAward!.TimeScaleFound);
+                continue;
+            }
+
+            // Waiting moves nothing on.
+            var before = Snapshot(w);
+            w.host.RunSeconds(3f);
+            Assert.Same(step, w.Guide.Current);
+            Assert.Same(target, w.Guide.Target);
+            Assert.Equal(before, Snapshot(w));
+
+            if (row.Step == "TargetFloor")
+            {
+                // The lesson's passenger runs out of patience: one anger, and the lesson goes on.
+                var p = w.Guide.LessonPassenger!;
+                Assert.True(w.host.StepUntil(() => !p.IsWaiting, 60 * 90), "the passenger never ran out of patience");
+                w.host.RunSeconds(0.5f);
+                Assert.Equal(1, BottomMenu.instance!.AngryCount);
+                Assert.True(GameManager.Instance.isOnGame);
+                Assert.Same(step, w.Guide.Current);
+            }
+            if (row.Glides) w.Settle();
+            row.Act(w);
+            Assert.True(w.host.StepUntil(() => w.Guide.Current != step, 60), $"the step {row} did not end when it was done");
+            row.Then(w);
+        }
+        Assert.True(w.host.StepUntil(() => !w.Guide.IsRunning, 60));
+        Assert.Equal(1, w.building.arrivePassengerCount);
     }
 }
