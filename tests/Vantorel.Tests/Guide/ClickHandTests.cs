@@ -27,11 +27,11 @@ public class ClickHandTests
         _ = new ClickButtonGuidEvent(0f, null, w.RowButton(3), false);
         var hand = w.Hand;
         Assert.Equal(0f, hand.canvasGroup!.alpha);
-        // Its own copy of the glow material, on both pictures.
+        // The mark glows through its own copy of the glow material; the hand stays plain.
         var shared = w.host.Assets.Load<Material>(GlowEffect.MaterialPath);
         Assert.NotSame(shared, hand.handMaterial);
         Assert.Same(hand.handMaterial, hand.click!.material);
-        Assert.Same(hand.handMaterial, hand.hand!.material);
+        Assert.NotSame(hand.handMaterial, hand.hand!.material);
 
         var alphas = Sample(w, hand, 0.5f);
         // The default ease (out-quadratic): three quarters of the way at half time.

@@ -28,7 +28,8 @@ public sealed class ClickHand : SceneComponent
     /// <summary>The click mark under the fingertip.</summary>
     public Image? click;
     public Image? hand;
-    /// <summary>The hand's copy of the click mark's material, shared by both images.</summary>
+    /// <summary>The hand's copy of the click mark's glow material. The hand picture keeps its own plain
+    /// look: the glow brightens what it lights, and would grey the hand's dark outline.</summary>
     public Material? handMaterial;
     /// <summary>The picture shown for steps that take the right mouse button.</summary>
     public Sprite? rightHand;
@@ -48,7 +49,6 @@ public sealed class ClickHand : SceneComponent
         var source = click.material ?? Host.Assets.Load<Material>(GlowEffect.MaterialPath);
         handMaterial = new Material(source);
         click.material = handMaterial;
-        if (hand != null) hand.material = handMaterial;
         glow = handMaterial.TweenFloat(GlowEffect.Property, GlowPeak, GlowSeconds, this)
             .SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
     }

@@ -28,7 +28,8 @@ public static class ClickHandTemplate
 
         var glow = assets.Load<Material>(GlowEffect.MaterialPath);
         var clickRt = RectTransform.Create("Click", root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), pictureSize);
-        var click = Img(clickRt, Color.white);
+        // Tinted so that its glow is a halo of the accent, which shows on the white rows.
+        var click = Img(clickRt, Theme.accent);
         click.sprite = assets.Load<Sprite>("Sprites/guide/click");
         click.material = glow;
         click.raycastTarget = false;
