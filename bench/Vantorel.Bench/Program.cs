@@ -12,6 +12,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["soak"] = SoakBench.Run,
     ["shell"] = ShellBench.Run,
     ["building"] = BuildingBench.Run,
+    ["monkey"] = MonkeyBench.Run,
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))

@@ -1,0 +1,128 @@
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+
+namespace Vantorel.Monkey;
+
+/// <summary>
+/// The model's invariants, cheap enough to check after every input event: every passenger in exactly
+/// one room list, each room's weight the sum of its riders', every trip in progress in a list,
+/// deliveries counted once, the floors where their heights say; and what the shell promises around
+/// them: one page once a change has ended, a held game under a window, the speed the status bar shows.
+/// </summary>
+public sealed class ModelChecks
+{
+    private readonly HashSet<Passenger> present = new();
+    private readonly HashSet<Passenger> scratch = new();
+    private readonly List<UIPage> pages = new();
+    private Building? watched;
+    private int deliveredAtStart;
+    public int deliveriesSeen;
+
+    /// <summary>Forgets the run watched (a new host, or a run that ended).</summary>
+    public void Reset()
+    {
+        watched = null;
+        present.Clear();
+        deliveriesSeen = 0;
+    }
+
+    /// <summary>The model's rules, after every frame: a trip that starts and ends between two events still counts.</summary>
+    public void CheckModel(Action<string> violation)
+    {
+        var building = GameManager.buildingNow;
+        // A run's rooms hold only while it runs: ending it sends its people away at once.
+        if (GameManager.Instance.isOnGame && building != null) CheckRun(building, violation);
+        else Reset();
+    }
+
+    /// <summary>The shell's rules, after every event; each broken rule is passed to <paramref name="violation"/>.</summary>
+    public void CheckShell(HeadlessHost host, Action<string> violation)
+    {
+        var manager = GameManager.Instance;
+        if (!UIPage.isChanging)
+        {
+            pages.Clear();
+            foreach (var root in host.Scene.Roots)
+                if (!root.IsDestroyed) pages.AddRange(root.GetComponentsInChildren<UIPage>(includeInactive: true));
+            pages.RemoveAll(static p => p.IsDestroyed || p.gameObject.IsDestroyed);
+            if (pages.Count != 1) violation($"{pages.Count} pages in the scene once the page change ended");
+            else if (pages[0] != UIPage.curPage) violation($"the page shown ({pages[0].GetType().Name}) is not the current page");
+        }
+
+        if (!manager.isOnGame || UIPage.isChanging) return;
+        float scale = host.Time.timeScale;
+        if (ModalWindow.IsAnyOpen)
+        {
+            if (scale != 0f) violation($"a window ({ModalWindow.Top!.gameObject.name}) is open over play at time scale {scale}");
+        }
+        else if (TimeUI.instance is { IsDestroyed: false, lastButtonObj: { } shown }
+                 && shown.GetComponent<SpeedButton>() is { } speed && speed.speed != scale)
+        {
+            violation($"the status bar shows speed {speed.speed}, the game runs at {scale}");
+        }
+    }
+
+    private void CheckRun(Building b, Action<string> violation)
+    {
+        if (watched != b)
+        {
+            watched = b;
+            present.Clear();
+            deliveredAtStart = b.arrivePassengerCount;
+            deliveriesSeen = 0;
+        }
+        scratch.Clear();
+        void Room(PassengerRoom room)
+        {
+            int weight = 0;
+            foreach (var p in room.Passengers)
+            {
+                weight += p.weight;
+                if (!scratch.Add(p)) violation($"a passenger is in more than one room list ({room.GetID()})");
+                if (p.room != room) violation($"a passenger in {room.GetID()}'s list thinks it is in {p.room?.GetID()}");
+            }
+            if (weight != room.weight) violation($"room {room.GetID()} weighs {room.weight}, its passengers {weight}");
+        }
+        foreach (var f in b.floors) Room(f);
+        foreach (var e in b.elevators) Room(e);
+
+        foreach (var h in b.Humans)
+            if (h.curPassenegr != null && !scratch.Contains(h.curPassenegr)) violation("a trip in progress is in no room list");
+        foreach (var p in scratch)
+            if (p.human == null || p.human.curPassenegr != p || p.human.HasLeft) violation("a passenger in a room list is nobody's trip");
+
+        // Passengers that left every list since the last check: those at their target were delivered.
+        foreach (var p in present)
+            if (!scratch.Contains(p))
+            {
+                if (p.room == p.target) deliveriesSeen++;
+                else violation($"a passenger left every room without reaching its target (in {p.room?.GetID()}, bound for {p.target.GetID()})");
+            }
+        present.Clear();
+        present.UnionWith(scratch);
+        int delivered = b.arrivePassengerCount - deliveredAtStart;
+        if (deliveriesSeen != delivered)
+        {
+            violation($"delivered {delivered}, seen {deliveriesSeen}");
+            deliveriesSeen = delivered; // reported once, not at every later event
+        }
+
+        if (b.heightLis.Count != b.floors.Count) violation("heightLis and floors differ in length");
+        else
+        {
+            float height = 0f;
+            for (int i = 0; i < b.floors.Count; i++)
+            {
+                if (b.heightLis[i] != height || b.floors[i].height != height || b.floors[i].floorNum != i + 1)
+                {
+                    violation($"floor {i + 1} is not where heightLis says");
+                    break;
+                }
+                height += b.floors[i].data.floorHeight;
+            }
+            if (height != b.height) violation($"the building is {b.height} high, its floors {height}");
+        }
+        if (b.elevators.Count > 0 && b.operationPanel.targetElevator is { } target && !b.elevators.Contains(target))
+            violation("the keypad's car is not one of the building's");
+    }
+}

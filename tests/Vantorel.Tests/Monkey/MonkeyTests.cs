@@ -1,0 +1,134 @@
+using Vantorel.Engine;
+using Vantorel.Engine.UI;
+using Vantorel.Monkey;
+using Vantorel.Tests.BuildingPage;
+using Vantorel.Tests.Content;
+
+namespace Vantorel.Tests.Monkey;
+
+public class MonkeyTests
+{
+    private const long DefaultSeed = 20261224;
+
+    private static Vantorel.Monkey.Monkey Make(long seed) => new(seed, ShippedData.AssetRoot);
+
+    private static string Faults(Vantorel.Monkey.Monkey m) => string.Join("\n\n", m.faults);
+
+    [Fact]
+    public void Ten_thousand_random_events_log_nothing_break_no_invariant_and_always_find_the_way_home()
+    {
+        long seed = Vantorel.Monkey.Monkey.SeedFromEnvironment(DefaultSeed);
+        using var monkey = Make(seed);
+        Assert.True(monkey.Run(10_000), Faults(monkey));
+        Assert.True(monkey.GoHome(), Faults(monkey));
+        Assert.Equal((10_000, 0, 0, 0), (monkey.events, monkey.errors, monkey.violations, monkey.stuck));
+        if (seed != DefaultSeed) return; // another seed may wander less widely; only its faults count
+
+        // The run went everywhere it is meant to: every page, every window, the drawer, several levels, a new start.
+        foreach (var where in new[] { "StartCanva", "LevelSelectManager", "BuildingUIManager", "MenuUI", "WarnUI", "UpgradAwardUI", "EndWarm", "drawer" })
+            Assert.True(monkey.visits.GetValueOrDefault(where) > 0, $"no event on {where}: {string.Join(", ", monkey.visits)}");
+        Assert.True(monkey.levels.Count >= 3, string.Join(", ", monkey.levels));
+        Assert.True(monkey.relaunches >= 1 && monkey.homecomings >= 5, $"{monkey.relaunches} new starts, {monkey.homecomings} returns home");
+        foreach (var control in new[] { "ScheduleItem", "InventoryOption", "DrawerHandle", "Viewport", "AwardCard", "OperationKey", "Choose" })
+            Assert.True(monkey.targets.GetValueOrDefault(control) > 0, $"{control} was never aimed at");
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_events_in_the_same_places()
+    {
+        (List<string> trace, string visits) Play()
+        {
+            using var monkey = Make(77);
+            Assert.True(monkey.Run(1500), Faults(monkey));
+            return (monkey.Trace.ToList(), string.Join(", ", monkey.visits));
+        }
+        var first = Play();
+        var second = Play();
+        Assert.Equal(Vantorel.Monkey.Monkey.TraceLength, first.trace.Count);
+        Assert.Equal(first.trace, second.trace);
+        Assert.Equal(first.visits, second.visits);
+    }
+
+    /// <summary>Throws from its update once the game has run a while: an error the game logs and the frame survives.</summary>
+    private sealed class ThrowsLater : SceneComponent
+    {
+        public int frames;
+
+        protected override void Update()
+        {
+            if (++frames == 200) throw new InvalidOperationException("a fault planted by the test");
+        }
+    }
+
+    [Fact]
+    public void An_error_logged_stops_the_run_with_the_seed_the_replay_and_the_events_before_it()
+    {
+        using var monkey = Make(5);
+        var planted = new GameObject("Planted");
+        monkey.Host.Scene.DontDestroyOnLoad(planted);
+        planted.AddComponent<ThrowsLater>();
+        Assert.False(monkey.Run(2000));
+        var fault = Assert.Single(monkey.faults);
+        Assert.Contains("seed 5, event ", fault);
+        Assert.Contains("a fault planted by the test", fault);
+        Assert.Contains($"{Vantorel.Monkey.Monkey.SeedVariable}=5", fault);
+        Assert.Equal(1, monkey.errors);
+        int listed = fault.Split('\n').Count(l => l.StartsWith("  #", StringComparison.Ordinal));
+        Assert.Equal(Math.Min(monkey.events, Vantorel.Monkey.Monkey.TraceLength), listed);
+    }
+
+    [Fact]
+    public void A_window_the_game_gives_no_way_out_of_is_a_stuck_state()
+    {
+        using var monkey = Make(6);
+        var trap = RectTransform.Create("Trap", GameManager.Instance.topCanva!.GetComponent<RectTransform>());
+        trap.gameObject.AddComponent<ModalWindow>();
+        Assert.False(monkey.GoHome());
+        Assert.Equal(1, monkey.stuck);
+        Assert.Contains("stuck: nothing to press on Trap", Assert.Single(monkey.faults));
+    }
+
+    public static TheoryData<string, string> BrokenRules => new()
+    {
+        { "weight", "weighs" },
+        { "two rooms", "more than one room list" },
+        { "lost", "left every room without reaching its target" },
+        { "uncounted", "delivered 1, seen 0" },
+        { "speed", "the status bar shows speed 1, the game runs at 3" },
+        { "window", "is open over play at time scale 2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenRules))]
+    public void Each_broken_rule_is_reported(string rule, string message)
+    {
+        using var level = new PlayedLevel("office");
+        var checks = new ModelChecks();
+        var found = new List<string>();
+        void Check()
+        {
+            checks.CheckModel(found.Add);
+            checks.CheckShell(level.host, found.Add);
+        }
+        var p = level.Wait(level.Floor(1), level.Floor(3));
+        Check();
+        Assert.Empty(found);
+
+        var car = level.building.elevators[0];
+        switch (rule)
+        {
+            case "weight": level.Floor(1).weight += 2; break;
+            case "two rooms": car.AddPassenger(p); break;
+            case "lost": level.Floor(1).RemovePassenger(p); break;
+            case "uncounted": level.building.arrivePassengerCount++; break;
+            case "speed": level.host.Time.timeScale = 3f; break;
+            case "window":
+                UIManager.instance!.OpenMenu();
+                level.host.Step();
+                level.host.Time.timeScale = 2f;
+                break;
+        }
+        Check();
+        Assert.Contains(found, f => f.Contains(message, StringComparison.Ordinal));
+    }
+}
