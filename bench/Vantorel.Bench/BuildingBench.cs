@@ -41,7 +41,7 @@ public static class BuildingBench
 
     // ---- the stress building ----
 
-    private sealed class Stress
+    internal sealed class Stress
     {
         public Building building = null!;
         public readonly List<Passenger> passengers = new();
@@ -83,7 +83,7 @@ public static class BuildingBench
         return manager;
     }
 
-    private static Stress Open(GameHost host, Action step)
+    internal static Stress Open(GameHost host, Action step)
     {
         var manager = StartBuilding(host, step);
         var stress = new Stress { building = GameManager.buildingNow ?? throw new InvalidOperationException("no building runs") };
@@ -138,14 +138,14 @@ public static class BuildingBench
     }
 
     /// <summary>Where a player's pointer rests: over the floor rows, in the middle of the building view.</summary>
-    private static Vector2 OverTheRows()
+    internal static Vector2 OverTheRows()
     {
         var view = GameManager.buildingUINow!.floorPool!.parent!.worldRect;
         return new Vector2(view.x + view.width * 0.4f, view.center.Y);
     }
 
     /// <summary>Between frames: everyone stays within the last stretch of patience, so every button stays urgent.</summary>
-    private static void KeepUrgent(Stress stress)
+    internal static void KeepUrgent(Stress stress)
     {
         var list = stress.passengers;
         for (int i = 0; i < list.Count; i++)
@@ -155,7 +155,7 @@ public static class BuildingBench
         }
     }
 
-    private static void Until(Action step, Func<bool> condition, string failure)
+    internal static void Until(Action step, Func<bool> condition, string failure)
     {
         for (int i = 0; i < 60 * 60; i++)
         {
@@ -548,12 +548,17 @@ public static class BuildingBench
 
     // ---- in a window ----
 
-    private static void Window()
+    /// <summary>
+    /// A 1920 × 1080 window on a host with the game's assets, UI and templates, the random source
+    /// seeded, the save in a directory of the bench's own. <paramref name="capFrameRate"/> holds the
+    /// loop to the display's rate as the game does; free, it runs as fast as it can.
+    /// </summary>
+    internal static (GameHost host, DesktopApp app, DesktopOptions options) OpenWindow(string suite, bool capFrameRate)
     {
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
-            throw new InvalidOperationException("No display: run the building bench under xvfb-run for its window figures.");
+            throw new InvalidOperationException($"No display: run the {suite} bench under xvfb-run for its window figures.");
         var root = Path.Combine(AppContext.BaseDirectory, "Assets");
-        var data = new UserDataStore(Path.Combine(Path.GetTempPath(), "vantorel-building-bench"));
+        var data = new UserDataStore(Path.Combine(Path.GetTempPath(), $"vantorel-{suite}-bench"));
         RandomSource.Shared.Seed(3);
         var host = new GameHost(new AssetStore(root, GameJsonContext.Default), userData: data);
         GameTemplates.Register(host.Assets);
@@ -563,14 +568,21 @@ public static class BuildingBench
             width = 1920,
             height = 1080,
             vsync = false,
-            capFrameRate = false,
+            capFrameRate = capFrameRate,
             background = Theme.page,
             fontSizes = Theme.typeSizes,
         };
-        using var app = new DesktopApp(host, font, options);
+        var app = new DesktopApp(host, font, options);
         if (!app.Open()) throw new InvalidOperationException($"No window: {app.OpenError}");
         host.MakeCurrent();
         UISystem.Install(host, font);
+        return (host, app, options);
+    }
+
+    private static void Window()
+    {
+        var (host, window, options) = OpenWindow("building", capFrameRate: false);
+        using var app = window;
         void Step() => app.RunFrame();
         var stress = Open(host, Step);
         // The device's pointer, moved there as the player would (the window's y runs downward).

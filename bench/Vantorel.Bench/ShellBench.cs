@@ -24,7 +24,7 @@ public static class ShellBench
 
     // ---- start-up ----
 
-    private static void Startup()
+    internal static void Startup()
     {
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
             throw new InvalidOperationException("No display: run the shell bench under xvfb-run.");

@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Globalization;
+using Vantorel.Engine;
+
+namespace Vantorel.Bench;
+
+/// <summary>
+/// The whole game in its window (needs a display: run it under xvfb-run): the stress building of the
+/// building bench at four times speed for ten minutes of game time, held to the display's frame
+/// rate as the game is, with every view open: the car panel's drawer out, the view tracking a car,
+/// the pointer over the rows, and each midnight's award shown and taken a second later, as a player
+/// would. The frame's CPU time (input, the host's frame and the draw submission; median and 99th
+/// percentile), the collections, and the peak resident memory against a bare Raylib-cs window that
+/// clears and shows as many frames. The game and the bare window each run in a child process of
+/// this one, so that neither counts the other's memory. Then the start-up figures of the shell bench.
+/// </summary>
+public static class GameBench
+{
+    private const float Speed = 4f;
+    private const float PlaySeconds = 600f;
+    private const int Warmup = 600;
+    /// <summary>Real seconds an award stays on screen before its first card is taken.</summary>
+    private const float AwardLook = 1f;
+    public const string ChildGame = "game-child";
+    public const string ChildBare = "game-bare";
+
+    public static void Run()
+    {
+        var args = Environment.GetCommandLineArgs();
+        // "game 60" plays a minute of game time while working on it.
+        float seconds = args.Length > 2 && float.TryParse(args[^1], CultureInfo.InvariantCulture, out var s) ? s : PlaySeconds;
+        var game = Child(ChildGame, seconds.ToString(CultureInfo.InvariantCulture));
+        foreach (var (name, value) in game) Report.Figure(name, value);
+        int frames = (int)game["game.frames_all"];
+        var bare = Child(ChildBare, frames.ToString(CultureInfo.InvariantCulture));
+        Report.Figure("game.bare_rss_peak_mb", bare["bare.rss_peak_mb"]);
+        Report.Figure("game.rss_over_bare_mb", game["game.rss_peak_mb"] - bare["bare.rss_peak_mb"]);
+        ShellBench.Startup();
+    }
+
+    /// <summary>Runs this bench again as a child for one part, and gives the figures it printed.</summary>
+    private static Dictionary<string, double> Child(string part, string argument)
+    {
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("The bench does not know its own executable.");
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(GameBench).Assembly.Location);
+        start.ArgumentList.Add(part);
+        start.ArgumentList.Add(argument);
+        using var p = Process.Start(start)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        var figures = new Dictionary<string, double>();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+        {
+            int eq = line.IndexOf('=');
+            if (eq > 0 && double.TryParse(line[(eq + 1)..], CultureInfo.InvariantCulture, out var value)) figures[line[..eq]] = value;
+            else Console.WriteLine(line);
+        }
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"The bench's {part} part failed ({p.ExitCode}):\n{errors.Result}");
+        return figures;
+    }
+
+    /// <summary>The process's peak resident memory so far, in MB (Linux: VmHWM), or NaN where it is not told.</summary>
+    private static double PeakResidentMegabytes()
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return double.NaN;
+        foreach (var line in File.ReadLines(status))
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        return double.NaN;
+    }
+
+    // ---- the children ----
+
+    /// <summary>The game's part: the stress building in the window, measured.</summary>
+    public static void PlayInWindow(float seconds)
+    {
+        var (host, window, _) = BuildingBench.OpenWindow("game", capFrameRate: true);
+        using var app = window;
+        void Step() => app.RunFrame();
+        var stress = BuildingBench.Open(host, Step);
+        var page = GameManager.buildingUINow ?? throw new InvalidOperationException("no building page");
+        var panel = page.carUI ?? throw new InvalidOperationException("the page has no car panel");
+        BuildingBench.Until(Step, () => !panel.IsChanging && panel.dragMenuHandler is { isOpen: true }, "the car panel's drawer never opened");
+        var over = BuildingBench.OverTheRows();
+        Raylib_cs.Raylib.SetMousePosition((int)over.X, host.Screen.height - (int)over.Y);
+        TimeManager.Instance.SetTimeScale(Speed);
+
+        int awards = 0;
+        double awardSince = -1;
+        var clock = Stopwatch.StartNew();
+        // Between frames, as a player: a new award is looked at for a second, then its first card taken.
+        void Play()
+        {
+            BuildingBench.KeepUrgent(stress);
+            var award = page.OpenAward;
+            if (award == null)
+            {
+                awardSince = -1;
+                return;
+            }
+            if (awardSince < 0) awardSince = clock.Elapsed.TotalSeconds;
+            else if (clock.Elapsed.TotalSeconds - awardSince > AwardLook && award.upgradAwards.Count > 0)
+            {
+                award.upgradAwards[0].Take();
+                awards++;
+                awardSince = -1;
+            }
+        }
+        for (int i = 0; i < Warmup; i++)
+        {
+            Step();
+            Play();
+        }
+
+        var cpu = new List<double>(40_000);
+        var thread = new List<double>(40_000);
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        int awardsBefore = awards;
+        long calls = 0;
+        int drawerClosedFrames = 0;
+        double played = 0;
+        // Game time played, counted from the host's own frames, so an award's pause does not count.
+        while (played < seconds)
+        {
+            Step();
+            played += host.Time.deltaTime;
+            cpu.Add(app.LastCpuMilliseconds);
+            thread.Add(app.LastThreadCpuMilliseconds);
+            calls += app.Renderer!.DrawCalls;
+            if (panel.dragMenuHandler is not { isOpen: true }) drawerClosedFrames++;
+            Play();
+            if (cpu.Count > 200_000) throw new InvalidOperationException("the game's clock does not move");
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        gen0 = GC.CollectionCount(0) - gen0;
+        gen1 = GC.CollectionCount(1) - gen1;
+        gen2 = GC.CollectionCount(2) - gen2;
+        int frames = cpu.Count;
+        cpu.Sort();
+        thread.Sort();
+        double median = cpu[frames / 2];
+        Report.Figure("game.frames", frames);
+        Report.Figure("game.frames_all", app.FrameCount);
+        Report.Figure("game.frame_cap", app.FrameCap);
+        Report.Figure("game.played_game_s", played);
+        Report.Figure("game.days_turned", awards - awardsBefore);
+        Report.Figure("game.angry", BottomMenu.instance?.AngryCount ?? 0);
+        Report.Figure("game.drawer_closed_frames", drawerClosedFrames);
+        Report.Figure("game.cpu_frame_ms", median);
+        Report.Figure("game.p99_ratio", cpu[(int)(frames * 0.99)] / median);
+        Report.Figure("game.thread_cpu_frame_ms", thread[frames / 2]);
+        Report.Figure("game.thread_p99_ratio", thread[(int)(frames * 0.99)] / thread[frames / 2]);
+        Report.Figure("game.draw_calls", calls / (double)frames);
+        Report.Figure("game.alloc_bytes_per_frame", allocated / (double)frames);
+        Report.Figure("game.gen0_collections", gen0);
+        Report.Figure("game.gen1_collections", gen1);
+        Report.Figure("game.gen2_collections", gen2);
+        Report.Figure("game.rss_peak_mb", PeakResidentMegabytes());
+        GameManager.buildingNow?.EndGame();
+    }
+
+    /// <summary>The bare part: a Raylib-cs window of the same size that clears and shows as many frames, at the same rate.</summary>
+    public static void BareWindow(int frames)
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
+            throw new InvalidOperationException("No display: run the game bench under xvfb-run.");
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
+        Raylib_cs.Raylib.InitWindow(1920, 1080, "bare window");
+        int refresh = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor());
+        Raylib_cs.Raylib.SetTargetFPS(refresh > 0 ? refresh : 60);
+        var bg = Theme.page.ToBytes();
+        for (int i = 0; i < frames; i++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(bg.r, bg.g, bg.b, bg.a));
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        Report.Figure("bare.frames", frames);
+        Report.Figure("bare.rss_peak_mb", PeakResidentMegabytes());
+        Raylib_cs.Raylib.CloseWindow();
+    }
+}
