@@ -62,13 +62,18 @@ public static class GameBench
     }
 
     /// <summary>The process's peak resident memory so far, in MB (Linux: VmHWM), or NaN where it is not told.</summary>
-    private static double PeakResidentMegabytes()
+    private static double PeakResidentMegabytes() => Status("VmHWM:");
+
+    /// <summary>The process's resident memory now, in MB (Linux: VmRSS), or NaN.</summary>
+    private static double ResidentMegabytes() => Status("VmRSS:");
+
+    private static double Status(string field)
     {
         const string status = "/proc/self/status";
         if (!File.Exists(status)) return double.NaN;
         foreach (var line in File.ReadLines(status))
-            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+            if (line.StartsWith(field, StringComparison.Ordinal))
+                return long.Parse(line[field.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
         return double.NaN;
     }
 
@@ -79,6 +84,8 @@ public static class GameBench
     {
         var (host, window, _) = BuildingBench.OpenWindow("game", capFrameRate: true);
         using var app = window;
+        // Where the memory goes: after the window opened, once the building plays, and at the end.
+        Report.Figure("game.rss_window_open_mb", ResidentMegabytes());
         void Step() => app.RunFrame();
         var stress = BuildingBench.Open(host, Step);
         var page = GameManager.buildingUINow ?? throw new InvalidOperationException("no building page");
@@ -114,6 +121,7 @@ public static class GameBench
             Step();
             Play();
         }
+        Report.Figure("game.rss_playing_mb", ResidentMegabytes());
 
         var cpu = new List<double>(40_000);
         var thread = new List<double>(40_000);
@@ -123,6 +131,7 @@ public static class GameBench
         long calls = 0;
         int drawerClosedFrames = 0;
         double played = 0;
+        var wall = Stopwatch.StartNew();
         // Game time played, counted from the host's own frames, so an award's pause does not count.
         while (played < seconds)
         {
@@ -135,6 +144,7 @@ public static class GameBench
             Play();
             if (cpu.Count > 200_000) throw new InvalidOperationException("the game's clock does not move");
         }
+        double realSeconds = wall.Elapsed.TotalSeconds;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         gen0 = GC.CollectionCount(0) - gen0;
         gen1 = GC.CollectionCount(1) - gen1;
@@ -146,6 +156,7 @@ public static class GameBench
         Report.Figure("game.frames", frames);
         Report.Figure("game.frames_all", app.FrameCount);
         Report.Figure("game.frame_cap", app.FrameCap);
+        Report.Figure("game.fps", frames / realSeconds);
         Report.Figure("game.played_game_s", played);
         Report.Figure("game.days_turned", awards - awardsBefore);
         Report.Figure("game.angry", BottomMenu.instance?.AngryCount ?? 0);
@@ -159,7 +170,11 @@ public static class GameBench
         Report.Figure("game.gen0_collections", gen0);
         Report.Figure("game.gen1_collections", gen1);
         Report.Figure("game.gen2_collections", gen2);
+        Report.Figure("game.rss_end_mb", ResidentMegabytes());
         Report.Figure("game.rss_peak_mb", PeakResidentMegabytes());
+        var heap = GC.GetGCMemoryInfo();
+        Report.Figure("game.gc_heap_mb", heap.HeapSizeBytes / 1048576.0);
+        Report.Figure("game.gc_committed_mb", heap.TotalCommittedBytes / 1048576.0);
         GameManager.buildingNow?.EndGame();
     }
 

@@ -18,6 +18,7 @@ public sealed class DesktopApp : IDisposable
     // only once the window is there.
     private readonly Task<GameHost> hostMaking;
     private readonly Task<RaylibFont> fontLoading;
+    private readonly Task<List<DecodedPicture>>? picturesReading;
     private readonly DesktopOptions options;
     private readonly RaylibInput input = new();
     private RaylibRenderer? renderer;
@@ -40,6 +41,7 @@ public sealed class DesktopApp : IDisposable
         this.host = null!;
         this.font = null!;
         this.options = options;
+        if (options.picturesFolder != null) picturesReading = PicturePreload.Start(options.picturesFolder);
     }
 
     public RaylibRenderer? Renderer => renderer;
@@ -121,6 +123,7 @@ public sealed class DesktopApp : IDisposable
         }
         else font.Build(options.fontSizes.Select(s => s * fontScale));
         renderer = new RaylibRenderer(font);
+        renderer.Prepare(picturesReading?.GetAwaiter().GetResult());
         openedMessage = $"Window {host.Screen.width} × {host.Screen.height}{(host.Screen.fullScreen ? " full screen" : "")} on a {displayWidth} × {displayHeight} display"
             + $" ({(refresh > 0 ? $"{refresh} Hz" : "refresh rate unknown")}); {(FrameCap > 0 ? $"at most {FrameCap} frames a second" : "frames uncapped")}; mouse buttons from {input.ButtonSource}.";
         return true;
@@ -245,8 +248,11 @@ public sealed class DesktopApp : IDisposable
         RL.EndDrawing();
         if (openedMessage != null)
         {
-            // Logged once the first frame is on screen: from here on the window takes input.
-            host.Log.Info($"{openedMessage} First frame drawn.");
+            // Logged once the first frame is on screen: from here on the window takes input. What it
+            // cost, for a report of a slow start.
+            double took = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            double since = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            host.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{openedMessage} First frame drawn. It took {took:0.0} ms, {since:0} ms after the process started."));
             openedMessage = null;
         }
         if (shoot) host.Quit();

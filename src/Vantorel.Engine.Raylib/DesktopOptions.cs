@@ -19,4 +19,10 @@ public sealed class DesktopOptions
     public int frames = 60;
     /// <summary>Font sizes (em) at the 1920 × 1080 reference that the atlases are made for; they scale with the window.</summary>
     public float[] fontSizes = [15, 18, 22, 28, 40, 64];
+    /// <summary>
+    /// A folder whose pictures (PNG, the 1× files) are read on other threads while the window opens,
+    /// then put on the atlas and sent to the graphics card before the first frame; none: each is read
+    /// when first drawn.
+    /// </summary>
+    public string? picturesFolder;
 }

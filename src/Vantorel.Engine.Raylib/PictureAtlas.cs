@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -48,21 +47,24 @@ internal sealed class PictureAtlas : IDisposable
     public AtlasEntry? For(string file)
     {
         if (byFile.TryGetValue(file, out var known)) return known;
-        AtlasEntry? entry = null;
-        var image = RL.LoadImage(file);
-        if (image.Width > 0 && image.Height > 0)
+        // Read beforehand under its full name (see Place)?
+        if (byFile.TryGetValue(Path.GetFullPath(file), out known))
         {
-            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[image.Width * image.Height * 4];
-            unsafe
-            {
-                Marshal.Copy((nint)image.Data, bytes, 0, bytes.Length);
-            }
-            entry = Add(bytes, image.Width, image.Height);
+            byFile[file] = known;
+            return known;
         }
-        RL.UnloadImage(image);
+        var picture = DecodedPicture.Read(file);
+        var entry = picture == null ? null : Add(picture.rgba, picture.width, picture.height);
         byFile[file] = entry;
         return entry;
+    }
+
+    /// <summary>Places a picture read beforehand, under its file's full name; one placed already is left.</summary>
+    public void Place(DecodedPicture picture)
+    {
+        var file = Path.GetFullPath(picture.file);
+        if (byFile.ContainsKey(file)) return;
+        byFile[file] = Add(picture.rgba, picture.width, picture.height);
     }
 
     private AtlasEntry Add(byte[] rgba, int width, int height)
@@ -76,15 +78,22 @@ internal sealed class PictureAtlas : IDisposable
         return entry;
     }
 
-    /// <summary>True once when the cells moved since the last call (the glow table must be sent again).</summary>
-    public bool Moved { get; private set; }
+    private bool moved;
+
+    /// <summary>True once after the cells moved (the glow table must be sent again), false until they move again.</summary>
+    public bool TakeMoved()
+    {
+        bool was = moved;
+        moved = false;
+        return was;
+    }
 
     /// <summary>Sends the page to the graphics card if pictures were added since the last upload.</summary>
     public void Upload()
     {
         if (!dirty) return;
         dirty = false;
-        Moved = page.Layout != uploadedLayout;
+        moved |= page.Layout != uploadedLayout;
         uploadedLayout = page.Layout;
         var pixels = page.WithMipmaps(out int levels);
         if (texture.Id != 0) RL.UnloadTexture(texture);

@@ -56,6 +56,43 @@ public sealed class RaylibRenderer : IDisposable
     public int AtlasSize => atlas.Size;
     public int AtlasUploads => atlas.Uploads;
 
+    /// <summary>
+    /// Before the first frame: the pictures read beforehand go on the atlas and the atlas to the
+    /// graphics card, and a tiny quad is drawn with the shader in each of its ways and flushed, so
+    /// that what a driver does on first use (a software renderer compiles the shader for the state it
+    /// is drawn with) is done now and not in the first frame. The first frame clears what they leave.
+    /// </summary>
+    internal void Prepare(IReadOnlyList<DecodedPicture>? pictures)
+    {
+        if (pictures != null)
+            foreach (var p in pictures) atlas.Place(p);
+        atlas.Upload();
+        if (atlas.TakeMoved()) slotsChanged = true;
+        if (!ui.IsValid) return;
+        // Inside a frame's drawing, whose matrices the batch needs; the frame is not shown (no EndDrawing).
+        Raylib_cs.Raylib.BeginDrawing();
+        Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Raylib.BeginShaderMode(ui.shader);
+        ui.BindPictures(atlas.Texture);
+        Rlgl.SetTexture(font.Pages[0].Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (int mode = 0; mode < 4; mode++)
+        {
+            Rlgl.Normal3f(mode, 0f, 1f);
+            float x = 2 * mode;
+            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(x, 0f);
+            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(x, 1f);
+            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(x + 1f, 1f);
+            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(x + 1f, 0f);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.EnableBackfaceCulling();
+    }
+
     /// <summary>Submits the list and flushes the batch, so the frame's drawing is all handed over; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawList list, int screenWidth, int screenHeight)
     {
@@ -147,7 +184,7 @@ public sealed class RaylibRenderer : IDisposable
             }
         }
         atlas.Upload();
-        if (atlas.Moved) slotsChanged = true;
+        if (atlas.TakeMoved()) slotsChanged = true;
     }
 
     /// <summary>Tells the shader how the next quads are drawn (see <see cref="UiShader"/>); the normal is batch state, so it is set only when it changes.</summary>

@@ -57,6 +57,8 @@ public static class Program
             background = Theme.page,
             fontSizes = Theme.typeSizes,
             iconPath = Path.Combine(assetRoot, "Sprites", "app", "icon.png"),
+            // Read while the window opens, and on the graphics card before the first frame.
+            picturesFolder = Path.Combine(assetRoot, "Sprites"),
         };
         using var app = new DesktopApp(makingHost, loadingFont, desktop);
         if (!app.Open())
