@@ -66,9 +66,15 @@ public class LessonTests
             Assert.Contains(row.Says, w.Caption);
             Assert.NotEqual(before, w.Caption);
             before = w.Caption;
+            // The caption takes no pointer, and it covers nothing the step wants clicked.
+            var card = w.Guide.Prompt!.card!;
+            var hits = new List<RaycastResult>();
+            UISystem.current.RaycastAll(card.worldRect.center, hits);
+            Assert.DoesNotContain(hits, h => h.gameObject!.IsDescendantOf(w.Guide.Prompt.gameObject));
             if (row.Target is { } find)
             {
                 var target = find(w);
+                Assert.False(card.worldRect.Overlaps(LessonWorld.Seen(target)), $"the caption covers the target of {row}");
                 var step = w.Guide.Current!;
                 bool hint = row.Hint;
                 if (hint)
