@@ -89,7 +89,8 @@ public sealed class ModelChecks
         foreach (var h in b.Humans)
             if (h.curPassenegr != null && !scratch.Contains(h.curPassenegr)) violation("a trip in progress is in no room list");
         foreach (var p in scratch)
-            if (p.human == null || p.human.curPassenegr != p || p.human.HasLeft) violation("a passenger in a room list is nobody's trip");
+            if (p.human == null || p.human.curPassenegr != p || p.human.HasLeft)
+                violation($"a passenger ({p.data.name}) in {p.room.GetID()}'s list is nobody's trip ({(p.human == null ? "no human" : p.human.HasLeft ? "its human left" : p.human.curPassenegr == null ? "its human is on no trip" : "its human is on another trip")}) in {b.data.name}");
 
         // Passengers that left every list since the last check: those at their target were delivered.
         foreach (var p in present)

@@ -7,9 +7,9 @@ namespace Vantorel.Monkey;
 /// <summary>
 /// A seeded player who does anything at all: clicks and double clicks on what can be clicked and
 /// anywhere else, drags whatever can be dragged to wherever, turns the wheel, presses Space, Escape,
-/// the digits and other keys, resizes the window, takes the focus away, changes the speed and lets
-/// time run, across every page and window, on the shipped game in a headless host. After every
-/// event the log must hold no new warning or error and the model's invariants must hold; every so
+/// the digits and other keys, resizes the window, takes the focus away, changes the speed, lets
+/// time run, and quits or kills the game and starts it again, across every page and window, on the
+/// shipped game in a headless host. After every event the log must hold no new warning or error and the model's invariants must hold; every so
 /// often a watchdog walks back to the start page by the game's own buttons and keys and reports a
 /// state it cannot leave. The same seed plays the same game again.
 /// Shared by the test suite (a short run) and the benchmark (the long one).
@@ -26,7 +26,6 @@ public sealed class Monkey : IDisposable
     private readonly UserDataStore userData;
     private readonly Random rng;
     private readonly ModelChecks checks = new();
-    private readonly bool withTutorial;
     private HeadlessHost host = null!;
     private int logBaseline;
 
@@ -54,11 +53,10 @@ public sealed class Monkey : IDisposable
     private static readonly (int w, int h)[] Sizes = [(1280, 720), (1920, 1080), (2560, 1440), (1000, 800), (800, 600), (1366, 768), (640, 480)];
     private static readonly Key[] OtherKeys = [Key.Enter, Key.Tab, Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down, Key.A, Key.Q, Key.F1, Key.F11];
 
-    public Monkey(long seed, string assetRoot, bool withTutorial = false)
+    public Monkey(long seed, string assetRoot)
     {
         this.seed = seed;
         this.assetRoot = assetRoot;
-        this.withTutorial = withTutorial;
         rng = new Random(unchecked((int)seed ^ (int)(seed >> 32)));
         userData = new UserDataStore(Path.Combine(Path.GetTempPath(), "vantorel-monkey", Guid.NewGuid().ToString("N")));
         RandomSource.Shared.Seed(seed);
@@ -132,7 +130,7 @@ public sealed class Monkey : IDisposable
                 if (!keepGoing) return false;
             }
             if (host.QuitRequested) Relaunch("after its window closed");
-            if (events >= nextWatchdog || LeftOut())
+            if (events >= nextWatchdog)
             {
                 if (!GoHome())
                 {
@@ -179,6 +177,7 @@ public sealed class Monkey : IDisposable
         if ((roll -= 0.8) < 0) return LoseFocus();
         if ((roll -= 0.6) < 0) return OpenAward();
         if ((roll -= 0.4) < 0) return OpenResults();
+        if ((roll -= 0.3) < 0) return Kill();
         return Wait();
     }
 
@@ -503,6 +502,13 @@ public sealed class Monkey : IDisposable
         return "the results window opens";
     }
 
+    /// <summary>The game dies where it stands (no quit, no save but the ones it made) and is started again.</summary>
+    private string Kill()
+    {
+        Relaunch("after it was killed");
+        return "the game was killed";
+    }
+
     private bool InPlay() => GameManager.Instance.isOnGame && !ModalWindow.KeysBlocked && host.Time.timeScale > 0f;
 
     private string Wait()
@@ -514,10 +520,6 @@ public sealed class Monkey : IDisposable
     }
 
     // ---- the watchdog ----
-
-    /// <summary>True when the run is on a level the monkey leaves out (the tutorial's, until it is played here).</summary>
-    private bool LeftOut() =>
-        !withTutorial && GameManager.buildingNow is { } b && b.data == Library.buildingLibrary.guid && UIPage.curPage is BuildingUIManager;
 
     private bool Settle(int maxFrames = 1200) => host.StepUntil(() => !UIPage.isChanging, maxFrames);
 

@@ -27,7 +27,7 @@ public class MonkeyTests
         // The run went everywhere it is meant to: every page, every window, the drawer, several levels, a new start.
         foreach (var where in new[] { "StartCanva", "LevelSelectManager", "BuildingUIManager", "MenuUI", "WarnUI", "UpgradAwardUI", "EndWarm", "drawer" })
             Assert.True(monkey.visits.GetValueOrDefault(where) > 0, $"no event on {where}: {string.Join(", ", monkey.visits)}");
-        Assert.True(monkey.levels.Count >= 3, string.Join(", ", monkey.levels));
+        Assert.True(monkey.levels.Count >= 3 && monkey.levels.Contains("guid"), string.Join(", ", monkey.levels));
         Assert.True(monkey.relaunches >= 1 && monkey.homecomings >= 5, $"{monkey.relaunches} new starts, {monkey.homecomings} returns home");
         foreach (var control in new[] { "ScheduleItem", "InventoryOption", "DrawerHandle", "Viewport", "AwardCard", "OperationKey", "Choose" })
             Assert.True(monkey.targets.GetValueOrDefault(control) > 0, $"{control} was never aimed at");

@@ -103,17 +103,18 @@ public sealed class GuideManager : SceneComponent
         yield return Waits.Realtime(2f);
         var b = building!;
         var kind = Library.passengerDataLibrary.worker;
-        var human = b.AddHuman(kind, null);
-        if (human == null || kind == null || b.floors.Count == 0)
+        if (kind == null || b.floors.Count == 0)
         {
             Logger.Current.Warning("The lesson's passenger could not come; its lesson is passed over.", where: this);
             UpgradGuid();
             yield break;
         }
-        // Its kind's way in may already have sent it up the stairs: it makes no trip of its own, and
-        // waits in the lobby, where the lesson wants it.
-        human.LeaveBuilding();
-        human.curRoom = b.floors[0];
+        // Inside already, with no way in and no day of its own: it makes no trip but the lesson's, and
+        // waits in the lobby, where the lesson wants it (still one of the building's people, who ride).
+        var human = new Human(kind, b.floors[0], b, null, enter: false);
+        human.patterns.Clear();
+        human.todayPatterns.Clear();
+        b.AddHuman(human);
         var target = b.floors[Math.Min(5, b.floors.Count - 1)];
         passenger = human.AddPassenger(human.curRoom, target, kind.patient, 0f);
         if (!HasStop(passenger.room) && passenger.room is Floor { floorNum: 1 })
