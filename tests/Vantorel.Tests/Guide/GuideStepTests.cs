@@ -146,16 +146,24 @@ public class GuideStepTests
     public void The_drag_hint_acts_the_drag_out_from_the_item_to_the_target_while_paused()
     {
         using var w = new GuideWorld();
+        // Four more floors make the shaft taller than the view: the hand aims at the part in sight.
+        w.host.Time.timeScale = 1f;
+        for (int i = 0; i < 4; i++) w.building.AddFloor(Library.floorLibrary.office!, false);
+        w.Real(2f);
+        w.level.Pause();
         var speed = Library.upgraddeLibrary.capacity;
         w.building.upgradManager.Upgrades(speed);
         w.Real(0.6f);
         var option = w.Page.upgradOptionMenu!.OptionOf(speed.slotType)!;
         var shaft = w.Page.shaftDic[w.Car];
+        var shaftRect = shaft.GetComponent<RectTransform>()!;
+        Assert.True(RectTransformUtility.IsVisibleInClips(shaftRect, out var seen));
+        Assert.True(seen.height < shaftRect.worldRect.height - 50, "the shaft should reach out of the view");
         _ = new DragGuidEvent(0f, null, option.Draggable!, option.gameObject, shaft.gameObject);
         var hand = w.Hand;
         Assert.Same(w.Top, hand.gameObject.Parent);
         var begin = ClickHand.WorldCentre(option.GetComponent<RectTransform>()!);
-        var end = ClickHand.WorldCentre(shaft.GetComponent<RectTransform>()!);
+        var end = new Vector3(seen.center, 0f);
         Assert.Equal(option.GetComponent<RectTransform>()!.rect.size, hand.rectTransform.sizeDelta);
         Near(begin, hand.rectTransform.position);
         Assert.Equal(0f, hand.canvasGroup!.alpha);

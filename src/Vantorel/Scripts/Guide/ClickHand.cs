@@ -60,6 +60,16 @@ public sealed class ClickHand : SceneComponent
         return new Vector3(c.X, c.Y, rt.position.Z);
     }
 
+    /// <summary>
+    /// The centre of the part of a rectangle the player sees (inside the window and its clips); its
+    /// whole centre when none of it shows. A car's shaft is often taller than the view.
+    /// </summary>
+    public static Vector3 SeenCentre(RectTransform rt)
+    {
+        if (!RectTransformUtility.IsVisibleInClips(rt, out var seen)) return WorldCentre(rt);
+        return new Vector3(seen.center.X, seen.center.Y, rt.position.Z);
+    }
+
     public void SetRightHand()
     {
         if (hand != null && rightHand != null) hand.sprite = rightHand;
@@ -68,7 +78,10 @@ public sealed class ClickHand : SceneComponent
     /// <summary>Blinks the click mark once every 0.9 seconds, for ever; fades the hand in first when asked.</summary>
     public Routine LoopClick(bool isFadeIn) => StartCoroutine(LoopClickCor(isFadeIn));
 
-    /// <summary>Acts a drag out from <paramref name="begin"/> to <paramref name="end"/>, once every 5.2 seconds, for ever.</summary>
+    /// <summary>
+    /// Acts a drag out from <paramref name="begin"/> to <paramref name="end"/> (the middle of what the
+    /// player sees of each), once every 5.2 seconds, for ever.
+    /// </summary>
     public Routine LoopDrag(GameObject begin, GameObject end) => StartCoroutine(LoopDragCor(begin, end));
 
     private IEnumerator LoopClickCor(bool isFadeIn)
@@ -99,12 +112,12 @@ public sealed class ClickHand : SceneComponent
         {
             // The two ends may have moved (a scroll, a layout) since the last round.
             if (begin.IsDestroyed || end.IsDestroyed) yield break;
-            rt.position = WorldCentre(begin.GetComponent<RectTransform>()!);
+            rt.position = SeenCentre(begin.GetComponent<RectTransform>()!);
             yield return canvasGroup.TweenAlpha(1f, DragFadeSeconds).SetUpdate(true).WaitForCompletion();
             yield return Waits.Realtime(DragHoldBefore);
             yield return click.TweenAlpha(1f, DragPressSeconds).SetUpdate(true).WaitForCompletion();
             if (end.IsDestroyed) yield break;
-            yield return rt.TweenPosition(WorldCentre(end.GetComponent<RectTransform>()!), DragMoveSeconds)
+            yield return rt.TweenPosition(SeenCentre(end.GetComponent<RectTransform>()!), DragMoveSeconds)
                 .SetEase(Ease.InOutQuad).SetUpdate(true).WaitForCompletion();
             yield return click.TweenAlpha(0f, DragPressSeconds).SetUpdate(true).WaitForCompletion();
             yield return canvasGroup.TweenAlpha(0f, DragFadeSeconds).SetUpdate(true).WaitForCompletion();

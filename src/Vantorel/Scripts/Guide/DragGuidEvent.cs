@@ -51,7 +51,7 @@ public sealed class DragGuidEvent : GuidEvent
         if (hand == null) return;
         clickHand = hand;
         hand.rectTransform.sizeDelta = from.rect.size;
-        hand.rectTransform.position = ClickHand.WorldCentre(from);
+        hand.rectTransform.position = ClickHand.SeenCentre(from);
         hand.LoopDrag(begin, end);
     }
 
