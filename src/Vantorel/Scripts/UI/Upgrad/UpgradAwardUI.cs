@@ -93,6 +93,10 @@ public sealed class UpgradAwardUI : SceneComponent
         // This award's own copy: taking the new car out touches no other award.
         upgradesWhiteList = new List<WeightedItem<Upgrad>>(upgradesWhiteList);
         upgrads ??= Draw(building);
+        // Which cards a player was offered is what a report of an odd award needs first.
+        var offered = new string[upgrads.Count];
+        for (int i = 0; i < offered.Length; i++) offered[i] = upgrads[i]?.name ?? "(none)";
+        Logger.Current.Info($"The award of day {TimeManager.Instance.days} offers: {string.Join(", ", offered)}.", this);
         var menu = GameManager.buildingUINow?.upgradOptionMenu;
         if (awardPre != null && awardPool != null)
         {
