@@ -31,13 +31,17 @@ internal sealed class GameProcess : IDisposable
     /// Starts the game with <paramref name="args"/>. <paramref name="environment"/> sets variables
     /// (null removes one); <paramref name="wrapper"/> is a program and its arguments to run the game under.
     /// <paramref name="dataDirectory"/> is a data directory of the caller's (kept on dispose), for a
-    /// game started again on what an earlier one left.
+    /// game started again on what an earlier one left. <paramref name="executable"/> is a published
+    /// game to start instead of the built one.
     /// </summary>
-    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, IEnumerable<string>? wrapper = null, string? gameDirectory = null, string? dataDirectory = null)
+    public static GameProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, IEnumerable<string>? wrapper = null, string? gameDirectory = null,
+        string? dataDirectory = null, string? executable = null)
     {
-        var dir = gameDirectory ?? AppContext.BaseDirectory;
+        var dir = executable != null ? Path.GetDirectoryName(Path.GetFullPath(executable))! : gameDirectory ?? AppContext.BaseDirectory;
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var command = new List<string>(wrapper ?? []) { dotnet, Path.Combine(dir, "Vantorel.dll") };
+        var command = new List<string>(wrapper ?? []);
+        if (executable != null) command.Add(Path.GetFullPath(executable));
+        else command.AddRange([dotnet, Path.Combine(dir, "Vantorel.dll")]);
         command.AddRange(args);
         var start = new ProcessStartInfo(command[0]) { WorkingDirectory = dir, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in command.Skip(1)) start.ArgumentList.Add(a);
