@@ -88,13 +88,20 @@ public class StopListTests
         w.level.Stops(other, 5, 6, 4);
         w.list.SetElevator(other);
         Assert.Equal(["05", "06", "04"], w.Labels);
+        // The head shows the car now shown: this one has not set off yet.
         Assert.Empty(w.Signed);
-        Assert.Equal("02", w.list.curScheduleText!.text); // the text keeps its last value
+        Assert.Equal("", w.list.curScheduleText!.text);
 
         // The first car's changes no longer reach the list.
         w.manager.AddSchedule(new Schedule(w.level.Floor(6)));
         w.host.Step();
         Assert.Equal(3, w.Items().Count);
+
+        // Back on the first car: its trip to 2 is shown again, with its sign.
+        w.list.SetElevator(w.car);
+        Assert.Equal("02", w.list.curScheduleText.text);
+        Assert.Same(w.Item(0), Assert.Single(w.Signed));
+        w.list.SetElevator(other);
 
         w.list.enabled = false;
         w.host.Step();

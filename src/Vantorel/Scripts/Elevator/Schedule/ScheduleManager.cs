@@ -15,6 +15,9 @@ public sealed class ScheduleManager
     public ScheduleMode mode = ScheduleMode.auto;
     private Schedule? lastSchedule;
 
+    /// <summary>The stop the car last set off for (nothing before its first trip or once its list ran empty).</summary>
+    public Schedule? Announced { get; private set; }
+
     public ScheduleManager(Elevator elevator) => this.elevator = elevator;
 
     /// <summary>The stops in route order; the schedule panel reorders this list in place.</summary>
@@ -54,6 +57,7 @@ public sealed class ScheduleManager
         curSchedule = null;
         if (_schedules.Count == 0)
         {
+            Announced = null;
             getScheduleEventHandler?.Invoke(null);
             return false;
         }
@@ -83,6 +87,7 @@ public sealed class ScheduleManager
             if (automatic >= 1 && target.Passengers.Count == 0) return false;
             if (automatic >= 2 && target.GetPassengerByElevator(elevator) == null) return false;
         }
+        Announced = curSchedule;
         getScheduleEventHandler?.Invoke(curSchedule);
         return true;
     }

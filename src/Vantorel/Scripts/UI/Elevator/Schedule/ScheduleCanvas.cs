@@ -50,6 +50,8 @@ public sealed class ScheduleCanvas : SceneComponent
         scheduleManager.getScheduleEventHandler += onGet;
         scheduleManager.changeLoopEventHandler += onLoop;
         OnLoopStateChange(scheduleManager.mode);
+        // The head and the sign show this car's trip, not the one the panel showed before.
+        GetSchedule(scheduleManager.Announced);
         layoutGroup = GetComponentInChildren<DraggableLayoutGroup>(true);
         if (layoutGroup != null) layoutGroup.changeEelementEvent += onChange;
     }
