@@ -7,7 +7,8 @@ namespace Vantorel.Monkey;
 /// The model's invariants, cheap enough to check after every input event: every passenger in exactly
 /// one room list, each room's weight the sum of its riders', every trip in progress in a list,
 /// deliveries counted once, the floors where their heights say; and what the shell promises around
-/// them: one page once a change has ended, a held game under a window, the speed the status bar shows.
+/// them: one page once a change has ended, a held game under a window, the speed the status bar shows,
+/// every widget placed at numbers.
 /// </summary>
 public sealed class ModelChecks
 {
@@ -49,6 +50,14 @@ public sealed class ModelChecks
             else if (pages[0] != UIPage.curPage) violation($"the page shown ({pages[0].GetType().Name}) is not the current page");
         }
 
+        // A position, size or scale that is not a number hides a widget without a word.
+        foreach (var root in host.Scene.Roots)
+            if (!root.IsDestroyed && NotFinite(root) is { } odd)
+            {
+                violation($"{Logger.PathOf(odd)} is placed at a position, size or scale that is not a number");
+                break;
+            }
+
         if (!manager.isOnGame || UIPage.isChanging) return;
         float scale = host.Time.timeScale;
         if (ModalWindow.IsAnyOpen)
@@ -60,6 +69,17 @@ public sealed class ModelChecks
         {
             violation($"the status bar shows speed {speed.speed}, the game runs at {scale}");
         }
+    }
+
+    private static GameObject? NotFinite(GameObject go)
+    {
+        if (go.GetComponent<RectTransform>() is { } rt
+            && !(float.IsFinite(rt.anchoredPosition.X + rt.anchoredPosition.Y + rt.sizeDelta.X + rt.sizeDelta.Y)
+                 && float.IsFinite(rt.localScale.X + rt.localScale.Y + rt.localScale.Z)))
+            return go;
+        foreach (var child in go.Children)
+            if (!child.IsDestroyed && NotFinite(child) is { } odd) return odd;
+        return null;
     }
 
     private void CheckRun(Building b, Action<string> violation)

@@ -94,6 +94,7 @@ public sealed class Monkey : IDisposable
         Draggable.dragNow = null;
         checks.Reset();
         host.AddSystem(new FrameChecks(this));
+        atHome = null;
         GameManager.Launch();
         logBaseline = 0;
         Settle();
@@ -181,11 +182,12 @@ public sealed class Monkey : IDisposable
         return Wait();
     }
 
-    private float FrameTime() => rng.Next(10) switch
+    private float FrameTime() => rng.Next(40) switch
     {
-        0 => 1f / 144f,
-        1 => 1f / 30f,
-        2 => 0.1f,
+        0 => 0f, // two frames on one timestamp
+        < 5 => 1f / 144f,
+        < 9 => 1f / 30f,
+        < 13 => 0.1f,
         _ => 1f / 60f,
     };
 
@@ -545,7 +547,7 @@ public sealed class Monkey : IDisposable
             {
                 Record("watchdog: home");
                 PickLevelStart();
-                return true;
+                return LeftNothingBehind();
             }
             string? did = top != null ? AnswerWindow(top) : LeavePage();
             if (did == null) return Stuck($"nothing to press on {(top != null ? top.gameObject.name : UIPage.curPage?.GetType().Name ?? "no page")}");
@@ -553,6 +555,40 @@ public sealed class Monkey : IDisposable
             if (!CheckAll()) return false;
         }
         return Stuck($"not home after 24 steps (on {UIPage.curPage?.GetType().Name}, window {ModalWindow.Top?.gameObject.name ?? "none"})");
+    }
+
+    // What the scene held the first time this game came home (objects by parent and name); every later homecoming finds as much.
+    private Dictionary<string, int>? atHome;
+    private readonly Dictionary<string, int> nowHome = new();
+
+    /// <summary>Home again, the scene holds what it held the first time: nothing of a page, window or drag stays behind.</summary>
+    private bool LeftNothingBehind()
+    {
+        // A window closed last fades out for a second.
+        var top = GameManager.Instance.topCanva;
+        host.StepUntil(() => top == null || top.ChildCount == 0, (int)(2f * PanelUI.FadeSeconds / HeadlessHost.DefaultFrame));
+        nowHome.Clear();
+        foreach (var root in host.Scene.Roots)
+            if (!root.IsDestroyed) CountObjects(root, nowHome);
+        if (atHome == null)
+        {
+            atHome = new Dictionary<string, int>(nowHome);
+            return true;
+        }
+        // A manager made on first use (the clock, once a level ran) is a root that comes once; a second is one too many.
+        var more = nowHome.Where(kv => kv.Value > Math.Max(atHome.GetValueOrDefault(kv.Key), kv.Key.StartsWith('/') ? 1 : 0)).Select(kv => $"{kv.Key} ({kv.Value - atHome.GetValueOrDefault(kv.Key)} more)").ToList();
+        if (more.Count == 0) return true;
+        Violation($"at home, the scene holds more than the first time: {string.Join(", ", more.Take(10))}");
+        foreach (var (key, n) in nowHome) atHome[key] = Math.Max(n, atHome.GetValueOrDefault(key));
+        return keepGoing;
+    }
+
+    private static void CountObjects(GameObject go, Dictionary<string, int> counts)
+    {
+        string key = $"{go.Parent?.name ?? ""}/{go.name}";
+        counts[key] = counts.GetValueOrDefault(key) + 1;
+        foreach (var child in go.Children)
+            if (!child.IsDestroyed) CountObjects(child, counts);
     }
 
     private string? AnswerWindow(ModalWindow top)

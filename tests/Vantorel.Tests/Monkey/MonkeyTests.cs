@@ -88,6 +88,16 @@ public class MonkeyTests
         Assert.Contains("stuck: nothing to press on Trap", Assert.Single(monkey.faults));
     }
 
+    [Fact]
+    public void Something_left_behind_once_home_again_is_reported()
+    {
+        using var monkey = Make(8);
+        Assert.True(monkey.GoHome(), Faults(monkey)); // what home holds
+        RectTransform.Create("Leftover", GameManager.Instance.topCanva!.GetComponent<RectTransform>());
+        Assert.False(monkey.GoHome());
+        Assert.Contains("at home, the scene holds more than the first time: TopCanvas/Leftover (1 more)", Assert.Single(monkey.faults));
+    }
+
     public static TheoryData<string, string> BrokenRules => new()
     {
         { "weight", "weighs" },
@@ -96,6 +106,7 @@ public class MonkeyTests
         { "uncounted", "delivered 1, seen 0" },
         { "speed", "the status bar shows speed 1, the game runs at 3" },
         { "window", "is open over play at time scale 2" },
+        { "not a number", "is placed at a position, size or scale that is not a number" },
     };
 
     [Theory]
@@ -126,6 +137,9 @@ public class MonkeyTests
                 UIManager.instance!.OpenMenu();
                 level.host.Step();
                 level.host.Time.timeScale = 2f;
+                break;
+            case "not a number":
+                level.Page.floors[0].GetComponent<RectTransform>()!.anchoredPosition = new System.Numerics.Vector2(float.NaN, 0f);
                 break;
         }
         Check();
