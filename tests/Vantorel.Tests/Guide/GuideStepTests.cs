@@ -185,6 +185,46 @@ public class GuideStepTests
         Assert.Equal(0f, w.host.Time.timeScale);
     }
 
+    public static TheoryData<int[], int?> DeliveryHints => new()
+    {
+        // The first car's stops before the hint, and the floor whose row the hand points at.
+        { new int[0], 2 },
+        { new[] { 2 }, 5 },
+        { new[] { 2, 5 }, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(DeliveryHints))]
+    public void A_delivery_hint_points_at_the_floor_the_first_car_still_lacks_and_the_step_ends_with_the_arrival(int[] stops, int? pointed)
+    {
+        using var w = new GuideWorld();
+        w.level.Stops(w.Car, stops);
+        var passenger = w.level.Wait(w.building.floors[1], w.building.floors[4], patient: 600f);
+        int calls = 0;
+        var step = new DeliverPassenegrGuidEvent(0f, () => calls++, passenger);
+        Assert.True(step.isGuided);
+        if (pointed is { } floor) Assert.Same(w.RowButton(floor).gameObject, w.Hand.gameObject.Parent);
+        else Assert.Empty(w.Hands);
+
+        if (pointed == 2)
+        {
+            // The waiting floor's row clicked: two seconds later the target floor's row is pointed at.
+            w.host.Click(w.OnRow(2));
+            w.Real(1.5f);
+            Assert.DoesNotContain(w.Hands, h => !h.IsVanishing);
+            w.Real(0.6f);
+            Assert.Contains(w.Hands, h => !h.IsVanishing && h.gameObject.Parent == w.RowButton(5).gameObject);
+            w.host.Click(w.OnRow(5));
+        }
+        else if (pointed == 5) w.host.Click(w.OnRow(5));
+        Assert.Equal([2, 5], w.level.StopNumbers(w.Car));
+        w.host.Time.timeScale = 1f;
+        Assert.True(w.host.StepUntil(() => passenger.room == passenger.target, 60 * 90), "the passenger was never delivered");
+        w.host.Step();
+        Assert.Equal(1, calls);
+        Assert.False(step.IsListening);
+    }
+
     [Fact]
     public void A_step_whose_page_is_destroyed_ends_silently_and_leaves_nothing_locked()
     {
