@@ -149,6 +149,10 @@ public class LessonTests
                 Assert.True(w.host.StepUntil(() => w.Step == "NewElevator", 60 * 30));
                 Assert.InRange(w.host.Time.time - gameStarted, 20.0 - 2 * frame, 20.0 + 3 * frame);
                 Assert.Equal(1f, w.Page.OpenAward!.TimeScaleFound);
+                // The speed-up lapses with its hand: only the award's step points now.
+                Assert.True(w.host.StepUntil(() => !step.IsListening, 5), "the speed-up still waits beside the award");
+                w.host.Step();
+                Assert.DoesNotContain(w.Hands(), h => h.rectTransform.worldRect.Overlaps(LessonWorld.Seen(target!)));
                 continue;
             }
 

@@ -43,6 +43,7 @@ public sealed class GuideManager : SceneComponent
     private GuidePrompt? prompt;
     private OperationPanelUI? keypad;
     private bool running;
+    private ClickButtonGuidEvent? speedUp;
 
     /// <summary>The script's step running now (its operation's name), or "" before and after the lesson.</summary>
     public string Step { get; private set; } = "";
@@ -166,8 +167,11 @@ public sealed class GuideManager : SceneComponent
         Invoke(nameof(NewElevator), 20f);
     }
 
-    public void ClickAccelerate() =>
+    public void ClickAccelerate()
+    {
         Click(nameof(ClickAccelerate), "点击快进按钮，让时间走得快一些", accelerateButton, 0.1f, true, false, SpedUp);
+        speedUp = Current as ClickButtonGuidEvent;
+    }
 
     // The speed-up has no step after it (the new car comes on its own); only the caption moves on.
     private void SpedUp()
@@ -180,6 +184,15 @@ public sealed class GuideManager : SceneComponent
 
     public void NewElevator()
     {
+        // A speed-up never clicked lapses when the new car comes: one hand at a time, and the
+        // speed buttons go back under the lock.
+        if (speedUp is { isClick: false, IsListening: true } waiting)
+        {
+            // At once: a fade in game time would hold it over the award, which stops the game.
+            if (waiting.clickHand is { IsDestroyed: false } hand) Destroy(hand.gameObject);
+            waiting.isClick = true;
+        }
+        speedUp = null;
         var car = Upgrades.elevator;
         if (car == null)
         {
