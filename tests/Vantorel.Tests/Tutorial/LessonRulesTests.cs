@@ -153,6 +153,22 @@ public class LessonRulesTests
     }
 
     [Fact]
+    public void Stops_the_car_has_already_when_the_passenger_comes_skip_the_lessons_that_would_add_them()
+    {
+        using var w = new LessonWorld();
+        LessonTests.PlayThrough(w, "DeliverGuidStart");
+        // Paused, so that the one-way car keeps its stops until the passenger is there.
+        w.host.TapKey(Key.Space);
+        w.level.Stops(w.A, 1, 6);
+        Assert.True(w.host.StepUntil(() => w.Guide.LessonPassenger != null, 60 * 3));
+        Assert.Equal("WaitPassenegrToTarget", w.Step);
+        Assert.Null(w.Guide.Target);
+        w.host.TapKey(Key.Space);
+        Assert.True(w.host.StepUntil(() => w.Step == "UpgradGuid", 60 * 60), "the lesson never went on after the delivery");
+        Assert.Equal(1, w.building.arrivePassengerCount);
+    }
+
+    [Fact]
     public void After_the_lesson_rows_shafts_and_new_floors_answer_the_pointer_and_hands_and_backdrops_let_it_through()
     {
         using var w = new LessonWorld();
