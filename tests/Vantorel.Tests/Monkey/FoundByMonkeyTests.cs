@@ -1,4 +1,4 @@
-using Vantorel.Monkey;
+using Vantorel.Soak;
 using Vantorel.Tests.Tutorial;
 
 namespace Vantorel.Tests.Monkey;

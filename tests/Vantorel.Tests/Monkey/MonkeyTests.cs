@@ -1,6 +1,6 @@
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
-using Vantorel.Monkey;
+using Vantorel.Soak;
 using Vantorel.Tests.BuildingPage;
 using Vantorel.Tests.Content;
 

@@ -30,8 +30,7 @@ public sealed class SoakWorld : IDisposable
     public int breakdowns, repairsEnded, autoRepairs;
     public bool weightChanged;
 
-    private readonly HashSet<Passenger> present = new();
-    private readonly HashSet<Passenger> scratch = new();
+    private readonly ModelChecks checks = new();
     private readonly Dictionary<Human, int> startWeights = new();
     private bool fragileWasBroken;
 
@@ -272,58 +271,13 @@ public sealed class SoakWorld : IDisposable
     /// <summary>The invariants, after every frame (every clock tick).</summary>
     private void Check()
     {
-        var b = building;
         if (Fragile.brokenManager.isBroken && !fragileWasBroken) breakdowns++;
         fragileWasBroken = Fragile.brokenManager.isBroken;
-        scratch.Clear();
-        void Room(PassengerRoom room)
-        {
-            int weight = 0;
-            foreach (var p in room.Passengers)
-            {
-                weight += p.weight;
-                if (!scratch.Add(p)) Violation($"a passenger is in more than one room list ({room.GetID()})");
-                if (p.room != room) Violation($"a passenger in {room.GetID()}'s list thinks it is in {p.room?.GetID()}");
-            }
-            if (weight != room.weight) Violation($"room {room.GetID()} weighs {room.weight}, its passengers {weight}");
-        }
-        foreach (var f in b.floors) Room(f);
-        foreach (var e in b.elevators) Room(e);
-
-        foreach (var h in b.Humans)
-        {
-            if (h.curPassenegr != null && !scratch.Contains(h.curPassenegr)) Violation("a trip in progress is in no room list");
-            if (!weightChanged && !startWeights.TryAdd(h, h.weight) && startWeights[h] != h.weight) weightChanged = true;
-        }
-        foreach (var p in scratch)
-            if (p.human == null || p.human.curPassenegr != p || p.human.HasLeft) Violation("a passenger in a room list is nobody's trip");
-
-        // Passengers that left every list since the last frame: those at their target were delivered.
-        foreach (var p in present)
-            if (!scratch.Contains(p))
-            {
-                if (p.room == p.target) deliveriesSeen++;
-                else Violation("a passenger left every room without reaching its target");
-            }
-        present.Clear();
-        present.UnionWith(scratch);
-        if (deliveriesSeen != b.arrivePassengerCount) Violation($"delivered {b.arrivePassengerCount}, seen {deliveriesSeen}");
-
-        if (b.heightLis.Count != b.floors.Count) Violation("heightLis and floors differ in length");
-        else
-        {
-            float height = 0f;
-            for (int i = 0; i < b.floors.Count; i++)
-            {
-                if (b.heightLis[i] != height || b.floors[i].height != height || b.floors[i].floorNum != i + 1)
-                {
-                    Violation($"floor {i + 1} is not where heightLis says");
-                    break;
-                }
-                height += b.floors[i].data.floorHeight;
-            }
-            if (height != b.height) Violation($"the building is {b.height} high, its floors {height}");
-        }
+        checks.CheckModel(Violation);
+        deliveriesSeen = checks.deliveriesSeen;
+        if (!weightChanged)
+            foreach (var h in building.Humans)
+                if (!startWeights.TryAdd(h, h.weight) && startWeights[h] != h.weight) weightChanged = true;
     }
 
     public int People => building.Humans.Count;
