@@ -350,6 +350,7 @@ public sealed class GuideManager : SceneComponent
             next();
             return;
         }
+        if (award.title != null) award.title.text = UpgradAwardTemplate.LessonTitle;
         for (int i = 1; i < award.upgradAwards.Count; i++)
             if (award.upgradAwards[i].button is { } other) other.interactable = false;
         Click(step, caption, award.upgradAwards[0].button, 0.1f, false, false, next);

@@ -20,6 +20,8 @@ public static class UpgradAwardTemplate
     public const int SortingOrder = GameManager.TopCanvasOrder - 1;
 
     public const string Title = "新的一天：选一项升级";
+    /// <summary>The heading of the tutorial's awards, which come in the middle of a day.</summary>
+    public const string LessonTitle = "教学：选一项升级";
     public const string ToInventory = "加入升级库存";
     public const string NewCar = "新增一部电梯";
 
@@ -43,6 +45,7 @@ public static class UpgradAwardTemplate
         award.upgradCount = data.upgradCount;
         award.upgradesWhiteList = new List<WeightedItem<Upgrad>>(data.upgradesWhiteList);
         award.awardPre = assets.Load<GameObject>(GameTemplates.AwardCard);
+        award.title = card.gameObject.Find("Title")?.GetComponent<Text>();
 
         var pool = Box(card, "Awards", new Vector2(padding, rowTop), new Vector2(size.X - 2 * padding, awardSize.Y));
         var row = pool.gameObject.AddComponent<HorizontalLayoutGroup>();

@@ -15,6 +15,8 @@ public sealed class UpgradAwardUI : SceneComponent
     public readonly List<UpgradAward> upgradAwards = new();
     public GameObject? awardPre;
     public RectTransform? awardPool;
+    /// <summary>The window's heading ("a new day" for the morning award; the tutorial says what its award is for).</summary>
+    public Text? title;
     /// <summary>What a daily award can offer, each kind with its weight.</summary>
     public List<WeightedItem<Upgrad>> upgradesWhiteList = new();
     private float s;
