@@ -27,25 +27,36 @@ public static class GameBench
     public static void Run()
     {
         var args = Environment.GetCommandLineArgs();
-        // "game 60" plays a minute of game time while working on it.
-        float seconds = args.Length > 2 && float.TryParse(args[^1], CultureInfo.InvariantCulture, out var s) ? s : PlaySeconds;
+        // "game 60" plays a minute of game time while working on it, and leaves the start-up part out.
+        float s = 0;
+        bool shortened = args.Length > 2 && float.TryParse(args[^1], CultureInfo.InvariantCulture, out s);
+        float seconds = shortened ? s : PlaySeconds;
         var game = Child(ChildGame, seconds.ToString(CultureInfo.InvariantCulture));
         foreach (var (name, value) in game) Report.Figure(name, value);
         int frames = (int)game["game.frames_all"];
         var bare = Child(ChildBare, frames.ToString(CultureInfo.InvariantCulture));
         Report.Figure("game.bare_rss_peak_mb", bare["bare.rss_peak_mb"]);
+        Report.Figure("game.bare_rss_file_mb", bare["bare.rss_file_mb"]);
         Report.Figure("game.rss_over_bare_mb", game["game.rss_peak_mb"] - bare["bare.rss_peak_mb"]);
-        ShellBench.Startup();
+        // A second baseline that draws a box and a line of text each frame: a software renderer then
+        // compiles shaders too, and its compiler's code pages become resident, which the clearing
+        // window never needs.
+        var drawing = Child(ChildBare, frames.ToString(CultureInfo.InvariantCulture), "draw");
+        Report.Figure("game.bare_drawing_rss_peak_mb", drawing["bare.rss_peak_mb"]);
+        Report.Figure("game.bare_drawing_rss_file_mb", drawing["bare.rss_file_mb"]);
+        Report.Figure("game.rss_over_bare_drawing_mb", game["game.rss_peak_mb"] - drawing["bare.rss_peak_mb"]);
+        if (!shortened) ShellBench.Startup();
     }
 
     /// <summary>Runs this bench again as a child for one part, and gives the figures it printed.</summary>
-    private static Dictionary<string, double> Child(string part, string argument)
+    private static Dictionary<string, double> Child(string part, string argument, string? more = null)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("The bench does not know its own executable.");
         var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(GameBench).Assembly.Location);
         start.ArgumentList.Add(part);
         start.ArgumentList.Add(argument);
+        if (more != null) start.ArgumentList.Add(more);
         using var p = Process.Start(start)!;
         var errors = p.StandardError.ReadToEndAsync();
         var figures = new Dictionary<string, double>();
@@ -172,14 +183,20 @@ public static class GameBench
         Report.Figure("game.gen2_collections", gen2);
         Report.Figure("game.rss_end_mb", ResidentMegabytes());
         Report.Figure("game.rss_peak_mb", PeakResidentMegabytes());
+        // Pages of files (the libraries' code, the software renderer's compiler among them) and the rest.
+        Report.Figure("game.rss_file_mb", Status("RssFile:"));
+        Report.Figure("game.rss_anon_mb", Status("RssAnon:"));
         var heap = GC.GetGCMemoryInfo();
         Report.Figure("game.gc_heap_mb", heap.HeapSizeBytes / 1048576.0);
         Report.Figure("game.gc_committed_mb", heap.TotalCommittedBytes / 1048576.0);
         GameManager.buildingNow?.EndGame();
     }
 
-    /// <summary>The bare part: a Raylib-cs window of the same size that clears and shows as many frames, at the same rate.</summary>
-    public static void BareWindow(int frames)
+    /// <summary>
+    /// The bare part: a Raylib-cs window of the same size that clears and shows as many frames, at
+    /// the same rate; with <paramref name="draw"/>, each frame also has a box and a line of text.
+    /// </summary>
+    public static void BareWindow(int frames, bool draw)
     {
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
             throw new InvalidOperationException("No display: run the game bench under xvfb-run.");
@@ -193,10 +210,16 @@ public static class GameBench
         {
             Raylib_cs.Raylib.BeginDrawing();
             Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(bg.r, bg.g, bg.b, bg.a));
+            if (draw)
+            {
+                Raylib_cs.Raylib.DrawRectangle(100 + i % 200, 100, 300, 200, Raylib_cs.Color.SkyBlue);
+                Raylib_cs.Raylib.DrawText("bare window", 120, 340, 40, Raylib_cs.Color.DarkGray);
+            }
             Raylib_cs.Raylib.EndDrawing();
         }
         Report.Figure("bare.frames", frames);
         Report.Figure("bare.rss_peak_mb", PeakResidentMegabytes());
+        Report.Figure("bare.rss_file_mb", Status("RssFile:"));
         Raylib_cs.Raylib.CloseWindow();
     }
 }

@@ -16,7 +16,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["game"] = GameBench.Run,
     // The game bench's two parts, each run in a child process of its own.
     [GameBench.ChildGame] = () => GameBench.PlayInWindow(float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)),
-    [GameBench.ChildBare] = () => GameBench.BareWindow(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)),
+    [GameBench.ChildBare] = () => GameBench.BareWindow(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 && args[2] == "draw"),
 };
 
 if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
