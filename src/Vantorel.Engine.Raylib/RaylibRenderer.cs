@@ -193,7 +193,7 @@ public sealed class RaylibRenderer : IDisposable
         if (mode == modeSet && value == valueSet) return;
         modeSet = mode;
         valueSet = value;
-        BatchCalls.Normal3f(mode, value, 1f);
+        Rlgl.Normal3f(mode, value, 1f);
     }
 
     private void DrawQuad(in DrawCommand c)
@@ -382,8 +382,8 @@ public sealed class RaylibRenderer : IDisposable
         }
         for (int i = 0; i < 4; i++)
         {
-            BatchCalls.TexCoord2f(uv[i].X, uv[i].Y);
-            BatchCalls.Vertex2f(p[i].X, p[i].Y);
+            Rlgl.TexCoord2f(uv[i].X, uv[i].Y);
+            Rlgl.Vertex2f(p[i].X, p[i].Y);
         }
     }
 
@@ -413,7 +413,7 @@ public sealed class RaylibRenderer : IDisposable
     private void Colour((byte r, byte g, byte b, byte a) c)
     {
         colourSet = c;
-        BatchCalls.Color4ub(c.r, c.g, c.b, c.a);
+        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
     }
 
     private void Flush()
@@ -453,8 +453,8 @@ public sealed class RaylibRenderer : IDisposable
 
     private void Corner(Vector2 p, Vector2 uv)
     {
-        BatchCalls.TexCoord2f(uv.X, uv.Y);
-        BatchCalls.Vertex2f(p.X, flipHeight - p.Y);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, flipHeight - p.Y);
     }
 
     private static bool WantsLarge(in DrawCommand c)
