@@ -286,6 +286,15 @@ public sealed class GuideManager : SceneComponent
         prompt?.Show(caption);
     }
 
+    /// <summary>A step whose target is not there: said in the log, and the lesson goes on with the next step.</summary>
+    private void Skip(string step, string why, Action next)
+    {
+        Logger.Current.Info($"The lesson's step {step} {why}; it goes on to the next.", where: this);
+        Current = null;
+        Target = null;
+        next();
+    }
+
     /// <summary>
     /// A click step on <paramref name="button"/>. A target that is not there (no such stop, no such
     /// button) has nothing to point at: the lesson goes on with the next step.
@@ -295,10 +304,7 @@ public sealed class GuideManager : SceneComponent
         Step = step;
         if (button == null || button.IsDestroyed || !button.gameObject.activeInHierarchy)
         {
-            Logger.Current.Info($"The lesson's step {step} has nothing to point at; it goes on to the next.", where: this);
-            Current = null;
-            Target = null;
-            next();
+            Skip(step, "has nothing to point at", next);
             return;
         }
         prompt?.Show(caption);
@@ -328,10 +334,7 @@ public sealed class GuideManager : SceneComponent
         var shaft = Shaft(car);
         if (slot == null || draggable == null || shaft == null || building == null || Held(building.upgradManager, Upgrades.acceleration) == 0)
         {
-            Logger.Current.Info($"The lesson's step {step} has nothing to drag; it goes on to the next.", where: this);
-            Current = null;
-            Target = null;
-            next();
+            Skip(step, "has nothing to drag", next);
             return;
         }
         prompt?.Show(caption);
@@ -346,8 +349,7 @@ public sealed class GuideManager : SceneComponent
         var award = page?.UpgradAward(new List<Upgrad> { first, second });
         if (award == null || award.upgradAwards.Count == 0)
         {
-            Logger.Current.Info($"The lesson's award of step {step} could not open; it goes on to the next step.", where: this);
-            next();
+            Skip(step, "could not open its award", next);
             return;
         }
         if (award.title != null) award.title.text = UpgradAwardTemplate.LessonTitle;
