@@ -107,6 +107,8 @@ public class MonkeyTests
         { "speed", "the status bar shows speed 1, the game runs at 3" },
         { "window", "is open over play at time scale 2" },
         { "not a number", "is placed at a position, size or scale that is not a number" },
+        { "rows", "floor rows for" },
+        { "stop list", "stops, car A has" },
     };
 
     [Theory]
@@ -138,6 +140,8 @@ public class MonkeyTests
                 level.host.Step();
                 level.host.Time.timeScale = 2f;
                 break;
+            case "rows": level.Page.floors.RemoveAt(0); break;
+            case "stop list": car.scheduleManager.Schedules.Add(new Schedule(level.Floor(2))); break;
             case "not a number":
                 level.Page.floors[0].GetComponent<RectTransform>()!.anchoredPosition = new System.Numerics.Vector2(float.NaN, 0f);
                 break;

@@ -8,7 +8,7 @@ namespace Vantorel.Soak;
 /// one room list, each room's weight the sum of its riders', every trip in progress in a list,
 /// deliveries counted once, the floors where their heights say; and what the shell promises around
 /// them: one page once a change has ended, a held game under a window, the speed the status bar shows,
-/// every widget placed at numbers.
+/// every widget placed at numbers, the page showing the building and the car it runs.
 /// </summary>
 public sealed class ModelChecks
 {
@@ -59,6 +59,28 @@ public sealed class ModelChecks
             }
 
         if (!manager.isOnGame || UIPage.isChanging) return;
+        if (GameManager.buildingUINow is { } page && GameManager.buildingNow is { } b)
+        {
+            // The page shows the building it runs: a row per floor, a shaft per car that found one,
+            // the panel and the stop list on the car the keypad steers, with that car's stops.
+            if (page.floors.Count != b.floors.Count) violation($"{page.floors.Count} floor rows for {b.floors.Count} floors");
+            if (page.shaftDic.Count != Math.Min(b.elevators.Count, b.data.shaftCount)) violation($"{page.shaftDic.Count} cars in shafts of {b.elevators.Count} cars and {b.data.shaftCount} shafts");
+            var target = b.operationPanel.targetElevator;
+            // Another car's panel comes once the drawer has slid shut on the last one.
+            bool switching = page.carUI is { IsChanging: true };
+            if (page.carUI is { } panel && target != null && !switching)
+            {
+                if (panel.Elevator != target) violation($"the car panel shows car {panel.Elevator?.ID}, the keypad steers {target.ID}");
+                if (panel.scheduleCanvas is { } list)
+                {
+                    if (list.Shown != target.scheduleManager) violation($"the stop list shows another car's stops than {target.ID}'s");
+                    else if (list.scheduleDic.Count != target.scheduleManager.Schedules.Count)
+                        violation($"the stop list shows {list.scheduleDic.Count} stops, car {target.ID} has {target.scheduleManager.Schedules.Count}");
+                }
+            }
+            if (target != null && !switching && page.shaftDic.TryGetValue(target, out var shaft) && page.selectedElevator != shaft)
+                violation($"car {target.ID} is steered but its shaft is not the one shown selected");
+        }
         float scale = host.Time.timeScale;
         if (ModalWindow.IsAnyOpen)
         {
