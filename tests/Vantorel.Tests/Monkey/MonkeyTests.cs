@@ -109,6 +109,8 @@ public class MonkeyTests
         { "not a number", "is placed at a position, size or scale that is not a number" },
         { "rows", "floor rows for" },
         { "stop list", "stops, car A has" },
+        { "cards", "'s row shows 0 cards of its passengers, 1 wait there" },
+        { "inventory", "the inventory: 0 ×" },
     };
 
     [Theory]
@@ -142,6 +144,12 @@ public class MonkeyTests
                 break;
             case "rows": level.Page.floors.RemoveAt(0); break;
             case "stop list": car.scheduleManager.Schedules.Add(new Schedule(level.Floor(2))); break;
+            case "cards": level.Page.floors[0].roomUI!.RemovePassenegr(p); break;
+            case "inventory":
+                var slots = level.building.upgradManager.slotDic;
+                var kind = Library.upgraddeLibrary.all.First(u => slots.TryGetValue(u.slotType, out var held) && held == null);
+                slots[kind.slotType] = new UpgradeInstance(kind, 2);
+                break;
             case "not a number":
                 level.Page.floors[0].GetComponent<RectTransform>()!.anchoredPosition = new System.Numerics.Vector2(float.NaN, 0f);
                 break;

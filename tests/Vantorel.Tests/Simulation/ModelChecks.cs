@@ -8,7 +8,7 @@ namespace Vantorel.Soak;
 /// one room list, each room's weight the sum of its riders', every trip in progress in a list,
 /// deliveries counted once, the floors where their heights say; and what the shell promises around
 /// them: one page once a change has ended, a held game under a window, the speed the status bar shows,
-/// every widget placed at numbers, the page showing the building and the car it runs.
+/// every widget placed at numbers.
 /// </summary>
 public sealed class ModelChecks
 {
@@ -65,12 +65,21 @@ public sealed class ModelChecks
             // the panel and the stop list on the car the keypad steers, with that car's stops.
             if (page.floors.Count != b.floors.Count) violation($"{page.floors.Count} floor rows for {b.floors.Count} floors");
             if (page.shaftDic.Count != Math.Min(b.elevators.Count, b.data.shaftCount)) violation($"{page.shaftDic.Count} cars in shafts of {b.elevators.Count} cars and {b.data.shaftCount} shafts");
+            // A card for everyone waiting on a floor.
+            foreach (var row in page.floors)
+                if (row.Floor is { } floor && row.roomUI is { } cards && (cards.room != floor || cards.CardCount != floor.Passengers.Count))
+                {
+                    violation($"floor {floor.GetID()}'s row shows {cards.CardCount} cards of {(cards.room == floor ? "its" : "another room's")} passengers, {floor.Passengers.Count} wait there");
+                    break;
+                }
+            Inventory(page.upgradOptionMenu, b.upgradManager, "the inventory", violation);
             var target = b.operationPanel.targetElevator;
             // Another car's panel comes once the drawer has slid shut on the last one.
             bool switching = page.carUI is { IsChanging: true };
             if (page.carUI is { } panel && target != null && !switching)
             {
                 if (panel.Elevator != target) violation($"the car panel shows car {panel.Elevator?.ID}, the keypad steers {target.ID}");
+                else Inventory(panel.upgradOptionUIManager, target.upgradManager, $"car {target.ID}'s upgrades", violation);
                 if (panel.scheduleCanvas is { } list)
                 {
                     if (list.Shown != target.scheduleManager) violation($"the stop list shows another car's stops than {target.ID}'s");
@@ -90,6 +99,28 @@ public sealed class ModelChecks
                  && shown.GetComponent<SpeedButton>() is { } speed && speed.speed != scale)
         {
             violation($"the status bar shows speed {speed.speed}, the game runs at {scale}");
+        }
+    }
+
+    /// <summary>Each slot shows the upgrade its manager holds there, as many times (once nothing flies to it any more).</summary>
+    private static void Inventory(UpgradOptionUIManager? shown, UpgradManager manager, string what, Action<string> violation)
+    {
+        if (shown == null) return;
+        if (shown.Manager != manager)
+        {
+            violation($"{what}: another holder's upgrades shown");
+            return;
+        }
+        foreach (var (slot, held) in manager.slotDic)
+        {
+            if (shown.InFlight(slot) > 0 || shown.OptionOf(slot) is not { } option) continue;
+            // An emptied slot keeps its last kind, shown none times.
+            int times = held?.times ?? 0;
+            if (option.CountNow != times || (held != null && option.upgrad != held.upgrade))
+            {
+                violation($"{what}: {option.CountNow} × {option.upgrad?.ID ?? "nothing"} shown in the {slot} slot, which holds {times} × {held?.upgrade.ID ?? "nothing"}");
+                return;
+            }
         }
     }
 
