@@ -1,4 +1,6 @@
 using Vantorel.Soak;
+using Vantorel.Tests.BuildingPage;
+using Vantorel.Tests.Shell;
 using Vantorel.Tests.Tutorial;
 
 namespace Vantorel.Tests.Monkey;
@@ -26,5 +28,20 @@ public class FoundByMonkeyTests
         Assert.Same(p.target, human.curRoom);
         Assert.Null(human.curPassenegr);
         Assert.Equal(1, w.building.arrivePassengerCount);
+    }
+
+    [Fact]
+    public void A_run_saved_by_a_new_game_does_not_count_the_angers_of_a_bar_an_earlier_game_left_behind()
+    {
+        // An earlier game in this process lost its run and was left with its page up.
+        var lost = new PlayedLevel("office");
+        for (int i = 0; i < BottomMenu.AngryLimit; i++) BottomMenu.instance!.AddAngry();
+        Assert.True(BottomMenu.instance!.IsAngryOver());
+        lost.Dispose();
+
+        using var fx = new PageFixture();
+        var save = fx.SaveOf(fx.Building("mall"));
+        Assert.Equal(0, save.angryCount);
+        Assert.True(save.CanRebuild());
     }
 }

@@ -74,6 +74,12 @@ public sealed class Monkey : IDisposable
     public void Dispose()
     {
         host.Dispose();
+        // The next game in this process starts clean: no page, bar or run of this one is taken for its own.
+        GameManager.buildingNow = null;
+        GameManager.buildingUINow = null;
+        BottomMenu.instance = null;
+        TimeUI.instance = null;
+        Draggable.dragNow = null;
         try
         {
             if (Directory.Exists(userData.Directory)) Directory.Delete(userData.Directory, recursive: true);

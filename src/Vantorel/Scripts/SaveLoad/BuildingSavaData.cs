@@ -45,8 +45,10 @@ public sealed class BuildingSavaData
         seconds = now.seconds;
         arrivePassengerCount = building.arrivePassengerCount;
         waittingTime = building.waittingTime;
-        // The status bar counts the angers; without one (a page that has none) the count the run came with stands.
-        angryCount = BottomMenu.instance is { IsDestroyed: false } bar ? bar.AngryCount : building.restoredAngryCount;
+        // The status bar counts the angers; without one (a page that has none, or only a bar left by a
+        // host that no longer runs) the count the run came with stands.
+        angryCount = BottomMenu.instance is { IsDestroyed: false } bar && bar.gameObject.Scene?.Host == GameHost.Current
+            ? bar.AngryCount : building.restoredAngryCount;
         actions = new List<string>(building.actions.Count);
         foreach (var action in building.actions) actions.Add(action.name);
         isAwardDue = building.isAwardDue;
