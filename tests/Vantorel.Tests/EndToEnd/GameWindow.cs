@@ -157,22 +157,12 @@ internal sealed class GameWindow : IDisposable
     public static bool Is(PngImage look, Vector2 screen, Color want, int tolerance = 6) => Near(At(look, screen), want, tolerance);
 
     /// <summary>The share (0 to 1) of a box's pixels that are near <paramref name="want"/>.</summary>
-    public static float Share(PngImage look, Rect box, Color want, int tolerance = 24)
-    {
-        var (x0, y0) = PlaythroughPlaces.Pixel(new Vector2(box.xMin, box.yMax));
-        var (x1, y1) = PlaythroughPlaces.Pixel(new Vector2(box.xMax, box.yMin));
-        int n = 0, all = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-            {
-                all++;
-                if (Near(look[x, y], want, tolerance)) n++;
-            }
-        return all == 0 ? 0f : n / (float)all;
-    }
+    public static float Share(PngImage look, Rect box, Color want, int tolerance = 24) => ShareOf(look, box, c => Near(c, want, tolerance));
 
     /// <summary>The share (0 to 1) of a box's pixels darker than the page's light greys: drawn marks, whatever their colour.</summary>
-    public static float Dark(PngImage look, Rect box)
+    public static float Dark(PngImage look, Rect box) => ShareOf(look, box, c => c.r + c.g + c.b < 3 * 200);
+
+    private static float ShareOf(PngImage look, Rect box, Func<(byte r, byte g, byte b, byte a), bool> counts)
     {
         var (x0, y0) = PlaythroughPlaces.Pixel(new Vector2(box.xMin, box.yMax));
         var (x1, y1) = PlaythroughPlaces.Pixel(new Vector2(box.xMax, box.yMin));
@@ -181,8 +171,7 @@ internal sealed class GameWindow : IDisposable
             for (int x = x0; x < x1; x++)
             {
                 all++;
-                var c = look[x, y];
-                if (c.r + c.g + c.b < 3 * 200) n++;
+                if (counts(look[x, y])) n++;
             }
         return all == 0 ? 0f : n / (float)all;
     }
