@@ -43,8 +43,6 @@ public sealed class EndWarm : SceneComponent
         left = true;
         Host.Time.timeScale = 1f;
         GameManager.Instance.StartCoroutine(UIPage.ChangePage(Library.uiPageLibrary.startPage));
-        var panel = GetComponentInChildren<PanelUI>(includeInactive: true);
-        if (panel != null) panel.DestroyPanel(gameObject);
-        else Destroy(gameObject);
+        PanelUI.CloseWindow(gameObject);
     }
 }

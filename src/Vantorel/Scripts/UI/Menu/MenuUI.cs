@@ -70,9 +70,7 @@ public sealed class MenuUI : SceneComponent
         if (closed) return;
         closed = true;
         Host.Time.timeScale = s;
-        var panel = GetComponentInChildren<PanelUI>(includeInactive: true);
-        if (panel != null) panel.DestroyPanel(gameObject);
-        else Destroy(gameObject);
+        PanelUI.CloseWindow(gameObject);
     }
 
     /// <summary>Asks for a confirmation before leaving the run for the start page.</summary>

@@ -47,8 +47,6 @@ public sealed class WarnUI : SceneComponent
     {
         if (closed) return;
         closed = true;
-        var panel = GetComponentInChildren<PanelUI>(includeInactive: true);
-        if (panel != null) panel.DestroyPanel(gameObject);
-        else Destroy(gameObject);
+        PanelUI.CloseWindow(gameObject);
     }
 }

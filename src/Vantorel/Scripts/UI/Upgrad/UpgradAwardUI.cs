@@ -121,9 +121,7 @@ public sealed class UpgradAwardUI : SceneComponent
         if (closed) return;
         closed = true;
         Host.Time.timeScale = s;
-        var panel = GetComponentInChildren<PanelUI>(includeInactive: true);
-        if (panel != null) panel.DestroyPanel(gameObject);
-        else Destroy(gameObject);
+        PanelUI.CloseWindow(gameObject);
     }
 
     protected override void Update()

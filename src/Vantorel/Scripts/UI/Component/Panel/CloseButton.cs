@@ -17,8 +17,6 @@ public sealed class CloseButton : SceneComponent
     public void Close()
     {
         if (closeUI == null || closeUI.IsDestroyed) return;
-        var panel = closeUI.GetComponentInChildren<PanelUI>(includeInactive: true);
-        if (panel != null) panel.DestroyPanel(closeUI);
-        else Destroy(closeUI);
+        PanelUI.CloseWindow(closeUI);
     }
 }

@@ -28,6 +28,14 @@ public sealed class PanelUI : SceneComponent
         fade = panel.TweenAlpha(dim.a, FadeSeconds).SetUpdate(true);
     }
 
+    /// <summary>Closes <paramref name="window"/> through its backdrop when it has one, so that it fades like the others; otherwise destroys it.</summary>
+    public static void CloseWindow(GameObject window)
+    {
+        var backdrop = window.GetComponentInChildren<PanelUI>(includeInactive: true);
+        if (backdrop != null) backdrop.DestroyPanel(window);
+        else Destroy(window);
+    }
+
     /// <summary>
     /// Closes the window <paramref name="parent"/>: its content goes at once, the backdrop stops
     /// catching the pointer and the keys go to what lies below, and the backdrop fades out; then
