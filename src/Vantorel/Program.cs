@@ -1,6 +1,7 @@
 using Vantorel.Engine;
 using Vantorel.Engine.Raylib;
 using Vantorel.Engine.UI;
+using Vantorel.UI;
 
 namespace Vantorel;
 
@@ -27,13 +28,13 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        if (options.seed is { } seed) RandomSource.Shared.Seed(seed);
         var assetRoot = Path.Combine(AppContext.BaseDirectory, "Assets");
         // The window opens while the host is made, the font is read and the game's data loads, each
         // on its own thread: none of them needs the window, and the first frame needs them all.
         var makingHost = Task.Run(() =>
         {
             var made = new GameHost(new AssetStore(assetRoot, GameJsonContext.Default));
+            if (options.seed is { } seed) made.Random.Seed(seed);
             if (!options.gallery) GameTemplates.Register(made.Assets);
             return made;
         });
@@ -43,8 +44,10 @@ public static class Program
             ? Task.FromResult<SavaData?>(null)
             : makingHost.ContinueWith(made =>
             {
-                var assets = made.GetAwaiter().GetResult().Assets;
-                GameTemplates.Preload(assets);
+                // The current host is per flow: this one is the host's too.
+                var host = made.GetAwaiter().GetResult();
+                host.MakeCurrent();
+                GameTemplates.Preload(host.Assets);
                 return SavaData.LoadGame();
             }, TaskScheduler.Default);
         var desktop = new DesktopOptions

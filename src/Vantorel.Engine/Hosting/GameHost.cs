@@ -2,20 +2,24 @@ namespace Vantorel.Engine;
 
 /// <summary>
 /// Runs the game's frames. One frame: the clock advances; systems see the input (pointer events);
-/// components update (Start first for new ones); routines step once; tweens step; objects destroyed
+/// the keys are routed (<see cref="KeyRouter"/>); components update (Start first for new ones); routines step once; tweens step; objects destroyed
 /// during the frame are detached; systems lay out and build the draw list; the input's per-frame
 /// edges are cleared. Everything runs on one thread.
 /// </summary>
+/// <remarks>
+/// The current host is kept per flow of execution (async-local): a test's host is current in that
+/// test, so tests with hosts of their own can run side by side.
+/// </remarks>
 public class GameHost
 {
-    private static GameHost? current;
+    private static readonly AsyncLocal<GameHost?> current = new();
     private readonly List<IHostSystem> systems = new();
     private bool quitCalled;
 
-    /// <summary>The host that is running (the most recently created, or the one made current).</summary>
-    public static GameHost Current => current ?? throw new InvalidOperationException("No game host is running.");
+    /// <summary>The host that is running in this flow (the most recently created in it, or the one made current).</summary>
+    public static GameHost Current => current.Value ?? throw new InvalidOperationException("No game host is running.");
 
-    public static bool HasCurrent => current != null;
+    public static bool HasCurrent => current.Value != null;
 
     public FrameClock Time { get; } = new();
     public Scene Scene { get; }
@@ -23,6 +27,8 @@ public class GameHost
     public TweenRunner Tweens { get; } = new();
     public AssetStore Assets { get; }
     public InputState Input { get; } = new();
+    /// <summary>Where the frame's keys go: the window on top, the page, the game's own handlers.</summary>
+    public KeyRouter Keys { get; } = new();
     public HostScreen Screen { get; }
     public DrawList DrawList { get; } = new();
     private UserDataStore userData;
@@ -45,7 +51,11 @@ public class GameHost
     public event Action<LogEntry>? Error;
     /// <summary>The sound device; null plays every audio source silently.</summary>
     public IAudioBackend? Audio { get; set; }
-    public RandomSource Random => RandomSource.Shared;
+    /// <summary>This host's random source (<see cref="RandomSource.Shared"/> while it is current).</summary>
+    public RandomSource Random { get; } = new(Environment.TickCount64);
+
+    /// <summary>The game's one-per-host state: its singletons and current objects.</summary>
+    public HostServices Services { get; } = new();
 
     /// <summary>Set once <see cref="Quit"/> ran; the window's loop ends on it.</summary>
     public bool QuitRequested { get; private set; }
@@ -63,10 +73,14 @@ public class GameHost
         {
             if (e.level == LogLevel.Error) Error?.Invoke(e);
         };
-        current = this;
+        current.Value = this;
     }
 
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        // Setting an async-local copies the flow's context: only when it changes, so frames allocate nothing.
+        if (current.Value != this) current.Value = this;
+    }
 
     public IReadOnlyList<IHostSystem> Systems => systems;
 
@@ -90,7 +104,7 @@ public class GameHost
     /// </remarks>
     public void Frame(float realDeltaSeconds)
     {
-        current = this;
+        MakeCurrent();
         Time.Advance(realDeltaSeconds);
         try
         {
@@ -105,6 +119,7 @@ public class GameHost
                     ReportException(e, null, $"system {systems[i].GetType().Name}", "failed; the frame goes on");
                 }
             }
+            Keys.Dispatch(this);
             Scene.UpdateComponents();
             Routines.StepAll();
             Tweens.StepAll(Time.deltaTime, Time.unscaledDeltaTime);

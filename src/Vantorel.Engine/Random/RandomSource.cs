@@ -7,8 +7,10 @@ namespace Vantorel.Engine;
 /// </summary>
 public sealed class RandomSource
 {
-    /// <summary>The source the whole game draws from.</summary>
-    public static RandomSource Shared { get; } = new(Environment.TickCount64);
+    private static readonly RandomSource hostless = new(Environment.TickCount64);
+
+    /// <summary>The source the whole game draws from: the current host's (one of its own when no host runs).</summary>
+    public static RandomSource Shared => GameHost.HasCurrent ? GameHost.Current.Random : hostless;
 
     private ulong state;
     private ScriptedDraws? script;

@@ -346,7 +346,8 @@ public sealed class Scene
         return copy;
     }
 
-    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    // Shared by every host in the process, so safe for hosts on other threads.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
     private static FieldInfo[] FieldsOf(Type type)
     {
@@ -357,8 +358,7 @@ public sealed class Scene
                 if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
                     list.Add(f);
         var arr = list.ToArray();
-        fieldCache[type] = arr;
-        return arr;
+        return fieldCache.GetOrAdd(type, arr);
     }
 
     private static void RemapFields(object source, object clone, CloneContext ctx)

@@ -120,7 +120,8 @@ public abstract class SceneComponent
         method.Invoke(this, null);
     }
 
-    private static readonly Dictionary<(Type, string), MethodInfo> invokableCache = new();
+    // Shared by every host in the process, so safe for hosts on other threads.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo> invokableCache = new();
 
     private static MethodInfo FindInvokable(Type type, string methodName)
     {
@@ -130,7 +131,7 @@ public abstract class SceneComponent
             var m = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (m != null)
             {
-                invokableCache[(type, methodName)] = m;
+                invokableCache.TryAdd((type, methodName), m);
                 return m;
             }
         }

@@ -9,7 +9,9 @@ namespace Vantorel.Engine.UI;
 /// </summary>
 public sealed class Camera : SceneComponent
 {
-    private static readonly List<Camera> enabledCameras = new();
+    // The enabled cameras of each host, in the order they were enabled.
+    private sealed class Enabled { public readonly List<Camera> cameras = new(); }
+
 
     public Vector3 position;
 
@@ -18,11 +20,13 @@ public sealed class Camera : SceneComponent
     {
         get
         {
+            if (!GameHost.HasCurrent) return null;
+            var enabled = HostServices.Of<Enabled>().cameras;
             Camera? first = null;
-            for (int i = 0; i < enabledCameras.Count; i++)
+            for (int i = 0; i < enabled.Count; i++)
             {
-                var c = enabledCameras[i];
-                if (c.IsDestroyed || !GameHost.HasCurrent || c.gameObject.Scene?.Host != GameHost.Current) continue;
+                var c = enabled[i];
+                if (c.IsDestroyed) continue;
                 if (c.tag == "MainCamera") return c;
                 first ??= c;
             }
@@ -33,6 +37,6 @@ public sealed class Camera : SceneComponent
     public Vector3 WorldToScreenPoint(Vector3 world) => world;
     public Vector3 ScreenToWorldPoint(Vector3 screen) => screen;
 
-    protected internal override void OnEnable() => enabledCameras.Add(this);
-    protected internal override void OnDisable() => enabledCameras.Remove(this);
+    protected internal override void OnEnable() => Host.Services.Get<Enabled>().cameras.Add(this);
+    protected internal override void OnDisable() => Host.Services.Get<Enabled>().cameras.Remove(this);
 }

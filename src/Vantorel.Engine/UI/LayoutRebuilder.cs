@@ -9,6 +9,7 @@ namespace Vantorel.Engine.UI;
 internal static class LayoutRebuilder
 {
     /// <summary>Objects the passes visited since the count was last cleared.</summary>
+    [ThreadStatic]
     public static int visited;
 
     /// <summary>Lays out a subtree whose parent has the given frame; a root canvas is its own parent frame.</summary>

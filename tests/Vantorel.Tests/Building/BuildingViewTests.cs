@@ -232,8 +232,8 @@ public class BuildingViewTests
 public class CarTrackingTests
 {
     /// <summary>Steps until the car has left floor <paramref name="pastFloor"/> of a building of storeys 3 high.</summary>
-    private static void RideUntilAbove(ViewWorld w, int pastFloor) =>
-        Assert.True(w.host.StepUntil(() => w.Car().height > 3f * pastFloor, 1200), "the car never got there");
+    private static void RideUntilAbove(ViewWorld w, int pastFloor, int index = 0) =>
+        Assert.True(w.host.StepUntil(() => w.Car(index).height > 3f * pastFloor, 1200), "the car never got there");
 
     [Fact]
     public void Tracking_a_riding_car_glides_to_it_and_then_keeps_it_in_the_middle_of_the_view()
@@ -268,6 +268,28 @@ public class CarTrackingTests
         Assert.InRange(last, 0.5f, 0.999f); // floor 10 of 12: high up, not the top
         Assert.True(car.isTracked);
         Assert.Same(car, w.view.target);
+    }
+
+    [Fact]
+    public void A_car_added_in_play_is_glided_to_and_followed_once_tracked_as_the_first_cars_are()
+    {
+        using var w = ViewWorld.Fixture(ViewWorld.Floors(12), cars: 1, shafts: 2);
+        w.building.AddElevator(w.Car(0).data);
+        var added = w.Car(1);
+        var carRect = w.CarRect(1);
+        w.SendCar(10, index: 1);
+        RideUntilAbove(w, 3, index: 1);
+
+        added.SetTrack(true);
+        w.host.RunSeconds(1.05f);
+        Assert.Same(added, w.view.target);
+        Assert.True(w.view.isFollowing);
+        Assert.True(w.FullyInView(carRect));
+
+        // Switched off by the car's own switch, the view lets it go.
+        added.SetTrack(false);
+        Assert.Null(w.view.target);
+        Assert.False(w.view.isFollowing);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Vantorel.Tests.EndToEnd;
 namespace Vantorel.Tests.BuildingPage;
 
 /// <summary>The results window in a real 1280 × 720 window, over the office building at 08:30 of its third day.</summary>
+[Collection(SerialTests.Name)]
 public class ResultsScreenshotTests
 {
     private const float Scale = 1280f / 1920f;

@@ -35,7 +35,7 @@ internal sealed class ViewWorld : IDisposable
     /// A building of the given floor heights (the first is the ground floor), with the given number of
     /// standard cars and no passengers at all, so that nothing but the test moves the cars.
     /// </summary>
-    public static ViewWorld Fixture(float[] floorHeights, int cars = 1, int width = 1280, int height = 720)
+    public static ViewWorld Fixture(float[] floorHeights, int cars = 1, int width = 1280, int height = 720, int shafts = 0)
     {
         var shell = new ShellWorld(width: width, height: height);
         shell.Launch(shell.Blank);
@@ -44,7 +44,7 @@ internal sealed class ViewWorld : IDisposable
         {
             name = "fixture",
             buildingName = "测试楼",
-            shaftCount = Math.Max(cars, 1),
+            shaftCount = Math.Max(Math.Max(cars, 1), shafts),
             startTime = office.startTime,
         };
         var first = office.floors[0];

@@ -72,7 +72,7 @@ public class GameJsonTests
             Directory.CreateDirectory(Path.Combine(root, "Data", "Floor"));
             File.WriteAllText(Path.Combine(root, "Data", "Floor", "first.json"), "{}");
             var store = new AssetStore(root, GameJsonContext.Default);
-            var type = typeof(GameJsonContext).Assembly.GetType("Vantorel." + kind)!;
+            var type = typeof(GameJsonContext).Assembly.GetType("Vantorel.Model." + kind)!;
 
             var e = Assert.Throws<AssetLoadException>(() => store.Load(path, type));
 

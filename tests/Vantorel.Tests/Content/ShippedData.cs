@@ -17,11 +17,8 @@ internal static class ShippedData
     public static HeadlessHost NewHost(long seed = 1)
     {
         var host = new HeadlessHost(new AssetStore(AssetRoot, GameJsonContext.Default));
-        Library.Reset();
         GameTemplates.Register(host.Assets);
         RandomSource.Shared.Seed(seed);
-        GameManager.buildingNow = null;
-        GameManager.buildingUINow = null;
         return host;
     }
 }

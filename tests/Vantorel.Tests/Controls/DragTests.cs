@@ -2,7 +2,7 @@ using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Tests.UI;
-using static Vantorel.UIBuild;
+using static Vantorel.UI.UIBuild;
 
 namespace Vantorel.Tests.Controls;
 
@@ -18,7 +18,6 @@ public class DragTests
 
         public World()
         {
-            Draggable.dragNow = null;
             root = RectTransform.Create("TestCanvas", null);
             root.gameObject.AddComponent<Canvas>();
             root.gameObject.AddComponent<CanvasScaler>().referenceResolution = WidgetGallery.reference;
@@ -58,7 +57,6 @@ public class DragTests
 
         public void Dispose()
         {
-            Draggable.dragNow = null;
             windows.Dispose();
         }
     }

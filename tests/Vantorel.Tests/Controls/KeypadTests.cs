@@ -33,6 +33,8 @@ internal sealed class KeypadWorld : IDisposable
         var region = UIBuild.Box(canvas, "KeypadRegion", new Vector2(736, 400), new Vector2(448, height));
         keypad = OperationPanelTemplate.Build(region, host.Assets);
         keypad.Init(building.operationPanel);
+        // The keypad stands on a canvas of its own, which hears the keys as a page would.
+        host.Keys.page = canvas.gameObject;
         host.Time.timeScale = 0f;
         host.Step();
     }
@@ -235,7 +237,7 @@ public class KeypadTests
         Assert.Equal(before, car.scheduleManager.Schedules.Count);
 
         level.host.TapKey(Key.Escape);
-        Assert.True(level.host.StepUntil(() => !ModalWindow.KeysBlocked, 600));
+        Assert.True(level.host.StepUntil(() => !(ModalWindow.IsAnyOpen || UIPage.isChanging), 600));
         level.Pause();
         level.host.TapKey(Key.Digit3);
         Assert.Equal(before + 1, car.scheduleManager.Schedules.Count);

@@ -347,7 +347,6 @@ public class StopListTests
     [Fact]
     public void The_car_panels_list_follows_the_car_chosen_and_a_drag_in_it_reorders_that_cars_stops()
     {
-        Draggable.dragNow = null;
         using var level = new BuildingPage.PlayedLevel("mall");
         level.Pause();
         var (a, b) = (level.building.elevators[0], level.building.elevators[1]);

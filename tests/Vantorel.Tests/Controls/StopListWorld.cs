@@ -17,7 +17,6 @@ internal sealed class StopListWorld : IDisposable
 
     public StopListWorld(int[] stops, float regionHeight = 640f, int width = 1280, int height = 720, string building = "office")
     {
-        Draggable.dragNow = null;
         level = new PlayedLevel(building, width, height);
         level.Pause();
         car = level.building.elevators[0];

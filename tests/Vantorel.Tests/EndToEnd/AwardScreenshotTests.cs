@@ -9,6 +9,7 @@ namespace Vantorel.Tests.EndToEnd;
 /// The morning award over the office building in a real 1280 × 720 window, checked at places that the
 /// same award gives when it is opened headless at that size.
 /// </summary>
+[Collection(SerialTests.Name)]
 public class AwardScreenshotTests
 {
     private const int Width = 1280;

@@ -10,6 +10,7 @@ namespace Vantorel.Tests.EndToEnd;
 /// gives when it is laid out headless at the window's size: the bars, a floor row, the car in its
 /// shaft and a track button must show the theme's colours there.
 /// </summary>
+[Collection(SerialTests.Name)]
 public class BuildingScreenshotTests
 {
     private const int Frames = 300;

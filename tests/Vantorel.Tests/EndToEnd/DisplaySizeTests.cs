@@ -3,6 +3,7 @@ using Vantorel.Engine.Raylib;
 namespace Vantorel.Tests.EndToEnd;
 
 /// <summary>The sizes the window takes on displays smaller than asked.</summary>
+[Collection(SerialTests.Name)]
 public class DisplaySizeTests
 {
     [Theory]

@@ -9,6 +9,7 @@ namespace Vantorel.Tests.EndToEnd;
 /// The car panel's drawer open over the office building in a real 1920 × 1080 window, checked at
 /// places that the same page gives when it is laid out headless at that size.
 /// </summary>
+[Collection(SerialTests.Name)]
 public class DrawerScreenshotTests
 {
     private const int Width = 1920;

@@ -5,6 +5,7 @@ using static Vantorel.Tests.EndToEnd.Xdo;
 namespace Vantorel.Tests.EndToEnd;
 
 /// <summary>Starts the built game in a real window, drives it with real input events, and looks at its screenshots.</summary>
+[Collection(SerialTests.Name)]
 public class GalleryWindowTests
 {
     private const string FirstFrame = "First frame drawn.";

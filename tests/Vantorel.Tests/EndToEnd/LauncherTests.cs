@@ -1,6 +1,7 @@
 namespace Vantorel.Tests.EndToEnd;
 
 /// <summary>The built game started from the command line, where no window opens.</summary>
+[Collection(SerialTests.Name)]
 public class LauncherTests
 {
     [Fact]

@@ -12,6 +12,7 @@ namespace Vantorel.Tests.EndToEnd;
 /// from the inventory to car A, each looked at in the window while it shows. Where the targets and
 /// the hand stand comes from the same lesson played headless at that size.
 /// </summary>
+[Collection(SerialTests.Name)]
 public class LessonScreenshotTests
 {
     private const int Width = 1920;

@@ -9,6 +9,7 @@ namespace Vantorel.Tests.EndToEnd;
 /// The start page, the building selection and the menu in a real window, checked at places the same
 /// page's layout gives headless: the colours there must be the theme's.
 /// </summary>
+[Collection(SerialTests.Name)]
 public class PageScreenshotTests
 {
     private const int Frames = 240;

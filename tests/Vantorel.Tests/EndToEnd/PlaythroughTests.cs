@@ -16,6 +16,7 @@ namespace Vantorel.Tests.EndToEnd;
 /// the same pages laid out headless) and on the save file, and the log must stay free of warnings
 /// and errors throughout.
 /// </summary>
+[Collection(SerialTests.Name)]
 public class PlaythroughTests
 {
     private const int Width = PlaythroughPlaces.Width;

@@ -13,6 +13,7 @@ namespace Vantorel.Tests.EndToEnd;
 /// down past the second and out to the left, and the screenshot taken while the button is still down.
 /// Places come from the same page laid out headless at that size.
 /// </summary>
+[Collection(SerialTests.Name)]
 public class StopDragScreenshotTests
 {
     private const int Width = 1920;

@@ -13,6 +13,7 @@ namespace Vantorel.Tests.EndToEnd;
 /// with its edge in the accent, the outline around the part of the shaft the view shows, and the
 /// upgrade still in the inventory. Places come from the same page laid out headless at that size.
 /// </summary>
+[Collection(SerialTests.Name)]
 public class UpgradeDragScreenshotTests
 {
     private const int Width = 1920;

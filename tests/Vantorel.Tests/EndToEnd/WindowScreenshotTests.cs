@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Vantorel.Tests.EndToEnd;
 
 /// <summary>The settings menu and the return-to-start confirmation in a real 1280 × 720 window, over a running building.</summary>
+[Collection(SerialTests.Name)]
 public class WindowScreenshotTests
 {
     private static PngImage Shoot(string window)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Tests.BuildingPage;
-using static Vantorel.UIBuild;
+using static Vantorel.UI.UIBuild;
 
 namespace Vantorel.Tests.Guide;
 
@@ -18,7 +18,6 @@ internal sealed class GuideWorld : IDisposable
 
     public GuideWorld(bool paused = true)
     {
-        Draggable.dragNow = null;
         level = new PlayedLevel("office");
         var page = level.Page;
         guide = page.GetComponent<GuideManager>() ?? page.gameObject.AddComponent<GuideManager>();

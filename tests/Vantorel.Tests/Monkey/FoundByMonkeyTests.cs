@@ -35,7 +35,7 @@ public class FoundByMonkeyTests
     {
         // An earlier game in this process lost its run and was left with its page up.
         var lost = new PlayedLevel("office");
-        for (int i = 0; i < BottomMenu.AngryLimit; i++) BottomMenu.instance!.AddAngry();
+        lost.building.angryCount = Building.AngryLimit;
         Assert.True(BottomMenu.instance!.IsAngryOver());
         lost.Dispose();
 

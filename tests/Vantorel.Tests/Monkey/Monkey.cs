@@ -60,7 +60,6 @@ public sealed class Monkey : IDisposable
         this.assetRoot = assetRoot;
         rng = new Random(unchecked((int)seed ^ (int)(seed >> 32)));
         userData = new UserDataStore(Path.Combine(Path.GetTempPath(), "vantorel-monkey", Guid.NewGuid().ToString("N")));
-        RandomSource.Shared.Seed(seed);
         Launch(1280, 720);
         nextWatchdog = 300;
     }
@@ -74,12 +73,6 @@ public sealed class Monkey : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        // The next game in this process starts clean: no page, bar or run of this one is taken for its own.
-        GameManager.buildingNow = null;
-        GameManager.buildingUINow = null;
-        BottomMenu.instance = null;
-        TimeUI.instance = null;
-        Draggable.dragNow = null;
         try
         {
             if (Directory.Exists(userData.Directory)) Directory.Delete(userData.Directory, recursive: true);
@@ -93,12 +86,10 @@ public sealed class Monkey : IDisposable
     private void Launch(int width, int height)
     {
         host = new HeadlessHost(new AssetStore(assetRoot, GameJsonContext.Default), width, height, userData);
+        // Each launch is a new process to the game: its random stream starts again, from a seed of this run's.
+        host.Random.Seed(seed + relaunches);
         UISystem.Install(host);
         GameTemplates.Register(host.Assets);
-        GameManager.buildingNow = null;
-        GameManager.buildingUINow = null;
-        BottomMenu.instance = null;
-        Draggable.dragNow = null;
         checks.Reset();
         host.AddSystem(new FrameChecks(this));
         atHome = null;
@@ -518,7 +509,7 @@ public sealed class Monkey : IDisposable
         return "the game was killed";
     }
 
-    private bool InPlay() => GameManager.Instance.isOnGame && !ModalWindow.KeysBlocked && host.Time.timeScale > 0f;
+    private bool InPlay() => GameManager.Instance.isOnGame && !(ModalWindow.IsAnyOpen || UIPage.isChanging) && host.Time.timeScale > 0f;
 
     private string Wait()
     {

@@ -10,9 +10,9 @@ public class MonkeyTests
 {
     private const long DefaultSeed = 20261224;
 
-    private static Vantorel.Monkey.Monkey Make(long seed) => new(seed, ShippedData.AssetRoot);
+    internal static Vantorel.Monkey.Monkey Make(long seed) => new(seed, ShippedData.AssetRoot);
 
-    private static string Faults(Vantorel.Monkey.Monkey m) => string.Join("\n\n", m.faults);
+    internal static string Faults(Vantorel.Monkey.Monkey m) => string.Join("\n\n", m.faults);
 
     [Fact]
     public void Ten_thousand_random_events_log_nothing_break_no_invariant_and_always_find_the_way_home()
@@ -31,22 +31,6 @@ public class MonkeyTests
         Assert.True(monkey.relaunches >= 1 && monkey.homecomings >= 5, $"{monkey.relaunches} new starts, {monkey.homecomings} returns home");
         foreach (var control in new[] { "ScheduleItem", "InventoryOption", "DrawerHandle", "Viewport", "AwardCard", "OperationKey", "Choose" })
             Assert.True(monkey.targets.GetValueOrDefault(control) > 0, $"{control} was never aimed at");
-    }
-
-    [Fact]
-    public void The_same_seed_plays_the_same_events_in_the_same_places()
-    {
-        (List<string> trace, string visits) Play()
-        {
-            using var monkey = Make(77);
-            Assert.True(monkey.Run(1500), Faults(monkey));
-            return (monkey.Trace.ToList(), string.Join(", ", monkey.visits));
-        }
-        var first = Play();
-        var second = Play();
-        Assert.Equal(Vantorel.Monkey.Monkey.TraceLength, first.trace.Count);
-        Assert.Equal(first.trace, second.trace);
-        Assert.Equal(first.visits, second.visits);
     }
 
     /// <summary>Throws from its update once the game has run a while: an error the game logs and the frame survives.</summary>

@@ -8,6 +8,7 @@ using RL = Raylib_cs.Raylib;
 namespace Vantorel.Tests.Rendering;
 
 /// <summary>The renderer's text in a real window: each weight drawn from its own face's atlas.</summary>
+[Collection(SerialTests.Name)]
 public class TextRenderingTests
 {
     private const int Width = 720, Height = 200;

@@ -180,6 +180,33 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void While_a_page_change_runs_no_key_reaches_a_page_and_Escape_opens_no_menu()
+    {
+        using var world = new ShellWorld();
+        world.Launch(world.Blank);
+        var host = world.host;
+        var building = world.PlayLevel("office");
+        var car = building.operationPanel.targetElevator!;
+        int stops = car.scheduleManager.Schedules.Count;
+        host.Time.timeScale = 2f;
+        GameManager.Instance.StartCoroutine(UIPage.ChangePage(Library.uiPageLibrary.startPage));
+        host.Step();
+        Assert.True(UIPage.isChanging);
+
+        host.TapKey(Key.Escape);
+        host.TapKey(Key.Space);
+        host.TapKey(Key.Digit3);
+        Assert.Null(UIManager.instance!.OpenedMenu);
+        Assert.Equal(1f, host.Time.timeScale); // the change set it; Space would have paused
+        Assert.Equal(stops, car.scheduleManager.Schedules.Count);
+
+        // Once the new page has come, Escape opens the menu again.
+        Assert.True(host.StepUntil(() => !UIPage.isChanging, 600));
+        host.TapKey(Key.Escape);
+        Assert.NotNull(UIManager.instance!.OpenedMenu);
+    }
+
+    [Fact]
     public void Losing_the_focus_in_play_pauses_until_the_player_resumes_unless_the_setting_is_off()
     {
         using var world = new ShellWorld();

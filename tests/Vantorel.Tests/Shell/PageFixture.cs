@@ -18,12 +18,9 @@ internal sealed class PageFixture : IDisposable
     public PageFixture(int width = 1280, int height = 720, long seed = 1, Action<AssetStore>? before = null)
     {
         host = new HeadlessHost(new AssetStore(ShippedData.AssetRoot, GameJsonContext.Default), width, height);
-        Library.Reset();
         GameTemplates.Register(host.Assets);
         before?.Invoke(host.Assets);
         RandomSource.Shared.Seed(seed);
-        GameManager.buildingNow = null;
-        GameManager.buildingUINow = null;
         GameManager.Launch();
         WaitForChange();
         Assert.IsType<StartCanva>(UIPage.curPage);

@@ -1,7 +1,7 @@
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Tests.Content;
-using static Vantorel.UIBuild;
+using static Vantorel.UI.UIBuild;
 
 namespace Vantorel.Tests.Shell;
 
@@ -34,11 +34,7 @@ internal sealed class ShellWorld : IDisposable
     {
         host = new HeadlessHost(new AssetStore(ShippedData.AssetRoot, GameJsonContext.Default), width, height);
         UISystem.Install(host);
-        Library.Reset();
         RandomSource.Shared.Seed(1);
-        GameManager.buildingNow = null;
-        GameManager.buildingUINow = null;
-        BottomMenu.instance = null;
         GameTemplates.Register(host.Assets);
         host.Assets.RegisterTemplate(BlankPage.TemplatePath, BlankPage.Build);
         if (saveText != null) host.UserData.WriteAllText(SavaData.FileName, saveText);

@@ -16,6 +16,7 @@ namespace Vantorel.Tests.Simulation;
 /// where Continue is clicked with real input as a player would. What Continue finds is the run as it
 /// was saved at midnight.
 /// </summary>
+[Collection(SerialTests.Name)]
 public class KilledGameSaveTests
 {
     private const int Width = 1920;

@@ -31,8 +31,9 @@ public sealed class ModelChecks
     public void CheckModel(Action<string> violation)
     {
         var building = GameManager.buildingNow;
-        // A run's rooms hold only while it runs: ending it sends its people away at once.
-        if (GameManager.Instance.isOnGame && building != null) CheckRun(building, violation);
+        // A run's rooms hold only while it runs (in play, or with its clock moving, as a run that
+        // plays on past its angers does): ending it sends its people away at once.
+        if (building != null && (GameManager.Instance.isOnGame || TimeManager.Instance.isTimeMove)) CheckRun(building, violation);
         else Reset();
     }
 

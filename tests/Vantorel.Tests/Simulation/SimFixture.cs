@@ -30,13 +30,7 @@ internal sealed class SimFixture : IDisposable
     public SimFixture(long seed = 12345, string? assetRoot = null)
     {
         host = new HeadlessHost(assetRoot);
-        Library.Reset();
-        M_Math.ResetGaussian();
         RandomSource.Shared.Seed(seed);
-        GameManager.buildingNow = null;
-        GameManager.buildingUINow = null;
-        BottomMenu.instance = null;
-        UIPage.curPage = null;
 
         speed = Upgrade("speed", SlotType.speed, 3);
         acceleration = Upgrade("acceleration", SlotType.acceleration, 3);
@@ -140,7 +134,10 @@ internal sealed class SimFixture : IDisposable
     public Building Build(BuildingData record)
     {
         RegisterLibraries();
-        return new Building(record);
+        var building = new Building(record);
+        // As the page does once the building exists: the status bar shows its counts.
+        bottom.Init(building);
+        return building;
     }
 
     public Building Build(int floors = 5, int cars = 1) => Build(Tower(floors, cars));

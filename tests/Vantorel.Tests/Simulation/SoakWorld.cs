@@ -43,9 +43,6 @@ public sealed class SoakWorld : IDisposable
     {
         host = new HeadlessHost();
         RandomSource.Shared.Seed(seed);
-        GameManager.buildingNow = null;
-        BottomMenu.instance = null; // no status bar: anger never ends the run
-        UIPage.curPage = null;
         var assets = host.Assets;
 
         Upgrad U(string name, SlotType slot, int max)
@@ -199,7 +196,9 @@ public sealed class SoakWorld : IDisposable
         building = new Building(record);
         SetUp();
         building.StartGameRun();
-        GameManager.Instance.SetOnGame(true);
+        // The soak plays on past any number of angers: its clock runs, but the game manager never
+        // counts the run as in play, so that no anger ends it.
+        TimeManager.Instance.isTimeMove = true;
         host.Time.timeScale = TimeScale;
     }
 
@@ -271,6 +270,8 @@ public sealed class SoakWorld : IDisposable
     /// <summary>The invariants, after every frame (every clock tick).</summary>
     private void Check()
     {
+        // Playing on past its angers, the run keeps none against itself (a save of it is a run to continue).
+        building.angryCount = 0;
         if (Fragile.brokenManager.isBroken && !fragileWasBroken) breakdowns++;
         fragileWasBroken = Fragile.brokenManager.isBroken;
         checks.CheckModel(Violation);

@@ -19,7 +19,6 @@ internal sealed class LessonWorld : IDisposable
 
     public LessonWorld(int width = 1280, int height = 720)
     {
-        Draggable.dragNow = null;
         level = new PlayedLevel("guid", width, height);
         foreach (var car in building.elevators) Record(car);
         building.addElevatorEvent += Record;

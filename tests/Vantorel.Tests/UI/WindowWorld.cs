@@ -2,7 +2,7 @@ using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 using Vantorel.Tests.Content;
-using static Vantorel.UIBuild;
+using static Vantorel.UI.UIBuild;
 
 namespace Vantorel.Tests.UI;
 
@@ -22,13 +22,7 @@ internal sealed class WindowWorld : IDisposable
     {
         host = new HeadlessHost(new AssetStore(ShippedData.AssetRoot, GameJsonContext.Default), width, height);
         UISystem.Install(host);
-        Library.Reset();
         RandomSource.Shared.Seed(1);
-        GameManager.buildingNow = null;
-        GameManager.buildingUINow = null;
-        UIPage.curPage = null;
-        UIPage.isChanging = false;
-        ModalWindow.Reset();
         GameTemplates.Register(host.Assets);
         Library.uiPageLibrary.startPage ??= TestStartPage();
 

@@ -18,7 +18,6 @@ public class DragUpgradeTests
 
         public World(int width = 1280, int height = 720)
         {
-            Draggable.dragNow = null;
             level = new PlayedLevel("office", width, height);
             var panel = level.Page.carUI!;
             Assert.True(host.StepUntil(() => !panel.IsChanging && panel.dragMenuHandler!.menu!.pivot.X == 1f, 600), "the car panel never opened");

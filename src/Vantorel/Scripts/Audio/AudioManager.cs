@@ -14,7 +14,7 @@ public sealed class AudioManager : SceneComponent
     /// <summary>Sources made for sounds when the audio manager is set up.</summary>
     public const int InitialPoolSize = 5;
 
-    private static AudioManager? _instance;
+    private sealed class Statics { public AudioManager? instance; }
 
     /// <summary>The sound records (音效数据库); loaded from <see cref="SoundDatabasePath"/> when left empty.</summary>
     public SoundDatabase? soundDatabase;
@@ -32,12 +32,13 @@ public sealed class AudioManager : SceneComponent
     {
         get
         {
-            if (_instance == null || _instance.IsDestroyed || _instance.gameObject.Scene?.Host != GameHost.Current)
+            var statics = HostServices.Of<Statics>();
+            if (statics.instance == null || statics.instance.IsDestroyed)
             {
-                _instance = GameHost.Current.Scene.FindObjectOfType<AudioManager>();
-                _instance?.Init();
+                statics.instance = GameHost.Current.Scene.FindObjectOfType<AudioManager>();
+                statics.instance?.Init();
             }
-            return _instance;
+            return statics.instance;
         }
     }
 

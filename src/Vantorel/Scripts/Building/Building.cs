@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>
 /// The model of one running level: floors stacked from the ground, cars, people, the operation panel
@@ -6,7 +6,11 @@ namespace Vantorel;
 /// </summary>
 public sealed class Building
 {
-    public BuildingUIManager? buildingUI;
+    /// <summary>The angry passengers that end a run, in every building.</summary>
+    public const int AngryLimit = 3;
+
+    /// <summary>The page that shows this building: it runs the model's routines and opens the award.</summary>
+    public IBuildingUI? buildingUI;
     public BuildingData data;
     public int arrivePassengerCount;
     // The empty lists exist before either constructor runs, so the building can register itself first.
@@ -17,14 +21,16 @@ public sealed class Building
     public event Action<Elevator>? addElevatorEvent;
     public event Action<Floor>? addFloorEvent;
     public event Action? passenegrArriveEvent;
+    /// <summary>Raised at each anger, after the count rose and, for the anger that reached the limit, after the run was stopped.</summary>
+    public event Action<Passenger, AngerOutcome>? passengerAngryEvent;
     private readonly List<Human> humans = new();
     public Dictionary<PassengerData, int> passengerCountDic = new();
     public List<BuildingAction> actions = new();
     public List<float> heightLis = new();
     public float height;
     public float waittingTime;
-    /// <summary>The angers a continued run had when it was saved; the status bar counts on from them.</summary>
-    public int restoredAngryCount;
+    /// <summary>The passengers who turned angry in this run; a continued run counts on from what it was saved with.</summary>
+    public int angryCount;
     /// <summary>The day's award is open and not yet taken; a run saved meanwhile offers it again on Continue.</summary>
     public bool isAwardDue;
     /// <summary>
@@ -38,6 +44,8 @@ public sealed class Building
     public Building(BuildingData data)
     {
         GameManager.buildingNow = this;
+        // The cars start their routines as they are made, on the page that is opening.
+        buildingUI = GameManager.buildingPage;
 
         this.data = data;
         upgradManager = new UpgradManager(Library.upgraddeLibrary.menuUpgradList, new List<UpgradeInstance>(data.initUpgrades));
@@ -52,6 +60,7 @@ public sealed class Building
     public Building(BuildingSavaData save)
     {
         GameManager.buildingNow = this;
+        buildingUI = GameManager.buildingPage;
 
         data = Library.buildingLibrary.GetData(save.dataID);
         upgradManager = new UpgradManager(Library.upgraddeLibrary.menuUpgradList, new List<UpgradeInstance>());
@@ -71,7 +80,7 @@ public sealed class Building
         // What the run had earned, and what it still had to come.
         arrivePassengerCount = Math.Max(0, save.arrivePassengerCount);
         waittingTime = float.IsFinite(save.waittingTime) && save.waittingTime > 0f ? save.waittingTime : 0f;
-        restoredAngryCount = Math.Max(0, save.angryCount);
+        angryCount = Math.Max(0, save.angryCount);
         isAwardDue = save.isAwardDue;
         if (save.actions != null)
         {
@@ -88,8 +97,11 @@ public sealed class Building
         foreach (var flow in data.passengerFlow)
             if (flow.passenger != null) passengerCountDic.TryAdd(flow.passenger, 0);
         actions.AddRange(data.actions);
-        buildingUI = GameManager.buildingUINow;
+        buildingUI = GameManager.buildingPage;
     }
+
+    /// <summary>Runs one of the model's routines on the page; nothing runs without a page.</summary>
+    public Routine? RunRoutine(IEnumerator routine) => buildingUI?.runner.Run(routine);
 
     public void StartGameRun() => StartGameRun(restored: false);
 
@@ -124,7 +136,7 @@ public sealed class Building
     private void OfferAward()
     {
         isAwardDue = false;
-        GameManager.buildingUINow?.UpgradAward();
+        buildingUI?.OfferUpgradAward();
     }
 
     /// <summary>Called by the award window when it opens: the award is due until it is taken.</summary>
@@ -188,6 +200,35 @@ public sealed class Building
         arrivePassengerCount++;
         waittingTime += passenger.waittingTime;
         passenegrArriveEvent?.Invoke();
+    }
+
+    public bool IsAngryOver() => angryCount >= AngryLimit;
+
+    /// <summary>
+    /// A passenger's patience ran out: the count rises. In play, the anger that reaches the limit ends
+    /// the run: its score counts, the game stops (time scale 0, music off) and the saved run goes, so
+    /// that Continue cannot bring it back. The page answers the event (it shows where the passenger is
+    /// and, at the end, the results).
+    /// </summary>
+    public void PassengerAngry(Passenger passenger)
+    {
+        angryCount++;
+        var manager = GameManager.Instance;
+        var outcome = AngerOutcome.notInPlay;
+        if (manager.isOnGame)
+        {
+            outcome = AngerOutcome.inPlay;
+            if (IsAngryOver())
+            {
+                outcome = AngerOutcome.endsRun;
+                manager.Save(this);
+                manager.isOnGame = false;
+                Time.timeScale = 0f;
+                AudioManager.Instance?.StopBGM();
+                RunSaver.Clear();
+            }
+        }
+        passengerAngryEvent?.Invoke(passenger, outcome);
     }
 
     /// <summary>The floor whose truncated base is the last not above the height; below the lowest base, the first floor.</summary>

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>
 /// One car in its own shaft: a passenger room that drives itself through its stops. Three routines run
@@ -57,10 +57,10 @@ public sealed class Elevator : PassengerRoom
         boarding = new StopRoutine(this, StopRoutine.Kind.Boarding);
         frameTimeWait = new WaitUntil(() => GameHost.Current.Time.time >= frameTimeResumeAt);
 
-        var page = GameManager.buildingUINow ?? throw new InvalidOperationException("A car needs the building page to run its routines on.");
-        page.StartCoroutine(ElevatorRun());
-        page.StartCoroutine(SecondCor());
-        page.StartCoroutine(UpdateHeightCor());
+        var runner = building.buildingUI?.runner ?? throw new InvalidOperationException("A car needs the building page to run its routines on.");
+        runner.Run(ElevatorRun());
+        runner.Run(SecondCor());
+        runner.Run(UpdateHeightCor());
     }
 
     public float Acceleration =>
@@ -116,18 +116,11 @@ public sealed class Elevator : PassengerRoom
 
     public void ChangeTrack() => SetTrack(!isTracked);
 
-    /// <summary>Sets the tracking flag; switched on, the building view glides to this car's view and follows it.</summary>
+    /// <summary>Sets the tracking flag; the views that follow a tracked car answer its event.</summary>
     public void SetTrack(bool isTracked)
     {
         this.isTracked = isTracked;
         trackedModeChangeEvent?.Invoke(isTracked);
-        if (!isTracked) return;
-        var page = GameManager.buildingUINow;
-        if (page == null || !page.shaftDic.TryGetValue(this, out var shaft) || shaft.elevatorUI == null) return;
-        var car = shaft.elevatorUI.GetComponent<Vantorel.Engine.UI.RectTransform>();
-        if (car == null) return;
-        BuildingView.instance?.StartTracking(car, true);
-        ScrollerTrack.instance?.StartTracking(car);
     }
 
     /// <summary>Puts a restored car at its height; the speed sampler starts from there, not from a jump off the ground.</summary>

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>One storey of the building, numbered from 1 at the bottom.</summary>
 public sealed class Floor : PassengerRoom

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>A place that holds passengers in order of arrival: a floor while they wait, a car while they ride.</summary>
 public abstract class PassengerRoom

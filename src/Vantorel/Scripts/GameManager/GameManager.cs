@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorel.Engine.UI;
+using Vantorel.UI;
 
 namespace Vantorel;
 
@@ -9,14 +10,34 @@ namespace Vantorel;
 /// the anger routine). At start-up it reads the save file and opens the start page; at quit it
 /// records the score of a run still in play and writes the save file.
 /// </summary>
-public sealed class GameManager : SceneComponent
+public sealed class GameManager : SceneComponent, IKeyHandler
 {
-    private static GameManager? _instance;
+    private sealed class Statics
+    {
+        public GameManager? instance;
+        public Building? buildingNow;
+        public BuildingUIManager? buildingUINow;
+    }
 
     public BuildingData? buildingData;
     public BuildingSavaData? buildingSavaData;
-    public static Building? buildingNow;
-    public static BuildingUIManager? buildingUINow;
+
+    /// <summary>The building being played; the building sets it as it is made.</summary>
+    public static Building? buildingNow
+    {
+        get => HostServices.Of<Statics>().buildingNow;
+        set => HostServices.Of<Statics>().buildingNow = value;
+    }
+
+    /// <summary>The building page; it sets itself as it opens.</summary>
+    public static BuildingUIManager? buildingUINow
+    {
+        get => HostServices.Of<Statics>().buildingUINow;
+        set => HostServices.Of<Statics>().buildingUINow = value;
+    }
+
+    /// <summary>The building page as the model sees it: what runs its routines and opens the award.</summary>
+    public static IBuildingUI? buildingPage => buildingUINow;
     /// <summary>The layer above the pages on which windows and floating widgets are placed.</summary>
     public GameObject? topCanva;
     public List<BuildingData> unLockBuilding = new();
@@ -36,7 +57,8 @@ public sealed class GameManager : SceneComponent
     {
         get
         {
-            if (_instance == null || _instance.IsDestroyed || _instance.gameObject.Scene?.Host != GameHost.Current)
+            var statics = HostServices.Of<Statics>();
+            if (statics.instance == null || statics.instance.IsDestroyed)
             {
                 var found = GameHost.Current.Scene.FindObjectOfType<GameManager>();
                 if (found == null)
@@ -45,9 +67,9 @@ public sealed class GameManager : SceneComponent
                     found = go.AddComponent<GameManager>();
                     GameHost.Current.Scene.DontDestroyOnLoad(go);
                 }
-                _instance = found;
+                statics.instance = found;
             }
-            return _instance;
+            return statics.instance;
         }
     }
 
@@ -72,10 +94,6 @@ public sealed class GameManager : SceneComponent
 
     private void StartUp(UIPage? firstPage, SavaData? save)
     {
-        UIPage.curPage = null;
-        UIPage.isChanging = false;
-        ModalWindow.Reset();
-
         // 1–4: the save file (never throws), the best score of every building in library order.
         if (save is { playerData.isHaveSaveBuilding: true }) buildingSavaData = save.playerData.buildingSavaData;
         scores.Clear();
@@ -143,28 +161,27 @@ public sealed class GameManager : SceneComponent
         else Host.Time.timeScale = 0f;
     }
 
+    protected override void OnEnable() => Host.Keys.AddGameHandler(this);
+
+    protected override void OnDisable() => Host.Keys.RemoveGameHandler(this);
+
     protected override void Update()
     {
-        var input = Host.Input;
-        if (input.GetKeyDown(Key.Escape)) OnEscape();
-        // Space is the status bar's (TimeUI).
         if (!isOnGame) return;
         // A run is never lost while the player is in another window.
         var screen = Host.Screen;
         if (pauseOnFocusLoss && (!screen.focused || screen.minimized)) Pause();
     }
 
-    /// <summary>Escape goes to the window on top (its back or close action); with none open it opens the settings menu.</summary>
-    private void OnEscape()
+    /// <summary>
+    /// Escape that no window took (one on top takes it, for its back or close action) and no page
+    /// used opens the settings menu; the keys reach nobody while a page change runs.
+    /// </summary>
+    public bool OnKeyDown(Key key)
     {
-        var top = ModalWindow.Top;
-        if (top != null)
-        {
-            top.onEscape?.Invoke();
-            return;
-        }
-        if (UIPage.isChanging) return;
-        OpenMenu?.Invoke();
+        if (key != Key.Escape || OpenMenu == null) return false;
+        OpenMenu();
+        return true;
     }
 
     /// <summary>Opens the settings menu; set when the window manager is installed on the top canvas.</summary>

@@ -1,3 +1,4 @@
+using Vantorel.UI;
 namespace Vantorel;
 
 /// <summary>What the launcher asks of the game's shell: the page to open on, and a window over it (for screenshots and tests).</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Vantorel.Engine.UI;
+using Vantorel.UI;
 
 namespace Vantorel;
 

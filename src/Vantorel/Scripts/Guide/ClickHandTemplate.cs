@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantorel.Engine.UI;
-using static Vantorel.UIBuild;
+using Vantorel.UI;
+using static Vantorel.UI.UIBuild;
 
 namespace Vantorel;
 

@@ -1,4 +1,5 @@
 using Vantorel.Engine.UI;
+using Vantorel.UI;
 
 namespace Vantorel;
 

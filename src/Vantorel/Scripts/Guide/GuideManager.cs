@@ -1,4 +1,5 @@
 using Vantorel.Engine.UI;
+using Vantorel.UI;
 
 namespace Vantorel;
 
@@ -25,7 +26,14 @@ namespace Vantorel;
 /// </summary>
 public sealed class GuideManager : SceneComponent
 {
-    public static GuideManager? instance;
+    private sealed class Statics { public GuideManager? instance; }
+
+    /// <summary>The tutorial's guide while it runs.</summary>
+    public static GuideManager? instance
+    {
+        get => HostServices.Of<Statics>().instance;
+        set => HostServices.Of<Statics>().instance = value;
+    }
 
     /// <summary>The hint hand's template.</summary>
     public GameObject? clickHandPre;

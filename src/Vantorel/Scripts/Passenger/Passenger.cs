@@ -1,6 +1,4 @@
-using Vantorel.Engine.UI;
-
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>One trip of a human: it waits on a floor, rides a car and is delivered, losing patience as it waits.</summary>
 public sealed class Passenger
@@ -23,7 +21,7 @@ public sealed class Passenger
         data = human.data;
         this.target = target;
         room = human.curRoom;
-        waittingCor = GameManager.buildingUINow?.StartCoroutine(Waitting());
+        waittingCor = human.building.RunRoutine(Waitting());
     }
 
     /// <summary>Whether the waiting routine still runs (it ends at anger, delivery or when the page goes).</summary>
@@ -78,44 +76,6 @@ public sealed class Passenger
             yield return null;
             waittingTime += clock.deltaTime * room.GetPatientCoe();
         }
-        BottomMenu.instance?.AddAngry();
-        var manager = GameManager.Instance;
-        if (manager.isOnGame) manager.StartCoroutine(AddAngry());
-    }
-
-    /// <summary>
-    /// What an angry passenger does to the run: the third one stops the game; the car panel opens on the
-    /// passenger's car, or the view glides to the passenger's floor, and then, if this anger reached the limit, the results window opens. It runs on the game
-    /// manager, so it outlives the page; a page that is leaving or gone gets no results window.
-    /// </summary>
-    public IEnumerator AddAngry()
-    {
-        var bottom = BottomMenu.instance;
-        var page = GameManager.buildingUINow;
-        // Only the anger that reached the limit ends the run; one whose glide was still running then
-        // (the new glide cuts it short) opens nothing, so there is one results window.
-        bool endsRun = bottom != null && bottom.IsAngryOver();
-        if (endsRun)
-        {
-            var manager = GameManager.Instance;
-            // The run is lost: its score still counts, the saved run goes (Continue must not bring it back).
-            if (GameManager.buildingNow is { } building) manager.Save(building);
-            manager.isOnGame = false;
-            Time.timeScale = 0f;
-            AudioManager.Instance?.StopBGM();
-            RunSaver.Clear();
-        }
-        // Show the player where the passenger is (in real time, so also now that the game stands
-        // still): a rider's car opens in the car panel; for someone waiting, the view glides to the
-        // floor's row.
-        if (room is Elevator car && page is { IsDestroyed: false, carUI: { IsDestroyed: false } panel })
-            yield return panel.OpenFor(car);
-        else if (room is Floor floor && page is { IsDestroyed: false } && BuildingView.instance is { } view
-            && floor.floorNum >= 1 && floor.floorNum <= page.floors.Count && page.floors[floor.floorNum - 1].GetComponent<RectTransform>() is { } row)
-            yield return view.StartTracking(row, false);
-        else yield return null;
-        if (endsRun && bottom is { IsDestroyed: false, gameOver: { } results } && bottom.IsAngryOver()
-            && page is { IsDestroyed: false } && GameManager.buildingUINow == page && !UIPage.isChanging)
-            SceneComponent.Instantiate(results);
+        (human?.building ?? GameManager.buildingNow)?.PassengerAngry(this);
     }
 }

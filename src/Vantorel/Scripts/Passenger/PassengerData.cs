@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>A kind of person: weight, patience, colour, routine, target rules and the visitor and disability flags.</summary>
 public sealed class PassengerData : DataAsset

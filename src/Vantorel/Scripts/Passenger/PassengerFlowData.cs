@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>How people of one kind come into a building: some at the start, then more at random intervals.</summary>
 public sealed class PassengerFlowData
@@ -16,7 +16,7 @@ public sealed class PassengerFlowData
         if (!restored)
             for (int i = 0; i < initCount; i++) building.AddHuman(passenger, floor);
         if (isRun && passenger != null)
-            GameManager.buildingUINow?.StartCoroutine(passenger.HumanEnetr(building, minInterval, maxInterval, startDay, floor));
+            building.RunRoutine(passenger.HumanEnetr(building, minInterval, maxInterval, startDay, floor));
     }
 
     /// <summary>The load-time check of this entry of <paramref name="owner"/>'s flow list.</summary>

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>
 /// A building record in the save file is its asset name, read back as the building library's record of

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>
 /// A running building in the save file: kind, inventory, cars, floors, people and the clock, then what
@@ -45,10 +45,7 @@ public sealed class BuildingSavaData
         seconds = now.seconds;
         arrivePassengerCount = building.arrivePassengerCount;
         waittingTime = building.waittingTime;
-        // The status bar counts the angers; without one (a page that has none, or only a bar left by a
-        // host that no longer runs) the count the run came with stands.
-        angryCount = BottomMenu.instance is { IsDestroyed: false } bar && bar.gameObject.Scene?.Host == GameHost.Current
-            ? bar.AngryCount : building.restoredAngryCount;
+        angryCount = building.angryCount;
         actions = new List<string>(building.actions.Count);
         foreach (var action in building.actions) actions.Add(action.name);
         isAwardDue = building.isAwardDue;
@@ -62,7 +59,7 @@ public sealed class BuildingSavaData
     public bool CanRebuild()
     {
         if (Library.buildingLibrary.TryGetData(dataID ?? "") == null) return false;
-        if (angryCount >= BottomMenu.AngryLimit) return false;
+        if (angryCount >= Building.AngryLimit) return false;
         bool floor = false, car = false;
         if (floors != null)
             foreach (var f in floors)
@@ -109,7 +106,7 @@ public sealed class BuildingSavaData
             mends.Note($"the running building's kind \"{dataID}\" is gone");
             return false;
         }
-        if (angryCount >= BottomMenu.AngryLimit)
+        if (angryCount >= Building.AngryLimit)
         {
             mends.Note($"the running building had {angryCount} angry passengers, so its run was lost");
             return false;

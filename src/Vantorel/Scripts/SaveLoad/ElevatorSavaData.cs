@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>One car in the save file: kind, height, upgrades, modes and stops.</summary>
 public sealed class ElevatorSavaData

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>One floor in the save file: its kind, its number and its upgrades.</summary>
 public sealed class FloorSavaData

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>One person in the save file: kind, current room and the trip in progress (target 0: none).</summary>
 public sealed class HumanSavaData

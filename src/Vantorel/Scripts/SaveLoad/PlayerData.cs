@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>The player's progress (unlocked buildings, best scores), and optionally one running building.</summary>
 public sealed class PlayerData

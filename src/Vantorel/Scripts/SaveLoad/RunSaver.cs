@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>
 /// Keeps the save's running building current, so that Continue resumes the run the player left and
@@ -77,7 +77,7 @@ public static class RunSaver
         foreach (var car in building.elevators) stops += car.scheduleManager.Schedules.Count;
         return $"{ContinuingMessage} {building.data.name}, day {clock.days} at {now.hours:00}:{now.seconds:00}, {building.floors.Count} floors, "
             + $"{building.elevators.Count} cars, {building.Humans.Count} people, {stops} stops, {building.arrivePassengerCount} delivered, "
-            + $"{building.restoredAngryCount} angry{(building.isAwardDue ? ", the award due" : "")}.";
+            + $"{building.angryCount} angry{(building.isAwardDue ? ", the award due" : "")}.";
     }
 
     /// <summary>Whether a saved building can be rebuilt to play on (see <see cref="BuildingSavaData.CanRebuild"/>).</summary>

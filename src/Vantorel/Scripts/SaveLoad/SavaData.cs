@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>
 /// The root of the save file "VantorelSaveData.json" in the player's data directory: the player's

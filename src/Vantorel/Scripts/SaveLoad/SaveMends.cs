@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>
 /// What reading a save file could not read, and what it had to drop or mend, in words for the log. A

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>One occupied upgrade slot in the save file: the upgrade's asset name and its count.</summary>
 public sealed class UpgradSaveData

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>
 /// A time of day: <see cref="hours"/> and the minute counter <see cref="seconds"/> (one clock tick each).

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>A moment of a level's clock: the day counter and the time of day (the launcher's --time D:HH:MM).</summary>
 public readonly record struct LevelStart(int days, DayTime time)

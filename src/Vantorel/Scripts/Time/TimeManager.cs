@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>
 /// The game clock: one tick ("second", a minute of the displayed day) every 0.2 game seconds while
@@ -8,7 +8,7 @@ public sealed class TimeManager : SceneComponent
 {
     public const float TickSeconds = 0.2f;
 
-    private static TimeManager? _instance;
+    private sealed class Statics { public TimeManager? instance; }
 
     private float timer;
     public DayTime dayTime;
@@ -26,12 +26,13 @@ public sealed class TimeManager : SceneComponent
     {
         get
         {
-            if (_instance == null || _instance.IsDestroyed || _instance.gameObject.Scene?.Host != GameHost.Current)
+            var statics = HostServices.Of<Statics>();
+            if (statics.instance == null || statics.instance.IsDestroyed)
             {
-                _instance = GameHost.Current.Scene.FindObjectOfType<TimeManager>()
+                statics.instance = GameHost.Current.Scene.FindObjectOfType<TimeManager>()
                     ?? new GameObject(nameof(TimeManager)).AddComponent<TimeManager>();
             }
-            return _instance;
+            return statics.instance;
         }
     }
 

@@ -1,53 +1,62 @@
+using Vantorel.UI;
+
 namespace Vantorel;
 
 /// <summary>
 /// The six libraries of designer data, loaded from the current host's asset store on first use and
-/// checked as a whole before any of them is handed out.
+/// checked as a whole before any of them is handed out. Each host keeps its own.
 /// </summary>
 public static class Library
 {
-    private static PassengerLibrary? _passengerDataLibrary;
-    private static UpgradeLibrary? _upgraddeLibrary;
-    private static ElevatorLibrary? _elevatorLibrary;
-    private static UIPageLibrary? _uiPageLibrary;
-    private static FloorLibrary? _floorLibrary;
-    private static BuildingLibrary? _buildingLibrary;
-    private static AssetStore? loadedFrom;
+    private sealed class Loaded
+    {
+        public bool records;
+        public bool pages;
+        public PassengerLibrary? passengers;
+        public UpgradeLibrary? upgrades;
+        public ElevatorLibrary? elevators;
+        public UIPageLibrary? uiPages;
+        public FloorLibrary? floors;
+        public BuildingLibrary? buildings;
+    }
 
-    public static PassengerLibrary passengerDataLibrary { get { EnsureLoaded(); return _passengerDataLibrary!; } }
-    public static UpgradeLibrary upgraddeLibrary { get { EnsureLoaded(); return _upgraddeLibrary!; } }
-    public static ElevatorLibrary elevatorLibrary { get { EnsureLoaded(); return _elevatorLibrary!; } }
+    public static PassengerLibrary passengerDataLibrary => Records().passengers!;
+    public static UpgradeLibrary upgraddeLibrary => Records().upgrades!;
+    public static ElevatorLibrary elevatorLibrary => Records().elevators!;
+    public static FloorLibrary floorLibrary => Records().floors!;
+    public static BuildingLibrary buildingLibrary => Records().buildings!;
+
     /// <summary>The page templates: loaded on their own first use (building them needs the pictures), after the others.</summary>
     public static UIPageLibrary uiPageLibrary
     {
         get
         {
-            EnsureLoaded();
-            if (!ReferenceEquals(pagesFrom, loadedFrom))
+            var loaded = Records();
+            if (!loaded.pages)
             {
-                GameTemplates.Register(loadedFrom!);
+                var store = GameHost.Current.Assets;
+                GameTemplates.Register(store);
                 // Missing from the store: left empty, like the other libraries.
-                _uiPageLibrary = loadedFrom!.TryLoad<UIPageLibrary>("Data/Library/UIPageLibrary");
-                pagesFrom = loadedFrom;
+                loaded.uiPages = store.TryLoad<UIPageLibrary>("Data/Library/UIPageLibrary");
+                loaded.pages = true;
             }
-            return _uiPageLibrary!;
+            return loaded.uiPages!;
         }
     }
-    private static AssetStore? pagesFrom;
-    public static FloorLibrary floorLibrary { get { EnsureLoaded(); return _floorLibrary!; } }
-    public static BuildingLibrary buildingLibrary { get { EnsureLoaded(); return _buildingLibrary!; } }
 
-    /// <summary>Forgets the loaded libraries; the next access loads them again (tests register fresh records).</summary>
+    /// <summary>Forgets the host's loaded libraries; the next access loads them again (a test that registers fresh records).</summary>
     internal static void Reset()
     {
-        loadedFrom = null;
-        pagesFrom = null;
+        var loaded = HostServices.Of<Loaded>();
+        loaded.records = false;
+        loaded.pages = false;
     }
 
-    private static void EnsureLoaded()
+    private static Loaded Records()
     {
+        var loaded = HostServices.Of<Loaded>();
+        if (loaded.records) return loaded;
         var store = GameHost.Current.Assets;
-        if (ReferenceEquals(loadedFrom, store)) return;
 
         // A library missing from the store leaves its field empty.
         var passengers = store.TryLoad<PassengerLibrary>("Data/Library/PassengerLibrary");
@@ -59,13 +68,14 @@ public static class Library
         // Refused data leaves the libraries unloaded, so every later access reports it again.
         new DesignerDataCheck(upgrades).Run(passengers, upgrades, elevators, floors, buildings);
 
-        _passengerDataLibrary = passengers;
-        _upgraddeLibrary = upgrades;
-        _elevatorLibrary = elevators;
-        _uiPageLibrary = null;
-        pagesFrom = null;
-        _floorLibrary = floors;
-        _buildingLibrary = buildings;
-        loadedFrom = store;
+        loaded.passengers = passengers;
+        loaded.upgrades = upgrades;
+        loaded.elevators = elevators;
+        loaded.uiPages = null;
+        loaded.pages = false;
+        loaded.floors = floors;
+        loaded.buildings = buildings;
+        loaded.records = true;
+        return loaded;
     }
 }

@@ -1,9 +1,18 @@
+using System.Runtime.CompilerServices;
+
 namespace Vantorel;
 
 /// <summary>Random draws (normal deviates, weighted picks) and a small list tool.</summary>
 public static class M_Math
 {
-    private static float? _nextGaussian;
+    // The second deviate of a pair belongs to the random stream it was drawn from (each host has its own).
+    private static readonly ConditionalWeakTable<RandomSource, StrongBox<float?>> spare = new();
+
+    private static float? _nextGaussian
+    {
+        get => spare.GetOrCreateValue(RandomSource.Shared).Value;
+        set => spare.GetOrCreateValue(RandomSource.Shared).Value = value;
+    }
 
     /// <summary>A standard normal deviate; one Box-Muller pair serves two calls.</summary>
     public static float NextGaussian()

@@ -1,6 +1,6 @@
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The game's one palette, type scale and motion timings, at the 1920 × 1080 reference (everything

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// Opens the windows that sit above the pages (the settings menu, the confirmation, the help panel)
@@ -6,7 +6,14 @@ namespace Vantorel;
 /// </summary>
 public sealed class UIManager : SceneComponent
 {
-    public static UIManager? instance;
+    private sealed class Statics { public UIManager? instance; }
+
+    /// <summary>The window manager on the top canvas.</summary>
+    public static UIManager? instance
+    {
+        get => HostServices.Of<Statics>().instance;
+        set => HostServices.Of<Statics>().instance = value;
+    }
 
     public GameObject? menuUI;
     public GameObject? warnUI;

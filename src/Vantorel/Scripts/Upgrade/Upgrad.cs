@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>An upgrade kind; it occupies one slot type of its owner.</summary>
 public sealed class Upgrad : DataAsset

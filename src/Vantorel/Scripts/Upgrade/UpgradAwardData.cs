@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>
 /// What the daily award offers: how many cards it draws and the weighted list they are drawn from.

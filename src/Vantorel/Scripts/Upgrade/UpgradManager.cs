@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>One owner's upgrade slots: one per slot type of its white list, each holding one kind and a count.</summary>
 public sealed class UpgradManager

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>An upgrade kind with its count.</summary>
 public sealed class UpgradeInstance

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>The upgrade kinds the rules look for, and the slot lists of the three sorts of owner.</summary>
 public sealed class UpgradeLibrary : DataLibrary<Upgrad>

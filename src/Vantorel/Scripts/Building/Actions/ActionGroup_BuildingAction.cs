@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>Runs its member actions one per day, in order, the first on the day the group is taken.</summary>
 public sealed class ActionGroup_BuildingAction : BuildingAction

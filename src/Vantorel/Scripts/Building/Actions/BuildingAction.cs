@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>A scripted change of the building, one taken from the queue per in-game day. The base does nothing.</summary>
 [JsonPolymorphic(TypeDiscriminatorPropertyName = "$type")]

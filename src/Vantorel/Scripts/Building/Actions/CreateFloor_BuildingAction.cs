@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>Adds one floor of a kind on top of the building; its flows start at once.</summary>
 public sealed class CreateFloor_BuildingAction : BuildingAction

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>Runs its inner action on consecutive days, <see cref="repeatTimes"/> − 1 times, or for ever when negative.</summary>
 public sealed class RepeatAction_BuildingAction : BuildingAction

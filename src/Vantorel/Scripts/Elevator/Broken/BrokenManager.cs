@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>
 /// A car's wear, breakdown and repair. The car's sampling routine feeds <see cref="Update"/> each frame;
@@ -81,7 +81,7 @@ public sealed class BrokenManager
         fixRequested = isFixing;
         // A repair still waiting for its car to stop is superseded by the new request.
         fixRoutine?.Stop();
-        fixRoutine = GameManager.buildingUINow?.StartCoroutine(SetFixCor(isFixing));
+        fixRoutine = elevator.building.RunRoutine(SetFixCor(isFixing));
     }
 
     /// <summary>

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>The building-wide panel: one selected car that receives new stops.</summary>
 public sealed class OperationPanel

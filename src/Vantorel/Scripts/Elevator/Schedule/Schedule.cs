@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>One stop of a car's list; stops are compared by identity, so two stops may name one floor.</summary>
 public sealed class Schedule

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>A car's list of stops and the choice of the next one, as a loop or as one-way stops.</summary>
 public sealed class ScheduleManager

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>One person in the building: a kind, a room, target floors and a daily routine planned on the clock.</summary>
 public sealed class Human
@@ -89,8 +89,7 @@ public sealed class Human
 
     public void CreatPassenegr(float patient, Floor? target)
     {
-        var page = GameManager.buildingUINow;
-        if (page != null) page.AddCoroutine(CreatePassengerCor(patient, target));
+        building.RunRoutine(CreatePassengerCor(patient, target));
     }
 
     /// <summary>

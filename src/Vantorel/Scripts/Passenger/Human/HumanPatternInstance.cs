@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>Today's plan of one routine entry: its firing time and whether it is on the plan.</summary>
 public sealed class HumanPatternInstance : IComparable<HumanPatternInstance>

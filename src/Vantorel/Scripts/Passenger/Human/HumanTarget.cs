@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>How one of a human's target slots is filled.</summary>
 public sealed class HumanTarget

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>A named group of floor kinds, kept for the designers.</summary>
 public sealed class HumanTargetPair

@@ -1,29 +1,36 @@
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
-/// The status bar's counters: the delivered passengers and the angry ones against the limit, whose
-/// icon pulses at each anger. It holds the results window's template, which the anger routine opens
-/// when the limit is reached, and opens the settings menu from its button.
+/// The status bar's counters, a view over the running building's counts: the delivered passengers
+/// and the angry ones against the limit, whose icon pulses at each anger. It holds the results
+/// window's template, which the page opens when the limit is reached, and opens the settings menu
+/// from its button.
 /// </summary>
 public sealed class BottomMenu : SceneComponent
 {
     /// <summary>The angry passengers that end a run, in every building.</summary>
-    public const int AngryLimit = 3;
+    public const int AngryLimit = Building.AngryLimit;
     /// <summary>The anger pulse: the glow rises to this and falls back, <see cref="PulseLoops"/> halves of <see cref="PulseSeconds"/>.</summary>
     public const float PulseGlow = 10f;
     public const float PulseSeconds = 0.5f;
     public const int PulseLoops = 4;
 
-    public static BottomMenu? instance;
+    private sealed class Statics { public BottomMenu? instance; }
+
+    /// <summary>The status bar of the running page.</summary>
+    public static BottomMenu? instance
+    {
+        get => HostServices.Of<Statics>().instance;
+        set => HostServices.Of<Statics>().instance = value;
+    }
 
     /// <summary>The anger count against the limit ("2/3").</summary>
     public Text? angryCountText;
     /// <summary>The delivered passengers.</summary>
     public Text? arriveCountText;
     private readonly int maxAngry = AngryLimit;
-    private int angryCount;
     /// <summary>The results window, cloned as an object of its own when a run is lost.</summary>
     public GameObject? gameOver;
     /// <summary>The anger icon; it glows through its own copy of its material.</summary>
@@ -35,7 +42,8 @@ public sealed class BottomMenu : SceneComponent
     // "0/3" to "9/3", made once.
     private static readonly string[] angryTexts = MakeAngryTexts();
 
-    public int AngryCount => angryCount;
+    /// <summary>The running building's angry passengers (0 before there is one).</summary>
+    public int AngryCount => building?.angryCount ?? 0;
 
     /// <summary>The anger icon's glow now.</summary>
     public float Glow => iconM?.GetFloat(GlowEffect.Property) ?? 0f;
@@ -58,23 +66,24 @@ public sealed class BottomMenu : SceneComponent
     public void Init(Building building)
     {
         if (this.building == building) return;
-        if (this.building != null) this.building.passenegrArriveEvent -= AddArrive;
+        Unsubscribe();
         this.building = building;
         building.passenegrArriveEvent += AddArrive;
-        angryCount = building.restoredAngryCount;
+        building.passengerAngryEvent += OnPassengerAngry;
         ShowAngry();
         if (arriveCountText != null) arriveCountText.text = CachedNumbers.Plain(building.arrivePassengerCount);
     }
 
-    /// <summary>One more angry passenger: the count shows it and the icon pulses.</summary>
+    /// <summary>One more angry passenger (the building counted it): the count shows it and the icon pulses.</summary>
     public void AddAngry()
     {
-        angryCount++;
         ShowAngry();
         Pulse();
     }
 
-    public bool IsAngryOver() => angryCount >= maxAngry;
+    private void OnPassengerAngry(Passenger passenger, AngerOutcome outcome) => AddAngry();
+
+    public bool IsAngryOver() => AngryCount >= maxAngry;
 
     /// <summary>A delivery: the count shows the building's new total.</summary>
     public void AddArrive()
@@ -100,7 +109,7 @@ public sealed class BottomMenu : SceneComponent
     // reads more than the limit behind the results.
     private void ShowAngry()
     {
-        if (angryCountText != null) angryCountText.text = AngryText(Math.Min(angryCount, maxAngry));
+        if (angryCountText != null) angryCountText.text = AngryText(Math.Min(AngryCount, maxAngry));
     }
 
     // Up and down twice in game time, so it freezes with the game when the run is lost. A new pulse
@@ -120,7 +129,14 @@ public sealed class BottomMenu : SceneComponent
     protected override void OnDestroy()
     {
         pulse.Kill();
-        if (building != null) building.passenegrArriveEvent -= AddArrive;
+        Unsubscribe();
         if (instance == this) instance = null;
+    }
+
+    private void Unsubscribe()
+    {
+        if (building == null) return;
+        building.passenegrArriveEvent -= AddArrive;
+        building.passengerAngryEvent -= OnPassengerAngry;
     }
 }

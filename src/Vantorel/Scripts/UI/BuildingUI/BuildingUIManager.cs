@@ -1,16 +1,17 @@
 using System.Numerics;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The page shown while a building runs. It builds the running building from the chosen record or
 /// from the saved one, shows one floor row per floor and one shaft per shaft, puts each car into a
-/// free shaft, makes a track button for every floor and car, and starts play. It hosts every routine
-/// of the model, so destroying the page ends them all. Leaving it ends the run first (nobody waits
-/// or gets angry during the fade), then records the score.
+/// free shaft, makes a track button for every floor and car, and starts play. Every routine of the
+/// model runs on its <see cref="runner"/>, so destroying the page ends them all. Leaving it ends the
+/// run first (nobody waits or gets angry during the fade), then records the score. At each anger in
+/// play it shows the player where the angry passenger is, and at the last one the results.
 /// </summary>
-public sealed class BuildingUIManager : UIPage
+public sealed class BuildingUIManager : UIPage, IBuildingUI
 {
     public static readonly float HEIGHTRATIO = 67.5f;
 
@@ -41,8 +42,14 @@ public sealed class BuildingUIManager : UIPage
 
     private readonly List<Routine> coroutines = new();
     private bool runEnded;
+    private ModelRunner? modelRunner;
 
     public Building? Building => building;
+
+    /// <summary>The component the model's routines run on; it goes with the page.</summary>
+    public ModelRunner runner => modelRunner ??= gameObject.AddComponent<ModelRunner>();
+
+    void IBuildingUI.OfferUpgradAward() => UpgradAward();
 
     /// <summary>Starts a routine on the page and keeps its handle, so that the page can stop it when it goes.</summary>
     public Routine AddCoroutine(IEnumerator routine)
@@ -108,8 +115,9 @@ public sealed class BuildingUIManager : UIPage
     {
         this.building = building;
         if (buildingName != null) buildingName.text = building.data.buildingName;
-        // The status bar woke with the page, before this building existed.
+        // The status bar woke with the page, before this building existed; it hears the angers first.
         GetComponentInChildren<BottomMenu>(includeInactive: true)?.Init(building);
+        building.passengerAngryEvent += PassengerAngry;
         if (shaftPre != null && shaftPool != null)
         {
             for (int i = 0; i < building.data.shaftCount; i++)
@@ -156,6 +164,9 @@ public sealed class BuildingUIManager : UIPage
             upgradOptionMenu.ChangeManager(b.upgradManager);
         }
         b.addElevatorEvent += AddElevator;
+        // The vertical view glides to a car that is switched to tracking and follows it; then the shafts' row glides to it.
+        GetComponentInChildren<BuildingView>(includeInactive: true)?.Follow(b);
+        GetComponentInChildren<ScrollerTrack>(includeInactive: true)?.Follow(b);
         carUI?.Init(b);
         b.operationPanel.elevatorChangeEventHandler += ChangeSelectedElevator;
         b.addFloorEvent += AddFloor;
@@ -237,10 +248,42 @@ public sealed class BuildingUIManager : UIPage
             building.addElevatorEvent -= AddElevator;
             building.addFloorEvent -= AddFloor;
             building.operationPanel.elevatorChangeEventHandler -= ChangeSelectedElevator;
+            building.passengerAngryEvent -= PassengerAngry;
         }
+        modelRunner?.StopAll();
         foreach (var routine in coroutines) routine.Stop();
         coroutines.Clear();
         StopAllCoroutinesExcept(exit);
+    }
+
+    /// <summary>
+    /// The page's answer to an anger in play: it shows the player where the passenger is, on the game
+    /// manager so that it outlives the page; an anger before or after play shows nothing.
+    /// </summary>
+    private void PassengerAngry(Passenger passenger, AngerOutcome outcome)
+    {
+        if (outcome == AngerOutcome.notInPlay) return;
+        GameManager.Instance.StartCoroutine(ShowAngry(passenger, outcome == AngerOutcome.endsRun));
+    }
+
+    /// <summary>
+    /// A rider's car opens in the car panel; for someone waiting, the view glides to the floor's row
+    /// (in real time, so also now that the game stands still). Then, if this anger ended the run, the
+    /// results window opens, unless the page is leaving or gone. One whose glide was still running when
+    /// the run ended (the new glide cuts it short) opens nothing, so there is one results window.
+    /// </summary>
+    public IEnumerator ShowAngry(Passenger passenger, bool endsRun)
+    {
+        var bottom = BottomMenu.instance;
+        if (passenger.room is Elevator car && !IsDestroyed && carUI is { IsDestroyed: false } panel)
+            yield return panel.OpenFor(car);
+        else if (passenger.room is Floor floor && !IsDestroyed && BuildingView.instance is { } view
+            && floor.floorNum >= 1 && floor.floorNum <= floors.Count && floors[floor.floorNum - 1].GetComponent<RectTransform>() is { } row)
+            yield return view.StartTracking(row, false);
+        else yield return null;
+        if (endsRun && bottom is { IsDestroyed: false, gameOver: { } results } && bottom.IsAngryOver()
+            && !IsDestroyed && GameManager.buildingUINow == this && !isChanging)
+            Instantiate(results);
     }
 
     /// <summary>Ends play without leaving the page: the score is recorded, the time scale is 1, the clock stops.</summary>

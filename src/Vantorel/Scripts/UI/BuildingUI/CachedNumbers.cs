@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The texts of whole numbers, each made once and kept: the labels that change while a building

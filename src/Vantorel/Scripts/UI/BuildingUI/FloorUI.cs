@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>One floor row of the building page: its number, icon, load, upgrades and waiting queue, and the button that adds it as a stop.</summary>
 public sealed class FloorUI : SceneComponent, IUpgradableUI

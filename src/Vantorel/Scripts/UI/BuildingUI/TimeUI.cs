@@ -1,16 +1,22 @@
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The status bar's clock and speed: the day and the time of day from the clock's events, the
 /// speed buttons with the chosen one highlighted, and Space, which pauses and then goes back to
 /// the speed chosen before.
 /// </summary>
-public sealed class TimeUI : SceneComponent
+public sealed class TimeUI : SceneComponent, IKeyHandler
 {
+    private sealed class Statics { public TimeUI? instance; }
+
     /// <summary>The status bar of the running page, while it exists.</summary>
-    public static TimeUI? instance;
+    public static TimeUI? instance
+    {
+        get => HostServices.Of<Statics>().instance;
+        set => HostServices.Of<Statics>().instance = value;
+    }
 
     /// <summary>The clock's minutes ("seconds" to the clock), two digits.</summary>
     public Text? secondText;
@@ -89,17 +95,18 @@ public sealed class TimeUI : SceneComponent
         pause.onClick.Invoke();
     }
 
-    protected override void Update()
+    /// <summary>Space pauses, and again goes back to the speed chosen before; only in play (after game over it does nothing).</summary>
+    public bool OnKeyDown(Key key)
     {
-        if (!Host.Input.GetKeyDown(Key.Space)) return;
-        // Only in play, and not while a window holds the keys: after game over Space does nothing.
-        if (clock == null || !clock.isTimeMove || !GameManager.Instance.isOnGame || ModalWindow.KeysBlocked) return;
+        if (key != Key.Space) return false;
+        if (clock == null || !clock.isTimeMove || !GameManager.Instance.isOnGame) return false;
         if (lastButtonObj != pause)
         {
             buttonBeforePause = lastButtonObj;
             pause?.onClick.Invoke();
         }
         else buttonBeforePause?.onClick.Invoke();
+        return true;
     }
 
     protected override void OnDestroy()

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>An axis-aligned box in world space, given by its centre and its half sizes.</summary>
 public readonly struct Bounds : IEquatable<Bounds>

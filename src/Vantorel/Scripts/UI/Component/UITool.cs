@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// Geometry of UI rectangles: where they are on the screen and how much two of them overlap. A

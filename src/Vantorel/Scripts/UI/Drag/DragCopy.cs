@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The floating copy of a dragged item. It remembers the item it stands for and goes when the left

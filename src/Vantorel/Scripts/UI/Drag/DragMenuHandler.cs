@@ -1,6 +1,6 @@
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// A drawer: a handle that grows and brightens under the pointer, and a menu panel that slides open

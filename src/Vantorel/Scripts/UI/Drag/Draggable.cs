@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// Makes a UI item draggable with the left button: the item itself moves, or a floating copy of it
@@ -11,8 +11,14 @@ namespace Vantorel;
 /// </summary>
 public class Draggable : SceneComponent, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
+    private sealed class Statics { public GameObject? dragNow; }
+
     /// <summary>The item whose drag is in progress; empty when no drag runs.</summary>
-    public static GameObject? dragNow;
+    public static GameObject? dragNow
+    {
+        get => HostServices.Of<Statics>().dragNow;
+        set => HostServices.Of<Statics>().dragNow = value;
+    }
 
     /// <summary>Alpha of an item that stays in place while its copy is dragged.</summary>
     public const float DimmedAlpha = 0.1f;

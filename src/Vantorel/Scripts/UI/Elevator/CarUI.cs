@@ -1,6 +1,6 @@
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The car panel in its drawer: the letter and floor of the car that takes new stops, its state,

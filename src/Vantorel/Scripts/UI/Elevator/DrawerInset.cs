@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// Makes room for a drawer at the right edge of an area: the area's right edge gives way by as much

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vantorel.Engine.UI;
-using static Vantorel.UIBuild;
+using static Vantorel.UI.UIBuild;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// A shaft column over the whole building's height (its layout group gives it the height), and the

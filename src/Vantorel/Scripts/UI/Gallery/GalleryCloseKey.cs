@@ -1,12 +1,18 @@
 using Vantorel.Engine;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>Escape closes the gallery window (it is a bench to look at, with nothing to save).</summary>
-public sealed class GalleryCloseKey : SceneComponent
+public sealed class GalleryCloseKey : SceneComponent, IKeyHandler
 {
-    protected override void Update()
+    protected override void OnEnable() => Host.Keys.AddGameHandler(this);
+
+    protected override void OnDisable() => Host.Keys.RemoveGameHandler(this);
+
+    public bool OnKeyDown(Key key)
     {
-        if (Host.Input.GetKeyDown(Key.Escape)) Host.Quit();
+        if (key != Key.Escape) return false;
+        Host.Quit();
+        return true;
     }
 }

@@ -1,7 +1,7 @@
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>Pulses an image's glow in real time (so it works while the game is paused), on its own copy of the material.</summary>
 public sealed class GlowPulse : SceneComponent

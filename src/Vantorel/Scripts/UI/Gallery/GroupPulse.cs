@@ -1,7 +1,7 @@
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>Fades a group in and out, to show a group fader at work.</summary>
 public sealed class GroupPulse : SceneComponent

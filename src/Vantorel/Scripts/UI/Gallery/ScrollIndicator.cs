@@ -1,7 +1,7 @@
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>A thin bar beside a scroll view: the thumb's length is the visible share of the content, its place the scroll position.</summary>
 public sealed class ScrollIndicator : SceneComponent

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
-using static Vantorel.UIBuild;
+using static Vantorel.UI.UIBuild;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The widget gallery (<c>--gallery</c>): every kind of widget, working, in the theme's colours and

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The results window of a lost run: the delivered passengers, their average wait and the days the

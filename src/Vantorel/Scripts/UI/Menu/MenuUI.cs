@@ -1,7 +1,7 @@
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The settings menu: music volume, full screen, pausing when the window loses the focus, help, and
@@ -107,7 +107,7 @@ public sealed class MenuUI : SceneComponent
     // A menu that goes without being closed (its window destroyed) still gives the speed back.
     protected override void OnDestroy()
     {
-        if (closed || !GameHost.HasCurrent) return;
+        if (closed) return;
         closed = true;
         Host.Time.timeScale = s;
     }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vantorel.Engine.UI;
-using static Vantorel.UIBuild;
+using static Vantorel.UI.UIBuild;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>The confirmation window's template: a message, then the back and confirm buttons at the right.</summary>
 public static class WarnTemplate

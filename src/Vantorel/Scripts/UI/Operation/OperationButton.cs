@@ -1,6 +1,6 @@
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>One key of the keypad: a click adds a stop at its floor to the target car.</summary>
 public sealed class OperationButton : SceneComponent

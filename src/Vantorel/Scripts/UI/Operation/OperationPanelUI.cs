@@ -2,7 +2,7 @@ using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The keypad of the building's operation panel: a key per floor that adds a stop to the target
@@ -10,7 +10,7 @@ namespace Vantorel;
 /// the digit keys 1 to 7 for the first seven floors. It follows the building as it grows: a floor
 /// added in play gets its key at once.
 /// </summary>
-public sealed class OperationPanelUI : SceneComponent
+public sealed class OperationPanelUI : SceneComponent, IKeyHandler
 {
     /// <summary>The highest floor the digit keys reach.</summary>
     public const int DigitFloors = 7;
@@ -86,19 +86,25 @@ public sealed class OperationPanelUI : SceneComponent
         }
     }
 
-    protected override void Update()
+    protected override void Update() => FitKeys();
+
+    // The frame in which a digit last added a stop.
+    private long digitFrame = -1;
+
+    /// <summary>
+    /// A digit adds its floor as a stop of the target car. Keys come lowest first, so the lowest digit
+    /// that went down in a frame wins: one stop per frame at most.
+    /// </summary>
+    public bool OnKeyDown(Key key)
     {
-        FitKeys();
-        if (operationPanel == null || keysLocked) return;
-        int reach = Math.Min(DigitFloors, operationPanel.building.floors.Count);
-        var input = Host.Input;
-        // The lowest digit that went down this frame wins: one stop per frame at most.
-        for (int floorNum = 1; floorNum <= reach; floorNum++)
-        {
-            if (!input.GetKeyDown(Key.Digit0 + floorNum)) continue;
-            if (!ModalWindow.KeysBlocked) operationPanel.AddSchedule(floorNum);
-            return;
-        }
+        int floorNum = key - Key.Digit0;
+        if (floorNum < 1 || floorNum > DigitFloors || operationPanel == null || keysLocked) return false;
+        if (floorNum > operationPanel.building.floors.Count) return false;
+        long frame = Host.Time.frameCount;
+        if (digitFrame == frame) return true;
+        digitFrame = frame;
+        operationPanel.AddSchedule(floorNum);
+        return true;
     }
 
     // A row holds the floors the digits reach, so the first row reads as the digit keys; the keys

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// A full-screen page; one is shown at a time. A change clones the new page from its template after
@@ -13,8 +13,33 @@ public abstract class UIPage : SceneComponent
     /// <summary>The part of the page the default enter and exit slide.</summary>
     public RectTransform? movePart;
 
-    public static UIPage? curPage;
-    public static bool isChanging;
+    private sealed class Statics
+    {
+        public UIPage? curPage;
+        public bool isChanging;
+    }
+
+    /// <summary>The page shown; its tree hears the keys when no window is open.</summary>
+    public static UIPage? curPage
+    {
+        get => HostServices.Of<Statics>().curPage;
+        set
+        {
+            HostServices.Of<Statics>().curPage = value;
+            GameHost.Current.Keys.page = value == null ? null : RootOf(value);
+        }
+    }
+
+    /// <summary>A page change runs: keys reach no page meanwhile.</summary>
+    public static bool isChanging
+    {
+        get => HostServices.Of<Statics>().isChanging;
+        set
+        {
+            HostServices.Of<Statics>().isChanging = value;
+            GameHost.Current.Keys.pageBlocked = value;
+        }
+    }
 
     /// <summary>Slide distance of the default animations, in reference units.</summary>
     public const float SlideDistance = 3200f;

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The three page templates, each named in the record by its template's path; the field holds the

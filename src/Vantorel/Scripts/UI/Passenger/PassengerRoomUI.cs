@@ -1,6 +1,6 @@
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>The passengers of one room (a floor or a car) as cards, kept in step with the room's events, and the room's load.</summary>
 public class PassengerRoomUI : SceneComponent

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>How much patience a passenger has left, as its card shows it.</summary>
 public enum PatienceState

@@ -1,6 +1,6 @@
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// Moves the vertical view over the floors: it glides to a floor or a car on request and, while a
@@ -9,7 +9,14 @@ namespace Vantorel;
 /// </summary>
 public sealed class BuildingView : SceneComponent, IBeginDragHandler, IEndDragHandler, IScrollHandler
 {
-    public static BuildingView? instance;
+    private sealed class Statics { public BuildingView? instance; }
+
+    /// <summary>The building page's vertical view.</summary>
+    public static BuildingView? instance
+    {
+        get => HostServices.Of<Statics>().instance;
+        set => HostServices.Of<Statics>().instance = value;
+    }
 
     public ScrollRect? scrollRect;
     public Elevator? target;
@@ -35,6 +42,8 @@ public sealed class BuildingView : SceneComponent, IBeginDragHandler, IEndDragHa
     /// <summary>A glide (to a floor, or the approach to a car) is running.</summary>
     public bool isGliding => moveTween.IsActive;
 
+    private TrackedCars? cars;
+
     protected override void Awake()
     {
         instance = this;
@@ -42,8 +51,26 @@ public sealed class BuildingView : SceneComponent, IBeginDragHandler, IEndDragHa
         setGlide = StepGlide;
     }
 
+    /// <summary>Follows the cars of <paramref name="building"/>: one switched to tracking is glided to and kept in sight; one switched off is let go.</summary>
+    public void Follow(Building building)
+    {
+        cars ??= new TrackedCars(TrackSwitched);
+        cars.Follow(building);
+    }
+
+    private void TrackSwitched(Elevator car, bool isTracked)
+    {
+        if (!isTracked)
+        {
+            if (target == car) OverTrack();
+            return;
+        }
+        if (TrackedCars.CarView(car) is { } view) StartTracking(view, true);
+    }
+
     protected override void OnDestroy()
     {
+        cars?.Release();
         OverTrack();
         moveTween.Kill();
         if (instance == this) instance = null;
@@ -79,7 +106,6 @@ public sealed class BuildingView : SceneComponent, IBeginDragHandler, IEndDragHa
             target = car;
             trackBegin = false;
             car.updateHeightEvent += UpdateHeight;
-            car.trackedModeChangeEvent += TrackModeChange;
         }
         moveTween = Tween.To(getGlide!, setGlide!, 1f, GlideSeconds).SetEase(Ease.InOutQuad).SetUpdate(true).SetTarget(this);
         yield return moveTween.WaitForCompletion();
@@ -101,13 +127,7 @@ public sealed class BuildingView : SceneComponent, IBeginDragHandler, IEndDragHa
         if (target == null) return;
         trackBegin = false;
         target.updateHeightEvent -= UpdateHeight;
-        target.trackedModeChangeEvent -= TrackModeChange;
         target = null;
-    }
-
-    public void TrackModeChange(bool isTracked)
-    {
-        if (!isTracked) OverTrack();
     }
 
     /// <summary>Every frame while a car is tracked: during the approach the glide's position, then the car's own.</summary>
@@ -116,18 +136,10 @@ public sealed class BuildingView : SceneComponent, IBeginDragHandler, IEndDragHa
         if (target == null) return;
         if (trackBegin)
         {
-            var car = CarRect(target);
+            var car = TrackedCars.CarView(target);
             if (car != null) smoothed = Clamp01(GetTargetPos(car));
         }
         Vertical = smoothed;
-    }
-
-    private static RectTransform? CarRect(Elevator elevator)
-    {
-        var page = GameManager.buildingUINow;
-        if (page == null || !page.shaftDic.TryGetValue(elevator, out var shaft)) return null;
-        var car = shaft.elevatorUI;
-        return car != null && !car.IsDestroyed ? car.GetComponent<RectTransform>() : null;
     }
 
     /// <summary>

@@ -1,6 +1,6 @@
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// Glides the horizontal view over the shafts so that a tracked car's shaft comes to the middle,
@@ -8,7 +8,14 @@ namespace Vantorel;
 /// </summary>
 public sealed class ScrollerTrack : SceneComponent, IBeginDragHandler, IEndDragHandler
 {
-    public static ScrollerTrack? instance;
+    private sealed class Statics { public ScrollerTrack? instance; }
+
+    /// <summary>The building page's sideways view over the shafts.</summary>
+    public static ScrollerTrack? instance
+    {
+        get => HostServices.Of<Statics>().instance;
+        set => HostServices.Of<Statics>().instance = value;
+    }
 
     public ScrollRect? scrollRect;
     /// <summary>跟踪平滑速度，值越大越快: the glide takes 1 / this many real seconds.</summary>
@@ -17,10 +24,25 @@ public sealed class ScrollerTrack : SceneComponent, IBeginDragHandler, IEndDragH
     /// <summary>When clear, the glide runs but moves nothing.</summary>
     public bool isHorizontal = true;
 
+    private TrackedCars? cars;
+
     protected override void Awake() => instance = this;
+
+    /// <summary>Follows the cars of <paramref name="building"/>: the row glides to a car switched to tracking.</summary>
+    public void Follow(Building building)
+    {
+        cars ??= new TrackedCars(TrackSwitched);
+        cars.Follow(building);
+    }
+
+    private void TrackSwitched(Elevator car, bool isTracked)
+    {
+        if (isTracked && TrackedCars.CarView(car) is { } view) StartTracking(view);
+    }
 
     protected override void OnDestroy()
     {
+        cars?.Release();
         if (instance == this) instance = null;
     }
 

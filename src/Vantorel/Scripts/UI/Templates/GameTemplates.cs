@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// Every template of the game (pages, windows, cards), registered under its path in one place. Each

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>A drop target for upgrades (a floor row, a shaft with a car): its owner's upgrade manager, and applying an option's upgrade to it.</summary>
 public interface IUpgradableUI

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vantorel.Engine.UI;
-using static Vantorel.UIBuild;
+using static Vantorel.UI.UIBuild;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>The building page's upgrade inventory: a bar along the bottom, its title, and one slot per slot type.</summary>
 public static class InventoryBarTemplate

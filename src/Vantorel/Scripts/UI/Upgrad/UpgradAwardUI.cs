@@ -1,6 +1,6 @@
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The morning award: a window that holds the game still and offers a few upgrade cards, drawn by

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The upgrade dragged out of the inventory. It glows while it follows the pointer and marks the

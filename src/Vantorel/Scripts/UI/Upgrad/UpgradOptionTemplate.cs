@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vantorel.Engine.UI;
-using static Vantorel.UIBuild;
+using static Vantorel.UI.UIBuild;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The upgrade options' templates: the small option of a floor row (and of the car panel), whose

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>Sets the human's weight, or adds to it; trips started afterwards use the new weight.</summary>
 public sealed class AddWeight_HumanPattern : HumanPattern

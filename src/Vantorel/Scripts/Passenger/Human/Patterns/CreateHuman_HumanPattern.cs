@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>Brings in a new person whose home is the floor this human stands on (not the first floor, not a car).</summary>
 public sealed class CreateHuman_HumanPattern : HumanPattern

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>A routine step run on one human: at its entry or at a planned tick of the day.</summary>
 [JsonPolymorphic(TypeDiscriminatorPropertyName = "$type")]

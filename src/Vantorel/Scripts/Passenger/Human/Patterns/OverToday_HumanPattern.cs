@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>Ends the human's day: no further planned step runs today.</summary>
 public sealed class OverToday_HumanPattern : HumanPattern

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>Runs several steps on the same human, in list order, at once.</summary>
 public sealed class PatternGroup_HumanPattern : HumanPattern

@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>Re-chooses one target slot by the rule of the kind's target entry at <see cref="index"/>.</summary>
 public sealed class ResetTarget_HumanPattern : HumanPattern

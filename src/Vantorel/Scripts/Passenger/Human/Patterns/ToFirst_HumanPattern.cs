@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>Asks for a trip to the first floor of the current building, with the kind's patience.</summary>
 public sealed class ToFirst_HumanPattern : HumanPattern

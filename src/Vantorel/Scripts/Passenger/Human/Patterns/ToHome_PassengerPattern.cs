@@ -1,4 +1,4 @@
-namespace Vantorel;
+namespace Vantorel.Model;
 
 /// <summary>Asks for a trip to the human's target slot <see cref="index"/>, with the kind's patience.</summary>
 public sealed class ToHome_PassengerPattern : HumanPattern

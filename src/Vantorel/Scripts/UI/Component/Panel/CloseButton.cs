@@ -1,6 +1,6 @@
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>Closes a window when its button is clicked.</summary>
 public sealed class CloseButton : SceneComponent

@@ -1,6 +1,6 @@
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The dimming backdrop of a modal window, on the backdrop's image; the window's content is the

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vantorel.Engine.UI;
-using static Vantorel.UIBuild;
+using static Vantorel.UI.UIBuild;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The stop list, built into a region of the car panel: a head with the next stop's number and the

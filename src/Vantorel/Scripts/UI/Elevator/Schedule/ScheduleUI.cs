@@ -1,6 +1,6 @@
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>One stop in the stop list: the floor's number, the current-stop sign and a delete button.</summary>
 public sealed class ScheduleUI : SceneComponent

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// One building's card on the selection page: its name and description, its counts of elevators,

@@ -1,6 +1,6 @@
 using Vantorel.Engine.UI;
 
-namespace Vantorel;
+namespace Vantorel.UI;
 
 /// <summary>
 /// The start page: Start, Continue, Setting and Quit, with cars riding their shafts and one car that
