@@ -10,6 +10,7 @@ public class GameHost
 {
     private static GameHost? current;
     private readonly List<IHostSystem> systems = new();
+    private readonly SystemFailures systemFailures;
     private bool quitCalled;
 
     /// <summary>The host that is running (the most recently created, or the one made current).</summary>
@@ -55,6 +56,7 @@ public class GameHost
         Assets = assets;
         Scene = new Scene(this);
         Routines = new RoutineRunner(Time);
+        systemFailures = new SystemFailures(this);
         Screen = new HostScreen(screenWidth, screenHeight);
         this.userData = null!;
         UserData = userData ?? UserDataStore.ForCurrentUser();
@@ -99,10 +101,11 @@ public class GameHost
                 try
                 {
                     systems[i].BeforeUpdate(this);
+                    systemFailures.Ran(i, after: false);
                 }
                 catch (Exception e)
                 {
-                    ReportException(e, null, $"system {systems[i].GetType().Name}", "failed; the frame goes on");
+                    systemFailures.Failed(i, after: false, e);
                 }
             }
             Scene.UpdateComponents();
@@ -119,10 +122,11 @@ public class GameHost
                     try
                     {
                         systems[i].AfterUpdate(this);
+                        systemFailures.Ran(i, after: true);
                     }
                     catch (Exception e)
                     {
-                        ReportException(e, null, $"system {systems[i].GetType().Name}", "failed; the frame goes on");
+                        systemFailures.Failed(i, after: true, e);
                     }
                 }
             }
