@@ -298,8 +298,10 @@ public sealed class Scene
 
     /// <summary>
     /// Copies a tree (a template or a live object). References that point inside the copied tree are
-    /// remapped to the copies; everything else is shared. Under a live parent (or with no parent) the
-    /// copy comes to life; under a template parent it stays a template.
+    /// remapped to the copies; arrays, lists and dictionaries are copied; structs are copied as they
+    /// are; everything else is shared. Under a live parent (or with no parent) the copy comes to
+    /// life; under a template parent it stays a template. The store refuses a template that this
+    /// cannot copy faithfully (<see cref="TemplateCheck"/>).
     /// </summary>
     public GameObject Instantiate(GameObject original, GameObject? parent = null)
     {
@@ -437,7 +439,10 @@ public sealed class CloneContext
                 return r.CloneRemapped(this);
             case Delegate d:
                 return RemapDelegate(d);
-            case Array arr when arr.GetType().GetElementType() is { } et && !et.IsPrimitive:
+            case Array arr when arr.GetType().GetElementType()!.IsPrimitive:
+                // Numbers hold no references: a copy of the array is all a clone needs.
+                return arr.Length == 0 ? arr : arr.Clone();
+            case Array arr when arr.GetType().GetElementType() is { } et:
                 {
                     var copy = Array.CreateInstance(et, arr.Length);
                     for (int i = 0; i < arr.Length; i++)
