@@ -118,8 +118,7 @@ public sealed class Logger
     /// <summary>Raised after every entry is written, and every time an entry comes again (its <see cref="LogEntry.count"/> then tells how often).</summary>
     public event Action<LogEntry>? Logged;
 
-    /// <summary>Every entry of each level, repeats included.</summary>
-    public int InfoCount { get; private set; }
+    /// <summary>The warnings and errors logged, repeats included.</summary>
     public int WarningCount { get; private set; }
     public int ErrorCount { get; private set; }
 
@@ -173,9 +172,8 @@ public sealed class Logger
     {
         switch (entry.level)
         {
-            case LogLevel.Info: InfoCount++; break;
             case LogLevel.Warning: WarningCount++; break;
-            default: ErrorCount++; break;
+            case LogLevel.Error: ErrorCount++; break;
         }
         if (entry.level != LogLevel.Info && FindSame(entry) is { } same)
         {

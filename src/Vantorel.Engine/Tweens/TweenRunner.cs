@@ -57,7 +57,6 @@ public sealed partial class TweenRunner
 
     internal bool IsActive(int s) => (cores[s].flags & TweenFlags.Active) != 0;
     internal bool IsPaused(int s) => (cores[s].flags & TweenFlags.Paused) != 0;
-    internal bool HasFlag(int s, TweenFlags flag) => (cores[s].flags & flag) != 0;
 
     internal void SetFlag(int s, TweenFlags flag, bool on)
     {

@@ -31,7 +31,6 @@ public sealed class Camera : SceneComponent
     }
 
     public Vector3 WorldToScreenPoint(Vector3 world) => world;
-    public Vector3 ScreenToWorldPoint(Vector3 screen) => screen;
 
     protected internal override void OnEnable() => enabledCameras.Add(this);
     protected internal override void OnDisable() => enabledCameras.Remove(this);

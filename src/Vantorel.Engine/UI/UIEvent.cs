@@ -13,8 +13,6 @@ public abstract class UIEventBase<TAction> : ICloneRemappable, ICloneInspectable
     private TAction[] snapshot = [];
     private bool dirty;
 
-    public int listenerCount => listeners.Count;
-
     public void AddListener(TAction action)
     {
         ArgumentNullException.ThrowIfNull(action);
@@ -28,12 +26,6 @@ public abstract class UIEventBase<TAction> : ICloneRemappable, ICloneInspectable
         int i = listeners.LastIndexOf(action);
         if (i < 0) return;
         listeners.RemoveAt(i);
-        dirty = true;
-    }
-
-    public void RemoveAllListeners()
-    {
-        listeners.Clear();
         dirty = true;
     }
 

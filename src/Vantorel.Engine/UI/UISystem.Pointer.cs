@@ -78,7 +78,6 @@ public sealed partial class UISystem
             var data = pointers[b];
             data.position = pos;
             data.delta = delta;
-            data.pointerCurrentRaycast = hit;
             data.scrollDelta = Vector2.Zero;
         }
         var left = pointers[0];
@@ -121,7 +120,6 @@ public sealed partial class UISystem
         // A press while the last one is still open means its release was lost: that one ends first.
         if (data.pointerDrag != null || data.pointerPress != null) Release(data, null);
         var target = hit.gameObject;
-        data.used = false;
         data.eligibleForClick = true;
         data.delta = Vector2.Zero;
         data.dragging = false;
@@ -129,8 +127,6 @@ public sealed partial class UISystem
         data.pressPosition = data.position;
         data.pointerPressRaycast = hit;
         data.rawPointerPress = target;
-        data.clickTime = (float)host.Time.unscaledTime;
-        data.clickCount = 1;
         if (target == null)
         {
             data.pointerPress = null;

@@ -49,8 +49,6 @@ public sealed partial class UISystem : IHostSystem
 
     public static UISystem current => For(GameHost.Current);
 
-    public IReadOnlyList<Canvas> Canvases => canvases;
-
     internal void AddCanvas(Canvas c)
     {
         if (canvases.Contains(c)) return;
