@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Vantorel.Engine.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Vantorel.Engine.Raylib;
@@ -304,7 +305,7 @@ public sealed class DesktopApp : IDisposable
 
     private float UiScale() => ScaleOf(host.Screen.width, host.Screen.height);
 
-    private static float ScaleOf(int width, int height) => Math.Max(0.25f, Math.Min(width / 1920f, height / 1080f));
+    private static float ScaleOf(int width, int height) => Math.Max(0.25f, Math.Min(width / (float)CanvasScaler.ReferenceWidth, height / (float)CanvasScaler.ReferenceHeight));
 
     /// <summary>After the window settles at a new scale, rasterise the glyphs again at the sizes it needs.</summary>
     private void MaybeRebuildFont()

@@ -17,7 +17,7 @@ public sealed class DesktopOptions
     /// <summary>Run this many frames, write a PNG of the window here, and close.</summary>
     public string? screenshotPath;
     public int frames = 60;
-    /// <summary>Font sizes (em) at the 1920 × 1080 reference that the atlases are made for; they scale with the window.</summary>
+    /// <summary>Font sizes (em) at the reference size (CanvasScaler.ReferenceSize) that the atlases are made for; they scale with the window.</summary>
     public float[] fontSizes = [15, 18, 22, 28, 40, 64];
     /// <summary>
     /// A folder whose pictures (PNG, the 1× files) are read on other threads while the window opens,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Vantorel.Engine.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Vantorel.Engine.Raylib;
@@ -100,7 +101,7 @@ public sealed class RaylibRenderer : IDisposable
         // Scissor boxes are in the drawing buffer's pixels, which need not be the window's
         // (a full-screen mode unlike the window's size, a high-density display).
         clipScale = new Vector2(RL.GetRenderWidth() / (float)Math.Max(1, screenWidth), RL.GetRenderHeight() / (float)Math.Max(1, screenHeight));
-        float uiScale = Math.Min(screenWidth / 1920f, screenHeight / 1080f);
+        float uiScale = Math.Min(screenWidth / (float)CanvasScaler.ReferenceWidth, screenHeight / (float)CanvasScaler.ReferenceHeight);
         DrawCalls = 0;
         newDraw = true;
         boundTexture = 0;

@@ -118,7 +118,7 @@ public class FrameErrorTests
             Assert.False(badTween.IsActive);
             Assert.True(killed); // ending the tween still runs its kill callback once
         }
-        if (fault == Fault.Update) Assert.Equal(3, bad.updates); // skipped, not removed: it is called again every frame
+        if (fault == Fault.Update) Assert.Equal(3, bad.updates); // skipped, not removed: called again next frame (until its third failure)
     }
 
     private static IEnumerator WaitOnBrokenCondition()
@@ -171,7 +171,8 @@ public class FrameErrorTests
         {
             var log = new Logger(Path.Combine(dir, Logger.FileName)) { echoToStandardError = false };
             var line = new string('x', 1000);
-            for (int i = 0; i < 2500; i++) log.Warning(line);
+            // Each line differs: the same warning again would be counted, not written.
+            for (int i = 0; i < 2500; i++) log.Warning(i + line);
             var current = new FileInfo(Path.Combine(dir, Logger.FileName));
             var old = new FileInfo(Path.Combine(dir, Logger.FileName + ".1"));
             Assert.True(current.Length <= Logger.RotateBytes);

@@ -31,6 +31,31 @@ public class HandleAndLifecycleTests
         default(Tween).Kill(); // the empty handle does nothing
     }
 
+    [Fact]
+    public void A_tween_in_a_reused_slot_never_has_the_earlier_tween_s_target()
+    {
+        using var host = new HeadlessHost();
+        var card = new GameObject("card");
+        float a = 0f, b = 0f;
+        int earlierDone = 0;
+        var old = Tween.To(() => a, v => a = v, 1f, 0.1f).SetTarget(card).OnComplete(() => earlierDone++);
+        host.RunFrames(3, 0.05f);
+        Assert.False(old.IsActive);
+
+        // A tween with callbacks of its own, so that it takes pooled extras as the earlier one had.
+        bool killed = false;
+        var fresh = Tween.To(() => b, v => b = v, 1f, 1f).SetEase(Ease.Linear).OnKill(() => killed = true);
+        Assert.Equal(old.slot, fresh.slot);
+        Assert.Null(fresh.target);
+        Assert.Equal(0, host.Tweens.Kill(card));
+        SceneComponent.Destroy(card);
+        host.Step(0.05f);
+        Assert.True(fresh.IsActive);
+        Assert.False(killed);
+        Assert.Equal(0.05f, b, 4);
+        Assert.Equal(1, earlierDone);
+    }
+
     private static IEnumerator Frames(int n)
     {
         for (int i = 0; i < n; i++) yield return null;

@@ -265,4 +265,46 @@ public class RoutineTests
         Assert.True(r.IsDone);
         Assert.Contains("yielded twice", Assert.Single(host.Log.Recent).exception!.Message);
     }
+
+    private static IEnumerator Counting(List<string> log, string name, int steps)
+    {
+        for (int i = 0; i < steps; i++)
+        {
+            log.Add($"{name} {i}");
+            yield return null;
+        }
+        log.Add($"{name} end");
+    }
+
+    private static IEnumerator Starter(Owner owner, List<string> log)
+    {
+        yield return null;
+        log.Add("starter starts it");
+        owner.StartCoroutine(Counting(log, "inner", 2));
+        log.Add("starter goes on");
+        yield return null;
+        log.Add("starter next");
+    }
+
+    [Fact]
+    public void A_routine_started_inside_another_s_step_runs_its_first_step_at_once_and_the_next_in_the_next_frame()
+    {
+        var (host, owner) = Setup();
+        using var _ = host;
+        var log = new List<string>();
+        owner.StartCoroutine(Starter(owner, log));
+        owner.StartCoroutine(Counting(log, "later", 3)); // started before the pass: it steps after the starter
+        log.Clear();
+
+        host.Step();
+        Assert.Equal(["starter starts it", "inner 0", "starter goes on", "later 1"], log);
+        log.Clear();
+        // In the next frame it takes its second step, after the routines that were running before it.
+        host.Step();
+        Assert.Equal(["starter next", "later 2", "inner 1"], log);
+        log.Clear();
+        host.Step();
+        Assert.Equal(["later end", "inner end"], log);
+        Assert.Equal(0, host.Routines.Count);
+    }
 }

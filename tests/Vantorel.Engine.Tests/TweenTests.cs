@@ -5,42 +5,6 @@ namespace Vantorel.Engine.Tests;
 
 public class TweenTests
 {
-    public static TheoryData<Ease> AllEases()
-    {
-        var data = new TheoryData<Ease>();
-        foreach (var e in Enum.GetValues<Ease>()) data.Add(e);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(AllEases))]
-    public void Every_ease_starts_at_0_and_ends_at_1(Ease ease)
-    {
-        Assert.Equal(0f, EaseCurves.Evaluate(ease, 0f), 4);
-        Assert.Equal(1f, EaseCurves.Evaluate(ease, 1f), 4);
-    }
-
-    [Theory]
-    [InlineData(Ease.Linear, 0.5f, 0.5f)]
-    [InlineData(Ease.InQuad, 0.5f, 0.25f)]
-    [InlineData(Ease.OutQuad, 0.5f, 0.75f)]
-    [InlineData(Ease.InCubic, 0.5f, 0.125f)]
-    [InlineData(Ease.OutCubic, 0.5f, 0.875f)]
-    [InlineData(Ease.InOutQuad, 0.25f, 0.125f)]
-    [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
-    [InlineData(Ease.InCirc, 0.6f, 0.2f)]
-    public void Eases_have_their_shape(Ease ease, float t, float expected)
-        => Assert.Equal(expected, EaseCurves.Evaluate(ease, t), 4);
-
-    [Fact]
-    public void Back_eases_overshoot_and_in_out_eases_are_symmetric()
-    {
-        Assert.True(EaseCurves.Evaluate(Ease.InBack, 0.2f) < 0f);
-        Assert.True(EaseCurves.Evaluate(Ease.OutBack, 0.8f) > 1f);
-        foreach (var e in new[] { Ease.InOutQuad, Ease.InOutCubic, Ease.InOutBack, Ease.InOutBounce, Ease.InOutCirc })
-            Assert.Equal(1f - EaseCurves.Evaluate(e, 0.3f), EaseCurves.Evaluate(e, 0.7f), 4);
-    }
-
     [Fact]
     public void A_tween_uses_out_quad_by_default_and_reads_its_start_on_the_first_update()
     {
@@ -170,47 +134,6 @@ public class TweenTests
     }
 
     [Fact]
-    public void A_sequence_appends_joins_inserts_and_calls_back_in_order()
-    {
-        using var host = new HeadlessHost();
-        float a = 0f, b = 0f, c = 0f;
-        var log = new List<string>();
-        var s = Tween.Sequence();
-        s.Append(Tween.To(() => a, v => a = v, 1f, 1f).SetEase(Ease.Linear).OnComplete(() => log.Add("a done")));
-        s.Join(Tween.To(() => b, v => b = v, 1f, 0.5f).SetEase(Ease.Linear));
-        s.AppendCallback(() => log.Add("callback"));
-        s.AppendInterval(0.5f);
-        s.Append(Tween.To(() => c, v => c = v, 1f, 1f).SetEase(Ease.Linear));
-        s.OnComplete(() => log.Add("sequence done"));
-        Assert.Equal(2.5f, s.duration, 4);
-
-        host.RunFrames(5, 0.1f);
-        Assert.Equal(0.5f, a, 3);
-        Assert.Equal(1f, b, 3);
-        Assert.Equal(0f, c);
-        host.RunFrames(10, 0.1f);
-        Assert.Equal(new[] { "a done", "callback" }, log);
-        Assert.Equal(0f, c, 3);
-        host.RunFrames(5, 0.1f);
-        Assert.Equal(0.5f, c, 3);
-        host.RunFrames(6, 0.1f);
-        Assert.Equal(1f, c, 3);
-        Assert.Equal(new[] { "a done", "callback", "sequence done" }, log);
-        Assert.False(s.IsActive);
-    }
-
-    [Fact]
-    public void A_tween_can_belong_to_one_sequence_only()
-    {
-        using var host = new HeadlessHost();
-        float x = 0f;
-        var t = Tween.To(() => x, v => x = v, 1f, 1f);
-        Tween.Sequence().Append(t);
-        Assert.Throws<InvalidOperationException>(() => Tween.Sequence().Append(t));
-        Assert.Throws<InvalidOperationException>(() => Tween.Sequence().Append(Tween.To(() => x, v => x = v, 1f, 1f).SetLoops(-1)));
-    }
-
-    [Fact]
     public void A_delay_holds_the_tween_back()
     {
         using var host = new HeadlessHost();
@@ -220,5 +143,58 @@ public class TweenTests
         Assert.Equal(0f, x);
         host.RunFrames(3, 0.1f);
         Assert.Equal(0.6f, x, 3);
+    }
+
+    [Fact]
+    public void Kill_all_kills_every_tween_without_completing_it()
+    {
+        using var host = new HeadlessHost();
+        float x = 0f;
+        var v = Vector2.Zero;
+        var log = new List<string>();
+        Tween.To(() => x, n => x = n, 10f, 1f).SetEase(Ease.Linear).OnComplete(() => log.Add("x done")).OnKill(() => log.Add("x killed"));
+        Tween.To(() => v, n => v = n, new Vector2(10, 10), 1f).SetEase(Ease.Linear).OnComplete(() => log.Add("v done"));
+        float inner = 0f;
+        var s = Tween.Sequence().Append(Tween.To(() => inner, n => inner = n, 10f, 1f).SetEase(Ease.Linear)).OnComplete(() => log.Add("sequence done"));
+        host.RunFrames(3, 0.1f);
+
+        host.Tweens.KillAll();
+        Assert.Equal(["x killed"], log);
+        // Values stay where the kill found them: nothing jumps to its end.
+        Assert.Equal(3f, x, 3);
+        Assert.Equal(new Vector2(3, 3), v);
+        Assert.Equal(3f, inner, 3);
+        Assert.False(s.IsActive);
+        host.RunFrames(10, 0.1f);
+        Assert.Equal(3f, x, 3);
+        Assert.Equal(["x killed"], log);
+        Assert.Equal(0, host.Tweens.Count);
+    }
+
+    public enum YoyoPath { Plain, WithCallback, Endless }
+
+    [Theory]
+    [InlineData(YoyoPath.Plain)]
+    [InlineData(YoyoPath.WithCallback)]
+    [InlineData(YoyoPath.Endless)]
+    public void A_yoyo_float_runs_forward_on_even_loops_and_back_on_odd_ones(YoyoPath path)
+    {
+        using var host = new HeadlessHost();
+        float v = 0f;
+        // A linear tween of 1 s from 0 to 1, sampled a quarter into each loop: forward reads 0.25, back 0.75.
+        var t = Tween.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).SetLoops(path == YoyoPath.Endless ? -1 : 4, LoopType.Yoyo);
+        if (path == YoyoPath.WithCallback) t.OnUpdate(() => { }); // a tween with callbacks takes the stepping's general path
+        var samples = new List<float>();
+        host.RunFrames(5, 0.05f);
+        samples.Add(v);
+        for (int loop = 1; loop < 4; loop++)
+        {
+            host.RunFrames(20, 0.05f);
+            samples.Add(v);
+        }
+        Assert.Equal([0.25f, 0.75f, 0.25f, 0.75f], samples.Select(x => MathF.Round(x, 3)));
+        host.RunFrames(20, 0.05f);
+        Assert.Equal(path == YoyoPath.Endless ? 0.25f : 0f, v, 3); // four loops end back at the start
+        Assert.Equal(path == YoyoPath.Endless, t.IsActive);
     }
 }

@@ -428,6 +428,7 @@ public sealed class AssetStore
             throw new AssetNotFoundException(path, $"{path}: no template is registered under this path");
         var template = build();
         if (!template.IsTemplate) throw new InvalidOperationException($"{path}: the builder made a live object, not a template.");
+        TemplateCheck.Check(path, template);
         return template;
     }
 }

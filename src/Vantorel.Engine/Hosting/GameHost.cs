@@ -14,6 +14,7 @@ public class GameHost
 {
     private static readonly AsyncLocal<GameHost?> current = new();
     private readonly List<IHostSystem> systems = new();
+    private readonly SystemFailures systemFailures;
     private bool quitCalled;
 
     /// <summary>The host that is running in this flow (the most recently created in it, or the one made current).</summary>
@@ -65,6 +66,7 @@ public class GameHost
         Assets = assets;
         Scene = new Scene(this);
         Routines = new RoutineRunner(Time);
+        systemFailures = new SystemFailures(this);
         Screen = new HostScreen(screenWidth, screenHeight);
         this.userData = null!;
         UserData = userData ?? UserDataStore.ForCurrentUser();
@@ -113,10 +115,11 @@ public class GameHost
                 try
                 {
                     systems[i].BeforeUpdate(this);
+                    systemFailures.Ran(i, after: false);
                 }
                 catch (Exception e)
                 {
-                    ReportException(e, null, $"system {systems[i].GetType().Name}", "failed; the frame goes on");
+                    systemFailures.Failed(i, after: false, e);
                 }
             }
             Keys.Dispatch(this);
@@ -134,10 +137,11 @@ public class GameHost
                     try
                     {
                         systems[i].AfterUpdate(this);
+                        systemFailures.Ran(i, after: true);
                     }
                     catch (Exception e)
                     {
-                        ReportException(e, null, $"system {systems[i].GetType().Name}", "failed; the frame goes on");
+                        systemFailures.Failed(i, after: true, e);
                     }
                 }
             }

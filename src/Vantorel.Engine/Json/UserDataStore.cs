@@ -11,14 +11,18 @@ public sealed class UserDataStore
     /// <summary>
     /// For the crash tests only: when this variable names a file, every write of that file stops for
     /// good between its finished temporary file and the replace, after an info line in the log, so
-    /// that a test can kill the game exactly there. Unset (always, in play), it does nothing.
+    /// that a test can kill the game exactly there. Only a Debug build (what the tests start) reads
+    /// it: a Release build, the published game among them, has no such stop compiled in, so no
+    /// setting on a player's machine can hang a save.
     /// </summary>
     public const string HoldWriteVariable = "VANTOREL_HOLD_WRITE";
 
     /// <summary>The start of the info line that a held write logs.</summary>
     public const string HoldingMessage = "Holding the write of";
 
+#if DEBUG
     private static readonly string? holdWrite = Environment.GetEnvironmentVariable(HoldWriteVariable);
+#endif
 
     public string Directory { get; }
 
@@ -71,7 +75,9 @@ public sealed class UserDataStore
                 writer.Flush();
                 stream.Flush(flushToDisk: true);
             }
+#if DEBUG
             if (holdWrite == fileName) Hold(fileName, temp);
+#endif
             File.Move(temp, path, overwrite: true);
         }
         finally
@@ -80,11 +86,13 @@ public sealed class UserDataStore
         }
     }
 
+#if DEBUG
     private static void Hold(string fileName, string temp)
     {
         Logger.Current.Info($"{HoldingMessage} {fileName} after its temporary file {Path.GetFileName(temp)}, as {HoldWriteVariable} asks; the game waits here until it is ended.");
         Thread.Sleep(Timeout.Infinite);
     }
+#endif
 
     /// <summary>
     /// Deletes the temporary files that writes of <paramref name="fileName"/> left behind when their

@@ -23,33 +23,63 @@ public sealed class LogEntry
     /// <summary>The routine or tween that failed ("routine ElevatorRun", "tween FloatTween"), when there is one.</summary>
     public string? source;
     public Exception? exception;
+    /// <summary>How many times this entry was logged: a warning or error that comes again the same is counted here instead of being added again.</summary>
+    public int count = 1;
+    private string? stackKey;
 
     /// <summary>
     /// The first line: time, level, where and what; for an exception its kind and message, then its
-    /// stack on indented lines.
+    /// stack on indented lines. An entry logged more than once says how often.
     /// </summary>
     public string Format()
     {
         var sb = new StringBuilder();
-        sb.Append(time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
-        sb.Append(' ').Append(level switch { LogLevel.Info => "INFO", LogLevel.Warning => "WARNING", _ => "ERROR" });
-        if (objectPath != null) sb.Append(' ').Append(objectPath);
-        if (component != null) sb.Append(" [").Append(component).Append(']');
-        if (source != null) sb.Append(' ').Append(source);
-        sb.Append(": ").Append(message);
+        AppendHead(sb, time);
+        if (count > 1) sb.Append(" (").Append(count).Append(" times)");
         if (exception != null)
         {
-            sb.Append(" (").Append(exception.GetType().Name).Append(": ").Append(exception.Message).Append(')');
-            var stack = exception.ToString().Split('\n');
+            var lines = exception.ToString().Split('\n');
             // ToString repeats the kind and message on its first line; the rest is the stack and inner exceptions.
-            for (int i = 1; i < stack.Length; i++)
+            for (int i = 1; i < lines.Length; i++)
             {
-                var line = stack[i].TrimEnd('\r').Trim();
+                var line = lines[i].TrimEnd('\r').Trim();
                 if (line.Length > 0) sb.Append('\n').Append("    ").Append(line);
             }
         }
         return sb.ToString();
     }
+
+    /// <summary>The line written when the entry comes again: its head, at <paramref name="now"/>, and the count so far (no stack).</summary>
+    internal string FormatRepeat(DateTime now)
+    {
+        var sb = new StringBuilder();
+        AppendHead(sb, now);
+        sb.Append(" (the same again, ").Append(count).Append(" times in all)");
+        return sb.ToString();
+    }
+
+    private void AppendHead(StringBuilder sb, DateTime at)
+    {
+        sb.Append(at.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
+        sb.Append(' ').Append(level switch { LogLevel.Info => "INFO", LogLevel.Warning => "WARNING", _ => "ERROR" });
+        if (objectPath != null) sb.Append(' ').Append(objectPath);
+        if (component != null) sb.Append(" [").Append(component).Append(']');
+        if (source != null) sb.Append(' ').Append(source);
+        sb.Append(": ").Append(message);
+        if (exception != null) sb.Append(" (").Append(exception.GetType().Name).Append(": ").Append(exception.Message).Append(')');
+    }
+
+    /// <summary>The same entry: level, place, message, and an exception of the same kind, message and stack.</summary>
+    internal bool SameAs(LogEntry other)
+    {
+        if (level != other.level || message != other.message || objectPath != other.objectPath
+            || component != other.component || source != other.source) return false;
+        if (exception == null || other.exception == null) return exception == other.exception;
+        return exception.GetType() == other.exception.GetType() && exception.Message == other.exception.Message
+            && StackKey == other.StackKey;
+    }
+
+    private string StackKey => stackKey ??= exception?.StackTrace ?? "";
 
     public override string ToString() => Format();
 }
@@ -59,6 +89,12 @@ public sealed class LogEntry
 /// (rotated at <see cref="RotateBytes"/>, one old file kept as "name.1"). The player never sees it;
 /// it is for the people who make the game, and for tests that fail on any warning or error.
 /// </summary>
+/// <remarks>
+/// A warning or error that comes again the same while its entry is still among the recent ones is
+/// counted on that entry, not added again; the file gets a one-line note each time the count
+/// doubles. So a fault repeated every frame neither pushes the first report of it out of the
+/// recent entries nor fills the file until it rotates that report away.
+/// </remarks>
 public sealed class Logger
 {
     public const string FileName = "Vantorel.log";
@@ -79,14 +115,14 @@ public sealed class Logger
     /// <summary>The logger of the running host, or one that only writes to standard error.</summary>
     public static Logger Current => GameHost.HasCurrent ? GameHost.Current.Log : fallback;
 
-    /// <summary>Raised after every entry is written.</summary>
+    /// <summary>Raised after every entry is written, and every time an entry comes again (its <see cref="LogEntry.count"/> then tells how often).</summary>
     public event Action<LogEntry>? Logged;
 
-    public int InfoCount { get; private set; }
+    /// <summary>The warnings and errors logged, repeats included.</summary>
     public int WarningCount { get; private set; }
     public int ErrorCount { get; private set; }
 
-    /// <summary>The last entries (at most 200), oldest first.</summary>
+    /// <summary>The last entries (at most 200), oldest first; an entry that came again is kept once, with its count.</summary>
     public IReadOnlyCollection<LogEntry> Recent => recent;
 
     public void Info(string message, object? where = null, string? source = null) =>
@@ -136,16 +172,34 @@ public sealed class Logger
     {
         switch (entry.level)
         {
-            case LogLevel.Info: InfoCount++; break;
             case LogLevel.Warning: WarningCount++; break;
-            default: ErrorCount++; break;
+            case LogLevel.Error: ErrorCount++; break;
+        }
+        if (entry.level != LogLevel.Info && FindSame(entry) is { } same)
+        {
+            same.count++;
+            // A note at 2, 4, 8… times: the file grows by a line each time the count doubles.
+            if ((same.count & (same.count - 1)) == 0) Emit(same.FormatRepeat(entry.time));
+            Logged?.Invoke(same);
+            return;
         }
         recent.Enqueue(entry);
         if (recent.Count > RecentLimit) recent.Dequeue();
-        var text = entry.Format();
+        Emit(entry.Format());
+        Logged?.Invoke(entry);
+    }
+
+    private LogEntry? FindSame(LogEntry entry)
+    {
+        foreach (var e in recent)
+            if (e.SameAs(entry)) return e;
+        return null;
+    }
+
+    private void Emit(string text)
+    {
         if (echoToStandardError) Console.Error.WriteLine(text);
         AppendToFile(text);
-        Logged?.Invoke(entry);
     }
 
     /// <summary>"Root/Child/Leaf" for a scene object.</summary>

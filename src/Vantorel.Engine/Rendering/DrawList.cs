@@ -18,13 +18,6 @@ public enum FillMethod : byte
     Radial360,
 }
 
-public enum TextAlign : byte
-{
-    Left,
-    Center,
-    Right,
-}
-
 /// <summary>The face a text is set in. Each weight has its own advance widths.</summary>
 public enum FontWeight : byte
 {

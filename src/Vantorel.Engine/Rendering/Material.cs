@@ -35,7 +35,5 @@ public sealed class Material
 
     public void SetFloat(string property, float value) => floats[property] = value;
 
-    public IReadOnlyDictionary<string, float> Floats => floats;
-
     public override string ToString() => name;
 }

@@ -86,6 +86,9 @@ public sealed class Scene
             if (child.activeSelf) PropagateActive(child, nowActive);
     }
 
+    /// <summary>Failures of a component's Start and Update, together, after which it is disabled for the rest of the run.</summary>
+    internal const int FailureLimit = 3;
+
     /// <summary>Runs Start for components enabled since the last frame, then Update for every enabled one.</summary>
     internal void UpdateComponents()
     {
@@ -100,7 +103,7 @@ public sealed class Scene
             }
             catch (Exception e)
             {
-                Host.ReportException(e, c, "Start", "failed");
+                Failed(c, e, "Start", "failed");
             }
         }
         pendingStart.Clear();
@@ -109,7 +112,7 @@ public sealed class Scene
         for (int i = 0; i < count; i++)
         {
             var c = live[i];
-            if (c.IsDestroyed || !c.started || !c.enableCalled) continue;
+            if (c.IsDestroyed || !c.started || !c.enableCalled || c.faulted) continue;
             try
             {
                 c.Update();
@@ -117,8 +120,29 @@ public sealed class Scene
             catch (Exception e)
             {
                 // One faulty component misses this frame's update; everything else runs.
-                Host.ReportException(e, c, "Update", "failed; skipped for this frame");
+                Failed(c, e, "Update", "failed; skipped for this frame");
             }
+        }
+    }
+
+    /// <summary>
+    /// Logs a failed Start or Update; the third failure disables the component for good (it is not
+    /// updated again, even if enabled again), so a component that throws every frame does not log
+    /// every frame.
+    /// </summary>
+    private void Failed(SceneComponent c, Exception e, string step, string outcome)
+    {
+        Host.ReportException(e, c, step, outcome);
+        if (++c.failures < FailureLimit) return;
+        c.faulted = true;
+        Host.Log.Error($"failed {FailureLimit} times; the component is disabled for the rest of the run", null, c, step);
+        try
+        {
+            c.enabled = false;
+        }
+        catch (Exception disable)
+        {
+            Host.ReportException(disable, c, "OnDisable", "failed");
         }
     }
 
@@ -274,8 +298,10 @@ public sealed class Scene
 
     /// <summary>
     /// Copies a tree (a template or a live object). References that point inside the copied tree are
-    /// remapped to the copies; everything else is shared. Under a live parent (or with no parent) the
-    /// copy comes to life; under a template parent it stays a template.
+    /// remapped to the copies; arrays, lists and dictionaries are copied; structs are copied as they
+    /// are; everything else is shared. Under a live parent (or with no parent) the copy comes to
+    /// life; under a template parent it stays a template. The store refuses a template that this
+    /// cannot copy faithfully (<see cref="TemplateCheck"/>).
     /// </summary>
     public GameObject Instantiate(GameObject original, GameObject? parent = null)
     {
@@ -413,7 +439,10 @@ public sealed class CloneContext
                 return r.CloneRemapped(this);
             case Delegate d:
                 return RemapDelegate(d);
-            case Array arr when arr.GetType().GetElementType() is { } et && !et.IsPrimitive:
+            case Array arr when arr.GetType().GetElementType()!.IsPrimitive:
+                // Numbers hold no references: a copy of the array is all a clone needs.
+                return arr.Length == 0 ? arr : arr.Clone();
+            case Array arr when arr.GetType().GetElementType() is { } et:
                 {
                     var copy = Array.CreateInstance(et, arr.Length);
                     for (int i = 0; i < arr.Length; i++)

@@ -15,6 +15,9 @@ public abstract class SceneComponent
     internal bool awoken;
     internal bool started;
     internal bool enableCalled;
+    /// <summary>Times its Start or Update threw; at <see cref="Scene.FailureLimit"/> it is disabled for good.</summary>
+    internal int failures;
+    internal bool faulted;
     internal List<RoutineState>? routines;
 
     public GameObject gameObject { get; internal set; } = null!;
@@ -160,6 +163,8 @@ public abstract class SceneComponent
         copy.awoken = false;
         copy.started = false;
         copy.enableCalled = false;
+        copy.failures = 0;
+        copy.faulted = false;
         copy.routines = null;
         copy.IsDestroyed = false;
         copy.gameObject = null!;

@@ -45,7 +45,6 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Number of loops; -1 loops for ever.</summary>
     public int loops => Live ? runner!.cores[slot].loops : 0;
     public LoopType loopType => Live ? runner!.cores[slot].loopType : LoopType.Restart;
-    public bool isRealTime => Live && runner!.HasFlag(slot, TweenFlags.RealTime);
     public object? target => Live ? runner!.extras[slot]?.target : null;
 
     public Tween SetEase(Ease value)

@@ -35,7 +35,6 @@ public sealed class Camera : SceneComponent
     }
 
     public Vector3 WorldToScreenPoint(Vector3 world) => world;
-    public Vector3 ScreenToWorldPoint(Vector3 screen) => screen;
 
     protected internal override void OnEnable() => Host.Services.Get<Enabled>().cameras.Add(this);
     protected internal override void OnDisable() => Host.Services.Get<Enabled>().cameras.Remove(this);

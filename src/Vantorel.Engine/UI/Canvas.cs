@@ -34,8 +34,6 @@ public sealed class Canvas : UIBehaviour
     /// <summary>The camera a pointer event on this canvas is seen through (null for an overlay).</summary>
     public Camera? eventCamera => renderMode == RenderMode.ScreenSpaceCamera ? worldCamera : null;
 
-    public bool isRootCanvas => rectTransform.parent == null;
-
     /// <summary>Window pixels per canvas unit.</summary>
     public float scaleFactor
     {

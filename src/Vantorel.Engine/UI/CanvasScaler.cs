@@ -19,8 +19,18 @@ public enum ScaleMode
 /// </summary>
 public sealed class CanvasScaler : UIBehaviour
 {
+    /// <summary>
+    /// The size the game is designed at, in canvas units: the one place it is written. Canvases,
+    /// the window's font atlases and every layout given "at the reference" use it.
+    /// </summary>
+    public const int ReferenceWidth = 1920;
+    public const int ReferenceHeight = 1080;
+
+    /// <summary><see cref="ReferenceWidth"/> × <see cref="ReferenceHeight"/>, the default <see cref="referenceResolution"/>.</summary>
+    public static Vector2 ReferenceSize => new(ReferenceWidth, ReferenceHeight);
+
     public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
-    public Vector2 referenceResolution = new(1920f, 1080f);
+    public Vector2 referenceResolution = ReferenceSize;
     public float scaleFactor = 1f;
 
     public float ComputeScaleFactor(int screenWidth, int screenHeight)

@@ -54,15 +54,6 @@ public sealed class Image : Graphic
 
     public bool hasBorder => sprite != null && sprite.HasBorder;
 
-    /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
-    public void SetNativeSize()
-    {
-        if (sprite == null) return;
-        var rt = rectTransform;
-        rt.SetSizeWithCurrentAnchors(Axis.Horizontal, sprite.width);
-        rt.SetSizeWithCurrentAnchors(Axis.Vertical, sprite.height);
-    }
-
     internal override void Emit(DrawList list, in RectFrame frame, float alpha)
     {
         var c = DrawColor(alpha);

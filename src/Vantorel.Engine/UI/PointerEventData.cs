@@ -14,14 +14,10 @@ public sealed class PointerEventData
     public Vector2 delta;
     public Vector2 pressPosition;
     public Vector2 scrollDelta;
-    public float clickTime;
-    public int clickCount;
     public bool dragging;
     public bool eligibleForClick;
     /// <summary>When false, a drag begins with the first movement (sliders switch the threshold off).</summary>
     public bool useDragThreshold = true;
-    /// <summary>Set by a handler that consumed the event.</summary>
-    public bool used;
 
     /// <summary>The object under the pointer that took the pointer-enter.</summary>
     public GameObject? pointerEnter;
@@ -33,16 +29,10 @@ public sealed class PointerEventData
     public GameObject? pointerDrag;
     /// <summary>The object that will take the click if the button is released over it.</summary>
     public GameObject? pointerClick;
-    public RaycastResult pointerCurrentRaycast;
     public RaycastResult pointerPressRaycast;
 
     /// <summary>The objects the pointer is inside of (the hit object and its ancestors).</summary>
     public readonly List<GameObject> hovered = new();
 
-    public Camera? enterEventCamera => pointerCurrentRaycast.eventCamera;
     public Camera? pressEventCamera => pointerPressRaycast.eventCamera;
-
-    public bool IsPointerMoving() => delta.LengthSquared() > 0f;
-
-    public void Use() => used = true;
 }

@@ -81,12 +81,6 @@ public sealed class RectTransform : SceneComponent, IHierarchyListener
     // Layout groups neither read nor set the scale, so a scale change needs no layout.
     public Vector3 localScale { get => localScaleValue; set => localScaleValue = value; }
 
-    public Vector3 anchoredPosition3D
-    {
-        get => new(anchoredPositionValue.X, anchoredPositionValue.Y, localZ);
-        set { anchoredPosition = new Vector2(value.X, value.Y); localZ = value.Z; }
-    }
-
     /// <summary>The rectangle's lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin
     {
@@ -331,18 +325,6 @@ public sealed class RectTransform : SceneComponent, IHierarchyListener
         corners[3] = new Vector3(f.ToWorld(new Vector2(max.X, min.Y)), f.z);
     }
 
-    /// <summary>Fills four corners in the parent's units (same order as the world corners).</summary>
-    public void GetLocalCorners(Span<Vector3> corners)
-    {
-        var r = rect;
-        var lp = localPosition;
-        var s = localScaleValue;
-        corners[0] = new Vector3(lp.X + r.xMin * s.X, lp.Y + r.yMin * s.Y, lp.Z);
-        corners[1] = new Vector3(lp.X + r.xMin * s.X, lp.Y + r.yMax * s.Y, lp.Z);
-        corners[2] = new Vector3(lp.X + r.xMax * s.X, lp.Y + r.yMax * s.Y, lp.Z);
-        corners[3] = new Vector3(lp.X + r.xMax * s.X, lp.Y + r.yMin * s.Y, lp.Z);
-    }
-
     /// <summary>The smallest world rectangle holding this one.</summary>
     public Rect worldRect => ComputeFrame().WorldRect;
 
@@ -356,16 +338,6 @@ public sealed class RectTransform : SceneComponent, IHierarchyListener
         if (i == 0) d.X = size - span;
         else d.Y = size - span;
         sizeDelta = d;
-    }
-
-    /// <summary>A world point in this rectangle's own units (relative to its pivot).</summary>
-    public Vector2 InverseTransformPoint(Vector3 world) => ComputeFrame().ToLocal(new Vector2(world.X, world.Y));
-
-    /// <summary>A point in this rectangle's own units (relative to its pivot) in world space.</summary>
-    public Vector3 TransformPoint(Vector2 local)
-    {
-        var f = ComputeFrame();
-        return new Vector3(f.ToWorld(local), f.z);
     }
 
     // ---- sibling order and parenting ----

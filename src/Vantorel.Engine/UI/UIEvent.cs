@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Vantorel.Engine.UI;
 
 /// <summary>
@@ -5,13 +7,11 @@ namespace Vantorel.Engine.UI;
 /// or removed while the event runs takes effect from the next run. When the widget is cloned,
 /// listeners that are methods of components inside the cloned tree call the copies.
 /// </summary>
-public abstract class UIEventBase<TAction> : ICloneRemappable where TAction : Delegate
+public abstract class UIEventBase<TAction> : ICloneRemappable, ICloneInspectable where TAction : Delegate
 {
     private readonly List<TAction> listeners = new();
     private TAction[] snapshot = [];
     private bool dirty;
-
-    public int listenerCount => listeners.Count;
 
     public void AddListener(TAction action)
     {
@@ -29,12 +29,6 @@ public abstract class UIEventBase<TAction> : ICloneRemappable where TAction : De
         dirty = true;
     }
 
-    public void RemoveAllListeners()
-    {
-        listeners.Clear();
-        dirty = true;
-    }
-
     /// <summary>The listeners to run now.</summary>
     protected TAction[] Listeners()
     {
@@ -43,6 +37,8 @@ public abstract class UIEventBase<TAction> : ICloneRemappable where TAction : De
     }
 
     protected abstract UIEventBase<TAction> CreateEmpty();
+
+    IEnumerable ICloneInspectable.CopiedValues => listeners;
 
     public object CloneRemapped(CloneContext context)
     {

@@ -37,9 +37,6 @@ public static class UITweens
     public static Tween TweenAnchorMax(this RectTransform rt, Vector2 end, float duration) =>
         Tween.To(() => rt.anchorMax, v => rt.anchorMax = v, end, duration).SetTarget(rt);
 
-    public static Tween TweenPivot(this RectTransform rt, Vector2 end, float duration) =>
-        Tween.To(() => rt.pivot, v => rt.pivot = v, end, duration).SetTarget(rt);
-
     public static Tween TweenPivotX(this RectTransform rt, float end, float duration) =>
         Tween.To(() => rt.pivot.X, v => rt.pivot = new Vector2(v, rt.pivot.Y), end, duration).SetTarget(rt);
 
@@ -58,9 +55,6 @@ public static class UITweens
     /// <summary>Animates a float property; linked to <paramref name="owner"/> when given (so it dies with the image that shows the material), else to the material.</summary>
     public static Tween TweenFloat(this Material material, string property, float end, float duration, object? owner = null) =>
         Tween.To(() => material.GetFloat(property), v => material.SetFloat(property, v), end, duration).SetTarget(owner ?? material);
-
-    public static Tween TweenNormalizedPosition(this ScrollRect view, Vector2 end, float duration) =>
-        Tween.To(() => view.normalizedPosition, v => view.normalizedPosition = v, end, duration).SetTarget(view);
 
     public static Tween TweenVerticalNormalizedPosition(this ScrollRect view, float end, float duration) =>
         Tween.To(() => view.verticalNormalizedPosition, v => view.verticalNormalizedPosition = v, end, duration).SetTarget(view);

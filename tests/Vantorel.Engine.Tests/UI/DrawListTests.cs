@@ -9,7 +9,7 @@ public class DrawListTests
     public void Images_are_emitted_in_tree_order_with_corners_fill_slicing_material_and_faded_colour()
     {
         using var f = new UiFixture(1280, 720);
-        f.canvas.gameObject.AddComponent<CanvasScaler>(); // 2/3 of the 1920x1080 design
+        f.canvas.gameObject.AddComponent<CanvasScaler>(); // 2/3 of the reference design
         var sprite = new Sprite("frame", 64, 32) { border = new Vector4(8, 4, 8, 4) };
         var glow = new Material("glow", "UI/Glow");
 

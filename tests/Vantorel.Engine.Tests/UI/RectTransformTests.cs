@@ -78,7 +78,7 @@ public class RectTransformTests
     }
 
     [Theory]
-    [InlineData(1920, 1080, 1f)]
+    [InlineData(CanvasScaler.ReferenceWidth, CanvasScaler.ReferenceHeight, 1f)]
     [InlineData(1280, 720, 2f / 3f)]
     [InlineData(2560, 1440, 4f / 3f)]
     [InlineData(1920, 540, 0.5f)] // wide: the height decides, the canvas is wider than the reference
@@ -95,8 +95,8 @@ public class RectTransformTests
         Assert.Equal(200 * expected, rt.worldRect.width, 3);
         // One side of the canvas is the reference's, the other at least as long.
         var size = f.root.rect.size;
-        Assert.True(size.X >= 1920 - 0.01f && size.Y >= 1080 - 0.01f, $"the canvas {size} holds the reference");
-        Assert.True(MathF.Abs(size.X - 1920) < 0.01f || MathF.Abs(size.Y - 1080) < 0.01f, $"the canvas {size} touches the reference on one side");
+        Assert.True(size.X >= CanvasScaler.ReferenceWidth - 0.01f && size.Y >= CanvasScaler.ReferenceHeight - 0.01f, $"the canvas {size} holds the reference");
+        Assert.True(MathF.Abs(size.X - CanvasScaler.ReferenceWidth) < 0.01f || MathF.Abs(size.Y - CanvasScaler.ReferenceHeight) < 0.01f, $"the canvas {size} touches the reference on one side");
 
         // A box anchored to the top-right corner stays on the window's corner.
         var corner = RectTransform.Create("Corner", f.root, Vector2.One, Vector2.One, new Vector2(80, 40), new Vector2(-40, -20));

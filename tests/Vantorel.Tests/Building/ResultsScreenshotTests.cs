@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorel.Engine.UI;
 using Vantorel.Tests.EndToEnd;
 
 namespace Vantorel.Tests.BuildingPage;
@@ -7,7 +8,7 @@ namespace Vantorel.Tests.BuildingPage;
 [Collection(SerialTests.Name)]
 public class ResultsScreenshotTests
 {
-    private const float Scale = 1280f / 1920f;
+    private const float Scale = 1280f / CanvasScaler.ReferenceWidth;
 
     private static void Expect(PngImage png, Vector2 reference, string hex, string what, int tolerance = 6)
     {
@@ -38,7 +39,7 @@ public class ResultsScreenshotTests
             // The top bar's white between the counts and the speed buttons, under the backdrop (ink at 55 %).
             Expect(png, new Vector2(1300, 10), "#838A92", "the dimmed top bar");
             // The selected speed (normal) still shows its highlight under the backdrop: the accent, dimmed.
-            var speed1 = new Vector2(1920 - StatusBarTemplate.RightMargin - StatusBarTemplate.ButtonSize - 24 - 2 * (StatusBarTemplate.ButtonSize + 8) - 6, 96 / 2);
+            var speed1 = new Vector2(CanvasScaler.ReferenceWidth - StatusBarTemplate.RightMargin - StatusBarTemplate.ButtonSize - 24 - 2 * (StatusBarTemplate.ButtonSize + 8) - 6, 96 / 2);
             Expect(png, speed1, Dimmed("#2F80ED"), "the highlight of the normal speed, dimmed", 8);
         }
         finally

@@ -56,7 +56,7 @@ internal sealed class RowWorld : IDisposable
     {
         var root = RectTransform.Create(name, null);
         root.gameObject.AddComponent<Canvas>().sortingOrder = order;
-        root.gameObject.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1920, 1080);
+        root.gameObject.AddComponent<CanvasScaler>().referenceResolution = CanvasScaler.ReferenceSize;
         return root;
     }
 

@@ -29,7 +29,7 @@ internal sealed class KeypadWorld : IDisposable
         building = fx.Build(fx.Tower(floors, cars));
         var canvas = RectTransform.Create("Page", null);
         canvas.gameObject.AddComponent<Canvas>();
-        canvas.gameObject.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1920, 1080);
+        canvas.gameObject.AddComponent<CanvasScaler>().referenceResolution = CanvasScaler.ReferenceSize;
         var region = UIBuild.Box(canvas, "KeypadRegion", new Vector2(736, 400), new Vector2(448, height));
         keypad = OperationPanelTemplate.Build(region, host.Assets);
         keypad.Init(building.operationPanel);

@@ -309,7 +309,7 @@ public class StopListTests
     {
         var stops = Enumerable.Range(0, 30).Select(i => 2 + i % 5).ToArray();
         using var w = new StopListWorld(stops, regionHeight: 400f, width: width, height: height);
-        float unit = height / 1080f;
+        float unit = height / (float)CanvasScaler.ReferenceHeight;
         w.Scroll.verticalNormalizedPosition = 0.9f;
         w.host.Step();
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Vantorel.Engine.UI;
 using static Vantorel.Tests.EndToEnd.Xdo;
 
 namespace Vantorel.Tests.EndToEnd;
@@ -34,8 +35,8 @@ public class GalleryWindowTests
             // The page background shows in the corner.
             AssertColor(png, 2, 717, "#F5F3EE", 2, "the page background");
 
-            // Gallery positions are at 1920 x 1080, y down; the window shows them at 2/3.
-            const float s = 1280f / 1920f;
+            // Gallery positions are at the reference size, y down; the window shows them at 2/3.
+            const float s = 1280f / CanvasScaler.ReferenceWidth;
             (int, int) At(Vector2 reference) => ((int)MathF.Round(reference.X * s), (int)MathF.Round(reference.Y * s));
             void Expect(Vector2 reference, string hex, string what, int tolerance = 6)
             {
@@ -116,8 +117,8 @@ public class GalleryWindowTests
         {
             Assert.True(game.WaitForLog(l => l.Contains(FirstFrame), TimeSpan.FromSeconds(30)), $"The window did not open. {game.Describe()}");
             var window = Xdotool("search", "--pid", game.Id.ToString(), "--name", "Vantorel").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-            // The start button, from the gallery's 1920 x 1080 layout to the 1280 x 720 window.
-            var button = WidgetGallery.ButtonCentre(0) * (1280f / 1920f);
+            // The start button, from the gallery's layout at the reference size to the 1280 x 720 window.
+            var button = WidgetGallery.ButtonCentre(0) * (1280f / CanvasScaler.ReferenceWidth);
             Xdotool("mousemove", "--window", window, ((int)button.X).ToString(), ((int)button.Y).ToString());
             // Each click presses and releases at once, so both fall within one frame.
             Xdotool("click", "--repeat", "5", "--delay", "30", "1");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantorel.Engine.UI;
 
 namespace Vantorel.Tests.EndToEnd;
 
@@ -26,10 +27,10 @@ public class WindowScreenshotTests
         }
     }
 
-    /// <summary>Checks the colour at a place on a card, given at the 1920 × 1080 reference from the card's top-left corner.</summary>
+    /// <summary>Checks the colour at a place on a card, given at the reference size from the card's top-left corner.</summary>
     private static void Expect(PngImage png, Vector2 cardSize, Vector2 onCard, string hex, string what, int tolerance = 6)
     {
-        const float s = 1280f / 1920f;
+        const float s = 1280f / CanvasScaler.ReferenceWidth;
         var at = ((WidgetGallery.reference - cardSize) / 2 + onCard) * s;
         int x = (int)MathF.Round(at.X), y = (int)MathF.Round(at.Y);
         var want = Vantorel.Engine.Color.FromHex(hex).ToBytes();

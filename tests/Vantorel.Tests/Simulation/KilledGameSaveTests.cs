@@ -208,7 +208,11 @@ public class KilledGameSaveTests
         }
     }
 
+#if DEBUG
     [WindowFact("xdotool")]
+#else
+    [Fact(Skip = "The write hold is compiled into Debug builds only, and this test build is not one: run the tests in Debug.")]
+#endif
     public void A_game_killed_between_the_temporary_file_and_the_replace_leaves_the_previous_save_whole_to_continue_from()
     {
         Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
@@ -249,6 +253,34 @@ public class KilledGameSaveTests
                 Assert.Empty(Temporaries(dir));
                 Assert.Empty(Problems(log));
             }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [PublishedGameFact]
+    public void The_published_game_ignores_the_write_hold_and_replaces_its_save_at_midnight()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
+        Assert.True(File.Exists(PlaythroughTests.Published), $"VANTOREL_REQUIRE_WINDOW=1, but there is no published game at {PlaythroughTests.Published} (bash tools/publish.sh makes it).");
+        var dir = NewDataDirectory();
+        try
+        {
+            // The variable a Debug build would stop at; the Release build must write straight through it.
+            var hold = new Dictionary<string, string?> { [UserDataStore.HoldWriteVariable] = SavaData.FileName };
+            using var game = GameProcess.Start(["--page", "building:tower", "--time", "0:23:58", "--seed", "3", .. Size], hold, dataDirectory: dir,
+                executable: PlaythroughTests.Published);
+            var path = Path.Combine(dir, SavaData.FileName);
+            Assert.True(WaitFor(() => File.Exists(path), TimeSpan.FromSeconds(60)), $"No save was written. {game.Describe()}");
+            Assert.DoesNotContain(UserDataStore.HoldingMessage, game.Log());
+            Assert.Empty(Temporaries(dir));
+            Kill(game);
+            Assert.Empty(game.Problems());
+            using var host = ShippedData.NewHost();
+            var saved = SavedRun(File.ReadAllText(path));
+            Assert.Equal(("tower", 1), (saved.dataID, saved.days));
         }
         finally
         {

@@ -232,15 +232,15 @@ public class WidgetGalleryTests
         using var host = NewGallery(width, height, realMetrics: true);
         var font = realFont.Value;
         var window = new Rect(0, 0, width, height);
-        float scale = MathF.Min(width / 1920f, height / 1080f);
+        float scale = MathF.Min(width / (float)CanvasScaler.ReferenceWidth, height / (float)CanvasScaler.ReferenceHeight);
 
         // The page fills the window; the reference frame is scaled by the smaller ratio and centred in it.
         var page = host.DrawList.Commands[0];
         Assert.Equal(Vector2.Zero, page.bottomLeft);
         Assert.Equal(new Vector2(width, height), page.topRight);
         var frame = Frame(host).GetComponent<RectTransform>()!.worldRect;
-        Assert.Equal(1920 * scale, frame.width, 2);
-        Assert.Equal(1080 * scale, frame.height, 2);
+        Assert.Equal(CanvasScaler.ReferenceWidth * scale, frame.width, 2);
+        Assert.Equal(CanvasScaler.ReferenceHeight * scale, frame.height, 2);
         Assert.Equal(width / 2f, frame.center.X, 2);
         Assert.Equal(height / 2f, frame.center.Y, 2);
         Assert.Equal(new Vector2(width / 2f, height / 2f), WidgetGallery.ToWindow(new Vector2(960, 540), width, height));

@@ -14,7 +14,7 @@ namespace Vantorel.UI;
 /// </summary>
 public static class WidgetGallery
 {
-    public static readonly Vector2 reference = new(1920, 1080);
+    public static readonly Vector2 reference = CanvasScaler.ReferenceSize;
     public const float TileSize = 128f;
     public static readonly Vector2 imagesCard = new(64, 136);
     public static readonly Vector2 labelsCard = new(976, 136);

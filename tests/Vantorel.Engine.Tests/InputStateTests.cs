@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vantorel.Engine.Tests.Input;
+namespace Vantorel.Engine.Tests;
 
 public class InputStateTests
 {

@@ -1,4 +1,4 @@
-namespace Vantorel.Engine.Tests.Input;
+namespace Vantorel.Engine.Tests;
 
 public class KeyRouterTests
 {

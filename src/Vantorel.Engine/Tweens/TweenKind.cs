@@ -1,0 +1,3 @@
+namespace Vantorel.Engine;
+
+internal enum TweenKind : byte { Float, Vector2, Vector3, Color, Interval, Sequence }
