@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Vantorel.Monkey;
+using Vantorel.Tests.Monkey;
 
 namespace Vantorel.Bench;
 
@@ -14,10 +14,10 @@ public static class MonkeyBench
 
     public static void Run()
     {
-        long seed = Monkey.Monkey.SeedFromEnvironment(2026);
+        long seed = MonkeyPlayer.SeedFromEnvironment(2026);
         int count = int.TryParse(Environment.GetEnvironmentVariable("VANTOREL_MONKEY_EVENTS"), out int n) && n > 0 ? n : Events;
         var assetRoot = Path.Combine(RepoRoot(), "src", "Vantorel", "Assets");
-        using var monkey = new Monkey.Monkey(seed, assetRoot) { keepGoing = true };
+        using var monkey = new MonkeyPlayer(seed, assetRoot) { keepGoing = true };
         var wall = Stopwatch.StartNew();
         monkey.Run(count);
         bool home = monkey.GoHome();

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Vantorel.Engine;
-using Vantorel.Soak;
+using Vantorel.Tests.Simulation;
 
 namespace Vantorel.Bench;
 

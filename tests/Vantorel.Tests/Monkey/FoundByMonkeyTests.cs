@@ -1,4 +1,4 @@
-using Vantorel.Soak;
+using Vantorel.Tests.Simulation;
 using Vantorel.Tests.BuildingPage;
 using Vantorel.Tests.Shell;
 using Vantorel.Tests.Tutorial;

@@ -1,5 +1,6 @@
 namespace Vantorel.Tests.Monkey;
 
+[Trait("Category", "Monkey")]
 public class MonkeyReplayTests
 {
     [Fact]
@@ -14,7 +15,7 @@ public class MonkeyReplayTests
         // Each game has a host of its own, current only on its own thread: neither sees the other's
         // pages, bars, clock or random draws.
         var both = await Task.WhenAll(Task.Run(Play), Task.Run(Play));
-        Assert.Equal(Vantorel.Monkey.Monkey.TraceLength, both[0].trace.Count);
+        Assert.Equal(MonkeyPlayer.TraceLength, both[0].trace.Count);
         Assert.Equal(both[0].trace, both[1].trace);
         Assert.Equal(both[0].visits, both[1].visits);
     }

@@ -1,23 +1,25 @@
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
-using Vantorel.Soak;
+using Vantorel.Tests.Simulation;
 using Vantorel.Tests.BuildingPage;
 using Vantorel.Tests.Content;
 
 namespace Vantorel.Tests.Monkey;
 
+// The long random runs: a quick run leaves them out with --filter "Category!=Monkey".
+[Trait("Category", "Monkey")]
 public class MonkeyTests
 {
     private const long DefaultSeed = 20261224;
 
-    internal static Vantorel.Monkey.Monkey Make(long seed) => new(seed, ShippedData.AssetRoot);
+    internal static MonkeyPlayer Make(long seed) => new(seed, ShippedData.AssetRoot);
 
-    internal static string Faults(Vantorel.Monkey.Monkey m) => string.Join("\n\n", m.faults);
+    internal static string Faults(MonkeyPlayer m) => string.Join("\n\n", m.faults);
 
     [Fact]
     public void Ten_thousand_random_events_log_nothing_break_no_invariant_and_always_find_the_way_home()
     {
-        long seed = Vantorel.Monkey.Monkey.SeedFromEnvironment(DefaultSeed);
+        long seed = MonkeyPlayer.SeedFromEnvironment(DefaultSeed);
         using var monkey = Make(seed);
         Assert.True(monkey.Run(10_000), Faults(monkey));
         Assert.True(monkey.GoHome(), Faults(monkey));
@@ -55,10 +57,10 @@ public class MonkeyTests
         var fault = Assert.Single(monkey.faults);
         Assert.Contains("seed 5, event ", fault);
         Assert.Contains("a fault planted by the test", fault);
-        Assert.Contains($"{Vantorel.Monkey.Monkey.SeedVariable}=5", fault);
+        Assert.Contains($"{MonkeyPlayer.SeedVariable}=5", fault);
         Assert.Equal(1, monkey.errors);
         int listed = fault.Split('\n').Count(l => l.StartsWith("  #", StringComparison.Ordinal));
-        Assert.Equal(Math.Min(monkey.events, Vantorel.Monkey.Monkey.TraceLength), listed);
+        Assert.Equal(Math.Min(monkey.events, MonkeyPlayer.TraceLength), listed);
     }
 
     [Fact]

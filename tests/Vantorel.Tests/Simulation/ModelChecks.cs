@@ -1,7 +1,7 @@
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
 
-namespace Vantorel.Soak;
+namespace Vantorel.Tests.Simulation;
 
 /// <summary>
 /// The model's invariants, cheap enough to check after every input event: every passenger in exactly

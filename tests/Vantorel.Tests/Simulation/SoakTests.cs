@@ -1,5 +1,4 @@
 using Vantorel.Engine;
-using Vantorel.Soak;
 
 namespace Vantorel.Tests.Simulation;
 

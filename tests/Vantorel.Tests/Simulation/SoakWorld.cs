@@ -1,6 +1,6 @@
 using Vantorel.Engine;
 
-namespace Vantorel.Soak;
+namespace Vantorel.Tests.Simulation;
 
 /// <summary>
 /// A long run of a building that uses every building action and every routine step, flows on floors

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
-using Vantorel.Soak;
+using Vantorel.Tests.Simulation;
 
-namespace Vantorel.Monkey;
+namespace Vantorel.Tests.Monkey;
 
 /// <summary>
 /// A seeded player who does anything at all: clicks and double clicks on what can be clicked and
@@ -15,7 +15,7 @@ namespace Vantorel.Monkey;
 /// state it cannot leave. The same seed plays the same game again.
 /// Shared by the test suite (a short run) and the benchmark (the long one).
 /// </summary>
-public sealed class Monkey : IDisposable
+public sealed class MonkeyPlayer : IDisposable
 {
     /// <summary>The environment variable that replays a run by its seed.</summary>
     public const string SeedVariable = "VANTOREL_MONKEY_SEED";
@@ -54,7 +54,7 @@ public sealed class Monkey : IDisposable
     private static readonly (int w, int h)[] Sizes = [(1280, 720), (1920, 1080), (2560, 1440), (1000, 800), (800, 600), (1366, 768), (640, 480)];
     private static readonly Key[] OtherKeys = [Key.Enter, Key.Tab, Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down, Key.A, Key.Q, Key.F1, Key.F11];
 
-    public Monkey(long seed, string assetRoot)
+    public MonkeyPlayer(long seed, string assetRoot)
     {
         this.seed = seed;
         this.assetRoot = assetRoot;
@@ -497,7 +497,7 @@ public sealed class Monkey : IDisposable
     private string OpenResults()
     {
         if (!InPlay()) return Wait();
-        GameManager.Instance.StartCoroutine(Shell.OpenWindowWhenSettled("results"));
+        GameManager.Instance.StartCoroutine(Vantorel.Shell.OpenWindowWhenSettled("results"));
         Frames(rng.Next(2, 30));
         return "the results window opens";
     }
@@ -709,7 +709,7 @@ public sealed class Monkey : IDisposable
     private readonly List<string> frameViolations = new();
 
     /// <summary>Runs the model's checks at the end of every frame, after the frame's updates and clean-up.</summary>
-    private sealed class FrameChecks(Monkey monkey) : IHostSystem
+    private sealed class FrameChecks(MonkeyPlayer monkey) : IHostSystem
     {
         public void BeforeUpdate(GameHost host)
         {
