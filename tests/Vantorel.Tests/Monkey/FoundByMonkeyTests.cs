@@ -1,6 +1,6 @@
-using Vantorel.Tests.Simulation;
 using Vantorel.Tests.BuildingPage;
 using Vantorel.Tests.Shell;
+using Vantorel.Tests.Simulation;
 using Vantorel.Tests.Tutorial;
 
 namespace Vantorel.Tests.Monkey;

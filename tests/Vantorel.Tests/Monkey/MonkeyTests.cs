@@ -1,8 +1,8 @@
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
-using Vantorel.Tests.Simulation;
 using Vantorel.Tests.BuildingPage;
 using Vantorel.Tests.Content;
+using Vantorel.Tests.Simulation;
 
 namespace Vantorel.Tests.Monkey;
 
