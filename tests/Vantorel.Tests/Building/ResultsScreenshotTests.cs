@@ -42,6 +42,7 @@ public class ResultsScreenshotTests
         }
         finally
         {
+            KeptScreenshots.Keep(shot, "results");
             File.Delete(shot);
         }
     }

@@ -74,6 +74,7 @@ public class AwardScreenshotTests
         }
         finally
         {
+            KeptScreenshots.Keep(shot, "award");
             File.Delete(shot);
         }
     }

@@ -75,6 +75,7 @@ public class DrawerScreenshotTests
         }
         finally
         {
+            KeptScreenshots.Keep(shot, "drawer");
             File.Delete(shot);
         }
     }

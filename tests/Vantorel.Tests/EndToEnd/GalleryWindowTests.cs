@@ -102,6 +102,7 @@ public class GalleryWindowTests
         }
         finally
         {
+            KeptScreenshots.Keep(shot, "gallery");
             File.Delete(shot);
         }
     }
@@ -167,6 +168,7 @@ public class GalleryWindowTests
         }
         finally
         {
+            KeptScreenshots.Keep(shot, "full-screen-1920x1080");
             File.Delete(shot);
         }
     }

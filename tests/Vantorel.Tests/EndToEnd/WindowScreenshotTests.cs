@@ -21,6 +21,7 @@ public class WindowScreenshotTests
         }
         finally
         {
+            KeptScreenshots.Keep(shot, "window-" + window);
             File.Delete(shot);
         }
     }
