@@ -590,7 +590,13 @@ public static class BuildingBench
     {
         var (host, window, options) = OpenWindow("building", capFrameRate: false);
         using var app = window;
-        void Step() => app.RunFrame();
+        // A page whose game time stood still would be measured as a still page.
+        using var watch = new GameClockWatch(host, "building");
+        void Step()
+        {
+            app.RunFrame();
+            watch.Frame();
+        }
         var stress = Open(host, Step);
         // The device's pointer, moved there as the player would (the window's y runs downward).
         var over = OverTheRows();
