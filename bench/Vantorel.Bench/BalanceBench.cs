@@ -23,18 +23,20 @@ namespace Vantorel.Bench;
 /// Each game runs in its own child process (the game keeps its clock and random source in statics),
 /// several at a time (BALANCE_JOBS, 6 by default). While tuning: BALANCE_LEVELS and BALANCE_SEEDS
 /// narrow or change what is played; BALANCE_VERBOSE=1 prints each anger and the skilled bot's day,
-/// BALANCE_TRACE=day:hour its view of every car, minute by minute, through that hour.
+/// BALANCE_TRACE=day:hour its view of every car, minute by minute, through that hour. The quick mode
+/// plays one seed for up to five days.
 /// </summary>
 public static class BalanceBench
 {
-    public const int MaxDays = 20;
+    /// <summary>The days a game may last; the quick mode plays five.</summary>
+    public static int MaxDays => BenchOptions.Pick(20, 5);
     /// <summary>The fastest of the status bar's speeds.</summary>
     private const float TimeScale = 3f;
     private const float Frame = 1f / 60f;
     // BALANCE_SEEDS=1,2,3 plays other seeds, to see whether a tuning holds beyond the five it was made with.
-    private static readonly long[] Seeds = Environment.GetEnvironmentVariable("BALANCE_SEEDS") is { Length: > 0 } seeds
+    private static long[] Seeds => Environment.GetEnvironmentVariable("BALANCE_SEEDS") is { Length: > 0 } seeds
         ? seeds.Split(',').Select(long.Parse).ToArray()
-        : [2026, 7, 31, 5, 11];
+        : BenchOptions.Pick<long[]>([2026, 7, 31, 5, 11], [2026]);
     private static readonly string[] Bots = ["simple", "skilled"];
 
     public static void Run()

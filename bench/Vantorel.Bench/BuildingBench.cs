@@ -12,8 +12,9 @@ namespace Vantorel.Bench;
 /// its last 10 units of patience, so the frames pulse and nobody gets angry), the view tracking a
 /// car. Ten minutes of play at time scale 1 (36,000 frames of 1/60 s) headless, with the page's
 /// frame split into the model's part and the UI's passes; then the same building in a real window
-/// (needs a display: run it under xvfb-run) for the frame's CPU time and its draw calls.
-/// The cars take nobody on, so the crowd on screen stays the same all the run.
+/// (needs a display: run it under xvfb-run) for the frame's CPU time and its draw calls, best of
+/// three runs on the game thread's own clock. The cars take nobody on, so the crowd on screen stays
+/// the same all the run. The quick mode plays ten seconds headless and fewer of every other part.
 /// </summary>
 public static class BuildingBench
 {
@@ -23,14 +24,14 @@ public static class BuildingBench
     private const float Frame = 1f / 60f;
     private const float PlaySeconds = 600f;
     private const float UrgentLeft = 8f;
-    private const int WindowWarmup = 600;
-    private const int WindowFrames = 1500;
+    private static int WindowWarmup => BenchOptions.Pick(600, 120);
+    private static int WindowFrames => BenchOptions.Pick(1500, 200);
+    private const int WindowRuns = 3;
 
     public static void Run()
     {
         // The length of the headless run can be shortened while working on it: "building 60" plays a minute.
-        var args = Environment.GetCommandLineArgs();
-        float seconds = args.Length > 2 && float.TryParse(args[^1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : PlaySeconds;
+        float seconds = BenchOptions.TryNumber(out var s) ? s : BenchOptions.Pick(PlaySeconds, 10f);
         Headless(seconds);
         SwitchCar();
         DragStop();
@@ -47,13 +48,14 @@ public static class BuildingBench
         public readonly List<Passenger> passengers = new();
     }
 
-    private static BuildingData Record(AssetStore assets)
+    /// <summary>The stress building's record; it starts on day 30 at 08:30 unless <paramref name="start"/> says otherwise.</summary>
+    private static BuildingData Record(AssetStore assets, DayTime? start)
     {
         // Floors without flows and cars of the shipped kind: the people on screen are the bench's own.
         var storey = new FloorData { capacity = 40, floorHeight = 3f, floorIcon = Library.floorLibrary.all.Count > 0 ? Library.floorLibrary.all[0].floorIcon : null };
         assets.Register("Data/Floor/benchStorey", storey);
         var car = Library.elevatorLibrary.all[0];
-        var record = new BuildingData { startTime = new DayTime(30, 8), shaftCount = Cars, buildingName = "Stress" };
+        var record = new BuildingData { startTime = start ?? new DayTime(30, 8), shaftCount = Cars, buildingName = "Stress" };
         for (int i = 0; i < Floors; i++) record.floors.Add(storey);
         for (int i = 0; i < Cars; i++) record.elevators.Add(car);
         assets.Register("Data/Building/benchStress", record);
@@ -73,19 +75,23 @@ public static class BuildingBench
     }
 
     /// <summary>The game launched on its start page, then the stress building's page, until play has started.</summary>
-    private static GameManager StartBuilding(GameHost host, Action step)
+    private static GameManager StartBuilding(GameHost host, Action step, DayTime? start = null)
     {
         var manager = GameManager.Launch(Library.uiPageLibrary.startPage, null);
+        // The bench's player never looks away, but its window can lose the focus to any other window
+        // on the display, and the game would then pause for good (nobody presses Space here): the
+        // window's figures would be of a still page, and the game bench would wait forever for game time.
+        manager.pauseOnFocusLoss = false;
         Until(step, () => !UIPage.isChanging, "the start page never opened");
-        manager.buildingData = Record(host.Assets);
+        manager.buildingData = Record(host.Assets, start);
         manager.StartCoroutine(UIPage.ChangePage(Library.uiPageLibrary.buildingPage));
         Until(step, () => !UIPage.isChanging && manager.isOnGame, "the building page never started play");
         return manager;
     }
 
-    internal static Stress Open(GameHost host, Action step)
+    internal static Stress Open(GameHost host, Action step, DayTime? start = null)
     {
-        var manager = StartBuilding(host, step);
+        var manager = StartBuilding(host, step, start);
         var stress = new Stress { building = GameManager.buildingNow ?? throw new InvalidOperationException("no building runs") };
         var b = stress.building;
         foreach (var e in b.elevators)
@@ -176,7 +182,7 @@ public static class BuildingBench
         host.Input.SetPointer(OverTheRows());
 
         // A game minute first, so the JIT and the lists have settled.
-        for (int i = 0; i < 3600; i++)
+        for (int i = 0; i < BenchOptions.Pick(3600, 600); i++)
         {
             Step();
             KeepUrgent(stress);
@@ -255,7 +261,7 @@ public static class BuildingBench
 
     private const int SwitchStops = 50;
     private const int SwitchRiders = 10;
-    private const int Switches = 200;
+    private static int Switches => BenchOptions.Pick(200, 20);
 
     /// <summary>
     /// The car panel switching between two cars of the stress building, each with 50 stops and 10
@@ -292,7 +298,7 @@ public static class BuildingBench
             Step();
             return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        const int Warmup = 20;
+        int Warmup = BenchOptions.Pick(20, 5);
         var switching = new double[Switches];
         var still = new double[Switches];
         for (int i = 0; i < Switches + Warmup; i++)
@@ -404,7 +410,7 @@ public static class BuildingBench
         GameManager.buildingNow?.EndGame();
     }
 
-    private const int Awards = 100;
+    private static int Awards => BenchOptions.Pick(100, 10);
 
     /// <summary>
     /// The morning award opening over the stress building, paused: the time of the call that clones
@@ -417,7 +423,7 @@ public static class BuildingBench
         var manager = StartBuilding(host, Step);
         var page = GameManager.buildingUINow ?? throw new InvalidOperationException("no building page");
         host.Time.timeScale = 0f;
-        const int Warmup = 10;
+        int Warmup = BenchOptions.Pick(10, 3);
         var open = new double[Awards];
         for (int i = 0; i < Awards + Warmup; i++)
         {
@@ -438,7 +444,8 @@ public static class BuildingBench
 
     // ---- an upgrade dragged over the building ----
 
-    private const int UpgradeDragFrames = 1800;
+    // A round of the waypoints is 600 frames: the quick mode's one round still passes every car.
+    private static int UpgradeDragFrames => BenchOptions.Pick(1800, 600);
 
     /// <summary>
     /// The stress building in play (cars riding, the crowd waiting, the view tracking a car) while
@@ -583,7 +590,13 @@ public static class BuildingBench
     {
         var (host, window, options) = OpenWindow("building", capFrameRate: false);
         using var app = window;
-        void Step() => app.RunFrame();
+        // A page whose game time stood still would be measured as a still page.
+        using var watch = new GameClockWatch(host, "building");
+        void Step()
+        {
+            app.RunFrame();
+            watch.Frame();
+        }
         var stress = Open(host, Step);
         // The device's pointer, moved there as the player would (the window's y runs downward).
         var over = OverTheRows();
@@ -593,19 +606,28 @@ public static class BuildingBench
             Step();
             KeepUrgent(stress);
         }
-        var times = new List<double>(WindowFrames);
-        var threadTimes = new List<double>(WindowFrames);
+        // Three runs of the same frames: the least of the three medians on the thread's own clock is
+        // the headline, the wall clock's median of that run beside it.
+        var runs = new List<(double thread, double wall)>();
         int maxCalls = 0;
         long calls = 0;
-        for (int i = 0; i < WindowFrames; i++)
+        for (int run = 0; run < WindowRuns; run++)
         {
-            Step();
-            KeepUrgent(stress);
-            times.Add(app.LastCpuMilliseconds);
-            threadTimes.Add(app.LastThreadCpuMilliseconds);
-            int c = app.Renderer!.DrawCalls;
-            calls += c;
-            maxCalls = Math.Max(maxCalls, c);
+            var times = new List<double>(WindowFrames);
+            var threadTimes = new List<double>(WindowFrames);
+            for (int i = 0; i < WindowFrames; i++)
+            {
+                Step();
+                KeepUrgent(stress);
+                times.Add(app.LastCpuMilliseconds);
+                threadTimes.Add(app.LastThreadCpuMilliseconds);
+                int c = app.Renderer!.DrawCalls;
+                calls += c;
+                maxCalls = Math.Max(maxCalls, c);
+            }
+            times.Sort();
+            threadTimes.Sort();
+            runs.Add((threadTimes[threadTimes.Count / 2], times[times.Count / 2]));
         }
         // A look at what was measured: VANTOREL_BENCH_SCREENSHOT=path writes the next frame there.
         if (Environment.GetEnvironmentVariable("VANTOREL_BENCH_SCREENSHOT") is { Length: > 0 } shot)
@@ -614,16 +636,16 @@ public static class BuildingBench
             options.frames = app.FrameCount + 1;
             Step();
         }
-        times.Sort();
         // A run lost while measured would measure a still page behind the results: it must read 0.
         Report.Figure("building.window_angry", BottomMenu.instance?.AngryCount ?? 0);
         Report.Figure("building.window_size", host.Screen.width * 10000 + host.Screen.height);
-        Report.Figure("building.window_cpu_frame_ms", times[times.Count / 2]);
-        // The same frames in the game thread's own processor time: the wall clock above also counts
-        // the time the thread waits while a software renderer's threads have the cores.
-        threadTimes.Sort();
-        Report.Figure("building.window_thread_cpu_frame_ms", threadTimes[threadTimes.Count / 2]);
-        Report.Figure("building.draw_calls", calls / (double)WindowFrames);
+        // The game thread's own processor time: the wall clock also counts the time the thread waits
+        // while other processes, or a software renderer's threads, have the cores.
+        var best = runs.MinBy(r => r.thread);
+        Report.Figure("building.window_thread_cpu_frame_ms", best.thread);
+        for (int run = 0; run < runs.Count; run++) Report.Figure($"building.window_thread_cpu_frame_run{run + 1}_ms", runs[run].thread);
+        Report.Figure("building.window_cpu_frame_ms", best.wall);
+        Report.Figure("building.draw_calls", calls / (double)(WindowFrames * WindowRuns));
         Report.Figure("building.draw_calls_max", maxCalls);
         GameManager.buildingNow?.EndGame();
     }

@@ -17,7 +17,10 @@ public sealed class BenchRecord
 [JsonSerializable(typeof(BenchRecord))]
 internal partial class BenchJsonContext : JsonSerializerContext;
 
-/// <summary>Frame cost of many routines and tweens, start costs, tween stepping and first JSON use.</summary>
+/// <summary>
+/// Frame cost of many routines and tweens, start costs, tween stepping and first JSON use. The quick
+/// mode times a tenth of the frames.
+/// </summary>
 public static class EngineBench
 {
     private sealed class Host : SceneComponent
@@ -68,8 +71,8 @@ public static class EngineBench
             if ((i & 1) == 1) t.SetUpdate(true);
         }
 
-        for (int i = 0; i < 600; i++) host.Step();
-        const int frames = 2_000;
+        for (int i = 0; i < BenchOptions.Pick(600, 60); i++) host.Step();
+        int frames = BenchOptions.Pick(2_000, 200);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) host.Step();
@@ -93,8 +96,8 @@ public static class EngineBench
         float sink = 0f;
         for (int i = 0; i < 10_000; i++) owner.StartCoroutine(VaryingWaitLoop(i));
         for (int i = 0; i < 10_000; i++) Tween.To(() => sink, v => sink = v, 1f, 2f).SetLoops(-1, LoopType.Yoyo);
-        for (int i = 0; i < 600; i++) host.Step();
-        const int frames = 2_000;
+        for (int i = 0; i < BenchOptions.Pick(600, 60); i++) host.Step();
+        int frames = BenchOptions.Pick(2_000, 200);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) host.Step();
         long after = GC.GetAllocatedBytesForCurrentThread();
@@ -139,7 +142,7 @@ public static class EngineBench
 
     private const int Tweens64k = 64_000;
     private const float Tween64kDuration = 1000f;
-    private const int Tween64kFrames = 500;
+    private static int Tween64kFrames => BenchOptions.Pick(500, 50);
     private const float FrameSeconds = 1f / 60f;
 
     /// <summary>64,000 endless yoyo tweens stepped by a host whose frame holds nothing else.</summary>

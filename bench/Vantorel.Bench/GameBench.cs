@@ -9,16 +9,22 @@ namespace Vantorel.Bench;
 /// building bench at four times speed for ten minutes of game time, held to the display's frame
 /// rate as the game is, with every view open: the car panel's drawer out, the view tracking a car,
 /// the pointer over the rows, and each midnight's award shown and taken a second later, as a player
-/// would. The frame's CPU time (input, the host's frame and the draw submission; median and 99th
-/// percentile), the collections, and the peak resident memory against a bare Raylib-cs window that
-/// clears and shows as many frames. The game and the bare window each run in a child process of
-/// this one, so that neither counts the other's memory. Then the start-up figures of the shell bench.
+/// would. The ten minutes are played as three runs of equal length. The frame's CPU time (input, the
+/// host's frame and the draw submission) is read on the game thread's own clock, which a loaded
+/// machine barely moves: the best of the three runs' medians, and the 99th percentile over all
+/// frames; the wall clock's figures are printed beside. Then the collections, and the peak resident
+/// memory against a bare Raylib-cs window that clears and shows as many frames. The game and the
+/// bare window each run in a child process of this one, so that neither counts the other's memory.
+/// Then the start-up figures of the shell bench. A game whose time stops moving fails the bench
+/// within ten seconds (<see cref="GameClockWatch"/>). The quick mode plays one minute from 23:00, so
+/// that a midnight and its award fall in it, without the start-up part.
 /// </summary>
 public static class GameBench
 {
     private const float Speed = 4f;
     private const float PlaySeconds = 600f;
-    private const int Warmup = 600;
+    private const int Runs = 3;
+    private static int Warmup => BenchOptions.Pick(600, 60);
     /// <summary>Real seconds an award stays on screen before its first card is taken.</summary>
     private const float AwardLook = 1f;
     public const string ChildGame = "game-child";
@@ -26,14 +32,14 @@ public static class GameBench
 
     public static void Run()
     {
-        var args = Environment.GetCommandLineArgs();
         // "game 60" plays a minute of game time while working on it, and leaves the start-up part out.
-        float s = 0;
-        bool shortened = args.Length > 2 && float.TryParse(args[^1], CultureInfo.InvariantCulture, out s);
-        float seconds = shortened ? s : PlaySeconds;
+        bool shortened = BenchOptions.TryNumber(out float s);
+        float seconds = shortened ? s : BenchOptions.Pick(PlaySeconds, 60f);
         var game = Child(ChildGame, seconds.ToString(CultureInfo.InvariantCulture));
         foreach (var (name, value) in game) Report.Figure(name, value);
+        // The quick mode's bare windows show fewer frames: the same code, not the same memory.
         int frames = (int)game["game.frames_all"];
+        if (BenchOptions.Quick) frames = Math.Min(frames, 300);
         var bare = Child(ChildBare, frames.ToString(CultureInfo.InvariantCulture));
         Report.Figure("game.bare_rss_peak_mb", bare["bare.rss_peak_mb"]);
         Report.Figure("game.bare_rss_file_mb", bare["bare.rss_file_mb"]);
@@ -45,7 +51,7 @@ public static class GameBench
         Report.Figure("game.bare_drawing_rss_peak_mb", drawing["bare.rss_peak_mb"]);
         Report.Figure("game.bare_drawing_rss_file_mb", drawing["bare.rss_file_mb"]);
         Report.Figure("game.rss_over_bare_drawing_mb", game["game.rss_peak_mb"] - drawing["bare.rss_peak_mb"]);
-        if (!shortened) ShellBench.Startup();
+        if (!shortened && !BenchOptions.Quick) ShellBench.Startup();
     }
 
     /// <summary>Runs this bench again as a child for one part, and gives the figures it printed.</summary>
@@ -95,10 +101,15 @@ public static class GameBench
     {
         var (host, window, _) = BuildingBench.OpenWindow("game", capFrameRate: true);
         using var app = window;
+        using var watch = new GameClockWatch(host, "game");
         // Where the memory goes: after the window opened, once the building plays, and at the end.
         Report.Figure("game.rss_window_open_mb", ResidentMegabytes());
-        void Step() => app.RunFrame();
-        var stress = BuildingBench.Open(host, Step);
+        void Step()
+        {
+            app.RunFrame();
+            watch.Frame();
+        }
+        var stress = BuildingBench.Open(host, Step, BenchOptions.Quick ? new DayTime(0, 23) : null);
         var page = GameManager.buildingUINow ?? throw new InvalidOperationException("no building page");
         var panel = page.carUI ?? throw new InvalidOperationException("the page has no car panel");
         BuildingBench.Until(Step, () => !panel.IsChanging && panel.dragMenuHandler is { isOpen: true }, "the car panel's drawer never opened");
@@ -136,46 +147,58 @@ public static class GameBench
 
         var cpu = new List<double>(40_000);
         var thread = new List<double>(40_000);
+        var runs = new List<(double thread, double wall)>();
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        int awardsBefore = awards;
+        int awardsBefore = awards, daysBefore = TimeManager.Instance.days;
         long calls = 0;
         int drawerClosedFrames = 0;
         double played = 0;
         var wall = Stopwatch.StartNew();
         // Game time played, counted from the host's own frames, so an award's pause does not count.
-        while (played < seconds)
+        for (int run = 1; run <= Runs; run++)
         {
-            Step();
-            played += host.Time.deltaTime;
-            cpu.Add(app.LastCpuMilliseconds);
-            thread.Add(app.LastThreadCpuMilliseconds);
-            calls += app.Renderer!.DrawCalls;
-            if (panel.dragMenuHandler is not { isOpen: true }) drawerClosedFrames++;
-            Play();
-            if (cpu.Count > 200_000) throw new InvalidOperationException("the game's clock does not move");
+            int first = cpu.Count;
+            while (played < seconds * run / Runs)
+            {
+                Step();
+                played += host.Time.deltaTime;
+                cpu.Add(app.LastCpuMilliseconds);
+                thread.Add(app.LastThreadCpuMilliseconds);
+                calls += app.Renderer!.DrawCalls;
+                if (panel.dragMenuHandler is not { isOpen: true }) drawerClosedFrames++;
+                Play();
+            }
+            runs.Add((Median(thread, first), Median(cpu, first)));
         }
         double realSeconds = wall.Elapsed.TotalSeconds;
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         gen0 = GC.CollectionCount(0) - gen0;
         gen1 = GC.CollectionCount(1) - gen1;
         gen2 = GC.CollectionCount(2) - gen2;
+        int daysTurned = awards - awardsBefore;
+        // Each midnight opens an award that the player takes: a day that turned without one was not played as claimed.
+        if (TimeManager.Instance.days > daysBefore && daysTurned == 0)
+            throw new InvalidOperationException($"the clock passed midnight {TimeManager.Instance.days - daysBefore} times, but no award was taken");
         int frames = cpu.Count;
         cpu.Sort();
         thread.Sort();
-        double median = cpu[frames / 2];
+        var best = runs.MinBy(r => r.thread);
         Report.Figure("game.frames", frames);
         Report.Figure("game.frames_all", app.FrameCount);
         Report.Figure("game.frame_cap", app.FrameCap);
         Report.Figure("game.fps", frames / realSeconds);
         Report.Figure("game.played_game_s", played);
-        Report.Figure("game.days_turned", awards - awardsBefore);
+        Report.Figure("game.days_turned", daysTurned);
         Report.Figure("game.angry", BottomMenu.instance?.AngryCount ?? 0);
         Report.Figure("game.drawer_closed_frames", drawerClosedFrames);
-        Report.Figure("game.cpu_frame_ms", median);
-        Report.Figure("game.p99_ratio", cpu[(int)(frames * 0.99)] / median);
-        Report.Figure("game.thread_cpu_frame_ms", thread[frames / 2]);
+        // The headline, on the thread's own clock: the best run's median, and the 99th percentile of all frames.
+        Report.Figure("game.thread_cpu_frame_ms", best.thread);
+        for (int run = 0; run < runs.Count; run++) Report.Figure($"game.thread_cpu_frame_run{run + 1}_ms", runs[run].thread);
         Report.Figure("game.thread_p99_ratio", thread[(int)(frames * 0.99)] / thread[frames / 2]);
+        // The same on the wall clock, for information: it swings with the machine's load.
+        Report.Figure("game.cpu_frame_ms", best.wall);
+        Report.Figure("game.p99_ratio", cpu[(int)(frames * 0.99)] / cpu[frames / 2]);
         Report.Figure("game.draw_calls", calls / (double)frames);
         Report.Figure("game.alloc_bytes_per_frame", allocated / (double)frames);
         Report.Figure("game.gen0_collections", gen0);
@@ -190,6 +213,15 @@ public static class GameBench
         Report.Figure("game.gc_heap_mb", heap.HeapSizeBytes / 1048576.0);
         Report.Figure("game.gc_committed_mb", heap.TotalCommittedBytes / 1048576.0);
         GameManager.buildingNow?.EndGame();
+    }
+
+    /// <summary>The median of the values from <paramref name="first"/> on.</summary>
+    private static double Median(List<double> values, int first)
+    {
+        var part = values.GetRange(first, values.Count - first);
+        if (part.Count == 0) return double.NaN;
+        part.Sort();
+        return part[part.Count / 2];
     }
 
     /// <summary>

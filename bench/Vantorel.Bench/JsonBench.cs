@@ -10,18 +10,42 @@ namespace Vantorel.Bench;
 /// building is written and read back as the game writes and reads it. Only the JSON work is timed;
 /// making the host beforehand and playing the building in between are not. The same reading is then
 /// timed again with a new store, whose contracts are built afresh on code that has run once.
+///
+/// The page library names its pages by template path, and reading it builds those templates (UI
+/// trees, pictures) unless they are built already. As in the game, the five data libraries come
+/// first; then the templates are registered and the three pages built, untimed, so that the page
+/// library's own reading is all that its share counts.
 /// </summary>
 public static class JsonBench
 {
+    // In the order the game reads them (the page library last, after its templates are registered).
     private static readonly (string path, Type type)[] libraries =
     {
         ("Data/Library/PassengerLibrary", typeof(PassengerLibrary)),
         ("Data/Library/UpgradeLibrary", typeof(UpgradeLibrary)),
         ("Data/Library/ElevatorLibrary", typeof(ElevatorLibrary)),
-        ("Data/Library/UIPageLibrary", typeof(UIPageLibrary)),
         ("Data/Library/FloorLibrary", typeof(FloorLibrary)),
         ("Data/Library/BuildingLibrary", typeof(BuildingLibrary)),
     };
+
+    private const string PageLibrary = "Data/Library/UIPageLibrary";
+    private static readonly string[] pageTemplates = { GameTemplates.StartPage, GameTemplates.ChooseBuildingPage, GameTemplates.BuildingPage };
+
+    /// <summary>Reads the six libraries into <paramref name="store"/>; the milliseconds of the reading alone.</summary>
+    private static double ReadLibraries(AssetStore store)
+    {
+        var sw = Stopwatch.StartNew();
+        foreach (var (path, type) in libraries) store.Load(path, type);
+        sw.Stop();
+        GameTemplates.Register(store);
+        foreach (var path in pageTemplates) store.Load<GameObject>(path);
+        sw.Start();
+        var pages = store.Load<UIPageLibrary>(PageLibrary);
+        sw.Stop();
+        if (pages.startPage == null || pages.chosenBuildingPage == null || pages.buildingPage == null)
+            throw new InvalidOperationException("the page library did not name its three pages");
+        return sw.Elapsed.TotalMilliseconds;
+    }
 
     /// <summary>Must run before anything else in the process has used JSON.</summary>
     public static void FirstUse()
@@ -29,14 +53,11 @@ public static class JsonBench
         var root = Path.Combine(AppContext.BaseDirectory, "Assets");
         using var host = new HeadlessHost(new AssetStore(root, GameJsonContext.Default));
 
-        var sw = Stopwatch.StartNew();
-        foreach (var (path, type) in libraries) host.Assets.Load(path, type);
-        sw.Stop();
-        double records = sw.Elapsed.TotalMilliseconds;
+        double records = ReadLibraries(host.Assets);
 
         var gm = RunningGame(host);
 
-        sw.Restart();
+        var sw = Stopwatch.StartNew();
         if (!SavaData.SaveGame(gm)) throw new InvalidOperationException("the save file was not written");
         var back = SavaData.LoadGame();
         sw.Stop();
@@ -47,15 +68,12 @@ public static class JsonBench
             || back.playerData.buildings.Count != Library.buildingLibrary.all.Count || host.Log.ErrorCount + host.Log.WarningCount > 0)
             throw new InvalidOperationException("the save file did not read back as written");
 
-        var again = new AssetStore(root, GameJsonContext.Default);
-        sw.Restart();
-        foreach (var (path, type) in libraries) again.Load(path, type);
-        sw.Stop();
+        double again = ReadLibraries(new AssetStore(root, GameJsonContext.Default));
 
         Report.Figure("engine.json_first_ms", records + save);
         Report.Figure("engine.json_first_records_ms", records);
         Report.Figure("engine.json_first_save_ms", save);
-        Report.Figure("engine.json_again_records_ms", sw.Elapsed.TotalMilliseconds);
+        Report.Figure("engine.json_again_records_ms", again);
     }
 
     /// <summary>The office building played for part of a day, captured as the game manager keeps it at quit.</summary>

@@ -6,11 +6,11 @@ namespace Vantorel.Bench;
 /// <summary>
 /// The suite's monkey, long: 100,000 random input events on the shipped game, counting every fault
 /// instead of stopping at the first. VANTOREL_MONKEY_SEED replays another seed; VANTOREL_MONKEY_EVENTS
-/// plays another number of events.
+/// plays another number of events. The quick mode plays 2,000.
 /// </summary>
 public static class MonkeyBench
 {
-    private const int Events = 100_000;
+    private static int Events => BenchOptions.Pick(100_000, 2_000);
 
     public static void Run()
     {

@@ -1,5 +1,8 @@
+using System.Globalization;
 using Vantorel.Bench;
 
+BenchOptions.Parse(args);
+var a = BenchOptions.Args;
 var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine"] = EngineBench.Run,
@@ -7,7 +10,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["render"] = RenderBench.Run,
     ["balance"] = BalanceBench.Run,
     // One game of the balance suite, which runs each game in a child process of its own.
-    ["balance-one"] = () => BalanceBench.RunOne(args[1..]),
+    ["balance-one"] = () => BalanceBench.RunOne(a[1..]),
     ["sim"] = SimBench.Run,
     ["soak"] = SoakBench.Run,
     ["shell"] = ShellBench.Run,
@@ -15,14 +18,26 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["monkey"] = MonkeyBench.Run,
     ["game"] = GameBench.Run,
     // The game bench's two parts, each run in a child process of its own.
-    [GameBench.ChildGame] = () => GameBench.PlayInWindow(float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)),
-    [GameBench.ChildBare] = () => GameBench.BareWindow(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 && args[2] == "draw"),
+    [GameBench.ChildGame] = () => GameBench.PlayInWindow(float.Parse(a[1], CultureInfo.InvariantCulture)),
+    [GameBench.ChildBare] = () => GameBench.BareWindow(int.Parse(a[1], CultureInfo.InvariantCulture), a.Length > 2 && a[2] == "draw"),
 };
 
-if (args.Length == 0 || !suites.TryGetValue(args[0], out var run))
+if (a.Length == 1 && a[0].Equals(QuickRun.Name, StringComparison.OrdinalIgnoreCase)) return QuickRun.Run();
+if (a.Length == 0 || !suites.TryGetValue(a[0], out var run))
 {
-    Console.Error.WriteLine($"usage: Vantorel.Bench <{string.Join('|', suites.Keys)}>");
+    Console.Error.WriteLine($"usage: Vantorel.Bench <{string.Join('|', suites.Keys)}> [{BenchOptions.QuickFlag}]");
+    Console.Error.WriteLine($"       Vantorel.Bench {QuickRun.Name}    (every suite in the quick mode, each in a process of its own)");
     return 2;
 }
-run();
+try
+{
+    run();
+}
+catch (Exception e)
+{
+    // One line that names the suite, then the whole story.
+    Console.Error.WriteLine($"The {a[0]} bench failed: {e.Message}");
+    Console.Error.WriteLine(e);
+    return 1;
+}
 return 0;

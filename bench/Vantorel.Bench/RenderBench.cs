@@ -15,15 +15,15 @@ namespace Vantorel.Bench;
 /// interleaved order Raylib starts a new batch entry at each switch between its shape texture and a
 /// font texture and flushes when they run out, which the engine avoids by keeping shapes and the
 /// glyphs of both faces on one texture. Needs a display (run it under xvfb-run on a machine without
-/// one).
+/// one). The quick mode plays 2 rounds of 30 frames.
 /// </summary>
 public static class RenderBench
 {
     private const int Quads = 2_000;
     private const int Labels = 200;
-    private const int Warmup = 30;
-    private const int Rounds = 6;
-    private const int FramesPerRound = 100;
+    private static int Warmup => BenchOptions.Pick(30, 10);
+    private static int Rounds => BenchOptions.Pick(6, 2);
+    private static int FramesPerRound => BenchOptions.Pick(100, 30);
     private static readonly string[] Words = ["Lobby 01 大堂", "电梯 A 12/16", "等待 03:45", "Office 07", "乘客 042", "Deliveries 128"];
 
     private readonly record struct Item(bool label, Vector2 at, Vector2 size, Color color, string text, float fontSize, FontWeight weight);

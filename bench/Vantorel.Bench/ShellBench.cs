@@ -8,11 +8,12 @@ namespace Vantorel.Bench;
 /// The shell: how long the published game takes from its process start to the first drawn frame of
 /// the start page (against a bare Raylib-cs window started the same way), what the start page
 /// allocates per frame with its cars moving, and whether 50 round trips through the pages leave
-/// anything behind. The start-up part needs a display (run it under xvfb-run without one).
+/// anything behind. The start-up part needs a display (run it under xvfb-run without one). The quick
+/// mode starts each program once after the warming start, and makes 5 round trips instead of 50.
 /// </summary>
 public static class ShellBench
 {
-    private const int StartupRuns = 7;
+    private static int StartupRuns => BenchOptions.Pick(7, 1);
     private const string FirstFrame = "First frame drawn.";
 
     public static void Run()
@@ -132,12 +133,12 @@ public static class ShellBench
         using var host = Launch();
         if (UIPage.curPage is not StartCanva) throw new InvalidOperationException("The game did not open on the start page.");
         // The follower chases the pointer and the cars ride: move the pointer as a player would.
-        for (int i = 0; i < 600; i++)
+        for (int i = 0; i < BenchOptions.Pick(600, 60); i++)
         {
             host.MovePointer(new System.Numerics.Vector2(640, 360 + 200 * MathF.Sin(i * 0.05f)));
             host.Step();
         }
-        const int frames = 1200;
+        int frames = BenchOptions.Pick(1200, 200);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
@@ -171,7 +172,7 @@ public static class ShellBench
         Trip();
         long heapAfterFirst = SettledHeap();
         int objectsAfterFirst = LiveObjects(host);
-        for (int i = 1; i < 50; i++) Trip();
+        for (int i = 1; i < BenchOptions.Pick(50, 5); i++) Trip();
         long heapAfterAll = SettledHeap();
         int objectsAfterAll = LiveObjects(host);
         Report.Figure("shell.leak_bytes_after_50_round_trips", heapAfterAll - heapAfterFirst);

@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using Vantorel.Engine;
+using Vantorel.Engine.Raylib;
 
 namespace Vantorel.Bench;
 
 /// <summary>
 /// One in-game day (288 game seconds at time scale 1, 60 frames per game second) of a stress
 /// building: 30 floors, 3 cars looping over every floor, and people whose routines make their trips.
-/// The same day is run with about 500 and about 5,000 passengers.
+/// The same day is run with about 500 and about 5,000 passengers. The figures are the simulating
+/// thread's own processor time, which a loaded machine barely moves, each the best of three runs;
+/// the wall time of the same runs is printed beside. The quick mode runs each day once.
 /// </summary>
 public static class SimBench
 {
@@ -91,14 +94,16 @@ public static class SimBench
         return w;
     }
 
-    private static double TimedDay(int people, out World world)
+    /// <summary>One day of a new building: the seconds it took on the wall clock and on the thread's own clock.</summary>
+    private static (double wall, double thread) TimedDay(int people, out World world)
     {
         world = Build(people);
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        double thread = ThreadClock.Milliseconds();
         var sw = Stopwatch.StartNew();
         world.host.RunFrames(FramesPerDay, Frame);
-        return sw.Elapsed.TotalSeconds;
+        return (sw.Elapsed.TotalSeconds, (ThreadClock.Milliseconds() - thread) / 1000.0);
     }
 
     /// <summary>
@@ -142,25 +147,33 @@ public static class SimBench
 
         // Best of three: the machine is shared, and the least disturbed run is the cost of the work.
         World? smallWorld = null, largeWorld = null;
-        double small = double.MaxValue, large = double.MaxValue;
-        for (int i = 0; i < 3; i++)
+        (double wall, double thread) small = (double.MaxValue, double.MaxValue), large = small;
+        for (int i = 0; i < BenchOptions.Pick(3, 1); i++)
         {
             smallWorld?.Dispose();
-            small = Math.Min(small, TimedDay(PeoplePer500, out smallWorld));
+            small = Best(small, TimedDay(PeoplePer500, out smallWorld));
             largeWorld?.Dispose();
-            large = Math.Min(large, TimedDay(PeoplePer500 * 10, out largeWorld));
+            large = Best(large, TimedDay(PeoplePer500 * 10, out largeWorld));
         }
-        Report.Figure("sim.day_wall_s", small);
+        if (!ThreadClock.Available) Console.Error.WriteLine("This system does not tell a thread's own processor time: the thread figures are NaN.");
+        Report.Figure("sim.day_thread_cpu_s", small.thread);
+        Report.Figure("sim.day_wall_s", small.wall);
         Report.Figure("sim.passengers", smallWorld!.Passengers);
         Report.Figure("sim.delivered", smallWorld.building.arrivePassengerCount);
-        Report.Figure("sim.day5000_wall_s", large);
+        Report.Figure("sim.day5000_thread_cpu_s", large.thread);
+        Report.Figure("sim.day5000_wall_s", large.wall);
         Report.Figure("sim.passengers5000", largeWorld!.Passengers);
         Report.Figure("sim.delivered5000", largeWorld.building.arrivePassengerCount);
-        Report.Figure("sim.scale_ratio", large / small);
+        Report.Figure("sim.scale_ratio", large.thread / small.thread);
+        Report.Figure("sim.scale_ratio_wall", large.wall / small.wall);
         smallWorld.Dispose();
         largeWorld.Dispose();
         var (day, steadyFrame) = Allocation(PeoplePer500);
         Report.Figure("sim.alloc_bytes_per_day", day);
         Report.Figure("sim.alloc_bytes_per_frame_steady", steadyFrame);
     }
+
+    /// <summary>The least of each clock over the runs so far.</summary>
+    private static (double wall, double thread) Best((double wall, double thread) a, (double wall, double thread) b) =>
+        (Math.Min(a.wall, b.wall), Math.Min(a.thread, b.thread));
 }

@@ -6,11 +6,12 @@ namespace Vantorel.Bench;
 
 /// <summary>
 /// The suite's soak building run for 100 in-game days at time scale 10, its invariants checked at every
-/// tick; then the capture, write, read and rebuild of that building at its largest.
+/// tick; then the capture, write, read and rebuild of that building at its largest. The quick mode
+/// runs 10 days.
 /// </summary>
 public static class SoakBench
 {
-    private const int Days = 100;
+    private static int Days => BenchOptions.Pick(100, 10);
 
     public static void Run()
     {

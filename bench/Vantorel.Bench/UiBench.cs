@@ -9,6 +9,7 @@ namespace Vantorel.Bench;
 /// A page of 2,000 widgets (400 rows of a frame, a button, a label, an icon and a filled bar, in a
 /// vertical list inside a scroll view) under a scaled canvas; one steady frame is pointer events
 /// with a raycast, the widgets' updates, layout and the draw-list build, with the pointer moving.
+/// The quick mode times 200 frames instead of 2,000.
 /// </summary>
 public static class UiBench
 {
@@ -64,9 +65,9 @@ public static class UiBench
         }
 
         // Warm up: first layouts, text caches, lists grown to size.
-        for (int i = 0; i < 300; i++) Frame(host, i);
+        for (int i = 0; i < BenchOptions.Pick(300, 30); i++) Frame(host, i);
 
-        const int frames = 2_000;
+        int frames = BenchOptions.Pick(2_000, 200);
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++) Frame(host, i);

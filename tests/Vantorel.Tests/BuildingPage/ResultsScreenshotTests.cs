@@ -44,6 +44,7 @@ public class ResultsScreenshotTests
         }
         finally
         {
+            KeptScreenshots.Keep(shot, "results");
             File.Delete(shot);
         }
     }

@@ -75,6 +75,7 @@ public class AwardScreenshotTests
         }
         finally
         {
+            KeptScreenshots.Keep(shot, "award");
             File.Delete(shot);
         }
     }

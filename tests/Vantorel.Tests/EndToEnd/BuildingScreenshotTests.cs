@@ -31,6 +31,7 @@ public class BuildingScreenshotTests
         }
         finally
         {
+            KeptScreenshots.Keep(shot, $"building-{width}x{height}");
             File.Delete(shot);
         }
     }

@@ -76,6 +76,7 @@ public class DrawerScreenshotTests
         }
         finally
         {
+            KeptScreenshots.Keep(shot, "drawer");
             File.Delete(shot);
         }
     }

@@ -104,6 +104,7 @@ public class GalleryWindowTests
         }
         finally
         {
+            KeptScreenshots.Keep(shot, "gallery");
             File.Delete(shot);
         }
     }
@@ -169,6 +170,7 @@ public class GalleryWindowTests
         }
         finally
         {
+            KeptScreenshots.Keep(shot, "full-screen-1920x1080");
             File.Delete(shot);
         }
     }

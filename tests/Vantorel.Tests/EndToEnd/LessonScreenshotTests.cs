@@ -72,11 +72,7 @@ public class LessonScreenshotTests
 
     private static void Keep(WindowCapture shot, string name)
     {
-        if (Environment.GetEnvironmentVariable("VANTOREL_KEEP_SCREENSHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            shot.SavePng(Path.Combine(keep, name));
-        }
+        if (KeptScreenshots.Folder is { } keep) shot.SavePng(Path.Combine(keep, name));
     }
 
     private static void Move(string window, Vector2 world)

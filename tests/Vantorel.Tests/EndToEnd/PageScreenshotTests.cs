@@ -30,6 +30,7 @@ public class PageScreenshotTests
         }
         finally
         {
+            KeptScreenshots.Keep(shot, $"page-{string.Join('-', args)}-{width}x{height}");
             File.Delete(shot);
         }
     }

@@ -34,7 +34,7 @@ public class PlaythroughTests
         Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
         Assert.True(File.Exists(Published), $"VANTOREL_REQUIRE_WINDOW=1, but there is no published game at {Published} (bash tools/publish.sh makes it).");
         var places = PlaythroughPlaces.Read();
-        var keep = Environment.GetEnvironmentVariable("VANTOREL_KEEP_SCREENSHOTS") is { Length: > 0 } dir ? dir : null;
+        var keep = KeptScreenshots.Folder;
         var data = Path.Combine(Path.GetTempPath(), "vantorel-playthrough-" + Guid.NewGuid().ToString("N"));
         try
         {

@@ -127,8 +127,7 @@ public class StopDragScreenshotTests
         {
             if (held) Xdotool("mouseup", "1");
             Xdotool("mousemove", "0", "0");
-            if (Environment.GetEnvironmentVariable("VANTOREL_KEEP_SCREENSHOTS") is { Length: > 0 } keep && File.Exists(shot))
-                File.Copy(shot, Path.Combine(keep, "stop-drag.png"), overwrite: true);
+            KeptScreenshots.Keep(shot, "stop-drag");
             File.Delete(shot);
         }
     }

@@ -107,8 +107,7 @@ public class UpgradeDragScreenshotTests
         {
             if (held) Xdotool("mouseup", "1");
             Xdotool("mousemove", "0", "0");
-            if (Environment.GetEnvironmentVariable("VANTOREL_KEEP_SCREENSHOTS") is { Length: > 0 } keep && File.Exists(shot))
-                File.Copy(shot, Path.Combine(keep, "upgrade-drag.png"), overwrite: true);
+            KeptScreenshots.Keep(shot, "upgrade-drag");
             File.Delete(shot);
         }
     }

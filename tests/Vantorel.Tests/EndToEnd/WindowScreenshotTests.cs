@@ -23,6 +23,7 @@ public class WindowScreenshotTests
         }
         finally
         {
+            KeptScreenshots.Keep(shot, "window-" + window);
             File.Delete(shot);
         }
     }

@@ -201,8 +201,7 @@ public class KilledGameSaveTests
         }
         finally
         {
-            if (Environment.GetEnvironmentVariable("VANTOREL_KEEP_SCREENSHOTS") is { Length: > 0 } keep && File.Exists(shot))
-                File.Copy(shot, Path.Combine(keep, "killed-continue.png"), overwrite: true);
+            KeptScreenshots.Keep(shot, "killed-continue");
             File.Delete(shot);
             Directory.Delete(dir, recursive: true);
         }
