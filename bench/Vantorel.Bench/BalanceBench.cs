@@ -144,7 +144,6 @@ public static class BalanceBench
     {
         using var host = new HeadlessHost(assetRoot);
         RandomSource.Shared.Seed(seed);
-        GameManager.buildingNow = null;
         var pageObject = new GameObject("BuildingPage");
         var page = pageObject.AddComponent<BuildingUIManager>();
         pageObject.AddComponent<BottomMenu>();
@@ -164,19 +163,18 @@ public static class BalanceBench
         host.Time.timeScale = TimeScale;
 
         var clock = TimeManager.Instance;
-        var status = BottomMenu.instance!;
         int maxQueue = 0, angerSeen = 0, waiting = 0, access = 0, riding = 0, firstAnger = MaxDays;
         var angry = new HashSet<Passenger>();
         bool verbose = Environment.GetEnvironmentVariable("BALANCE_VERBOSE") == "1";
         var sw = Stopwatch.StartNew();
-        while (clock.days < MaxDays && !status.IsAngryOver())
+        while (clock.days < MaxDays && !building.IsAngryOver())
         {
             bot.Tend();
             host.Step(Frame);
             foreach (var f in building.floors) maxQueue = Math.Max(maxQueue, f.Passengers.Count);
-            if (status.AngryCount > angerSeen)
+            if (building.angryCount > angerSeen)
             {
-                angerSeen = status.AngryCount;
+                angerSeen = building.angryCount;
                 firstAnger = Math.Min(firstAnger, clock.days);
                 foreach (var room in building.floors.Cast<PassengerRoom>().Concat(building.elevators))
                     foreach (var p in room.Passengers)
@@ -195,7 +193,7 @@ public static class BalanceBench
             if (host.Time.frameCount > 20_000_000) throw new InvalidOperationException($"{level}: the clock does not advance");
         }
         sw.Stop();
-        bool lost = status.IsAngryOver();
+        bool lost = building.IsAngryOver();
         return new Result(building.arrivePassengerCount, lost ? clock.days : MaxDays, maxQueue, waiting, access, riding, firstAnger, sw.Elapsed.TotalSeconds);
     }
 

@@ -229,7 +229,7 @@ public static class BuildingBench
         double mean = times.Average();
 
         Report.Figure("building.passengers", stress.building.passengerCountDic.Values.Sum());
-        Report.Figure("building.angry", BottomMenu.instance?.AngryCount ?? 0);
+        Report.Figure("building.angry", GameManager.buildingNow?.angryCount ?? 0);
         Report.Figure("building.draw_commands", host.DrawList.Count);
         int clips = 0, glowing = 0, pictures = 0;
         foreach (ref readonly var c in host.DrawList.Commands)
@@ -637,7 +637,7 @@ public static class BuildingBench
             Step();
         }
         // A run lost while measured would measure a still page behind the results: it must read 0.
-        Report.Figure("building.window_angry", BottomMenu.instance?.AngryCount ?? 0);
+        Report.Figure("building.window_angry", GameManager.buildingNow?.angryCount ?? 0);
         Report.Figure("building.window_size", host.Screen.width * 10000 + host.Screen.height);
         // The game thread's own processor time: the wall clock also counts the time the thread waits
         // while other processes, or a software renderer's threads, have the cores.

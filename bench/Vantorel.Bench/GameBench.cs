@@ -190,7 +190,7 @@ public static class GameBench
         Report.Figure("game.fps", frames / realSeconds);
         Report.Figure("game.played_game_s", played);
         Report.Figure("game.days_turned", daysTurned);
-        Report.Figure("game.angry", BottomMenu.instance?.AngryCount ?? 0);
+        Report.Figure("game.angry", GameManager.buildingNow?.angryCount ?? 0);
         Report.Figure("game.drawer_closed_frames", drawerClosedFrames);
         // The headline, on the thread's own clock: the best run's median, and the 99th percentile of all frames.
         Report.Figure("game.thread_cpu_frame_ms", best.thread);

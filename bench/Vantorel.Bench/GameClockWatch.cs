@@ -53,7 +53,7 @@ public sealed class GameClockWatch : IDisposable
     {
         var clock = TimeManager.Instance;
         var award = GameManager.buildingUINow?.OpenAward;
-        int angry = BottomMenu.instance?.AngryCount ?? 0;
+        int angry = GameManager.buildingNow?.angryCount ?? 0;
         return $"the {bench} bench's game stands at day {clock.days} {clock.dayTime}, time scale {host.Time.timeScale}, "
             + $"the clock {(clock.isTimeMove ? "running" : "stopped")}, in play: {GameManager.Instance.isOnGame}, "
             + $"an award open: {(award != null ? $"yes, {award.upgradAwards.Count} cards" : "no")}, angry passengers: {angry}, "
