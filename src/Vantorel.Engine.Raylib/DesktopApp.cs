@@ -1,11 +1,12 @@
 using Raylib_cs;
+using Vantorel.Engine.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Vantorel.Engine.Raylib;
 
 /// <summary>
-/// The desktop window and its main loop: input in, one host frame with the real frame time, the
-/// draw list out. The host's screen calls change the window; closing the window quits the host.
+/// The desktop window and its main loop: input in, one host frame with the real frame time (or a
+/// fixed step, see <see cref="DesktopOptions.fixedStep"/>), the draw list out. The host's screen calls change the window; closing the window quits the host.
 /// </summary>
 public sealed class DesktopApp : IDisposable
 {
@@ -27,6 +28,7 @@ public sealed class DesktopApp : IDisposable
     private float rebuildAt = -1f;
     private int frameCount;
     private string? openedMessage;
+    private SettleWatch? settleWatch;
 
     public DesktopApp(GameHost host, RaylibFont font, DesktopOptions options)
         : this(Task.FromResult(host), Task.FromResult(font), options)
@@ -125,7 +127,9 @@ public sealed class DesktopApp : IDisposable
         renderer = new RaylibRenderer(font);
         renderer.Prepare(picturesReading?.GetAwaiter().GetResult());
         openedMessage = $"Window {host.Screen.width} × {host.Screen.height}{(host.Screen.fullScreen ? " full screen" : "")} on a {displayWidth} × {displayHeight} display"
-            + $" ({(refresh > 0 ? $"{refresh} Hz" : "refresh rate unknown")}); {(FrameCap > 0 ? $"at most {FrameCap} frames a second" : "frames uncapped")}; mouse buttons from {input.ButtonSource}.";
+            + $" ({(refresh > 0 ? $"{refresh} Hz" : "refresh rate unknown")}); {(FrameCap > 0 ? $"at most {FrameCap} frames a second" : "frames uncapped")}; mouse buttons from {input.ButtonSource}"
+            + (options.fixedStep > 0f ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; a fixed step of {options.fixedStep * 1000f:0.###} ms a frame.") : ".");
+        if (options.settle && options.screenshotPath != null) settleWatch = SettleWatch.Install(host);
         return true;
     }
 
@@ -214,7 +218,7 @@ public sealed class DesktopApp : IDisposable
 
     public int FrameCount => frameCount;
 
-    /// <summary>One frame: input, the host's frame with the real frame time, drawing. False when a screenshot could not be written.</summary>
+    /// <summary>One frame: input, the host's frame with the real frame time (or the fixed step), drawing. False when a screenshot could not be written.</summary>
     public bool RunFrame()
     {
         if (renderer == null) throw new InvalidOperationException("Open the window first.");
@@ -228,7 +232,7 @@ public sealed class DesktopApp : IDisposable
         ReportSize();
         MaybeRebuildFont();
         input.Poll(host.Input, host.Screen.width, host.Screen.height);
-        host.Frame(RL.GetFrameTime());
+        host.Frame(options.fixedStep > 0f ? options.fixedStep : RL.GetFrameTime());
         audio?.Update();
         frameCount++;
 
@@ -238,12 +242,13 @@ public sealed class DesktopApp : IDisposable
         renderer.Draw(host.DrawList, RL.GetScreenWidth(), RL.GetScreenHeight());
         LastCpuMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         LastThreadCpuMilliseconds = ThreadClock.Milliseconds() - threadStart;
-        bool shoot = options.screenshotPath != null && frameCount >= options.frames;
+        bool shoot = options.screenshotPath != null && frameCount >= options.frames && ReadyToShoot();
         bool ok = true;
         if (shoot)
         {
             Rlgl.DrawRenderBatchActive();
             ok = WriteScreenshot(options.screenshotPath!);
+            if (ok) host.Log.Info($"The screenshot was taken at frame {frameCount}.");
         }
         RL.EndDrawing();
         if (openedMessage != null)
@@ -257,6 +262,18 @@ public sealed class DesktopApp : IDisposable
         }
         if (shoot) host.Quit();
         return ok;
+    }
+
+    /// <summary>
+    /// Whether the screenshot, its frames run, may be taken: at once, or once the UI has settled; a
+    /// UI still moving at the limit is taken as it is, and the log says what still moved.
+    /// </summary>
+    private bool ReadyToShoot()
+    {
+        if (settleWatch == null || settleWatch.Settled) return true;
+        if (frameCount < options.frames + options.settleLimit) return false;
+        host.Log.Warning($"The window did not settle within {options.settleLimit} frames after the {options.frames} asked ({settleWatch.Describe()}); the screenshot shows it moving.");
+        return true;
     }
 
     /// <summary>Reads the back buffer (before it is shown) into a PNG.</summary>
@@ -310,7 +327,7 @@ public sealed class DesktopApp : IDisposable
     private void MaybeRebuildFont()
     {
         float scale = UiScale();
-        float now = (float)RL.GetTime();
+        float now = (float)host.Time.unscaledTime;
         if (MathF.Abs(scale / fontScale - 1f) < 0.06f)
         {
             rebuildAt = -1f;

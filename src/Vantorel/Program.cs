@@ -54,6 +54,8 @@ public static class Program
             fullScreen = options.fullScreen,
             screenshotPath = options.screenshotPath,
             frames = options.frames,
+            settle = options.settle,
+            fixedStep = options.fixedStepMs is { } step ? step / 1000f : 0f,
             background = Theme.page,
             fontSizes = Theme.typeSizes,
             iconPath = Path.Combine(assetRoot, "Sprites", "app", "icon.png"),
