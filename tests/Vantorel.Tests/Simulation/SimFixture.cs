@@ -37,6 +37,11 @@ internal sealed class SimFixture : IDisposable
         GameManager.buildingUINow = null;
         BottomMenu.instance = null;
         UIPage.curPage = null;
+        // A page change cut off with an earlier test's host never ran its end, and a window of that host
+        // may still be listed: either would block this world's keys (the digits, Space) as if a page
+        // were coming in, and whether it did would hang on which test ran before.
+        UIPage.isChanging = false;
+        ModalWindow.Reset();
 
         speed = Upgrade("speed", SlotType.speed, 3);
         acceleration = Upgrade("acceleration", SlotType.acceleration, 3);
