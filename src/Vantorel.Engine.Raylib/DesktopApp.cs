@@ -29,6 +29,10 @@ public sealed class DesktopApp : IDisposable
     private int frameCount;
     private string? openedMessage;
     private SettleWatch? settleWatch;
+    private bool loggedSettled;
+    private readonly List<PointerEdge> framePointerEdges = new();
+    private readonly List<KeyEdge> frameKeyEdges = new();
+    private (int x, int y)? loggedPointer;
 
     public DesktopApp(GameHost host, RaylibFont font, DesktopOptions options)
         : this(Task.FromResult(host), Task.FromResult(font), options)
@@ -129,7 +133,7 @@ public sealed class DesktopApp : IDisposable
         openedMessage = $"Window {host.Screen.width} × {host.Screen.height}{(host.Screen.fullScreen ? " full screen" : "")} on a {displayWidth} × {displayHeight} display"
             + $" ({(refresh > 0 ? $"{refresh} Hz" : "refresh rate unknown")}); {(FrameCap > 0 ? $"at most {FrameCap} frames a second" : "frames uncapped")}; mouse buttons from {input.ButtonSource}"
             + (options.fixedStep > 0f ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; a fixed step of {options.fixedStep * 1000f:0.###} ms a frame.") : ".");
-        if (options.settle && options.screenshotPath != null) settleWatch = SettleWatch.Install(host);
+        if ((options.settle && options.screenshotPath != null) || options.logEvents) settleWatch = SettleWatch.Install(host);
         return true;
     }
 
@@ -232,9 +236,17 @@ public sealed class DesktopApp : IDisposable
         ReportSize();
         MaybeRebuildFont();
         input.Poll(host.Input, host.Screen.width, host.Screen.height);
+        if (options.logEvents)
+        {
+            framePointerEdges.Clear();
+            foreach (var edge in host.Input.PointerEdges) framePointerEdges.Add(edge);
+            frameKeyEdges.Clear();
+            foreach (var edge in host.Input.KeyEdges) frameKeyEdges.Add(edge);
+        }
         host.Frame(options.fixedStep > 0f ? options.fixedStep : RL.GetFrameTime());
         audio?.Update();
         frameCount++;
+        if (options.logEvents) LogEvents();
 
         RL.BeginDrawing();
         var bg = options.background.ToBytes();
@@ -262,6 +274,38 @@ public sealed class DesktopApp : IDisposable
         }
         if (shoot) host.Quit();
         return ok;
+    }
+
+    /// <summary>
+    /// The frame's events for a window test. A change of rest comes first: whoever reads a click's line
+    /// finds the frame's rest line above it already, so a click that set something moving is never
+    /// taken for one that left the UI at rest.
+    /// </summary>
+    private void LogEvents()
+    {
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        if (settleWatch!.Settled != loggedSettled)
+        {
+            loggedSettled = settleWatch.Settled;
+            host.Log.Info(loggedSettled
+                ? string.Create(invariant, $"Frame {frameCount}: settled{(options.describeScreen is { } describe ? " " + describe() : "")}.")
+                : string.Create(invariant, $"Frame {frameCount}: moving."));
+        }
+        // In window pixels from the top-left corner, as a test's pointer moves are given.
+        (int x, int y) Pixel(System.Numerics.Vector2 p) => ((int)MathF.Round(p.X), (int)MathF.Round(host.Screen.height - p.Y));
+        var pointer = Pixel(host.Input.mousePosition);
+        if (pointer != loggedPointer)
+        {
+            loggedPointer = pointer;
+            host.Log.Info(string.Create(invariant, $"Frame {frameCount}: pointer at ({pointer.x}, {pointer.y})."));
+        }
+        foreach (var edge in framePointerEdges)
+        {
+            var (x, y) = Pixel(edge.position);
+            host.Log.Info(string.Create(invariant, $"Frame {frameCount}: {edge.button.ToString().ToLowerInvariant()} button {(edge.down ? "down" : "up")} at ({x}, {y})."));
+        }
+        foreach (var edge in frameKeyEdges)
+            host.Log.Info(string.Create(invariant, $"Frame {frameCount}: key {edge.key} {(edge.down ? "down" : "up")}."));
     }
 
     /// <summary>

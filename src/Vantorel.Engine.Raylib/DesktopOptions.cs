@@ -30,6 +30,15 @@ public sealed class DesktopOptions
     /// as on a fast one, which window tests need.
     /// </summary>
     public float fixedStep;
+    /// <summary>
+    /// Log, with the frame's number, every move of the pointer and every mouse button and key press
+    /// and release the window reads, and every time the UI comes to rest or starts moving again:
+    /// what a window test waits for before its next step, and how it knows that a click it made was
+    /// read where it was made.
+    /// </summary>
+    public bool logEvents;
+    /// <summary>What the screen shows, for the log's line when the UI comes to rest (the game names its page and window).</summary>
+    public Func<string>? describeScreen;
     /// <summary>Font sizes (em) at the 1920 × 1080 reference that the atlases are made for; they scale with the window.</summary>
     public float[] fontSizes = [15, 18, 22, 28, 40, 64];
     /// <summary>

@@ -20,6 +20,7 @@ public sealed class LaunchOptions
           --frames N              frames to run before the screenshot (default 60)
           --settle                with --screenshot: after the frames, wait until nothing moves on screen (at most 600 frames more)
           --fixed-step [MS]       each frame gives the game MS milliseconds (default 16.667), whatever the clock says
+          --log-events            log every pointer move, mouse button and key read, and each time the screen comes to rest, with the frame
         """;
 
     public const int MinWidth = 640;
@@ -44,6 +45,8 @@ public sealed class LaunchOptions
     public bool settle;
     /// <summary>Milliseconds each frame gives the game whatever the wall clock says; null: the frame's real length.</summary>
     public float? fixedStepMs;
+    /// <summary>Log the mouse buttons read and the screen's coming to rest, frame by frame (what window tests wait on).</summary>
+    public bool logEvents;
 
     /// <summary>The step of a bare --fixed-step: one frame of a 60 Hz display.</summary>
     public const float DefaultFixedStepMs = 1000f / 60f;
@@ -98,6 +101,9 @@ public sealed class LaunchOptions
                 case "--frames":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1) return (null, "--frames needs a whole number of at least 1");
                     o.frames = n;
+                    break;
+                case "--log-events":
+                    o.logEvents = true;
                     break;
                 case "--settle":
                     o.settle = true;

@@ -27,6 +27,8 @@ public class LaunchOptionsTests
         Assert.True(LaunchOptions.Parse(["-h"]).options!.help);
         Assert.False(defaults.settle);
         Assert.Null(defaults.fixedStepMs);
+        Assert.False(defaults.logEvents);
+        Assert.True(LaunchOptions.Parse(["--log-events"]).options!.logEvents);
     }
 
     [Theory]
@@ -106,7 +108,7 @@ public class LaunchOptionsTests
     [Fact]
     public void Every_flag_is_listed_in_the_usage()
     {
-        foreach (var flag in new[] { "--help", "--gallery", "--size", "--fullscreen", "--seed", "--time", "--screenshot", "--frames", "--settle", "--fixed-step" })
+        foreach (var flag in new[] { "--help", "--gallery", "--size", "--fullscreen", "--seed", "--time", "--screenshot", "--frames", "--settle", "--fixed-step", "--log-events" })
             Assert.Contains(flag, LaunchOptions.Usage);
     }
 
