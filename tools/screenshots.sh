@@ -5,7 +5,8 @@
 #
 # Each picture is a fresh start of the Release build in a virtual display (xvfb-run), with its own
 # empty data directory (so no save of yours is read or touched), a fixed seed and clock, and the
-# window the README shows opened by --window.
+# window the README shows opened by --window; on a fixed step, and taken once the screen has come to
+# rest, so that the same picture comes out on a slow machine as on a fast one.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -28,7 +29,7 @@ for shot in "${shots[@]}"; do
   read -r -a flags <<<"${shot#*|}"
   data=$(mktemp -d)
   VANTOREL_DATA_DIR="$data" xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" \
-    "$game" "${flags[@]}" --size 1600x900 --screenshot "$(pwd)/$out/$name.png" >"$data/out.txt" 2>&1 \
+    "$game" "${flags[@]}" --size 1600x900 --fixed-step --settle --screenshot "$(pwd)/$out/$name.png" >"$data/out.txt" 2>&1 \
     || { cat "$data/out.txt" >&2; echo "screenshots: $name: the game failed" >&2; exit 1; }
   # A picture taken while the game complained is not one to show.
   if grep -E "[0-9]{4}-[0-9]{2}-[0-9]{2} [0-9:.]+ (WARNING|ERROR)( |:)" "$data/Vantorel.log" >&2; then

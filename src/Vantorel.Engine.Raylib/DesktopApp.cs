@@ -5,8 +5,8 @@ using RL = Raylib_cs.Raylib;
 namespace Vantorel.Engine.Raylib;
 
 /// <summary>
-/// The desktop window and its main loop: input in, one host frame with the real frame time, the
-/// draw list out. The host's screen calls change the window; closing the window quits the host.
+/// The desktop window and its main loop: input in, one host frame with the real frame time (or a
+/// fixed step, see <see cref="DesktopOptions.fixedStep"/>), the draw list out. The host's screen calls change the window; closing the window quits the host.
 /// </summary>
 public sealed class DesktopApp : IDisposable
 {
@@ -28,6 +28,11 @@ public sealed class DesktopApp : IDisposable
     private float rebuildAt = -1f;
     private int frameCount;
     private string? openedMessage;
+    private SettleWatch? settleWatch;
+    private bool loggedSettled;
+    private readonly List<PointerEdge> framePointerEdges = new();
+    private readonly List<KeyEdge> frameKeyEdges = new();
+    private (int x, int y)? loggedPointer;
 
     public DesktopApp(GameHost host, RaylibFont font, DesktopOptions options)
         : this(Task.FromResult(host), Task.FromResult(font), options)
@@ -126,7 +131,9 @@ public sealed class DesktopApp : IDisposable
         renderer = new RaylibRenderer(font);
         renderer.Prepare(picturesReading?.GetAwaiter().GetResult());
         openedMessage = $"Window {host.Screen.width} × {host.Screen.height}{(host.Screen.fullScreen ? " full screen" : "")} on a {displayWidth} × {displayHeight} display"
-            + $" ({(refresh > 0 ? $"{refresh} Hz" : "refresh rate unknown")}); {(FrameCap > 0 ? $"at most {FrameCap} frames a second" : "frames uncapped")}; mouse buttons from {input.ButtonSource}.";
+            + $" ({(refresh > 0 ? $"{refresh} Hz" : "refresh rate unknown")}); {(FrameCap > 0 ? $"at most {FrameCap} frames a second" : "frames uncapped")}; mouse buttons from {input.ButtonSource}"
+            + (options.fixedStep > 0f ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; a fixed step of {options.fixedStep * 1000f:0.###} ms a frame.") : ".");
+        if ((options.settle && options.screenshotPath != null) || options.logEvents) settleWatch = SettleWatch.Install(host);
         return true;
     }
 
@@ -215,7 +222,7 @@ public sealed class DesktopApp : IDisposable
 
     public int FrameCount => frameCount;
 
-    /// <summary>One frame: input, the host's frame with the real frame time, drawing. False when a screenshot could not be written.</summary>
+    /// <summary>One frame: input, the host's frame with the real frame time (or the fixed step), drawing. False when a screenshot could not be written.</summary>
     public bool RunFrame()
     {
         if (renderer == null) throw new InvalidOperationException("Open the window first.");
@@ -229,9 +236,17 @@ public sealed class DesktopApp : IDisposable
         ReportSize();
         MaybeRebuildFont();
         input.Poll(host.Input, host.Screen.width, host.Screen.height);
-        host.Frame(RL.GetFrameTime());
+        if (options.logEvents)
+        {
+            framePointerEdges.Clear();
+            foreach (var edge in host.Input.PointerEdges) framePointerEdges.Add(edge);
+            frameKeyEdges.Clear();
+            foreach (var edge in host.Input.KeyEdges) frameKeyEdges.Add(edge);
+        }
+        host.Frame(options.fixedStep > 0f ? options.fixedStep : RL.GetFrameTime());
         audio?.Update();
         frameCount++;
+        if (options.logEvents) LogEvents();
 
         RL.BeginDrawing();
         var bg = options.background.ToBytes();
@@ -239,12 +254,13 @@ public sealed class DesktopApp : IDisposable
         renderer.Draw(host.DrawList, RL.GetScreenWidth(), RL.GetScreenHeight());
         LastCpuMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         LastThreadCpuMilliseconds = ThreadClock.Milliseconds() - threadStart;
-        bool shoot = options.screenshotPath != null && frameCount >= options.frames;
+        bool shoot = options.screenshotPath != null && frameCount >= options.frames && ReadyToShoot();
         bool ok = true;
         if (shoot)
         {
             Rlgl.DrawRenderBatchActive();
             ok = WriteScreenshot(options.screenshotPath!);
+            if (ok) host.Log.Info($"The screenshot was taken at frame {frameCount}.");
         }
         RL.EndDrawing();
         if (openedMessage != null)
@@ -258,6 +274,50 @@ public sealed class DesktopApp : IDisposable
         }
         if (shoot) host.Quit();
         return ok;
+    }
+
+    /// <summary>
+    /// The frame's events for a window test. A change of rest comes first: whoever reads a click's line
+    /// finds the frame's rest line above it already, so a click that set something moving is never
+    /// taken for one that left the UI at rest.
+    /// </summary>
+    private void LogEvents()
+    {
+        var invariant = System.Globalization.CultureInfo.InvariantCulture;
+        if (settleWatch!.Settled != loggedSettled)
+        {
+            loggedSettled = settleWatch.Settled;
+            host.Log.Info(loggedSettled
+                ? string.Create(invariant, $"Frame {frameCount}: settled{(options.describeScreen is { } describe ? " " + describe() : "")}.")
+                : string.Create(invariant, $"Frame {frameCount}: moving."));
+        }
+        // In window pixels from the top-left corner, as a test's pointer moves are given.
+        (int x, int y) Pixel(System.Numerics.Vector2 p) => ((int)MathF.Round(p.X), (int)MathF.Round(host.Screen.height - p.Y));
+        var pointer = Pixel(host.Input.mousePosition);
+        if (pointer != loggedPointer)
+        {
+            loggedPointer = pointer;
+            host.Log.Info(string.Create(invariant, $"Frame {frameCount}: pointer at ({pointer.x}, {pointer.y})."));
+        }
+        foreach (var edge in framePointerEdges)
+        {
+            var (x, y) = Pixel(edge.position);
+            host.Log.Info(string.Create(invariant, $"Frame {frameCount}: {edge.button.ToString().ToLowerInvariant()} button {(edge.down ? "down" : "up")} at ({x}, {y})."));
+        }
+        foreach (var edge in frameKeyEdges)
+            host.Log.Info(string.Create(invariant, $"Frame {frameCount}: key {edge.key} {(edge.down ? "down" : "up")}."));
+    }
+
+    /// <summary>
+    /// Whether the screenshot, its frames run, may be taken: at once, or once the UI has settled; a
+    /// UI still moving at the limit is taken as it is, and the log says what still moved.
+    /// </summary>
+    private bool ReadyToShoot()
+    {
+        if (settleWatch == null || settleWatch.Settled) return true;
+        if (frameCount < options.frames + options.settleLimit) return false;
+        host.Log.Warning($"The window did not settle within {options.settleLimit} frames after the {options.frames} asked ({settleWatch.Describe()}); the screenshot shows it moving.");
+        return true;
     }
 
     /// <summary>Reads the back buffer (before it is shown) into a PNG.</summary>
@@ -311,7 +371,7 @@ public sealed class DesktopApp : IDisposable
     private void MaybeRebuildFont()
     {
         float scale = UiScale();
-        float now = (float)RL.GetTime();
+        float now = (float)host.Time.unscaledTime;
         if (MathF.Abs(scale / fontScale - 1f) < 0.06f)
         {
             rebuildAt = -1f;

@@ -12,9 +12,24 @@ public static class GameFont
 
     public static RaylibFont Load(string assetRoot)
     {
-        var regular = Engine.Raylib.FontFile.Load(Path.Combine(assetRoot, FontFile));
-        var bold = Engine.Raylib.FontFile.Load(Path.Combine(assetRoot, BoldFontFile));
+        var regular = Read(assetRoot, FontFile);
+        var bold = Read(assetRoot, BoldFontFile);
         return new RaylibFont(regular, Characters(assetRoot), bold);
+    }
+
+    /// <summary>A face of the font; one that is missing or cannot be read throws, naming its file.</summary>
+    private static Engine.Raylib.FontFile Read(string assetRoot, string file)
+    {
+        var path = Path.Combine(assetRoot, file);
+        try
+        {
+            return Engine.Raylib.FontFile.Load(path);
+        }
+        catch (Exception e)
+        {
+            // A damaged file fails anywhere in its tables (a read past its end, say): all of it is one fault of that file.
+            throw new AssetLoadException(path, null, e is FileNotFoundException or DirectoryNotFoundException ? "the font file is missing" : $"the font file cannot be read ({e.Message})", e);
+        }
     }
 
     public static IEnumerable<int> Characters(string assetRoot)

@@ -18,6 +18,9 @@ public sealed class LaunchOptions
           --time D:HH:MM          start a level at that day and time of the clock (day 0 is the first)
           --screenshot out.png    write a PNG of the window after --frames frames, and exit
           --frames N              frames to run before the screenshot (default 60)
+          --settle                with --screenshot: after the frames, wait until nothing moves on screen (at most 600 frames more)
+          --fixed-step [MS]       each frame gives the game MS milliseconds (default 16.667), whatever the clock says
+          --log-events            log every pointer move, mouse button and key read, and each time the screen comes to rest, with the frame
         """;
 
     public const int MinWidth = 640;
@@ -38,6 +41,17 @@ public sealed class LaunchOptions
     public LevelStart? time;
     public string? screenshotPath;
     public int frames = 60;
+    /// <summary>With a screenshot: wait after the frames until the UI has settled.</summary>
+    public bool settle;
+    /// <summary>Milliseconds each frame gives the game whatever the wall clock says; null: the frame's real length.</summary>
+    public float? fixedStepMs;
+    /// <summary>Log the mouse buttons read and the screen's coming to rest, frame by frame (what window tests wait on).</summary>
+    public bool logEvents;
+
+    /// <summary>The step of a bare --fixed-step: one frame of a 60 Hz display.</summary>
+    public const float DefaultFixedStepMs = 1000f / 60f;
+    /// <summary>The longest step: the host cuts every frame to 100 ms, so a longer one would not be what it says.</summary>
+    public const float MaxFixedStepMs = 100f;
 
     /// <summary>The options, or an error message for an unknown flag or a missing or bad value.</summary>
     public static (LaunchOptions? options, string? error) Parse(IReadOnlyList<string> args)
@@ -88,6 +102,18 @@ public sealed class LaunchOptions
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1) return (null, "--frames needs a whole number of at least 1");
                     o.frames = n;
                     break;
+                case "--log-events":
+                    o.logEvents = true;
+                    break;
+                case "--settle":
+                    o.settle = true;
+                    break;
+                case "--fixed-step":
+                    if (Value() is not { } step) o.fixedStepMs = DefaultFixedStepMs;
+                    else if (!float.TryParse(step, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var ms) || !(ms > 0f && ms <= MaxFixedStepMs))
+                        return (null, "--fixed-step needs milliseconds a frame, more than 0 and at most 100 (for example 16.667), or no value for one 60th of a second");
+                    else o.fixedStepMs = ms;
+                    break;
                 default:
                     return (null, $"unknown option '{args[i]}'");
             }
@@ -95,6 +121,7 @@ public sealed class LaunchOptions
         // The results of a run, and the car panel, need a run.
         if (o.window is "results" or "drawer" or "award" or "inventory" && !o.page.StartsWith("building:", StringComparison.Ordinal))
             return (null, $"--window {o.window} needs --page building:NAME");
+        if (o.settle && o.screenshotPath == null) return (null, "--settle needs --screenshot");
         return (o, null);
     }
 

@@ -39,7 +39,9 @@ public static class Program
             return made;
         });
         var loadingFont = Task.Run(() => GameFont.Load(assetRoot));
-        // The libraries, the templates and the save file; the start page needs them.
+        // The libraries, the templates and the save file; the start page needs them. Every library is
+        // loaded strictly here, so that a missing one stops the start naming its file, rather than
+        // leaving a library empty for the game to trip over later.
         var preloading = options.gallery
             ? Task.FromResult<SavaData?>(null)
             : makingHost.ContinueWith(made =>
@@ -47,6 +49,7 @@ public static class Program
                 // The current host is per flow: this one is the host's too.
                 var host = made.GetAwaiter().GetResult();
                 host.MakeCurrent();
+                LoadLibraries(host.Assets);
                 GameTemplates.Preload(host.Assets);
                 return SavaData.LoadGame();
             }, TaskScheduler.Default);
@@ -57,6 +60,10 @@ public static class Program
             fullScreen = options.fullScreen,
             screenshotPath = options.screenshotPath,
             frames = options.frames,
+            settle = options.settle,
+            fixedStep = options.fixedStepMs is { } step ? step / 1000f : 0f,
+            logEvents = options.logEvents,
+            describeScreen = options.gallery ? () => "on the gallery" : DescribeScreen,
             background = Theme.page,
             fontSizes = Theme.typeSizes,
             iconPath = Path.Combine(assetRoot, "Sprites", "app", "icon.png"),
@@ -64,7 +71,20 @@ public static class Program
             picturesFolder = Path.Combine(assetRoot, "Sprites"),
         };
         using var app = new DesktopApp(makingHost, loadingFont, desktop);
-        if (!app.Open())
+        bool opened;
+        try
+        {
+            opened = app.Open();
+        }
+        catch (Exception e) when (loadingFont.IsFaulted)
+        {
+            // The window waits for the font; one that cannot be read stops the start like bad data.
+            var why = loadingFont.Exception?.InnerException ?? e;
+            makingHost.GetAwaiter().GetResult().Log.Error("The game's font could not be loaded", why);
+            Console.Error.WriteLine($"Vantorel: the game's font could not be loaded ({why.Message}).");
+            return DataError;
+        }
+        if (!opened)
         {
             Console.Error.WriteLine($"Vantorel: no window could be opened ({app.OpenError}).");
             return NoWindow;
@@ -99,5 +119,30 @@ public static class Program
         var manager = GameManager.Launch(firstPage, save);
         if (options.window != null) manager.StartCoroutine(Shell.OpenWindowWhenSettled(options.window));
         return app.Run();
+    }
+
+    /// <summary>The page shown and the window on top, for the log's line when the screen comes to rest.</summary>
+    private static string DescribeScreen()
+    {
+        var page = UIPage.curPage switch
+        {
+            StartCanva => "the start page",
+            LevelSelectManager => "the selection page",
+            BuildingUIManager => "the building page",
+            null => "no page",
+            var other => other.gameObject.name,
+        };
+        return ModalWindow.Top is { } window ? $"on {page} under the window {window.gameObject.name}" : $"on {page}";
+    }
+
+    /// <summary>The six libraries of designer data, each of which must be there and read.</summary>
+    private static void LoadLibraries(AssetStore assets)
+    {
+        assets.Load<PassengerLibrary>("Data/Library/PassengerLibrary");
+        assets.Load<UpgradeLibrary>("Data/Library/UpgradeLibrary");
+        assets.Load<ElevatorLibrary>("Data/Library/ElevatorLibrary");
+        assets.Load<FloorLibrary>("Data/Library/FloorLibrary");
+        assets.Load<BuildingLibrary>("Data/Library/BuildingLibrary");
+        assets.Load<UIPageLibrary>("Data/Library/UIPageLibrary");
     }
 }

@@ -25,6 +25,31 @@ public class LaunchOptionsTests
         Assert.Equal("award", LaunchOptions.Parse(["--page", "building:office", "--window", "award"]).options!.window);
         Assert.True(LaunchOptions.Parse(["--help"]).options!.help);
         Assert.True(LaunchOptions.Parse(["-h"]).options!.help);
+        Assert.False(defaults.settle);
+        Assert.Null(defaults.fixedStepMs);
+        Assert.False(defaults.logEvents);
+        Assert.True(LaunchOptions.Parse(["--log-events"]).options!.logEvents);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fixed-step" }, 1000f / 60f)]
+    [InlineData(new[] { "--fixed-step", "--gallery" }, 1000f / 60f)]
+    [InlineData(new[] { "--fixed-step", "10" }, 10f)]
+    [InlineData(new[] { "--fixed-step", "16.5", "--gallery" }, 16.5f)]
+    [InlineData(new[] { "--fixed-step", "100" }, 100f)]
+    public void A_fixed_step_is_read_in_milliseconds_and_bare_it_is_a_60th_of_a_second(string[] args, float ms)
+    {
+        var (o, error) = LaunchOptions.Parse(args);
+        Assert.Null(error);
+        Assert.Equal(ms, o!.fixedStepMs!.Value, 3);
+    }
+
+    [Fact]
+    public void Settling_is_read_with_a_screenshot()
+    {
+        var o = LaunchOptions.Parse(["--screenshot", "a.png", "--settle", "--frames", "5"]).options!;
+        Assert.True(o.settle);
+        Assert.Equal(("a.png", 5), (o.screenshotPath, o.frames));
     }
 
     [Theory]
@@ -57,6 +82,13 @@ public class LaunchOptionsTests
     [InlineData("--window", "drawer")]
     [InlineData("--page", "start", "--window", "award")]
     [InlineData("--window", "inventory")]
+    [InlineData("--fixed-step", "0")]
+    [InlineData("--fixed-step", "-5")]
+    [InlineData("--fixed-step", "100.5")]
+    [InlineData("--fixed-step", "fast")]
+    [InlineData("--fixed-step", "NaN")]
+    [InlineData("--settle")]
+    [InlineData("--settle", "--gallery")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
@@ -76,7 +108,7 @@ public class LaunchOptionsTests
     [Fact]
     public void Every_flag_is_listed_in_the_usage()
     {
-        foreach (var flag in new[] { "--help", "--gallery", "--size", "--fullscreen", "--seed", "--time", "--screenshot", "--frames" })
+        foreach (var flag in new[] { "--help", "--gallery", "--size", "--fullscreen", "--seed", "--time", "--screenshot", "--frames", "--settle", "--fixed-step", "--log-events" })
             Assert.Contains(flag, LaunchOptions.Usage);
     }
 

@@ -192,6 +192,21 @@ public class KeypadTests
     }
 
     [Fact]
+    public void Digits_count_whatever_page_change_an_earlier_host_was_cut_off_in()
+    {
+        // A game that ends in the middle of a page change, as a test may leave one.
+        using (var level = new PlayedLevel("mall"))
+        {
+            GameManager.Instance.StartCoroutine(UIPage.ChangePage(Library.uiPageLibrary.startPage));
+            level.host.Step();
+            Assert.True(UIPage.isChanging);
+        }
+        using var w = new KeypadWorld(floors: 3, cars: 1);
+        w.host.TapKey(Key.Digit2);
+        Assert.Equal(new[] { 2 }, Stops(w.Car(0)));
+    }
+
+    [Fact]
     public void A_held_digit_adds_one_stop_and_taps_in_turn_add_one_each_to_the_car_then_targeted()
     {
         using var w = new KeypadWorld(floors: 7, cars: 2);

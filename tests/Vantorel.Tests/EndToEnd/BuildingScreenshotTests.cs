@@ -21,8 +21,8 @@ public class BuildingScreenshotTests
         var shot = Path.Combine(Path.GetTempPath(), $"vantorel-building-{Guid.NewGuid():N}.png");
         try
         {
-            using var game = GameProcess.Start(["--page", "building:office", "--seed", "3", "--time", "0:08:30", "--size", $"{width}x{height}", "--screenshot", shot, "--frames", Frames.ToString()]);
-            var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(1));
+            using var game = GameProcess.Windowed(["--page", "building:office", "--seed", "3", "--time", "0:08:30", "--size", $"{width}x{height}", "--screenshot", shot, "--frames", Frames.ToString(), "--settle"]);
+            var (code, stdout, stderr) = game.WaitForExit();
             Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
             Assert.Empty(game.Problems());
             var png = PngImage.Read(shot);

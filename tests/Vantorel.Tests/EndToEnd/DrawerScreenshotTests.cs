@@ -60,9 +60,9 @@ public class DrawerScreenshotTests
         var shot = Path.Combine(Path.GetTempPath(), $"vantorel-drawer-{Guid.NewGuid():N}.png");
         try
         {
-            using var game = GameProcess.Start(["--page", "building:office", "--seed", "3", "--time", "0:08:30", "--window", "drawer",
-                "--size", $"{Width}x{Height}", "--screenshot", shot, "--frames", "300"]);
-            var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(1));
+            using var game = GameProcess.Windowed(["--page", "building:office", "--seed", "3", "--time", "0:08:30", "--window", "drawer",
+                "--size", $"{Width}x{Height}", "--screenshot", shot, "--frames", "300", "--settle"]);
+            var (code, stdout, stderr) = game.WaitForExit();
             Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
             Assert.Empty(game.Problems());
             var png = PngImage.Read(shot);

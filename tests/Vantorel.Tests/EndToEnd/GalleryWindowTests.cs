@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Vantorel.Engine.UI;
 using static Vantorel.Tests.EndToEnd.Xdo;
@@ -9,8 +8,6 @@ namespace Vantorel.Tests.EndToEnd;
 [Collection(SerialTests.Name)]
 public class GalleryWindowTests
 {
-    private const string FirstFrame = "First frame drawn.";
-
     private static void AssertColor(PngImage png, int x, int y, string hex, int tolerance, string what)
     {
         var want = Vantorel.Engine.Color.FromHex(hex).ToBytes();
@@ -26,8 +23,8 @@ public class GalleryWindowTests
         var shot = Path.Combine(Path.GetTempPath(), $"vantorel-gallery-{Guid.NewGuid():N}.png");
         try
         {
-            using var game = GameProcess.Start(["--gallery", "--screenshot", shot, "--frames", "30"]);
-            var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(1));
+            using var game = GameProcess.Windowed(["--gallery", "--screenshot", shot, "--frames", "30", "--settle"]);
+            var (code, stdout, stderr) = game.WaitForExit();
             Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
             Assert.Empty(game.Problems());
             var png = PngImage.Read(shot);
@@ -113,23 +110,28 @@ public class GalleryWindowTests
     public void Five_quick_clicks_on_a_gallery_button_count_five_and_a_key_tap_is_seen()
     {
         Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
-        using var game = GameProcess.Start(["--gallery", "--size", "1280x720"]);
+        using var game = GameProcess.Windowed(["--gallery", "--size", "1280x720"]);
+        using var w = GameWindow.Of(game, 1280, 720);
         try
         {
-            Assert.True(game.WaitForLog(l => l.Contains(FirstFrame), TimeSpan.FromSeconds(30)), $"The window did not open. {game.Describe()}");
-            var window = Xdotool("search", "--pid", game.Id.ToString(), "--name", "Vantorel").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-            // The start button, from the gallery's layout at the reference size to the 1280 x 720 window.
+            w.Settled("on the gallery");
+            // The start button, from the gallery's layout at the reference size (y down) to the 1280 x 720 window.
             var button = WidgetGallery.ButtonCentre(0) * (1280f / CanvasScaler.ReferenceWidth);
-            Xdotool("mousemove", "--window", window, ((int)button.X).ToString(), ((int)button.Y).ToString());
+            var (bx, by) = ((int)MathF.Round(button.X), (int)MathF.Round(button.Y));
+            w.Move(new Vector2(bx, 720 - by));
             // Each click presses and releases at once, so both fall within one frame.
             Xdotool("click", "--repeat", "5", "--delay", "30", "1");
             static int Clicks(string log) => log.Split('\n').Count(l => l.Contains("Gallery: 开始 Start clicked", StringComparison.Ordinal));
-            game.WaitForLog(l => Clicks(l) >= 5, TimeSpan.FromSeconds(10));
-            Xdotool("key", "Escape");
-            var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromSeconds(20));
+            game.WaitForLog("five clicks on the start button", l => Clicks(l) >= 5);
+            w.Key("Escape", "Escape");
+            var (code, stdout, stderr) = game.WaitForExit();
             var log = game.Log();
             Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
             Assert.Equal(5, Clicks(log));
+            // Read as five presses and five releases, all on the button.
+            var read = GameProcess.Buttons(log).ToList();
+            Assert.Equal(10, read.Count);
+            Assert.All(read, b => Assert.Equal((bx, by), (b.x, b.y)));
             Assert.Contains("Gallery: 开始 Start clicked, 5 in all.", log);
             Assert.Contains("mouse buttons from X11 XInput2 raw button events", log);
             Assert.Empty(game.Problems());
@@ -148,9 +150,9 @@ public class GalleryWindowTests
         try
         {
             using var game = GameProcess.Start(
-                ["--gallery", "--fullscreen", "--screenshot", shot, "--frames", "30"],
+                ["--gallery", "--fullscreen", "--screenshot", shot, "--frames", "30", "--settle"],
                 wrapper: ["xvfb-run", "-a", "-s", "-screen 0 1920x1080x24 -noreset"]);
-            var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(1));
+            var (code, stdout, stderr) = game.WaitForExit();
             Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
             Assert.Contains("The display is 1920 × 1080, smaller than the 2560 × 1440 full screen asked; full screen is 1920 × 1080.", game.Log());
             Assert.Empty(game.Problems());
@@ -185,8 +187,8 @@ public class GalleryWindowTests
             // The button picture keeps its header (the asset store reads its size) but loses its pixels.
             var button = Path.Combine(game, "Assets", "Sprites", "ui", "button.png");
             File.WriteAllBytes(button, File.ReadAllBytes(button)[..40]);
-            using var run = GameProcess.Start(["--gallery", "--screenshot", Path.Combine(game, "shot.png"), "--frames", "5"], gameDirectory: game);
-            var (code, stdout, stderr) = run.WaitForExit(TimeSpan.FromMinutes(1));
+            using var run = GameProcess.Windowed(["--gallery", "--screenshot", Path.Combine(game, "shot.png"), "--frames", "5", "--settle"], gameDirectory: game);
+            var (code, stdout, stderr) = run.WaitForExit();
             Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
             var problem = Assert.Single(run.Problems());
             Assert.Contains(" ERROR sprite button: The picture ", problem);

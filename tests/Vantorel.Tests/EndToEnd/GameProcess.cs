@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 
 namespace Vantorel.Tests.EndToEnd;
 
@@ -6,8 +7,14 @@ namespace Vantorel.Tests.EndToEnd;
 /// The built game started as a player would start it, with a data directory of its own (removed
 /// on dispose), so that its log can be read and no real save is touched.
 /// </summary>
-internal sealed class GameProcess : IDisposable
+internal sealed partial class GameProcess : IDisposable
 {
+    /// <summary>
+    /// What every window test starts the game with: a fixed step, so that a frame is the same moment
+    /// on any machine, and the frame's events in the log, which the test waits on.
+    /// </summary>
+    public static readonly string[] WindowFlags = ["--fixed-step", "--log-events"];
+
     private readonly Process process;
     private readonly Task<string> stdout, stderr;
     private readonly bool ownsData;
@@ -57,6 +64,11 @@ internal sealed class GameProcess : IDisposable
         return new GameProcess(Process.Start(start)!, data, ownsData: dataDirectory == null);
     }
 
+    /// <summary>Starts the game in a window, as a window test does: <see cref="Start"/> with <see cref="WindowFlags"/> first.</summary>
+    public static GameProcess Windowed(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, IEnumerable<string>? wrapper = null, string? gameDirectory = null,
+        string? dataDirectory = null, string? executable = null) =>
+        Start([.. WindowFlags, .. args], environment, wrapper, gameDirectory, dataDirectory, executable);
+
     /// <summary>
     /// Copies the built game (its assemblies, native libraries and assets) into a new directory, for
     /// a test that changes its files; the caller deletes it.
@@ -83,15 +95,16 @@ internal sealed class GameProcess : IDisposable
     public static (int exitCode, string stdout, string stderr) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, IEnumerable<string>? wrapper = null)
     {
         using var game = Start(args, environment, wrapper);
-        return game.WaitForExit(TimeSpan.FromMinutes(1));
+        return game.WaitForExit();
     }
 
-    public (int exitCode, string stdout, string stderr) WaitForExit(TimeSpan timeout)
+    /// <summary>Waits for the game to end by itself (within <see cref="WindowWait.Limit"/>): its exit code and everything it printed.</summary>
+    public (int exitCode, string stdout, string stderr) WaitForExit()
     {
-        if (!process.WaitForExit(timeout))
+        if (!process.WaitForExit(WindowWait.Limit))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The game did not exit within {timeout.TotalSeconds:0} s. {Describe()}");
+            Assert.Fail($"Waited {WindowWait.Limit.TotalSeconds:0} s for the game to exit, which it did not. {Describe()}");
         }
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
@@ -121,22 +134,61 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
-    /// <summary>Waits until the log holds a line for which <paramref name="condition"/> holds; false at the time limit or the game's end.</summary>
-    public bool WaitForLog(Func<string, bool> condition, TimeSpan timeout)
+    /// <summary>Where the log ends now: what the game writes from here on lies past it.</summary>
+    public int Mark() => Log().Length;
+
+    /// <summary>
+    /// Waits until the log past <paramref name="from"/> holds what <paramref name="condition"/> asks
+    /// for, and gives that part of the log; fails naming <paramref name="what"/> at the limit or when
+    /// the game ends without it.
+    /// </summary>
+    public string WaitForLog(string what, Func<string, bool> condition, int from = 0) =>
+        WindowWait.For(what, () => Log() is var log && log.Length >= from && condition(log[from..]) ? log[from..] : null, Ended, Describe);
+
+    /// <summary>Why waiting on the game is over: it has exited (null while it runs).</summary>
+    public string? Ended() => process.HasExited ? $"The game exited with {process.ExitCode}" : null;
+
+    /// <summary>
+    /// The frames in which the game read a button going down or up at a point of the window (pixels
+    /// from the top-left), in the log past <paramref name="from"/>.
+    /// </summary>
+    public static IEnumerable<(int frame, string button, bool down, int x, int y)> Buttons(string log) =>
+        ButtonLine().Matches(log).Select(m => (int.Parse(m.Groups[1].Value), m.Groups[2].Value, m.Groups[3].Value == "down", int.Parse(m.Groups[4].Value), int.Parse(m.Groups[5].Value)));
+
+    /// <summary>Where the game read the pointer last (window pixels from the top-left), or none.</summary>
+    public static (int frame, int x, int y)? LastPointer(string log) =>
+        PointerLine().Matches(log).LastOrDefault() is { } m ? (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value)) : null;
+
+    /// <summary>The frames in which the game read a key going down or up.</summary>
+    public static IEnumerable<(int frame, string key, bool down)> Keys(string log) =>
+        KeyLine().Matches(log).Select(m => (int.Parse(m.Groups[1].Value), m.Groups[2].Value, m.Groups[3].Value == "down"));
+
+    /// <summary>The screen's last change of rest in a log: the frame, and what it settled on (null: it is moving); none before the first.</summary>
+    public static (int frame, string? settledOn)? LastRest(string log)
     {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < timeout)
-        {
-            if (condition(Log())) return true;
-            if (process.HasExited) return condition(Log());
-            Thread.Sleep(50);
-        }
-        return false;
+        var last = RestLine().Matches(log).LastOrDefault();
+        if (last == null) return null;
+        return (int.Parse(last.Groups[1].Value), last.Groups[2].Success ? last.Groups[3].Value : null);
     }
 
-    /// <summary>The log's warning and error lines.</summary>
-    public IEnumerable<string> Problems() =>
-        Log().Split('\n').Where(l => l.Split(' ') is [_, _, "WARNING" or "ERROR", ..]);
+    [GeneratedRegex(@"Frame (\d+): (left|right|middle) button (down|up) at \((-?\d+), (-?\d+)\)\.")]
+    private static partial Regex ButtonLine();
+
+    [GeneratedRegex(@"Frame (\d+): pointer at \((-?\d+), (-?\d+)\)\.")]
+    private static partial Regex PointerLine();
+
+    [GeneratedRegex(@"Frame (\d+): key (\w+) (down|up)\.")]
+    private static partial Regex KeyLine();
+
+    [GeneratedRegex(@"Frame (\d+): (?:moving|(settled) ?(.*?))\.\r?$", RegexOptions.Multiline)]
+    private static partial Regex RestLine();
+
+    /// <summary>The log's warning and error lines (the level is followed by the object's path, or by a colon when there is none).</summary>
+    public IEnumerable<string> Problems() => ProblemsIn(Log());
+
+    /// <summary>The warning and error lines of a log's text.</summary>
+    public static IEnumerable<string> ProblemsIn(string log) =>
+        log.Split('\n').Where(l => l.Split(' ') is [_, _, "WARNING" or "ERROR" or "WARNING:" or "ERROR:", ..]);
 
     public void Dispose()
     {

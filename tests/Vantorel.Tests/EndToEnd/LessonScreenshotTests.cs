@@ -17,25 +17,18 @@ public class LessonScreenshotTests
 {
     private const int Width = 1920;
     private const int Height = 1080;
-    private static readonly TimeSpan StepWait = TimeSpan.FromMinutes(2);
 
     /// <summary>A step of the lesson as the window test meets it: where to click (or drag from and to) and where the hand rests.</summary>
     private sealed record Stop(string step, Vector2 aim, Vector2 hand, bool drags = false, Vector2 dropAt = default, Vector2 handAtEnd = default);
 
     private static (int x, int y) Pixel(Vector2 world) => ((int)MathF.Round(world.X), (int)MathF.Round(Height - world.Y));
 
-    private static bool Near((byte r, byte g, byte b) got, Color want, int tolerance)
-    {
-        var w = want.ToBytes();
-        return Math.Abs(got.r - w.r) <= tolerance && Math.Abs(got.g - w.g) <= tolerance && Math.Abs(got.b - w.b) <= tolerance;
-    }
-
-    private static int Count(WindowCapture shot, int x0, int y0, int x1, int y1, Color want, int tolerance)
+    private static int Count(PngImage shot, int x0, int y0, int x1, int y1, Color want, int tolerance)
     {
         int n = 0;
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
-                if (Near(shot[x, y], want, tolerance)) n++;
+                if (GameWindow.Near(shot[x, y], want, tolerance)) n++;
         return n;
     }
 
@@ -43,7 +36,7 @@ public class LessonScreenshotTests
     /// The outline of the hand's palm, in the hand's own dark ink: the hand stands with its fingertip
     /// on <paramref name="at"/>, so its palm lies below and to the right, where the pages have none of it.
     /// </summary>
-    private static int PalmInk(WindowCapture shot, Vector2 at)
+    private static int PalmInk(PngImage shot, Vector2 at)
     {
         var (x, y) = Pixel(at);
         return Count(shot, x - 12, y + 34, x + 24, y + 54, HandInk, 40);
@@ -52,41 +45,6 @@ public class LessonScreenshotTests
     // The outline colour of the hand pictures (tools/pictures).
     private static readonly Color HandInk = Color.FromHex("#1E2A38");
     private const int PalmSeen = 60;
-
-    /// <summary>Looks at the window until the condition holds; the last look, or a failure saying what never came.</summary>
-    private static WindowCapture Until(string window, Func<WindowCapture, bool> holds, string what, GameProcess game)
-    {
-        var deadline = DateTime.UtcNow + StepWait;
-        while (true)
-        {
-            var shot = WindowCapture.Take(window);
-            if (holds(shot)) return shot;
-            if (DateTime.UtcNow > deadline || game.HasExited)
-            {
-                Keep(shot, "lesson-failed.png");
-                Assert.Fail($"{what} never showed. {game.Describe()}");
-            }
-            Thread.Sleep(150);
-        }
-    }
-
-    private static void Keep(WindowCapture shot, string name)
-    {
-        if (KeptScreenshots.Folder is { } keep) shot.SavePng(Path.Combine(keep, name));
-    }
-
-    private static void Move(string window, Vector2 world)
-    {
-        var (x, y) = Pixel(world);
-        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
-    }
-
-    private static void ClickAt(string window, Vector2 world)
-    {
-        Move(window, world);
-        Thread.Sleep(150);
-        Xdotool("click", "1");
-    }
 
     /// <summary>The lesson played headless at the window's size, up to the step after the first drag.</summary>
     private static (List<Stop> stops, Rect caption) Plan()
@@ -122,7 +80,7 @@ public class LessonScreenshotTests
         return (stops, caption);
     }
 
-    [WindowFact("xdotool", "xwd")]
+    [WindowFact("xdotool")]
     public void The_lesson_shows_its_hand_on_the_mode_button_and_acts_out_the_drag_and_goes_on_by_real_clicks_and_a_real_drag()
     {
         Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
@@ -130,22 +88,20 @@ public class LessonScreenshotTests
         Assert.Equal(nameof(GuideManager.Init), stops[0].step);
         Assert.Equal(nameof(GuideManager.ClickLoop), stops[^1].step);
 
-        bool held = false;
+        var keep = KeptScreenshots.Folder;
+        using var game = GameProcess.Windowed(["--page", "building:guid", "--seed", "3", "--size", $"{Width}x{Height}"]);
+        using var w = GameWindow.Of(game, Width, Height, keep);
         try
         {
-            using var game = GameProcess.Start(["--page", "building:guid", "--seed", "3", "--size", $"{Width}x{Height}"]);
-            Assert.True(game.WaitForLog(l => l.Contains("First frame drawn."), TimeSpan.FromSeconds(30)), $"The window did not open. {game.Describe()}");
-            var window = Xdotool("search", "--pid", game.Id.ToString(), "--name", "Vantorel").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-            Xdotool("mousemove", "--window", window, "4", "4");
-
+            w.Move(new Vector2(4, Height - 4));
             foreach (var stop in stops)
             {
                 if (!stop.drags)
                 {
-                    var shot = Until(window, s => PalmInk(s, stop.hand) >= PalmSeen, $"the hand of the step {stop.step}", game);
+                    var shot = w.WaitFor($"the hand of the step {stop.step}", s => PalmInk(s, stop.hand) >= PalmSeen);
                     if (stop.step == nameof(GuideManager.Init))
                     {
-                        Keep(shot, "lesson-first-hand.png");
+                        w.Keep("lesson-first-hand");
                         // The caption card under the top bar, its accent bar at its left (the card's width
                         // follows its text, which the window's font measures, so the bar is looked for along the row).
                         var (_, by) = Pixel(caption.center);
@@ -154,47 +110,36 @@ public class LessonScreenshotTests
                     }
                     if (stop.step == nameof(GuideManager.ClickLoop))
                     {
-                        Keep(shot, "lesson-after-drag.png");
+                        w.Keep("lesson-after-drag");
                         break;
                     }
-                    // The hand does not catch the pointer: the click lands on what it points at.
-                    Thread.Sleep(300);
-                    ClickAt(window, stop.aim);
+                    // The hand has come in and its step waits (some steps over a window); the hand does not
+                    // catch the pointer, so the click lands on what it points at.
+                    w.Settled();
+                    w.Click(stop.aim);
                     if (stop.step == nameof(GuideManager.Init))
                     {
                         // The hand goes once the step is done (in a second of game time); the page has no ink where it was.
-                        var gone = Until(window, s => PalmInk(s, stop.hand) == 0, "the first hand going away", game);
+                        var gone = w.WaitFor("the first hand going away", s => PalmInk(s, stop.hand) == 0);
                         Assert.Equal(0, PalmInk(gone, stop.hand));
                     }
                     continue;
                 }
 
                 // The drag hint: the hand presses on the inventory's upgrade, then carries it to car A.
-                var atItem = Until(window, s => PalmInk(s, stop.hand) >= PalmSeen, "the drag hand on the inventory's upgrade", game);
-                Keep(atItem, "lesson-drag-hand.png");
-                var atCar = Until(window, s => PalmInk(s, stop.handAtEnd) >= PalmSeen, "the drag hand at car A", game);
-                Keep(atCar, "lesson-drag-hand-at-car.png");
+                w.WaitFor("the drag hand on the inventory's upgrade", s => PalmInk(s, stop.hand) >= PalmSeen);
+                w.Keep("lesson-drag-hand");
+                var atCar = w.WaitFor("the drag hand at car A", s => PalmInk(s, stop.handAtEnd) >= PalmSeen);
+                w.Keep("lesson-drag-hand-at-car");
                 Assert.True(PalmInk(atCar, stop.hand) < PalmSeen / 2, "the hand has left the inventory when it is at the car");
 
-                Move(window, stop.aim);
-                Thread.Sleep(300);
-                Xdotool("mousedown", "1");
-                held = true;
-                for (int i = 1; i <= 12; i++)
-                {
-                    Thread.Sleep(60);
-                    Move(window, Vector2.Lerp(stop.aim, stop.dropAt, i / 12f));
-                }
-                Thread.Sleep(300);
-                Xdotool("mouseup", "1");
-                held = false;
+                w.Drag(stop.aim, stop.dropAt);
             }
             Assert.False(game.HasExited, $"The game ended during the lesson. {game.Describe()}");
             Assert.Empty(game.Problems());
         }
         finally
         {
-            if (held) Xdotool("mouseup", "1");
             Xdotool("mousemove", "0", "0");
         }
     }

@@ -20,8 +20,8 @@ public class PageScreenshotTests
         var shot = Path.Combine(Path.GetTempPath(), $"vantorel-page-{Guid.NewGuid():N}.png");
         try
         {
-            using var game = GameProcess.Start([.. args, "--size", $"{width}x{height}", "--screenshot", shot, "--frames", Frames.ToString()]);
-            var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(1));
+            using var game = GameProcess.Windowed([.. args, "--size", $"{width}x{height}", "--screenshot", shot, "--frames", Frames.ToString(), "--settle"]);
+            var (code, stdout, stderr) = game.WaitForExit();
             Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
             Assert.Empty(game.Problems());
             var png = PngImage.Read(shot);

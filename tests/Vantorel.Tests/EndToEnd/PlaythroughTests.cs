@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using Vantorel.Engine;
@@ -54,28 +53,38 @@ public class PlaythroughTests
     private static (Save saved, PngImage paused) FirstRun(PlaythroughPlaces p, string data, string? keep)
     {
         // Half past ten at night: the car has riders to take before midnight, and midnight brings the award.
-        using var game = GameProcess.Start(Args("--seed", "5", "--time", "0:22:30"), executable: Published, dataDirectory: data);
+        using var game = GameProcess.Windowed(Args("--seed", "5", "--time", "0:22:30"), executable: Published, dataDirectory: data);
         using var w = GameWindow.Of(game, Width, Height, keep);
         var savePath = Path.Combine(data, SavaData.FileName);
 
         // The start page: Start in the accent, Continue greyed out (nothing saved yet).
+        w.Settled("on the start page");
         var look = w.WaitFor("the start page's Start button", l => Is(l, Inside(p.start), Theme.accent));
         Assert.False(Is(look, Inside(p.continueButton), Theme.line), $"Continue should be greyed out with no save, is {Hex(At(look, Inside(p.continueButton)))}");
         w.Keep("01-start");
-        ClickUntil(w, p.start.center, "the selection page's Choose button", l => Is(l, Inside(p.choose), Theme.accent), l => Is(l, Inside(p.start), Theme.accent));
+        w.Click(p.start.center);
+        w.Settled("on the selection page");
+        w.WaitFor("the selection page's Choose button", l => Is(l, Inside(p.choose), Theme.accent));
         w.Keep("02-select");
 
-        // Choose plays the card in the middle: the office, the second of the row.
-        ClickUntil(w, p.choose.center, "the office's page with car A's panel open", l => DrawerOpen(p, l), l => Is(l, Inside(p.choose), Theme.accent));
+        // Choose plays the card in the middle: the office, the second of the row. Play starts a moment
+        // after the page has come in, and car A's panel slides out then.
+        w.Click(p.choose.center);
+        w.WaitFor("the office's page with car A's panel open", l => DrawerOpen(p, l));
+        w.Settled("on the building page");
         var arrived = w.Keep("03-building");
         var noneDelivered = InkOf(arrived, p.arriveCount);
         Assert.True(Count(noneDelivered) > 20, "the delivered count is drawn in ink");
         Assert.False(File.Exists(savePath), "nothing is saved before the first midnight");
 
         // Car A chosen by its shaft: the shown car's shaft closes its drawer, a second click opens it on the car again.
-        ClickUntil(w, p.shaftClick, "the drawer closed", l => DrawerClosed(p, l), l => DrawerOpen(p, l));
+        w.Click(p.shaftClick);
+        w.WaitFor("the drawer closed", l => DrawerClosed(p, l));
+        w.Settled("on the building page");
         w.Keep("04-drawer-closed");
-        ClickUntil(w, p.shaftClickClosed, "the drawer open on car A", l => DrawerOpen(p, l), l => DrawerClosed(p, l));
+        w.Click(p.shaftClickClosed);
+        w.WaitFor("the drawer open on car A", l => DrawerOpen(p, l));
+        w.Settled("on the building page");
         w.Keep("04-car");
 
         // Three stops, by the heads of the rows of floors 3, 1 and 2.
@@ -97,19 +106,21 @@ public class PlaythroughTests
         {
             var now = p.stopNumbers.Select(r => InkOf(l, r)).ToArray();
             return Differ(now[0], numbers[2]) < 10 && Differ(now[1], numbers[0]) < 10 && Differ(now[2], numbers[1]) < 10;
-        }, seconds: 10);
+        });
         w.Keep("06-reordered");
 
         // Double speed: its button's highlight in the accent.
-        ClickUntil(w, p.speed2.center, "the double speed chosen", l => Is(l, Inside(p.speed2), Theme.accent, 10), l => !Is(l, Inside(p.speed2), Theme.accent, 60));
+        w.Click(p.speed2.center);
+        w.WaitFor("the double speed chosen", l => Is(l, Inside(p.speed2), Theme.accent, 10));
         w.Keep("07-double-speed");
 
         // A delivery: the delivered count changes.
-        var delivered = w.WaitFor("a delivery", l => Differ(InkOf(l, p.arriveCount), noneDelivered) > 20, seconds: 90);
+        var delivered = w.WaitFor("a delivery", l => Differ(InkOf(l, p.arriveCount), noneDelivered) > 20);
         w.Keep("08-delivered");
 
         // Midnight: the day is saved with its award due, and the award opens with its cards.
-        w.WaitFor("the morning award", l => p.awardCards.All(c => Share(l, Strip(c), Theme.page, 10) > 0.5f), seconds: 120);
+        w.WaitFor("the morning award", l => p.awardCards.All(c => Share(l, Strip(c), Theme.page, 10) > 0.5f));
+        w.Settled("on the building page under the window UpgradAward");
         w.Keep("09-award");
         var midnight = WaitForSave(savePath, s => s.days == 1 && s.isAwardDue, "the midnight save with the award due", game);
         KeepSave(savePath, keep, "save-midnight");
@@ -128,7 +139,10 @@ public class PlaythroughTests
         w.Click(p.awardCards[card].center);
         var taken = WaitForSave(savePath, s => !s.isAwardDue, "the save after the award is taken", game);
         Assert.Contains(kind, taken.inventory);
-        KeyUntil(w, "space", "the pause chosen", l => Is(l, Inside(p.pause), Theme.accent, 10));
+        // The award closes, and holds the keys until it has gone.
+        w.Settled("on the building page");
+        w.Key("space", "Space");
+        w.WaitFor("the pause chosen", l => Is(l, Inside(p.pause), Theme.accent, 10));
         var option = p.inventory[kind];
         var emptyOption = InkOf(delivered, option);
         // Landed and grown in: drawn, and drawn the same on two looks in a row (a card still flying there, or an option still growing, takes no drag).
@@ -140,23 +154,26 @@ public class PlaythroughTests
             seen = now;
             return settled && Differ(now, emptyOption) > 20 && !Is(l, Inside(p.awardCards[card]), Theme.panel, 4);
         });
+        w.Settled("on the building page");
         w.Keep("10-inventory");
 
         // Dragged onto car A's shaft: the car panel lists it.
         var noUpgrades = InkOf(delivered, p.carUpgrades);
         w.Drag(option.center, p.dropOnCar, steps: 16);
-        var paused = w.WaitFor("the upgrade on car A", l => Differ(InkOf(l, p.carUpgrades), noUpgrades) > 40 && Differ(InkOf(l, option), emptyOption) < 10, seconds: 10);
+        var paused = w.WaitFor("the upgrade on car A", l => Differ(InkOf(l, p.carUpgrades), noUpgrades) > 40 && Differ(InkOf(l, option), emptyOption) < 10);
+        w.Settled("on the building page");
         w.Keep("11-upgraded");
 
         // Escape opens the menu over a dimmed page.
-        w.Key("Escape");
-        w.WaitFor("the menu", l => Is(l, Inside(p.menuCard), Theme.panel, 4) && !Is(l, new Vector2(20, Height / 2f), Theme.page, 20), seconds: 10);
+        w.Key("Escape", "Escape");
+        w.WaitFor("the menu", l => Is(l, Inside(p.menuCard), Theme.panel, 4) && !Is(l, new Vector2(20, Height / 2f), Theme.page, 20));
+        w.Settled("on the building page under the window Menu");
         w.Keep("12-menu");
         Assert.Empty(game.Problems());
 
         // The close button: the game saves the run and ends.
         w.RequestClose();
-        var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromSeconds(60));
+        var (code, stdout, stderr) = game.WaitForExit();
         Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
         Assert.Empty(game.Problems());
         KeepSave(savePath, keep, "save-closed");
@@ -174,23 +191,27 @@ public class PlaythroughTests
     private static void SecondRun(PlaythroughPlaces p, string data, string? keep, Save before, PngImage pausedBefore)
     {
         int logFrom = File.ReadAllText(Path.Combine(data, "Vantorel.log")).Length;
-        using var game = GameProcess.Start(Args(), executable: Published, dataDirectory: data);
+        using var game = GameProcess.Windowed(Args(), executable: Published, dataDirectory: data);
         using var w = GameWindow.Of(game, Width, Height, keep, logFrom);
         var savePath = Path.Combine(data, SavaData.FileName);
 
+        w.Settled("on the start page");
         w.WaitFor("the start page with Continue offered", l => Is(l, Inside(p.start), Theme.accent) && Is(l, Inside(p.continueButton), Theme.line));
         w.Keep("13-start-again");
-        ClickUntil(w, p.continueButton.center, "the office continued with car A's panel open", l => DrawerOpen(p, l), l => Is(l, Inside(p.continueButton), Theme.line));
+        w.Click(p.continueButton.center);
+        w.WaitFor("the office continued with car A's panel open", l => DrawerOpen(p, l));
+        w.Settled("on the building page");
         // Held still at once, so that nobody new comes in before the close.
-        KeyUntil(w, "space", "the continued run paused", l => Is(l, Inside(p.pause), Theme.accent, 10));
+        w.Key("space", "Space");
+        w.WaitFor("the continued run paused", l => Is(l, Inside(p.pause), Theme.accent, 10));
         // The status bar shows the day, the delivered and the angry counts the run was left with.
         (string label, Rect box)[] labels = [("day", p.dayText), ("delivered", p.arriveCount), ("angry", p.angryCount)];
         w.WaitFor("the day, delivered and angry counts the run was left with",
-            l => labels.All(x => Differ(InkOf(l, x.box), InkOf(pausedBefore, x.box)) < 10), seconds: 10);
+            l => labels.All(x => Differ(InkOf(l, x.box), InkOf(pausedBefore, x.box)) < 10));
         w.Keep("14-continued");
 
         w.RequestClose();
-        var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromSeconds(60));
+        var (code, stdout, stderr) = game.WaitForExit();
         Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
         Assert.Empty(game.Problems());
         KeepSave(savePath, keep, "save-continued-closed");
@@ -206,48 +227,6 @@ public class PlaythroughTests
             Assert.Equal(before.elevators[i].kind, after.elevators[i].kind);
             Assert.Equal(before.elevators[i].upgrades, after.elevators[i].upgrades);
             AssertLoop(before.elevators[i].stops, after.elevators[i].stops, $"car {(char)('A' + i)}'s stops after Continue");
-        }
-    }
-
-    /// <summary>
-    /// Clicks, and clicks again while the window does not show the click's effect and still shows what
-    /// was clicked (<paramref name="unchanged"/>): a page still arriving takes no clicks yet, and a
-    /// click that did land is never repeated onto whatever has come in its place.
-    /// </summary>
-    private static PngImage ClickUntil(GameWindow w, Vector2 at, string what, Func<PngImage, bool> shows, Func<PngImage, bool> unchanged, double seconds = 45)
-    {
-        var watch = Stopwatch.StartNew();
-        w.Click(at);
-        var since = Stopwatch.StartNew();
-        while (true)
-        {
-            var look = w.Look();
-            if (shows(look)) return look;
-            if (watch.Elapsed.TotalSeconds > seconds) return w.WaitFor(what, shows, 0);
-            if (since.Elapsed.TotalSeconds > 3 && unchanged(look))
-            {
-                w.Click(at);
-                since.Restart();
-            }
-            Thread.Sleep(100);
-        }
-    }
-
-    /// <summary>Presses a key, and again while the window does not show its effect (a closing window holds the keys a moment longer).</summary>
-    private static PngImage KeyUntil(GameWindow w, string key, string what, Func<PngImage, bool> shows, double seconds = 20)
-    {
-        var watch = Stopwatch.StartNew();
-        while (true)
-        {
-            w.Key(key);
-            var tryFor = Stopwatch.StartNew();
-            while (tryFor.Elapsed.TotalSeconds < 2)
-            {
-                var look = w.Look();
-                if (shows(look)) return look;
-                Thread.Sleep(100);
-            }
-            if (watch.Elapsed.TotalSeconds > seconds) return w.WaitFor(what, shows, 0);
         }
     }
 
@@ -280,18 +259,9 @@ public class PlaythroughTests
         if (keep != null) File.Copy(path, Path.Combine(keep, name + ".json"), overwrite: true);
     }
 
-    private static Save WaitForSave(string path, Func<Save, bool> holds, string what, GameProcess game)
-    {
-        var watch = Stopwatch.StartNew();
-        Save? last = null;
-        while (watch.Elapsed.TotalSeconds < 30)
-        {
-            if (File.Exists(path) && (last = Save.Read(path)) is { } s && holds(s)) return s;
-            Thread.Sleep(100);
-        }
-        Assert.Fail($"No {what} after 30 s (the save file {(File.Exists(path) ? "reads " + File.ReadAllText(path) : "is missing")}). {game.Describe()}");
-        return last!;
-    }
+    private static Save WaitForSave(string path, Func<Save, bool> holds, string what, GameProcess game) =>
+        WindowWait.For(what, () => File.Exists(path) && Save.Read(path) is { } s && holds(s) ? s : null, game.Ended,
+            () => $"The save file {(File.Exists(path) ? "reads " + File.ReadAllText(path) : "is missing")}. {game.Describe()}");
 
     /// <summary>What the test reads of the save file, read as plain JSON (not through the game's own loading).</summary>
     private sealed record Save(bool running, string dataID, int days, int hours, int arrived, int angry, bool isAwardDue,

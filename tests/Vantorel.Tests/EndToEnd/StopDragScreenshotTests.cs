@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
@@ -51,12 +50,15 @@ public class StopDragScreenshotTests
 
         int[] floors = [3, 4, 2];
         Vector2[] rowClicks;
-        Vector2 press, past;
+        Vector2 press, past, badge;
         Rect firstSlot, secondSlot, copyAt, copyNumber;
+        Rect[] slots;
         using (var level = new PlayedLevel("office", Width, Height))
         {
             var panel = level.Page.carUI!;
             Assert.True(level.host.StepUntil(() => !panel.IsChanging && panel.dragMenuHandler!.menu!.pivot.X == 1f, 240));
+            var plate = level.host.FindByName("CarBadge")!.GetComponent<RectTransform>()!.worldRect;
+            badge = new Vector2(plate.xMin + plate.width * 0.12f, plate.center.Y);
             // A click on a row's head (its number) adds the floor as a stop.
             rowClicks = floors.Select(f =>
             {
@@ -71,70 +73,58 @@ public class StopDragScreenshotTests
             level.host.Step();
             level.host.Step();
             var list = panel.scheduleCanvas!;
-            var items = Enumerable.Range(0, 3).Select(i => list.schedulePool!.GetChild(i).GetComponent<RectTransform>()!.worldRect).ToArray();
-            press = items[0].center;
-            float step = items[0].center.Y - items[1].center.Y;
+            slots = Enumerable.Range(0, 3).Select(i => list.schedulePool!.GetChild(i).GetComponent<RectTransform>()!.worldRect).ToArray();
+            press = slots[0].center;
+            float step = slots[0].center.Y - slots[1].center.Y;
             // Down past the second stop's centre, and out to the left over the building.
-            past = new Vector2(items[0].xMin - 160, items[1].center.Y - 0.3f * step);
-            firstSlot = items[0];
-            secondSlot = items[1];
-            copyAt = new Rect(past - items[0].size / 2, items[0].size);
+            past = new Vector2(slots[0].xMin - 160, slots[1].center.Y - 0.3f * step);
+            firstSlot = slots[0];
+            secondSlot = slots[1];
+            copyAt = new Rect(past - slots[0].size / 2, slots[0].size);
             var number = list.schedulePool!.GetChild(0).GetComponent<ScheduleUI>()!.floorNumText!.GetComponent<RectTransform>()!.worldRect;
-            copyNumber = new Rect(number.min - items[0].center + past, number.size);
+            copyNumber = new Rect(number.min - slots[0].center + past, number.size);
         }
 
-        var shot = Path.Combine(Path.GetTempPath(), $"vantorel-stopdrag-{Guid.NewGuid():N}.png");
-        bool held = false;
+        var keep = KeptScreenshots.Folder;
+        using var game = GameProcess.Windowed(["--page", "building:office", "--seed", "3", "--time", "0:08:30", "--window", "drawer", "--size", $"{Width}x{Height}"]);
+        using var w = GameWindow.Of(game, Width, Height, keep);
         try
         {
-            using var game = GameProcess.Start(["--page", "building:office", "--seed", "3", "--time", "0:08:30", "--window", "drawer",
-                "--size", $"{Width}x{Height}", "--screenshot", shot, "--frames", "600"]);
-            Assert.True(game.WaitForLog(l => l.Contains("First frame drawn."), TimeSpan.FromSeconds(30)), $"The window did not open. {game.Describe()}");
-            var window = Xdotool("search", "--pid", game.Id.ToString(), "--name", "Vantorel").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-            Thread.Sleep(3500); // the run starts and the drawer slides open
-            foreach (var at in rowClicks)
+            // The run starts and the drawer slides open on car A; the stops go in once it is at rest.
+            w.WaitFor("the drawer open on car A", l => Near(l[Pixel(badge).x, Pixel(badge).y], Theme.CarColor('A'), 10));
+            w.Settled("on the building page");
+            for (int i = 0; i < rowClicks.Length; i++)
             {
-                Move(window, at);
-                Xdotool("click", "1");
-                Thread.Sleep(150);
+                w.Click(rowClicks[i]);
+                var slot = slots[i];
+                w.WaitFor($"stop {i + 1} in the list", l => Near(l[Pixel(RowPoint(slot)).x, Pixel(RowPoint(slot)).y], Theme.page, 3));
             }
-            Thread.Sleep(300);
-            Move(window, press);
-            Xdotool("mousedown", "1");
-            held = true;
-            for (int i = 1; i <= 12; i++)
-            {
-                Thread.Sleep(60);
-                Move(window, Vector2.Lerp(press, past, i / 12f));
-            }
-            // A loaded machine draws far fewer than 60 frames a second.
-            var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(3));
-            Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
+
+            w.Press(press);
+            w.DragTo(press, past);
+            // The copy has come under the pointer; what it moved in the list comes to rest.
+            w.WaitFor("the dragged copy left of the list", l => Near(l[Pixel(RowPoint(copyAt)).x, Pixel(RowPoint(copyAt)).y], Theme.page, 3));
+            w.Settled("on the building page");
+            var png = w.Look();
+            w.Keep("stop-drag");
             Assert.Empty(game.Problems());
 
-            var png = PngImage.Read(shot);
-            Assert.Equal((Width, Height), (png.width, png.height));
             // The copy floats over the building, left of the list: its light row and its number in ink.
-            Expect(png, Pixel(new Vector2(copyAt.xMin + 12, copyAt.center.Y + 14)), Theme.page, "the dragged copy's row");
+            Expect(png, Pixel(RowPoint(copyAt)), Theme.page, "the dragged copy's row");
             Assert.True(InkIn(png, Pixel(new Vector2(copyNumber.xMin, copyNumber.yMax)), Pixel(new Vector2(copyNumber.xMax, copyNumber.yMin))) > 30,
                 "the copy's floor number is drawn in ink");
             // The dragged stop has taken the second place, dimmed almost to the panel's white; the stop it passed is first now.
             var dimmed = Color.Lerp(Theme.panel, Theme.page, Draggable.DimmedAlpha);
-            Expect(png, Pixel(new Vector2(secondSlot.xMin + 12, secondSlot.center.Y + 14)), dimmed, "the dimmed place of the dragged stop");
-            Expect(png, Pixel(new Vector2(firstSlot.xMin + 12, firstSlot.center.Y + 14)), Theme.page, "the stop it passed, now first");
+            Expect(png, Pixel(RowPoint(secondSlot)), dimmed, "the dimmed place of the dragged stop");
+            Expect(png, Pixel(RowPoint(firstSlot)), Theme.page, "the stop it passed, now first");
+            w.Release(past);
         }
         finally
         {
-            if (held) Xdotool("mouseup", "1");
             Xdotool("mousemove", "0", "0");
-            KeptScreenshots.Keep(shot, "stop-drag");
-            File.Delete(shot);
         }
     }
 
-    private static void Move(string window, Vector2 screen)
-    {
-        var (x, y) = Pixel(screen);
-        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
-    }
+    /// <summary>A point on a stop's row, left of its number.</summary>
+    private static Vector2 RowPoint(Rect slot) => new(slot.xMin + 12, slot.center.Y + 14);
 }

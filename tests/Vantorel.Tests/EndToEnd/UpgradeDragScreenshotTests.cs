@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Vantorel.Engine;
 using Vantorel.Engine.UI;
@@ -44,12 +43,14 @@ public class UpgradeDragScreenshotTests
     {
         Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
 
-        Vector2 press, over;
+        Vector2 press, over, badge;
         Rect shaftSeen, shaftWhole, copy;
         using (var level = new PlayedLevel("office", Width, Height))
         {
             var panel = level.Page.carUI!;
             Assert.True(level.host.StepUntil(() => !panel.IsChanging && panel.dragMenuHandler!.menu!.pivot.X == 1f, 600));
+            var plate = level.host.FindByName("CarBadge")!.GetComponent<RectTransform>()!.worldRect;
+            badge = new Vector2(plate.xMin + plate.width * 0.12f, plate.center.Y);
             level.Pause();
             var speed = Library.upgraddeLibrary.speed;
             level.building.upgradManager.Upgrades(speed);
@@ -66,55 +67,37 @@ public class UpgradeDragScreenshotTests
         // The outline's top line lies where the view cuts the shaft: the shaft's own frame has no line there.
         Assert.True(shaftWhole.yMax > shaftSeen.yMax + 16, $"the shaft {shaftWhole} should reach above the view's top at {shaftSeen.yMax}");
 
-        var shot = Path.Combine(Path.GetTempPath(), $"vantorel-upgradedrag-{Guid.NewGuid():N}.png");
-        bool held = false;
+        var keep = KeptScreenshots.Folder;
+        using var game = GameProcess.Windowed(["--page", "building:office", "--seed", "3", "--time", "0:08:30", "--window", "inventory", "--size", $"{Width}x{Height}"]);
+        using var w = GameWindow.Of(game, Width, Height, keep);
         try
         {
-            using var game = GameProcess.Start(["--page", "building:office", "--seed", "3", "--time", "0:08:30", "--window", "inventory",
-                "--size", $"{Width}x{Height}", "--screenshot", shot, "--frames", "600"]);
-            Assert.True(game.WaitForLog(l => l.Contains("First frame drawn."), TimeSpan.FromSeconds(30)), $"The window did not open. {game.Describe()}");
-            var window = Xdotool("search", "--pid", game.Id.ToString(), "--name", "Vantorel").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-            Thread.Sleep(3500); // the run starts, the drawer slides open and the inventory's options grow in
-            // The pointer rests on the option for some frames before the button goes down there.
-            Move(window, press + new Vector2(0, 8));
-            Thread.Sleep(200);
-            Move(window, press);
-            Thread.Sleep(300);
-            Xdotool("mousedown", "1");
-            held = true;
-            for (int i = 1; i <= 12; i++)
-            {
-                Thread.Sleep(60);
-                Move(window, Vector2.Lerp(press, over, i / 12f));
-            }
-            // A loaded machine draws far fewer than 60 frames a second.
-            var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(3));
-            Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
+            // The run starts: the drawer slides open and the inventory's options grow in, and all comes to rest.
+            w.WaitFor("the drawer open on car A", l => Near(l[Pixel(badge).x, Pixel(badge).y], Theme.CarColor('A'), 10));
+            w.Settled("on the building page");
+
+            w.Press(press);
+            w.DragTo(press, over);
+            // The copy has come under the pointer, its edge in the accent; the outline it draws comes to rest.
+            bool CopyEdge(PngImage png) => Count(png, new Vector2(copy.xMin - 1, copy.center.Y - 4), new Vector2(copy.xMin + 4, copy.center.Y + 4), Theme.accent) > 6;
+            w.WaitFor("the copy's accent edge over the shaft", CopyEdge);
+            w.Settled("on the building page");
+            var png = w.Look();
+            w.Keep("upgrade-drag");
             Assert.Empty(game.Problems());
 
-            var png = PngImage.Read(shot);
-            Assert.Equal((Width, Height), (png.width, png.height));
             // The copy: its edge in the accent on its left side, its white card inside.
-            Assert.True(Count(png, new Vector2(copy.xMin - 1, copy.center.Y - 4), new Vector2(copy.xMin + 4, copy.center.Y + 4), Theme.accent) > 6,
-                "the copy's left edge is drawn in the accent");
+            Assert.True(CopyEdge(png), "the copy's left edge is drawn in the accent");
             Assert.True(Count(png, new Vector2(copy.xMin + 6, copy.yMax - 12), new Vector2(copy.xMin + 10, copy.yMax - 8), Theme.panel, 6) > 10,
                 "the copy's card is white");
             // The outline along the top of the shaft's part in the view, across the column's middle.
             Assert.True(Count(png, new Vector2(shaftSeen.center.X - 6, shaftSeen.yMax - 6), new Vector2(shaftSeen.center.X + 6, shaftSeen.yMax), Theme.accent) > 12,
                 "the shaft is outlined in the accent where the view cuts it");
+            w.Release(over);
         }
         finally
         {
-            if (held) Xdotool("mouseup", "1");
             Xdotool("mousemove", "0", "0");
-            KeptScreenshots.Keep(shot, "upgrade-drag");
-            File.Delete(shot);
         }
-    }
-
-    private static void Move(string window, Vector2 screen)
-    {
-        var (x, y) = Pixel(screen);
-        Xdotool("mousemove", "--window", window, x.ToString(), y.ToString());
     }
 }

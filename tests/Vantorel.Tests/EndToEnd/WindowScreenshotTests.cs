@@ -13,8 +13,8 @@ public class WindowScreenshotTests
         var shot = Path.Combine(Path.GetTempPath(), $"vantorel-{window}-{Guid.NewGuid():N}.png");
         try
         {
-            using var game = GameProcess.Start(["--page", "building:office", "--window", window, "--screenshot", shot, "--frames", "240"]);
-            var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(1));
+            using var game = GameProcess.Windowed(["--page", "building:office", "--window", window, "--screenshot", shot, "--frames", "240", "--settle"]);
+            var (code, stdout, stderr) = game.WaitForExit();
             Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
             Assert.Empty(game.Problems());
             var png = PngImage.Read(shot);

@@ -7,13 +7,26 @@ internal static class Xdo
 {
     public static string Xdotool(params string[] args)
     {
+        var (code, output, errors) = Run(args);
+        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed ({code}): {errors}");
+        return output;
+    }
+
+    /// <summary>xdotool's output, or null when it failed (a search that finds nothing yet, say).</summary>
+    public static string? XdoQuiet(params string[] args) => Run(args) is (0, var output, _) ? output : null;
+
+    private static (int code, string output, string errors) Run(string[] args)
+    {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
+        var errors = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
-        var errors = p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(10_000)) throw new TimeoutException("xdotool " + string.Join(' ', args));
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed ({p.ExitCode}): {errors}");
-        return output;
+        if (!p.WaitForExit(WindowWait.Limit))
+        {
+            p.Kill();
+            Assert.Fail($"xdotool {string.Join(' ', args)} did not end within {WindowWait.Limit.TotalSeconds:0} s");
+        }
+        return (p.ExitCode, output, errors.Result);
     }
 }

@@ -6,7 +6,6 @@ using Vantorel.Tests.BuildingPage;
 using Vantorel.Tests.Content;
 using Vantorel.Tests.EndToEnd;
 using Vantorel.Tests.Shell;
-using static Vantorel.Tests.EndToEnd.Xdo;
 
 namespace Vantorel.Tests.Simulation;
 
@@ -22,17 +21,6 @@ public class KilledGameSaveTests
     private const int Width = 1920;
     private const int Height = 1080;
     private static readonly string[] Size = ["--size", $"{Width}x{Height}"];
-
-    private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < timeout)
-        {
-            if (condition()) return true;
-            Thread.Sleep(50);
-        }
-        return condition();
-    }
 
     private static void Kill(GameProcess game)
     {
@@ -51,13 +39,12 @@ public class KilledGameSaveTests
 
     private static string[] Temporaries(string dir) => Directory.GetFiles(dir, "*.tmp");
 
-    /// <summary>The tower two minutes of the clock before midnight: the day's floor comes, then the save; the game is killed a second later.</summary>
+    /// <summary>The tower two minutes of the clock before midnight: the day's floor comes, then the save; the game is killed once it is written.</summary>
     private static string PlayPastMidnightAndKill(string dir)
     {
-        using var game = GameProcess.Start(["--page", "building:tower", "--time", "0:23:58", "--seed", "3", .. Size], dataDirectory: dir);
+        using var game = GameProcess.Windowed(["--page", "building:tower", "--time", "0:23:58", "--seed", "3", .. Size], dataDirectory: dir);
         var path = Path.Combine(dir, SavaData.FileName);
-        Assert.True(WaitFor(() => File.Exists(path), TimeSpan.FromSeconds(60)), game.Describe());
-        Thread.Sleep(1000);
+        WindowWait.Until("the midnight save", () => File.Exists(path), game.Ended, game.Describe);
         Kill(game);
         Assert.Empty(Temporaries(dir));
         Assert.Empty(game.Problems());
@@ -94,44 +81,19 @@ public class KilledGameSaveTests
         return (button, award.upgradAwards[0].GetComponent<RectTransform>()!.worldRect.center, award.awardPool!.parent!.worldRect, level.Page.topMenu!.worldRect);
     }
 
-    private static void ClickAt(string window, Vector2 screen)
-    {
-        Xdotool("mousemove", "--window", window, ((int)MathF.Round(screen.X)).ToString(), ((int)MathF.Round(Height - screen.Y)).ToString());
-        Xdotool("click", "1");
-    }
-
-    /// <summary>
-    /// Clicks a place until the log, past <paramref name="from"/>, holds a line for which
-    /// <paramref name="seen"/> holds: a click that comes while a page still slides in is not lost
-    /// to the test, and one more click on the same button does nothing more.
-    /// </summary>
-    private static string ClickUntil(GameProcess game, string window, Vector2 at, int from, Func<string, bool> seen, string what)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            ClickAt(window, at);
-            if (game.WaitForLog(log => log.Length > from && seen(log[from..]), TimeSpan.FromSeconds(2)))
-                return game.Log()[from..];
-            Assert.False(game.HasExited, $"The game ended before {what}. {game.Describe()}");
-        }
-        Assert.Fail($"Clicking gave no sign of {what} within a minute. {game.Describe()}");
-        return "";
-    }
-
-    /// <summary>Starts the game on its start page on what the earlier games left, and waits for its window; also returns where its own log lines begin.</summary>
-    private static (GameProcess game, string window, int from) StartAgain(string dir, IReadOnlyDictionary<string, string?>? environment = null, params string[] args)
+    /// <summary>Starts the game on its start page on what the earlier games left, and waits for its window to come to rest there.</summary>
+    private static (GameProcess game, GameWindow window) StartAgain(string dir, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var log = Path.Combine(dir, "Vantorel.log");
         int from = File.Exists(log) ? File.ReadAllText(log).Length : 0;
-        var game = GameProcess.Start([.. Size, .. args], environment, dataDirectory: dir);
-        Assert.True(game.WaitForLog(l => l.Length > from && l[from..].Contains("First frame drawn."), TimeSpan.FromSeconds(30)), $"The window did not open. {game.Describe()}");
-        var window = Xdotool("search", "--pid", game.Id.ToString(), "--name", "Vantorel").Split('\n', StringSplitOptions.RemoveEmptyEntries).First();
-        return (game, window, from);
+        var game = GameProcess.Windowed(Size, environment, dataDirectory: dir);
+        var keep = Environment.GetEnvironmentVariable("VANTOREL_KEEP_SCREENSHOTS") is { Length: > 0 } shots ? shots : null;
+        var window = GameWindow.Of(game, Width, Height, keep, from);
+        window.Settled("on the start page");
+        return (game, window);
     }
 
-    private static IEnumerable<string> Problems(string log) =>
-        log.Split('\n').Where(l => l.Split(' ') is [_, _, "WARNING" or "ERROR", ..]);
+    private static IEnumerable<string> Problems(string log) => GameProcess.ProblemsIn(log);
 
     private static bool Close((byte r, byte g, byte b, byte a) got, Color want, int tolerance)
     {
@@ -153,7 +115,6 @@ public class KilledGameSaveTests
         Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
         var places = Places();
         var dir = NewDataDirectory();
-        var shot = Path.Combine(Path.GetTempPath(), $"vantorel-killed-{Guid.NewGuid():N}.png");
         try
         {
             var midnight = PlayPastMidnightAndKill(dir);
@@ -176,20 +137,26 @@ public class KilledGameSaveTests
             var before = SavedRun(midnight);
 
             // Started again, on the start page: Continue, clicked in the window, rebuilds that run.
-            var (game, window, from) = StartAgain(dir, null, "--screenshot", shot, "--frames", "600");
+            var (game, window) = StartAgain(dir);
+            PngImage png;
             using (game)
+            using (window)
             {
-                var log = ClickUntil(game, window, places.continueButton, from, l => l.Contains(RunSaver.ContinuingMessage), "the run continued");
+                window.Click(places.continueButton);
+                var log = game.WaitForLog("the run continued", l => l.Contains(RunSaver.ContinuingMessage), window.LogFrom);
                 var continued = log.Split('\n').Single(l => l.Contains(RunSaver.ContinuingMessage));
                 Assert.EndsWith(ContinuedAs(before), continued);
-                var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(3));
+                // The building page with the award offered again over it, the game held still under it.
+                window.Settled("on the building page under the window UpgradAward");
+                png = window.Look();
+                window.Keep("killed-continue");
+                // The close button: the game saves the run as it is and ends.
+                window.RequestClose();
+                var (code, stdout, stderr) = game.WaitForExit();
                 Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
-                Assert.Empty(Problems(game.Log()[from..]));
+                Assert.Empty(Problems(window.Log()));
             }
 
-            // The building page with the award offered again over it, the game held still under it.
-            var png = PngImage.Read(shot);
-            Assert.Equal((Width, Height), (png.width, png.height));
             Expect(png, places.award, 0.5f, 0.03f, Theme.panel, "the award window's white, under its cards");
             Expect(png, places.topBar, 0.68f, 0.9f, Color.Lerp(Theme.panel, Theme.ink, Theme.backdrop.a), "the building page's top bar under the award's backdrop");
 
@@ -201,8 +168,6 @@ public class KilledGameSaveTests
         }
         finally
         {
-            KeptScreenshots.Keep(shot, "killed-continue");
-            File.Delete(shot);
             Directory.Delete(dir, recursive: true);
         }
     }
@@ -224,13 +189,18 @@ public class KilledGameSaveTests
 
             // Continued, and the award taken: the save that follows stops before its replace, and the game dies there.
             var hold = new Dictionary<string, string?> { [UserDataStore.HoldWriteVariable] = SavaData.FileName };
-            var (game, window, from) = StartAgain(dir, hold);
+            var (game, window) = StartAgain(dir, hold);
             using (game)
+            using (window)
             {
-                ClickUntil(game, window, places.continueButton, from, l => l.Contains(RunSaver.ContinuingMessage), "the run continued");
-                ClickUntil(game, window, places.firstCard, from, l => l.Contains(UserDataStore.HoldingMessage), "the award's save being written");
+                window.Click(places.continueButton);
+                game.WaitForLog("the run continued", l => l.Contains(RunSaver.ContinuingMessage), window.LogFrom);
+                window.Settled("on the building page under the window UpgradAward");
+                // The award taken: its save is held in the middle of the click's frame.
+                window.ClickIntoHeldFrame(places.firstCard);
+                game.WaitForLog("the award's save being written", l => l.Contains(UserDataStore.HoldingMessage), window.LogFrom);
                 Kill(game);
-                Assert.Empty(Problems(game.Log()[from..]));
+                Assert.Empty(Problems(window.Log()));
             }
             Assert.Equal(midnight, File.ReadAllText(savePath));
             // The write that died was whole and different: the award taken, no longer due.
@@ -243,10 +213,12 @@ public class KilledGameSaveTests
                 "the unfinished save holds the award taken");
 
             // Started again: the leftover goes, and Continue rebuilds the midnight run, its award due again.
-            (game, window, from) = StartAgain(dir);
+            (game, window) = StartAgain(dir);
             using (game)
+            using (window)
             {
-                var log = ClickUntil(game, window, places.continueButton, from, l => l.Contains(RunSaver.ContinuingMessage), "the run continued");
+                window.Click(places.continueButton);
+                var log = game.WaitForLog("the run continued", l => l.Contains(RunSaver.ContinuingMessage), window.LogFrom);
                 Assert.Contains("Removed 1 unfinished save write", log);
                 Assert.EndsWith(ContinuedAs(before), log.Split('\n').Single(l => l.Contains(RunSaver.ContinuingMessage)));
                 Assert.Empty(Temporaries(dir));
@@ -269,10 +241,10 @@ public class KilledGameSaveTests
         {
             // The variable a Debug build would stop at; the Release build must write straight through it.
             var hold = new Dictionary<string, string?> { [UserDataStore.HoldWriteVariable] = SavaData.FileName };
-            using var game = GameProcess.Start(["--page", "building:tower", "--time", "0:23:58", "--seed", "3", .. Size], hold, dataDirectory: dir,
+            using var game = GameProcess.Windowed(["--page", "building:tower", "--time", "0:23:58", "--seed", "3", .. Size], hold, dataDirectory: dir,
                 executable: PlaythroughTests.Published);
             var path = Path.Combine(dir, SavaData.FileName);
-            Assert.True(WaitFor(() => File.Exists(path), TimeSpan.FromSeconds(60)), $"No save was written. {game.Describe()}");
+            WindowWait.Until("the midnight save", () => File.Exists(path), game.Ended, game.Describe);
             Assert.DoesNotContain(UserDataStore.HoldingMessage, game.Log());
             Assert.Empty(Temporaries(dir));
             Kill(game);
