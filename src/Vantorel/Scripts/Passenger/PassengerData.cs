@@ -18,9 +18,19 @@ public sealed class PassengerData : DataAsset
     {
         var clock = TimeManager.Instance;
         while (clock.days < initDay) yield return null;
+        // Each interval runs from the last arrival's moment, not from the frame that saw it.
+        var arrivals = new ChainedWait();
+        arrivals.Restart();
         while (true)
         {
-            yield return Waits.Seconds(RandomSource.Shared.Range(minInterval, maxInterval));
+            float interval = RandomSource.Shared.Range(minInterval, maxInterval);
+            if (interval <= 0f)
+            {
+                // No interval at all: one newcomer a frame, never a whole crowd inside one.
+                yield return null;
+                arrivals.Restart();
+            }
+            else if (!arrivals.Advance(interval)) yield return arrivals.Wait;
             building.AddHuman(this, target);
         }
     }
