@@ -84,9 +84,40 @@ public static class BalanceBench
             table.AppendLine(line.ToString());
         }
         Console.Write(table.ToString());
+        FrameRates();
         Report.Figure("balance.levels", levels.Count);
         Report.Figure("balance.seeds", Seeds.Length);
         Report.Figure("balance.run_wall_s", sw.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>
+    /// The same game on a slow and on a fast machine: a day of the stress building (its people given a patience of 200 s) at the top speed,
+    /// at 20 and at 144 frames a second, over five seeds (one in the quick mode). The figures are how
+    /// far apart the mean deliveries and the mean angers of the two frame rates are, as a share of
+    /// their mean. The order of events within a frame still differs between frame rates, so the
+    /// random draws part ways too; what must not differ is how much the game gets done in a day.
+    /// </summary>
+    // Patience such that some of the stress building's passengers turn angry and most do not (about 50 a day).
+    private const float Patience = 200f;
+
+    private static void FrameRates()
+    {
+        long[] seeds = BenchOptions.Pick<long[]>([1, 2, 3, 4, 5], [1]);
+        double slowDelivered = 0, fastDelivered = 0, slowAngry = 0, fastAngry = 0;
+        foreach (long seed in seeds)
+        {
+            var slow = SimBench.PlayDay(seed, 1f / 20f, TimeScale, Patience);
+            var fast = SimBench.PlayDay(seed, 1f / 144f, TimeScale, Patience);
+            slowDelivered += slow.delivered;
+            fastDelivered += fast.delivered;
+            slowAngry += slow.angry;
+            fastAngry += fast.angry;
+        }
+        static double Diff(double a, double b) => a + b == 0 ? 0 : Math.Abs(a - b) / ((a + b) / 2);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"# a day of the stress building at {TimeScale}x over {seeds.Length} seeds: deliveries {slowDelivered / seeds.Length:0.#} at 20 fps, {fastDelivered / seeds.Length:0.#} at 144; angers {slowAngry / seeds.Length:0.#} and {fastAngry / seeds.Length:0.#}"));
+        Report.Figure("balance.framerate_delivery_diff", Diff(slowDelivered, fastDelivered));
+        Report.Figure("balance.framerate_anger_diff", Diff(slowAngry, fastAngry));
     }
 
     /// <summary>A day count as the table shows it: the last day with a "+" for a run that never ended.</summary>

@@ -30,10 +30,10 @@ public static class SimBench
         public void Dispose() => host.Dispose();
     }
 
-    private static World Build(int people)
+    private static World Build(int people, long seed = 2024, float patience = 60f)
     {
         var w = new World { host = new HeadlessHost() };
-        RandomSource.Shared.Seed(2024);
+        RandomSource.Shared.Seed(seed);
         var assets = w.host.Assets;
 
         Upgrad U(string name, SlotType slot)
@@ -64,7 +64,7 @@ public static class SimBench
 
         // Once a day, at a random tick: choose a floor and go there, with the default patience. Nobody
         // watches the anger count here, so angry passengers wait on without ending the run.
-        var commuter = new PassengerData { weight = 1 };
+        var commuter = new PassengerData { weight = 1, patient = patience };
         commuter.targets.Add(new HumanTarget { index = 0, closetToTargetIndex = -2 });
         var goOut = new PatternGroup_HumanPattern();
         goOut.patterns.Add(new ResetTarget_HumanPattern { index = 0 });
@@ -171,6 +171,20 @@ public static class SimBench
         var (day, steadyFrame) = Allocation(PeoplePer500);
         Report.Figure("sim.alloc_bytes_per_day", day);
         Report.Figure("sim.alloc_bytes_per_frame_steady", steadyFrame);
+    }
+
+    /// <summary>
+    /// One day of the 500-passenger stress building at <paramref name="timeScale"/> times speed and
+    /// frames of <paramref name="frame"/> real seconds: its deliveries and angers. The balance suite
+    /// compares frame rates with it.
+    /// </summary>
+    public static (int delivered, int angry) PlayDay(long seed, float frame, float timeScale, float patience)
+    {
+        using var w = Build(PeoplePer500, seed, patience);
+        w.host.Time.timeScale = timeScale;
+        var clock = TimeManager.Instance;
+        while (clock.days < 1) w.host.Step(frame);
+        return (w.building.arrivePassengerCount, w.building.angryCount);
     }
 
     /// <summary>The least of each clock over the runs so far.</summary>
