@@ -55,6 +55,7 @@ public static class SimBench
             elevatorUpgradeWhiteList = slots,
             menuUpgradList = slots,
         };
+        upgrades.all.AddRange([upgrades.speed, upgrades.acceleration, upgrades.capacity, upgrades.decoratation, upgrades.automatic, upgrades.accessibility]);
         assets.Register("Data/Library/UpgradeLibrary", upgrades);
 
         var storey = new FloorData { capacity = 40 };
@@ -75,7 +76,7 @@ public static class SimBench
         peopleLib.all.Add(commuter);
         assets.Register("Data/Library/PassengerLibrary", peopleLib);
 
-        var record = new BuildingData { startTime = new DayTime(0, 0), shaftCount = Cars };
+        var record = new BuildingData { startTime = new DayTime(0, 0), shaftCount = Cars, awardUpgrades = [upgrades.speed, upgrades.acceleration, upgrades.capacity, upgrades.decoratation, upgrades.automatic] };
         for (int i = 0; i < Floors; i++) record.floors.Add(storey);
         for (int i = 0; i < Cars; i++) record.elevators.Add(car);
         assets.Register("Data/Building/stress", record);

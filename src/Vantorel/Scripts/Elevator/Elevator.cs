@@ -86,8 +86,7 @@ public sealed class Elevator : PassengerRoom
 
     public override int GetCapacity() => Capacity;
 
-    public override float GetPatientCoe() =>
-        MathF.Max(0.1f, 1f - 0.5f * upgradManager.GetUpgradeTimes(upgrades.decoratation));
+    public override float GetPatientCoe() => DecorationPatientCoe(upgradManager.GetUpgradeTimes(upgrades.decoratation));
 
     public override string GetID() => ID;
 
