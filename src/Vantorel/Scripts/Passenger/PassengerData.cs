@@ -7,11 +7,20 @@ public sealed class PassengerData : DataAsset
     public Color color = Color.white;
     public int weight = 1;
     public float patient = 60f;
+    /// <summary>How far one person's patience may lie from <see cref="patient"/>, either way, in game seconds.</summary>
+    public float patientSpread;
     public HumanPattern? enterPattern;
     public List<HumanPatternWrap> humanPatterns = new();
     public bool isVisitor;
     public bool isDisability;
     public List<HumanTarget> targets = new();
+
+    /// <summary>
+    /// One trip's patience: drawn evenly within the kind's spread, so that people who began to wait
+    /// together do not all run out in the same instant.
+    /// </summary>
+    public float DrawPatient() =>
+        patientSpread > 0f ? RandomSource.Shared.Range(patient - patientSpread, patient + patientSpread) : patient;
 
     /// <summary>The entry routine of a flow: from day <paramref name="initDay"/> on, one newcomer after every random interval.</summary>
     public IEnumerator HumanEnetr(Building building, float minInterval, float maxInterval, int initDay, Floor? target)

@@ -168,6 +168,7 @@ public sealed class DesignerDataCheck
             var flow = flows[i];
             Require(flow != null, owner, $"passengerFlow[{i}]", "an entry is empty");
             flow!.Validate(this, owner, $"passengerFlow[{i}]");
+            flow.ValidateSpread(this, owner, $"passengerFlow[{i}]");
             if (flow.passenger != null) CheckPassenger(flow.passenger);
         }
     }
@@ -175,6 +176,9 @@ public sealed class DesignerDataCheck
     public void CheckPassenger(PassengerData p)
     {
         if (!FirstVisit(p)) return;
+        // Patience drawn within the spread must stay above 0, or a passenger would be angry the moment it waits.
+        Require(float.IsFinite(p.patientSpread) && p.patientSpread >= 0f && p.patientSpread < p.patient, p, "patientSpread",
+            $"{p.patientSpread} is not a spread of 0 or more below the patience of {p.patient}");
         var targets = p.targets ?? new List<HumanTarget>();
         for (int i = 0; i < targets.Count; i++)
         {
