@@ -61,7 +61,9 @@ public static class BalanceBench
         // BALANCE_LEVELS=mall,clinic plays only those, while a level is being tuned.
         if (Environment.GetEnvironmentVariable("BALANCE_LEVELS") is { Length: > 0 } only)
             levels = levels.Where(l => only.Split(',').Contains(l)).ToList();
-        var games = (from level in levels from bot in Bots.Append(NoCar) from seed in Seeds
+        var games = (from level in levels
+                     from bot in Bots.Append(NoCar)
+                     from seed in Seeds
                      where bot != NoCar || Targets.ContainsKey(level)
                      select (level, bot, seed)).ToList();
         int jobs = int.TryParse(Environment.GetEnvironmentVariable("BALANCE_JOBS"), out int j) && j > 0 ? j : Math.Min(6, Environment.ProcessorCount);
