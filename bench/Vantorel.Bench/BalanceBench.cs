@@ -7,7 +7,7 @@ namespace Vantorel.Bench;
 
 /// <summary>
 /// Two headless bots play every level at the game's fastest speed (3) for up to 20 in-game days,
-/// five seeds each, and the suite prints their figures side by side.
+/// twenty seeds each, and the suite prints their figures side by side with the targets of each level.
 ///
 /// The simple bot is kept simple on purpose so that the figures say something about the levels:
 /// every car loops over every floor (and over new floors as they are built); each morning it takes
@@ -16,13 +16,14 @@ namespace Vantorel.Bench;
 /// decoration) and applies it at once to the car that has the least of it; a broken car is sent
 /// for repair and put back to work when mended. It never reorders stops and never rests a car.
 ///
-/// The skilled bot (<see cref="SkilledBot"/>) plays as a good player could, with one-way stops.
-/// A level should be clearly easier for it; how much longer it lasts is the measure of skill the
-/// level rewards.
+/// The strong bot (<see cref="StrongBot"/>) plays as well as we can make a player within the rules
+/// of the suite (at most two actions a second), with one-way stops planned from the calls. The levels
+/// are tuned on it: how long it lasts is how long a strong player lasts. It also plays every level
+/// once more never taking the new-car card, which says what that card is worth.
 ///
 /// Each game runs in its own child process (the game keeps its clock and random source in statics),
 /// several at a time (BALANCE_JOBS, 6 by default). While tuning: BALANCE_LEVELS and BALANCE_SEEDS
-/// narrow or change what is played; BALANCE_VERBOSE=1 prints each anger and the skilled bot's day,
+/// narrow or change what is played; BALANCE_VERBOSE=1 prints each anger and the strong bot's day,
 /// BALANCE_TRACE=day:hour its view of every car, minute by minute, through that hour. The quick mode
 /// plays one seed for up to five days.
 /// </summary>
@@ -33,11 +34,24 @@ public static class BalanceBench
     /// <summary>The fastest of the status bar's speeds.</summary>
     private const float TimeScale = 3f;
     private const float Frame = 1f / 60f;
-    // BALANCE_SEEDS=1,2,3 plays other seeds, to see whether a tuning holds beyond the five it was made with.
+    /// <summary>Angers this close together (game seconds) count as one burst.</summary>
+    private const double BurstSeconds = 10;
+    // BALANCE_SEEDS=1,2,3 plays other seeds, to see whether a tuning holds beyond the twenty it was made with.
     private static long[] Seeds => Environment.GetEnvironmentVariable("BALANCE_SEEDS") is { Length: > 0 } seeds
         ? seeds.Split(',').Select(long.Parse).ToArray()
-        : BenchOptions.Pick<long[]>([2026, 7, 31, 5, 11], [2026]);
-    private static readonly string[] Bots = ["simple", "skilled"];
+        : BenchOptions.Pick<long[]>([2026, 7, 31, 5, 11, 101, 102, 103, 104, 105, 106, 107, 108, 109, 110, 111, 112, 113, 114, 115], [2026]);
+    private static readonly string[] Bots = ["simple", "strong"];
+    /// <summary>The strong bot that never takes the new car.</summary>
+    private const string NoCar = "strong-nocar";
+
+    /// <summary>What the levels are tuned for: the strong bot's median end day, from and to.</summary>
+    private static readonly Dictionary<string, (int from, int to)> Targets = new()
+    {
+        ["office"] = (14, 18),
+        ["mall"] = (11, 14),
+        ["tower"] = (9, 12),
+        ["clinic"] = (7, 10),
+    };
 
     public static void Run()
     {
@@ -47,28 +61,37 @@ public static class BalanceBench
         // BALANCE_LEVELS=mall,clinic plays only those, while a level is being tuned.
         if (Environment.GetEnvironmentVariable("BALANCE_LEVELS") is { Length: > 0 } only)
             levels = levels.Where(l => only.Split(',').Contains(l)).ToList();
-        var games = (from level in levels from bot in Bots from seed in Seeds select (level, bot, seed)).ToList();
+        var games = (from level in levels
+                     from bot in Bots.Append(NoCar)
+                     from seed in Seeds
+                     where bot != NoCar || Targets.ContainsKey(level)
+                     select (level, bot, seed)).ToList();
         int jobs = int.TryParse(Environment.GetEnvironmentVariable("BALANCE_JOBS"), out int j) && j > 0 ? j : Math.Min(6, Environment.ProcessorCount);
         var results = new Result[games.Count];
         var sw = Stopwatch.StartNew();
         Parallel.For(0, games.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
             results[i] = PlayInChild(games[i].level, games[i].bot, games[i].seed));
         sw.Stop();
+        List<Result> Of(string level, string bot) =>
+            games.Select((g, i) => (g, r: results[i])).Where(x => x.g.level == level && x.g.bot == bot).Select(x => x.r).ToList();
 
         var table = new StringBuilder();
-        table.AppendLine($"# {Seeds.Length} seeds, up to {MaxDays} days; end day median [each seed]; angers summed over the seeds by where the passenger was: waiting (an accessible car was needed) / riding; first anger: median day");
-        table.AppendLine($"# {"level",-7} {"simple end",-26} {"angers w(a)/r",-14} {"1st",-4} | {"skilled end",-26} {"angers w(a)/r",-14} {"1st",-4} | ratio");
+        table.AppendLine($"# {Seeds.Length} seeds, up to {MaxDays} days; end day median [lowest-highest]; angers summed over the seeds by where the passenger was: waiting (an accessible car was needed) / riding; first anger: median day");
+        table.AppendLine($"# {"level",-7} {"simple end",-14} {"angers w(a)/r",-14} {"1st",-4} | {"strong end",-14} {"angers w(a)/r",-14} {"1st",-4} {"target",-7} | {"no car",-6} | ratio");
+        int lostRuns = 0, bursts = 0;
+        var carCosts = new List<double>();
         foreach (var level in levels)
         {
             var line = new StringBuilder($"# {level,-7} ");
             var medians = new Dictionary<string, double>();
             foreach (var bot in Bots)
             {
-                var mine = games.Select((g, i) => (g, r: results[i])).Where(x => x.g.level == level && x.g.bot == bot).Select(x => x.r).ToList();
+                var mine = Of(level, bot);
                 double end = Median(mine.Select(r => (double)r.endDay));
                 medians[bot] = end;
                 string prefix = $"balance.{bot}.{level}";
                 Report.Figure($"{prefix}.end_day", end);
+                Report.Figure($"{prefix}.lowest_end_day", mine.Min(r => r.endDay));
                 Report.Figure($"{prefix}.deliveries", Median(mine.Select(r => (double)r.deliveries)));
                 Report.Figure($"{prefix}.max_queue", Median(mine.Select(r => (double)r.maxQueue)));
                 Report.Figure($"{prefix}.angry_waiting", mine.Sum(r => r.angryWaiting));
@@ -76,17 +99,75 @@ public static class BalanceBench
                 Report.Figure($"{prefix}.angry_riding", mine.Sum(r => r.angryRiding));
                 Report.Figure($"{prefix}.first_anger_day", Median(mine.Select(r => (double)r.firstAngerDay)));
                 Report.Figure($"{prefix}.wall_s", mine.Sum(r => r.wallSeconds));
-                string days = $"{Days(end)} [{string.Join(' ', mine.Select(r => Days(r.endDay)))}]";
+                string days = $"{Days(end)} [{Days(mine.Min(r => r.endDay))}-{Days(mine.Max(r => r.endDay))}]";
                 string angers = $"{mine.Sum(r => r.angryWaiting)}({mine.Sum(r => r.angryAccess)})/{mine.Sum(r => r.angryRiding)}";
-                line.Append($"{days,-26} {angers,-14} {Days(Median(mine.Select(r => (double)r.firstAngerDay))),-4} | ");
+                line.Append($"{days,-14} {angers,-14} {Days(Median(mine.Select(r => (double)r.firstAngerDay))),-4} ");
+                if (bot == "strong")
+                {
+                    line.Append(Targets.TryGetValue(level, out var t) ? $"{$"{t.from}-{t.to}",-7} " : $"{"",-7} ");
+                    if (Targets.ContainsKey(level))
+                    {
+                        Report.Figure($"balance.strong.{level}", end);
+                        foreach (var r in mine.Where(r => r.endDay < MaxDays))
+                        {
+                            lostRuns++;
+                            if (r.burst) bursts++;
+                        }
+                    }
+                }
+                line.Append("| ");
             }
-            line.Append((medians["simple"] / Math.Max(1, medians["skilled"])).ToString("0.00", CultureInfo.InvariantCulture));
+            if (Targets.ContainsKey(level))
+            {
+                double noCar = Median(Of(level, NoCar).Select(r => (double)r.endDay));
+                Report.Figure($"balance.strong-nocar.{level}", noCar);
+                carCosts.Add(medians["strong"] - noCar);
+                line.Append($"{Days(noCar),-6} | ");
+            }
+            else line.Append($"{"",-6} | ");
+            line.Append((medians["simple"] / Math.Max(1, medians["strong"])).ToString("0.00", CultureInfo.InvariantCulture));
             table.AppendLine(line.ToString());
         }
+        table.AppendLine($"# targets: the strong bot's median end day in the range shown; the simple bot's at most half of it and never day 0 or 1; the strong bot's lost runs that go from 0 to 3 angers within {BurstSeconds} game seconds at most 5 %; never taking the new car costs at most 2 days");
         Console.Write(table.ToString());
+        double burstShare = lostRuns == 0 ? 0 : (double)bursts / lostRuns;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# strong bot: {bursts} of {lostRuns} lost runs ended in a burst ({burstShare:P0}); the new car is worth {(carCosts.Count == 0 ? 0 : carCosts.Average()):0.##} days (median end with it less without it, averaged over the levels)"));
+        Report.Figure("balance.burst_share", burstShare);
+        if (carCosts.Count > 0) Report.Figure("balance.strong.no_new_car_cost_days", carCosts.Average());
+        FrameRates();
         Report.Figure("balance.levels", levels.Count);
         Report.Figure("balance.seeds", Seeds.Length);
         Report.Figure("balance.run_wall_s", sw.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>
+    /// The same game on a slow and on a fast machine: a day of the stress building (its people given a patience of 200 s) at the top speed,
+    /// at 20 and at 144 frames a second, over five seeds (one in the quick mode). The figures are how
+    /// far apart the mean deliveries and the mean angers of the two frame rates are, as a share of
+    /// their mean. The order of events within a frame still differs between frame rates, so the
+    /// random draws part ways too; what must not differ is how much the game gets done in a day.
+    /// </summary>
+    // Patience such that some of the stress building's passengers turn angry and most do not (about 50 a day).
+    private const float Patience = 200f;
+
+    private static void FrameRates()
+    {
+        long[] seeds = BenchOptions.Pick<long[]>([1, 2, 3, 4, 5], [1]);
+        double slowDelivered = 0, fastDelivered = 0, slowAngry = 0, fastAngry = 0;
+        foreach (long seed in seeds)
+        {
+            var slow = SimBench.PlayDay(seed, 1f / 20f, TimeScale, Patience);
+            var fast = SimBench.PlayDay(seed, 1f / 144f, TimeScale, Patience);
+            slowDelivered += slow.delivered;
+            fastDelivered += fast.delivered;
+            slowAngry += slow.angry;
+            fastAngry += fast.angry;
+        }
+        static double Diff(double a, double b) => a + b == 0 ? 0 : Math.Abs(a - b) / ((a + b) / 2);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"# a day of the stress building at {TimeScale}x over {seeds.Length} seeds: deliveries {slowDelivered / seeds.Length:0.#} at 20 fps, {fastDelivered / seeds.Length:0.#} at 144; angers {slowAngry / seeds.Length:0.#} and {fastAngry / seeds.Length:0.#}"));
+        Report.Figure("balance.framerate_delivery_diff", Diff(slowDelivered, fastDelivered));
+        Report.Figure("balance.framerate_anger_diff", Diff(slowAngry, fastAngry));
     }
 
     /// <summary>A day count as the table shows it: the last day with a "+" for a run that never ended.</summary>
@@ -96,10 +177,10 @@ public static class BalanceBench
     public static void RunOne(string[] args)
     {
         if (args.Length != 3 || !long.TryParse(args[2], out long seed))
-            throw new ArgumentException("usage: balance-one <simple|skilled> <level> <seed>");
+            throw new ArgumentException("usage: balance-one <simple|strong|strong-nocar> <level> <seed>");
         var r = Play(AssetRoot(), args[1], seed, args[0]);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"result {r.deliveries} {r.endDay} {r.maxQueue} {r.angryWaiting} {r.angryAccess} {r.angryRiding} {r.firstAngerDay} {r.wallSeconds}"));
+            $"result {r.deliveries} {r.endDay} {r.maxQueue} {r.angryWaiting} {r.angryAccess} {r.angryRiding} {r.firstAngerDay} {r.wallSeconds} {(r.burst ? 1 : 0)}"));
     }
 
     private static Result PlayInChild(string level, string bot, long seed)
@@ -122,7 +203,7 @@ public static class BalanceBench
             }
             var f = l.Split(' ');
             int I(int k) => int.Parse(f[k], CultureInfo.InvariantCulture);
-            return new Result(I(1), I(2), I(3), I(4), I(5), I(6), I(7), double.Parse(f[8], CultureInfo.InvariantCulture));
+            return new Result(I(1), I(2), I(3), I(4), I(5), I(6), I(7), double.Parse(f[8], CultureInfo.InvariantCulture), I(9) == 1);
         }
         throw new InvalidOperationException($"{bot} on {level} seed {seed} gave no result (exit {child.ExitCode}): {errors.Result}");
     }
@@ -136,9 +217,10 @@ public static class BalanceBench
     /// <summary>
     /// One game's figures. Angers are counted by where the passenger was when it turned angry:
     /// waiting on a floor (of which <c>angryAccess</c> needed an accessible car), or riding a car.
-    /// <c>firstAngerDay</c> is the day of the first anger, or <see cref="MaxDays"/> when there was none.
+    /// <c>firstAngerDay</c> is the day of the first anger, or <see cref="MaxDays"/> when there was none;
+    /// <c>burst</c> says that the run was lost with all three angers within <see cref="BurstSeconds"/>.
     /// </summary>
-    public readonly record struct Result(int deliveries, int endDay, int maxQueue, int angryWaiting, int angryAccess, int angryRiding, int firstAngerDay, double wallSeconds);
+    public readonly record struct Result(int deliveries, int endDay, int maxQueue, int angryWaiting, int angryAccess, int angryRiding, int firstAngerDay, double wallSeconds, bool burst);
 
     public static Result Play(string assetRoot, string level, long seed, string botName)
     {
@@ -155,7 +237,8 @@ public static class BalanceBench
         IBalanceBot bot = botName switch
         {
             "simple" => new SimpleBot(host, building),
-            "skilled" => new SkilledBot(host, building),
+            "strong" => new StrongBot(host, building),
+            NoCar => new StrongBot(host, building, takesNewCar: false),
             _ => throw new ArgumentException($"No bot is called {botName}."),
         };
         building.StartGameRun();
@@ -164,6 +247,7 @@ public static class BalanceBench
 
         var clock = TimeManager.Instance;
         int maxQueue = 0, angerSeen = 0, waiting = 0, access = 0, riding = 0, firstAnger = MaxDays;
+        var angerTimes = new List<double>();
         var angry = new HashSet<Passenger>();
         bool verbose = Environment.GetEnvironmentVariable("BALANCE_VERBOSE") == "1";
         var sw = Stopwatch.StartNew();
@@ -175,6 +259,7 @@ public static class BalanceBench
             if (building.angryCount > angerSeen)
             {
                 angerSeen = building.angryCount;
+                while (angerTimes.Count < angerSeen) angerTimes.Add(host.Time.time);
                 firstAnger = Math.Min(firstAnger, clock.days);
                 foreach (var room in building.floors.Cast<PassengerRoom>().Concat(building.elevators))
                     foreach (var p in room.Passengers)
@@ -194,7 +279,8 @@ public static class BalanceBench
         }
         sw.Stop();
         bool lost = building.IsAngryOver();
-        return new Result(building.arrivePassengerCount, lost ? clock.days : MaxDays, maxQueue, waiting, access, riding, firstAnger, sw.Elapsed.TotalSeconds);
+        bool burst = lost && angerTimes.Count >= 3 && angerTimes[2] - angerTimes[0] <= BurstSeconds;
+        return new Result(building.arrivePassengerCount, lost ? clock.days : MaxDays, maxQueue, waiting, access, riding, firstAnger, sw.Elapsed.TotalSeconds, burst);
     }
 
     /// <summary>A bot looks at the game before every frame and acts as a player would.</summary>
@@ -245,13 +331,8 @@ public static class BalanceBench
         private void TakeAward()
         {
             var upgrades = Library.upgraddeLibrary;
-            var offerList = new List<WeightedItem<Upgrad>>(award.upgradesWhiteList);
-            if (building.elevators.Count >= building.data.shaftCount)
-            {
-                int i = offerList.FindIndex(w => w.Item == upgrades.elevator);
-                if (i >= 0) offerList.RemoveAt(i);
-            }
-            var offer = M_Math.GetUniqueRandomItems(offerList, award.upgradCount);
+            var offer = DrawAward(building, award);
+            if (offer.Count == 0) return;
             var pick = offer.OrderBy(Preference).First();
             if (pick == upgrades.elevator) building.AddElevator(Library.elevatorLibrary.elevator!);
             else
@@ -292,6 +373,14 @@ public static class BalanceBench
                 else if (!wear.isBroken && wear.fixState == FixState.fix && wear.brokenValue <= 0) wear.SetFix(FixState.none);
             }
         }
+    }
+
+    /// <summary>The morning's cards as the award window draws them: the level's live upgrades, weighted, without repetition.</summary>
+    internal static List<Upgrad> DrawAward(Building building, UpgradAwardData award)
+    {
+        var drawable = new List<WeightedItem<Upgrad>>();
+        int kinds = UpgradAwardUI.Drawable(UpgradOffer.Live(building, award.upgradesWhiteList), building.elevators.Count >= building.data.shaftCount, drawable);
+        return M_Math.GetUniqueRandomItems(drawable, Math.Min(award.upgradCount, kinds));
     }
 
     internal static string AssetRoot() => Path.Combine(RepoRoot(), "src", "Vantorel", "Assets");

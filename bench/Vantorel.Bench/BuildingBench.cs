@@ -55,7 +55,7 @@ public static class BuildingBench
         var storey = new FloorData { capacity = 40, floorHeight = 3f, floorIcon = Library.floorLibrary.all.Count > 0 ? Library.floorLibrary.all[0].floorIcon : null };
         assets.Register("Data/Floor/benchStorey", storey);
         var car = Library.elevatorLibrary.all[0];
-        var record = new BuildingData { startTime = start ?? new DayTime(30, 8), shaftCount = Cars, buildingName = "Stress" };
+        var record = new BuildingData { startTime = start ?? new DayTime(30, 8), shaftCount = Cars, buildingName = "Stress", awardUpgrades = Library.upgraddeLibrary.all.ToList() };
         for (int i = 0; i < Floors; i++) record.floors.Add(storey);
         for (int i = 0; i < Cars; i++) record.elevators.Add(car);
         assets.Register("Data/Building/benchStress", record);

@@ -30,10 +30,10 @@ public static class SimBench
         public void Dispose() => host.Dispose();
     }
 
-    private static World Build(int people)
+    private static World Build(int people, long seed = 2024, float patience = 60f)
     {
         var w = new World { host = new HeadlessHost() };
-        RandomSource.Shared.Seed(2024);
+        RandomSource.Shared.Seed(seed);
         var assets = w.host.Assets;
 
         Upgrad U(string name, SlotType slot)
@@ -55,6 +55,7 @@ public static class SimBench
             elevatorUpgradeWhiteList = slots,
             menuUpgradList = slots,
         };
+        upgrades.all.AddRange([upgrades.speed, upgrades.acceleration, upgrades.capacity, upgrades.decoratation, upgrades.automatic, upgrades.accessibility]);
         assets.Register("Data/Library/UpgradeLibrary", upgrades);
 
         var storey = new FloorData { capacity = 40 };
@@ -64,7 +65,7 @@ public static class SimBench
 
         // Once a day, at a random tick: choose a floor and go there, with the default patience. Nobody
         // watches the anger count here, so angry passengers wait on without ending the run.
-        var commuter = new PassengerData { weight = 1 };
+        var commuter = new PassengerData { weight = 1, patient = patience };
         commuter.targets.Add(new HumanTarget { index = 0, closetToTargetIndex = -2 });
         var goOut = new PatternGroup_HumanPattern();
         goOut.patterns.Add(new ResetTarget_HumanPattern { index = 0 });
@@ -75,7 +76,7 @@ public static class SimBench
         peopleLib.all.Add(commuter);
         assets.Register("Data/Library/PassengerLibrary", peopleLib);
 
-        var record = new BuildingData { startTime = new DayTime(0, 0), shaftCount = Cars };
+        var record = new BuildingData { startTime = new DayTime(0, 0), shaftCount = Cars, awardUpgrades = [upgrades.speed, upgrades.acceleration, upgrades.capacity, upgrades.decoratation, upgrades.automatic] };
         for (int i = 0; i < Floors; i++) record.floors.Add(storey);
         for (int i = 0; i < Cars; i++) record.elevators.Add(car);
         assets.Register("Data/Building/stress", record);
@@ -171,6 +172,20 @@ public static class SimBench
         var (day, steadyFrame) = Allocation(PeoplePer500);
         Report.Figure("sim.alloc_bytes_per_day", day);
         Report.Figure("sim.alloc_bytes_per_frame_steady", steadyFrame);
+    }
+
+    /// <summary>
+    /// One day of the 500-passenger stress building at <paramref name="timeScale"/> times speed and
+    /// frames of <paramref name="frame"/> real seconds: its deliveries and angers. The balance suite
+    /// compares frame rates with it.
+    /// </summary>
+    public static (int delivered, int angry) PlayDay(long seed, float frame, float timeScale, float patience)
+    {
+        using var w = Build(PeoplePer500, seed, patience);
+        w.host.Time.timeScale = timeScale;
+        var clock = TimeManager.Instance;
+        while (clock.days < 1) w.host.Step(frame);
+        return (w.building.arrivePassengerCount, w.building.angryCount);
     }
 
     /// <summary>The least of each clock over the runs so far.</summary>

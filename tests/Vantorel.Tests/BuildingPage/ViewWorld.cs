@@ -46,6 +46,7 @@ internal sealed class ViewWorld : IDisposable
             buildingName = "测试楼",
             shaftCount = Math.Max(Math.Max(cars, 1), shafts),
             startTime = office.startTime,
+            awardUpgrades = office.awardUpgrades,
         };
         var first = office.floors[0];
         for (int i = 0; i < floorHeights.Length; i++)

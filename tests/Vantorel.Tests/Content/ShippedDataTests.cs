@@ -170,6 +170,47 @@ public class ShippedDataTests
                 return usable >= award.upgradCount && award.upgradCount >= 1 ? Array.Empty<string>() : new[] { $"{usable} upgrades for {award.upgradCount} cards" };
             },
 
+            ["every level lists the upgrades its award offers, each a real one that can have an effect there"] = store =>
+            {
+                var list = new List<string>();
+                var award = store.Load<UpgradAwardData>(UpgradAwardData.Path);
+                foreach (var b in Buildings)
+                {
+                    if (b.awardUpgrades.Count == 0) list.Add($"{b.name} lists none");
+                    foreach (var u in b.awardUpgrades)
+                    {
+                        if (!Upgrades.all.Contains(u)) list.Add($"{b.name}: {u.name} is no upgrade of the library");
+                        if (!award.upgradesWhiteList.Any(w => w.Item == u && w.Weight > 0)) list.Add($"{b.name}: the award never draws {u.name}");
+                    }
+                    // Wheelchairs are the only thing the accessibility changes for the better.
+                    if (b.awardUpgrades.Contains(Upgrades.accessibility) != b.Brings(k => k.isDisability))
+                        list.Add($"{b.name}: lists accessibility {b.awardUpgrades.Contains(Upgrades.accessibility)}, brings people who need it {b.Brings(k => k.isDisability)}");
+                    if (b.awardUpgrades.Contains(Upgrades.elevator!) && b.shaftCount <= b.elevators.Count) list.Add($"{b.name}: a new car but no free shaft");
+                }
+                // The draw needs as many live kinds as cards on a level's first morning.
+                foreach (var b in Buildings)
+                {
+                    int kinds = award.upgradesWhiteList.Where(w => w.Weight > 0 && b.awardUpgrades.Contains(w.Item)).Select(w => w.Item).Distinct().Count();
+                    if (kinds < award.upgradCount) list.Add($"{b.name}: {kinds} kinds for {award.upgradCount} cards");
+                }
+                return list;
+            },
+
+            ["every upgrade a level lists is live on its first morning"] = store =>
+            {
+                var list = new List<string>();
+                foreach (var record in Buildings)
+                {
+                    var page = new GameObject("BuildingPage").AddComponent<BuildingUIManager>();
+                    GameManager.buildingUINow = page;
+                    var b = new Building(record);
+                    foreach (var u in record.awardUpgrades)
+                        if (!UpgradOffer.IsLive(b, u)) list.Add($"{record.name}: {u.name}");
+                    b.EndGame();
+                }
+                return list;
+            },
+
             ["a target entry fills a slot of its own list and refers only to an earlier slot"] = _ =>
                 Kinds.SelectMany(k => k.targets.Select((t, i) => (k, t, i)))
                     .Where(x => x.t.index < 0 || x.t.index >= x.k.targets.Count || x.t.closetToTargetIndex >= x.k.targets.Count)

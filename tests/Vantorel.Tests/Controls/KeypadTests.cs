@@ -152,11 +152,14 @@ public class KeypadTests
         var next = keypad.GetComponentInChildren<Button>()!;
         Assert.Equal("Next", next.gameObject.name);
         level.host.Click(PointIn(next));
-        Assert.Same(a, level.building.operationPanel.targetElevator);
-        Assert.Same(level.ShaftOf(a), level.Page.selectedElevator);
-        Assert.Equal("A", keypad.elevatorIDText.text);
+        // The car after B in the building's order (back to A after the last).
+        var cars = level.building.elevators;
+        var after = cars[(cars.IndexOf(b) + 1) % cars.Count];
+        Assert.Same(after, level.building.operationPanel.targetElevator);
+        Assert.Same(level.ShaftOf(after), level.Page.selectedElevator);
+        Assert.Equal(after.ID, keypad.elevatorIDText.text);
         PageKeypad(level);
-        Assert.Same(a, level.Page.carUI!.Elevator);
+        Assert.Same(after, level.Page.carUI!.Elevator);
     }
 
     // ---- the digit keys ----

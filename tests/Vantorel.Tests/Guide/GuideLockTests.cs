@@ -89,11 +89,12 @@ public class GuideLockTests
 
         // The award window is top-level: its card takes the click and brings a second car.
         var award = w.Page.UpgradAward([Library.upgraddeLibrary.elevator!, Library.upgraddeLibrary.capacity!])!;
+        int cars = w.building.elevators.Count;
         w.host.Step();
         w.host.Click(award.upgradAwards[0].GetComponent<RectTransform>()!.worldRect.center);
         w.Real(1.2f);
-        Assert.Equal(2, w.building.elevators.Count);
-        var second = w.building.elevators[1];
+        Assert.Equal(cars + 1, w.building.elevators.Count);
+        var second = w.building.elevators[^1];
         var selected = w.Page.selectedElevator;
         w.host.Click(w.OnShaft(second));
         Assert.Same(selected, w.Page.selectedElevator);

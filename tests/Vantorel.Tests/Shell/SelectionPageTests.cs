@@ -39,8 +39,8 @@ public class SelectionPageTests
         // name, elevators, shafts, floors
         (string name, string elevators, string shafts, string floors)[] expected =
         [
-            ("guid", "01", "02", "06"), ("office", "01", "03", "06"), ("mall", "02", "04", "07"),
-            ("tower", "01", "02", "06"), ("clinic", "02", "04", "07"),
+            ("guid", "01", "02", "06"), ("office", "02", "03", "06"), ("mall", "03", "04", "07"),
+            ("tower", "02", "03", "06"), ("clinic", "03", "04", "07"),
         ];
         foreach (var (name, elevators, shafts, floors) in expected)
         {

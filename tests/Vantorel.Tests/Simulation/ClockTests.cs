@@ -35,20 +35,57 @@ public class ClockTests
     }
 
     [Fact]
-    public void At_most_one_tick_per_frame_and_the_surplus_carries_over()
+    public void A_frame_runs_every_tick_due_in_it_in_order_and_the_surplus_carries_over()
     {
         var (host, clock, log) = Clock();
         clock.SetTime(0, 0, 0, 0);
         log.Clear();
         clock.isTimeMove = true;
         host.Time.timeScale = 5f;
-        host.Step(0.1f); // 0.5 game seconds
-        Assert.Single(log);
-        Assert.Equal(0.3f, clock.Timer, 4);
+        host.Step(0.1f); // 0.5 game seconds: two ticks due, 0.1 left over
+        Assert.Equal(new[] { "tick 00:01", "tick 00:02" }, log);
+        Assert.Equal(0.1f, clock.Timer, 4);
         host.Time.timeScale = 0f;
-        host.Step(0.1f); // no game time, but the surplus still gives a tick
+        host.Step(0.1f); // no game time, and the surplus is short of a tick
         Assert.Equal(2, log.Count);
         Assert.Equal(0.1f, clock.Timer, 4);
+    }
+
+    [Theory]
+    [InlineData(3f, 0.1f)]    // the clamped frame at the top speed: 0.3 game seconds, a tick and a half
+    [InlineData(3f, 0.05f)]   // 20 frames a second
+    [InlineData(1f, 1f / 144f)]
+    public void The_clock_keeps_up_with_game_time_and_midnight_comes_when_it_is_due(float speed, float frame)
+    {
+        var (host, clock, log) = Clock();
+        clock.SetTime(0, 0, 0, 0);
+        log.Clear();
+        double midnightAt = -1;
+        clock.daysUpdateEventHanlder += () => midnightAt = host.Time.time;
+        clock.isTimeMove = true;
+        host.Time.timeScale = speed;
+        double start = host.Time.time;
+        Assert.True(host.StepUntil(() => clock.days == 1, 100_000, frame));
+        // A day is 1440 ticks of 0.2 s: its midnight falls inside the frame that carries game second 288.
+        double day = 1440 * TimeManager.TickSeconds;
+        Assert.InRange(midnightAt - start, day - 0.001, day + speed * frame + 0.001);
+        Assert.Equal(1441, log.Count(l => l.StartsWith("tick", StringComparison.Ordinal)) + 1);
+        Assert.Equal("day 1", log[log.Count - 2]);
+        Assert.Equal("tick 00:00", log[^1]);
+    }
+
+    [Fact]
+    public void A_handler_that_stops_the_clock_holds_the_ticks_still_due_in_that_frame()
+    {
+        var (host, clock, log) = Clock();
+        clock.SetTime(0, 0, 0, 0);
+        log.Clear();
+        clock.timeUpdateEventHanlder += () => clock.isTimeMove = false;
+        clock.isTimeMove = true;
+        host.Time.timeScale = 5f;
+        host.Step(0.1f);
+        Assert.Equal(new[] { "tick 00:01" }, log);
+        Assert.Equal(0.3f, clock.Timer, 4);
     }
 
     [Fact]

@@ -178,6 +178,55 @@ public class ElevatorTests
         Assert.Equal(6f, car.height);
     }
 
+    /// <summary>
+    /// The car's timeline at any frame rate and speed: from floor 1 to floor 2 (3 units, no cruise:
+    /// 2 × √1.5 s), the settle, <paramref name="n"/> passengers on at 0.1 s each, the pause, and off
+    /// to floor 3. Each boarding and the departure come in the first frame at or after their moment
+    /// on the timeline, whatever the frame: nothing is stretched by the frames it falls in.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Timelines))]
+    public void A_stop_takes_its_passengers_times_a_tenth_of_a_second_at_any_frame_rate_and_speed(int fps, float speed, int n)
+    {
+        using var fx = new SimFixture();
+        var b = fx.Build(3);
+        var car = b.elevators[0];
+        car.scheduleManager.ChangeLoopState();
+        var people = Enumerable.Range(0, n).Select(_ => fx.Wait(b, b.floors[1], b.floors[2], patient: 1000f)).ToList();
+        var boarded = new List<double>();
+        car.addPassengerEventHandler += _ => boarded.Add(fx.Now);
+        double departed = -1, leftFloor2 = -1;
+        car.scheduleManager.getScheduleEventHandler += s =>
+        {
+            if (s?.target == b.floors[1]) departed = fx.Now;
+            if (s?.target == b.floors[2]) leftFloor2 = fx.Now;
+        };
+        fx.host.Time.timeScale = speed;
+        car.scheduleManager.AddSchedule(new Schedule(b.floors[1]));
+        car.scheduleManager.AddSchedule(new Schedule(b.floors[2]));
+        float frame = 1f / fps;
+        Assert.True(fx.host.StepUntil(() => leftFloor2 >= 0, 10_000, frame));
+
+        double frameGame = frame * speed + 1e-4;
+        double trip = 2 * Math.Sqrt(1.5);
+        double firstOn = departed + trip + 0.1;
+        Assert.Equal(n, boarded.Count);
+        for (int k = 0; k < n; k++)
+            Assert.InRange(boarded[k] - (firstOn + 0.1 * k), -1e-4, frameGame);
+        Assert.InRange(leftFloor2 - (firstOn + 0.1 * n + 0.1), -1e-4, frameGame);
+        Assert.All(people, p => Assert.Same(car, p.room));
+    }
+
+    public static TheoryData<int, float, int> Timelines()
+    {
+        var data = new TheoryData<int, float, int>();
+        foreach (int fps in new[] { 20, 30, 60, 144 })
+            foreach (float speed in new[] { 1f, 2f, 3f })
+                foreach (int n in new[] { 1, 4, 10 })
+                    data.Add(fps, speed, n);
+        return data;
+    }
+
     [Fact]
     public void A_passenger_who_does_not_fit_is_passed_over_for_a_lighter_one_behind()
     {

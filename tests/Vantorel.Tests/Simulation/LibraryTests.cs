@@ -110,6 +110,13 @@ public class LibraryTests
         { "closest-to slot outside", "Data/Passenger/worker", "targets[0].closetToTargetIndex" },
         { "window ends before it begins", "Data/Passenger/worker", "humanPatterns[0].end" },
         { "starting upgrade without a slot", "Data/Floor/office", "initUpgrades[0]" },
+        { "level offers no upgrade", "Data/Building/tower", "awardUpgrades" },
+        { "patience spread reaching 0", "Data/Passenger/worker", "patientSpread" },
+        { "patience spread below 0", "Data/Passenger/worker", "patientSpread" },
+        { "initial arrivals spread below 0", "Data/Floor/office", "passengerFlow[0].initSpread" },
+        { "level offers an upgrade twice", "Data/Building/tower", "awardUpgrades[2]" },
+        { "level offers an empty entry", "Data/Building/tower", "awardUpgrades[1]" },
+        { "level offers an upgrade outside the library", "Data/Building/tower", "awardUpgrades[0]" },
     };
 
     [Theory]
@@ -135,6 +142,15 @@ public class LibraryTests
             case "closest-to slot outside": fx.worker.targets[0].closetToTargetIndex = 5; break;
             case "window ends before it begins": fx.worker.humanPatterns[0].end = new DayTime(59, 7); break;
             case "starting upgrade without a slot": fx.office.initUpgrades.Add(new UpgradeInstance(fx.speed, 1)); break;
+            case "level offers no upgrade": tower.awardUpgrades.Clear(); break;
+            case "patience spread reaching 0": fx.worker.patientSpread = fx.worker.patient; break;
+            case "patience spread below 0": fx.worker.patientSpread = -1f; break;
+            case "initial arrivals spread below 0": fx.office.passengerFlow.Add(new PassengerFlowData { passenger = fx.worker, initCount = 2, initSpread = -5f }); break;
+            case "level offers an upgrade twice": tower.awardUpgrades = [fx.speed, fx.capacity, fx.speed]; break;
+            case "level offers an empty entry": tower.awardUpgrades = [fx.speed, null!]; break;
+            case "level offers an upgrade outside the library":
+                tower.awardUpgrades = [new Upgrad { name = "stray", slotType = SlotType.speed }, fx.speed];
+                break;
         }
         fx.RegisterLibraries();
         var e = Assert.Throws<DesignerDataException>(() => Library.upgraddeLibrary);

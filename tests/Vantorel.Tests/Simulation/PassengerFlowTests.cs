@@ -44,6 +44,24 @@ public class PassengerFlowTests
     }
 
     [Fact]
+    public void With_a_spread_the_initial_people_come_in_at_random_moments_within_it_and_all_of_them_come()
+    {
+        using var fx = new SimFixture();
+        var resident = fx.Kind("resident");
+        resident.targets.Add(new HumanTarget { index = 0 });
+        fx.office.passengerFlow.Add(new PassengerFlowData { passenger = resident, initCount = 8, initSpread = 120f });
+        var b = fx.Build(fx.BuildingRecord(new[] { fx.lobby, fx.office }));
+        fx.StartPlay(b);
+        var times = Arrivals(fx, b, resident, 130f);
+        Assert.Equal(8, times.Count);
+        Assert.All(times, t => Assert.InRange(t, 0, 120.02));
+        // Spread out, not in one tick: eight draws over two minutes land in more than a few different ticks.
+        Assert.True(times.Select(t => Math.Floor(t / 0.2)).Distinct().Count() >= 6, string.Join(" ", times));
+        Assert.True(times[^1] - times[0] > 30, string.Join(" ", times));
+        Assert.All(b.Humans.Where(h => h.data == resident), h => Assert.Same(b.floors[1], h.targets[0]));
+    }
+
+    [Fact]
     public void With_equal_intervals_people_arrive_at_a_fixed_period_from_the_start_day()
     {
         using var fx = new SimFixture();

@@ -23,6 +23,40 @@ public class PassengerTests
         Assert.Equal(afterTen + 3f * floor.GetPatientCoe(), p.waittingTime, 0.05f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(10f)]
+    public void Each_trip_draws_its_patience_within_the_kinds_spread(float spread)
+    {
+        using var fx = new SimFixture();
+        var kind = fx.Kind("walker", patient: 60f);
+        kind.patientSpread = spread;
+        kind.targets.Add(new HumanTarget { index = 0, closetToTargetIndex = -2 });
+        var b = fx.Build(3);
+        var human = b.AddHuman(kind, null)!;
+        human.curRoom = b.floors[2];
+        var drawn = new List<float>();
+        var toFirst = new ToFirst_HumanPattern();
+        for (int i = 0; i < 300; i++)
+        {
+            human.curRoom = b.floors[2];
+            human.curPassenegr = null;
+            human.weight = 1_000_000; // too heavy to take the stairs: every trip becomes a passenger
+            toFirst.Execute(human);
+            fx.Run(0.3f);
+            var p = Assert.IsType<Passenger>(human.curPassenegr);
+            drawn.Add(p.patient);
+            b.floors[2].RemovePassenger(p);
+        }
+        Assert.All(drawn, d => Assert.InRange(d, 60f - spread, 60f + spread));
+        if (spread == 0f) Assert.All(drawn, d => Assert.Equal(60f, d));
+        else
+        {
+            Assert.True(drawn.Min() < 60f - 0.8f * spread && drawn.Max() > 60f + 0.8f * spread, $"{drawn.Min()} to {drawn.Max()}");
+            Assert.InRange(drawn.Average(), 59f, 61f);
+        }
+    }
+
     [Fact]
     public void Riding_a_car_changes_the_rate_at_once()
     {

@@ -97,7 +97,7 @@ internal sealed class SimFixture : IDisposable
     /// <summary>A building record of the given floor kinds (bottom first) and cars.</summary>
     public BuildingData BuildingRecord(IEnumerable<FloorData> floors, IEnumerable<ElevatorData>? cars = null, string name = "tower")
     {
-        var b = new BuildingData { name = name, floors = floors.ToList(), elevators = (cars ?? new[] { car }).ToList(), startTime = new DayTime(0, 8) };
+        var b = new BuildingData { name = name, floors = floors.ToList(), elevators = (cars ?? new[] { car }).ToList(), startTime = new DayTime(0, 8), awardUpgrades = upgrades.all.ToList() };
         buildings.Add(b);
         return b;
     }

@@ -153,6 +153,7 @@ public sealed class SoakWorld : IDisposable
             shaftCount = 4, // one shaft per car
             startTime = new DayTime(0, 6),
             initUpgrades = new() { new UpgradeInstance(upgrades.capacity, 2) },
+            awardUpgrades = upgrades.all.ToList(),
         };
         record.passengerFlow.Add(new PassengerFlowData { passenger = shopper, initCount = 3, isRun = true, minInterval = 20f, maxInterval = 60f });
         record.actions.AddRange(new BuildingAction[]

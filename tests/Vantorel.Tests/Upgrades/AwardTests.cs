@@ -136,11 +136,12 @@ public class AwardTests
         Assert.Equal(0f, level.host.Time.timeScale);
         var inventory = level.building.upgradManager;
         var counts = inventory.slotDic.Values.Select(v => v?.times ?? 0).ToList();
+        int cars = level.building.elevators.Count;
         level.host.Step();
 
         level.host.Click(CentreOf(award.upgradAwards[0]));
-        Assert.Equal(2, level.building.elevators.Count);
-        var car = level.building.elevators[1];
+        Assert.Equal(cars + 1, level.building.elevators.Count);
+        var car = level.building.elevators[^1];
         Assert.Same(free, level.Page.shaftDic[car]);
         Assert.Equal(counts, inventory.slotDic.Values.Select(v => v?.times ?? 0));
         Assert.Equal(2f, level.host.Time.timeScale);

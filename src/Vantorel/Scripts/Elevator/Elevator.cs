@@ -8,7 +8,6 @@ public sealed class Elevator : PassengerRoom
 {
     private const float StepSeconds = 0.1f;
     private const float IdleSeconds = 0.01f;
-    private static readonly WaitForSeconds stepWait = new(StepSeconds);
     private static readonly WaitForSeconds idleWait = new(IdleSeconds);
 
     public string ID = "";
@@ -42,6 +41,11 @@ public sealed class Elevator : PassengerRoom
     private readonly WaitUntil frameTimeWait;
     private double frameTimeResumeAt;
 
+    // The run routine's timeline: the trip, the settle, each rider off, each passenger on and the
+    // pause follow one another from the moment the step before was due, so that a slow frame or a
+    // high speed does not stretch a stop (see ChainedWait).
+    private readonly ChainedWait timeline;
+
     public Elevator(Building building, ElevatorData data)
     {
         this.data = data;
@@ -52,6 +56,7 @@ public sealed class Elevator : PassengerRoom
         brokenManager = new BrokenManager(this);
         scheduleManager = new ScheduleManager(this);
         inServiceWait = new WaitUntil(CanDriveOn);
+        timeline = new ChainedWait();
         trip = new StopRoutine(this, StopRoutine.Kind.Trip);
         alighting = new StopRoutine(this, StopRoutine.Kind.Alighting);
         boarding = new StopRoutine(this, StopRoutine.Kind.Boarding);
@@ -81,8 +86,7 @@ public sealed class Elevator : PassengerRoom
 
     public override int GetCapacity() => Capacity;
 
-    public override float GetPatientCoe() =>
-        MathF.Max(0.1f, 1f - 0.5f * upgradManager.GetUpgradeTimes(upgrades.decoratation));
+    public override float GetPatientCoe() => DecorationPatientCoe(upgradManager.GetUpgradeTimes(upgrades.decoratation));
 
     public override string GetID() => ID;
 
@@ -136,26 +140,38 @@ public sealed class Elevator : PassengerRoom
     /// <summary>
     /// The run routine: the next stop, the trip, the settle, alighting and boarding, a pause. It holds
     /// while the car is out of service, and while a car back from repair still serves its floor.
+    /// Its steps are timed on the car's timeline, each from when the one before was due.
     /// </summary>
     public IEnumerator ElevatorRun()
     {
+        timeline.Restart();
         while (true)
         {
-            yield return inServiceWait;
+            if (!CanDriveOn())
+            {
+                yield return inServiceWait;
+                timeline.Restart();
+            }
             curTarget = null;
             while (!scheduleManager.TryGetCurrentSchedule(ref curTarget))
             {
+                // Idle: the car looks for work every 0.01 s; whatever it finds starts from that look.
                 yield return idleWait;
+                timeline.Restart();
                 // Asking again takes a one-way stop off the list: a car out of service keeps it until it can serve it.
-                if (!CanDriveOn()) yield return inServiceWait;
-                yield return PassengerOn();
+                if (!CanDriveOn())
+                {
+                    yield return inServiceWait;
+                    timeline.Restart();
+                }
+                yield return Chained(ref boarding, StopRoutine.Kind.Boarding, null);
             }
-            yield return MoveToSchedule(curTarget!);
-            yield return stepWait;
+            yield return Chained(ref trip, StopRoutine.Kind.Trip, curTarget!);
+            if (!timeline.Advance(StepSeconds)) yield return timeline.Wait;
             ArriveFloor();
-            if (IsInService()) yield return PassengerOff();
-            yield return PassengerOn();
-            yield return stepWait;
+            if (IsInService()) yield return Chained(ref alighting, StopRoutine.Kind.Alighting, null);
+            yield return Chained(ref boarding, StopRoutine.Kind.Boarding, null);
+            if (!timeline.Advance(StepSeconds)) yield return timeline.Wait;
         }
     }
 
@@ -164,13 +180,17 @@ public sealed class Elevator : PassengerRoom
     /// and the same deceleration, in game time, with the speed and acceleration read at departure.
     /// A car that is out of service does not move.
     /// </summary>
-    public IEnumerator MoveToSchedule(Schedule schedule) => Reuse(ref trip, StopRoutine.Kind.Trip).Restart(schedule);
+    public IEnumerator MoveToSchedule(Schedule schedule) => Reuse(ref trip, StopRoutine.Kind.Trip).Restart(schedule, null);
 
     /// <summary>Alighting at the floor the car stands on: riders bound there, in boarding order, 0.1 s each.</summary>
-    public IEnumerator PassengerOff() => Reuse(ref alighting, StopRoutine.Kind.Alighting).Restart(null);
+    public IEnumerator PassengerOff() => Reuse(ref alighting, StopRoutine.Kind.Alighting).Restart(null, null);
 
     /// <summary>Boarding at the floor the car stands on, when the car is in service: waiting passengers who want this car, 0.1 s each.</summary>
-    public IEnumerator PassengerOn() => Reuse(ref boarding, StopRoutine.Kind.Boarding).Restart(null);
+    public IEnumerator PassengerOn() => Reuse(ref boarding, StopRoutine.Kind.Boarding).Restart(null, null);
+
+    /// <summary>One of the run routine's steps, on the car's timeline: it starts when the step before was due and leaves the timeline where it ended.</summary>
+    private StopRoutine Chained(ref StopRoutine routine, StopRoutine.Kind kind, Schedule? schedule) =>
+        Reuse(ref routine, kind).Restart(schedule, timeline);
 
     // The car's stop routines are made with the car and restarted rather than made anew: an idle car
     // runs its boarding every 0.01 s and a serving car all three at every stop, and a new iterator each
@@ -184,7 +204,11 @@ public sealed class Elevator : PassengerRoom
         return routine;
     }
 
-    /// <summary>One of the car's stop routines as an iterator that can be run again once it has ended.</summary>
+    /// <summary>
+    /// One of the car's stop routines as an iterator that can be run again once it has ended. Each
+    /// passenger off or on takes 0.1 s on the routine's own chain of waits, which starts from the
+    /// run routine's timeline (and hands it back at the end) or, run by the repair, from now.
+    /// </summary>
     private sealed class StopRoutine(Elevator car, StopRoutine.Kind kind) : IEnumerator
     {
         public enum Kind { Trip, Alighting, Boarding }
@@ -192,15 +216,18 @@ public sealed class Elevator : PassengerRoom
         private Schedule? schedule;
         private Floor? floor;
         private bool begun;
+        private ChainedWait? timeline;
+        private readonly ChainedWait steps = new();
 
         public bool IsRunning { get; private set; }
 
-        // The trip moves the car every frame; alighting and boarding take 0.1 s per passenger.
-        public object? Current => kind == Kind.Trip ? null : stepWait;
+        // The trip moves the car every frame; alighting and boarding wait for their next passenger's turn.
+        public object? Current => kind == Kind.Trip ? null : steps.Wait;
 
-        public StopRoutine Restart(Schedule? schedule)
+        public StopRoutine Restart(Schedule? schedule, ChainedWait? timeline)
         {
             this.schedule = schedule;
+            this.timeline = timeline;
             floor = null;
             begun = false;
             IsRunning = true;
@@ -212,9 +239,17 @@ public sealed class Elevator : PassengerRoom
             if (IsRunning && !begun)
             {
                 begun = true;
+                if (timeline != null) steps.StartAt(timeline.Due);
+                else steps.Restart();
                 IsRunning = Begin();
             }
-            if (IsRunning) IsRunning = Step();
+            // Every passenger whose turn has already come goes now, in this frame.
+            while (IsRunning)
+            {
+                IsRunning = Step();
+                if (!IsRunning || kind == Kind.Trip || !steps.Advance(StepSeconds)) break;
+            }
+            if (!IsRunning) timeline?.StartAt(steps.Due);
             return IsRunning;
         }
 
@@ -223,7 +258,7 @@ public sealed class Elevator : PassengerRoom
             switch (kind)
             {
                 case Kind.Trip:
-                    return car.BeginTrip(schedule!);
+                    return car.BeginTrip(schedule!, steps);
                 case Kind.Alighting:
                     floor = car.building.GetFloorByHeight(car.height);
                     return true;
@@ -236,12 +271,12 @@ public sealed class Elevator : PassengerRoom
 
         private bool Step() => kind switch
         {
-            Kind.Trip => car.TripGoesOn(),
+            Kind.Trip => car.TripGoesOn(steps),
             Kind.Alighting => car.LetOneOff(floor!),
             _ => car.TakeOneOn(floor!),
         };
 
-        public void Reset() => Restart(schedule);
+        public void Reset() => Restart(schedule, timeline);
     }
 
     // The trip's profile, fixed at departure.
@@ -249,7 +284,7 @@ public sealed class Elevator : PassengerRoom
     private double tripStart;
 
     /// <summary>Fixes the profile and starts moving; false (and no move) when the car is out of service.</summary>
-    private bool BeginTrip(Schedule schedule)
+    private bool BeginTrip(Schedule schedule, ChainedWait steps)
     {
         if (!IsInService()) return false;
         isMoving = true;
@@ -267,17 +302,20 @@ public sealed class Elevator : PassengerRoom
         tripAcTime = MathF.Sqrt(2f * acDis / a);
         // No cruise segment when the car never reaches full speed.
         tripCruiseTime = acDis != d / 2f ? (d - 2f * acDis) / v : 0f;
-        tripStart = GameHost.Current.Time.time;
+        // From when the step before was due: the trip is placed on the car's timeline, not on the frame.
+        tripStart = steps.Due;
         return true;
     }
 
     /// <summary>Places the car for the current game time; false once it has arrived.</summary>
-    private bool TripGoesOn()
+    private bool TripGoesOn(ChainedWait steps)
     {
         float t = (float)(GameHost.Current.Time.time - tripStart);
         float acTime = tripAcTime, acDis = tripAcDis, d = tripDistance, cruise = tripCruiseTime;
         if (t >= 2f * acTime + cruise)
         {
+            // The car arrived when its profile ended, somewhere inside this frame.
+            steps.StartAt(tripStart + 2.0 * acTime + cruise);
             height = tripOrigin + d * speedState;
             speedState = 0;
             isMoving = false;

@@ -26,8 +26,7 @@ public sealed class Floor : PassengerRoom
 
     public override int GetCapacity() => Capacity;
 
-    public override float GetPatientCoe() =>
-        MathF.Max(0.1f, 1f - 0.5f * upgradManager.GetUpgradeTimes(upgrades.decoratation));
+    public override float GetPatientCoe() => DecorationPatientCoe(upgradManager.GetUpgradeTimes(upgrades.decoratation));
 
     /// <summary>The floor number with at least two digits: "01", "12", "105".</summary>
     public override string GetID() => id ??= floorNum.ToString("D2");

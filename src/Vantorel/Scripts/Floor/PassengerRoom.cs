@@ -12,6 +12,12 @@ public abstract class PassengerRoom
 
     public abstract int GetCapacity();
     public abstract float GetPatientCoe();
+
+    /// <summary>
+    /// How fast patience runs out in a room with <paramref name="level"/> decorations: each halves
+    /// what is left of the rate, down to a floor of 0.1 (the same rule for floors and cars).
+    /// </summary>
+    public static float DecorationPatientCoe(int level) => MathF.Max(0.1f, 1f - 0.5f * level);
     public abstract string GetID();
 
     /// <summary>True when the passenger fits; a room may be filled exactly to its capacity.</summary>

@@ -3,6 +3,8 @@ namespace Vantorel.Model;
 /// <summary>
 /// The game clock: one tick ("second", a minute of the displayed day) every 0.2 game seconds while
 /// <see cref="isTimeMove"/> holds, a day event at each midnight before that tick's time event.
+/// A frame runs every tick that has come due in it, in order: at three times speed a slow frame
+/// carries 0.3 game seconds, a tick and a half, and the clock must not fall behind the game's time.
 /// </summary>
 public sealed class TimeManager : SceneComponent
 {
@@ -56,9 +58,12 @@ public sealed class TimeManager : SceneComponent
     public void TimerUpdate()
     {
         timer += Time.deltaTime;
-        if (timer < TickSeconds) return;
-        timer -= TickSeconds;
-        M_TimeUpdate();
+        // A handler may stop the clock (the third anger, a page left): the ticks after it wait.
+        while (timer >= TickSeconds && isTimeMove)
+        {
+            timer -= TickSeconds;
+            M_TimeUpdate();
+        }
     }
 
     public void M_TimeUpdate()

@@ -122,6 +122,25 @@ public sealed class DesignerDataCheck
         CheckInitUpgrades(b, b.initUpgrades, upgrades?.menuUpgradList, "menuUpgradList");
         CheckFlows(b, b.passengerFlow);
         foreach (var a in b.actions) a.Validate(this);
+        CheckAwardUpgrades(b);
+    }
+
+    /// <summary>The upgrades a level's award offers: at least one, each a kind the game knows, none twice.</summary>
+    private void CheckAwardUpgrades(BuildingData b)
+    {
+        var list = b.awardUpgrades;
+        Require(list != null && list.Count > 0, b, "awardUpgrades", "a level lists the upgrades its morning award may offer");
+        NoEmptyEntries(list, b, "awardUpgrades");
+        var listed = new HashSet<Upgrad>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < list!.Count; i++)
+        {
+            var u = list[i];
+            Require(listed.Add(u), b, $"awardUpgrades[{i}]", $"upgrade '{u.name}' is listed twice");
+            if (upgrades == null) continue;
+            // A kind outside the upgrade library could never be placed: no car or floor has its slot, and it is not the new car.
+            bool placeable = u == upgrades.elevator || upgrades.menuUpgradList.Contains(u.slotType);
+            Require(upgrades.all.Contains(u) && placeable, b, $"awardUpgrades[{i}]", $"'{u.name}' is not an upgrade of the upgrade library that a car, a floor or a shaft could take");
+        }
     }
 
     public void CheckFloor(FloorData f)
@@ -149,6 +168,7 @@ public sealed class DesignerDataCheck
             var flow = flows[i];
             Require(flow != null, owner, $"passengerFlow[{i}]", "an entry is empty");
             flow!.Validate(this, owner, $"passengerFlow[{i}]");
+            flow.ValidateSpread(this, owner, $"passengerFlow[{i}]");
             if (flow.passenger != null) CheckPassenger(flow.passenger);
         }
     }
@@ -156,6 +176,9 @@ public sealed class DesignerDataCheck
     public void CheckPassenger(PassengerData p)
     {
         if (!FirstVisit(p)) return;
+        // Patience drawn within the spread must stay above 0, or a passenger would be angry the moment it waits.
+        Require(float.IsFinite(p.patientSpread) && p.patientSpread >= 0f && p.patientSpread < p.patient, p, "patientSpread",
+            $"{p.patientSpread} is not a spread of 0 or more below the patience of {p.patient}");
         var targets = p.targets ?? new List<HumanTarget>();
         for (int i = 0; i < targets.Count; i++)
         {

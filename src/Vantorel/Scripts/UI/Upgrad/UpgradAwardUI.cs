@@ -77,7 +77,7 @@ public sealed class UpgradAwardUI : SceneComponent
     public List<Upgrad> Draw(Building building)
     {
         var drawable = new List<WeightedItem<Upgrad>>();
-        int kinds = Drawable(upgradesWhiteList, NoFreeShaft(building), drawable);
+        int kinds = Drawable(UpgradOffer.Live(building, upgradesWhiteList), NoFreeShaft(building), drawable);
         upgradesWhiteList = drawable;
         return M_Math.GetUniqueRandomItems(drawable, Math.Min(upgradCount, kinds));
     }

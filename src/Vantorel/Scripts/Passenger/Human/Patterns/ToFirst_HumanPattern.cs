@@ -7,6 +7,6 @@ public sealed class ToFirst_HumanPattern : HumanPattern
     {
         var building = GameManager.buildingNow;
         if (building == null) return;
-        human.CreatPassenegr(human.data.patient, building.floors[0]);
+        human.CreatPassenegr(human.data.DrawPatient(), building.floors[0]);
     }
 }

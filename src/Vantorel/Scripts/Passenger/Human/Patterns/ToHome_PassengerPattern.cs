@@ -9,7 +9,7 @@ public sealed class ToHome_PassengerPattern : HumanPattern
     {
         // A slot the human does not have holds no floor: the request ends without effect, like an empty slot.
         var target = index >= 0 && index < human.targets.Count ? human.targets[index] : null;
-        human.CreatPassenegr(human.data.patient, target);
+        human.CreatPassenegr(human.data.DrawPatient(), target);
     }
 
     public override void Validate(DesignerDataCheck check)

@@ -20,13 +20,14 @@ namespace Vantorel.Bench;
 /// It makes at most two actions in any one second of game time (a click, a drag or a toggle each),
 /// at most one a frame; choosing the award's card is made while the award holds the game paused.
 /// </summary>
-internal sealed class SkilledBot : BalanceBench.IBalanceBot
+internal sealed class StrongBot : BalanceBench.IBalanceBot
 {
     private readonly HeadlessHost host;
     private readonly Building building;
     private readonly UpgradAwardData award;
     private readonly UpgradeLibrary upgrades = Library.upgraddeLibrary;
     private readonly bool peopleNeedAccess;
+    private readonly bool takesNewCar;
 
     // Game times of the last two actions: a third may follow only a second after the older one.
     private double olderAction = double.MinValue, lastAction = double.MinValue;
@@ -58,8 +59,10 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
         public bool closeDoors;
     }
 
-    public SkilledBot(HeadlessHost host, Building building)
+    /// <param name="takesNewCar">False: the bot never takes the new-car card (the suite measures what the card is worth).</param>
+    public StrongBot(HeadlessHost host, Building building, bool takesNewCar = true)
     {
+        this.takesNewCar = takesNewCar;
         this.host = host;
         this.building = building;
         award = host.Assets.Load<UpgradAwardData>(UpgradAwardData.Path);
@@ -208,6 +211,7 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
         sweep1.Sort((a, b) => (Num(a) - Num(b)) * d);
         sweep2.Sort((a, b) => (Num(b) - Num(a)) * d);
         sweep3.Sort((a, b) => (Num(a) - Num(b)) * d);
+        Hurry(car, plan, sweep1);
         plan.order.AddRange(sweep1);
         plan.order.AddRange(sweep2);
         plan.order.AddRange(sweep3);
@@ -215,6 +219,47 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
         plan.turn = at;
         foreach (var f in sweep1) if ((Num(f) - plan.turn) * d > 0) plan.turn = Num(f);
         foreach (var f in sweep2) if ((Num(f) - plan.turn) * d > 0) plan.turn = Num(f);
+    }
+
+    /// <summary>
+    /// A rider whose patience would run out on the way, with every stop ahead made, is driven to its
+    /// floor first: the pickups before it wait for the way back (or for another car).
+    /// </summary>
+    private void Hurry(Elevator car, Plan plan, List<Floor> ahead)
+    {
+        if (ahead.Count < 2 || car.Passengers.Count == 0) return;
+        float rate = car.GetPatientCoe();
+        double t = 0;
+        int from = Num(plan.at);
+        for (int i = 0; i < ahead.Count; i++)
+        {
+            var stop = ahead[i];
+            t += TripSeconds(car, from, Num(stop)) + 0.4 + 0.1 * Boarding(stop);
+            from = Num(stop);
+            foreach (var p in car.Passengers)
+            {
+                if (p.target != stop) continue;
+                if (p.LastTime() / rate > t + 2.0) continue;
+                // Late at stop i: keep only the riders' floors up to it, so the car goes straight there.
+                var keep = new List<Floor>();
+                for (int k = 0; k < ahead.Count; k++)
+                    if (k > i || plan.riders.Contains(ahead[k])) keep.Add(ahead[k]);
+                ahead.Clear();
+                ahead.AddRange(keep);
+                return;
+            }
+        }
+    }
+
+    private static int Boarding(Floor f) => Math.Min(f.Passengers.Count, 4);
+
+    /// <summary>The trip's game seconds between two floors, empty-car profile.</summary>
+    private double TripSeconds(Elevator car, int fromNum, int toNum)
+    {
+        if (fromNum == toNum) return 0;
+        double d = Math.Abs(building.floors[toNum - 1].height - building.floors[fromNum - 1].height);
+        double v = car.MaxSpeed, a = car.Acceleration;
+        return d < v * v / a ? 2 * Math.Sqrt(d / a) : d / v + v / a;
     }
 
     /// <summary>Where the people of a call go, read off their floor: the stops after they board.</summary>
@@ -488,10 +533,8 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
         waitedYesterday.Clear();
         foreach (var (floor, seconds) in waitedOn) waitedYesterday[floor] = seconds;
         waitedOn.Clear();
-        var offerList = new List<WeightedItem<Upgrad>>(award.upgradesWhiteList);
-        if (building.elevators.Count >= building.data.shaftCount)
-            offerList.RemoveAll(w => w.Item == upgrades.elevator);
-        var offer = M_Math.GetUniqueRandomItems(offerList, award.upgradCount);
+        var offer = BalanceBench.DrawAward(building, award);
+        if (offer.Count == 0) return;
         var pick = offer.OrderByDescending(Worth).First();
         if (pick == upgrades.elevator) building.AddElevator(Library.elevatorLibrary.elevator!);
         else
@@ -512,7 +555,7 @@ internal sealed class SkilledBot : BalanceBench.IBalanceBot
     private double Worth(Upgrad u)
     {
         var cars = building.elevators;
-        if (u == upgrades.elevator) return 100;
+        if (u == upgrades.elevator) return takesNewCar ? 100 : -1;
         if (u == upgrades.accessibility)
         {
             if (!peopleNeedAccess) return 1;
