@@ -19,6 +19,10 @@ public class LessonRulesTests
         w.host.Step();
     }
 
+    /// <summary>The texts of the frame's draw list.</summary>
+    private static List<string> Drawn(LessonWorld w) =>
+        w.host.DrawList.Commands.ToArray().Where(c => c.kind == DrawKind.Text && c.text != null).Select(c => c.text!).ToList();
+
     private static bool MenuOpen => UIManager.instance?.OpenedMenu != null;
 
     [Fact]
@@ -138,6 +142,86 @@ public class LessonRulesTests
         Assert.Single(again.elevators);
         Assert.Equal(6, again.floors.Count);
         Assert.Empty(again.Humans);
+    }
+
+    [Fact]
+    public void A_run_saved_or_quit_mid_lesson_is_never_offered_to_Continue()
+    {
+        using var w = new LessonWorld();
+        // Taking the lesson's award saves the day, as every award taken does.
+        LessonTests.PlayThrough(w, "UseUpgrad");
+        Assert.Equal(1, w.Held(w.building.upgradManager, w.Acceleration));
+        Assert.True(GameManager.Instance.isOnGame);
+        Assert.False(GameManager.Instance.CanContinue);
+        Assert.False(RunSaver.CanContinue(SavaData.LoadGame()));
+
+        // Quit there: the save holds the best scores and no run to continue.
+        w.host.Quit();
+        var save = SavaData.LoadGame();
+        Assert.NotNull(save);
+        Assert.False(save.playerData.isHaveSaveBuilding);
+        Assert.False(RunSaver.CanContinue(save));
+    }
+
+    [Fact]
+    public void When_a_drag_step_is_done_its_item_and_its_target_fall_back_under_the_lock()
+    {
+        using var w = new LessonWorld();
+        LessonTests.PlayThrough(w, "ClickLoop");
+        var drawer = w.Page.carUI!.dragMenuHandler!;
+        Assert.True(drawer.isOpen);
+        // One more of the upgrade in the inventory: its slot could be dragged again if it were free.
+        w.building.upgradManager.Upgrades(w.Acceleration);
+        var option = Lesson.InventorySlot(w).GetComponent<UpgradOptionUI>()!;
+        Assert.True(w.host.StepUntil(() => option.CountNow == 1 && option.Body.localScale.X > 0.99f, 120), "the upgrade never showed in the inventory");
+
+        var from = LessonWorld.Seen(Lesson.InventorySlot(w)).center;
+        var to = LessonWorld.Seen(Lesson.Shaft(w, w.A)).center;
+        w.host.MovePointer(from);
+        w.host.PressMouse();
+        w.host.Step();
+        bool lifted = false;
+        for (int i = 1; i <= 12; i++)
+        {
+            w.host.MovePointer(Vector2.Lerp(from, to, i / 12f));
+            w.host.Step();
+            lifted |= Draggable.dragNow != null;
+        }
+        w.host.ReleaseMouse();
+        w.host.RunSeconds(UpgradDragCopy.CloseTime + 0.1f);
+        Assert.False(lifted, "the inventory's slot was dragged under the lock after its step");
+        Assert.Equal(1, w.Held(w.building.upgradManager, w.Acceleration));
+        Assert.Equal(1, w.Held(w.A.upgradManager, w.Acceleration));
+
+        // The shaft the upgrade was dragged onto: a click there would close the drawer on its car.
+        Click(w, Lesson.Shaft(w, w.A));
+        w.host.RunSeconds(0.5f);
+        Assert.True(drawer.isOpen);
+        Assert.Equal("ClickLoop", w.Step);
+    }
+
+    [Fact]
+    public void The_end_of_the_lesson_unlocks_what_was_hidden_at_that_moment_and_takes_its_caption_away()
+    {
+        using var w = new LessonWorld();
+        LessonTests.PlayThrough(w, "ClickTrackElevator");
+        Assert.Contains(Drawn(w), t => t.Contains("追踪按钮"));
+        // A floor's track button locked with the page, and out of sight when the lesson ends.
+        var hidden = Lesson.TrackButtonOf(w, 3);
+        hidden.SetActive(false);
+        w.ClickTarget();
+        Assert.True(w.host.StepUntil(() => !w.Guide.IsRunning, 60), "the lesson never ended");
+        w.host.Step();
+
+        Assert.Empty(w.host.Scene.FindObjectsOfType<GuidePrompt>());
+        Assert.DoesNotContain(Drawn(w), t => t.Contains("追踪按钮"));
+
+        hidden.SetActive(true);
+        w.host.RunSeconds(0.2f);
+        w.added.Clear();
+        Click(w, hidden);
+        Assert.Equal([("B", 3)], w.added);
+        Assert.DoesNotContain(w.host.Scene.FindObjectsOfType<CanvasGroup>(), g => g.locked || g.hasLockPass);
     }
 
     [Fact]
