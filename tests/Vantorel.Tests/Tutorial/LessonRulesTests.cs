@@ -145,6 +145,32 @@ public class LessonRulesTests
     }
 
     [Fact]
+    public void Leaving_by_the_menu_as_the_new_cars_award_falls_due_opens_no_award_over_the_leaving_page()
+    {
+        using var w = new LessonWorld();
+        LessonTests.PlayThrough(w, "ClickAccelerate");
+        // The new car's award comes twenty game seconds after this step began: the player leaves with
+        // half a second of them to go, and the page's fade lasts a second of game time too.
+        double due = w.host.Time.time + 20.0;
+        Assert.True(w.host.StepUntil(() => w.host.Time.time >= due - 0.5, 60 * 30));
+        Assert.Equal("ClickAccelerate", w.Step);
+        Click(w, w.host.FindByName("MenuButton")!);
+        Click(w, At(w, "Menu", Card + "ReturnToStart"));
+        Click(w, At(w, "Warn", Card + "Confirm"));
+
+        bool opened = false;
+        Assert.True(w.host.StepUntil(() =>
+        {
+            opened |= w.host.Scene.FindObjectsOfType<UpgradAwardUI>().Any(a => !a.IsDestroyed);
+            return !UIPage.isChanging;
+        }, 600), "the page change never ended");
+        Assert.IsType<StartCanva>(UIPage.curPage);
+        Assert.False(opened, "an award opened over the page being left");
+        Assert.False(ModalWindow.IsAnyOpen);
+        Assert.Equal(1f, w.host.Time.timeScale);
+    }
+
+    [Fact]
     public void A_run_saved_or_quit_mid_lesson_is_never_offered_to_Continue()
     {
         using var w = new LessonWorld();

@@ -87,6 +87,13 @@ public sealed partial class GuideManager : SceneComponent
         CloseCaption();
     }
 
+    /// <summary>The run ended before the lesson (its page is leaving): no delayed call or routine of the script runs any more.</summary>
+    public void Abandon()
+    {
+        CancelInvoke();
+        StopAllCoroutines();
+    }
+
     protected override void OnDestroy()
     {
         CancelInvoke();
