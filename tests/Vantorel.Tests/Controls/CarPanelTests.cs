@@ -530,6 +530,37 @@ public class CarPanelTests
         Assert.Single(host.Scene.FindObjectsOfType<EndWarm>());
     }
 
+    /// <summary>The car the panel shows and whether its drawer is open when a rider of car A turns angry.</summary>
+    public static TheoryData<string, bool> BeforeTheAnger => new() { { "A", false }, { "B", true }, { "B", false } };
+
+    [Theory]
+    [MemberData(nameof(BeforeTheAnger))]
+    public void An_angry_rider_opens_the_drawer_on_its_car_and_the_run_goes_on(string shown, bool open)
+    {
+        using var m = new Mall();
+        if (shown == "B")
+        {
+            m.ClickShaft(m.B);
+            m.Settle();
+        }
+        if (!open)
+        {
+            m.Click("DrawerHandle");
+            m.Settle();
+        }
+        Assert.Equal(open, m.Drawer.isOpen);
+        Assert.Equal(shown, m.Panel.Elevator!.ID);
+
+        var rider = m.level.Wait(m.level.Floor(1), m.level.Floor(5), patient: 0.05f);
+        rider.Arrive(m.A);
+        Assert.True(m.host.StepUntil(() => BottomMenu.instance!.AngryCount == 1, 60), "the rider never turned angry");
+        Assert.True(m.host.StepUntil(() => m.Panel.Elevator == m.A && m.Drawer.isOpen && !m.Panel.IsChanging && m.Menu.pivot.X == 1f, 240),
+            "the drawer never opened on the rider's car");
+        Assert.Same(m.A, m.building.operationPanel.targetElevator);
+        Assert.True(GameManager.Instance.isOnGame);
+        Assert.Empty(m.host.Scene.FindObjectsOfType<EndWarm>());
+    }
+
     [Fact]
     public void An_anger_in_the_car_already_open_changes_nothing_in_the_drawer()
     {
