@@ -255,7 +255,7 @@ public sealed class BuildingUIManager : UIPage, IBuildingUI
         coroutines.Clear();
         StopAllCoroutinesExcept(exit);
         // The tutorial's lesson ends with the run: none of its timed steps (the new car's award) comes during the fade.
-        GetComponent<GuideManager>()?.Abandon();
+        if (GetComponent<GuideManager>() is { IsDestroyed: false } guide) guide.Abandon();
     }
 
     /// <summary>
