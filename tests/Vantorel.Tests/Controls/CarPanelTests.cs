@@ -217,6 +217,91 @@ public class CarPanelTests
         Assert.Same(beforeSprite, glyph.sprite);
     }
 
+    /// <summary>What car A does once the panel has switched from it to car B.</summary>
+    public static TheoryData<string> ChangesOfTheCarLeft => new() { "passenger mode", "tracking", "reverse", "repair", "breakdown", "stop added", "next stop", "loop" };
+
+    /// <summary>Everything the panel and its stop list show, as text.</summary>
+    private static string Reading(Mall m)
+    {
+        var panel = m.Panel;
+        string[] switches = ["PassengerSwitch", "TrackSwitch", "ReverseSwitch", "RepairSwitch"];
+        var glyphs = switches.Select(n => m.Object(n).FindDeep("Glyph")!.GetComponent<Image>()!).Select(g => $"{g.sprite?.name}:{g.color}");
+        var signs = StopItems(panel).Select(i => i.floorNumText!.text + (i.sign is { activeSelf: true } ? "*" : ""));
+        return string.Join(" | ", string.Join(",", glyphs), panel.brokenGlow!.IsFlashing, string.Join(",", signs),
+            panel.scheduleCanvas!.curScheduleText!.text, panel.scheduleCanvas.loopState!.sprite?.name);
+    }
+
+    [Theory]
+    [MemberData(nameof(ChangesOfTheCarLeft))]
+    public void Once_the_panel_has_switched_to_another_car_the_first_cars_changes_no_longer_reach_it(string change)
+    {
+        using var m = new Mall();
+        m.level.Pause();
+        m.level.Stops(m.A, 2, 3);
+        m.level.Stops(m.B, 5, 6, 7);
+        m.ClickShaft(m.B);
+        m.Settle();
+        Assert.Same(m.B, m.Panel.Elevator);
+        var before = Reading(m);
+        var a = m.A;
+        Schedule? next = null;
+        switch (change)
+        {
+            case "passenger mode": a.ChangePassenegrMode(); break;
+            case "tracking": a.ChangeTrack(); break;
+            case "reverse": a.scheduleManager.ChangeReverse(); break;
+            case "repair": a.brokenManager.SetFix(FixState.fix); break;
+            case "breakdown": a.brokenManager.SetBroken(true); break;
+            case "stop added": m.level.Stops(a, 4); break;
+            case "next stop": a.scheduleManager.TryGetCurrentSchedule(ref next); a.scheduleManager.TryGetCurrentSchedule(ref next); break;
+            case "loop": a.scheduleManager.ChangeLoopState(); break;
+        }
+        m.host.RunSeconds(0.3f);
+        Assert.Equal(before, Reading(m));
+        Assert.Equal(Numbers(m.B), Labels(m.Panel));
+    }
+
+    public static TheoryData<string> StatesShownAtOnce => new() { "broken", "under repair" };
+
+    [Theory]
+    [MemberData(nameof(StatesShownAtOnce))]
+    public void Switching_to_a_broken_car_or_one_under_repair_shows_its_state_at_once(string state)
+    {
+        using var m = new Mall();
+        m.level.Pause();
+        Assert.True(m.host.StepUntil(() => !m.B.isMoving, 1200));
+        if (state == "broken") m.B.brokenManager.SetBroken(true);
+        else m.B.brokenManager.SetFix(FixState.fix);
+        Assert.False(m.Panel.brokenGlow!.IsFlashing);
+        var repair = m.Object("RepairSwitch").FindDeep("Glyph")!.GetComponent<Image>()!;
+        Assert.Equal(CarUI.IdleRepairColor, repair.color);
+
+        m.ClickShaft(m.B);
+        Assert.True(m.host.StepUntil(() => m.Panel.Elevator == m.B, 240), "the panel never switched");
+        m.host.Step();
+        var icon = m.Get<Image>("CarState");
+        Assert.Same(m.Panel.fixIcon, icon.sprite);
+        if (state == "broken")
+        {
+            Assert.True(m.Panel.brokenGlow.IsFlashing);
+            Assert.Equal(CarUI.BrokenColor, icon.color);
+            Assert.Equal(CarUI.IdleRepairColor, repair.color);
+        }
+        else
+        {
+            Assert.False(m.Panel.brokenGlow.IsFlashing);
+            Assert.Equal(CarUI.RepairingColor, icon.color);
+            Assert.Equal(CarUI.RepairingColor, repair.color);
+        }
+
+        // And back to the whole car: its own state at once.
+        m.ClickShaft(m.A);
+        Assert.True(m.host.StepUntil(() => m.Panel.Elevator == m.A, 240), "the panel never switched back");
+        m.host.Step();
+        Assert.False(m.Panel.brokenGlow.IsFlashing);
+        Assert.Equal(CarUI.IdleRepairColor, repair.color);
+    }
+
     [Fact]
     public void The_repair_glyph_turns_green_while_a_repair_runs()
     {
@@ -443,6 +528,37 @@ public class CarPanelTests
         Assert.Equal(0f, host.Time.timeScale);
         Assert.Same(m.A, m.building.operationPanel.targetElevator);
         Assert.Single(host.Scene.FindObjectsOfType<EndWarm>());
+    }
+
+    /// <summary>The car the panel shows and whether its drawer is open when a rider of car A turns angry.</summary>
+    public static TheoryData<string, bool> BeforeTheAnger => new() { { "A", false }, { "B", true }, { "B", false } };
+
+    [Theory]
+    [MemberData(nameof(BeforeTheAnger))]
+    public void An_angry_rider_opens_the_drawer_on_its_car_and_the_run_goes_on(string shown, bool open)
+    {
+        using var m = new Mall();
+        if (shown == "B")
+        {
+            m.ClickShaft(m.B);
+            m.Settle();
+        }
+        if (!open)
+        {
+            m.Click("DrawerHandle");
+            m.Settle();
+        }
+        Assert.Equal(open, m.Drawer.isOpen);
+        Assert.Equal(shown, m.Panel.Elevator!.ID);
+
+        var rider = m.level.Wait(m.level.Floor(1), m.level.Floor(5), patient: 0.05f);
+        rider.Arrive(m.A);
+        Assert.True(m.host.StepUntil(() => BottomMenu.instance!.AngryCount == 1, 60), "the rider never turned angry");
+        Assert.True(m.host.StepUntil(() => m.Panel.Elevator == m.A && m.Drawer.isOpen && !m.Panel.IsChanging && m.Menu.pivot.X == 1f, 240),
+            "the drawer never opened on the rider's car");
+        Assert.Same(m.A, m.building.operationPanel.targetElevator);
+        Assert.True(GameManager.Instance.isOnGame);
+        Assert.Empty(m.host.Scene.FindObjectsOfType<EndWarm>());
     }
 
     [Fact]

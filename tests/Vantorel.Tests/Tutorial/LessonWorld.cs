@@ -111,6 +111,26 @@ internal sealed class LessonWorld : IDisposable
         host.Step();
     }
 
+    /// <summary>Clicks where a player clicks <paramref name="target"/> and lets a frame run.</summary>
+    public void Click(GameObject target)
+    {
+        host.Click(Aim(target));
+        host.Step();
+    }
+
+    /// <summary>The path from a window's root to the buttons of its card.</summary>
+    public const string Card = "Content/Card/";
+
+    /// <summary>A part of an open window, by the window's name and the part's path in it.</summary>
+    public GameObject At(string window, string path) =>
+        host.FindByName(window)?.Find(path) ?? throw new InvalidOperationException($"no {window}/{path}");
+
+    /// <summary>The texts of the frame's draw list.</summary>
+    public List<string> Drawn() =>
+        host.DrawList.Commands.ToArray().Where(c => c.kind == DrawKind.Text && c.text != null).Select(c => c.text!).ToList();
+
+    public static bool MenuOpen => UIManager.instance?.OpenedMenu != null;
+
     public int Held(UpgradManager manager, Upgrad kind) =>
         manager.slotDic.TryGetValue(kind.slotType, out var held) && held != null && held.upgrade == kind ? held.times : 0;
 

@@ -152,6 +152,68 @@ public class AwardTests
     }
 
     [Fact]
+    public void Taking_the_new_car_saves_the_day_with_the_award_taken_so_Continue_does_not_offer_it_again()
+    {
+        string killed, quit;
+        using (var level = new PlayedLevel("office"))
+        {
+            var award = level.Page.UpgradAward([Kinds.elevator!, Kinds.capacity!])!;
+            Assert.True(level.building.isAwardDue);
+            level.host.Step();
+            level.host.Click(CentreOf(award.upgradAwards[0]));
+            Assert.Equal(2, level.building.elevators.Count);
+            // What a game killed now would continue from.
+            killed = level.host.UserData.ReadAllText(SavaData.FileName)!;
+            level.host.RunSeconds(1.2f);
+            level.host.Quit();
+            quit = level.host.UserData.ReadAllText(SavaData.FileName)!;
+        }
+        foreach (var text in new[] { killed, quit })
+        {
+            Assert.NotNull(text);
+            using var world = new ShellWorld(text);
+            var manager = world.Launch(world.Blank);
+            Assert.True(manager.CanContinue);
+            manager.isLoad = true;
+            world.Change(Library.uiPageLibrary.buildingPage!);
+            Assert.True(world.host.StepUntil(() => manager.isOnGame, 600), "the run never started");
+            world.host.RunFrames(5);
+            Assert.Equal(2, GameManager.buildingNow!.elevators.Count);
+            Assert.False(GameManager.buildingNow.isAwardDue);
+            Assert.Empty(world.host.Scene.FindObjectsOfType<UpgradAwardUI>());
+            Assert.Equal(1f, world.host.Time.timeScale);
+        }
+    }
+
+    [Fact]
+    public void An_award_open_when_the_player_leaves_by_the_menu_goes_with_its_page()
+    {
+        using var level = new PlayedLevel("office");
+        var host = level.host;
+        var award = level.Page.UpgradAward([Kinds.speed!, Kinds.capacity!])!;
+        host.Step();
+        // The menu and its confirmation over the award, as the player sees them on asking to leave.
+        var warn = UIManager.instance!.OpenReturnToStartConfirm()!;
+        host.RunSeconds(0.5f);
+        host.Click(CentreOf(warn.confirmButton!));
+        level.world.Settle();
+        Assert.IsType<StartCanva>(UIPage.curPage);
+
+        Assert.True(award.IsDestroyed);
+        Assert.Empty(host.Scene.FindObjectsOfType<UpgradAwardUI>());
+        Assert.False(ModalWindow.IsAnyOpen);
+        // The start page is the player's: Escape opens the settings menu, and its Start button takes the pointer.
+        host.TapKey(Key.Escape);
+        Assert.NotNull(UIManager.instance!.OpenedMenu);
+        host.TapKey(Key.Escape);
+        host.RunSeconds(0.5f);
+        Assert.Null(UIManager.instance.OpenedMenu);
+        var start = host.FindByName("Start")!;
+        var hit = UISystem.current.Raycast(start.GetComponent<RectTransform>()!.worldRect.center).gameObject;
+        Assert.True(hit == start || (hit?.IsDescendantOf(start) ?? false), $"{hit?.name} lies over the start page");
+    }
+
+    [Fact]
     public void Without_a_free_shaft_no_award_offers_a_new_car()
     {
         using var level = new PlayedLevel("office");

@@ -270,6 +270,88 @@ public class DragUpgradeTests
         Assert.Equal(1, w.Inventory.GetUpgradeTimes(capacity));
     }
 
+    [Fact]
+    public void A_row_scrolled_just_out_of_the_view_under_the_held_copy_takes_nothing()
+    {
+        using var w = new World();
+        // Four floors more, so that the view scrolls by more than a row (they slide in on game time).
+        w.host.Time.timeScale = 1f;
+        for (int i = 0; i < 4; i++) w.building.AddFloor(Library.floorLibrary.office!, false);
+        w.host.RunSeconds(1.2f);
+        w.level.Pause();
+        var capacity = w.Kinds.capacity;
+        w.Give(capacity);
+        var view = w.host.FindByName("Viewport")!.GetComponent<RectTransform>()!.worldRect;
+        float copyHeight = w.Option(capacity).GetComponent<RectTransform>()!.worldRect.height;
+        var scroll = w.level.Page.GetComponentInChildren<BuildingView>()!.scrollRect!;
+        // A row whole in the view, just below its top edge.
+        FloorUI? Near() => w.level.Page.floors.FirstOrDefault(f => f.GetComponent<RectTransform>()!.worldRect is var r
+            && r.yMax <= view.yMax && r.yMax > view.yMax - copyHeight * 0.25f);
+        // From the building's top down: the view showing lower floors moves its rows up.
+        float n = 1f;
+        scroll.verticalNormalizedPosition = n;
+        w.host.Step();
+        for (; n >= 0f && Near() == null; n -= 0.005f)
+        {
+            scroll.verticalNormalizedPosition = n;
+            w.host.Step();
+        }
+        var row = Near();
+        Assert.NotNull(row);
+        var rect = row.GetComponent<RectTransform>()!;
+        var r = rect.worldRect;
+        // The floor below, which comes under the copy as the row goes, is full: nothing else could take the upgrade.
+        var below = w.building.floors[row.Floor!.floorNum - 2];
+        for (int i = 0; i < capacity.maxUpgradeTimes; i++) below.upgradManager.Upgrades(capacity);
+        Assert.False(below.upgradManager.CanUpgrade(capacity));
+        var at = new Vector2(r.xMin + r.width * 0.3f, r.yMax - copyHeight * 0.25f);
+        w.Hold(capacity, at);
+        var copy = w.Copy!;
+        Assert.Same(row, copy.Upgradable);
+        Assert.True(copy.targetMark!.gameObject.activeSelf);
+
+        // The view scrolls on under the held copy until the row has left it, the copy still over it.
+        for (; n >= 0f && rect.worldRect.yMin < view.yMax; n -= 0.005f)
+        {
+            scroll.verticalNormalizedPosition = n;
+            w.host.Step();
+        }
+        w.host.Step();
+        Assert.True(rect.worldRect.yMin >= view.yMax, "the row never left the view");
+        Assert.True(rect.worldRect.Overlaps(copy.GetComponent<RectTransform>()!.worldRect), "the copy no longer lies over the row");
+        Assert.Null(copy.Upgradable);
+        Assert.False(copy.targetMark.gameObject.activeSelf);
+        w.Drop();
+        Assert.Equal(0, row.Floor.upgradManager.GetUpgradeTimes(capacity));
+        Assert.Equal(capacity.maxUpgradeTimes, below.upgradManager.GetUpgradeTimes(capacity));
+        Assert.Equal(1, w.Inventory.GetUpgradeTimes(capacity));
+    }
+
+    [Fact]
+    public void A_car_that_stops_taking_the_upgrade_mid_drag_loses_its_mark_and_the_copy_flies_back()
+    {
+        using var w = new World();
+        var speed = w.Kinds.speed;
+        w.Give(speed);
+        w.Listen(speed);
+        w.Hold(speed, w.CarSeen.center);
+        var copy = w.Copy!;
+        Assert.Same(w.level.ShaftOf(w.Car), copy.Upgradable);
+        Assert.True(copy.targetMark!.gameObject.activeSelf);
+
+        // The car reaches the upgrade's maximum while the copy is held over it.
+        for (int i = 0; i < speed.maxUpgradeTimes; i++) w.Car.upgradManager.Upgrades(speed);
+        w.host.Step();
+        Assert.Null(copy.Upgradable);
+        Assert.False(copy.targetMark.gameObject.activeSelf);
+        Assert.True(copy.OverRefusing);
+        w.Drop();
+        Assert.True(copy.Refused);
+        Assert.Equal(1, w.Inventory.GetUpgradeTimes(speed));
+        Assert.Equal(speed.maxUpgradeTimes, w.Car.upgradManager.GetUpgradeTimes(speed));
+        Assert.Empty(w.landed);
+    }
+
     /// <summary>What lies over the target: a panel of the page over a row, or the car panel over the car's shaft.</summary>
     public static TheoryData<string> Covers => new() { "panel over a row", "car panel over the car" };
 

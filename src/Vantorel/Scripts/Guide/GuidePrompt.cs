@@ -91,14 +91,6 @@ public sealed class GuidePrompt : SceneComponent
         fade = Tween.To(() => shown, v => shown = v, 1f, ChangeSeconds).SetEase(Ease.OutQuad).SetUpdate(true).SetTarget(this);
     }
 
-    /// <summary>Takes the caption away (a step that shows none, or the end of the lesson).</summary>
-    public void Hide()
-    {
-        fade.Kill();
-        if (text != null) text.text = "";
-        card?.gameObject.SetActive(false);
-    }
-
     protected override void Update()
     {
         if (page != null && page.IsDestroyed)

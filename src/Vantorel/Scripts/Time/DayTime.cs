@@ -15,9 +15,6 @@ public struct DayTime : IComparable<DayTime>, IEquatable<DayTime>
         this.hours = hours;
     }
 
-    public readonly int Second => seconds;
-    public readonly int Hours => hours;
-
     /// <summary>Normalises in place: minutes into 0..59 carrying into the hour, then hours into 0..23.</summary>
     public void SetTime()
     {

@@ -254,6 +254,8 @@ public sealed class BuildingUIManager : UIPage, IBuildingUI
         foreach (var routine in coroutines) routine.Stop();
         coroutines.Clear();
         StopAllCoroutinesExcept(exit);
+        // The tutorial's lesson ends with the run: none of its timed steps (the new car's award) comes during the fade.
+        if (GetComponent<GuideManager>() is { IsDestroyed: false } guide) guide.Abandon();
     }
 
     /// <summary>

@@ -74,9 +74,6 @@ public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointer
         setMix = c => mixColor = c;
     }
 
-    /// <summary>The room's view on the page: the floor row or the car.</summary>
-    public RectTransform? Rect => rect;
-
     public TrackState State => state;
 
     /// <summary>The room has passengers.</summary>

@@ -16,7 +16,6 @@ public readonly struct Bounds : IEquatable<Bounds>
 
     public static Bounds MinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
-    public Vector3 size => extents * 2f;
     public Vector3 min => center - extents;
     public Vector3 max => center + extents;
 

@@ -66,9 +66,6 @@ public sealed class DragMenuHandler : SceneComponent, IPointerEnterHandler, IPoi
     /// <summary>The handle's button: opens a closed drawer and closes an open one.</summary>
     public void ChangeState() => StartCoroutine(SetState(!isOpen));
 
-    /// <summary>How far the menu is out now: 0 closed, 1 open (a little beyond either during the ease's overshoot).</summary>
-    public float Openness => menu?.pivot.X ?? 0f;
-
     private void ShowArrow()
     {
         if (arrow == null) return;

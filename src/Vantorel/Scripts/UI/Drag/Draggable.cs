@@ -43,12 +43,6 @@ public class Draggable : SceneComponent, IBeginDragHandler, IDragHandler, IEndDr
     private RectTransform? copy;
     private bool dragging;
 
-    /// <summary>True while this item's drag runs.</summary>
-    public bool isDragging => dragging;
-
-    /// <summary>What moves in the drag in progress: the item, or its copy.</summary>
-    public RectTransform? moved => dragging ? rectTransform : null;
-
     protected override void Awake()
     {
         self = GetComponent<RectTransform>();

@@ -32,9 +32,6 @@ public sealed class ElevatorUI : SceneComponent
     private Tween settle;
     private bool subscribed;
 
-    /// <summary>The car view's rectangle: what tracking glides to.</summary>
-    public RectTransform? Rect => rect;
-
     /// <summary>False during the drop-in, while height reports are ignored.</summary>
     public bool IsMove => isMove;
 

@@ -30,9 +30,6 @@ public sealed class MenuUI : SceneComponent
 
     private bool closed;
 
-    /// <summary>The time scale the menu found when it opened, and gives back when it closes.</summary>
-    public float TimeScaleFound => s;
-
     public bool IsClosed => closed;
 
     protected override void Awake()

@@ -14,8 +14,6 @@ public sealed class WarnUI : SceneComponent
 
     private bool closed;
 
-    public bool IsClosed => closed;
-
     /// <summary>
     /// Shows <paramref name="warn"/>; <paramref name="confirm"/> runs on the confirm button and
     /// <paramref name="back"/> on the back button. Without a back action the back button is hidden and

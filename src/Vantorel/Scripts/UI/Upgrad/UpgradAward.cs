@@ -26,9 +26,6 @@ public sealed class UpgradAward : SceneComponent
 
     public Upgrad? Upgrad => upgrad;
 
-    /// <summary>True once this card was taken and flies (or has flown) to the inventory.</summary>
-    public bool IsFlying => taken && !IsDestroyed;
-
     public void Init(Upgrad upgrad, UpgradAwardUI upgradAwardUI, RectTransform? optionTrans)
     {
         this.upgrad = upgrad;

@@ -44,12 +44,6 @@ public sealed class UpgradDragCopy : DragCopy
     /// <summary>The target the upgrade would land on now, or none.</summary>
     public IUpgradableUI? Upgradable => upgradable;
 
-    /// <summary>The current target's rectangle, or none.</summary>
-    public RectTransform? TargetRect => rectTransform;
-
-    /// <summary>The option being dragged.</summary>
-    public UpgradOptionUI? Option => optionUI;
-
     /// <summary>The button is up: the copy is landing or flying back.</summary>
     public bool IsClosing => closing;
 

@@ -33,8 +33,6 @@ public sealed class UpgradOptionUI : SceneComponent
     private string? countShown;
     private int countShownValue = int.MinValue;
 
-    public UpgradManager? Manager => upgradManager;
-
     public int CountNow => countNow;
 
     public RectTransform Body => body ??= GetComponent<RectTransform>()!;

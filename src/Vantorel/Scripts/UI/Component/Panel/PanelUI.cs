@@ -16,9 +16,6 @@ public sealed class PanelUI : SceneComponent
     private Tween fade;
     private bool closing;
 
-    /// <summary>True once <see cref="DestroyPanel"/> has been called: the content is gone and the backdrop fades out.</summary>
-    public bool IsClosing => closing;
-
     protected override void Awake()
     {
         panel = GetComponent<Image>();

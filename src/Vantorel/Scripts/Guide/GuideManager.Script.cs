@@ -1,0 +1,194 @@
+using Vantorel.Engine.UI;
+using Vantorel.UI;
+
+namespace Vantorel;
+
+// The script: one operation per step, each starting the next.
+public sealed partial class GuideManager
+{
+    public void ClickFloor() =>
+        ClickFloorRow(nameof(ClickFloor), 4, "点击 04 层，给电梯 A 添加一个停靠站", 0.1f, DeliverGuidStart);
+
+    public void DeliverGuidStart()
+    {
+        Begin(nameof(DeliverGuidStart), "有乘客要来了，留意 01 层的大堂");
+        StartCoroutine(DeliverGuid());
+    }
+
+    /// <summary>The lesson's passenger comes in on the first floor, bound for the sixth, and makes no other trip.</summary>
+    public IEnumerator DeliverGuid()
+    {
+        yield return Waits.Realtime(2f);
+        var b = building!;
+        var kind = Library.passengerDataLibrary.worker;
+        if (kind == null || b.floors.Count == 0)
+        {
+            Logger.Current.Warning("The lesson's passenger could not come; its lesson is passed over.", where: this);
+            UpgradGuid();
+            yield break;
+        }
+        // Inside already, with no way in and no day of its own: it makes no trip but the lesson's, and
+        // waits in the lobby, where the lesson wants it (still one of the building's people, who ride).
+        var human = new Human(kind, b.floors[0], b, null, enter: false);
+        human.patterns.Clear();
+        human.todayPatterns.Clear();
+        b.AddHuman(human);
+        var target = b.floors[Math.Min(5, b.floors.Count - 1)];
+        passenger = human.AddPassenger(human.curRoom, target, kind.patient, 0f);
+        if (!HasStop(passenger.room) && passenger.room is Floor { floorNum: 1 })
+            ClickFloorRow(nameof(DeliverGuid), 1, "乘客在 01 层等电梯：点击 01 层，让电梯 A 去接他", 0.1f, TargetFloor);
+        else TargetFloor();
+    }
+
+    public void TargetFloor()
+    {
+        if (passenger == null) return;
+        if (HasStop(passenger.target)) StartCoroutine(WaitPassenegrToTarget());
+        else
+        {
+            var number = CachedNumbers.D2(passenger.target.floorNum);
+            ClickFloorRow(nameof(TargetFloor), passenger.target.floorNum, $"乘客要去 {number} 层：点击 {number} 层，添加停靠站", 0.1f,
+                () => StartCoroutine(WaitPassenegrToTarget()));
+        }
+    }
+
+    /// <summary>Waits for the delivery, then a game second more.</summary>
+    public IEnumerator WaitPassenegrToTarget()
+    {
+        if (passenger == null) yield break;
+        Begin(nameof(WaitPassenegrToTarget), $"电梯 A 正把乘客送往 {CachedNumbers.D2(passenger.target.floorNum)} 层");
+        while (passenger.room != passenger.target) yield return null;
+        yield return Waits.Seconds(1f);
+        UpgradGuid();
+    }
+
+    public void UpgradGuid() =>
+        FixedAward(nameof(UpgradGuid), Upgrades.acceleration, Upgrades.automatic, $"选择「{Upgrades.acceleration.ID}」，把它放进升级库存", UseUpgrad);
+
+    public void UseUpgrad() =>
+        DragToCar(nameof(UseUpgrad), 0, $"把库存里的「{Upgrades.acceleration.ID}」拖到电梯 A 上", ClickLoop);
+
+    public void ClickLoop() =>
+        Click(nameof(ClickLoop), "再点一次模式按钮，把停靠表切换回循环", ModeButton(), 0.1f, true, true, () => ClickEveryFloor(0));
+
+    /// <summary>A stop at every floor, bottom to top; then the speed-up, and the new car twenty game seconds later.</summary>
+    public void ClickEveryFloor(int count)
+    {
+        if (page != null && count < page.floors.Count)
+        {
+            var number = CachedNumbers.D2(count + 1);
+            ClickFloorRow(nameof(ClickEveryFloor), count + 1, $"点击 {number} 层：循环的电梯会一层层地停靠", 0.1f, () => ClickEveryFloor(count + 1));
+            return;
+        }
+        ClickAccelerate();
+        Invoke(nameof(NewElevator), 20f);
+    }
+
+    public void ClickAccelerate()
+    {
+        Click(nameof(ClickAccelerate), "点击快进按钮，让时间走得快一些", accelerateButton, 0.1f, true, false, SpedUp);
+        speedUp = Current as ClickButtonGuidEvent;
+    }
+
+    // The speed-up has no step after it (the new car comes on its own); only the caption moves on.
+    private void SpedUp()
+    {
+        if (Step != nameof(ClickAccelerate)) return;
+        Current = null;
+        Target = null;
+        ShowCaption("时间加快了，稍等片刻……");
+    }
+
+    public void NewElevator()
+    {
+        // A speed-up never clicked lapses when the new car comes: one hand at a time, and the
+        // speed buttons go back under the lock.
+        if (speedUp is { isClick: false, IsListening: true } waiting)
+        {
+            // At once: a fade in game time would hold it over the award, which stops the game.
+            if (waiting.clickHand is { IsDestroyed: false } hand) Destroy(hand.gameObject);
+            waiting.isClick = true;
+        }
+        speedUp = null;
+        var car = Upgrades.elevator;
+        if (car == null)
+        {
+            ClickSecondElevator();
+            return;
+        }
+        FixedAward(nameof(NewElevator), car, Upgrades.decoratation, $"选择「{car.ID}」，在空闲的井道里加装电梯 B", ClickSecondElevator);
+    }
+
+    public void ClickSecondElevator() =>
+        Click(nameof(ClickSecondElevator), "点击电梯 B 的井道，选中它", ShaftButton(1), 0.5f, false, false, MoveSecondElevator);
+
+    public void MoveSecondElevator() =>
+        ClickFloorRow(nameof(MoveSecondElevator), 4, "点击 04 层，让电梯 B 也停靠 04 层", 0.5f, ChangeToFirstElevator);
+
+    public void ChangeToFirstElevator() =>
+        Click(nameof(ChangeToFirstElevator), "点击电梯 A 的井道，换回电梯 A", ShaftButton(0), 0.5f, false, false,
+            () => Invoke(nameof(RemoveUpgrad), 0.5f));
+
+    public void RemoveUpgrad() => StartCoroutine(RemoveUpgradWhenShown());
+
+    // The panel may still be sliding over to the first car: the upgrade to take off is the one it shows once it is there.
+    private IEnumerator RemoveUpgradWhenShown()
+    {
+        Begin(nameof(RemoveUpgrad), $"点击电梯 A 的「{Upgrades.acceleration.ID}」，把它取下放回库存");
+        var panel = page?.carUI;
+        while (panel != null && !panel.IsDestroyed && panel.IsChanging) yield return null;
+        Button? button = null;
+        if (panel != null && !panel.IsDestroyed && building != null && panel.Elevator == building.elevators[0]
+            && Held(building.elevators[0].upgradManager, Upgrades.acceleration) > 0)
+            button = panel.upgradOptionUIManager?.GetUIPos(Upgrades.acceleration)?.GetComponent<Button>();
+        Click(nameof(RemoveUpgrad), $"点击电梯 A 的「{Upgrades.acceleration.ID}」，把它取下放回库存", button, 0.1f, false, true, UpgradSecondElevator);
+    }
+
+    public void UpgradSecondElevator() =>
+        DragToCar(nameof(UpgradSecondElevator), 1, $"把「{Upgrades.acceleration.ID}」从库存拖到电梯 B 上", ClickSecondElevator2);
+
+    public void ClickSecondElevator2() =>
+        Click(nameof(ClickSecondElevator2), "点击电梯 B 的井道，查看它的停靠表", ShaftButton(1), 0.5f, false, false, AddFloor);
+
+    /// <summary>Four office floors go up on the building; the next step waits two game seconds for them.</summary>
+    public void AddFloor()
+    {
+        Begin(nameof(AddFloor), "大楼加盖了四层办公楼");
+        if (building != null && Library.floorLibrary.office is { } office)
+            for (int i = 0; i < 4; i++) building.AddFloor(office, false);
+        Invoke(nameof(RemoveSchedule), 2f);
+    }
+
+    public void RemoveSchedule() =>
+        Click(nameof(RemoveSchedule), "点击最后一个停靠站的删除键，删掉这个停靠站", LastStopButton(), 0.5f, true, true, () => Click6Floor(0));
+
+    /// <summary>The floors' track buttons, bottom to top, the four new floors included.</summary>
+    public void Click6Floor(int count)
+    {
+        if (page == null || count >= page.floors.Count)
+        {
+            ClickTrackElevator();
+            return;
+        }
+        var number = CachedNumbers.D2(count + 1);
+        Click(nameof(Click6Floor), $"点击右边的 {number} 层按钮：它和点击楼层一样添加停靠站", TrackButtonOf(count + 1), 0.1f, true, false,
+            () => Click6Floor(count + 1));
+    }
+
+    public void ClickTrackElevator()
+    {
+        var icon = page?.carUI?.trackIcon;
+        var button = icon != null && !icon.IsDestroyed ? icon.GetComponentInParent<Button>() : null;
+        Click(nameof(ClickTrackElevator), "点击追踪按钮，让镜头跟着电梯走", button, 0.1f, true, true, EndGuid);
+    }
+
+    /// <summary>The lock is lifted and the building starts its normal run.</summary>
+    public void EndGuid()
+    {
+        Step = nameof(EndGuid);
+        Current = null;
+        Target = null;
+        Finish();
+        building?.StartGameRun();
+    }
+}
