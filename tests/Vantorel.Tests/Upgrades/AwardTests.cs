@@ -155,13 +155,15 @@ public class AwardTests
     public void Taking_the_new_car_saves_the_day_with_the_award_taken_so_Continue_does_not_offer_it_again()
     {
         string killed, quit;
+        int cars;
         using (var level = new PlayedLevel("office"))
         {
+            cars = level.building.elevators.Count + 1;
             var award = level.Page.UpgradAward([Kinds.elevator!, Kinds.capacity!])!;
             Assert.True(level.building.isAwardDue);
             level.host.Step();
             level.host.Click(CentreOf(award.upgradAwards[0]));
-            Assert.Equal(2, level.building.elevators.Count);
+            Assert.Equal(cars, level.building.elevators.Count);
             // What a game killed now would continue from.
             killed = level.host.UserData.ReadAllText(SavaData.FileName)!;
             level.host.RunSeconds(1.2f);
@@ -178,7 +180,7 @@ public class AwardTests
             world.Change(Library.uiPageLibrary.buildingPage!);
             Assert.True(world.host.StepUntil(() => manager.isOnGame, 600), "the run never started");
             world.host.RunFrames(5);
-            Assert.Equal(2, GameManager.buildingNow!.elevators.Count);
+            Assert.Equal(cars, GameManager.buildingNow!.elevators.Count);
             Assert.False(GameManager.buildingNow.isAwardDue);
             Assert.Empty(world.host.Scene.FindObjectsOfType<UpgradAwardUI>());
             Assert.Equal(1f, world.host.Time.timeScale);
