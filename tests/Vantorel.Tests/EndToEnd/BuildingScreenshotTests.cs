@@ -134,9 +134,12 @@ public class BuildingScreenshotTests
             Expect(png, layout.At(shaft, 0.5f, (layout.RectOf(layout.Page.floors[1]).center.Y - shaft.yMin) / shaft.height), Color.Lerp(Theme.panel, Theme.line, 0.35f), $"the shaft's fill {size}");
 
             // The car's track button: white inside its frame, on the page's colour.
-            var button = layout.RectOf(layout.Page.elevatorTrackButtonsCanva!.GetComponentsInChildren<TrackButton>()[0]);
+            var buttons = layout.Page.elevatorTrackButtonsCanva!.GetComponentsInChildren<TrackButton>();
+            var button = layout.RectOf(buttons[0]);
             Expect(png, layout.At(button, 0.15f, 0.5f), Theme.panel, $"the car's track button {size}");
-            Expect(png, (layout.At(button, 1f).x + (int)button.width, layout.At(button).y), Theme.page, $"the row of car buttons, right of the button {size}");
+            // Past the last car's button, the page's colour.
+            var last = layout.RectOf(buttons[^1]);
+            Expect(png, (layout.At(last, 1f).x + (int)last.width, layout.At(last).y), Theme.page, $"the row of car buttons, right of the last button {size}");
 
             // The inventory bar: white, with its rule along the top.
             var bar = layout.RectOf("Inventory");

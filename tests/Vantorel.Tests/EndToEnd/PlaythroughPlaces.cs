@@ -34,6 +34,8 @@ internal sealed class PlaythroughPlaces
     /// <summary>The inventory's option of each upgrade kind, by the kind's record name.</summary>
     public readonly Dictionary<string, Rect> inventory = new();
     public Rect carUpgrades;
+    /// <summary>The cars the office starts with.</summary>
+    public int cars;
     public Rect menuCard;
 
     public static PlaythroughPlaces Read()
@@ -58,6 +60,7 @@ internal sealed class PlaythroughPlaces
         Assert.True(host.StepUntil(() => !panel.IsChanging && panel.dragMenuHandler!.menu!.pivot.X == 1f, 600), "the drawer never opened");
         level.Pause();
         var car = level.building.elevators[0];
+        p.cars = level.building.elevators.Count;
         var shaft = level.ShaftOf(car);
         p.shaftClick = PlayedLevel.PointIn(shaft, 0.5f, 0.05f);
         Assert.True(RectTransformUtility.IsVisibleInClips(shaft.GetComponent<RectTransform>()!, out p.shaftSeen));

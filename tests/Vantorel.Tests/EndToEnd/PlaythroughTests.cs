@@ -124,7 +124,7 @@ public class PlaythroughTests
         w.Keep("09-award");
         var midnight = WaitForSave(savePath, s => s.days == 1 && s.isAwardDue, "the midnight save with the award due", game);
         KeepSave(savePath, keep, "save-midnight");
-        Assert.Equal(("office", 0, 1), (midnight.dataID, midnight.hours, midnight.elevators.Count));
+        Assert.Equal(("office", 0, p.cars), (midnight.dataID, midnight.hours, midnight.elevators.Count));
         Assert.True(midnight.arrived >= 1, $"the midnight save counts the delivery ({midnight.arrived})");
         AssertLoop([2, 3, 1], midnight.elevators[0].stops, "car A's stops at midnight");
 
