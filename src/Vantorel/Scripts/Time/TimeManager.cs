@@ -3,6 +3,9 @@ namespace Vantorel.Model;
 /// <summary>
 /// The game clock: one tick ("second", a minute of the displayed day) every 0.2 game seconds while
 /// <see cref="isTimeMove"/> holds, a day event at each midnight before that tick's time event.
+/// The day event is in two steps: first <see cref="daysUpdateEventHanlder"/>, on which every person
+/// plans the day, then <see cref="newDayEventHandler"/>, on which the building opens its award and
+/// does the day's work, so that the award can tell the whole day ahead from everyone's plans.
 /// </summary>
 public sealed class TimeManager : SceneComponent
 {
@@ -16,6 +19,8 @@ public sealed class TimeManager : SceneComponent
     public int weeks;
     public event Action? timeUpdateEventHanlder;
     public event Action? daysUpdateEventHanlder;
+    /// <summary>Raised at midnight right after <see cref="daysUpdateEventHanlder"/>, when everyone listening to that has planned the day.</summary>
+    public event Action? newDayEventHandler;
     public bool isTimeMove;
 
     /// <summary>
@@ -45,7 +50,7 @@ public sealed class TimeManager : SceneComponent
         this.days = days;
         this.weeks = weeks;
         timeUpdateEventHanlder?.Invoke();
-        daysUpdateEventHanlder?.Invoke();
+        RaiseDay();
     }
 
     protected override void Update()
@@ -67,7 +72,7 @@ public sealed class TimeManager : SceneComponent
         if (dayTime.hours == 0 && dayTime.seconds == 0)
         {
             days++;
-            daysUpdateEventHanlder?.Invoke();
+            RaiseDay();
         }
         timeUpdateEventHanlder?.Invoke();
     }
@@ -75,7 +80,13 @@ public sealed class TimeManager : SceneComponent
     public void DaysUpdate()
     {
         days++;
+        RaiseDay();
+    }
+
+    private void RaiseDay()
+    {
         daysUpdateEventHanlder?.Invoke();
+        newDayEventHandler?.Invoke();
     }
 
     public void SetTimeScale(float scale) => Time.timeScale = scale;

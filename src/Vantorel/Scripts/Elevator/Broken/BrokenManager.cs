@@ -14,6 +14,8 @@ public sealed class BrokenManager
     public bool isBroken;
     public bool isFixing;
     public FixState fixState;
+    /// <summary>All the wear this car has gathered since it was made (or restored); repairs do not lower it, so it tells the car's use.</summary>
+    public float wornTotal;
 
     // What was asked of the repair routine last. A car coming back from repair stays flagged as under
     // repair while it lets its riders off, so the request, not the flag, tells whether to start again.
@@ -46,7 +48,11 @@ public sealed class BrokenManager
             float wear = MathF.Abs(elevator.currentSpeed) / elevator.MaxSpeed * (MathF.Abs(elevator.currentAcceleration) + 1f)
                 * (elevator.weight + 1) * deltaTime / 1000f / (AutomaticLevel + 1);
             // A sample without a defined speed must not make the wear undefined.
-            if (float.IsFinite(wear) && wear > 0f) brokenValue += wear;
+            if (float.IsFinite(wear) && wear > 0f)
+            {
+                brokenValue += wear;
+                wornTotal += wear;
+            }
         }
         if (fixState == FixState.auto)
         {

@@ -115,6 +115,7 @@ public sealed class Human
             if (u < 0.9f / d / weight)
             {
                 curRoom = target;
+                building.HumanWalked(this, here, target);
                 yield break;
             }
             yield return requestWait;
