@@ -11,6 +11,7 @@ public class ClockTests
         var log = new List<string>();
         clock.timeUpdateEventHanlder += () => log.Add($"tick {clock.dayTime}");
         clock.daysUpdateEventHanlder += () => log.Add($"day {clock.days}");
+        clock.newDayEventHandler += () => log.Add($"new day {clock.days}");
         return (host, clock, log);
     }
 
@@ -52,13 +53,15 @@ public class ClockTests
     }
 
     [Fact]
-    public void Midnight_raises_the_day_event_before_the_tick_of_the_same_tick()
+    public void Midnight_raises_the_day_event_then_the_new_day_before_the_tick_of_the_same_tick()
     {
         var (_, clock, log) = Clock();
+        // Whoever plans on the day event, however late they listen, has planned before the new day begins.
+        clock.daysUpdateEventHanlder += () => log.Add("planned late");
         clock.SetTime(59, 23, 4, 2);
         log.Clear();
         clock.M_TimeUpdate();
-        Assert.Equal(new[] { "day 5", "tick 00:00" }, log);
+        Assert.Equal(new[] { "day 5", "planned late", "new day 5", "tick 00:00" }, log);
         Assert.Equal(2, clock.weeks);
     }
 
@@ -67,7 +70,7 @@ public class ClockTests
     {
         var (_, clock, log) = Clock();
         clock.SetTime(75, 25, 3, 7);
-        Assert.Equal(new[] { "tick 25:75", "day 3" }, log);
+        Assert.Equal(new[] { "tick 25:75", "day 3", "new day 3" }, log);
         Assert.Equal(3, clock.days);
         log.Clear();
         clock.M_TimeUpdate(); // 25:76 normalises to 02:16, which is not midnight
@@ -83,7 +86,7 @@ public class ClockTests
         clock.SetTime(30, 12, 0, 0);
         log.Clear();
         clock.DaysUpdate();
-        Assert.Equal(new[] { "day 1" }, log);
+        Assert.Equal(new[] { "day 1", "new day 1" }, log);
         Assert.Equal(new DayTime(30, 12), clock.dayTime);
     }
 

@@ -148,6 +148,13 @@ public sealed class DayForecast
         for (int i = 0; i < human.targets.Count; i++)
             if (human.targets[i] is { } target) walk.Point(i, target.floorNum - 1);
 
+        // Trips asked for and not started yet start first, from where the person will be.
+        foreach (var asked in human.askedTrips)
+        {
+            walk.ToFloor(asked.target.floorNum - 1);
+            Trip(walk.Target, now - 1, asked.calling);
+        }
+
         plan.Clear();
         var today = human.todayPatterns;
         for (int i = 0; i < today.Count; i++)
@@ -208,10 +215,11 @@ public sealed class DayForecast
     }
 
     /// <summary>A trip asked for at <paramref name="tick"/> to a target that may be any of several floors.</summary>
-    private void Trip(float[] target, int tick)
+    /// <param name="carChosen">The person has already chosen the car (the stairs are not tried again).</param>
+    private void Trip(float[] target, int tick, bool carChosen = false)
     {
         // A request waits a moment before the person calls a car: the trip starts the next tick.
-        int start = tick + 1;
+        int start = Math.Max(0, tick + 1);
         bool today = start < TicksPerDay;
         int hour = today ? start / 60 : 0;
         var at = walk.at;
@@ -233,7 +241,7 @@ public sealed class DayForecast
                     next[t] += p;
                     continue;
                 }
-                float walked = StairsChance(Math.Abs(t - o), walk.weight);
+                float walked = carChosen ? 0f : StairsChance(Math.Abs(t - o), walk.weight);
                 float byCar = p * (1f - walked);
                 if (today)
                 {
