@@ -462,9 +462,14 @@ public sealed class DayForecast
     {
         news.Clear();
         foreach (var floor in building.todayNewFloors)
+        {
+            int told = news.Count;
             foreach (var flow in floor.data.passengerFlow)
                 if (flow.passenger != null && (flow.initCount > 0 || flow.isRun))
                     news.Add(new ForecastNews(floor, true, flow.passenger, flow.initCount, PerDay(flow, day)));
+            // A floor nobody comes to is new all the same.
+            if (news.Count == told) news.Add(new ForecastNews(floor, true, null, 0, 0f));
+        }
         foreach (var flow in building.data.passengerFlow)
             if (flow.isRun && flow.passenger != null && flow.startDay == day)
                 news.Add(new ForecastNews(null, false, flow.passenger, 0, PerDay(flow, day)));

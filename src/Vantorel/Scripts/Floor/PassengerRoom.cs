@@ -14,6 +14,9 @@ public abstract class PassengerRoom
     public abstract float GetPatientCoe();
     public abstract string GetID();
 
+    /// <summary>How fast patience runs out in a room with <paramref name="decorationLevel"/> decoration upgrades (1 without any).</summary>
+    public static float PatientCoeAt(int decorationLevel) => MathF.Max(0.1f, 1f - 0.5f * decorationLevel);
+
     /// <summary>True when the passenger fits; a room may be filled exactly to its capacity.</summary>
     public bool CanAddPassenger(Passenger passenger) => GetCapacity() >= weight + passenger.weight;
 

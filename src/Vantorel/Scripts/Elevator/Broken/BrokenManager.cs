@@ -29,6 +29,9 @@ public sealed class BrokenManager
         elevator.upgradManager.changeUpgradEvent += DetectedUpgrade;
     }
 
+    /// <summary>Each level of the automatic upgrade divides the wear further: by 2 at level 1, by 3 at level 2.</summary>
+    public static int WearDivisor(int automaticLevel) => automaticLevel + 1;
+
     private int AutomaticLevel => elevator.upgradManager.GetUpgradeTimes(Library.upgraddeLibrary.automatic);
 
     public void Update(float deltaTime)
@@ -46,7 +49,7 @@ public sealed class BrokenManager
         else if (!isBroken && brokenValue < maxBroken && !(brokenValue == 0f && fixState == FixState.auto))
         {
             float wear = MathF.Abs(elevator.currentSpeed) / elevator.MaxSpeed * (MathF.Abs(elevator.currentAcceleration) + 1f)
-                * (elevator.weight + 1) * deltaTime / 1000f / (AutomaticLevel + 1);
+                * (elevator.weight + 1) * deltaTime / 1000f / WearDivisor(AutomaticLevel);
             // A sample without a defined speed must not make the wear undefined.
             if (float.IsFinite(wear) && wear > 0f)
             {
