@@ -29,7 +29,7 @@ public sealed class CardHover : SceneComponent
         shown = goal > shown ? MathF.Min(goal, shown + step) : MathF.Max(goal, shown - step);
         // Out-quadratic, as the theme's feedback moves.
         float t = 1f - (1f - shown) * (1f - shown);
-        frame.color = Color.Lerp(Theme.line, Theme.accent, t);
+        frame.color = t >= 1f ? Theme.accent : t <= 0f ? Theme.line : Color.Lerp(Theme.line, Theme.accent, t);
         body.anchoredPosition = new Vector2(0f, UpgradAwardTemplate.hoverLift * t);
     }
 }

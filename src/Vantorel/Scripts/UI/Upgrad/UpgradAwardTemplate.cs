@@ -127,7 +127,8 @@ public static class UpgradAwardTemplate
             Floor floor => $"{floor.GetID()} 层",
             _ => "",
         };
-        string b = Number(effect.before), a = Number(effect.after);
+        bool share = effect.stat is UpgradStat.patience or UpgradStat.wear;
+        string b = share ? Whole(effect.before) : Number(effect.before), a = share ? Whole(effect.after) : Number(effect.after);
         return effect.stat switch
         {
             UpgradStat.topSpeed => $"{who}最高速度 {b} → {a}",
@@ -146,4 +147,6 @@ public static class UpgradAwardTemplate
     public const string NowhereToGo = "电梯和楼层都已装满";
 
     private static string Number(float value) => value.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Whole(float value) => MathF.Round(value).ToString("0", System.Globalization.CultureInfo.InvariantCulture);
 }
