@@ -14,7 +14,7 @@ public static class BriefingTemplate
     /// <summary>The width of the grid's column, right of the cards.</summary>
     public const float width = 760f;
     /// <summary>The window's height with the briefing.</summary>
-    public const float windowHeight = 704f;
+    public const float windowHeight = 712f;
     public const float cellWidth = 24f;
     /// <summary>The tallest a floor's row gets; a tall building's rows get thinner to fit <see cref="gridHeight"/>.</summary>
     public const float maxCellHeight = 40f;
