@@ -16,20 +16,24 @@ mkdir -p "$out"
 dotnet build -c Release src/Vantorel/Vantorel.csproj --nologo -v q -clp:ErrorsOnly
 game=$(pwd)/src/Vantorel/bin/Release/net10.0/Vantorel
 
-# name, then the game's flags
+# name, then the game's flags (at 1600 × 900 unless they give a size)
 shots=(
   "start|--page start --frames 240"
   "building|--page building:clinic --seed 3 --time 0:09:00 --window drawer --frames 400"
   "award|--page building:office --seed 3 --time 1:00:00 --window award --frames 240"
+  # The award as midnight opens it by itself, an hour of play after the start, with the day's briefing.
+  "briefing-1280x720|--page building:clinic --seed 3 --time 5:23:00 --frames 900 --size 1280x720"
+  "briefing-2560x1440|--page building:clinic --seed 3 --time 5:23:00 --frames 900 --size 2560x1440"
   "results|--page building:office --seed 3 --time 2:17:40 --window results --frames 240"
 )
 
 for shot in "${shots[@]}"; do
   name=${shot%%|*}
   read -r -a flags <<<"${shot#*|}"
+  [[ " ${flags[*]} " == *" --size "* ]] || flags+=(--size 1600x900)
   data=$(mktemp -d)
-  VANTOREL_DATA_DIR="$data" xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" \
-    "$game" "${flags[@]}" --size 1600x900 --fixed-step --settle --screenshot "$(pwd)/$out/$name.png" >"$data/out.txt" 2>&1 \
+  VANTOREL_DATA_DIR="$data" xvfb-run -a -s "-screen 0 2560x1440x24 -noreset" \
+    "$game" "${flags[@]}" --fixed-step --settle --screenshot "$(pwd)/$out/$name.png" >"$data/out.txt" 2>&1 \
     || { cat "$data/out.txt" >&2; echo "screenshots: $name: the game failed" >&2; exit 1; }
   # A picture taken while the game complained is not one to show.
   if grep -E "[0-9]{4}-[0-9]{2}-[0-9]{2} [0-9:.]+ (WARNING|ERROR)( |:)" "$data/Vantorel.log" >&2; then

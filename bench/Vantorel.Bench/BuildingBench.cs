@@ -414,7 +414,10 @@ public static class BuildingBench
 
     /// <summary>
     /// The morning award opening over the stress building, paused: the time of the call that clones
-    /// the window and its cards plus the frame that lays them out and draws them.
+    /// the window and its cards and tells the day's briefing, plus the frame that lays them out and
+    /// draws them. The building holds 500 people of the shipped kinds, homes spread over its floors,
+    /// each with the day its kind plans, so that the briefing has their plans to read; the forecast's
+    /// own part is printed beside (<c>building.award_forecast_ms</c>).
     /// </summary>
     private static void AwardOpen()
     {
@@ -422,6 +425,10 @@ public static class BuildingBench
         void Step() => host.Step(Frame);
         var manager = StartBuilding(host, Step);
         var page = GameManager.buildingUINow ?? throw new InvalidOperationException("no building page");
+        var building = GameManager.buildingNow ?? throw new InvalidOperationException("no building runs");
+        var kinds = Library.passengerDataLibrary.all;
+        for (int i = 0; i < Passengers; i++) building.AddHuman(kinds[i % kinds.Count], building.floors[1 + i % (Floors - 1)]);
+        Step();
         host.Time.timeScale = 0f;
         int Warmup = BenchOptions.Pick(10, 3);
         var open = new double[Awards];
@@ -439,6 +446,17 @@ public static class BuildingBench
         Array.Sort(open);
         Report.Figure("building.award_open_ms", open[Awards / 2]);
         Report.Figure("building.award_open_p90_ms", open[Awards * 9 / 10]);
+        var forecast = new double[Awards];
+        for (int i = 0; i < Awards; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            building.forecast.Compute(building);
+            forecast[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(forecast);
+        Report.Figure("building.award_forecast_ms", forecast[Awards / 2]);
+        Report.Figure("building.award_people", building.Humans.Count);
+        Report.Figure("building.award_trips_told", building.forecast.TotalTrips);
         GameManager.buildingNow?.EndGame();
     }
 

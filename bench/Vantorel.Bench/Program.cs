@@ -9,6 +9,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["ui"] = UiBench.Run,
     ["render"] = RenderBench.Run,
     ["balance"] = BalanceBench.Run,
+    ["briefing"] = BriefingBench.Run,
     // One game of the balance suite, which runs each game in a child process of its own.
     ["balance-one"] = () => BalanceBench.RunOne(a[1..]),
     ["sim"] = SimBench.Run,

@@ -23,6 +23,7 @@ public static class QuickRun
         ("soak", 90, false),
         ("monkey", 120, false),
         ("balance", 120, false),
+        ("briefing", 120, false),
         ("game", 180, true),
         ("shell", 240, true),
         ("building", 180, true),

@@ -11,6 +11,7 @@ public class ClockTests
         var log = new List<string>();
         clock.timeUpdateEventHanlder += () => log.Add($"tick {clock.dayTime}");
         clock.daysUpdateEventHanlder += () => log.Add($"day {clock.days}");
+        clock.newDayEventHandler += () => log.Add($"new day {clock.days}");
         return (host, clock, log);
     }
 
@@ -70,8 +71,7 @@ public class ClockTests
         double day = 1440 * TimeManager.TickSeconds;
         Assert.InRange(midnightAt - start, day - 0.001, day + speed * frame + 0.001);
         Assert.Equal(1441, log.Count(l => l.StartsWith("tick", StringComparison.Ordinal)) + 1);
-        Assert.Equal("day 1", log[log.Count - 2]);
-        Assert.Equal("tick 00:00", log[^1]);
+        Assert.Equal(new[] { "day 1", "new day 1", "tick 00:00" }, log.TakeLast(3));
     }
 
     [Fact]
@@ -89,13 +89,15 @@ public class ClockTests
     }
 
     [Fact]
-    public void Midnight_raises_the_day_event_before_the_tick_of_the_same_tick()
+    public void Midnight_raises_the_day_event_then_the_new_day_before_the_tick_of_the_same_tick()
     {
         var (_, clock, log) = Clock();
+        // Whoever plans on the day event, however late they listen, has planned before the new day begins.
+        clock.daysUpdateEventHanlder += () => log.Add("planned late");
         clock.SetTime(59, 23, 4, 2);
         log.Clear();
         clock.M_TimeUpdate();
-        Assert.Equal(new[] { "day 5", "tick 00:00" }, log);
+        Assert.Equal(new[] { "day 5", "planned late", "new day 5", "tick 00:00" }, log);
         Assert.Equal(2, clock.weeks);
     }
 
@@ -104,7 +106,7 @@ public class ClockTests
     {
         var (_, clock, log) = Clock();
         clock.SetTime(75, 25, 3, 7);
-        Assert.Equal(new[] { "tick 25:75", "day 3" }, log);
+        Assert.Equal(new[] { "tick 25:75", "day 3", "new day 3" }, log);
         Assert.Equal(3, clock.days);
         log.Clear();
         clock.M_TimeUpdate(); // 25:76 normalises to 02:16, which is not midnight
@@ -120,7 +122,7 @@ public class ClockTests
         clock.SetTime(30, 12, 0, 0);
         log.Clear();
         clock.DaysUpdate();
-        Assert.Equal(new[] { "day 1" }, log);
+        Assert.Equal(new[] { "day 1", "new day 1" }, log);
         Assert.Equal(new DayTime(30, 12), clock.dayTime);
     }
 

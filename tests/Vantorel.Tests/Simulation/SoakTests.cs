@@ -29,9 +29,11 @@ public class SoakTests
         // the others run their enter step again and may walk at once.
         static List<(string, string, int)> Trips(Building b) => b.Humans.Where(h => h.curPassenegr is { } p && p.waittingTime < p.patient)
             .Select(h => (h.data.name, h.curRoom.GetID(), h.curPassenegr!.target.floorNum)).ToList();
+        // A moment with people on their way, so that the save has trips to bring back.
+        Assert.True(w.RunUntil(() => Trips(w.building).Count > 0, 20_000), "nobody set off on a trip");
+        gm.buildingSavaData = new BuildingSavaData(w.building);
         var trips = Trips(w.building);
         int people = w.building.Humans.Count;
-        Assert.NotEmpty(trips);
         Assert.True(SavaData.SaveGame(gm));
         w.Leave();
         var data = SavaData.LoadGame();

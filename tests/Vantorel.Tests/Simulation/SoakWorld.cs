@@ -262,6 +262,18 @@ public sealed class SoakWorld : IDisposable
         return true;
     }
 
+    /// <summary>Plays on, checked as <see cref="RunDays"/> is, until <paramref name="done"/> holds; false if it never did.</summary>
+    public bool RunUntil(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++)
+        {
+            Play();
+            host.Step(Frame);
+            Check();
+        }
+        return done();
+    }
+
     private void Violation(string what)
     {
         violations++;

@@ -23,6 +23,8 @@ public sealed class Building
     public event Action? passenegrArriveEvent;
     /// <summary>Raised at each anger, after the count rose and, for the anger that reached the limit, after the run was stopped.</summary>
     public event Action<Passenger, AngerOutcome>? passengerAngryEvent;
+    /// <summary>Raised when a person takes the stairs instead of calling a car, from and to the floors given.</summary>
+    public event Action<Human, Floor, Floor>? humanWalkedEvent;
     private readonly List<Human> humans = new();
     public Dictionary<PassengerData, int> passengerCountDic = new();
     public List<BuildingAction> actions = new();
@@ -38,6 +40,10 @@ public sealed class Building
     /// cannot be resumed half-way, so the run is not saved until then.
     /// </summary>
     public bool isGuideRunning;
+    /// <summary>The floors the day's scripted work added this midnight (none before the first midnight, or on a quiet day).</summary>
+    public readonly List<Floor> todayNewFloors = new();
+    /// <summary>The day ahead as the morning award tells it; it keeps each car's use from one midnight to the next.</summary>
+    public readonly DayForecast forecast = new();
 
     public IReadOnlyList<Human> Humans => humans;
 
@@ -113,7 +119,9 @@ public sealed class Building
     {
         foreach (var floor in floors) floor.StartRun(restored);
         foreach (var flow in data.passengerFlow) flow.StartRun(this, null, restored);
-        TimeManager.Instance.daysUpdateEventHanlder += DayUpdate;
+        // After everyone has planned the day, so that the award can tell it from their plans.
+        TimeManager.Instance.newDayEventHandler += DayUpdate;
+        forecast.MarkUse(this);
         // A run saved with its award still open offers it again.
         if (restored && isAwardDue) OfferAward();
     }
@@ -121,13 +129,19 @@ public sealed class Building
     public void EndGame()
     {
         for (int i = humans.Count - 1; i >= 0; i--) RemoveHuman(humans[i]);
-        TimeManager.Instance.daysUpdateEventHanlder -= DayUpdate;
+        TimeManager.Instance.newDayEventHandler -= DayUpdate;
     }
 
     public void DayUpdate()
     {
-        OfferAward();
+        // The day's work first: the people of a new floor plan their day as they come, and the award
+        // that follows tells the whole day, theirs too.
+        todayNewFloors.Clear();
+        int before = floors.Count;
         Action();
+        for (int i = before; i < floors.Count; i++) todayNewFloors.Add(floors[i]);
+        forecast.MarkUse(this);
+        OfferAward();
         // The day is saved at once, so that a game killed now keeps it: with its award still due when
         // one opened (Continue offers it again); taking the award saves the day again (AwardTaken).
         RunSaver.Autosave();
@@ -194,6 +208,8 @@ public sealed class Building
         human.LeaveBuilding();
         humans.Remove(human);
     }
+
+    public void HumanWalked(Human human, Floor from, Floor to) => humanWalkedEvent?.Invoke(human, from, to);
 
     public void PassenegrArrive(Passenger passenger)
     {

@@ -68,25 +68,30 @@ public sealed class Elevator : PassengerRoom
         runner.Run(UpdateHeightCor());
     }
 
-    public float Acceleration =>
-        (data.acceleration + 2 * upgradManager.GetUpgradeTimes(upgrades.acceleration)) / (1f + weight / 24f);
+    public float Acceleration => AccelerationAt(upgradManager.GetUpgradeTimes(upgrades.acceleration)) / (1f + weight / 24f);
 
-    public float MaxSpeed =>
-        (data.maxSpeed + 3 * upgradManager.GetUpgradeTimes(upgrades.speed)) / (1f + weight / 24f);
+    public float MaxSpeed => TopSpeedAt(upgradManager.GetUpgradeTimes(upgrades.speed)) / (1f + weight / 24f);
 
-    public int Capacity
+    public int Capacity => CapacityAt(upgradManager.GetUpgradeTimes(upgrades.capacity), upgradManager.GetUpgradeTimes(upgrades.accessibility));
+
+    // The rules at a given count of each upgrade, so that an award card can tell what one more would do.
+    /// <summary>The empty car's acceleration with <paramref name="level"/> acceleration upgrades.</summary>
+    public float AccelerationAt(int level) => data.acceleration + 2 * level;
+
+    /// <summary>The empty car's top speed with <paramref name="level"/> speed upgrades.</summary>
+    public float TopSpeedAt(int level) => data.maxSpeed + 3 * level;
+
+    /// <summary>The capacity with <paramref name="capacityLevel"/> capacity upgrades; room for wheelchairs takes some of it.</summary>
+    public int CapacityAt(int capacityLevel, int accessibilityLevel)
     {
-        get
-        {
-            int capacity = data.capacity + 3 * upgradManager.GetUpgradeTimes(upgrades.capacity);
-            if (upgradManager.GetUpgradeTimes(upgrades.accessibility) >= 1) capacity -= 3;
-            return capacity;
-        }
+        int capacity = data.capacity + 3 * capacityLevel;
+        if (accessibilityLevel >= 1) capacity -= 3;
+        return capacity;
     }
 
     public override int GetCapacity() => Capacity;
 
-    public override float GetPatientCoe() => DecorationPatientCoe(upgradManager.GetUpgradeTimes(upgrades.decoratation));
+    public override float GetPatientCoe() => PatientCoeAt(upgradManager.GetUpgradeTimes(upgrades.decoratation));
 
     public override string GetID() => ID;
 

@@ -22,11 +22,14 @@ public sealed class Floor : PassengerRoom
         height = building.height;
     }
 
-    public int Capacity => data.capacity + upgradManager.GetUpgradeTimes(upgrades.capacity);
+    public int Capacity => CapacityAt(upgradManager.GetUpgradeTimes(upgrades.capacity));
+
+    /// <summary>The floor's capacity with <paramref name="level"/> capacity upgrades.</summary>
+    public int CapacityAt(int level) => data.capacity + level;
 
     public override int GetCapacity() => Capacity;
 
-    public override float GetPatientCoe() => DecorationPatientCoe(upgradManager.GetUpgradeTimes(upgrades.decoratation));
+    public override float GetPatientCoe() => PatientCoeAt(upgradManager.GetUpgradeTimes(upgrades.decoratation));
 
     /// <summary>The floor number with at least two digits: "01", "12", "105".</summary>
     public override string GetID() => id ??= floorNum.ToString("D2");

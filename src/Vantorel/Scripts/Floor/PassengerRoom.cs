@@ -13,12 +13,13 @@ public abstract class PassengerRoom
     public abstract int GetCapacity();
     public abstract float GetPatientCoe();
 
-    /// <summary>
-    /// How fast patience runs out in a room with <paramref name="level"/> decorations: each halves
-    /// what is left of the rate, down to a floor of 0.1 (the same rule for floors and cars).
-    /// </summary>
-    public static float DecorationPatientCoe(int level) => MathF.Max(0.1f, 1f - 0.5f * level);
     public abstract string GetID();
+
+    /// <summary>
+    /// How fast patience runs out in a room with <paramref name="decorationLevel"/> decoration upgrades
+    /// (1 without any): each takes half off, down to a floor of 0.1, the same rule for floors and cars.
+    /// </summary>
+    public static float PatientCoeAt(int decorationLevel) => MathF.Max(0.1f, 1f - 0.5f * decorationLevel);
 
     /// <summary>True when the passenger fits; a room may be filled exactly to its capacity.</summary>
     public bool CanAddPassenger(Passenger passenger) => GetCapacity() >= weight + passenger.weight;

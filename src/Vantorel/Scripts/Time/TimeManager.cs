@@ -5,6 +5,9 @@ namespace Vantorel.Model;
 /// <see cref="isTimeMove"/> holds, a day event at each midnight before that tick's time event.
 /// A frame runs every tick that has come due in it, in order: at three times speed a slow frame
 /// carries 0.3 game seconds, a tick and a half, and the clock must not fall behind the game's time.
+/// The day event is in two steps: first <see cref="daysUpdateEventHanlder"/>, on which every person
+/// plans the day, then <see cref="newDayEventHandler"/>, on which the building opens its award and
+/// does the day's work, so that the award can tell the whole day ahead from everyone's plans.
 /// </summary>
 public sealed class TimeManager : SceneComponent
 {
@@ -18,6 +21,8 @@ public sealed class TimeManager : SceneComponent
     public int weeks;
     public event Action? timeUpdateEventHanlder;
     public event Action? daysUpdateEventHanlder;
+    /// <summary>Raised at midnight right after <see cref="daysUpdateEventHanlder"/>, when everyone listening to that has planned the day.</summary>
+    public event Action? newDayEventHandler;
     public bool isTimeMove;
 
     /// <summary>
@@ -47,7 +52,7 @@ public sealed class TimeManager : SceneComponent
         this.days = days;
         this.weeks = weeks;
         timeUpdateEventHanlder?.Invoke();
-        daysUpdateEventHanlder?.Invoke();
+        RaiseDay();
     }
 
     protected override void Update()
@@ -72,7 +77,7 @@ public sealed class TimeManager : SceneComponent
         if (dayTime.hours == 0 && dayTime.seconds == 0)
         {
             days++;
-            daysUpdateEventHanlder?.Invoke();
+            RaiseDay();
         }
         timeUpdateEventHanlder?.Invoke();
     }
@@ -80,7 +85,13 @@ public sealed class TimeManager : SceneComponent
     public void DaysUpdate()
     {
         days++;
+        RaiseDay();
+    }
+
+    private void RaiseDay()
+    {
         daysUpdateEventHanlder?.Invoke();
+        newDayEventHandler?.Invoke();
     }
 
     public void SetTimeScale(float scale) => Time.timeScale = scale;

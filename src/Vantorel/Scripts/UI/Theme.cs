@@ -35,6 +35,15 @@ public static class Theme
         Color.FromHex("#CC79A7"), Color.FromHex("#56B4E9"), Color.FromHex("#F0E442"), Color.FromHex("#5B6B7F"),
     ];
 
+    /// <summary>
+    /// The briefing's sequential scale, fewest trips first: one hue, from pale to deep blue, so that
+    /// its order reads by lightness alone, with every kind of colour vision.
+    /// </summary>
+    public static readonly Color[] heat =
+    [
+        Color.FromHex("#C9DDF8"), Color.FromHex("#8FB9F0"), Color.FromHex("#4F8EE0"), Color.FromHex("#2763B8"), Color.FromHex("#163A70"),
+    ];
+
     /// <summary>The outline every car is drawn with.</summary>
     public static readonly Color carOutline = ink;
 

@@ -32,7 +32,7 @@ public static class UpgradOffer
         if (!owner.CanUpgrade(upgrad)) return false;
         int level = owner.GetUpgradeTimes(upgrad);
         // The patience rate stops at its floor: a level past it calms nobody.
-        if (upgrad == lib.decoratation) return PassengerRoom.DecorationPatientCoe(level + 1) < PassengerRoom.DecorationPatientCoe(level);
+        if (upgrad == lib.decoratation) return PassengerRoom.PatientCoeAt(level + 1) < PassengerRoom.PatientCoeAt(level);
         // One level lets wheelchairs on; more change nothing.
         if (upgrad == lib.accessibility) return level == 0;
         // Speed, acceleration and a car's capacity grow with every level; each level of automatic cuts the wear further.

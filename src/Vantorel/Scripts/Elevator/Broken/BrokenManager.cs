@@ -14,6 +14,8 @@ public sealed class BrokenManager
     public bool isBroken;
     public bool isFixing;
     public FixState fixState;
+    /// <summary>All the wear this car has gathered since it was made (or restored); repairs do not lower it, so it tells the car's use.</summary>
+    public float wornTotal;
 
     // What was asked of the repair routine last. A car coming back from repair stays flagged as under
     // repair while it lets its riders off, so the request, not the flag, tells whether to start again.
@@ -26,6 +28,9 @@ public sealed class BrokenManager
         // Subscribed after the car's starting upgrades were applied, so those do not reach it.
         elevator.upgradManager.changeUpgradEvent += DetectedUpgrade;
     }
+
+    /// <summary>Each level of the automatic upgrade divides the wear further: by 2 at level 1, by 3 at level 2.</summary>
+    public static int WearDivisor(int automaticLevel) => automaticLevel + 1;
 
     private int AutomaticLevel => elevator.upgradManager.GetUpgradeTimes(Library.upgraddeLibrary.automatic);
 
@@ -44,9 +49,13 @@ public sealed class BrokenManager
         else if (!isBroken && brokenValue < maxBroken && !(brokenValue == 0f && fixState == FixState.auto))
         {
             float wear = MathF.Abs(elevator.currentSpeed) / elevator.MaxSpeed * (MathF.Abs(elevator.currentAcceleration) + 1f)
-                * (elevator.weight + 1) * deltaTime / 1000f / (AutomaticLevel + 1);
+                * (elevator.weight + 1) * deltaTime / 1000f / WearDivisor(AutomaticLevel);
             // A sample without a defined speed must not make the wear undefined.
-            if (float.IsFinite(wear) && wear > 0f) brokenValue += wear;
+            if (float.IsFinite(wear) && wear > 0f)
+            {
+                brokenValue += wear;
+                wornTotal += wear;
+            }
         }
         if (fixState == FixState.auto)
         {

@@ -13,6 +13,8 @@ public sealed class Human
     public Passenger? curPassenegr;
     public List<HumanPatternInstance> todayPatterns = new();
     public int weight;
+    /// <summary>The trips asked for that have not started yet, oldest first.</summary>
+    public readonly List<AskedTrip> askedTrips = new();
     private bool hasLeft;
     // The clock this human listens to: the tick handler runs for everyone every tick, so it reads this
     // one directly instead of looking the clock up each time.
@@ -100,29 +102,42 @@ public sealed class Human
     /// </summary>
     public IEnumerator CreatePassengerCor(float patient, Floor? target)
     {
-        while (true)
+        // Known to be waiting until it ends, so that the morning's forecast counts it.
+        var asked = target != null ? new AskedTrip(target) : null;
+        if (asked != null) askedTrips.Add(asked);
+        try
         {
-            while (curPassenegr != null || curRoom is not Floor)
+            while (true)
             {
+                if (asked != null) asked.calling = false;
+                while (curPassenegr != null || curRoom is not Floor)
+                {
+                    if (hasLeft) yield break;
+                    yield return null;
+                }
                 if (hasLeft) yield break;
-                yield return null;
-            }
-            if (hasLeft) yield break;
-            float u = RandomSource.Shared.value;
-            var here = (Floor)curRoom;
-            if (target == null || target == here) yield break;
-            int d = Math.Abs(target.floorNum - here.floorNum);
-            if (u < 0.9f / d / weight)
-            {
-                curRoom = target;
+                float u = RandomSource.Shared.value;
+                var here = (Floor)curRoom;
+                if (target == null || target == here) yield break;
+                int d = Math.Abs(target.floorNum - here.floorNum);
+                if (u < 0.9f / d / weight)
+                {
+                    curRoom = target;
+                    building.HumanWalked(this, here, target);
+                    yield break;
+                }
+                if (asked != null) asked.calling = true;
+                yield return requestWait;
+                if (hasLeft) yield break;
+                if (curPassenegr != null || curRoom is not Floor) continue;
+                if (curRoom == target) yield break;
+                AddPassenger(curRoom, target, patient, 0f);
                 yield break;
             }
-            yield return requestWait;
-            if (hasLeft) yield break;
-            if (curPassenegr != null || curRoom is not Floor) continue;
-            if (curRoom == target) yield break;
-            AddPassenger(curRoom, target, patient, 0f);
-            yield break;
+        }
+        finally
+        {
+            if (asked != null) askedTrips.Remove(asked);
         }
     }
 

@@ -4,7 +4,7 @@ using Vantorel.Engine.UI;
 namespace Vantorel.UI;
 
 /// <summary>
-/// One card of the morning award: the upgrade's picture and name. Clicked, it closes the award; the
+/// One card of the morning award: the upgrade's picture and name, and what it changes. Clicked, it closes the award; the
 /// new car comes at once, any other upgrade flies into the inventory. The inventory holds it from the
 /// click (a run saved or quit during the flight keeps it); its count shows it when the card lands.
 /// </summary>
@@ -13,7 +13,9 @@ public sealed class UpgradAward : SceneComponent
     public Button? button;
     public Image? image;
     public Text? nameText;
-    /// <summary>What taking the card does (into the inventory, or a new car).</summary>
+    /// <summary>What the upgrade changes, with the numbers before and after.</summary>
+    public Text? lineText;
+    /// <summary>Where taking the card puts it (into the inventory, or a new car).</summary>
     public Text? effectText;
 
     /// <summary>Real seconds of the flight into the inventory.</summary>
@@ -32,6 +34,7 @@ public sealed class UpgradAward : SceneComponent
         panel = upgradAwardUI;
         this.optionTrans = optionTrans;
         if (nameText != null) nameText.text = upgrad.ID;
+        if (lineText != null && upgradAwardUI.building is { } building) lineText.text = UpgradAwardTemplate.EffectLine(UpgradEffect.Of(building, upgrad));
         if (effectText != null) effectText.text = upgrad == Library.upgraddeLibrary.elevator ? UpgradAwardTemplate.NewCar : UpgradAwardTemplate.ToInventory;
         if (image != null) image.sprite = upgrad.icon;
         button?.onClick.AddListener(Take);
@@ -66,6 +69,7 @@ public sealed class UpgradAward : SceneComponent
         if (button != null) button.interactable = false;
         if (nameText != null) Destroy(nameText.gameObject);
         if (effectText != null) Destroy(effectText.gameObject);
+        if (lineText != null) Destroy(lineText.gameObject);
         rt.TweenScale(0f, flightTime).SetUpdate(true);
         var to = optionTrans != null && !optionTrans.IsDestroyed ? new Vector3(optionTrans.worldRect.center, 0f) : rt.position;
         // Ended either way (landed, or killed with the card), the count shown catches up.

@@ -17,6 +17,8 @@ public sealed class UpgradAwardUI : SceneComponent
     public RectTransform? awardPool;
     /// <summary>The window's heading ("a new day" for the morning award; the tutorial says what its award is for).</summary>
     public Text? title;
+    /// <summary>The day ahead, told beside the cards.</summary>
+    public BriefingUI? briefing;
     /// <summary>What a daily award can offer, each kind with its weight.</summary>
     public List<WeightedItem<Upgrad>> upgradesWhiteList = new();
     private float s;
@@ -111,6 +113,7 @@ public sealed class UpgradAwardUI : SceneComponent
                 upgradAwards.Add(card);
             }
         }
+        briefing?.Show(building);
         building.AwardOpened();
         return this;
     }
