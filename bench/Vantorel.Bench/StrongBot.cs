@@ -67,7 +67,6 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         this.building = building;
         award = host.Assets.Load<UpgradAwardData>(UpgradAwardData.Path);
         peopleNeedAccess = Library.passengerDataLibrary.all.Any(k => k.isDisability && Reaches(k));
-        TimeManager.Instance.daysUpdateEventHanlder += TakeAward;
         // What the level hands out at the start waits in the inventory to be dragged.
         foreach (var instance in building.data.initUpgrades)
             for (int i = 0; i < instance.times; i++) drags.Add(instance.upgrade);
@@ -80,7 +79,11 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
 
     private double Now => host.Time.time;
 
-    private bool CanAct => Now - olderAction >= 1.0;
+    private static readonly bool unlimited = Knob("UNLIMITED");
+    private static readonly bool capFirst = Knob("CAP_FIRST");
+    private static readonly bool turnByCost = Knob("TURN_COST");
+    private static readonly bool decoHigh = Knob("DECO_HIGH"), decoCars = Knob("DECO_CARS");
+    private bool CanAct => unlimited || Now - olderAction >= 1.0;
 
     private int actionsToday, selectsToday;
 
@@ -92,10 +95,21 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
     }
 
     private static readonly string? trace = Environment.GetEnvironmentVariable("BALANCE_TRACE");
+    private static readonly bool verbose = Environment.GetEnvironmentVariable("BALANCE_VERBOSE") == "1";
+    private static bool Knob(string name) => Environment.GetEnvironmentVariable("STRONG_" + name) == "1";
+    private static readonly bool callersEverywhere = Knob("CALLERS_ALL");
     private int lastTraced = -1;
+
+    private bool listening;
 
     public void Tend()
     {
+        // The award opens after the midnight's work (a new floor, everyone's plans), with the briefing of the day it tells.
+        if (!listening)
+        {
+            listening = true;
+            TimeManager.Instance.newDayEventHandler += TakeAward;
+        }
         if (trace != null)
         {
             var clock = TimeManager.Instance;
@@ -120,9 +134,56 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
     }
 
     /// <summary>The day's demand: where people waited, and how often cars ran full.</summary>
+    private readonly Dictionary<Passenger, (Elevator car, int from)> unsettled = new();
+    private readonly HashSet<Passenger> seenRiders = new();
+    private int boardedToday, wrongWayToday;
+
+    // The trips the cars made lately (metres, the load at departure, whether it left nearly full): what
+    // speed, acceleration and capacity would have saved on them is what they are worth tomorrow.
+    private readonly Queue<(float metres, int load, bool full)> legs = new();
+    private const int LegsKept = 600;
+    private readonly Dictionary<Elevator, bool> wasMoving = new();
+    // Patience spent, by where: on each floor and in the cars (seconds times the room's rate).
+    private readonly Dictionary<Floor, double> drainOn = new();
+    private double drainRiding, drainWaiting;
+
     private void Watch()
     {
         float dt = host.Time.deltaTime;
+        foreach (var car in building.elevators)
+        {
+            bool moving = car.isMoving;
+            if (moving && !wasMoving.GetValueOrDefault(car) && car.curTarget != null)
+            {
+                float metres = MathF.Abs(car.curTarget.target.height - car.height);
+                legs.Enqueue((metres, car.weight, car.Capacity - car.weight < 2));
+                while (legs.Count > LegsKept) legs.Dequeue();
+            }
+            wasMoving[car] = moving;
+            drainRiding += car.Passengers.Count * dt * car.GetPatientCoe();
+        }
+        foreach (var floor in building.floors)
+        {
+            if (floor.Passengers.Count == 0) continue;
+            double drain = floor.Passengers.Count * dt * floor.GetPatientCoe();
+            drainOn[floor] = drainOn.GetValueOrDefault(floor) + drain;
+            drainWaiting += drain;
+        }
+        if (verbose)
+            foreach (var car in building.elevators)
+            {
+                foreach (var p in car.Passengers)
+                    if (seenRiders.Add(p)) unsettled[p] = (car, building.GetFloorByHeight(car.height).floorNum);
+            }
+        if (verbose && unsettled.Count > 0)
+            foreach (var (p, (car, from)) in unsettled.ToList())
+            {
+                if (p.room != car) { unsettled.Remove(p); boardedToday++; continue; }
+                if (!car.isMoving) continue;
+                boardedToday++;
+                if (car.speedState != Math.Sign(p.target.floorNum - from)) wrongWayToday++;
+                unsettled.Remove(p);
+            }
         foreach (var floor in building.floors)
         {
             if (floor.Passengers.Count == 0) continue;
@@ -177,8 +238,30 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         int at = Num(plan.at);
         int dir = direction[car];
         if (!plan.moving) dir = Heading(car, plan, dir);
+        if (!plan.moving && turnByCost && dir != 0)
+        {
+            // Both ways round, when the car stands: the one that delivers its riders and reaches its callers sooner.
+            Sweep(car, plan, dir, plan.order);
+            double keep = RouteCost(car, plan, plan.order);
+            Sweep(car, plan, -dir, spare);
+            if (spare.Count > 0 && RouteCost(car, plan, spare) < keep - 1.0) dir = -dir;
+        }
         direction[car] = dir;
-        plan.order.Clear();
+        Sweep(car, plan, dir, plan.order);
+        int d = dir == 0 ? 1 : dir;
+        plan.goesOn = sweep1.Count > 0;
+        plan.turn = at;
+        foreach (var f in sweep1) if ((Num(f) - plan.turn) * d > 0) plan.turn = Num(f);
+        foreach (var f in sweep2) if ((Num(f) - plan.turn) * d > 0) plan.turn = Num(f);
+    }
+
+    private readonly List<Floor> spare = new();
+
+    /// <summary>The stops in collective order for a car heading <paramref name="dir"/>, into <paramref name="order"/>.</summary>
+    private void Sweep(Elevator car, Plan plan, int dir, List<Floor> order)
+    {
+        int at = Num(plan.at);
+        order.Clear();
         sweep1.Clear();
         sweep2.Clear();
         sweep3.Clear();
@@ -195,7 +278,7 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
             int rel = (Num(call.floor) - at) * d;
             var list = call.way == d ? (rel > 0 ? sweep1 : sweep3) : sweep2;
             Add(list, call.floor);
-            Callers(call, list);
+            if (callersEverywhere) Callers(call, list);
         }
         foreach (var (call, takers) in calls)
         {
@@ -212,13 +295,33 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         sweep2.Sort((a, b) => (Num(b) - Num(a)) * d);
         sweep3.Sort((a, b) => (Num(a) - Num(b)) * d);
         Hurry(car, plan, sweep1);
-        plan.order.AddRange(sweep1);
-        plan.order.AddRange(sweep2);
-        plan.order.AddRange(sweep3);
-        plan.goesOn = sweep1.Count > 0;
-        plan.turn = at;
-        foreach (var f in sweep1) if ((Num(f) - plan.turn) * d > 0) plan.turn = Num(f);
-        foreach (var f in sweep2) if ((Num(f) - plan.turn) * d > 0) plan.turn = Num(f);
+        order.AddRange(sweep1);
+        order.AddRange(sweep2);
+        order.AddRange(sweep3);
+    }
+
+    /// <summary>
+    /// What a route costs: the game seconds until each rider is off and each caller reached, a rider
+    /// or caller whose patience would run out on the way counted as many.
+    /// </summary>
+    private double RouteCost(Elevator car, Plan plan, List<Floor> order)
+    {
+        float rate = car.GetPatientCoe();
+        double t = 0, cost = 0;
+        int from = Num(plan.at);
+        foreach (var stop in order)
+        {
+            t += TripSeconds(car, from, Num(stop)) + 0.3 + 0.1 * Boarding(stop);
+            from = Num(stop);
+            foreach (var p in car.Passengers)
+                if (p.target == stop) cost += t + (p.LastTime() / rate < t + 1.0 ? 60 : 0);
+            foreach (var p in stop.Passengers)
+            {
+                float r = stop.GetPatientCoe();
+                cost += 0.5 * t + (r > 0 && p.LastTime() / r < t + 1.0 ? 30 : 0);
+            }
+        }
+        return cost;
     }
 
     /// <summary>
@@ -535,7 +638,8 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         waitedOn.Clear();
         var offer = BalanceBench.DrawAward(building, award);
         if (offer.Count == 0) return;
-        var pick = offer.OrderByDescending(Worth).First();
+        if (model && building.forecast.Day != TimeManager.Instance.days) building.forecast.Compute(building);
+        var pick = model ? offer.OrderByDescending(ModelWorth).First() : offer.OrderByDescending(Worth).First();
         if (pick == upgrades.elevator) building.AddElevator(Library.elevatorLibrary.elevator!);
         else
         {
@@ -545,16 +649,138 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         if (Environment.GetEnvironmentVariable("BALANCE_VERBOSE") == "1")
         {
             var kit = string.Join(" ", building.elevators.Select(c => c.ID + ":" + string.Join(",", c.upgradManager.slotDic.Values.Where(v => v != null).Select(v => v!.upgrade.name + v.times))));
-            Console.WriteLine($"# day {TimeManager.Instance.days}: {building.floors.Count} floors, {building.Humans.Count} people, actions {actionsToday} (selects {selectsToday}), full {fullSeconds / Math.Max(1, carSeconds):0.00}, took {pick.name}; {kit}");
+            Console.WriteLine($"# day {TimeManager.Instance.days}: {building.floors.Count} floors, {building.Humans.Count} people, actions {actionsToday} (selects {selectsToday}), full {fullSeconds / Math.Max(1, carSeconds):0.00}, took {pick.name}; boarded {boardedToday} wrong way {wrongWayToday}; {kit}");
+            boardedToday = wrongWayToday = 0;
         }
         actionsToday = selectsToday = 0;
+        // Yesterday counts most; the days before fade.
+        drainRiding *= 0.5;
+        drainWaiting *= 0.5;
+        foreach (var f in drainOn.Keys.ToList()) drainOn[f] *= 0.5;
 
         carSeconds = fullSeconds = waitedSeconds = accessSeconds = 0;
+    }
+
+    private static readonly string? first = Environment.GetEnvironmentVariable("STRONG_FIRST");
+
+    private static readonly bool model = Knob("MODEL");
+    private static readonly double decoFactor = double.TryParse(Environment.GetEnvironmentVariable("STRONG_DECO_K"), System.Globalization.CultureInfo.InvariantCulture, out double k) ? k : 0.35;
+
+    /// <summary>An empty-car trip time of <paramref name="metres"/> at top speed <paramref name="v"/> and acceleration <paramref name="a"/>.</summary>
+    private static double Trip(double metres, double v, double a) =>
+        metres < v * v / a ? 2 * Math.Sqrt(metres / a) : metres / v + v / a;
+
+    /// <summary>The share of a car's time on its recent trips that speed and acceleration levels would save.</summary>
+    private double TravelGain(Elevator car, int speedLevels, int accelerationLevels)
+    {
+        if (legs.Count == 0) return 0;
+        int sp = car.upgradManager.GetUpgradeTimes(upgrades.speed), ac = car.upgradManager.GetUpgradeTimes(upgrades.acceleration);
+        double before = 0, saved = 0;
+        foreach (var (metres, load, _) in legs)
+        {
+            double slow = 1 + load / 24.0;
+            double t0 = Trip(metres, car.TopSpeedAt(sp) / slow, car.AccelerationAt(ac) / slow);
+            double t1 = Trip(metres, car.TopSpeedAt(sp + speedLevels) / slow, car.AccelerationAt(ac + accelerationLevels) / slow);
+            before += t0 + StopSeconds;
+            saved += t0 - t1;
+        }
+        return saved / before;
+    }
+
+    // What a stop costs besides the trip: the settle, the pause and a few people off and on.
+    private const double StopSeconds = 0.6;
+
+    /// <summary>
+    /// What a card is worth as a share of the building's service: for a car's speed, acceleration and
+    /// capacity, what they would have saved on the cars' recent trips (over all the cars); for
+    /// decoration, the share of the patience that would not be spent where it goes, on the floors
+    /// the day's briefing says people will call from or in the cars.
+    /// </summary>
+    private double ModelWorth(Upgrad u)
+    {
+        var cars = building.elevators;
+        int n = Math.Max(1, cars.Count);
+        if (u == upgrades.elevator) return takesNewCar ? 10 : -1;
+        if (u == upgrades.accessibility) return Worth(u) / 100.0;
+        var car = DragTarget(u);
+        if (u == upgrades.decoratation)
+        {
+            double best = 0;
+            double total = drainRiding + drainWaiting;
+            if (total <= 0) return 0.01;
+            if (car != null)
+            {
+                int level = car.upgradManager.GetUpgradeTimes(u);
+                double cut = 1 - PassengerRoom.PatientCoeAt(level + 1) / PassengerRoom.PatientCoeAt(level);
+                best = cut * drainRiding / total / n;
+            }
+            var floor = CalmestNeeded(u, out double floorShare);
+            if (floor != null)
+            {
+                int level = floor.upgradManager.GetUpgradeTimes(u);
+                double cut = 1 - PassengerRoom.PatientCoeAt(level + 1) / PassengerRoom.PatientCoeAt(level);
+                best = Math.Max(best, cut * floorShare * drainWaiting / total);
+            }
+            return decoFactor * best;
+        }
+        if (car == null) return 0;
+        if (u == upgrades.speed) return TravelGain(car, 1, 0) / n;
+        if (u == upgrades.acceleration) return TravelGain(car, 0, 1) / n;
+        if (u == upgrades.capacity)
+        {
+            int fullLegs = legs.Count(l => l.full);
+            return legs.Count == 0 ? 0 : (double)fullLegs / legs.Count * 3.0 / Math.Max(1, car.Capacity) / n;
+        }
+        return 0.001;
+    }
+
+    /// <summary>
+    /// The floor whose people will spend the most patience today that can still take decoration: the
+    /// day's briefing tells the trips each floor will start, yesterday how long each trip waited there.
+    /// </summary>
+    private Floor? CalmestNeeded(Upgrad u, out double share)
+    {
+        share = 0;
+        var forecast = building.forecast;
+        double trips = 0;
+        for (int f = 0; f < Math.Min(forecast.FloorCount, building.floors.Count); f++)
+            for (int h = 0; h < DayForecast.Hours; h++) trips += forecast.Trips(f, h);
+        if (trips <= 0 || drainWaiting <= 0) return null;
+        Floor? best = null;
+        for (int f = 0; f < Math.Min(forecast.FloorCount, building.floors.Count); f++)
+        {
+            var floor = building.floors[f];
+            if (!floor.upgradManager.CanUpgrade(u) || !UpgradOffer.TakesWithEffect(floor.upgradManager, u, upgrades)) continue;
+            double planned = 0;
+            for (int h = 0; h < DayForecast.Hours; h++) planned += forecast.Trips(f, h);
+            // Drain per trip on this floor yesterday, at the floor's present rate; the building's mean where it had none.
+            double perTrip = drainWaiting / trips;
+            double mine = planned * perTrip / drainWaiting;
+            if (drainOn.TryGetValue(floor, out double d) && d > 0) mine = 0.5 * mine + 0.5 * d / drainWaiting;
+            if (mine > share)
+            {
+                share = mine;
+                best = floor;
+            }
+        }
+        return best;
+    }
+
+    private Elevator? DragTarget(Upgrad u)
+    {
+        Elevator? target = null;
+        int Rank(Elevator car) => car.upgradManager.GetUpgradeTimes(u)
+            - (u == upgrades.capacity && peopleNeedAccess && car.upgradManager.GetUpgradeTimes(upgrades.accessibility) > 0 ? 10 : 0);
+        foreach (var car in building.elevators)
+            if (car.upgradManager.CanUpgrade(u) && UpgradOffer.TakesWithEffect(car.upgradManager, u, upgrades) && (target == null || Rank(car) < Rank(target)))
+                target = car;
+        return target;
     }
 
     private double Worth(Upgrad u)
     {
         var cars = building.elevators;
+        if (first != null && u.name == first && u != upgrades.elevator && UpgradOffer.IsLive(building, u)) return 96;
         if (u == upgrades.elevator) return takesNewCar ? 100 : -1;
         if (u == upgrades.accessibility)
         {
@@ -565,6 +791,11 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
             // As many accessible cars as the share of the waiting that was people who need one.
             double share = waitedSeconds > 0 ? accessSeconds / waitedSeconds : 0;
             return (double)fitted / cars.Count < share ? 85 : fitted * 2 < cars.Count ? 60 : 30;
+        }
+        if (u == upgrades.decoratation && decoHigh)
+        {
+            bool any = cars.Any(c => c.upgradManager.CanUpgrade(u) && c.upgradManager.GetUpgradeTimes(u) < 2) || BusiestFloor(u) != null;
+            return any ? 97 : 5;
         }
         if (u == upgrades.decoratation)
         {
@@ -578,6 +809,7 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         bool tall = building.floors.Count >= 8;
         double accessShare = waitedSeconds > 0 ? accessSeconds / waitedSeconds : 0;
         // Wheelchairs are heavy: where they are much of the waiting, the accessible cars need the room.
+        if (u == upgrades.capacity && capFirst) return 96;
         if (u == upgrades.capacity) return 40 + 40 * full + 40 * accessShare;
         if (u == upgrades.speed) return tall ? 56 : 46;
         if (u == upgrades.acceleration) return tall ? 44 : 50;
@@ -605,6 +837,43 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
     private void Drag(Upgrad u)
     {
         if (building.upgradManager.GetUpgradeTimes(u) <= 0) return;
+        if (u == upgrades.decoratation && model)
+        {
+            var car = DragTarget(u);
+            double total = drainRiding + drainWaiting;
+            double carWorth = 0;
+            if (car != null && total > 0)
+            {
+                int level = car.upgradManager.GetUpgradeTimes(u);
+                carWorth = (1 - PassengerRoom.PatientCoeAt(level + 1) / PassengerRoom.PatientCoeAt(level)) * drainRiding / total / Math.Max(1, building.elevators.Count);
+            }
+            var calm = CalmestNeeded(u, out double share);
+            double floorWorth = 0;
+            if (calm != null && total > 0)
+            {
+                int level = calm.upgradManager.GetUpgradeTimes(u);
+                floorWorth = (1 - PassengerRoom.PatientCoeAt(level + 1) / PassengerRoom.PatientCoeAt(level)) * share * drainWaiting / total;
+            }
+            if (calm != null && floorWorth >= carWorth)
+            {
+                if (calm.upgradManager.TryUpgrade(u)) building.upgradManager.RemoveUpgrad(u);
+                return;
+            }
+            if (car != null && car.upgradManager.TryUpgrade(u)) building.upgradManager.RemoveUpgrad(u);
+            return;
+        }
+        if (u == upgrades.decoratation && decoCars)
+        {
+            // Cars first while their riders' patience runs at full rate: every rider of the car waits calmer.
+            var car = building.elevators.Where(c => c.upgradManager.CanUpgrade(u) && c.upgradManager.GetUpgradeTimes(u) < 2).OrderBy(c => c.upgradManager.GetUpgradeTimes(u)).FirstOrDefault();
+            var busiest = BusiestFloor(u);
+            bool floorFirst = busiest != null && busiest.upgradManager.GetUpgradeTimes(u) == 0 && (car == null || car.upgradManager.GetUpgradeTimes(u) > 0);
+            if (car != null && !floorFirst)
+            {
+                if (car.upgradManager.TryUpgrade(u)) building.upgradManager.RemoveUpgrad(u);
+                return;
+            }
+        }
         if (u == upgrades.decoratation && BusiestFloor(u) is { } floor)
         {
             if (floor.upgradManager.TryUpgrade(u)) building.upgradManager.RemoveUpgrad(u);
