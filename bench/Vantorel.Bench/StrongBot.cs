@@ -14,8 +14,11 @@ namespace Vantorel.Bench;
 /// by a floor row, drags a stop to a new place, deletes a stop. It closes a car's doors (the
 /// passenger mode) when the car stops where the waiting people go the other way, so that they wait
 /// for a car going their way; it sends a broken car for repair, rests a worn car while demand is low,
-/// and parks an idle car at the lobby. Each morning it takes the award card that suits yesterday's
-/// demand and drags the upgrade onto the car or floor that needs it.
+/// and parks an idle car at the lobby. Each morning it reads the award's cards with their briefing:
+/// a new car first; then the card worth most as a share of the building's service, speed and
+/// acceleration by what they would have saved on the cars' recent trips, capacity by how often the
+/// cars left full, decoration by the patience it would spare where the briefing says people will
+/// call from (or in a car); and it drags the upgrade onto the car or floor that gains most.
 ///
 /// It makes at most two actions in any one second of game time (a click, a drag or a toggle each),
 /// at most one a frame; choosing the award's card is made while the award holds the game paused.
@@ -37,10 +40,6 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
     private readonly Dictionary<Elevator, Plan> plans = new();
     private readonly List<Upgrad> drags = new();
 
-    // Yesterday's demand, read by the morning choice.
-    private readonly Dictionary<Floor, double> waitedOn = new();
-    // The day before's, kept for the drags that follow the morning's choice.
-    private readonly Dictionary<Floor, double> waitedYesterday = new();
     private double carSeconds, fullSeconds, waitedSeconds, accessSeconds;
 
     private readonly record struct Call(Floor floor, int way, bool access);
@@ -79,11 +78,14 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
 
     private double Now => host.Time.time;
 
-    private static readonly bool unlimited = Knob("UNLIMITED");
-    private static readonly bool capFirst = Knob("CAP_FIRST");
-    private static readonly bool turnByCost = Knob("TURN_COST");
-    private static readonly bool decoHigh = Knob("DECO_HIGH"), decoCars = Knob("DECO_CARS");
-    private bool CanAct => unlimited || Now - olderAction >= 1.0;
+    private readonly SortedDictionary<string, int> kinds = new();
+
+    private Action Tag(string kind, Action edit) => !verbose ? edit : () =>
+    {
+        kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
+        edit();
+    };
+    private bool CanAct => Now - olderAction >= 1.0;
 
     private int actionsToday, selectsToday;
 
@@ -96,9 +98,8 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
 
     private static readonly string? trace = Environment.GetEnvironmentVariable("BALANCE_TRACE");
     private static readonly bool verbose = Environment.GetEnvironmentVariable("BALANCE_VERBOSE") == "1";
-    private static bool Knob(string name) => Environment.GetEnvironmentVariable("STRONG_" + name) == "1";
-    private static readonly bool callersEverywhere = Knob("CALLERS_ALL");
     private int lastTraced = -1;
+    private bool tracing;
 
     private bool listening;
 
@@ -114,7 +115,8 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         {
             var clock = TimeManager.Instance;
             int minute = clock.dayTime.hours * 60 + clock.dayTime.seconds;
-            if ($"{clock.days}:{clock.dayTime.hours}" == trace && minute != lastTraced && plans.Count > 0)
+            tracing = $"{clock.days}:{clock.dayTime.hours}" == trace;
+            if (tracing && minute != lastTraced && plans.Count > 0)
             {
                 lastTraced = minute;
                 var calls = string.Join(" ", this.calls.Where(c => c.Value.Count > 0).Select(c => $"{c.Key.floor.floorNum}{(c.Key.way > 0 ? "^" : "v")}{(c.Key.access ? "a" : "")}>{string.Join("", c.Value.Select(e => e.ID))}"));
@@ -187,7 +189,6 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         foreach (var floor in building.floors)
         {
             if (floor.Passengers.Count == 0) continue;
-            waitedOn[floor] = waitedOn.GetValueOrDefault(floor) + floor.Passengers.Count * dt;
             waitedSeconds += floor.Passengers.Count * dt;
             foreach (var p in floor.Passengers)
                 if (p.data.isDisability) accessSeconds += dt;
@@ -238,14 +239,6 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         int at = Num(plan.at);
         int dir = direction[car];
         if (!plan.moving) dir = Heading(car, plan, dir);
-        if (!plan.moving && turnByCost && dir != 0)
-        {
-            // Both ways round, when the car stands: the one that delivers its riders and reaches its callers sooner.
-            Sweep(car, plan, dir, plan.order);
-            double keep = RouteCost(car, plan, plan.order);
-            Sweep(car, plan, -dir, spare);
-            if (spare.Count > 0 && RouteCost(car, plan, spare) < keep - 1.0) dir = -dir;
-        }
         direction[car] = dir;
         Sweep(car, plan, dir, plan.order);
         int d = dir == 0 ? 1 : dir;
@@ -255,7 +248,6 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         foreach (var f in sweep2) if ((Num(f) - plan.turn) * d > 0) plan.turn = Num(f);
     }
 
-    private readonly List<Floor> spare = new();
 
     /// <summary>The stops in collective order for a car heading <paramref name="dir"/>, into <paramref name="order"/>.</summary>
     private void Sweep(Elevator car, Plan plan, int dir, List<Floor> order)
@@ -277,8 +269,8 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
             if (!takers.Contains(car) || call.floor == plan.at) continue;
             int rel = (Num(call.floor) - at) * d;
             var list = call.way == d ? (rel > 0 ? sweep1 : sweep3) : sweep2;
+            // Where those callers go is listed once they are aboard: they may well board another car first.
             Add(list, call.floor);
-            if (callersEverywhere) Callers(call, list);
         }
         foreach (var (call, takers) in calls)
         {
@@ -298,30 +290,6 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         order.AddRange(sweep1);
         order.AddRange(sweep2);
         order.AddRange(sweep3);
-    }
-
-    /// <summary>
-    /// What a route costs: the game seconds until each rider is off and each caller reached, a rider
-    /// or caller whose patience would run out on the way counted as many.
-    /// </summary>
-    private double RouteCost(Elevator car, Plan plan, List<Floor> order)
-    {
-        float rate = car.GetPatientCoe();
-        double t = 0, cost = 0;
-        int from = Num(plan.at);
-        foreach (var stop in order)
-        {
-            t += TripSeconds(car, from, Num(stop)) + 0.3 + 0.1 * Boarding(stop);
-            from = Num(stop);
-            foreach (var p in car.Passengers)
-                if (p.target == stop) cost += t + (p.LastTime() / rate < t + 1.0 ? 60 : 0);
-            foreach (var p in stop.Passengers)
-            {
-                float r = stop.GetPatientCoe();
-                cost += 0.5 * t + (r > 0 && p.LastTime() / r < t + 1.0 ? 30 : 0);
-            }
-        }
-        return cost;
     }
 
     /// <summary>
@@ -559,12 +527,16 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
             return;
         }
         if (chosen == null || edit == null) return;
+        if (tracing) Console.WriteLine($"#     act {(panel.targetElevator != chosen ? "select" : "edit")} {chosen.ID} urgency {urgency} {edit.Method.Name}");
         if (panel.targetElevator != chosen)
         {
             panel.ChangeTargetElevator(chosen);
             selectsToday++;
         }
-        else edit();
+        else
+        {
+            edit();
+        }
         Spend();
     }
 
@@ -582,7 +554,7 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
 
         bool shut = car.passenegerMode == PassenegerMode.forbidden;
         if (shut != plan.closeDoors && (plan.moving || shut))
-            return (plan.moving ? 3 : 2, car.ChangePassenegrMode);
+            return (plan.moving ? 3 : 2, Tag(shut ? "open" : "close", car.ChangePassenegrMode));
 
         var order = plan.order;
         // The first place where the list and the plan differ; the head is what the car takes next.
@@ -594,19 +566,19 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
             if (k == order.Count)
             {
                 var extra = list[k];
-                return (k > 0 ? 5 : u, () => schedules.RemoveSchedule(extra));
+                return (k > 0 ? 5 : u, Tag("remove-extra", () => schedules.RemoveSchedule(extra)));
             }
             var want = order[k];
             int j = -1;
             for (int i = k + 1; i < list.Count; i++)
                 if (list[i].target == want) { j = i; break; }
-            if (j > 0) return (u, () => schedules.MoveSchedule(j, k));
+            if (j > 0) return (u, Tag(k == 0 ? "move-head" : "move", () => schedules.MoveSchedule(j, k)));
             if (k < list.Count && !order.Skip(k).Contains(list[k].target))
             {
                 var stale = list[k];
-                return (k > 0 ? 5 : u, () => schedules.RemoveSchedule(stale));
+                return (k > 0 ? 5 : u, Tag("remove-stale", () => schedules.RemoveSchedule(stale)));
             }
-            return (u, () => building.operationPanel.AddSchedule(want.floorNum));
+            return (u, Tag(k == 0 ? "add-head" : "add", () => building.operationPanel.AddSchedule(want.floorNum)));
         }
 
         // Rest a worn car while it has nothing to do and the others can cope.
@@ -623,23 +595,14 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         return waiting <= 1;
     }
 
-    private static int IndexOf(List<Schedule> list, Floor floor)
-    {
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].target == floor) return i;
-        return -1;
-    }
-
     /// <summary>The morning award: the card that suits yesterday's demand.</summary>
     private void TakeAward()
     {
-        waitedYesterday.Clear();
-        foreach (var (floor, seconds) in waitedOn) waitedYesterday[floor] = seconds;
-        waitedOn.Clear();
         var offer = BalanceBench.DrawAward(building, award);
         if (offer.Count == 0) return;
-        if (model && building.forecast.Day != TimeManager.Instance.days) building.forecast.Compute(building);
-        var pick = model ? offer.OrderByDescending(ModelWorth).First() : offer.OrderByDescending(Worth).First();
+        // The briefing beside the cards: the award window tells it when it opens.
+        if (building.forecast.Day != TimeManager.Instance.days) building.forecast.Compute(building);
+        var pick = offer.OrderByDescending(Worth).First();
         if (pick == upgrades.elevator) building.AddElevator(Library.elevatorLibrary.elevator!);
         else
         {
@@ -651,6 +614,8 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
             var kit = string.Join(" ", building.elevators.Select(c => c.ID + ":" + string.Join(",", c.upgradManager.slotDic.Values.Where(v => v != null).Select(v => v!.upgrade.name + v.times))));
             Console.WriteLine($"# day {TimeManager.Instance.days}: {building.floors.Count} floors, {building.Humans.Count} people, actions {actionsToday} (selects {selectsToday}), full {fullSeconds / Math.Max(1, carSeconds):0.00}, took {pick.name}; boarded {boardedToday} wrong way {wrongWayToday}; {kit}");
             boardedToday = wrongWayToday = 0;
+            Console.WriteLine("#   edits " + string.Join(" ", kinds.Select(k => $"{k.Key}={k.Value}")));
+            kinds.Clear();
         }
         actionsToday = selectsToday = 0;
         // Yesterday counts most; the days before fade.
@@ -661,10 +626,10 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         carSeconds = fullSeconds = waitedSeconds = accessSeconds = 0;
     }
 
-    private static readonly string? first = Environment.GetEnvironmentVariable("STRONG_FIRST");
 
-    private static readonly bool model = Knob("MODEL");
-    private static readonly double decoFactor = double.TryParse(Environment.GetEnvironmentVariable("STRONG_DECO_K"), System.Globalization.CultureInfo.InvariantCulture, out double k) ? k : 0.35;
+    // Patience spared is not throughput gained: a calmer floor only buys time. Measured over the levels,
+    // decoration pays best at about a third of what its share of the patience says.
+    private const double DecorationWeight = 0.35;
 
     /// <summary>An empty-car trip time of <paramref name="metres"/> at top speed <paramref name="v"/> and acceleration <paramref name="a"/>.</summary>
     private static double Trip(double metres, double v, double a) =>
@@ -696,32 +661,17 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
     /// decoration, the share of the patience that would not be spent where it goes, on the floors
     /// the day's briefing says people will call from or in the cars.
     /// </summary>
-    private double ModelWorth(Upgrad u)
+    private double Worth(Upgrad u)
     {
         var cars = building.elevators;
         int n = Math.Max(1, cars.Count);
         if (u == upgrades.elevator) return takesNewCar ? 10 : -1;
-        if (u == upgrades.accessibility) return Worth(u) / 100.0;
+        if (u == upgrades.accessibility) return AccessWorth();
         var car = DragTarget(u);
         if (u == upgrades.decoratation)
         {
-            double best = 0;
-            double total = drainRiding + drainWaiting;
-            if (total <= 0) return 0.01;
-            if (car != null)
-            {
-                int level = car.upgradManager.GetUpgradeTimes(u);
-                double cut = 1 - PassengerRoom.PatientCoeAt(level + 1) / PassengerRoom.PatientCoeAt(level);
-                best = cut * drainRiding / total / n;
-            }
-            var floor = CalmestNeeded(u, out double floorShare);
-            if (floor != null)
-            {
-                int level = floor.upgradManager.GetUpgradeTimes(u);
-                double cut = 1 - PassengerRoom.PatientCoeAt(level + 1) / PassengerRoom.PatientCoeAt(level);
-                best = Math.Max(best, cut * floorShare * drainWaiting / total);
-            }
-            return decoFactor * best;
+            var (carWorth, _, floorWorth, _) = Calming(u);
+            return DecorationWeight * Math.Max(carWorth, floorWorth);
         }
         if (car == null) return 0;
         if (u == upgrades.speed) return TravelGain(car, 1, 0) / n;
@@ -732,6 +682,22 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
             return legs.Count == 0 ? 0 : (double)fullLegs / legs.Count * 3.0 / Math.Max(1, car.Capacity) / n;
         }
         return 0.001;
+    }
+
+    /// <summary>
+    /// Where a decoration would spare the most patience, as a share of all the patience spent lately:
+    /// the car with the least of it (its riders, over all the cars) and the floor the briefing points at.
+    /// </summary>
+    private (double carWorth, Elevator? car, double floorWorth, Floor? floor) Calming(Upgrad u)
+    {
+        double total = drainRiding + drainWaiting;
+        var car = DragTarget(u);
+        var floor = CalmestNeeded(u, out double share);
+        if (total <= 0) return (0, car, 0, floor);
+        static double Cut(int level) => 1 - PassengerRoom.PatientCoeAt(level + 1) / PassengerRoom.PatientCoeAt(level);
+        double carWorth = car == null ? 0 : Cut(car.upgradManager.GetUpgradeTimes(u)) * drainRiding / total / Math.Max(1, building.elevators.Count);
+        double floorWorth = floor == null ? 0 : Cut(floor.upgradManager.GetUpgradeTimes(u)) * share * drainWaiting / total;
+        return (carWorth, car, floorWorth, floor);
     }
 
     /// <summary>
@@ -777,114 +743,37 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         return target;
     }
 
-    private double Worth(Upgrad u)
+    /// <summary>What a card for wheelchair room is worth: a first accessible car above all, then as many as the waiting asks for.</summary>
+    private double AccessWorth()
     {
         var cars = building.elevators;
-        if (first != null && u.name == first && u != upgrades.elevator && UpgradOffer.IsLive(building, u)) return 96;
-        if (u == upgrades.elevator) return takesNewCar ? 100 : -1;
-        if (u == upgrades.accessibility)
-        {
-            if (!peopleNeedAccess) return 1;
-            int fitted = cars.Count(c => c.upgradManager.GetUpgradeTimes(u) > 0);
-            if (fitted == cars.Count) return 1;
-            if (fitted == 0) return 95;
-            // As many accessible cars as the share of the waiting that was people who need one.
-            double share = waitedSeconds > 0 ? accessSeconds / waitedSeconds : 0;
-            return (double)fitted / cars.Count < share ? 85 : fitted * 2 < cars.Count ? 60 : 30;
-        }
-        if (u == upgrades.decoratation && decoHigh)
-        {
-            bool any = cars.Any(c => c.upgradManager.CanUpgrade(u) && c.upgradManager.GetUpgradeTimes(u) < 2) || BusiestFloor(u) != null;
-            return any ? 97 : 5;
-        }
-        if (u == upgrades.decoratation)
-        {
-            var floor = BusiestFloor(u);
-            if (floor == null) return 20;
-            int level = floor.upgradManager.GetUpgradeTimes(u);
-            return level == 0 ? 72 : level == 1 ? 50 : 20;
-        }
-        if (!cars.Any(c => c.upgradManager.CanUpgrade(u))) return 0;
-        double full = carSeconds > 0 ? fullSeconds / carSeconds : 0;
-        bool tall = building.floors.Count >= 8;
-        double accessShare = waitedSeconds > 0 ? accessSeconds / waitedSeconds : 0;
-        // Wheelchairs are heavy: where they are much of the waiting, the accessible cars need the room.
-        if (u == upgrades.capacity && capFirst) return 96;
-        if (u == upgrades.capacity) return 40 + 40 * full + 40 * accessShare;
-        if (u == upgrades.speed) return tall ? 56 : 46;
-        if (u == upgrades.acceleration) return tall ? 44 : 50;
-        if (u == upgrades.automatic) return cars.Min(c => c.upgradManager.GetUpgradeTimes(u)) == 1 ? 55 : 42;
-        return 10;
-    }
-
-    /// <summary>The floor where people waited longest yesterday that can still take <paramref name="u"/>.</summary>
-    private Floor? BusiestFloor(Upgrad u)
-    {
-        Floor? best = null;
-        double most = 0;
-        foreach (var (floor, seconds) in waitedYesterday)
-        {
-            if (seconds > most && floor.upgradManager.CanUpgrade(u))
-            {
-                most = seconds;
-                best = floor;
-            }
-        }
-        return best;
+        var u = upgrades.accessibility;
+        if (!peopleNeedAccess) return 0.01;
+        int fitted = cars.Count(c => c.upgradManager.GetUpgradeTimes(u) > 0);
+        if (fitted == cars.Count) return 0.01;
+        if (fitted == 0) return 0.95;
+        // As many accessible cars as the share of the waiting that was people who need one.
+        double share = waitedSeconds > 0 ? accessSeconds / waitedSeconds : 0;
+        return (double)fitted / cars.Count < share ? 0.85 : fitted * 2 < cars.Count ? 0.6 : 0.3;
     }
 
     /// <summary>Drags one upgrade from the inventory onto the floor or car that needs it most.</summary>
     private void Drag(Upgrad u)
     {
         if (building.upgradManager.GetUpgradeTimes(u) <= 0) return;
-        if (u == upgrades.decoratation && model)
+        if (u == upgrades.decoratation)
         {
-            var car = DragTarget(u);
-            double total = drainRiding + drainWaiting;
-            double carWorth = 0;
-            if (car != null && total > 0)
+            var (carWorth, car, floorWorth, floor) = Calming(u);
+            if (floor != null && (car == null || floorWorth >= carWorth))
             {
-                int level = car.upgradManager.GetUpgradeTimes(u);
-                carWorth = (1 - PassengerRoom.PatientCoeAt(level + 1) / PassengerRoom.PatientCoeAt(level)) * drainRiding / total / Math.Max(1, building.elevators.Count);
-            }
-            var calm = CalmestNeeded(u, out double share);
-            double floorWorth = 0;
-            if (calm != null && total > 0)
-            {
-                int level = calm.upgradManager.GetUpgradeTimes(u);
-                floorWorth = (1 - PassengerRoom.PatientCoeAt(level + 1) / PassengerRoom.PatientCoeAt(level)) * share * drainWaiting / total;
-            }
-            if (calm != null && floorWorth >= carWorth)
-            {
-                if (calm.upgradManager.TryUpgrade(u)) building.upgradManager.RemoveUpgrad(u);
+                if (floor.upgradManager.TryUpgrade(u)) building.upgradManager.RemoveUpgrad(u);
                 return;
             }
             if (car != null && car.upgradManager.TryUpgrade(u)) building.upgradManager.RemoveUpgrad(u);
             return;
         }
-        if (u == upgrades.decoratation && decoCars)
-        {
-            // Cars first while their riders' patience runs at full rate: every rider of the car waits calmer.
-            var car = building.elevators.Where(c => c.upgradManager.CanUpgrade(u) && c.upgradManager.GetUpgradeTimes(u) < 2).OrderBy(c => c.upgradManager.GetUpgradeTimes(u)).FirstOrDefault();
-            var busiest = BusiestFloor(u);
-            bool floorFirst = busiest != null && busiest.upgradManager.GetUpgradeTimes(u) == 0 && (car == null || car.upgradManager.GetUpgradeTimes(u) > 0);
-            if (car != null && !floorFirst)
-            {
-                if (car.upgradManager.TryUpgrade(u)) building.upgradManager.RemoveUpgrad(u);
-                return;
-            }
-        }
-        if (u == upgrades.decoratation && BusiestFloor(u) is { } floor)
-        {
-            if (floor.upgradManager.TryUpgrade(u)) building.upgradManager.RemoveUpgrad(u);
-            return;
-        }
-        Elevator? target = null;
-        int Rank(Elevator car) => car.upgradManager.GetUpgradeTimes(u)
-            - (u == upgrades.capacity && peopleNeedAccess && car.upgradManager.GetUpgradeTimes(upgrades.accessibility) > 0 ? 10 : 0);
-        foreach (var car in building.elevators)
-            if (car.upgradManager.CanUpgrade(u) && (target == null || Rank(car) < Rank(target)))
-                target = car;
+        var target = DragTarget(u);
         if (target != null && target.upgradManager.TryUpgrade(u)) building.upgradManager.RemoveUpgrad(u);
     }
+
 }
