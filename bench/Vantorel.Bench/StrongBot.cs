@@ -13,7 +13,9 @@ namespace Vantorel.Bench;
 /// on the way back. It edits the lists as a player does: it selects a car by its shaft, adds a stop
 /// by a floor row, drags a stop to a new place, deletes a stop. It closes a car's doors (the
 /// passenger mode) when the car stops where the waiting people go the other way, so that they wait
-/// for a car going their way; it sends a broken car for repair, rests a worn car while demand is low,
+/// for a car going their way. A call whose most impatient person has under 15 s of patience left
+/// is taken by the nearest car straight away, ahead of the rest of its course, and a standing car
+/// turns round when that leaves fewer of its riders out of patience. It sends a broken car for repair, rests a worn car while demand is low,
 /// and parks an idle car at the lobby. Each morning it reads the award's cards with their briefing:
 /// a new car first; then the card worth most as a share of the building's service, speed and
 /// acceleration by what they would have saved on the cars' recent trips, capacity by how often the
@@ -239,6 +241,18 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         int at = Num(plan.at);
         int dir = direction[car];
         if (!plan.moving) dir = Heading(car, plan, dir);
+        if (!plan.moving && dir != 0 && car.Passengers.Count > 0)
+        {
+            // A rider on the way back who would run out of patience before the car comes round turns the car now,
+            // if turning leaves fewer riders late.
+            Sweep(car, plan, dir, plan.order);
+            int late = Late(car, plan, plan.order);
+            if (late > 0)
+            {
+                Sweep(car, plan, -dir, turned);
+                if (Late(car, plan, turned) < late) dir = -dir;
+            }
+        }
         direction[car] = dir;
         Sweep(car, plan, dir, plan.order);
         int d = dir == 0 ? 1 : dir;
@@ -248,6 +262,24 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         foreach (var f in sweep2) if ((Num(f) - plan.turn) * d > 0) plan.turn = Num(f);
     }
 
+
+    private readonly List<Floor> turned = new();
+
+    /// <summary>The riders whose patience runs out before the car, on this course, lets them off.</summary>
+    private int Late(Elevator car, Plan plan, List<Floor> order)
+    {
+        float rate = MathF.Max(0.1f, car.GetPatientCoe());
+        double t = 0;
+        int from = Num(plan.at), late = 0;
+        foreach (var stop in order)
+        {
+            t += TripSeconds(car, from, Num(stop)) + 0.4 + 0.1 * Boarding(stop);
+            from = Num(stop);
+            foreach (var p in car.Passengers)
+                if (p.target == stop && p.LastTime() / rate < t + 1.0) late++;
+        }
+        return late;
+    }
 
     /// <summary>The stops in collective order for a car heading <paramref name="dir"/>, into <paramref name="order"/>.</summary>
     private void Sweep(Elevator car, Plan plan, int dir, List<Floor> order)
@@ -286,19 +318,32 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         sweep1.Sort((a, b) => (Num(a) - Num(b)) * d);
         sweep2.Sort((a, b) => (Num(b) - Num(a)) * d);
         sweep3.Sort((a, b) => (Num(a) - Num(b)) * d);
-        Hurry(car, plan, sweep1);
+        bool hurried = Hurry(car, plan, sweep1);
         order.AddRange(sweep1);
         order.AddRange(sweep2);
         order.AddRange(sweep3);
+        if (hurried || urgentCalls.Count == 0) return;
+        // The most urgent call this car took comes first, before the rest of its course.
+        Floor? first = null;
+        float least = float.MaxValue;
+        foreach (var (call, left) in urgentCalls)
+            if (left < least && call.floor != plan.at && calls.TryGetValue(call, out var takers) && takers.Count > 0 && takers[0] == car)
+            {
+                least = left;
+                first = call.floor;
+            }
+        if (first == null || order.Count == 0 || order[0] == first) return;
+        order.Remove(first);
+        order.Insert(0, first);
     }
 
     /// <summary>
     /// A rider whose patience would run out on the way, with every stop ahead made, is driven to its
     /// floor first: the pickups before it wait for the way back (or for another car).
     /// </summary>
-    private void Hurry(Elevator car, Plan plan, List<Floor> ahead)
+    private bool Hurry(Elevator car, Plan plan, List<Floor> ahead)
     {
-        if (ahead.Count < 2 || car.Passengers.Count == 0) return;
+        if (ahead.Count < 2 || car.Passengers.Count == 0) return false;
         float rate = car.GetPatientCoe();
         double t = 0;
         int from = Num(plan.at);
@@ -317,9 +362,10 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
                     if (k > i || plan.riders.Contains(ahead[k])) keep.Add(ahead[k]);
                 ahead.Clear();
                 ahead.AddRange(keep);
-                return;
+                return true;
             }
         }
+        return false;
     }
 
     private static int Boarding(Floor f) => Math.Min(f.Passengers.Count, 4);
@@ -393,7 +439,10 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
     private readonly Dictionary<Call, HashSet<Elevator>> before = new();
     private readonly HashSet<Elevator> servesAccess = new();
     private readonly List<(double cost, Elevator car)> candidates = new();
-    private readonly Dictionary<Call, (int weight, int lightest)> waitingCalls = new();
+    private readonly Dictionary<Call, (int weight, int lightest, float least)> waitingCalls = new();
+    // Calls whose most impatient person has little patience left: a car comes straight for them.
+    private readonly Dictionary<Call, float> urgentCalls = new();
+    private const float UrgentSeconds = 15f;
 
     private void AssignCalls()
     {
@@ -405,14 +454,16 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
             foreach (var p in floor.Passengers)
             {
                 var call = new Call(floor, Way(p), p.data.isDisability);
-                var (w, l) = waitingCalls.GetValueOrDefault(call, (0, int.MaxValue));
-                waitingCalls[call] = (w + p.weight, Math.Min(l, p.weight));
+                var (w, l, least) = waitingCalls.GetValueOrDefault(call, (0, int.MaxValue, float.MaxValue));
+                float left = p.LastTime() / MathF.Max(0.1f, floor.GetPatientCoe());
+                waitingCalls[call] = (w + p.weight, Math.Min(l, p.weight), MathF.Min(least, left));
             }
         // People who need an accessible car first: only some cars can take them, and those are kept for them.
-        foreach (var (call, (weight, lightest)) in waitingCalls)
-            if (call.access) Give(call, weight, lightest);
-        foreach (var (call, (weight, lightest)) in waitingCalls)
-            if (!call.access) Give(call, weight, lightest);
+        urgentCalls.Clear();
+        foreach (var (call, (weight, lightest, least)) in waitingCalls)
+            if (call.access) Give(call, weight, lightest, least);
+        foreach (var (call, (weight, lightest, least)) in waitingCalls)
+            if (!call.access) Give(call, weight, lightest, least);
         before.Clear();
     }
 
@@ -420,9 +471,11 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
     /// Gives a call to the car that reaches it soonest, and to the next ones as long as the cars
     /// chosen have no room for everybody waiting there.
     /// </summary>
-    private void Give(Call call, int weight, int lightest)
+    private void Give(Call call, int weight, int lightest, float least)
     {
         before.TryGetValue(call, out var had);
+        bool urgent = least < UrgentSeconds;
+        if (urgent) urgentCalls[call] = least;
         candidates.Clear();
         foreach (var car in building.elevators)
         {
@@ -431,7 +484,8 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
             var plan = plans[car];
             // A full car stops only where its riders get off; it has no room for anyone until then.
             if (car.Capacity - car.weight < lightest) continue;
-            double cost = Route(car, plan, call) + 0.5 * plan.riders.Count;
+            // For an urgent call, what counts is how far the car is: it leaves its course to come.
+            double cost = (urgent ? Math.Abs(Num(call.floor) - Num(plan.at)) : Route(car, plan, call)) + 0.5 * plan.riders.Count;
             if (plan.riders.Contains(call.floor)) cost -= 2;
             // A call stays with its car unless another is clearly sooner: every change costs clicks.
             if (had != null && had.Contains(car)) cost -= 2.5;
