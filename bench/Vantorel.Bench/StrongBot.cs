@@ -13,10 +13,10 @@ namespace Vantorel.Bench;
 /// on the way back. It edits the lists as a player does: it selects a car by its shaft, adds a stop
 /// by a floor row, drags a stop to a new place, deletes a stop. It closes a car's doors (the
 /// passenger mode) when the car stops where the waiting people go the other way, so that they wait
-/// for a car going their way. A call whose most impatient person has under 15 s of patience left
-/// is taken by the nearest car straight away, ahead of the rest of its course, and a standing car
-/// turns round when that leaves fewer of its riders out of patience. It sends a broken car for repair, rests a worn car while demand is low,
-/// and parks an idle car at the lobby. Each morning it reads the award's cards with their briefing:
+/// for a car going their way. A call whose most impatient person has under 8 s of patience left is
+/// taken by the nearest car straight away, ahead of the rest of its course, and a standing car turns
+/// round when that leaves fewer of its riders out of patience. It sends a broken car for repair,
+/// rests a worn car while demand is low, and parks an idle car at the lobby. Each morning it reads the award's cards with their briefing:
 /// a new car first; then the card worth most as a share of the building's service, speed and
 /// acceleration by what they would have saved on the cars' recent trips, capacity by how often the
 /// cars left full, decoration by the patience it would spare where the briefing says people will
@@ -265,6 +265,8 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
 
     private readonly List<Floor> turned = new();
 
+
+
     /// <summary>The riders whose patience runs out before the car, on this course, lets them off.</summary>
     private int Late(Elevator car, Plan plan, List<Floor> order)
     {
@@ -442,7 +444,8 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
     private readonly Dictionary<Call, (int weight, int lightest, float least)> waitingCalls = new();
     // Calls whose most impatient person has little patience left: a car comes straight for them.
     private readonly Dictionary<Call, float> urgentCalls = new();
-    private const float UrgentSeconds = 15f;
+    // Sooner, and the cars leave their courses so often that the angers they put off come all together.
+    private const float UrgentSeconds = 8f;
 
     private void AssignCalls()
     {
@@ -663,7 +666,7 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
             building.upgradManager.Upgrades(pick);
             drags.Add(pick);
         }
-        if (Environment.GetEnvironmentVariable("BALANCE_VERBOSE") == "1")
+        if (verbose)
         {
             var kit = string.Join(" ", building.elevators.Select(c => c.ID + ":" + string.Join(",", c.upgradManager.slotDic.Values.Where(v => v != null).Select(v => v!.upgrade.name + v.times))));
             Console.WriteLine($"# day {TimeManager.Instance.days}: {building.floors.Count} floors, {building.Humans.Count} people, actions {actionsToday} (selects {selectsToday}), full {fullSeconds / Math.Max(1, carSeconds):0.00}, took {pick.name}; boarded {boardedToday} wrong way {wrongWayToday}; {kit}");
