@@ -262,10 +262,7 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         foreach (var f in sweep2) if ((Num(f) - plan.turn) * d > 0) plan.turn = Num(f);
     }
 
-
     private readonly List<Floor> turned = new();
-
-
 
     /// <summary>The riders whose patience runs out before the car, on this course, lets them off.</summary>
     private int Late(Elevator car, Plan plan, List<Floor> order)
@@ -682,7 +679,6 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
 
         carSeconds = fullSeconds = waitedSeconds = accessSeconds = 0;
     }
-
 
     // Patience spared is not throughput gained: a calmer floor only buys time. Measured over the levels,
     // decoration pays best at about a third of what its share of the patience says.
