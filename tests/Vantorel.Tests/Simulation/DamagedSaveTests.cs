@@ -56,6 +56,40 @@ public class DamagedSaveTests
         ["the running building written as a list"] = new(Edit(r => Player(r)["buildingSavaData"] = new JsonArray()), Kept.PartLost, OnlyBuildingDropped),
         ["a queued action written as a number"] = new(Edit(r => Saved(r)["actions"]!.AsArray().Add(3)), Kept.PartLost, OnlyBuildingDropped),
 
+        // One part readable and every other misshapen: that part is kept, the file stays with a copy aside.
+        ["only the unlocked buildings readable"] = new(Edit(r =>
+        {
+            Player(r)["buildings"] = 2;
+            Player(r)["isHaveSaveBuilding"] = "yes";
+        }), Kept.PartLost, d =>
+        {
+            var p = PlayerOf(d);
+            Assert.Equal(new[] { "tower", "cottage" }, p.unLockBuilding.Select(b => b.name));
+            Assert.Empty(p.maxScores);
+            Assert.False(p.isHaveSaveBuilding);
+        }),
+        ["only the best scores readable"] = new(Edit(r =>
+        {
+            Player(r)["unLockBuilding"] = "all";
+            Player(r)["isHaveSaveBuilding"] = "yes";
+        }), Kept.PartLost, d =>
+        {
+            var p = PlayerOf(d);
+            Assert.Equal(new[] { 10, 20 }, p.maxScores);
+            Assert.Empty(p.unLockBuilding);
+            Assert.False(p.isHaveSaveBuilding);
+        }),
+        ["only the running building readable"] = new(Edit(r =>
+        {
+            Player(r)["unLockBuilding"] = "all";
+            Player(r)["buildings"] = 2;
+        }), Kept.PartLost, d =>
+        {
+            Assert.Equal("tower", Building(d).dataID);
+            Assert.Empty(PlayerOf(d).maxScores);
+            Assert.Empty(PlayerOf(d).unLockBuilding);
+        }),
+
         // The player's part, entry by entry.
         ["unknown building in the scores"] = new(Edit(r => Player(r)["buildings"]![0] = "gone"), Kept.Mended, d =>
         {
@@ -113,6 +147,7 @@ public class DamagedSaveTests
         }
         ),
         ["an empty record"] = (_ => "{}", d => Assert.Empty(PlayerOf(d).buildings)),
+        ["an empty player's record"] = (_ => """{ "playerData": {} }""", d => Assert.Equal((0, 0, false), (PlayerOf(d).buildings.Count, PlayerOf(d).unLockBuilding.Count, PlayerOf(d).isHaveSaveBuilding))),
         ["a run whose actions have all been taken"] = (Edit(r => Saved(r)["actions"] = new JsonArray()), d => Assert.Empty(Building(d).actions!)),
         ["a run two angers from the end with its award due"] = (Edit(r =>
         {
