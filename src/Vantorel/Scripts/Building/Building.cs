@@ -114,6 +114,7 @@ public sealed class Building
         foreach (var floor in floors) floor.StartRun(restored);
         foreach (var flow in data.passengerFlow) flow.StartRun(this, null, restored);
         TimeManager.Instance.daysUpdateEventHanlder += DayUpdate;
+        TimeManager.Instance.timeUpdateEventHanlder += RunSaver.Tick;
         // A run saved with its award still open offers it again.
         if (restored && isAwardDue) OfferAward();
     }
@@ -122,6 +123,7 @@ public sealed class Building
     {
         for (int i = humans.Count - 1; i >= 0; i--) RemoveHuman(humans[i]);
         TimeManager.Instance.daysUpdateEventHanlder -= DayUpdate;
+        TimeManager.Instance.timeUpdateEventHanlder -= RunSaver.Tick;
     }
 
     public void DayUpdate()

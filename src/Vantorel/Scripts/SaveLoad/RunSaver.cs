@@ -61,6 +61,25 @@ public static class RunSaver
         return SavaData.SaveGame(manager);
     }
 
+    /// <summary>
+    /// Writes the save again after a failed write, once a game hour (see <see cref="SaveStatus.RetryDue"/>):
+    /// with the run in play captured as at midnight, or the player's progress alone when there is no
+    /// run to capture. False when it failed again.
+    /// </summary>
+    public static bool Retry()
+    {
+        var manager = GameManager.Instance;
+        if (Capture()) manager.Save(GameManager.buildingNow!);
+        return SavaData.SaveGame(manager);
+    }
+
+    /// <summary>The clock's tick in play: after a failed write the save is tried again at each new game hour.</summary>
+    public static void Tick()
+    {
+        var clock = TimeManager.Instance;
+        if (SaveStatus.Current.RetryDue(clock.days, clock.dayTime.hours)) Retry();
+    }
+
     /// <summary>The start of the info line logged when a saved run is taken up again.</summary>
     public const string ContinuingMessage = "Continuing the saved run:";
 
