@@ -262,14 +262,17 @@ public sealed class UserDataStore
     }
 
     /// <summary>The names of the copies kept aside of a file, oldest first (by the time in their names).</summary>
-    public IReadOnlyList<string> KeptAside(string fileName)
+    public IReadOnlyList<string> KeptAside(string fileName) => Copies(fileName).ConvertAll(c => c.name);
+
+    /// <summary>The copies kept aside of a file with the time and the number in their names, oldest first; names the store did not give are left out.</summary>
+    private List<(string stamp, int n, string name)> Copies(string fileName)
     {
         PathOf(fileName);
         var stem = Path.GetFileNameWithoutExtension(fileName);
         var ext = Path.GetExtension(fileName);
         var prefix = $"{stem}.broken-";
         var found = new List<(string stamp, int n, string name)>();
-        if (!System.IO.Directory.Exists(Directory)) return Array.Empty<string>();
+        if (!System.IO.Directory.Exists(Directory)) return found;
         foreach (var file in System.IO.Directory.EnumerateFiles(Directory, prefix + "*" + ext))
         {
             var name = Path.GetFileName(file);
@@ -281,7 +284,7 @@ public sealed class UserDataStore
             found.Add((middle[..15], n, name));
         }
         found.Sort((a, b) => a.stamp != b.stamp ? string.CompareOrdinal(a.stamp, b.stamp) : a.n.CompareTo(b.n));
-        return found.ConvertAll(f => f.name);
+        return found;
     }
 
     /// <summary>The kept copy whose bytes are the file's, if there is one.</summary>
@@ -318,15 +321,23 @@ public sealed class UserDataStore
         for (int i = 0; i < kept.Count - (KeptAsideLimit - 1); i++) File.Delete(Path.Combine(Directory, kept[i]));
     }
 
-    // "name.broken-20261223-040506.ext", with "-2", "-3"… when that name is taken.
+    // "name.broken-20261223-040506.ext", with "-2", "-3"… when that second has a copy already: always
+    // after the last one of that second, so that a newer copy never takes the name of an older one
+    // that went.
     private string AsidePath(string fileName, DateTime now)
     {
         var stem = Path.GetFileNameWithoutExtension(fileName);
         var ext = Path.GetExtension(fileName);
         var stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var target = Path.Combine(Directory, $"{stem}.broken-{stamp}{ext}");
-        for (int n = 2; File.Exists(target); n++)
-            target = Path.Combine(Directory, $"{stem}.broken-{stamp}-{n}{ext}");
+        int n = 0;
+        foreach (var copy in Copies(fileName))
+            if (copy.stamp == stamp) n = Math.Max(n, copy.n);
+        string target;
+        do
+        {
+            n++;
+            target = Path.Combine(Directory, n == 1 ? $"{stem}.broken-{stamp}{ext}" : $"{stem}.broken-{stamp}-{n}{ext}");
+        } while (File.Exists(target));
         return target;
     }
 }
