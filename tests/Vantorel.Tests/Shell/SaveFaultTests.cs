@@ -100,7 +100,7 @@ public class SaveFaultTests
                 var notice = NoticeOnPage();
                 Assert.True(notice.setAsideCard!.gameObject.activeInHierarchy, "the start page tells the building was set aside");
                 Assert.False(notice.failedCard!.gameObject.activeInHierarchy);
-                Assert.Equal(SaveNoticeUI.SetAsideText(bytes), notice.setAsideBody!.text);
+                Assert.Equal(SaveNoticeUI.SetAsideText(bytes, copied: true), notice.setAsideBody!.text);
                 Assert.False(GameManager.Instance.CanContinue);
                 Assert.Equal(7, BestOnCard(world, "office"));
 

@@ -187,7 +187,7 @@ public sealed class SavaData
         }
         foreach (var failure in mends.Failures) log.Error($"Part of the save file cannot be read: {failure}");
         var kept = mends.Any ? SetAside(store, move: false, mends) : null;
-        if (scan.buildingPassedOver && kept != null) data.setAside = new SetAsideRun(length, kept);
+        if (scan.buildingPassedOver) data.setAside = new SetAsideRun(length, kept);
         return data;
     }
 

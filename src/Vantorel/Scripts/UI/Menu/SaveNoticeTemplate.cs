@@ -12,9 +12,8 @@ namespace Vantorel.UI;
 public static class SaveNoticeTemplate
 {
     public const float Width = 640f;
-    /// <summary>A card with a line of reason, and the set-aside card with two.</summary>
-    public const float FailedHeight = 112f;
-    public const float SetAsideHeight = 136f;
+    /// <summary>Each card: its title, then two lines (the reason and what the game does about it).</summary>
+    public const float Height = 136f;
 
     /// <summary>
     /// Builds the notices under <paramref name="parent"/>, the first card's top-left corner at
@@ -26,11 +25,11 @@ public static class SaveNoticeTemplate
         var panel = assets.Load<Sprite>("Sprites/ui/panel");
         var shadow = assets.Load<Sprite>("Sprites/ui/shadow");
         var icon = assets.Load<Sprite>("Sprites/icons/warning");
-        var root = RectTransform.Create("SaveNotice", parent, anchor, anchor, new Vector2(Width, FailedHeight), offset, pivot);
+        var root = RectTransform.Create("SaveNotice", parent, anchor, anchor, new Vector2(Width, Height), offset, pivot);
         var notice = root.gameObject.AddComponent<SaveNoticeUI>();
         notice.atStart = atStart;
-        notice.failedCard = NoticeCard(root, "SaveFailed", SaveNoticeUI.FailedTitle, FailedHeight, panel, shadow, icon, out notice.failedReason);
-        if (atStart) notice.setAsideCard = NoticeCard(root, "RunSetAside", SaveNoticeUI.SetAsideTitle, SetAsideHeight, panel, shadow, icon, out notice.setAsideBody);
+        notice.failedCard = NoticeCard(root, "SaveFailed", SaveNoticeUI.FailedTitle, Height, panel, shadow, icon, out notice.failedReason);
+        if (atStart) notice.setAsideCard = NoticeCard(root, "RunSetAside", SaveNoticeUI.SetAsideTitle, Height, panel, shadow, icon, out notice.setAsideBody);
         return notice;
     }
 
@@ -49,14 +48,13 @@ public static class SaveNoticeTemplate
         face.sprite = panel;
         face.type = ImageType.Sliced;
         face.raycastTarget = false;
-        var mark = Img(Box(card, "Icon", new Vector2(24, 24), new Vector2(40, 40)), Theme.danger);
+        var mark = Img(Box(card, "Icon", new Vector2(24, 16), new Vector2(40, 40)), Theme.danger);
         mark.sprite = icon;
         mark.raycastTarget = false;
-        var heading = Label(card, "Title", title, Theme.body, Theme.ink, new Vector2(80, 24), new Vector2(Width - 104, 32), TextAnchor.MiddleLeft, FontWeight.Bold);
+        var heading = Label(card, "Title", title, Theme.body, Theme.ink, new Vector2(80, 20), new Vector2(Width - 104, 32), TextAnchor.MiddleLeft, FontWeight.Bold);
         heading.raycastTarget = false;
-        body = Label(card, "Reason", "", Theme.small, Theme.secondary, new Vector2(80, 60), new Vector2(Width - 104, height - 84));
+        body = Label(card, "Reason", "", Theme.small, Theme.secondary, new Vector2(80, 60), new Vector2(Width - 104, height - 80));
         body.horizontalOverflow = HorizontalWrapMode.Wrap;
-        body.lineSpacing = 1.2f;
         body.raycastTarget = false;
         card.gameObject.SetActive(false);
         return card;

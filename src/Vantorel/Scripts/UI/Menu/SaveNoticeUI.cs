@@ -12,10 +12,10 @@ namespace Vantorel.UI;
 public sealed class SaveNoticeUI : SceneComponent
 {
     public const string FailedTitle = "进度没能保存";
-    /// <summary>After the reason on the building page: the game tries again by itself.</summary>
-    public const string RetryInPlay = "每过一个游戏小时会自动再试。";
-    /// <summary>After the reason on the start page, where no clock runs.</summary>
-    public const string RetryAtStart = "进入大楼后，每过一个游戏小时会自动再试。";
+    /// <summary>Under the reason on the building page: the game tries again by itself.</summary>
+    public const string RetryInPlay = "\n每过一个游戏小时会自动再试一次。";
+    /// <summary>Under the reason on the start page, where no clock runs.</summary>
+    public const string RetryAtStart = "\n进入大楼后，每过一个游戏小时会自动再试一次。";
     public const string SetAsideTitle = "存档太大，进行中的大楼没有读取";
 
     /// <summary>The card that says the progress could not be saved, with its title and its reason.</summary>
@@ -43,9 +43,9 @@ public sealed class SaveNoticeUI : SceneComponent
         _ => "写入存档时出错了。",
     };
 
-    /// <summary>What the set-aside card says about a save of <paramref name="bytes"/> bytes.</summary>
-    public static string SetAsideText(long bytes) =>
-        string.Create(CultureInfo.InvariantCulture, $"存档文件有 {bytes / (1024.0 * 1024.0):0.#} MB。原文件已另存在存档文件夹里，最高分和已解锁的大楼都保留了。");
+    /// <summary>What the set-aside card says about a save of <paramref name="bytes"/> bytes, kept in a copy aside or, when none could be made, where it is.</summary>
+    public static string SetAsideText(long bytes, bool copied) =>
+        string.Create(CultureInfo.InvariantCulture, $"存档文件有 {bytes / (1024.0 * 1024.0):0.#} MB，{(copied ? "原文件已另存在存档文件夹里" : "原文件还在存档文件夹里，没有改动")}。\n最高分和已解锁的大楼都保留了。");
 
     protected override void OnEnable()
     {
@@ -83,7 +83,7 @@ public sealed class SaveNoticeUI : SceneComponent
             setAsideCard.gameObject.SetActive(setAside != null);
             if (setAside != null)
             {
-                if (setAsideBody != null) setAsideBody.text = SetAsideText(setAside.bytes);
+                if (setAsideBody != null) setAsideBody.text = SetAsideText(setAside.bytes, setAside.keptAs != null);
                 // Below the other card when both show, in its place when alone.
                 float top = failing && failedCard != null ? failedCard.sizeDelta.Y + gap : 0f;
                 setAsideCard.anchoredPosition = new Vector2(setAsideCard.anchoredPosition.X, -(top + setAsideCard.sizeDelta.Y / 2));
