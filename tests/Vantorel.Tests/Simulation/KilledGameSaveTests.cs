@@ -12,9 +12,9 @@ namespace Vantorel.Tests.Simulation;
 
 /// <summary>
 /// The real game killed without quitting (SIGKILL, as kill -9 sends: no code of the game runs after
-/// it), once in play and once in the middle of writing its save; then started again in its window,
-/// where Continue is clicked with real input as a player would. What Continue finds is the run as it
-/// was saved at midnight.
+/// it), once in play and once in the middle of writing its save, and ended by SIGTERM, which it takes
+/// as a quit; then started again in its window, where Continue is clicked with real input as a player
+/// would. What Continue finds is the run as it was saved at midnight, or at the signal.
 /// </summary>
 [Collection(SerialTests.Name)]
 public class KilledGameSaveTests
@@ -252,6 +252,142 @@ public class KilledGameSaveTests
                 Assert.EndsWith(ContinuedAs(before), log.Split('\n').Single(l => l.Contains(RunSaver.ContinuingMessage)));
                 Assert.Empty(Temporaries(dir));
                 Assert.Empty(Problems(log));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Sends a signal to the game, as kill does.</summary>
+    private static void Signal(GameProcess game, string signal)
+    {
+        Assert.False(game.HasExited, game.Describe());
+        using var kill = Process.Start("kill", ["-" + signal, game.Id.ToString()])!;
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    [WindowFact("xdotool", "xwd")]
+    public void A_game_ended_by_SIGTERM_during_play_at_double_speed_saves_as_a_quit_and_Continue_resumes_the_run_as_it_was()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
+        var places = Places();
+        Rect speed2;
+        using (var level = new PlayedLevel("office", Width, Height))
+            speed2 = level.host.FindByName("Speed2Button")!.GetComponent<RectTransform>()!.worldRect;
+        var dir = NewDataDirectory();
+        var path = Path.Combine(dir, SavaData.FileName);
+        try
+        {
+            string saidAtTheEnd;
+            var (game, window, from) = StartAgain(dir, null, "--page", "building:office", "--seed", "3");
+            using (game)
+            {
+                // Double speed, clicked as a player would, until the button shows it chosen.
+                var watch = Stopwatch.StartNew();
+                bool chosen = false;
+                while (!chosen && watch.Elapsed < TimeSpan.FromSeconds(60))
+                {
+                    ClickAt(window, speed2.center);
+                    Thread.Sleep(300);
+                    var shown = WindowCapture.Take(window);
+                    var (x, y) = ((int)MathF.Round(speed2.xMin + speed2.width * 0.12f), (int)MathF.Round(Height - speed2.center.Y));
+                    var p = shown[x, y];
+                    chosen = Close((p.r, p.g, p.b, 255), Theme.accent, 8);
+                }
+                Assert.True(chosen, $"the double-speed button never showed chosen. {game.Describe()}");
+                Assert.False(File.Exists(path), "nothing is saved before the signal in this run");
+
+                Signal(game, "TERM");
+                var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(1));
+                Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
+                var log = game.Log()[from..];
+                Assert.Empty(Problems(log));
+                var ended = Assert.Single(log.Split('\n'), l => l.Contains(GameShutdown.EndedMessage + " SIGTERM"));
+                const string RunTold = "the run to continue ";
+                Assert.Contains(RunTold, ended);
+                saidAtTheEnd = ended[(ended.IndexOf(RunTold, StringComparison.Ordinal) + RunTold.Length)..].TrimEnd();
+            }
+
+            // The file holds the run as the line told it, played on from its start.
+            BuildingSavaData saved;
+            using (var host = ShippedData.NewHost())
+                saved = SavedRun(File.ReadAllText(path));
+            Assert.Equal(saidAtTheEnd, RunSaver.Describe(saved));
+            var office = Library.buildingLibrary.GetData("office");
+            Assert.True(saved.hours * 60 + saved.seconds > office.startTime.hours * 60 + office.startTime.seconds, $"the run was saved as it started: {saidAtTheEnd}");
+
+            // Started again: Continue, clicked, rebuilds that run.
+            (game, window, from) = StartAgain(dir);
+            using (game)
+            {
+                var log = ClickUntil(game, window, places.continueButton, from, l => l.Contains(RunSaver.ContinuingMessage), "the run continued");
+                Assert.EndsWith($"{RunSaver.ContinuingMessage} {saidAtTheEnd}", log.Split('\n').Single(l => l.Contains(RunSaver.ContinuingMessage)).TrimEnd());
+                Signal(game, "TERM");
+                Assert.Equal(0, game.WaitForExit(TimeSpan.FromMinutes(1)).exitCode);
+                Assert.Empty(Problems(game.Log()[from..]));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// Ctrl+C in a terminal and a terminal closed under the game end it as kill does. The game is
+    /// started with both signals at their default (a shell's background job would have them ignored,
+    /// as it asks, and nothing would reach the game).
+    /// </summary>
+    [WindowFact]
+    public void Ctrl_C_and_a_closed_terminal_end_the_game_as_a_quit_that_saves()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
+        foreach (var (signal, name) in new[] { ("INT", "SIGINT"), ("HUP", "SIGHUP") })
+        {
+            var dir = NewDataDirectory();
+            try
+            {
+                using var game = GameProcess.Start([.. Size, "--page", "building:office"], dataDirectory: dir, wrapper: ["env", "--default-signal=INT,HUP"]);
+                Assert.True(game.WaitForLog(l => l.Contains("First frame drawn."), TimeSpan.FromSeconds(30)), $"The window did not open. {game.Describe()}");
+                Signal(game, signal);
+                var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(1));
+                Assert.True(code == 0, $"{name}: the game exited with {code}: {stdout}{stderr}");
+                Assert.Single(game.Log().Split('\n'), l => l.Contains($"{GameShutdown.EndedMessage} {name}") && l.Contains("was saved"));
+                Assert.Empty(game.Problems());
+                // Written by the quit: nothing before it saved in this run.
+                using var host = ShippedData.NewHost();
+                Assert.NotNull(SavaData.Read(File.ReadAllText(Path.Combine(dir, SavaData.FileName)), new SaveMends(), out _));
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+    }
+
+    [WindowFact]
+    public void A_game_ended_by_SIGTERM_whose_save_cannot_be_written_logs_it_and_exits_with_5()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
+        var dir = NewDataDirectory();
+        try
+        {
+            // A directory where the save goes: every write of the save fails, the log is written beside it.
+            var inTheWay = Path.Combine(dir, SavaData.FileName);
+            Directory.CreateDirectory(inTheWay);
+            var (game, _, from) = StartAgain(dir, null, "--page", "building:office");
+            using (game)
+            {
+                Signal(game, "TERM");
+                var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(1));
+                Assert.True(code == GameShutdown.SaveFailed, $"The game exited with {code}: {stdout}{stderr}");
+                var ended = Assert.Single(game.Log()[from..].Split('\n'), l => l.Contains(GameShutdown.EndedMessage + " SIGTERM"));
+                Assert.Contains(" ERROR", ended);
+                Assert.Contains("could not be written", ended);
+                Assert.True(Directory.Exists(inTheWay));
             }
         }
         finally
