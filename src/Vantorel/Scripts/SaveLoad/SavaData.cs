@@ -95,11 +95,12 @@ public sealed class SavaData
     }
 
     /// <summary>
-    /// The largest save file that is read whole. The largest save the game writes, that of the soak
-    /// building after 100 days of play (57 floors, 892 people), is 0.36 MB; this leaves ten times that
-    /// and more, while a file of this size still reads in a few milliseconds. A larger file is damaged
-    /// or not the game's: only its player's part is read, streamed, and the running building in it is
-    /// set aside in a copy of the file.
+    /// The largest save file that is read whole. The largest save measured (the soak bench's
+    /// save.largest_bytes), that of the soak building after 100 days of play with 57 floors and 892
+    /// people, is 0.34 MB, and the stress building's (30 floors, 500 people) stays at 0.17 MB over 100
+    /// days; 4 MB leaves more than ten times the largest, while a file of this size still reads in a
+    /// few milliseconds. A larger file is damaged or not the game's: only its player's part is read,
+    /// streamed, and the running building in it is set aside in a copy of the file.
     /// </summary>
     public const long MaxReadBytes = 4L * 1024 * 1024;
 
