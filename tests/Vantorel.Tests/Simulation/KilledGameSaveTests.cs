@@ -337,24 +337,26 @@ public class KilledGameSaveTests
     }
 
     /// <summary>
-    /// Ctrl+C in a terminal and a terminal closed under the game end it as kill does. The game is
-    /// started with both signals at their default (a shell's background job would have them ignored,
-    /// as it asks, and nothing would reach the game).
+    /// Ctrl+C in the terminal the game runs in, and that terminal closed under it, end the game as
+    /// kill does: a quit that saves, one line, exit 0. The terminal is a real pseudo-terminal, the
+    /// game the leader of its session: Ctrl+C is SIGINT to it, and closing the terminal hangs the
+    /// session up (SIGHUP, and standard error gone, which must not take the game down as it quits).
     /// </summary>
-    [WindowFact]
+    [WindowFact("setsid")]
     public void Ctrl_C_and_a_closed_terminal_end_the_game_as_a_quit_that_saves()
     {
         Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
-        foreach (var (signal, name) in new[] { ("INT", "SIGINT"), ("HUP", "SIGHUP") })
+        foreach (var (name, end) in new (string, Action<GameProcess, PseudoTerminal>)[] { ("SIGINT", (_, t) => t.TypeCtrlC()), ("SIGHUP", (_, t) => t.Close()) })
         {
             var dir = NewDataDirectory();
             try
             {
-                using var game = GameProcess.Start([.. Size, "--page", "building:office"], dataDirectory: dir, wrapper: ["env", "--default-signal=INT,HUP"]);
+                using var terminal = new PseudoTerminal();
+                using var game = GameProcess.Start([.. Size, "--page", "building:office"], dataDirectory: dir, wrapper: terminal.Wrapper);
                 Assert.True(game.WaitForLog(l => l.Contains("First frame drawn."), TimeSpan.FromSeconds(30)), $"The window did not open. {game.Describe()}");
-                Signal(game, signal);
+                end(game, terminal);
                 var (code, stdout, stderr) = game.WaitForExit(TimeSpan.FromMinutes(1));
-                Assert.True(code == 0, $"{name}: the game exited with {code}: {stdout}{stderr}");
+                Assert.True(code == 0, $"{name}: the game exited with {code}: {stdout}{stderr} {game.Describe()}");
                 Assert.Single(game.Log().Split('\n'), l => l.Contains($"{GameShutdown.EndedMessage} {name}") && l.Contains("was saved"));
                 Assert.Empty(game.Problems());
                 // Written by the quit: nothing before it saved in this run.
