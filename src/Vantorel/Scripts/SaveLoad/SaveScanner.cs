@@ -122,9 +122,11 @@ internal sealed class SaveScanner
                     if (read == 0) final = true;
                     held += read;
                 }
-                var reader = new Utf8JsonReader(buffer.AsSpan(0, held), final, state);
+                // A byte-order mark before the text, as an editor may have written it, is passed over.
+                int skip = scan.offset == 0 && held >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+                var reader = new Utf8JsonReader(buffer.AsSpan(skip, held - skip), final, state);
                 while (reader.Read()) scan.Take(ref reader);
-                int used = (int)reader.BytesConsumed;
+                int used = (int)reader.BytesConsumed + skip;
                 state = reader.CurrentState;
                 scan.offset += used;
                 if (final) break;
