@@ -226,7 +226,7 @@ public sealed class DesktopApp : IDisposable
     public bool RunFrame()
     {
         if (renderer == null) throw new InvalidOperationException("Open the window first.");
-        if (RL.WindowShouldClose())
+        if (RL.WindowShouldClose() || host.QuitAskedBy != null)
         {
             host.Quit();
             return true;

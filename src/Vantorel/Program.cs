@@ -91,6 +91,8 @@ public static class Program
         }
         var host = makingHost.GetAwaiter().GetResult();
         host.MakeCurrent();
+        // kill, Ctrl+C, a closed terminal, the session ending: a quit like the player's, saved (see GameShutdown).
+        using var shutdown = ShutdownRequests.Listen(host, why => GameShutdown.EndNow(host, why));
         if (options.time is { } start) GameManager.Instance.levelStart = start;
         var font = loadingFont.GetAwaiter().GetResult();
         SavaData? save;
@@ -118,7 +120,9 @@ public static class Program
         }
         var manager = GameManager.Launch(firstPage, save);
         if (options.window != null) manager.StartCoroutine(Shell.OpenWindowWhenSettled(options.window));
-        return app.Run();
+        int code = GameShutdown.ExitCode(host, app.Run());
+        shutdown.Ended();
+        return code;
     }
 
     /// <summary>The page shown and the window on top, for the log's line when the screen comes to rest.</summary>

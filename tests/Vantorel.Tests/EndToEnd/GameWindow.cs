@@ -170,13 +170,18 @@ internal sealed class GameWindow : IDisposable
         return Release(to);
     }
 
-    /// <summary>Taps a key (xdotool's name for it) and gives the frame in which the game read it go up; <paramref name="logged"/> is the game's name for it.</summary>
-    public int Key(string key, string logged)
+    /// <summary>
+    /// Taps a key (xdotool's name for it) and gives the frame in which the game read it go up;
+    /// <paramref name="logged"/> is the game's name for it. A key that ends the game
+    /// (<paramref name="endsGame"/>) is read going down: the game is gone before its release.
+    /// </summary>
+    public int Key(string key, string logged, bool endsGame = false)
     {
         int from = game.Mark();
         Xdotool("key", "--window", id, key);
-        var log = game.WaitForLog($"the game to read the key {key}", l => GameProcess.Keys(l).Any(k => k.key == logged && !k.down), from);
-        return GameProcess.Keys(log).First(k => k.key == logged && !k.down).frame;
+        bool Read((int frame, string key, bool down) k) => k.key == logged && k.down == endsGame;
+        var log = game.WaitForLog($"the game to read the key {key}", l => GameProcess.Keys(l).Any(Read), from);
+        return GameProcess.Keys(log).First(Read).frame;
     }
 
     /// <summary>Waits for the game to read the button's edge past <paramref name="from"/>, and fails unless it read it at the point.</summary>

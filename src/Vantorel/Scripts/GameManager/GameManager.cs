@@ -109,6 +109,10 @@ public sealed class GameManager : SceneComponent, IKeyHandler
             scores[building] = score;
         }
         if (save != null) unLockBuilding = save.playerData.unLockBuilding;
+        // What the start page tells: a running building the file held but could not give, and a save
+        // that cannot be written here (tried now, so that the player learns it before playing).
+        if (save?.setAside is { } setAside) SaveStatus.Current.SetAside(setAside);
+        SavaData.CheckWritable();
 
         // 5: kept across scenes (the lazy instance already is).
         if (gameObject.Parent == null && !gameObject.KeepAcrossScenes) Host.Scene.DontDestroyOnLoad(gameObject);

@@ -47,6 +47,8 @@ public static class BuildingPageTemplate
         page.topMenu = top;
         page.buildingName = Label(top, "BuildingName", "", Theme.title, Theme.ink, new Vector2(48, 20), new Vector2(520, 56), TextAnchor.MiddleLeft, FontWeight.Bold);
         StatusBarTemplate.Build(top, assets);
+        // A save that fails is told just under the bar, over the top of the building view.
+        SaveNoticeTemplate.Build(move, assets, new Vector2(0.5f, 1f), new Vector2(0, -(TopBarHeight + 2 * Theme.grid)), new Vector2(0.5f, 1f), atStart: false);
 
         // The tutorial's lesson; the page removes it on every other building.
         var guide = root.gameObject.AddComponent<GuideManager>();
