@@ -46,9 +46,10 @@ check_assets() {
   [ "$missing" = 0 ] && [ "$changed" = 0 ] || fail "$out: $missing assets missing, $changed changed"
 }
 
-# Starts a published game from an empty working directory, with a data directory of its own, on
-# the building page for a hundred frames: the data, fonts, pictures and atlas must all be found from
-# the executable's own folder. The Windows build is started under Wine when Wine is installed.
+# Starts a published game from an empty working directory, with a data directory and a glyph cache
+# of its own, on the building page for a hundred frames: the data, fonts, pictures and atlas must all
+# be found from the executable's own folder. The Windows build is started under Wine when Wine is
+# installed.
 check_start() {
   local rid=$1 exe=$2 run=()
   if command -v xvfb-run >/dev/null 2>&1; then
@@ -57,9 +58,9 @@ check_start() {
     echo "publish: $rid: not started (no display and no xvfb-run)"
     return 0
   fi
-  local work data data_arg shot_arg how=""
-  work=$(mktemp -d) data=$(mktemp -d)
-  data_arg=$data shot_arg=$work/shot.png
+  local work data cache data_arg cache_arg shot_arg how=""
+  work=$(mktemp -d) data=$(mktemp -d) cache=$(mktemp -d)
+  data_arg=$data cache_arg=$cache shot_arg=$work/shot.png
   if [ "$rid" = win-x64 ]; then
     if ! command -v wine >/dev/null 2>&1; then
       echo "publish: $rid: not started (no wine)"
@@ -72,24 +73,30 @@ check_start() {
     [ -f "$WINEPREFIX/system.reg" ] || "${run[@]}" wineboot -i >/dev/null 2>&1 || fail "$rid: no Wine prefix could be made in $WINEPREFIX"
     run+=(wine) how=" under Wine"
     # Wine's drive Z: is the root. (Not winepath: it would start Wine's server without the display.)
-    data_arg="Z:${data//\//\\}" shot_arg="Z:${work//\//\\}\\shot.png"
+    data_arg="Z:${data//\//\\}" cache_arg="Z:${cache//\//\\}" shot_arg="Z:${work//\//\\}\\shot.png"
   fi
-  local status=0
-  (cd "$work" && VANTOREL_DATA_DIR="$data_arg" "${run[@]}" "$exe" --page building:office --seed 3 --time 0:08:30 \
-    --screenshot "$shot_arg" --frames 120 >"$work/out.txt" 2>&1) || status=$?
-  local problem=""
-  if [ "$status" != 0 ]; then problem="it exited with $status"
-  elif [ ! -s "$work/shot.png" ]; then problem="it wrote no screenshot"
-  elif ! grep -q "First frame drawn" "$data/Vantorel.log" 2>/dev/null; then problem="its log has no first frame"
-  elif grep -E "[0-9]{4}-[0-9]{2}-[0-9]{2} [0-9:.]+ (WARNING|ERROR)( |:)" "$data/Vantorel.log" >&2; then problem="its log has warnings or errors (above)"
-  fi
+  # Started twice on one glyph cache of its own: the first start rasterises its glyphs and keeps
+  # them, the second must read them back.
+  local status=0 problem="" start
+  for start in first second; do
+    rm -f "$work/shot.png"
+    (cd "$work" && VANTOREL_DATA_DIR="$data_arg" VANTOREL_CACHE_DIR="$cache_arg" "${run[@]}" "$exe" --page building:office --seed 3 --time 0:08:30 \
+      --screenshot "$shot_arg" --frames 120 >"$work/out.txt" 2>&1) || status=$?
+    if [ "$status" != 0 ]; then problem="it exited with $status"
+    elif [ ! -s "$work/shot.png" ]; then problem="it wrote no screenshot"
+    elif ! grep -q "First frame drawn" "$data/Vantorel.log" 2>/dev/null; then problem="its log has no first frame"
+    elif grep -E "[0-9]{4}-[0-9]{2}-[0-9]{2} [0-9:.]+ (WARNING|ERROR)( |:)" "$data/Vantorel.log" >&2; then problem="its log has warnings or errors (above)"
+    elif [ "$start" = second ] && ! grep -q "glyphs at .* were read from the cache" "$data/Vantorel.log"; then problem="its second start did not read its glyphs from the cache"
+    fi
+    [ -z "$problem" ] || break
+  done
   if [ -n "$problem" ]; then
     cat "$work/out.txt" >&2
-    rm -rf "$work" "$data"
+    rm -rf "$work" "$data" "$cache"
     fail "$rid: the published game did not start cleanly from another directory: $problem"
   fi
-  rm -rf "$work" "$data"
-  echo "publish: $rid: started from another directory$how, drew its frames, log clean"
+  rm -rf "$work" "$data" "$cache"
+  echo "publish: $rid: started twice from another directory$how, drew its frames, log clean, its glyphs read from the cache the second time"
 }
 
 for rid in "${rids[@]}"; do
