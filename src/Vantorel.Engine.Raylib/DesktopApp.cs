@@ -19,7 +19,7 @@ public sealed class DesktopApp : IDisposable
     // only once the window is there.
     private readonly Task<GameHost> hostMaking;
     private readonly Task<RaylibFont> fontLoading;
-    private readonly Task<List<DecodedPicture>>? picturesReading;
+    private readonly Task<PictureAtlas>? picturesReading;
     private readonly DesktopOptions options;
     private readonly RaylibInput input = new();
     private RaylibRenderer? renderer;
@@ -47,7 +47,9 @@ public sealed class DesktopApp : IDisposable
         this.host = null!;
         this.font = null!;
         this.options = options;
-        if (options.picturesFolder != null) picturesReading = PicturePreload.Start(options.picturesFolder);
+        // The pictures are read, placed on the atlas and their mipmaps made on other threads.
+        if (options.picturesFolder != null)
+            picturesReading = PicturePreload.Start(options.picturesFolder).ContinueWith(read => PictureAtlas.MadeAhead(read.GetAwaiter().GetResult()), TaskScheduler.Default);
     }
 
     public RaylibRenderer? Renderer => renderer;
@@ -138,8 +140,8 @@ public sealed class DesktopApp : IDisposable
             font.Upload(prepared);
         }
         NoteGlyphs(prepared);
-        renderer = new RaylibRenderer(font);
-        renderer.Prepare(picturesReading?.GetAwaiter().GetResult());
+        renderer = new RaylibRenderer(font, picturesReading?.GetAwaiter().GetResult());
+        renderer.Prepare(null);
         openedMessage = $"Window {host.Screen.width} × {host.Screen.height}{(host.Screen.fullScreen ? " full screen" : "")} on a {displayWidth} × {displayHeight} display"
             + $" ({(refresh > 0 ? $"{refresh} Hz" : "refresh rate unknown")}); {(FrameCap > 0 ? $"at most {FrameCap} frames a second" : "frames uncapped")}; mouse buttons from {input.ButtonSource}"
             + (options.fixedStep > 0f ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; a fixed step of {options.fixedStep * 1000f:0.###} ms a frame.") : ".");
