@@ -19,7 +19,7 @@ public sealed class DesktopApp : IDisposable
     // only once the window is there.
     private readonly Task<GameHost> hostMaking;
     private readonly Task<RaylibFont> fontLoading;
-    private readonly Task<List<DecodedPicture>>? picturesReading;
+    private readonly Task<PictureAtlas>? picturesReading;
     private readonly DesktopOptions options;
     private readonly RaylibInput input = new();
     private RaylibRenderer? renderer;
@@ -47,7 +47,9 @@ public sealed class DesktopApp : IDisposable
         this.host = null!;
         this.font = null!;
         this.options = options;
-        if (options.picturesFolder != null) picturesReading = PicturePreload.Start(options.picturesFolder);
+        // The pictures are read, placed on the atlas and their mipmaps made on other threads.
+        if (options.picturesFolder != null)
+            picturesReading = PicturePreload.Start(options.picturesFolder).ContinueWith(read => PictureAtlas.MadeAhead(read.GetAwaiter().GetResult()), TaskScheduler.Default);
     }
 
     public RaylibRenderer? Renderer => renderer;
@@ -84,7 +86,12 @@ public sealed class DesktopApp : IDisposable
         // The glyphs are rasterised while the window opens (that needs no graphics call), at the
         // scale the window is expected to have; the pages go to the graphics card once it is open.
         float expectedScale = ScaleOf(options.width, options.height);
-        var rasterising = fontLoading.ContinueWith(loaded => loaded.GetAwaiter().GetResult().Rasterise(options.fontSizes.Select(s => s * expectedScale)), TaskScheduler.Default);
+        var rasterising = fontLoading.ContinueWith(loaded =>
+        {
+            var f = loaded.GetAwaiter().GetResult();
+            f.Cache ??= options.glyphCache;
+            return f.Prepare(options.fontSizes.Select(s => s * expectedScale));
+        }, TaskScheduler.Default);
         RL.InitWindow(options.width, options.height, options.title);
         host = hostMaking.GetAwaiter().GetResult();
         font = fontLoading.GetAwaiter().GetResult();
@@ -127,9 +134,14 @@ public sealed class DesktopApp : IDisposable
             fontScale = expectedScale;
             font.Upload(prepared);
         }
-        else font.Build(options.fontSizes.Select(s => s * fontScale));
-        renderer = new RaylibRenderer(font);
-        renderer.Prepare(picturesReading?.GetAwaiter().GetResult());
+        else
+        {
+            prepared = font.Prepare(options.fontSizes.Select(s => s * fontScale));
+            font.Upload(prepared);
+        }
+        NoteGlyphs(prepared);
+        renderer = new RaylibRenderer(font, picturesReading?.GetAwaiter().GetResult());
+        renderer.Prepare(null);
         openedMessage = $"Window {host.Screen.width} × {host.Screen.height}{(host.Screen.fullScreen ? " full screen" : "")} on a {displayWidth} × {displayHeight} display"
             + $" ({(refresh > 0 ? $"{refresh} Hz" : "refresh rate unknown")}); {(FrameCap > 0 ? $"at most {FrameCap} frames a second" : "frames uncapped")}; mouse buttons from {input.ButtonSource}"
             + (options.fixedStep > 0f ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; a fixed step of {options.fixedStep * 1000f:0.###} ms a frame.") : ".");
@@ -381,12 +393,39 @@ public sealed class DesktopApp : IDisposable
         if (now < rebuildAt) return;
         fontScale = scale;
         rebuildAt = -1f;
-        font.Build(options.fontSizes.Select(s => s * fontScale));
+        var prepared = font.Prepare(options.fontSizes.Select(s => s * fontScale));
+        font.Upload(prepared);
+        NoteGlyphs(prepared);
+    }
+
+    private readonly List<Task<string?>> glyphWrites = new();
+
+    /// <summary>Where the window's glyphs came from, in the log; a write to the cache is waited for when the window closes.</summary>
+    private void NoteGlyphs(RaylibFont.Prepared prepared)
+    {
+        host.Log.Info($"The glyphs at {prepared.FontSizes.Count} sizes were {prepared.Source}.");
+        if (prepared.Stored != null) glyphWrites.Add(prepared.Stored);
+    }
+
+    /// <summary>
+    /// Lets the glyph cache's writes end before the process does (a few milliseconds; at most two
+    /// seconds), so that a short run still leaves its pages for the next start. One that failed is
+    /// told in the log: the game goes on rasterising at every start.
+    /// </summary>
+    private void FinishGlyphWrites()
+    {
+        foreach (var write in glyphWrites)
+        {
+            if (!write.Wait(TimeSpan.FromSeconds(2))) continue;
+            if (write.Result is { } failed) host.Log.Info($"The glyphs were not kept for the next start: {failed}.");
+        }
+        glyphWrites.Clear();
     }
 
     public void Dispose()
     {
         if (font == null || host == null) return;
+        FinishGlyphWrites();
         input.Dispose();
         renderer?.Dispose();
         font.Dispose();

@@ -47,4 +47,10 @@ public sealed class DesktopOptions
     /// when first drawn.
     /// </summary>
     public string? picturesFolder;
+    /// <summary>
+    /// Where the rasterised glyph pages are kept between starts (the game's is the user's cache
+    /// directory), so that a later start with the same font, glyphs and window scale reads them
+    /// rather than rasterising; none: every start rasterises.
+    /// </summary>
+    public GlyphCache? glyphCache;
 }

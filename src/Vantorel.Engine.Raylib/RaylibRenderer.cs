@@ -18,7 +18,7 @@ public sealed class RaylibRenderer : IDisposable
 {
     private readonly RaylibFont font;
     private readonly UiShader ui;
-    private readonly PictureAtlas atlas = new();
+    private readonly PictureAtlas atlas;
     private readonly List<AtlasEntry> glowSlots = new();
     private readonly List<TexturedQuad> pieces = new();
     private bool slotsChanged = true;
@@ -42,9 +42,15 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Halo width of glowing images at the reference size, in pixels.</summary>
     public float haloPixels = 18f;
 
-    public RaylibRenderer(RaylibFont font)
+    public RaylibRenderer(RaylibFont font) : this(font, null)
+    {
+    }
+
+    /// <summary>A renderer whose picture atlas was made beforehand (see <see cref="PictureAtlas.MadeAhead"/>).</summary>
+    internal RaylibRenderer(RaylibFont font, PictureAtlas? pictures)
     {
         this.font = font;
+        atlas = pictures ?? new PictureAtlas();
         ui = new UiShader();
         if (!ui.IsValid) Logger.Current.Warning("The UI shader could not be made: pictures draw from the atlas without their glow.");
         glowSlots.Add(atlas.White);

@@ -69,6 +69,8 @@ public static class Program
             iconPath = Path.Combine(assetRoot, "Sprites", "app", "icon.png"),
             // Read while the window opens, and on the graphics card before the first frame.
             picturesFolder = Path.Combine(assetRoot, "Sprites"),
+            // A second start at the same window scale reads its glyph pages instead of rasterising them.
+            glyphCache = GlyphCache.ForCurrentUser(),
         };
         using var app = new DesktopApp(makingHost, loadingFont, desktop);
         bool opened;

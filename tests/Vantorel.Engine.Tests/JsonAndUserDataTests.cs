@@ -13,10 +13,12 @@ public class JsonAndUserDataTests
         public float speed = 1.5f;
     }
 
+    private static readonly System.Text.Json.JsonSerializerOptions compiled = JsonRecords.CreateOptions(TestJsonContext.Default);
+
     [Fact]
     public void Records_are_written_pretty_in_declaration_order_with_every_field()
     {
-        var text = JsonRecords.Serialize(new SaveRecord { score = 3, floors = { 1, 2 } });
+        var text = JsonRecords.Serialize(new SaveRecord { score = 3, floors = { 1, 2 } }, compiled);
         var keys = new[] { "\"building\"", "\"score\"", "\"floors\"", "\"note\"", "\"speed\"" };
         var positions = keys.Select(k => text.IndexOf(k, StringComparison.Ordinal)).ToArray();
         Assert.All(positions, p => Assert.True(p >= 0));
@@ -28,13 +30,26 @@ public class JsonAndUserDataTests
     [Fact]
     public void Reading_keeps_defaults_for_missing_members_and_refuses_unknown_ones()
     {
-        var back = JsonRecords.Deserialize<SaveRecord>("""{ "score": 7 }""")!;
+        var back = JsonRecords.Deserialize<SaveRecord>("""{ "score": 7 }""", compiled)!;
         Assert.Equal(7, back.score);
         Assert.Equal("office", back.building);
         Assert.Equal(1.5f, back.speed);
-        Assert.Throws<System.Text.Json.JsonException>(() => JsonRecords.Deserialize<SaveRecord>("""{ "score": 7, "cheat": true }"""));
-        var lenient = JsonRecords.CreateOptions(strict: false);
+        Assert.Throws<System.Text.Json.JsonException>(() => JsonRecords.Deserialize<SaveRecord>("""{ "score": 7, "cheat": true }""", compiled));
+        var lenient = JsonRecords.CreateOptions(TestJsonContext.Default, strict: false);
         Assert.Equal(7, JsonRecords.Deserialize<SaveRecord>("""{ "score": 7, "cheat": true }""", lenient)!.score);
+    }
+
+    public sealed class UnlistedRecord
+    {
+        public int score;
+    }
+
+    [Fact]
+    public void A_kind_the_compiled_contracts_lack_is_refused_by_name_with_no_reflection_to_fall_back_on()
+    {
+        var e = Assert.Throws<NotSupportedException>(() => JsonRecords.Deserialize<UnlistedRecord>("""{ "score": 7 }""", compiled));
+        Assert.Contains(nameof(UnlistedRecord), e.Message);
+        Assert.Throws<NotSupportedException>(() => JsonRecords.Serialize(new UnlistedRecord(), compiled));
     }
 
     private static UserDataStore TempStore() => new(Path.Combine(Path.GetTempPath(), "vantorel-user-" + Guid.NewGuid().ToString("N")));

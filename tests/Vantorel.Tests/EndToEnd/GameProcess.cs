@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Vantorel.Engine.Raylib;
 
 namespace Vantorel.Tests.EndToEnd;
 
@@ -55,6 +56,9 @@ internal sealed partial class GameProcess : IDisposable
         var data = dataDirectory ?? Path.Combine(Path.GetTempPath(), "vantorel-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         start.Environment["VANTOREL_DATA_DIR"] = data;
+        // The glyph cache beside the test's own files, never the user's: a second start on the same
+        // data reads the pages the first one kept.
+        start.Environment[GlyphCache.OverrideVariable] = Path.Combine(data, "glyph-cache");
         if (environment != null)
             foreach (var (name, value) in environment)
             {

@@ -11,6 +11,8 @@ namespace Vantorel.UI;
 /// run first (nobody waits or gets angry during the fade), then records the score. At each anger in
 /// play it shows the player where the angry passenger is, and at the last one the results.
 /// </summary>
+// The page library names this page by its template's path.
+[System.Text.Json.Serialization.JsonConverter(typeof(TemplateComponentPath))]
 public sealed class BuildingUIManager : UIPage, IBuildingUI
 {
     public static readonly float HEIGHTRATIO = 67.5f;
