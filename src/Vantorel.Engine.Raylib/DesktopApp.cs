@@ -123,7 +123,7 @@ public sealed class DesktopApp : IDisposable
             font.Upload(prepared);
         }
         else font.Build(options.fontSizes.Select(s => s * fontScale));
-        renderer = new RaylibRenderer(font);
+        renderer = new RaylibRenderer(font) { minimumUiScale = options.minimumUiScale };
         renderer.Prepare(picturesReading?.GetAwaiter().GetResult());
         openedMessage = $"Window {host.Screen.width} × {host.Screen.height}{(host.Screen.fullScreen ? " full screen" : "")} on a {displayWidth} × {displayHeight} display"
             + $" ({(refresh > 0 ? $"{refresh} Hz" : "refresh rate unknown")}); {(FrameCap > 0 ? $"at most {FrameCap} frames a second" : "frames uncapped")}; mouse buttons from {input.ButtonSource}.";
@@ -305,7 +305,7 @@ public sealed class DesktopApp : IDisposable
 
     private float UiScale() => ScaleOf(host.Screen.width, host.Screen.height);
 
-    private static float ScaleOf(int width, int height) => Math.Max(0.25f, Math.Min(width / (float)CanvasScaler.ReferenceWidth, height / (float)CanvasScaler.ReferenceHeight));
+    private float ScaleOf(int width, int height) => Math.Max(0.25f, CanvasScaler.Factor(width, height, CanvasScaler.ReferenceSize, options.minimumUiScale));
 
     /// <summary>After the window settles at a new scale, rasterise the glyphs again at the sizes it needs.</summary>
     private void MaybeRebuildFont()

@@ -59,6 +59,7 @@ public static class Program
             frames = options.frames,
             background = Theme.page,
             fontSizes = Theme.typeSizes,
+            minimumUiScale = Theme.minimumScale,
             iconPath = Path.Combine(assetRoot, "Sprites", "app", "icon.png"),
             // Read while the window opens, and on the graphics card before the first frame.
             picturesFolder = Path.Combine(assetRoot, "Sprites"),

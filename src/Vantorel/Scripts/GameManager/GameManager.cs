@@ -131,7 +131,7 @@ public sealed class GameManager : SceneComponent, IKeyHandler
         var root = RectTransform.Create("TopCanvas", null);
         var canvas = root.gameObject.AddComponent<Canvas>();
         canvas.sortingOrder = TopCanvasOrder;
-        root.gameObject.AddComponent<CanvasScaler>().referenceResolution = WidgetGallery.reference;
+        UIBuild.AddScaler(root.gameObject);
         Host.Scene.DontDestroyOnLoad(root.gameObject);
         topCanva = root.gameObject;
         UIManager.Install(topCanva);
