@@ -18,6 +18,7 @@ public sealed class LaunchOptions
           --time D:HH:MM          start a level at that day and time of the clock (day 0 is the first)
           --screenshot out.png    write a PNG of the window after --frames frames, and exit
           --frames N              frames to run before the screenshot (default 60)
+          --zoom Z                the building view's zoom for this start: fit (the whole building) or a share of the base scale, e.g. 0.5
         """;
 
     public const int MinWidth = 640;
@@ -34,6 +35,10 @@ public sealed class LaunchOptions
     public bool fullScreen;
     public int width = 1280;
     public int height = 720;
+    /// <summary>--size was given: the window's size then holds over the kept full-screen setting.</summary>
+    public bool sizeGiven;
+    /// <summary>The building view's zoom for this start (--zoom), or none for the one kept in the settings.</summary>
+    public UI.ZoomSetting? zoom;
     public long? seed;
     public LevelStart? time;
     public string? screenshotPath;
@@ -71,6 +76,11 @@ public sealed class LaunchOptions
                 case "--size":
                     if (!TryParseSize(Value(), out o.width, out o.height))
                         return (null, $"--size needs WIDTHxHEIGHT in pixels, at least {MinWidth}x{MinHeight} (for example 1920x1080)");
+                    o.sizeGiven = true;
+                    break;
+                case "--zoom":
+                    if (!UI.ZoomSetting.TryParse(Value(), out var zoom)) return (null, $"--zoom needs fit or a share of the base scale above 0 and at most {UI.ZoomSetting.MaxShare} (for example 0.5)");
+                    o.zoom = zoom;
                     break;
                 case "--seed":
                     if (!long.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) return (null, "--seed needs a whole number");

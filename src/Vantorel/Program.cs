@@ -73,6 +73,8 @@ public static class Program
         var host = makingHost.GetAwaiter().GetResult();
         host.MakeCurrent();
         if (options.time is { } start) GameManager.Instance.levelStart = start;
+        GameManager.Instance.launchZoom = options.zoom;
+        GameManager.Instance.launchSetsWindow = options.fullScreen || options.sizeGiven;
         var font = loadingFont.GetAwaiter().GetResult();
         SavaData? save;
         try

@@ -13,6 +13,9 @@ public static class PassengerCardTemplate
 {
     public static readonly Vector2 size = new(56, 92);
     public const float barHeight = 6f;
+    /// <summary>The short form, in a row too low for the card: the figure and the target on one line, the two bars side by side under them.</summary>
+    public static readonly Vector2 compactSize = new(56, 24);
+    public const float compactBarHeight = 4f;
 
     public static GameObject Build(AssetStore assets)
     {
@@ -38,6 +41,38 @@ public static class PassengerCardTemplate
 
         foreach (var g in root.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
         return root.gameObject;
+    }
+
+    /// <summary>Lays a card out in its full or its short form (text keeps its size: the short form shows less).</summary>
+    public static void Lay(PassengerUI card, bool compact)
+    {
+        var root = card.Rect;
+        root.sizeDelta = compact ? compactSize : size;
+        if (compact)
+        {
+            Place(card.frame, new Vector2(2, 0), new Vector2(14, 18));
+            Place(card.targetText, new Vector2(16, 0), new Vector2(size.X - 16, 18));
+            Place(card.longPatientBack, new Vector2(2, 19), new Vector2(36, compactBarHeight));
+            Place(card.shortPatientBack, new Vector2(40, 19), new Vector2(14, compactBarHeight));
+            if (card.targetText != null) card.targetText.fontSize = Theme.small;
+        }
+        else
+        {
+            Place(card.targetText, Vector2.Zero, new Vector2(size.X, 24));
+            Place(card.frame, new Vector2(12, 24), new Vector2(32, 48));
+            Place(card.longPatientBack, new Vector2(2, 76), new Vector2(size.X - 4, barHeight));
+            Place(card.shortPatientBack, new Vector2(2, 85), new Vector2(size.X - 4, barHeight));
+            if (card.targetText != null) card.targetText.fontSize = Theme.body;
+        }
+    }
+
+    // At a top-left position and size in the card, y down (as the template's boxes are made).
+    private static void Place(Graphic? part, Vector2 topLeft, Vector2 boxSize)
+    {
+        if (part == null) return;
+        var rt = part.rectTransform;
+        rt.sizeDelta = boxSize;
+        rt.anchoredPosition = new Vector2(topLeft.X, -topLeft.Y);
     }
 
     /// <summary>A bar: its back in the colour of the patience left, and over it the waiting used, growing from the right.</summary>

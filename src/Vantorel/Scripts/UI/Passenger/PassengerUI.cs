@@ -42,6 +42,7 @@ public sealed class PassengerUI : SceneComponent
     private Action? destroySelf;
     private Tween walk;
     private bool leaving;
+    private bool compact;
 
     public PatienceState State => state;
 
@@ -55,18 +56,34 @@ public sealed class PassengerUI : SceneComponent
         calmSprite = frame?.sprite;
     }
 
+    /// <summary>The card is in its short form.</summary>
+    public bool IsCompact => compact;
+
+    /// <summary>Shows the card in its short form (the target, the figure and the bars, in a low row) or in full.</summary>
+    public void SetCompact(bool on)
+    {
+        if (compact == on && Rect.sizeDelta.Y == (on ? PassengerCardTemplate.compactSize.Y : PassengerCardTemplate.size.Y)) return;
+        compact = on;
+        PassengerCardTemplate.Lay(this, on);
+        ShowMarks();
+    }
+
+    // The accessibility mark and the weight belong to the full card.
+    private void ShowMarks()
+    {
+        var p = passenger;
+        if (disablity != null) disablity.gameObject.SetActive(p != null && p.data.isDisability && !compact);
+        if (weightText != null) weightText.gameObject.SetActive(p != null && p.weight != 1 && !compact);
+    }
+
     public void Init(Passenger passenger)
     {
-        if (disablity != null) disablity.gameObject.SetActive(passenger.data.isDisability);
         this.passenger = passenger;
         if (targetText != null) targetText.text = passenger.target.GetID();
         if (frame != null) frame.color = passenger.data.color;
         longPatientTime = passenger.patient - shortPatientTime;
-        if (weightText != null)
-        {
-            weightText.gameObject.SetActive(passenger.weight != 1);
-            if (passenger.weight != 1) weightText.text = passenger.weight.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
+        if (weightText != null && passenger.weight != 1) weightText.text = passenger.weight.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowMarks();
         if (shortPatient != null) shortPatient.fillAmount = 0f;
         stateShown = false;
         Refresh();
