@@ -16,6 +16,14 @@ public class DangerArrowTests
 
     private static RectTransform Arrow(string name, ViewWorld w) => w.host.FindByName(name)!.GetComponent<RectTransform>()!;
 
+    /// <summary>What the arrow says: the nearest floor's number, and "+N" when N more lie that way.</summary>
+    private static string Says(RectTransform arrow)
+    {
+        var number = arrow.gameObject.Find("Floor")!.GetComponent<Text>()!.text;
+        var more = arrow.gameObject.Find("More")!;
+        return more.activeSelf ? number + " " + more.GetComponent<Text>()!.text : number;
+    }
+
     [Theory]
     [InlineData(8f, true)] // the last stretch: the card's danger colour
     [InlineData(10f, true)] // exactly the card's threshold
@@ -31,7 +39,7 @@ public class DangerArrowTests
         Assert.Equal(shown, up.gameObject.activeInHierarchy);
         Assert.False(Arrow("DangerBelow", w).gameObject.activeInHierarchy);
         if (!shown) return;
-        Assert.Equal("12", up.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("12", Says(up));
         Assert.Equal(Theme.danger, up.GetComponent<Image>()!.color);
         // At the view's top edge, over the rows and clear of the shafts.
         Assert.InRange(w.Viewport.yMax - up.worldRect.yMax, 0f, 20f);
@@ -39,7 +47,7 @@ public class DangerArrowTests
         // The floor in sight needs no arrow.
         var nearby = Wait(w, 2, 1, 5f);
         w.host.Step();
-        Assert.Equal("12", up.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("12", Says(up));
         Assert.False(Arrow("DangerBelow", w).gameObject.activeInHierarchy);
         Assert.Equal(PatienceState.danger, PassengerUI.StateOf(nearby));
     }
@@ -53,14 +61,14 @@ public class DangerArrowTests
         Wait(w, 11, 1, 6f);
         w.host.Step();
         var up = Arrow("DangerAbove", w);
-        Assert.Equal("11 +1", up.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("11 +1", Says(up));
         w.host.Tap(up.worldRect.center);
         w.host.RunSeconds(1.1f);
         Assert.True(w.FullyInView(w.Row(11)));
         // Floor 11 is in sight; floor 14 may still lie above, and then the arrow points there alone.
         w.host.Step();
         if (w.PartlyInView(w.Row(14))) Assert.False(up.gameObject.activeInHierarchy);
-        else Assert.Equal("14", up.GetComponentInChildren<Text>()!.text);
+        else Assert.Equal("14", Says(up));
         // Nothing was added as a stop by the click.
         Assert.Empty(w.Car().scheduleManager.Schedules);
 
@@ -71,12 +79,12 @@ public class DangerArrowTests
         var down = Arrow("DangerBelow", w);
         Assert.True(w.PartlyInView(w.Row(14)));
         Assert.True(down.gameObject.activeInHierarchy);
-        Assert.Equal("11 +1", down.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("11 +1", Says(down));
         w.host.Tap(down.worldRect.center);
         w.host.RunSeconds(1.1f);
         Assert.True(w.FullyInView(w.Row(11)));
         w.host.Step();
-        Assert.Equal("02", down.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("02", Says(down));
         w.host.Tap(down.worldRect.center);
         w.host.RunSeconds(1.1f);
         Assert.True(w.FullyInView(w.Row(2)));

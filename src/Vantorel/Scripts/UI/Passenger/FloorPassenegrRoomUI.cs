@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Vantorel.Engine.UI;
 
@@ -32,8 +31,6 @@ public sealed class FloorPassenegrRoomUI : PassengerRoomUI
     private bool compact;
     private int shown = int.MaxValue;
     private int moreShown = -1;
-    // Made once for every count a floor can hold, so that a changing count makes no new text.
-    private static readonly string[] moreTexts = Enumerable.Range(0, 1000).Select(i => "+" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>The cards show their short form (a row too low for the full card).</summary>
     public bool IsCompact => compact;
@@ -151,18 +148,12 @@ public sealed class FloorPassenegrRoomUI : PassengerRoomUI
         if (!moreText.gameObject.activeSelf) moreText.gameObject.SetActive(true);
         if (more != moreShown)
         {
-            moreText.text = MoreText(more);
+            moreText.text = CachedNumbers.Plus(more);
             moreShown = more;
         }
         var rt = moreText.rectTransform;
         var at = new Vector2(PlaceOf(shown), compact ? 0f : PassengerCardTemplate.size.Y * 0.4f);
         if (rt.anchoredPosition != at) rt.anchoredPosition = at;
-    }
-
-    /// <summary>"+N", made once for each count.</summary>
-    private static string MoreText(int n)
-    {
-        return (uint)n < (uint)moreTexts.Length ? moreTexts[n] : "+" + n.ToString(CultureInfo.InvariantCulture);
     }
 
     private bool NeedsSqueeze()

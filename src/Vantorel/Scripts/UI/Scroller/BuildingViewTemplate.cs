@@ -62,8 +62,8 @@ public static class BuildingViewTemplate
         // Over the floors (after them, so drawn on top) and clipped by the view: the arrows to floors in danger out of sight.
         var arrows = viewport.gameObject.AddComponent<DangerArrows>();
         arrows.scrollRect = view;
-        (arrows.up, arrows.upText) = Arrow(viewport, "DangerAbove", top: true, assets);
-        (arrows.down, arrows.downText) = Arrow(viewport, "DangerBelow", top: false, assets);
+        (arrows.up, arrows.upText, arrows.upMoreText) = Arrow(viewport, "DangerAbove", top: true, assets);
+        (arrows.down, arrows.downText, arrows.downMoreText) = Arrow(viewport, "DangerBelow", top: false, assets);
         arrows.up.GetComponent<Button>()!.onClick.AddListener(arrows.GlideUp);
         arrows.down.GetComponent<Button>()!.onClick.AddListener(arrows.GlideDown);
         return (floors, shafts);
@@ -73,8 +73,8 @@ public static class BuildingViewTemplate
     /// <summary>How far an arrow stands inside the view's edge.</summary>
     public const float ArrowMargin = 8f;
 
-    /// <summary>A pill in the danger colour at the view's top or bottom edge: a white arrow and the floor's number.</summary>
-    private static (RectTransform arrow, Text label) Arrow(RectTransform viewport, string name, bool top, AssetStore assets)
+    /// <summary>A pill in the danger colour at the view's top or bottom edge: a white arrow, the floor's number and how many more lie that way.</summary>
+    private static (RectTransform arrow, Text label, Text more) Arrow(RectTransform viewport, string name, bool top, AssetStore assets)
     {
         float side = top ? 1f : 0f;
         var rt = RectTransform.Create(name, viewport, new Vector2(0.5f, side), new Vector2(0.5f, side), arrowSize,
@@ -88,10 +88,13 @@ public static class BuildingViewTemplate
         var icon = Img(Box(rt, "Icon", new Vector2(16, 8), new Vector2(24, 24)), Theme.panel);
         icon.sprite = assets.Load<Sprite>(top ? "Sprites/icons/arrow-up" : "Sprites/icons/arrow-down");
         icon.raycastTarget = false;
-        var label = Label(rt, "Floor", "", Theme.body, Theme.panel, new Vector2(48, 0), new Vector2(arrowSize.X - 56, arrowSize.Y), TextAnchor.MiddleLeft, FontWeight.Bold);
+        var label = Label(rt, "Floor", "", Theme.body, Theme.panel, new Vector2(48, 0), new Vector2(32, arrowSize.Y), TextAnchor.MiddleLeft, FontWeight.Bold);
         label.raycastTarget = false;
+        var more = Label(rt, "More", "", Theme.small, Theme.panel, new Vector2(80, 0), new Vector2(arrowSize.X - 88, arrowSize.Y), TextAnchor.MiddleLeft, FontWeight.Bold);
+        more.raycastTarget = false;
+        more.gameObject.SetActive(false);
         rt.gameObject.SetActive(false);
-        return (rt, label);
+        return (rt, label, more);
     }
 
     public const float ZoomButtonSize = 40f;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Vantorel.Engine.UI;
 
@@ -17,6 +16,9 @@ public sealed class DangerArrows : SceneComponent
     public RectTransform? down;
     public Text? upText;
     public Text? downText;
+    /// <summary>How many more floors in danger lie that way ("+N"), beside the nearest one's number.</summary>
+    public Text? upMoreText;
+    public Text? downMoreText;
 
     /// <summary>How much of a row's bottom (canvas units) must be in the view for its queue to count as seen.</summary>
     public const float SeenBand = 60f;
@@ -71,8 +73,8 @@ public sealed class DangerArrows : SceneComponent
                 }
             }
         }
-        Show(up, upText, upFloor, above - 1, ref upShown, ref upMore);
-        Show(down, downText, downFloor, below - 1, ref downShown, ref downMore);
+        Show(up, upText, upMoreText, upFloor, above - 1, ref upShown, ref upMore);
+        Show(down, downText, downMoreText, downFloor, below - 1, ref downShown, ref downMore);
     }
 
     // Over the rows' part of the view, clear of the shafts on its right.
@@ -85,16 +87,19 @@ public sealed class DangerArrows : SceneComponent
             if (arrow != null) arrow.anchoredPosition = new Vector2(-shafts / 2, arrow.anchoredPosition.Y);
     }
 
-    private static void Show(RectTransform? arrow, Text? label, Floor? floor, int more, ref Floor? shown, ref int moreShown)
+    private static void Show(RectTransform? arrow, Text? label, Text? moreLabel, Floor? floor, int more, ref Floor? shown, ref int moreShown)
     {
         if (arrow == null) return;
         bool on = floor != null;
         if (arrow.gameObject.activeSelf != on) arrow.gameObject.SetActive(on);
-        if (!on || label == null || (floor == shown && more == moreShown)) return;
+        if (!on || (floor == shown && more == moreShown)) return;
         shown = floor;
         moreShown = more;
-        // Made only when the floor or the count changes.
-        label.text = more > 0 ? floor!.GetID() + " +" + more.ToString(CultureInfo.InvariantCulture) : floor!.GetID();
+        // Texts made once each: while the view scrolls or zooms, the nearest floor and the count change often.
+        if (label != null) label.text = CachedNumbers.D2(floor!.floorNum);
+        if (moreLabel == null) return;
+        if (moreLabel.gameObject.activeSelf != more > 0) moreLabel.gameObject.SetActive(more > 0);
+        if (more > 0) moreLabel.text = CachedNumbers.Plus(more);
     }
 
     /// <summary>The top arrow's click: the view glides to the nearest floor in danger above.</summary>
