@@ -119,18 +119,22 @@ public class FloorQueueTests
         Assert.Equal("3/9", load.text);
     }
 
-    [Fact]
-    public void A_row_lower_than_a_card_keeps_its_type_sizes_and_shows_its_cards_in_their_short_form()
+    [Theory]
+    [InlineData(1f, CardForm.compact)] // 67.5 units: one line
+    [InlineData(1.2f, CardForm.medium)] // 81 units: a lower card
+    [InlineData(3f, CardForm.full)]
+    public void A_row_lower_than_a_card_keeps_its_type_sizes_and_shows_its_cards_in_a_lower_form(float height, CardForm form)
     {
-        using var world = new RowWorld(fx => fx.BuildingRecord(new[] { fx.lobby, fx.FloorKind("low", height: 1f), fx.office }));
+        using var world = new RowWorld(fx => fx.BuildingRecord(new[] { fx.lobby, fx.FloorKind("low", height: height), fx.office }));
         var row = world.Row(2);
         var p = world.Wait(2, 3, weight: 2);
-        var tall = world.Wait(1, 3, weight: 2);
         world.Play(0.6f);
         var rowRect = row.GetComponent<RectTransform>()!.worldRect;
         var card = world.Card(p);
         var cardRect = card.Rect.worldRect;
-        Assert.True(card.IsCompact && row.IsCompact);
+        Assert.Equal(form, card.Form);
+        Assert.Equal(form != CardForm.full, row.IsCompact);
+        Assert.Equal(PassengerCardTemplate.SizeOf(form), card.Rect.sizeDelta);
         Assert.True(cardRect.yMin >= rowRect.yMin - 0.01f && cardRect.yMax <= rowRect.yMax + 0.01f, $"{cardRect} in {rowRect}");
         var head = row.head!.worldRect;
         Assert.True(head.yMin >= rowRect.yMin - 0.01f && head.yMax <= rowRect.yMax + 0.01f, $"the head {head} in the row {rowRect}");
@@ -139,14 +143,14 @@ public class FloorQueueTests
         Assert.Equal(Vector3.One, card.Rect.localScale);
         Assert.Equal(Theme.heading, row.floorNumText!.fontSize);
         Assert.True(card.targetText!.fontSize >= Theme.caption);
-        // The short form shows the target, the figure and both bars; the weight and the mark wait for room.
-        Assert.True(card.targetText.gameObject.activeInHierarchy && card.frame!.gameObject.activeInHierarchy);
-        Assert.True(card.longPatientBack!.gameObject.activeInHierarchy && card.shortPatientBack!.gameObject.activeInHierarchy);
-        Assert.False(card.weightText!.gameObject.activeInHierarchy);
-        // A row of three units keeps the full card, its weight shown.
-        var full = world.Card(tall);
-        Assert.False(full.IsCompact || world.Row(1).IsCompact);
-        Assert.True(full.weightText!.gameObject.activeInHierarchy);
+        // Every form shows the target, the figure and both bars, inside the card; the weight needs more than one line.
+        foreach (var part in new Graphic[] { card.targetText, card.frame!, card.longPatientBack!, card.shortPatientBack! })
+        {
+            Assert.True(part.gameObject.activeInHierarchy, part.name);
+            var r = part.rectTransform.worldRect;
+            Assert.True(r.yMin >= cardRect.yMin - 0.01f && r.yMax <= cardRect.yMax + 0.01f && r.xMin >= cardRect.xMin - 0.01f && r.xMax <= cardRect.xMax + 0.01f, $"{part.name} {r} in the card {cardRect}");
+        }
+        Assert.Equal(form != CardForm.compact, card.weightText!.gameObject.activeInHierarchy);
     }
 
     [Fact]

@@ -51,8 +51,11 @@ public sealed class FloorUI : SceneComponent, IUpgradableUI
         FitBand(floor);
     }
 
-    /// <summary>The row is drawn compact: lower than a full card, its cards show their short form.</summary>
+    /// <summary>The row is lower than a whole card: its cards show a lower form.</summary>
     public bool IsCompact { get; private set; }
+
+    /// <summary>The form its cards are laid out in.</summary>
+    public CardForm Form { get; private set; }
 
     /// <summary>
     /// The band along the floor where the head and the queue stand: as tall as the row leaves room
@@ -72,6 +75,7 @@ public sealed class FloorUI : SceneComponent, IUpgradableUI
             band = Math.Max(0f, Math.Min(FloorRowTemplate.bandHeight, rowHeight - 2f * bottom));
         }
         IsCompact = compact;
+        Form = !compact ? CardForm.full : band >= PassengerCardTemplate.mediumSize.Y ? CardForm.medium : CardForm.compact;
         if (head != null)
         {
             var size = new Vector2(head.sizeDelta.X, band);
@@ -89,7 +93,7 @@ public sealed class FloorUI : SceneComponent, IUpgradableUI
             if (queueArea.offsetMin != min) queueArea.offsetMin = min;
             if (queueArea.offsetMax != max) queueArea.offsetMax = max;
         }
-        if (roomUI is FloorPassenegrRoomUI queue) queue.SetCompact(compact);
+        if (roomUI is FloorPassenegrRoomUI queue) queue.SetForm(Form);
     }
 
     private static void Show(GameObject? part, bool shown)

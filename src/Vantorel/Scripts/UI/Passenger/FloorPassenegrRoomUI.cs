@@ -28,12 +28,12 @@ public sealed class FloorPassenegrRoomUI : PassengerRoomUI
     public const float leaveTime = 1f;
 
     private float placedWidth = -1f;
-    private bool compact;
+    private CardForm form;
     private int shown = int.MaxValue;
     private int moreShown = -1;
 
-    /// <summary>The cards show their short form (a row too low for the full card).</summary>
-    public bool IsCompact => compact;
+    /// <summary>The form the cards are laid out in (a row too low for the whole card shows less).</summary>
+    public CardForm Form => form;
 
     /// <summary>How many passengers, from the queue's head, have their card in sight.</summary>
     public int ShownCount => Math.Min(shown, room?.Passengers.Count ?? 0);
@@ -65,13 +65,13 @@ public sealed class FloorPassenegrRoomUI : PassengerRoomUI
         return first + step * order;
     }
 
-    /// <summary>Shows the cards in their short form, or full (the row's height changed with the view's zoom).</summary>
-    public void SetCompact(bool on)
+    /// <summary>Lays the cards out in a form (the row's height changed with the view's zoom).</summary>
+    public void SetForm(CardForm to)
     {
-        if (compact == on) return;
-        compact = on;
+        if (form == to) return;
+        form = to;
         foreach (var card in passenegrDic.Values)
-            if (!card.IsDestroyed) card.SetCompact(on);
+            if (!card.IsDestroyed) card.SetForm(to);
         PlaceMore();
     }
 
@@ -81,7 +81,7 @@ public sealed class FloorPassenegrRoomUI : PassengerRoomUI
         var card = Instantiate(passengerPre, passengerPool.gameObject).GetComponent<PassengerUI>();
         if (card == null) return null;
         if (passenegrInPlace != null) card.Rect.position = passenegrInPlace.position;
-        card.SetCompact(compact);
+        card.SetForm(form);
         card.Init(passenger);
         // A newcomer can make the queue longer than the pool: everybody draws closer (the newcomer
         // is not among the recorded cards yet).
@@ -152,7 +152,7 @@ public sealed class FloorPassenegrRoomUI : PassengerRoomUI
             moreShown = more;
         }
         var rt = moreText.rectTransform;
-        var at = new Vector2(PlaceOf(shown), compact ? 0f : PassengerCardTemplate.size.Y * 0.4f);
+        var at = new Vector2(PlaceOf(shown), form == CardForm.compact ? 0f : PassengerCardTemplate.SizeOf(form).Y * 0.4f);
         if (rt.anchoredPosition != at) rt.anchoredPosition = at;
     }
 

@@ -42,7 +42,9 @@ public sealed class PassengerUI : SceneComponent
     private Action? destroySelf;
     private Tween walk;
     private bool leaving;
-    private bool compact;
+    private CardForm form;
+    // The template lays the card out full; a form other than that is laid on first use.
+    private bool laid = true;
 
     public PatienceState State => state;
 
@@ -56,24 +58,29 @@ public sealed class PassengerUI : SceneComponent
         calmSprite = frame?.sprite;
     }
 
-    /// <summary>The card is in its short form.</summary>
-    public bool IsCompact => compact;
+    /// <summary>The form the card is laid out in.</summary>
+    public CardForm Form => form;
 
-    /// <summary>Shows the card in its short form (the target, the figure and the bars, in a low row) or in full.</summary>
-    public void SetCompact(bool on)
+    /// <summary>The card is in its one-line form.</summary>
+    public bool IsCompact => form == CardForm.compact;
+
+    /// <summary>Lays the card out in a form (the row it stands in has room for that much).</summary>
+    public void SetForm(CardForm to)
     {
-        if (compact == on && Rect.sizeDelta.Y == (on ? PassengerCardTemplate.compactSize.Y : PassengerCardTemplate.size.Y)) return;
-        compact = on;
-        PassengerCardTemplate.Lay(this, on);
+        if (form == to && laid) return;
+        form = to;
+        laid = true;
+        PassengerCardTemplate.Lay(this, to);
         ShowMarks();
     }
 
-    // The accessibility mark and the weight belong to the full card.
+    // The accessibility mark and the weight have no room on the one-line card.
     private void ShowMarks()
     {
         var p = passenger;
-        if (disablity != null) disablity.gameObject.SetActive(p != null && p.data.isDisability && !compact);
-        if (weightText != null) weightText.gameObject.SetActive(p != null && p.weight != 1 && !compact);
+        bool room = form != CardForm.compact;
+        if (disablity != null) disablity.gameObject.SetActive(p != null && p.data.isDisability && room);
+        if (weightText != null) weightText.gameObject.SetActive(p != null && p.weight != 1 && room);
     }
 
     public void Init(Passenger passenger)
