@@ -161,7 +161,14 @@ public class FloorQueueTests
         var queue = world.Queue(1).passengerPool!.worldRect;
         float shafts = 3 * BuildingViewTemplate.ShaftWidth * (row.width / world.Row(1).GetComponent<RectTransform>()!.rect.width);
         Assert.True(queue.xMax <= row.xMax - shafts, $"queue ends at {queue.xMax}, shafts start at {row.xMax - shafts}");
-        var head = world.Row(1).head!.worldRect;
-        Assert.True(queue.xMin >= head.xMax - 0.01f);
+        // It begins after the head's load while the floor shows no upgrade, and after its upgrades once it has one.
+        var head = world.Row(1).head!;
+        var load = world.Row(1).roomUI!.capacityText!.rectTransform.worldRect;
+        float unit = head.lossyScale.X;
+        Assert.Equal(head.worldRect.xMin + FloorRowTemplate.headWidthBare * unit, queue.xMin, 1);
+        Assert.True(queue.xMin >= load.xMax);
+        world.building.floors[0].upgradManager.Upgrades(world.fx.capacity);
+        world.host.Step();
+        Assert.Equal(head.worldRect.xMax, world.Queue(1).passengerPool!.worldRect.xMin, 1);
     }
 }

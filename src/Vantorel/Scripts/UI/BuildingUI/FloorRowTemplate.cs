@@ -19,6 +19,8 @@ public static class FloorRowTemplate
     /// <summary>The band's distance from the floor line in a row too low for a full card.</summary>
     public const float compactBottom = 2f;
     public const float headWidth = 360f;
+    /// <summary>The head's width up to its load, where the queue begins while the floor shows no upgrade.</summary>
+    public const float headWidthBare = 240f;
     public const float iconSize = 40f;
 
     public static GameObject Build(AssetStore assets)

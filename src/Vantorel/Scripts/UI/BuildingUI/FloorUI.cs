@@ -84,16 +84,39 @@ public sealed class FloorUI : SceneComponent, IUpgradableUI
         }
         Show(floorIcon?.gameObject, band >= FloorRowTemplate.iconSize);
         Show(Options?.gameObject, band >= UpgradOptionTemplate.optionSize.Y);
+        showsUpgrades = ShowsUpgrades();
         if (queueArea != null)
         {
             float shafts = MathF.Min(floor.building.data.shaftCount * BuildingViewTemplate.ShaftWidth, BuildingViewTemplate.ShaftsMaxWidth);
-            float left = head != null ? head.anchoredPosition.X + head.rect.width : queueArea.offsetMin.X;
+            // Without upgrades to show, the queue begins where the head's load ends.
+            float width = showsUpgrades ? head?.rect.width ?? 0f : FloorRowTemplate.headWidthBare;
+            float left = head != null ? head.anchoredPosition.X + width : queueArea.offsetMin.X;
             var min = new Vector2(left, bottom);
             var max = new Vector2(-(shafts + shaftGap), bottom + band);
             if (queueArea.offsetMin != min) queueArea.offsetMin = min;
             if (queueArea.offsetMax != max) queueArea.offsetMax = max;
         }
         if (roomUI is FloorPassenegrRoomUI queue) queue.SetForm(Form);
+    }
+
+    private bool showsUpgrades;
+
+    /// <summary>The head shows upgrades (some applied, or on their way): the queue begins after them.</summary>
+    private bool ShowsUpgrades()
+    {
+        if (floor == null || Options == null || !Options.gameObject.activeSelf) return false;
+        foreach (var (slot, held) in floor.upgradManager.slotDic)
+            if (held is { times: > 0 } || Options.InFlight(slot) > 0) return true;
+        return false;
+    }
+
+    protected override void Update()
+    {
+        if (floor == null) return;
+        bool now = ShowsUpgrades();
+        if (now == showsUpgrades) return;
+        showsUpgrades = now;
+        FitBand(floor);
     }
 
     private static void Show(GameObject? part, bool shown)
