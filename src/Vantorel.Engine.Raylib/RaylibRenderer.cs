@@ -42,6 +42,9 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Halo width of glowing images at the reference size, in pixels.</summary>
     public float haloPixels = 18f;
 
+    /// <summary>The UI's smallest scale (the canvases' floor), so that halos scale as the pages do.</summary>
+    public float minimumUiScale;
+
     public RaylibRenderer(RaylibFont font) : this(font, null)
     {
     }
@@ -107,7 +110,7 @@ public sealed class RaylibRenderer : IDisposable
         // Scissor boxes are in the drawing buffer's pixels, which need not be the window's
         // (a full-screen mode unlike the window's size, a high-density display).
         clipScale = new Vector2(RL.GetRenderWidth() / (float)Math.Max(1, screenWidth), RL.GetRenderHeight() / (float)Math.Max(1, screenHeight));
-        float uiScale = Math.Min(screenWidth / (float)CanvasScaler.ReferenceWidth, screenHeight / (float)CanvasScaler.ReferenceHeight);
+        float uiScale = CanvasScaler.Factor(screenWidth, screenHeight, CanvasScaler.ReferenceSize, minimumUiScale);
         DrawCalls = 0;
         newDraw = true;
         boundTexture = 0;
