@@ -136,6 +136,7 @@ public static class GameBench
 
         var cpu = new List<double>(40_000);
         var thread = new List<double>(40_000);
+        var hostThread = new List<double>(40_000);
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int awardsBefore = awards;
@@ -150,6 +151,7 @@ public static class GameBench
             played += host.Time.deltaTime;
             cpu.Add(app.LastCpuMilliseconds);
             thread.Add(app.LastThreadCpuMilliseconds);
+            hostThread.Add(app.LastHostThreadMilliseconds);
             calls += app.Renderer!.DrawCalls;
             if (panel.dragMenuHandler is not { isOpen: true }) drawerClosedFrames++;
             Play();
@@ -176,6 +178,9 @@ public static class GameBench
         Report.Figure("game.p99_ratio", cpu[(int)(frames * 0.99)] / median);
         Report.Figure("game.thread_cpu_frame_ms", thread[frames / 2]);
         Report.Figure("game.thread_p99_ratio", thread[(int)(frames * 0.99)] / thread[frames / 2]);
+        // The host's part of those frames alone (input and the host's frame, not the drawing), in the thread's own time.
+        hostThread.Sort();
+        Report.Figure("game.host_frame_thread_ms", hostThread[frames / 2]);
         Report.Figure("game.draw_calls", calls / (double)frames);
         Report.Figure("game.alloc_bytes_per_frame", allocated / (double)frames);
         Report.Figure("game.gen0_collections", gen0);

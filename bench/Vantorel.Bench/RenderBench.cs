@@ -133,6 +133,34 @@ public static class RenderBench
         Report.Figure("render.raw_cpu_frame_ms", rawCpu);
         Report.Figure("render.overhead_ratio", engineCpu / rawCpu);
         Report.Figure("render.draw_calls", drawCalls);
+        RasterRatio(app, raw);
+    }
+
+    private const int RasterRounds = 5;
+    private const int RasterFrames = 60;
+
+    /// <summary>
+    /// Whole frames a second, the buffer swap included (where a software renderer finishes its
+    /// rasterising): the engine's renderer against the plain loop drawing the same quads with
+    /// Raylib's default shader, in rounds that alternate, the best round of each.
+    /// </summary>
+    private static void RasterRatio(DesktopApp app, RawLoop raw)
+    {
+        double bestEngine = 0, bestRaw = 0;
+        for (int round = 0; round < RasterRounds; round++)
+        {
+            for (int i = 0; i < Warmup; i++) app.RunFrame();
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < RasterFrames; i++) app.RunFrame();
+            bestEngine = Math.Max(bestEngine, RasterFrames / Stopwatch.GetElapsedTime(start).TotalSeconds);
+            for (int i = 0; i < Warmup; i++) raw.Frame();
+            start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < RasterFrames; i++) raw.Frame();
+            bestRaw = Math.Max(bestRaw, RasterFrames / Stopwatch.GetElapsedTime(start).TotalSeconds);
+        }
+        Report.Figure("render.raster_fps", bestEngine);
+        Report.Figure("render.raw_raster_fps", bestRaw);
+        Report.Figure("render.raster_ratio", bestEngine / bestRaw);
     }
 
     private static double Median(List<double> values)

@@ -11,8 +11,10 @@ namespace Vantorel.Engine.UI;
 /// </summary>
 internal struct DrawSpan
 {
-    /// <summary>The UI system's draw number in which this rectangle was last marked as changed.</summary>
+    /// <summary>The UI system's draw number in which this rectangle (or one below it) last changed where or whether something is drawn.</summary>
     public int markedIn;
+    /// <summary>The draw number in which only the look of something here or below changed (a colour, a fill): nothing moved, so a subtree the clip hides stays hidden.</summary>
+    public int lookedIn;
     /// <summary>The stamp of the parent's part this subtree was last placed in (0: never).</summary>
     public int placedIn;
     /// <summary>The stamp of this rectangle's own part, which its children's <see cref="placedIn"/> name.</summary>
@@ -29,7 +31,7 @@ internal struct DrawSpan
     public bool underContent;
     /// <summary>The subtree pushes a clip of its own (its commands cannot simply be moved).</summary>
     public bool hasClips;
-    /// <summary>The union of the subtree's graphics' rectangles, relative to <see cref="at"/>.</summary>
+    /// <summary>The union of the subtree's enabled graphics' rectangles (faded ones too), relative to <see cref="at"/>.</summary>
     public Rect bounds;
     public bool hasBounds;
 }

@@ -75,10 +75,10 @@ public abstract class Graphic : UIBehaviour, ILayoutElement
         rt.SetInputsDirty();
     }
 
-    /// <summary>How this part is drawn changed, but not its size: only the draw list takes it up again.</summary>
+    /// <summary>How this part looks changed, but not where it is drawn: only the draw list takes it up again.</summary>
     private protected void SetDrawDirty()
     {
-        if (gameObject != null && gameObject.Scene != null) LiveRect?.SetDrawDirty();
+        if (gameObject != null && gameObject.Scene != null) LiveRect?.SetLookDirty();
     }
 
     /// <summary>Adds this part's draw commands; <paramref name="alpha"/> is the group faders' product.</summary>

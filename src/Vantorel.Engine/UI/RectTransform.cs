@@ -184,6 +184,20 @@ public sealed class RectTransform : SceneComponent, IHierarchyListener
     }
 
     /// <summary>
+    /// Only how something here is drawn changed (its colour, fill or material), not where: marks it
+    /// and the rectangles above for the next draw list, which need not walk them where the clip
+    /// hides them all.
+    /// </summary>
+    internal void SetLookDirty()
+    {
+        if (IsDestroyed || gameObject.Scene == null) return;
+        var system = System;
+        if (system == null) return;
+        int epoch = system.DrawEpoch;
+        for (var n = this; n != null && n.drawSpan.markedIn != epoch && n.drawSpan.lookedIn != epoch; n = n.parent) n.drawSpan.lookedIn = epoch;
+    }
+
+    /// <summary>
     /// This rectangle's size, or what it holds, changed: its subtree is laid out again, starting from
     /// the highest layout group above that places it (each of those may size itself from its children).
     /// </summary>

@@ -21,8 +21,9 @@ public sealed partial class UISystem
     private bool walkRecord;
 
     /// <summary>
-    /// Whether a frame copies the parts of the last draw list whose subtrees did not change (on by
-    /// default). Off, every frame walks the whole tree; the list is the same either way.
+    /// Whether a frame copies the parts of the last draw list whose subtrees did not change, and hit
+    /// tests skip the unchanged subtrees whose graphics that list found clear of the point (on by
+    /// default). Off, both walk the whole tree; the results are the same either way.
     /// </summary>
     public bool retainDrawList = true;
 
@@ -106,7 +107,8 @@ public sealed partial class UISystem
         var list = walkList;
         ref var span = ref rt.drawSpan;
         bool wasThere = lastStamp != 0 && span.placedIn == lastStamp;
-        if (wasThere && span.markedIn != drawEpoch && CanCopy(span, frame, at, alpha, clip, clipped, underContent))
+        if (wasThere && span.markedIn != drawEpoch && (span.lookedIn != drawEpoch || Hidden(span, at, clip, clipped))
+            && CanCopy(span, frame, at, alpha, clip, clipped, underContent))
         {
             int to = list.Count;
             list.CopyPrevious(lastStart + span.start, span.count);
@@ -133,12 +135,12 @@ public sealed partial class UISystem
         var g = rt.group;
         if (g != null && g.enabled) alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
         var graphic = rt.graphic;
-        if (graphic != null && graphic.enabled && alpha > 0f)
+        if (graphic != null && graphic.enabled)
         {
             var local = frame.WorldRect;
             Grow(ref summary, local);
             // A graphic wholly outside the clip is not emitted; its children may still reach into it.
-            if (!clipped || Moved(local, at).Overlaps(clip))
+            if (alpha > 0f && (!clipped || Moved(local, at).Overlaps(clip)))
             {
                 int from = list.Count;
                 graphic.Emit(list, frame, alpha);
@@ -177,8 +179,9 @@ public sealed partial class UISystem
                 }
                 DrawNode(crt, cf, cat, alpha, clip, clipped, underContent || content, childLastStart, childLastStamp, first, own, out var part);
                 summary.hasClips |= part.hasClips;
-                // Bounds only matter for a part without clips, whose children share its origin.
-                if (part.hasBounds && !pushed) Grow(ref summary, part.bounds);
+                // Scrolled content's bounds are relative to its own origin (and this object's
+                // origin is the window's, outside any content).
+                if (part.hasBounds) Grow(ref summary, content ? Moved(part.bounds, cat) : part.bounds);
             }
             if (pushed) list.Add(DrawKind.PopClip);
         }
@@ -222,6 +225,15 @@ public sealed partial class UISystem
         bool y = (span.at.Y == at.Y && was.y == clip.y && was.height == clip.height)
             || (Inside(then.yMin, then.yMax, was.yMin, was.yMax) && Inside(now.yMin, now.yMax, clip.yMin, clip.yMax));
         return x && y;
+    }
+
+    /// <summary>Whether the clip hides every graphic of the subtree now, whatever they look like.</summary>
+    private static bool Hidden(in DrawSpan span, Vector2 at, Rect clip, bool clipped)
+    {
+        if (!span.hasBounds) return true;
+        if (!clipped) return false;
+        var now = Moved(span.bounds, at);
+        return Outside(now.xMin, now.xMax, clip.xMin, clip.xMax) || Outside(now.yMin, now.yMax, clip.yMin, clip.yMax);
     }
 
     // Keeps the inside and outside tests clear of the rounding between a graphic's rectangle and

@@ -161,6 +161,39 @@ public class RetainedDrawListTests
     }
 
     [Fact]
+    public void Hit_tests_that_skip_what_the_kept_list_found_clear_of_the_point_find_what_a_full_search_finds()
+    {
+        using var page = new Page();
+        foreach (var row in page.rows) row.raycastTarget = true;
+        var found = new List<RaycastResult>();
+        var all = new List<RaycastResult>();
+        void Compare(string when)
+        {
+            for (int x = 0; x < 800; x += 25)
+                for (int y = 0; y < 600; y += 25)
+                {
+                    var point = new Vector2(x + 0.5f, y + 0.5f);
+                    page.f.ui.RaycastAll(point, found);
+                    page.f.ui.retainDrawList = false;
+                    page.f.ui.RaycastAll(point, all);
+                    page.f.ui.retainDrawList = true;
+                    Assert.True(found.Select(r => r.gameObject).SequenceEqual(all.Select(r => r.gameObject)), $"{when}: hits at {point}");
+                }
+        }
+        page.Frame();
+        Compare("after a frame");
+        page.content.anchoredPosition += new Vector2(0, 95.5f);
+        Compare("scrolled since the last frame");
+        page.Frame();
+        Compare("after the scrolled frame");
+        page.side.anchoredPosition += new Vector2(-120, 40);
+        page.rows[5].gameObject.SetActive(false);
+        Compare("moved since the last frame");
+        page.Frame();
+        Compare("after the frame that moved them");
+    }
+
+    [Fact]
     public void A_list_written_by_someone_else_is_built_afresh()
     {
         using var page = new Page();

@@ -8,14 +8,19 @@ namespace Vantorel.Tests.Rendering;
 /// The retained draw list on the stress building: after every frame of a minute of play (the view
 /// following a car, the pointer roaming, a car switched, the view scrolled and dragged, the menu
 /// opened and closed, the clock sped up) it holds, command by command, what a walk of the whole
-/// tree gives.
+/// tree gives, and hit tests find what a search of the whole tree finds.
 /// </summary>
 public class RetainedDrawListTests
 {
-    /// <summary>After the UI's turn in each frame: the host's list against a fresh one.</summary>
+    /// <summary>
+    /// After the UI's turn in each frame: the host's list against a fresh one, and the hit tests at
+    /// the pointer and over a grid of the window, which skip subtrees by the kept list, against a
+    /// search of the whole tree.
+    /// </summary>
     private sealed class Check : IHostSystem
     {
         private readonly DrawList fresh = new();
+        private readonly List<RaycastResult> skipping = new(), searching = new();
         public int frames, keptFrames;
         public readonly List<int> walks = new();
         public string? mismatch;
@@ -30,6 +35,19 @@ public class RetainedDrawListTests
             walks.Add(ui.drawnNodes);
             if (ui.copiedNodes > 0) keptFrames++;
             if (mismatch != null) return;
+            for (int p = 0; p <= 6; p++)
+            {
+                var point = p == 6 ? host.Input.mousePosition : new Vector2((p % 3 + 0.5f) * host.Screen.width / 3f, (p / 3 + 0.5f) * host.Screen.height / 2f);
+                ui.RaycastAll(point, skipping);
+                ui.retainDrawList = false;
+                ui.RaycastAll(point, searching);
+                ui.retainDrawList = true;
+                if (!skipping.Select(r => r.gameObject).SequenceEqual(searching.Select(r => r.gameObject)))
+                {
+                    mismatch = $"frame {frames}, hits at {point}: {string.Join(", ", skipping.Select(r => r.gameObject?.name))} against {string.Join(", ", searching.Select(r => r.gameObject?.name))}";
+                    return;
+                }
+            }
             var kept = host.DrawList.Commands;
             var all = fresh.Commands;
             for (int i = 0; i < Math.Max(kept.Length, all.Length); i++)
