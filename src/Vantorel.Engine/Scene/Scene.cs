@@ -11,6 +11,10 @@ public sealed class Scene
 {
     internal readonly List<GameObject> roots = new();
     private readonly List<SceneComponent> live = new();
+    // The live components whose kind has an Update of its own, in the same order: only they are
+    // called each frame (a page holds thousands of rectangles and graphics that have none).
+    private readonly List<SceneComponent> updating = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> kindsThatUpdate = new();
     private readonly List<SceneComponent> pendingStart = new();
     private readonly List<GameObject> pendingRemoval = new();
     private bool liveNeedsCompaction;
@@ -25,7 +29,7 @@ public sealed class Scene
 
     internal void OnComponentAdded(SceneComponent c)
     {
-        live.Add(c);
+        AddLive(c);
         c.awoken = true;
         c.Awake();
         if (!c.IsDestroyed && c.isActiveAndEnabled) CallEnable(c);
@@ -38,12 +42,30 @@ public sealed class Scene
         Collect(root, list);
         foreach (var c in list)
         {
-            live.Add(c);
+            AddLive(c);
             c.awoken = true;
             c.Awake();
         }
         foreach (var c in list)
             if (!c.IsDestroyed && c.isActiveAndEnabled) CallEnable(c);
+    }
+
+    private void AddLive(SceneComponent c)
+    {
+        live.Add(c);
+        if (kindsThatUpdate.GetOrAdd(c.GetType(), OverridesUpdate)) updating.Add(c);
+    }
+
+    /// <summary>Whether a kind of component (or a kind it derives from) overrides <see cref="SceneComponent.Update"/>.</summary>
+    private static bool OverridesUpdate(Type kind)
+    {
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = kind; t != null && t != typeof(SceneComponent); t = t.BaseType)
+        {
+            var m = t.GetMethod("Update", declared, Type.EmptyTypes);
+            if (m != null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(SceneComponent)) return true;
+        }
+        return false;
     }
 
     private static void Collect(GameObject go, List<SceneComponent> list)
@@ -108,10 +130,10 @@ public sealed class Scene
         }
         pendingStart.Clear();
 
-        int count = live.Count;
+        int count = updating.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = live[i];
+            var c = updating[i];
             if (c.IsDestroyed || !c.started || !c.enableCalled || c.faulted) continue;
             try
             {
@@ -198,6 +220,7 @@ public sealed class Scene
         if (liveNeedsCompaction)
         {
             live.RemoveAll(static c => c.IsDestroyed);
+            updating.RemoveAll(static c => c.IsDestroyed);
             liveNeedsCompaction = false;
         }
     }
