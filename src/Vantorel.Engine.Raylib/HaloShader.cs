@@ -83,7 +83,14 @@ public sealed class HaloShader : IDisposable
 
     public void SendCells() => Raylib_cs.Raylib.SetShaderValueV(program.shader, cellsLoc, cells, ShaderUniformDataType.Vec4, Slots);
 
-    public void SetHalo(float pixels) => Raylib_cs.Raylib.SetShaderValue(program.shader, haloLoc, pixels, ShaderUniformDataType.Float);
+    private float haloSent = float.NaN;
+
+    public void SetHalo(float pixels)
+    {
+        if (pixels == haloSent) return;
+        haloSent = pixels;
+        Raylib_cs.Raylib.SetShaderValue(program.shader, haloLoc, pixels, ShaderUniformDataType.Float);
+    }
 
     public void Dispose() => program.Dispose();
 }

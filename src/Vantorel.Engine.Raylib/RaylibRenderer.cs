@@ -513,9 +513,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (corner < 4) return;
         corner = 0;
         quads++;
-        var run = runs[^1];
-        run.count++;
-        runs[^1] = run;
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs)[^1].count++;
     }
 
     private int corner;

@@ -8,6 +8,9 @@ internal sealed class UiProgram : IDisposable
 {
     public readonly Shader shader;
     public readonly int mvp, texture0, pictures;
+    // The matrix last sent: a program keeps its uniforms, so they are sent again only when they change.
+    private Matrix4x4 sent;
+    private bool samplersSet;
 
     public UiProgram(string vertex, string fragment)
     {
@@ -25,7 +28,13 @@ internal sealed class UiProgram : IDisposable
     public unsafe void Use(Matrix4x4 matrix)
     {
         Rlgl.EnableShader(shader.Id);
-        Rlgl.SetUniformMatrix(mvp, matrix);
+        if (!samplersSet || matrix != sent)
+        {
+            Rlgl.SetUniformMatrix(mvp, matrix);
+            sent = matrix;
+        }
+        if (samplersSet) return;
+        samplersSet = true;
         int unit0 = 0, unit1 = 1;
         if (texture0 >= 0) Rlgl.SetUniform(texture0, &unit0, (int)ShaderUniformDataType.Sampler2D, 1);
         if (pictures >= 0) Rlgl.SetUniform(pictures, &unit1, (int)ShaderUniformDataType.Sampler2D, 1);
