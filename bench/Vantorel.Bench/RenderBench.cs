@@ -137,7 +137,7 @@ public static class RenderBench
     }
 
     private const int RasterRounds = 5;
-    private const int RasterFrames = 60;
+    private const int RasterFrames = 120;
 
     /// <summary>
     /// Whole frames a second, the buffer swap included (where a software renderer finishes its
