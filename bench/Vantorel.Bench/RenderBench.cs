@@ -137,26 +137,37 @@ public static class RenderBench
     }
 
     private const int RasterRounds = 5;
-    private const int RasterFrames = 120;
+    private const int RasterSlices = 12;
+    private const int RasterSliceFrames = 10;
 
     /// <summary>
     /// Whole frames a second, the buffer swap included (where a software renderer finishes its
     /// rasterising): the engine's renderer against the plain loop drawing the same quads with
-    /// Raylib's default shader, in rounds that alternate, the best round of each.
+    /// Raylib's default shader. Each round alternates the two loops in slices of a few frames, so
+    /// that both see the same spells of a busy machine; the best round of each gives the ratio.
     /// </summary>
     private static void RasterRatio(DesktopApp app, RawLoop raw)
     {
         double bestEngine = 0, bestRaw = 0;
+        for (int i = 0; i < Warmup; i++)
+        {
+            app.RunFrame();
+            raw.Frame();
+        }
         for (int round = 0; round < RasterRounds; round++)
         {
-            for (int i = 0; i < Warmup; i++) app.RunFrame();
-            long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < RasterFrames; i++) app.RunFrame();
-            bestEngine = Math.Max(bestEngine, RasterFrames / Stopwatch.GetElapsedTime(start).TotalSeconds);
-            for (int i = 0; i < Warmup; i++) raw.Frame();
-            start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < RasterFrames; i++) raw.Frame();
-            bestRaw = Math.Max(bestRaw, RasterFrames / Stopwatch.GetElapsedTime(start).TotalSeconds);
+            double engineSeconds = 0, rawSeconds = 0;
+            for (int slice = 0; slice < RasterSlices; slice++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                for (int i = 0; i < RasterSliceFrames; i++) app.RunFrame();
+                engineSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+                start = Stopwatch.GetTimestamp();
+                for (int i = 0; i < RasterSliceFrames; i++) raw.Frame();
+                rawSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+            }
+            bestEngine = Math.Max(bestEngine, RasterSlices * RasterSliceFrames / engineSeconds);
+            bestRaw = Math.Max(bestRaw, RasterSlices * RasterSliceFrames / rawSeconds);
         }
         Report.Figure("render.raster_fps", bestEngine);
         Report.Figure("render.raw_raster_fps", bestRaw);
