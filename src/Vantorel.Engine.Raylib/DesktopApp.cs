@@ -233,6 +233,9 @@ public sealed class DesktopApp : IDisposable
     /// <summary>The same span as <see cref="LastCpuMilliseconds"/> in the thread's own processor time (NaN where the system does not tell it).</summary>
     public double LastThreadCpuMilliseconds { get; private set; }
 
+    /// <summary>The host's part of the last frame (its input poll and <see cref="GameHost.Frame"/>), in the thread's own processor time (NaN where the system does not tell it).</summary>
+    public double LastHostThreadMilliseconds { get; private set; }
+
     public int FrameCount => frameCount;
 
     /// <summary>One frame: input, the host's frame with the real frame time (or the fixed step), drawing. False when a screenshot could not be written.</summary>
@@ -248,6 +251,7 @@ public sealed class DesktopApp : IDisposable
         double threadStart = ThreadClock.Milliseconds();
         ReportSize();
         MaybeRebuildFont();
+        double hostStart = ThreadClock.Milliseconds();
         input.Poll(host.Input, host.Screen.width, host.Screen.height);
         if (options.logEvents)
         {
@@ -258,6 +262,7 @@ public sealed class DesktopApp : IDisposable
             frameWheel = host.Input.mouseScrollDelta;
         }
         host.Frame(options.fixedStep > 0f ? options.fixedStep : RL.GetFrameTime());
+        LastHostThreadMilliseconds = ThreadClock.Milliseconds() - hostStart;
         audio?.Update();
         frameCount++;
         if (options.logEvents) LogEvents();
