@@ -1,15 +1,19 @@
 #!/usr/bin/env bash
 # The release build: a self-contained folder per platform under dist/ (dist/linux-x64, dist/win-x64),
-# each holding the game as one executable, the window library's native library beside it, and the
-# Assets folder. Nothing else is needed on the player's machine: no .NET install.
+# each holding the game, the window library's native library beside it, and the Assets folder.
+# Nothing else is needed on the player's machine: no .NET install.
 #
 #   bash tools/publish.sh              both platforms
 #   bash tools/publish.sh linux-x64    only the one named (linux-x64 or win-x64)
 #
+# Linux: the game compiled ahead of time to one native executable (Native AOT; it needs clang and
+# zlib's headers, which .ci/run installs), at most 40 MB with its assets. Windows: ready-to-run
+# assemblies in a folder (Native AOT does not build for Windows from here).
+#
 # Each folder is checked after it is made: the executable, the native library and every asset are
-# there, byte for byte. The Linux one is also started from another working directory under a
-# virtual display (when xvfb-run or a display is at hand), and must draw its frames and exit with
-# nothing written to its log but information.
+# there, byte for byte. Each is also started from another working directory under a virtual
+# display (when xvfb-run or a display is at hand), and must draw its frames and exit with nothing
+# written to its log but information.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$(pwd)
@@ -25,6 +29,9 @@ done
 
 fail() { echo "publish: $*" >&2; exit 1; }
 
+# The Linux folder, assets included, is kept small enough to hand around.
+linux_limit_mb=40
+
 # The published folder must hold every file of src/Vantorel/Assets, unchanged.
 check_assets() {
   local out=$1 missing=0 changed=0 file
@@ -39,9 +46,10 @@ check_assets() {
   [ "$missing" = 0 ] && [ "$changed" = 0 ] || fail "$out: $missing assets missing, $changed changed"
 }
 
-# Starts a published game from an empty working directory, with a data directory of its own, on
-# the building page for a hundred frames: the data, fonts, pictures and atlas must all be found from
-# the executable's own folder. The Windows build is started under Wine when Wine is installed.
+# Starts a published game from an empty working directory, with a data directory and a glyph cache
+# of its own, on the building page for a hundred frames: the data, fonts, pictures and atlas must all
+# be found from the executable's own folder. The Windows build is started under Wine when Wine is
+# installed.
 check_start() {
   local rid=$1 exe=$2 run=()
   if command -v xvfb-run >/dev/null 2>&1; then
@@ -50,9 +58,9 @@ check_start() {
     echo "publish: $rid: not started (no display and no xvfb-run)"
     return 0
   fi
-  local work data data_arg shot_arg how=""
-  work=$(mktemp -d) data=$(mktemp -d)
-  data_arg=$data shot_arg=$work/shot.png
+  local work data cache data_arg cache_arg shot_arg how=""
+  work=$(mktemp -d) data=$(mktemp -d) cache=$(mktemp -d)
+  data_arg=$data cache_arg=$cache shot_arg=$work/shot.png
   if [ "$rid" = win-x64 ]; then
     if ! command -v wine >/dev/null 2>&1; then
       echo "publish: $rid: not started (no wine)"
@@ -65,51 +73,66 @@ check_start() {
     [ -f "$WINEPREFIX/system.reg" ] || "${run[@]}" wineboot -i >/dev/null 2>&1 || fail "$rid: no Wine prefix could be made in $WINEPREFIX"
     run+=(wine) how=" under Wine"
     # Wine's drive Z: is the root. (Not winepath: it would start Wine's server without the display.)
-    data_arg="Z:${data//\//\\}" shot_arg="Z:${work//\//\\}\\shot.png"
+    data_arg="Z:${data//\//\\}" cache_arg="Z:${cache//\//\\}" shot_arg="Z:${work//\//\\}\\shot.png"
   fi
-  local status=0
-  (cd "$work" && VANTOREL_DATA_DIR="$data_arg" "${run[@]}" "$exe" --page building:office --seed 3 --time 0:08:30 \
-    --screenshot "$shot_arg" --frames 120 >"$work/out.txt" 2>&1) || status=$?
-  local problem=""
-  if [ "$status" != 0 ]; then problem="it exited with $status"
-  elif [ ! -s "$work/shot.png" ]; then problem="it wrote no screenshot"
-  elif ! grep -q "First frame drawn" "$data/Vantorel.log" 2>/dev/null; then problem="its log has no first frame"
-  elif grep -E "[0-9]{4}-[0-9]{2}-[0-9]{2} [0-9:.]+ (WARNING|ERROR)( |:)" "$data/Vantorel.log" >&2; then problem="its log has warnings or errors (above)"
-  fi
+  # Started twice on one glyph cache of its own: the first start rasterises its glyphs and keeps
+  # them, the second must read them back.
+  local status=0 problem="" start
+  for start in first second; do
+    rm -f "$work/shot.png"
+    (cd "$work" && VANTOREL_DATA_DIR="$data_arg" VANTOREL_CACHE_DIR="$cache_arg" "${run[@]}" "$exe" --page building:office --seed 3 --time 0:08:30 \
+      --screenshot "$shot_arg" --frames 120 >"$work/out.txt" 2>&1) || status=$?
+    if [ "$status" != 0 ]; then problem="it exited with $status"
+    elif [ ! -s "$work/shot.png" ]; then problem="it wrote no screenshot"
+    elif ! grep -q "First frame drawn" "$data/Vantorel.log" 2>/dev/null; then problem="its log has no first frame"
+    elif grep -E "[0-9]{4}-[0-9]{2}-[0-9]{2} [0-9:.]+ (WARNING|ERROR)( |:)" "$data/Vantorel.log" >&2; then problem="its log has warnings or errors (above)"
+    elif [ "$start" = second ] && ! grep -q "glyphs at .* were read from the cache" "$data/Vantorel.log"; then problem="its second start did not read its glyphs from the cache"
+    fi
+    [ -z "$problem" ] || break
+  done
   if [ -n "$problem" ]; then
     cat "$work/out.txt" >&2
-    rm -rf "$work" "$data"
+    rm -rf "$work" "$data" "$cache"
     fail "$rid: the published game did not start cleanly from another directory: $problem"
   fi
-  rm -rf "$work" "$data"
-  echo "publish: $rid: started from another directory$how, drew its frames, log clean"
+  rm -rf "$work" "$data" "$cache"
+  echo "publish: $rid: started twice from another directory$how, drew its frames, log clean, its glyphs read from the cache the second time"
 }
 
 for rid in "${rids[@]}"; do
   out=dist/$rid
   rm -rf "$out"
   echo "publish: $rid -> $out"
-  # Self-contained, so that no .NET install is needed, and compiled ahead of time (ready-to-run)
-  # for a quick start; the PDBs are embedded so that a logged stack trace keeps its line numbers,
-  # and source paths are written from the repository's root. On Linux the runtime and every
-  # assembly are bundled into the one executable; the native library stays beside it, where the
-  # runtime finds it directly, rather than being unpacked into a temporary folder at every start.
-  # The Windows build is a plain folder: a bundled Windows executable fails to load its own core
-  # library under Wine, the one Windows we can start here, while the folder runs there. It opens
-  # no console window (see the project file).
+  # Self-contained, so that no .NET install is needed, and source paths are written from the
+  # repository's root. Linux: compiled ahead of time to native code (no JIT at start, a few MB), the
+  # trimming and compiling warnings are errors (every project is checked for them on every build
+  # too), and the native debug symbols go beside the folder rather than into it. The native library
+  # stays beside the executable, where the game loads it directly. Windows: ready-to-run (compiled
+  # ahead of time, still on the runtime) with the PDBs embedded, so that a logged stack trace keeps
+  # its line numbers; a plain folder, since a bundled Windows executable fails to load its own core
+  # library under Wine, the one Windows we can start here, while the folder runs there. It opens no
+  # console window (see the project file).
   case "$rid" in
-    linux-x64) single=true exe=$out/Vantorel native=$out/libraylib.so ;;
-    win-x64) single=false exe=$out/Vantorel.exe native=$out/raylib.dll ;;
+    linux-x64)
+      exe=$out/Vantorel native=$out/libraylib.so
+      how=(-p:PublishAot=true -p:TreatWarningsAsErrors=true -p:StripSymbols=true -p:AllowedReferenceRelatedFileExtensions=none) ;;
+    win-x64)
+      exe=$out/Vantorel.exe native=$out/raylib.dll
+      how=(-p:PublishSingleFile=false -p:PublishReadyToRun=true -p:DebugType=embedded) ;;
   esac
-  dotnet publish src/Vantorel/Vantorel.csproj -c Release -r "$rid" --self-contained true \
-    -p:PublishSingleFile=$single -p:PublishReadyToRun=true -p:DebugType=embedded \
+  dotnet publish src/Vantorel/Vantorel.csproj -c Release -r "$rid" --self-contained true "${how[@]}" \
     -p:PathMap="$root=." -o "$out" --nologo -clp:ErrorsOnly
   [ -f "$exe" ] || fail "$rid: no executable $exe"
   [ "$rid" != linux-x64 ] || [ -x "$exe" ] || fail "$rid: $exe is not executable"
   [ -f "$native" ] || fail "$rid: no native library $native"
-  if [ "$single" = true ]; then
-    # One file: no loose assemblies of ours or of the runtime beside it.
-    loose=$(find "$out" -maxdepth 1 -type f \( -name '*.dll' -o -name '*.pdb' -o -name '*.json' \) ! -name "$(basename "$native")")
+  if [ "$rid" = linux-x64 ]; then
+    # The native symbols (for a debugger reading a crash) are kept beside the release, not in it.
+    if [ -f "$out/Vantorel.dbg" ]; then
+      mkdir -p dist/symbols/$rid
+      mv "$out/Vantorel.dbg" dist/symbols/$rid/
+    fi
+    # One native file: no assemblies, symbols or runtime settings beside it.
+    loose=$(find "$out" -maxdepth 1 -type f \( -name '*.dll' -o -name '*.pdb' -o -name '*.json' -o -name '*.dbg' -o -name '*.so' \) ! -name "$(basename "$native")")
     [ -z "$loose" ] || fail "$rid: loose files beside the executable: $loose"
   else
     # The game's assemblies, the window library's binding and the runtime, beside the executable.
@@ -119,5 +142,9 @@ for rid in "${rids[@]}"; do
   fi
   check_assets "$out"
   echo "publish: $rid: $(du -sh "$out" | cut -f1) in $(find "$out" -type f | wc -l) files"
+  if [ "$rid" = linux-x64 ]; then
+    size_mb=$(( ($(du -sb "$out" | cut -f1) + 1048575) / 1048576 ))
+    [ "$size_mb" -le "$linux_limit_mb" ] || fail "$rid: the folder is $size_mb MB, more than $linux_limit_mb MB"
+  fi
   check_start "$rid" "$root/$exe"
 done

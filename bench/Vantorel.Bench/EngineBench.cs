@@ -224,5 +224,38 @@ public static class EngineBench
     private static void JsonFirstUse()
     {
         JsonBench.FirstUse();
+        JsonFirstUseCompiledAhead();
+    }
+
+    /// <summary>
+    /// The same first use in the release's kind of build: a helper published compiled ahead of time
+    /// (bench/JsonFirstAot), started a few times, each start a first use; the best of each figure.
+    /// </summary>
+    private static void JsonFirstUseCompiledAhead()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vantorel-engine-bench", "json-first-aot");
+        var helper = AotPublish.Publish(Path.Combine(AotPublish.RepoRoot(), "bench", "JsonFirstAot", "JsonFirstAot.csproj"), folder);
+        var best = new Dictionary<string, double>(StringComparer.Ordinal);
+        var order = new List<string>();
+        for (int run = 0; run < BenchOptions.Pick(5, 2); run++)
+        {
+            var start = new ProcessStartInfo(helper) { RedirectStandardOutput = true, RedirectStandardError = true };
+            start.Environment[UserDataStore.OverrideVariable] = Path.Combine(folder, "data");
+            using var p = Process.Start(start)!;
+            var errors = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new InvalidOperationException($"{helper} failed (exit {p.ExitCode}):\n{output}\n{errors.Result}");
+            foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                int eq = line.IndexOf('=');
+                if (eq <= 0 || !double.TryParse(line.AsSpan(eq + 1), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v)) continue;
+                var name = line[..eq];
+                if (!best.TryGetValue(name, out var was)) order.Add(name);
+                best[name] = best.TryGetValue(name, out was) ? Math.Min(was, v) : v;
+            }
+        }
+        if (!best.ContainsKey("engine.json_first_aot_ms")) throw new InvalidOperationException($"{helper} printed no engine.json_first_aot_ms");
+        foreach (var name in order) Report.Figure(name, best[name]);
     }
 }

@@ -47,8 +47,11 @@ public static class JsonBench
         return sw.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>Must run before anything else in the process has used JSON.</summary>
-    public static void FirstUse()
+    /// <summary>
+    /// Must run before anything else in the process has used JSON. <paramref name="build"/> goes into
+    /// the figures' names ("_aot" from the helper compiled ahead of time).
+    /// </summary>
+    public static void FirstUse(string build = "")
     {
         var root = Path.Combine(AppContext.BaseDirectory, "Assets");
         using var host = new HeadlessHost(new AssetStore(root, GameJsonContext.Default));
@@ -70,10 +73,10 @@ public static class JsonBench
 
         double again = ReadLibraries(new AssetStore(root, GameJsonContext.Default));
 
-        Report.Figure("engine.json_first_ms", records + save);
-        Report.Figure("engine.json_first_records_ms", records);
-        Report.Figure("engine.json_first_save_ms", save);
-        Report.Figure("engine.json_again_records_ms", again);
+        Report.Figure($"engine.json_first{build}_ms", records + save);
+        Report.Figure($"engine.json_first{build}_records_ms", records);
+        Report.Figure($"engine.json_first{build}_save_ms", save);
+        Report.Figure($"engine.json_again{build}_records_ms", again);
     }
 
     /// <summary>The office building played for part of a day, captured as the game manager keeps it at quit.</summary>

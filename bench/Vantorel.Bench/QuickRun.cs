@@ -16,7 +16,8 @@ public static class QuickRun
     /// <summary>The README's suites, each with the most seconds it may take before it counts as hung.</summary>
     private static readonly (string suite, int boundSeconds, bool display)[] Suites =
     [
-        ("engine", 60, false),
+        // Its first JSON use is also timed in a helper compiled ahead of time, which it publishes first.
+        ("engine", 240, false),
         ("ui", 60, false),
         ("render", 90, true),
         ("sim", 90, false),
@@ -25,7 +26,8 @@ public static class QuickRun
         ("balance", 120, false),
         ("briefing", 120, false),
         ("game", 180, true),
-        ("shell", 240, true),
+        // It publishes the game and a bare window compiled ahead of time before it starts them.
+        ("shell", 300, true),
         ("building", 180, true),
     ];
 

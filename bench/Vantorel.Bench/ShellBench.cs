@@ -29,51 +29,42 @@ public static class ShellBench
     {
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
             throw new InvalidOperationException("No display: run the shell bench under xvfb-run.");
-        var repo = RepoRoot();
+        var repo = AotPublish.RepoRoot();
         var output = Path.Combine(Path.GetTempPath(), "vantorel-shell-bench");
-        var game = Publish(Path.Combine(repo, "src", "Vantorel", "Vantorel.csproj"), Path.Combine(output, "game"));
-        var bare = Publish(Path.Combine(repo, "bench", "BareWindow", "BareWindow.csproj"), Path.Combine(output, "bare"));
+        // Both published as the Linux release is, compiled ahead of time to native code.
+        var game = AotPublish.Publish(Path.Combine(repo, "src", "Vantorel", "Vantorel.csproj"), Path.Combine(output, "game"));
+        var bare = AotPublish.Publish(Path.Combine(repo, "bench", "BareWindow", "BareWindow.csproj"), Path.Combine(output, "bare"));
         var data = Path.Combine(output, "data");
+        // A glyph cache of the bench's own: the warming start fills it, as a player's first start does.
+        var cache = Path.Combine(output, "glyph-cache");
+        if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
 
         // Alternate the two, so that a disturbance of the machine falls on both alike.
         var gameTimes = new List<double>();
         var bareTimes = new List<double>();
-        TimeToFirstFrame(game, data); // the first start of each warms the disk cache
-        TimeToFirstFrame(bare, data);
+        TimeToFirstFrame(game, data, cache); // the first start of each warms the disk cache (and the glyph cache)
+        TimeToFirstFrame(bare, data, cache);
         for (int i = 0; i < StartupRuns; i++)
         {
-            gameTimes.Add(TimeToFirstFrame(game, data));
-            bareTimes.Add(TimeToFirstFrame(bare, data));
+            gameTimes.Add(TimeToFirstFrame(game, data, cache));
+            bareTimes.Add(TimeToFirstFrame(bare, data, cache));
         }
         double g = Median(gameTimes), b = Median(bareTimes);
         Report.Figure("shell.startup_ms", g);
         Report.Figure("shell.startup_bare_ms", b);
         Report.Figure("shell.startup_ratio", g / b);
+        // The quickest start of each, the machine's load disturbing it least.
+        Report.Figure("shell.startup_best_ms", gameTimes.Min());
+        Report.Figure("shell.startup_bare_best_ms", bareTimes.Min());
+        Report.Figure("shell.startup_best_ratio", gameTimes.Min() / bareTimes.Min());
     }
-
-    /// <summary>Publishes a project in Release, compiled ahead of time to ready-to-run code, and returns its executable.</summary>
-    private static string Publish(string project, string folder)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", RuntimeId(), "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", folder })
-            start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"dotnet publish {project} failed:\n{output.Result}\n{errors.Result}");
-        return Path.Combine(folder, Path.GetFileNameWithoutExtension(project) + (OperatingSystem.IsWindows() ? ".exe" : ""));
-    }
-
-    private static string RuntimeId() =>
-        (OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux") + "-" +
-        System.Runtime.InteropServices.RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant();
 
     /// <summary>Milliseconds from starting the process to its line saying the first frame is drawn.</summary>
-    private static double TimeToFirstFrame(string executable, string dataDirectory)
+    private static double TimeToFirstFrame(string executable, string dataDirectory, string glyphCache)
     {
         var start = new ProcessStartInfo(executable) { RedirectStandardError = true, RedirectStandardOutput = true };
         start.Environment[UserDataStore.OverrideVariable] = dataDirectory;
+        start.Environment[Vantorel.Engine.Raylib.GlyphCache.OverrideVariable] = glyphCache;
         var seen = new ManualResetEventSlim();
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(start)!;
@@ -100,13 +91,6 @@ public static class ShellBench
         var sorted = values.Order().ToList();
         int n = sorted.Count;
         return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
-    }
-
-    private static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Vantorel.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("The shell bench runs from inside the repository.");
     }
 
     // ---- headless: the start page's frames, and round trips ----

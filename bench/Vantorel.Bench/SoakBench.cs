@@ -6,8 +6,9 @@ namespace Vantorel.Bench;
 
 /// <summary>
 /// The suite's soak building run for 100 in-game days at time scale 10, its invariants checked at every
-/// tick; then the capture, write, read and rebuild of that building at its largest. The quick mode
-/// runs 10 days.
+/// tick, and the size of the save it would write at the end of each day (the largest of them is what
+/// the game's limit on a save read whole is set against); then the capture, write, read and rebuild of
+/// that building at its largest. The quick mode runs 10 days.
 /// </summary>
 public static class SoakBench
 {
@@ -17,10 +18,22 @@ public static class SoakBench
     {
         using var w = new SoakWorld();
         var clock = TimeManager.Instance;
+        var gm = GameManager.Instance;
         int startDay = clock.days;
-        var wall = Stopwatch.StartNew();
-        w.RunDays(Days);
-        wall.Stop();
+        // The save the building would write at the end of each day; the largest of them sets the size
+        // above which the game does not read a save whole (SavaData.MaxReadBytes). Its making is not timed.
+        long largest = 0;
+        int largestDay = 0;
+        var wall = new Stopwatch();
+        for (int day = 1; day <= Days; day++)
+        {
+            wall.Start();
+            w.RunDays(1);
+            wall.Stop();
+            gm.buildingSavaData = new BuildingSavaData(w.building);
+            long size = System.Text.Encoding.UTF8.GetByteCount(SavaData.ToJson(gm));
+            if (size > largest) (largest, largestDay) = (size, day);
+        }
         Report.Figure("soak.days", clock.days - startDay);
         Report.Figure("soak.violations", w.violations);
         Report.Figure("soak.wall_s", wall.Elapsed.TotalSeconds);
@@ -29,8 +42,12 @@ public static class SoakBench
         Report.Figure("soak.deliveries", w.deliveriesSeen);
         foreach (var v in w.firstViolations) Console.Error.WriteLine(v);
 
+        Report.Figure("save.largest_bytes", largest);
+        Report.Figure("save.largest_day", largestDay);
+        Report.Figure("save.read_whole_max_bytes", SavaData.MaxReadBytes);
+        Report.Figure("save.read_whole_max_over_largest", SavaData.MaxReadBytes / (double)largest);
+
         // Saving and restoring the building at its largest; the first round of each warms the code up.
-        var gm = GameManager.Instance;
         var saved = w.building;
         double write = double.MaxValue, read = double.MaxValue;
         for (int round = 0; round < 4; round++)

@@ -28,6 +28,7 @@ public sealed class AtlasPage
 
     /// <summary>The page's pixels, RGBA, rows from the top.</summary>
     public byte[] Pixels { get; private set; } = Array.Empty<byte>();
+    private byte[] mipmapped = Array.Empty<byte>();
 
     /// <summary>Changes each time the page grew and every cell moved.</summary>
     public int Layout { get; private set; }
@@ -140,7 +141,9 @@ public sealed class AtlasPage
     /// <summary>
     /// The page and its smaller copies down to 1 × 1, one after the other (the layout the graphics
     /// library uploads mipmaps from). Each pixel of a smaller copy averages a 2 × 2 block, weighted
-    /// by alpha, so transparent neighbours do not darken a picture's edge.
+    /// by alpha, so transparent neighbours do not darken a picture's edge. The array is the page's
+    /// own and is reused by the next call (a picture first shown in play uploads the page again
+    /// without a new array of its size).
     /// </summary>
     public byte[] WithMipmaps(out int levels)
     {
@@ -151,7 +154,8 @@ public sealed class AtlasPage
             total += s * s * 4;
             levels++;
         }
-        var all = new byte[total];
+        if (mipmapped.Length != total) mipmapped = new byte[total];
+        var all = mipmapped;
         Pixels.CopyTo(all, 0);
         int from = 0, size = Size;
         while (size > 1)
@@ -171,18 +175,26 @@ public sealed class AtlasPage
         int half = size / 2;
         for (int y = 0; y < half; y++)
         {
+            var top = src.Slice(2 * y * size * 4, size * 4);
+            var bottom = src.Slice((2 * y + 1) * size * 4, size * 4);
+            var row = dst.Slice(y * half * 4, half * 4);
             for (int x = 0; x < half; x++)
             {
-                int a0 = ((2 * y) * size + 2 * x) * 4, a1 = a0 + 4, b0 = a0 + size * 4, b1 = b0 + 4;
-                int alpha = src[a0 + 3] + src[a1 + 3] + src[b0 + 3] + src[b1 + 3];
-                int d = (y * half + x) * 4;
-                dst[d + 3] = (byte)((alpha + 2) / 4);
-                for (int c = 0; c < 3; c++)
+                int a = 8 * x, d = 4 * x;
+                int a0 = top[a + 3], a1 = top[a + 7], b0 = bottom[a + 3], b1 = bottom[a + 7];
+                int alpha = a0 + a1 + b0 + b1;
+                row[d + 3] = (byte)((alpha + 2) >> 2);
+                if (alpha == 0 || alpha == 4 * 255)
                 {
-                    int v = alpha == 0
-                        ? (src[a0 + c] + src[a1 + c] + src[b0 + c] + src[b1 + c] + 2) / 4
-                        : (src[a0 + c] * src[a0 + 3] + src[a1 + c] * src[a1 + 3] + src[b0 + c] * src[b0 + 3] + src[b1 + c] * src[b1 + 3] + alpha / 2) / alpha;
-                    dst[d + c] = (byte)v;
+                    // Empty or opaque, as nearly all of a page is: the weighted average is the plain one
+                    // ((255 S + 510) / 1020 is (S + 2) / 4), with no division to make.
+                    for (int c = 0; c < 3; c++)
+                        row[d + c] = (byte)((top[a + c] + top[a + 4 + c] + bottom[a + c] + bottom[a + 4 + c] + 2) >> 2);
+                }
+                else
+                {
+                    for (int c = 0; c < 3; c++)
+                        row[d + c] = (byte)((top[a + c] * a0 + top[a + 4 + c] * a1 + bottom[a + c] * b0 + bottom[a + 4 + c] * b1 + alpha / 2) / alpha);
                 }
             }
         }

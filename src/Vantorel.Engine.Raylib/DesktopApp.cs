@@ -19,7 +19,7 @@ public sealed class DesktopApp : IDisposable
     // only once the window is there.
     private readonly Task<GameHost> hostMaking;
     private readonly Task<RaylibFont> fontLoading;
-    private readonly Task<List<DecodedPicture>>? picturesReading;
+    private readonly Task<PictureAtlas>? picturesReading;
     private readonly DesktopOptions options;
     private readonly RaylibInput input = new();
     private RaylibRenderer? renderer;
@@ -32,6 +32,7 @@ public sealed class DesktopApp : IDisposable
     private bool loggedSettled;
     private readonly List<PointerEdge> framePointerEdges = new();
     private readonly List<KeyEdge> frameKeyEdges = new();
+    private System.Numerics.Vector2 frameWheel;
     private (int x, int y)? loggedPointer;
 
     public DesktopApp(GameHost host, RaylibFont font, DesktopOptions options)
@@ -47,7 +48,9 @@ public sealed class DesktopApp : IDisposable
         this.host = null!;
         this.font = null!;
         this.options = options;
-        if (options.picturesFolder != null) picturesReading = PicturePreload.Start(options.picturesFolder);
+        // The pictures are read, placed on the atlas and their mipmaps made on other threads.
+        if (options.picturesFolder != null)
+            picturesReading = PicturePreload.Start(options.picturesFolder).ContinueWith(read => PictureAtlas.MadeAhead(read.GetAwaiter().GetResult()), TaskScheduler.Default);
     }
 
     public RaylibRenderer? Renderer => renderer;
@@ -84,7 +87,12 @@ public sealed class DesktopApp : IDisposable
         // The glyphs are rasterised while the window opens (that needs no graphics call), at the
         // scale the window is expected to have; the pages go to the graphics card once it is open.
         float expectedScale = ScaleOf(options.width, options.height);
-        var rasterising = fontLoading.ContinueWith(loaded => loaded.GetAwaiter().GetResult().Rasterise(options.fontSizes.Select(s => s * expectedScale)), TaskScheduler.Default);
+        var rasterising = fontLoading.ContinueWith(loaded =>
+        {
+            var f = loaded.GetAwaiter().GetResult();
+            f.Cache ??= options.glyphCache;
+            return f.Prepare(options.fontSizes.Select(s => s * expectedScale));
+        }, TaskScheduler.Default);
         RL.InitWindow(options.width, options.height, options.title);
         host = hostMaking.GetAwaiter().GetResult();
         font = fontLoading.GetAwaiter().GetResult();
@@ -127,9 +135,14 @@ public sealed class DesktopApp : IDisposable
             fontScale = expectedScale;
             font.Upload(prepared);
         }
-        else font.Build(options.fontSizes.Select(s => s * fontScale));
-        renderer = new RaylibRenderer(font);
-        renderer.Prepare(picturesReading?.GetAwaiter().GetResult());
+        else
+        {
+            prepared = font.Prepare(options.fontSizes.Select(s => s * fontScale));
+            font.Upload(prepared);
+        }
+        NoteGlyphs(prepared);
+        renderer = new RaylibRenderer(font, picturesReading?.GetAwaiter().GetResult()) { minimumUiScale = options.minimumUiScale };
+        renderer.Prepare(null);
         openedMessage = $"Window {host.Screen.width} × {host.Screen.height}{(host.Screen.fullScreen ? " full screen" : "")} on a {displayWidth} × {displayHeight} display"
             + $" ({(refresh > 0 ? $"{refresh} Hz" : "refresh rate unknown")}); {(FrameCap > 0 ? $"at most {FrameCap} frames a second" : "frames uncapped")}; mouse buttons from {input.ButtonSource}"
             + (options.fixedStep > 0f ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; a fixed step of {options.fixedStep * 1000f:0.###} ms a frame.") : ".");
@@ -220,13 +233,16 @@ public sealed class DesktopApp : IDisposable
     /// <summary>The same span as <see cref="LastCpuMilliseconds"/> in the thread's own processor time (NaN where the system does not tell it).</summary>
     public double LastThreadCpuMilliseconds { get; private set; }
 
+    /// <summary>The host's part of the last frame (its input poll and <see cref="GameHost.Frame"/>), in the thread's own processor time (NaN where the system does not tell it).</summary>
+    public double LastHostThreadMilliseconds { get; private set; }
+
     public int FrameCount => frameCount;
 
     /// <summary>One frame: input, the host's frame with the real frame time (or the fixed step), drawing. False when a screenshot could not be written.</summary>
     public bool RunFrame()
     {
         if (renderer == null) throw new InvalidOperationException("Open the window first.");
-        if (RL.WindowShouldClose())
+        if (RL.WindowShouldClose() || host.QuitAskedBy != null)
         {
             host.Quit();
             return true;
@@ -235,6 +251,7 @@ public sealed class DesktopApp : IDisposable
         double threadStart = ThreadClock.Milliseconds();
         ReportSize();
         MaybeRebuildFont();
+        double hostStart = ThreadClock.Milliseconds();
         input.Poll(host.Input, host.Screen.width, host.Screen.height);
         if (options.logEvents)
         {
@@ -242,8 +259,10 @@ public sealed class DesktopApp : IDisposable
             foreach (var edge in host.Input.PointerEdges) framePointerEdges.Add(edge);
             frameKeyEdges.Clear();
             foreach (var edge in host.Input.KeyEdges) frameKeyEdges.Add(edge);
+            frameWheel = host.Input.mouseScrollDelta;
         }
         host.Frame(options.fixedStep > 0f ? options.fixedStep : RL.GetFrameTime());
+        LastHostThreadMilliseconds = ThreadClock.Milliseconds() - hostStart;
         audio?.Update();
         frameCount++;
         if (options.logEvents) LogEvents();
@@ -306,6 +325,8 @@ public sealed class DesktopApp : IDisposable
         }
         foreach (var edge in frameKeyEdges)
             host.Log.Info(string.Create(invariant, $"Frame {frameCount}: key {edge.key} {(edge.down ? "down" : "up")}."));
+        if (frameWheel != System.Numerics.Vector2.Zero)
+            host.Log.Info(string.Create(invariant, $"Frame {frameCount}: wheel ({frameWheel.X:0.###}, {frameWheel.Y:0.###})."));
     }
 
     /// <summary>
@@ -365,7 +386,7 @@ public sealed class DesktopApp : IDisposable
 
     private float UiScale() => ScaleOf(host.Screen.width, host.Screen.height);
 
-    private static float ScaleOf(int width, int height) => Math.Max(0.25f, Math.Min(width / (float)CanvasScaler.ReferenceWidth, height / (float)CanvasScaler.ReferenceHeight));
+    private float ScaleOf(int width, int height) => Math.Max(0.25f, CanvasScaler.Factor(width, height, CanvasScaler.ReferenceSize, options.minimumUiScale));
 
     /// <summary>After the window settles at a new scale, rasterise the glyphs again at the sizes it needs.</summary>
     private void MaybeRebuildFont()
@@ -381,12 +402,39 @@ public sealed class DesktopApp : IDisposable
         if (now < rebuildAt) return;
         fontScale = scale;
         rebuildAt = -1f;
-        font.Build(options.fontSizes.Select(s => s * fontScale));
+        var prepared = font.Prepare(options.fontSizes.Select(s => s * fontScale));
+        font.Upload(prepared);
+        NoteGlyphs(prepared);
+    }
+
+    private readonly List<Task<string?>> glyphWrites = new();
+
+    /// <summary>Where the window's glyphs came from, in the log; a write to the cache is waited for when the window closes.</summary>
+    private void NoteGlyphs(RaylibFont.Prepared prepared)
+    {
+        host.Log.Info($"The glyphs at {prepared.FontSizes.Count} sizes were {prepared.Source}.");
+        if (prepared.Stored != null) glyphWrites.Add(prepared.Stored);
+    }
+
+    /// <summary>
+    /// Lets the glyph cache's writes end before the process does (a few milliseconds; at most two
+    /// seconds), so that a short run still leaves its pages for the next start. One that failed is
+    /// told in the log: the game goes on rasterising at every start.
+    /// </summary>
+    private void FinishGlyphWrites()
+    {
+        foreach (var write in glyphWrites)
+        {
+            if (!write.Wait(TimeSpan.FromSeconds(2))) continue;
+            if (write.Result is { } failed) host.Log.Info($"The glyphs were not kept for the next start: {failed}.");
+        }
+        glyphWrites.Clear();
     }
 
     public void Dispose()
     {
         if (font == null || host == null) return;
+        FinishGlyphWrites();
         input.Dispose();
         renderer?.Dispose();
         font.Dispose();

@@ -88,6 +88,22 @@ internal sealed class PictureAtlas : IDisposable
         return was;
     }
 
+    // The page with its mipmaps made before the upload (on another thread), while no picture came since.
+    private (byte[] pixels, int levels, int pictures)? madeAhead;
+
+    /// <summary>
+    /// An atlas of pictures read beforehand, with the page's mipmaps already made: all of it work for
+    /// the processor alone, so that it is done on another thread while the window opens, and the
+    /// upload before the first frame only sends the pixels.
+    /// </summary>
+    public static PictureAtlas MadeAhead(IEnumerable<DecodedPicture> pictures)
+    {
+        var atlas = new PictureAtlas();
+        foreach (var p in pictures) atlas.Place(p);
+        atlas.madeAhead = (atlas.page.WithMipmaps(out int levels), levels, atlas.entries.Count);
+        return atlas;
+    }
+
     /// <summary>Sends the page to the graphics card if pictures were added since the last upload.</summary>
     public void Upload()
     {
@@ -95,7 +111,11 @@ internal sealed class PictureAtlas : IDisposable
         dirty = false;
         moved |= page.Layout != uploadedLayout;
         uploadedLayout = page.Layout;
-        var pixels = page.WithMipmaps(out int levels);
+        byte[] pixels;
+        int levels;
+        if (madeAhead is { } ahead && ahead.pictures == entries.Count) (pixels, levels) = (ahead.pixels, ahead.levels);
+        else pixels = page.WithMipmaps(out levels);
+        madeAhead = null;
         if (texture.Id != 0) RL.UnloadTexture(texture);
         unsafe
         {

@@ -79,10 +79,59 @@ public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         internal Vector2 whiteUv;
         /// <summary>The font sizes (em, in window pixels) these atlases were made for.</summary>
         public IReadOnlyList<float> FontSizes { get; init; } = Array.Empty<float>();
+        /// <summary>True when they were read from the glyph cache rather than rasterised.</summary>
+        public bool FromCache { get; internal set; }
+        /// <summary>Where they came from, for the log ("read from the cache …", "rasterised in … ms …").</summary>
+        public string Source { get; internal set; } = "rasterised";
+        /// <summary>Their write to the glyph cache, when they were rasterised with one: null once written, else why not.</summary>
+        public Task<string?>? Stored { get; internal set; }
+        /// <summary>The pages' pixels (grey and alpha, two bytes a pixel, <see cref="PageWidth"/> wide), for tests and the cache.</summary>
+        public IReadOnlyList<(byte[] pixels, int height)> Pages => pages;
+        public IReadOnlyList<FontAtlas> Atlases => atlases;
+        public Vector2 WhiteUv => whiteUv;
     }
 
-    /// <summary>Rasterises the glyphs of each face at these font sizes (em, in window pixels); drops earlier atlases.</summary>
-    public void Build(IEnumerable<float> fontSizes) => Upload(Rasterise(fontSizes));
+    /// <summary>The width of every atlas page, in pixels.</summary>
+    public const int PageWidthPixels = PageWidth;
+
+    /// <summary>
+    /// Where rasterised pages are kept between starts: with one, <see cref="Prepare"/> (and so
+    /// <see cref="Build"/>) reads the pages a start before made for the same font, glyphs and sizes.
+    /// </summary>
+    public GlyphCache? Cache { get; set; }
+
+    /// <summary>Rasterises the glyphs of each face at these font sizes (em, in window pixels), or reads them from the cache; drops earlier atlases.</summary>
+    public void Build(IEnumerable<float> fontSizes) => Upload(Prepare(fontSizes));
+
+    /// <summary>
+    /// The atlases for these font sizes: read from <see cref="Cache"/> when it holds them, else
+    /// rasterised (see <see cref="Rasterise"/>) and written to the cache on another thread
+    /// (<see cref="Prepared.Stored"/>). Like rasterising, it needs no graphics call.
+    /// </summary>
+    public Prepared Prepare(IEnumerable<float> fontSizes)
+    {
+        var sizes = fontSizes.ToArray();
+        if (Cache is not { } cache) return Rasterise(sizes);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var key = GlyphCache.KeyOf(regular, bold, codepoints, HeightsOf(sizes), PageWidth, Padding);
+        var cached = cache.TryRead(key, PageWidth, sizes, out var why);
+        if (cached != null)
+        {
+            cached.FromCache = true;
+            cached.Source = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"read from the cache {cache.FileOf(key)} in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms");
+            return cached;
+        }
+        var made = Rasterise(sizes);
+        made.Source = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"rasterised in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms ({why}) and stored in {cache.FileOf(key)}");
+        made.Stored = Task.Run(() => cache.Write(key, PageWidth, made));
+        return made;
+    }
+
+    /// <summary>The pixel heights (ascent to descent) rasterised for these font sizes, each once, smallest first.</summary>
+    private List<int> HeightsOf(IEnumerable<float> sizes) =>
+        sizes.Select(s => Math.Max(6, (int)MathF.Ceiling(PixelHeightOf(s) - 0.01f))).Distinct().Order().ToList();
 
     /// <summary>
     /// The slow half of a build, done on the processor alone (no graphics call), so it may run on
@@ -93,7 +142,7 @@ public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
     {
         var sizes = fontSizes.ToArray();
         var result = new Prepared { FontSizes = sizes };
-        var heights = sizes.Select(s => Math.Max(6, (int)MathF.Ceiling(PixelHeightOf(s) - 0.01f))).Distinct().Order().ToList();
+        var heights = HeightsOf(sizes);
         var packer = new Packer();
         var white = packer.Place(4, 4);
         FontWeight[] weights = HasBold ? [FontWeight.Regular, FontWeight.Bold] : [FontWeight.Regular];

@@ -66,9 +66,12 @@ public static class Program
             describeScreen = options.gallery ? () => "on the gallery" : DescribeScreen,
             background = Theme.page,
             fontSizes = Theme.typeSizes,
+            minimumUiScale = Theme.minimumScale,
             iconPath = Path.Combine(assetRoot, "Sprites", "app", "icon.png"),
             // Read while the window opens, and on the graphics card before the first frame.
             picturesFolder = Path.Combine(assetRoot, "Sprites"),
+            // A second start at the same window scale reads its glyph pages instead of rasterising them.
+            glyphCache = GlyphCache.ForCurrentUser(),
         };
         using var app = new DesktopApp(makingHost, loadingFont, desktop);
         bool opened;
@@ -91,7 +94,11 @@ public static class Program
         }
         var host = makingHost.GetAwaiter().GetResult();
         host.MakeCurrent();
+        // kill, Ctrl+C, a closed terminal, the session ending: a quit like the player's, saved (see GameShutdown).
+        using var shutdown = ShutdownRequests.Listen(host, why => GameShutdown.EndNow(host, why));
         if (options.time is { } start) GameManager.Instance.levelStart = start;
+        GameManager.Instance.launchZoom = options.zoom;
+        GameManager.Instance.launchSetsWindow = options.fullScreen || options.sizeGiven;
         var font = loadingFont.GetAwaiter().GetResult();
         SavaData? save;
         try
@@ -118,7 +125,9 @@ public static class Program
         }
         var manager = GameManager.Launch(firstPage, save);
         if (options.window != null) manager.StartCoroutine(Shell.OpenWindowWhenSettled(options.window));
-        return app.Run();
+        int code = GameShutdown.ExitCode(host, app.Run());
+        shutdown.Ended();
+        return code;
     }
 
     /// <summary>The page shown and the window on top, for the log's line when the screen comes to rest.</summary>

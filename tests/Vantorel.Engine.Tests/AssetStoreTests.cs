@@ -70,8 +70,27 @@ public sealed class TempAssets : IDisposable
     }
 }
 
+public enum Facing { north, east, south, west }
+
+public class SignRecord : DataAsset
+{
+    public Facing facing;
+    public Facing? maybe;
+    public List<Facing> turns = new();
+}
+
+public class UnlistedRecord : DataAsset
+{
+    public int capacity;
+}
+
 public class AssetStoreTests
 {
+    /// <summary>A store on the tests' compiled contracts, as the game makes its own.</summary>
+    internal static AssetStore Compiled(string root) => new(root, TestJsonContext.Default);
+
+    private static AssetStore Store(string root, bool compiled) => compiled ? Compiled(root) : new AssetStore(root);
+
     private static TempAssets GoodData() => new TempAssets()
         .Write("Data/Floor/office.json", """{ "capacity": 6, "height": 1.5, "kinds": ["Data/Kind/worker", "Data/Kind/visitor"], "tint": { "r": 1, "g": 0.5, "b": 0, "a": 1 } }""")
         .Write("Data/Kind/worker.json", """{ "title": "上班族", "home": "Data/Floor/office", "step": "Data/Step/goHome", "steps": ["Data/Step/goHome", "Data/Step/pause"] }""")
@@ -79,11 +98,13 @@ public class AssetStoreTests
         .Write("Data/Step/goHome.json", """{ "$type": "Walk", "probability": 0.5, "target": "Data/Floor/office" }""")
         .Write("Data/Step/pause.json", """{ "probability": 1, "$type": "Wait", "seconds": 3 }""");
 
-    [Fact]
-    public void Records_load_with_their_names_shared_references_and_type_tags()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Records_load_with_their_names_shared_references_and_type_tags(bool compiled)
     {
         using var data = GoodData();
-        var store = new AssetStore(data.Root);
+        var store = Store(data.Root, compiled);
         var worker = store.Load<KindRecord>("Data/Kind/worker");
         var office = store.Load<FloorRecord>("Data/Floor/office");
 
@@ -104,21 +125,27 @@ public class AssetStoreTests
             store.ListRecords("Data"));
     }
 
-    public static TheoryData<string, string, string, string> BrokenCases => new()
+    public static TheoryData<string, string, string, string, bool> BrokenCases()
     {
-        // file, its text, the file the error must name, a fragment of the message
-        { "Data/Kind/bad.json", """{ "title": "x", "colour": 3 }""", "Data/Kind/bad.json", "colour" },
-        { "Data/Kind/bad.json", """{ "title": 12 }""", "Data/Kind/bad.json", "$.title" },
-        { "Data/Kind/bad.json", """{ "home": "Data/Floor/nowhere" }""", "Data/Kind/bad.json", "Data/Floor/nowhere" },
-        { "Data/Kind/bad.json", """{ "step": "Data/Step/odd" }""", "Data/Step/odd.json", "Fly" },
-        { "Data/Kind/bad.json", """{ "step": "Data/Step/untagged" }""", "Data/Step/untagged.json", "$type" },
-        { "Data/Kind/bad.json", """{ "title": "x" """, "Data/Kind/bad.json", "bad.json" },
-        { "Data/Kind/bad.json", """{ "home": { "capacity": 2 } }""", "Data/Kind/bad.json", "path" },
-    };
+        var cases = new TheoryData<string, string, string, string, bool>();
+        // file, its text, the file the error must name, a fragment of the message; through both kinds of contract
+        foreach (bool compiled in new[] { true, false })
+        {
+            cases.Add("Data/Kind/bad.json", """{ "title": "x", "colour": 3 }""", "Data/Kind/bad.json", "colour", compiled);
+            cases.Add("Data/Kind/bad.json", """{ "title": 12 }""", "Data/Kind/bad.json", "$.title", compiled);
+            cases.Add("Data/Kind/bad.json", """{ "home": "Data/Floor/nowhere" }""", "Data/Kind/bad.json", "Data/Floor/nowhere", compiled);
+            cases.Add("Data/Kind/bad.json", """{ "step": "Data/Step/odd" }""", "Data/Step/odd.json", "Fly", compiled);
+            cases.Add("Data/Kind/bad.json", """{ "step": "Data/Step/untagged" }""", "Data/Step/untagged.json", "$type", compiled);
+            cases.Add("Data/Kind/bad.json", """{ "title": "x" """, "Data/Kind/bad.json", "bad.json", compiled);
+            cases.Add("Data/Kind/bad.json", """{ "home": { "capacity": 2 } }""", "Data/Kind/bad.json", "path", compiled);
+            cases.Add("Data/Kind/bad.json", """{ "steps": "Data/Step/odd" }""", "Data/Kind/bad.json", "$.steps", compiled);
+        }
+        return cases;
+    }
 
     [Theory]
     [MemberData(nameof(BrokenCases))]
-    public void Broken_records_fail_naming_the_file_and_the_field(string file, string text, string namedFile, string fragment)
+    public void Broken_records_fail_naming_the_file_and_the_field(string file, string text, string namedFile, string fragment, bool compiled)
     {
         using var data = new TempAssets()
             .Write(file, text)
@@ -127,7 +154,7 @@ public class AssetStoreTests
             .Write("Data/Step/loop.json", """{ "$type": "Walk", "target": "Data/Floor/loopFloor" }""")
             .Write("Data/Floor/loopFloor.json", """{ "kinds": ["Data/Kind/loopKind"] }""")
             .Write("Data/Kind/loopKind.json", """{ "step": "Data/Step/loop" }""");
-        var store = new AssetStore(data.Root);
+        var store = Store(data.Root, compiled);
         var error = Assert.ThrowsAny<Exception>(() => store.Load<KindRecord>(file[..^5]));
         Assert.True(error is AssetLoadException or AssetNotFoundException, error.GetType().Name + ": " + error.Message);
         Assert.Contains(namedFile, error.Message);
@@ -142,7 +169,7 @@ public class AssetStoreTests
             .Write("Data/Floor/b.json", """{ "capacity": "many" }""")
             .Write("Data/Kind/c.json", """{ "title": 3 }""")
             .WriteBytes("Sprites/notpng.png", System.Text.Encoding.ASCII.GetBytes("not a picture"));
-        using var host = new HeadlessHost(data.Root);
+        using var host = new HeadlessHost(Compiled(data.Root));
         var store = host.Assets;
 
         // A broken record read through another one: one error, naming the broken file and its field.
@@ -174,7 +201,7 @@ public class AssetStoreTests
             .Write("Data/Step/loop.json", """{ "$type": "Walk", "target": "Data/Floor/loopFloor" }""")
             .Write("Data/Floor/loopFloor.json", """{ "kinds": ["Data/Kind/loopKind"] }""")
             .Write("Data/Kind/loopKind.json", """{ "step": "Data/Step/loop", "home": "Data/Floor/loopFloor" }""");
-        var store = new AssetStore(data.Root);
+        var store = Compiled(data.Root);
         var step = Assert.IsType<WalkStep>(store.Load<StepRecord>("Data/Step/loop"));
         var kind = step.target!.kinds[0];
         Assert.Same(step, kind.step);
@@ -188,7 +215,7 @@ public class AssetStoreTests
         using var data = new TempAssets()
             .Write("Data/Kind/a.json", """{ "home": "Data/Floor/b", "title": 5 }""")
             .Write("Data/Floor/b.json", """{ "kinds": ["Data/Kind/a"] }""");
-        var store = new AssetStore(data.Root);
+        var store = Compiled(data.Root);
         Assert.Throws<AssetLoadException>(() => store.Load<KindRecord>("Data/Kind/a"));
         Assert.False(store.IsLoaded("Data/Kind/a"));
         Assert.False(store.IsLoaded("Data/Floor/b"));
@@ -199,7 +226,7 @@ public class AssetStoreTests
     public void Missing_assets_fail_clearly_and_try_load_gives_nothing()
     {
         using var data = GoodData();
-        var store = new AssetStore(data.Root);
+        var store = Compiled(data.Root);
         var e = Assert.Throws<AssetNotFoundException>(() => store.Load<KindRecord>("Data/Kind/nobody"));
         Assert.Contains("Data/Kind/nobody.json", e.Message);
         Assert.Null(store.TryLoad<KindRecord>("Data/Kind/nobody"));
@@ -215,7 +242,7 @@ public class AssetStoreTests
         using var data = new TempAssets()
             .Write("Data/Kind/a.json", """{ "home": "Data/Floor/b" }""")
             .Write("Data/Floor/b.json", """{ "capacity": "many" }""");
-        var store = new AssetStore(data.Root);
+        var store = Compiled(data.Root);
         var e = Assert.Throws<AssetLoadException>(() => store.Load<KindRecord>("Data/Kind/a"));
         Assert.Equal("Data/Floor/b.json", e.File);
         Assert.Equal("$.capacity", e.Field);
@@ -240,7 +267,7 @@ public class AssetStoreTests
             .WriteBytes("Audio/chime.wav", new byte[] { 1, 2, 3 })
             .Write("Material/UIGrow.material.json", """{ "shader": "UIGlow", "floats": { "_Glow": 0 } }""")
             .Write("Sprites/notpng.png", "hello, this is text and not a picture");
-        var store = new AssetStore(data.Root);
+        var store = Compiled(data.Root);
 
         var sprite = store.Load<Sprite>("Sprites/panel");
         Assert.Equal((48, 32), (sprite.width, sprite.height));
@@ -269,7 +296,7 @@ public class AssetStoreTests
             .Write("Material/UIGrow.material.json", """{ "shader": "UIGlow", "floats": { "_Glow": 0 } }""")
             .Write("Data/icon.json", """{ "icon": "Sprites/car", "clips": ["Audio/a", "Audio/b"], "material": "Material/UIGrow" }""")
             .Write("Data/bad.json", """{ "icon": "Sprites/none" }""");
-        var store = new AssetStore(data.Root);
+        var store = Compiled(data.Root);
         var record = store.Load<IconRecord>("Data/icon");
         Assert.Same(store.Load<Sprite>("Sprites/car"), record.icon);
         Assert.Equal(new[] { "a", "b" }, record.clips.Select(c => c.name));
@@ -281,10 +308,42 @@ public class AssetStoreTests
     }
 
     [Fact]
+    public void Enums_read_by_name_or_number_and_are_written_by_name()
+    {
+        using var data = new TempAssets()
+            .Write("Data/Sign/a.json", """{ "facing": "south", "maybe": 1, "turns": ["west", 0] }""")
+            .Write("Data/Sign/b.json", """{ "facing": "up" }""")
+            .Write("Data/Sign/c.json", """{ "facing": "2" }""");
+        var store = Compiled(data.Root);
+        var sign = store.Load<SignRecord>("Data/Sign/a");
+        Assert.Equal((Facing.south, Facing.east), (sign.facing, sign.maybe));
+        Assert.Equal(new[] { Facing.west, Facing.north }, sign.turns);
+        var text = JsonRecords.Serialize(sign, store.DataOptions);
+        Assert.Contains("\"facing\": \"south\"", text);
+        Assert.Contains("\"west\"", text);
+        // A name the enum lacks, or a number written as a string, fails naming the field and what it may be.
+        var e = Assert.Throws<AssetLoadException>(() => store.Load<SignRecord>("Data/Sign/b"));
+        Assert.Equal("$.facing", e.Field);
+        Assert.Contains("north, east, south, west", e.Message);
+        Assert.Equal("$.facing", Assert.Throws<AssetLoadException>(() => store.Load<SignRecord>("Data/Sign/c")).Field);
+    }
+
+    [Fact]
+    public void A_record_kind_without_a_compiled_contract_fails_naming_the_kind_and_the_file()
+    {
+        using var data = new TempAssets().Write("Data/Unlisted/a.json", """{ "capacity": 2 }""");
+        var store = Compiled(data.Root);
+        var e = Assert.Throws<AssetLoadException>(() => store.Load<UnlistedRecord>("Data/Unlisted/a"));
+        Assert.Contains("Data/Unlisted/a.json", e.Message);
+        Assert.Contains(nameof(UnlistedRecord), e.Message);
+        Assert.False(store.IsLoaded("Data/Unlisted/a"));
+    }
+
+    [Fact]
     public void Records_made_in_code_can_be_registered_and_referenced()
     {
         using var data = new TempAssets().Write("Data/Kind/guest.json", """{ "home": "Data/Floor/lobby" }""");
-        var store = new AssetStore(data.Root);
+        var store = Compiled(data.Root);
         var lobby = new FloorRecord { capacity = 3 };
         store.Register("Data/Floor/lobby", lobby);
         Assert.Equal("lobby", lobby.name);
@@ -292,6 +351,7 @@ public class AssetStoreTests
     }
 }
 
+[JsonConverter(typeof(TemplateComponentPath))]
 public sealed class PageMarker : SceneComponent
 {
     public int number;
@@ -308,7 +368,7 @@ public class TemplateFieldTests
     public void A_record_field_names_a_component_on_a_template_by_the_template_path()
     {
         using var data = new TempAssets().Write("Data/Book/pages.json", """{ "page": "Templates/Page" }""");
-        using var host = new HeadlessHost(new AssetStore(data.Root));
+        using var host = new HeadlessHost(AssetStoreTests.Compiled(data.Root));
         int builds = 0;
         host.Assets.RegisterTemplate("Templates/Page", () =>
         {
@@ -335,7 +395,7 @@ public class TemplateFieldTests
     public void A_template_field_that_names_nothing_usable_fails_naming_the_file_and_the_field(string text, string message)
     {
         using var data = new TempAssets().Write("Data/Book/pages.json", text);
-        using var host = new HeadlessHost(new AssetStore(data.Root));
+        using var host = new HeadlessHost(AssetStoreTests.Compiled(data.Root));
         host.Assets.RegisterTemplate("Templates/Empty", () => GameObject.CreateTemplate("Empty"));
         var e = Assert.Throws<AssetLoadException>(() => host.Assets.Load<PageBookRecord>("Data/Book/pages"));
         Assert.Contains("Data/Book/pages.json", e.Message);

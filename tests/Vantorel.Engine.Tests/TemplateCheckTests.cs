@@ -20,6 +20,8 @@ public class TemplateCheckTests
         public object? value;
         public (GameObject? target, int order) pair;
         public List<Slot> slots = new();
+        public Dictionary<string, GameObject> named = new();
+        public List<GameObject>? later;
         public Action? onTap;
         public readonly UIEvent onPick = new();
         public int[] counts = [1, 2, 3];
@@ -55,6 +57,9 @@ public class TemplateCheckTests
         { "a lambda that captured the tree", "Card.onTap", "a lambda that captured 'Card/Title'" },
         { "a listener lambda that captured a component", "Card.onPick", "item 0: a lambda that captured" },
         { "a grid of objects", "Card.value", "Object[,] (an array of more than one dimension)" },
+        { "a list its component does not make", "Card.later", "a List<GameObject> that a new Card does not make" },
+        { "a list inside a list", "Card.value", "item 0: a List<Int32> inside a collection" },
+        { "a dictionary inside an array", "Card.value", "item 0: a Dictionary<String, Int32> inside a collection" },
     };
 
     private static void Fill(string what, Card card, GameObject title)
@@ -73,6 +78,9 @@ public class TemplateCheckTests
             case "a lambda that captured the tree": card.onTap = () => title.SetActive(false); break;
             case "a listener lambda that captured a component": card.onPick.AddListener(() => card.Tap()); break;
             case "a grid of objects": card.value = new object[1, 1]; break;
+            case "a list its component does not make": card.later = new List<GameObject> { title }; break;
+            case "a list inside a list": card.value = new List<List<int>> { new() }; break;
+            case "a dictionary inside an array": card.value = new[] { new Dictionary<string, int>() }; break;
             default: throw new ArgumentException(what);
         }
     }
@@ -111,7 +119,8 @@ public class TemplateCheckTests
         {
             card.pair = (outside, 1); // a tuple that points outside the tree stays as it is
             card.slots.Add(new Slot { icon = outside, count = 2 });
-            card.value = new Dictionary<string, List<GameObject>> { ["title"] = [title] };
+            card.named["title"] = title;
+            card.value = new[] { new[] { title } }; // arrays inside arrays are copied at any depth
             card.onTap = card.Tap;
             card.onPick.AddListener(card.Tap);
             card.onPick.AddListener(() => outside.SetActive(true));
@@ -126,7 +135,10 @@ public class TemplateCheckTests
         Assert.Same(title, copy.title);
         Assert.Same(outside, copy.pair.target);
         Assert.Equal(2, Assert.Single(copy.slots).count);
-        Assert.Same(title, Assert.Single(((Dictionary<string, List<GameObject>>)copy.value!)["title"]));
+        Assert.Same(title, copy.named["title"]);
+        Assert.NotSame(original.named, copy.named);
+        Assert.Same(original.title, original.named["title"]);
+        Assert.Same(title, ((GameObject[][])copy.value!)[0][0]);
         Assert.Same(copy, copy.onTap!.Target);
         Assert.Same(title.GetComponent<Card>(), copy.Partner);
         Assert.Same(stats, copy.shared); // a plain object is shared, as documented

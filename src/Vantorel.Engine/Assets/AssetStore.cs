@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -19,19 +21,34 @@ public sealed class AssetStore
     private string? pendingRoot;
     private int loadDepth;
     private readonly JsonSerializerOptions dataOptions;
+    private readonly PathReference pathReference;
+    private readonly PathList pathList;
+    private readonly PathArray pathArray;
+    // The engine's own files beside the assets (a picture's border, a material), strict like records.
+    private static readonly JsonSerializerOptions sidecarOptions = JsonRecords.CreateOptions(EngineJsonContext.Default);
 
     public string Root { get; }
 
     /// <param name="root">The directory that holds the assets.</param>
-    /// <param name="resolver">The game's generated JSON contracts, tried before reflection.</param>
-    public AssetStore(string root, IJsonTypeInfoResolver? resolver = null)
+    /// <param name="contracts">The game's compiled JSON contracts (a source-generated context), the only ones records are read with.</param>
+    public AssetStore(string root, IJsonTypeInfoResolver contracts)
     {
         Root = Path.GetFullPath(root);
-        dataOptions = JsonRecords.CreateOptions(resolver, strict: true);
-        dataOptions.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: true));
-        // A component is named by its template's path; its own members are never read or written.
-        dataOptions.Converters.Add(new TemplateComponentReferences(this));
+        dataOptions = JsonRecords.CreateOptions(contracts, strict: true);
+        // Enums by name (or number); a component by its template's path, its own members never read or written.
+        dataOptions.Converters.Add(new EnumByName());
+        dataOptions.Converters.Add(new TemplateComponentPath(this));
+        pathReference = new PathReference(this);
+        pathList = new PathList(this);
+        pathArray = new PathArray(this);
         dataOptions.TypeInfoResolver = dataOptions.TypeInfoResolver!.WithAddedModifier(UseReferencesForRecords).WithAddedModifier(PublishRecordsEarly);
+    }
+
+    /// <summary>A store whose record contracts are made by reflection, for tests and tools with record kinds of their own.</summary>
+    [RequiresUnreferencedCode("Reflection reads members that trimming may remove; the game passes its compiled contracts.")]
+    [RequiresDynamicCode("Reflection contracts make code at run time; the game passes its compiled contracts.")]
+    public AssetStore(string root) : this(root, new DefaultJsonTypeInfoResolver())
+    {
     }
 
     /// <summary>The options records are read with (records referenced by path), for tools and tests.</summary>
@@ -158,11 +175,13 @@ public sealed class AssetStore
         pendingRoot = path;
         try
         {
+            if (!dataOptions.TryGetTypeInfo(type, out var contract))
+                throw new AssetLoadException(shown, null, $"no compiled JSON contract describes a {type.Name} record (the game's JSON context lacks it)");
             object? record;
             try
             {
                 var text = File.ReadAllText(file);
-                record = JsonSerializer.Deserialize(text, dataOptions.GetTypeInfo(type));
+                record = JsonSerializer.Deserialize(text, contract);
             }
             catch (JsonException e)
             {
@@ -232,12 +251,9 @@ public sealed class AssetStore
         foreach (var property in info.Properties)
         {
             var t = property.PropertyType;
-            Type? converter = null;
-            if (IsNamedByPath(t)) converter = typeof(PathReference<>).MakeGenericType(t);
-            else if (t.IsArray && IsNamedByPath(t.GetElementType()!)) converter = typeof(PathArray<>).MakeGenericType(t.GetElementType()!);
-            else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsNamedByPath(t.GetGenericArguments()[0]))
-                converter = typeof(PathList<>).MakeGenericType(t.GetGenericArguments()[0]);
-            if (converter != null) property.CustomConverter = (JsonConverter)Activator.CreateInstance(converter, this)!;
+            if (IsNamedByPath(t)) property.CustomConverter = pathReference;
+            else if (pathArray.CanConvert(t)) property.CustomConverter = pathArray;
+            else if (pathList.CanConvert(t)) property.CustomConverter = pathList;
         }
     }
 
@@ -247,15 +263,15 @@ public sealed class AssetStore
 
     private readonly Dictionary<object, string> pathsOfPlainAssets = new(ReferenceEqualityComparer.Instance);
 
-    internal T ReadPath<T>(ref Utf8JsonReader reader) where T : class
+    internal object ReadPath(ref Utf8JsonReader reader, Type type)
     {
-        var what = typeof(DataAsset).IsAssignableFrom(typeof(T)) ? $"a {typeof(T).Name} record" : $"a {typeof(T).Name}";
+        var what = typeof(DataAsset).IsAssignableFrom(type) ? $"a {type.Name} record" : $"a {type.Name}";
         if (reader.TokenType != JsonTokenType.String)
             throw new JsonException($"expected the path of {what}, found {reader.TokenType}");
         var path = reader.GetString()!;
         try
         {
-            var asset = (T)Load(path, typeof(T));
+            var asset = Load(path, type);
             if (asset is not DataAsset) pathsOfPlainAssets[asset] = Normalize(path);
             return asset;
         }
@@ -279,10 +295,10 @@ public sealed class AssetStore
     /// A component on a template, named by the template's path: the first component of the field's
     /// kind on the template's root or below it.
     /// </summary>
-    internal T ReadTemplateComponent<T>(ref Utf8JsonReader reader) where T : SceneComponent
+    internal SceneComponent ReadTemplateComponent(ref Utf8JsonReader reader, Type type)
     {
         if (reader.TokenType != JsonTokenType.String)
-            throw new JsonException($"expected the path of a template with a {typeof(T).Name}, found {reader.TokenType}");
+            throw new JsonException($"expected the path of a template with a {type.Name}, found {reader.TokenType}");
         var path = reader.GetString()!;
         GameObject template;
         try
@@ -293,49 +309,42 @@ public sealed class AssetStore
         {
             throw new JsonException($"refers to the template '{path}', which does not exist ({e.Message})");
         }
-        return template.GetComponentInChildren<T>(includeInactive: true)
-            ?? throw new JsonException($"refers to the template '{path}', which has no {typeof(T).Name}");
+        foreach (var component in template.GetComponentsInChildren<SceneComponent>(includeInactive: true))
+            if (type.IsInstanceOfType(component)) return component;
+        throw new JsonException($"refers to the template '{path}', which has no {type.Name}");
     }
 
-    private sealed class TemplateComponentReferences(AssetStore store) : JsonConverterFactory
-    {
-        public override bool CanConvert(Type typeToConvert) => typeof(SceneComponent).IsAssignableFrom(typeToConvert);
-
-        public override JsonConverter CreateConverter(Type typeToConvert, JsonSerializerOptions options) =>
-            (JsonConverter)Activator.CreateInstance(typeof(TemplateComponentReference<>).MakeGenericType(typeToConvert), store)!;
-    }
-
-    private sealed class TemplateComponentReference<T>(AssetStore store) : JsonConverter<T> where T : SceneComponent
+    /// <summary>
+    /// One path, read as the asset of the field's kind. Records, pictures, sounds and materials have no
+    /// common base but object, and one converter serves them all: the serializer casts what it reads
+    /// to the field's kind, so nothing is made for each kind at run time.
+    /// </summary>
+    private sealed class PathReference(AssetStore store) : JsonConverter<object>
     {
         public override bool HandleNull => false;
-        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => store.ReadTemplateComponent<T>(ref reader);
-        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options)
-        {
-            var root = value.gameObject;
-            while (root.Parent != null) root = root.Parent;
-            writer.WriteStringValue(store.PathOf(root));
-        }
+        public override bool CanConvert(Type typeToConvert) => IsNamedByPath(typeToConvert);
+        public override object Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => store.ReadPath(ref reader, typeToConvert);
+        public override void Write(Utf8JsonWriter writer, object value, JsonSerializerOptions options) => writer.WriteStringValue(store.PathOf(value));
     }
 
-    private sealed class PathReference<T>(AssetStore store) : JsonConverter<T> where T : class
+    /// <summary>A list of paths; the list itself is made by the field's own contract.</summary>
+    private sealed class PathList(AssetStore store) : JsonConverter<IList>
     {
-        public override bool HandleNull => false;
-        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => store.ReadPath<T>(ref reader);
-        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) => writer.WriteStringValue(store.PathOf(value));
-    }
+        public override bool CanConvert(Type typeToConvert) =>
+            typeToConvert.IsGenericType && typeToConvert.GetGenericTypeDefinition() == typeof(List<>) && IsNamedByPath(typeToConvert.GetGenericArguments()[0]);
 
-    private sealed class PathList<T>(AssetStore store) : JsonConverter<List<T>> where T : class
-    {
-        public override List<T> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        public override IList Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
-            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected a list of paths of {typeof(T).Name} assets");
-            var list = new List<T>();
+            var element = typeToConvert.GetGenericArguments()[0];
+            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected a list of paths of {element.Name} assets");
+            var make = options.GetTypeInfo(typeToConvert).CreateObject ?? throw new JsonException($"a {typeToConvert.Name} cannot be made");
+            var list = (IList)make();
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                list.Add(reader.TokenType == JsonTokenType.Null ? null! : store.ReadPath<T>(ref reader));
+                list.Add(reader.TokenType == JsonTokenType.Null ? null : store.ReadPath(ref reader, element));
             return list;
         }
 
-        public override void Write(Utf8JsonWriter writer, List<T> value, JsonSerializerOptions options)
+        public override void Write(Utf8JsonWriter writer, IList value, JsonSerializerOptions options)
         {
             writer.WriteStartArray();
             foreach (var a in value)
@@ -344,16 +353,35 @@ public sealed class AssetStore
         }
     }
 
-    private sealed class PathArray<T>(AssetStore store) : JsonConverter<T[]> where T : class
+    /// <summary>An array of paths.</summary>
+    private sealed class PathArray(AssetStore store) : JsonConverter<Array>
     {
-        private readonly PathList<T> list = new(store);
-        public override T[] Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => list.Read(ref reader, typeof(List<T>), options).ToArray();
-        public override void Write(Utf8JsonWriter writer, T[] value, JsonSerializerOptions options) => list.Write(writer, value.ToList(), options);
+        public override bool CanConvert(Type typeToConvert) => typeToConvert.IsArray && typeToConvert.GetArrayRank() == 1 && IsNamedByPath(typeToConvert.GetElementType()!);
+
+        public override Array Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var element = typeToConvert.GetElementType()!;
+            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected a list of paths of {element.Name} assets");
+            var items = new List<object?>();
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                items.Add(reader.TokenType == JsonTokenType.Null ? null : store.ReadPath(ref reader, element));
+            var array = Array.CreateInstanceFromArrayType(typeToConvert, items.Count);
+            for (int i = 0; i < items.Count; i++) array.SetValue(items[i], i);
+            return array;
+        }
+
+        public override void Write(Utf8JsonWriter writer, Array value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            foreach (var a in value)
+                if (a == null) writer.WriteNullValue(); else writer.WriteStringValue(store.PathOf(a));
+            writer.WriteEndArray();
+        }
     }
 
     // ---- sprites, clips, materials, templates ----
 
-    private sealed class SpriteSidecar
+    internal sealed class SpriteSidecar
     {
         public float[]? border = null;
     }
@@ -372,7 +400,7 @@ public sealed class AssetStore
             SpriteSidecar? meta;
             try
             {
-                meta = JsonSerializer.Deserialize<SpriteSidecar>(File.ReadAllText(sidecar), JsonRecords.Plain);
+                meta = JsonRecords.Deserialize<SpriteSidecar>(File.ReadAllText(sidecar), sidecarOptions);
             }
             catch (JsonException e)
             {
@@ -397,7 +425,7 @@ public sealed class AssetStore
         throw new AssetNotFoundException(path, $"{path}: no such sound (.ogg or .wav)");
     }
 
-    private sealed class MaterialFile
+    internal sealed class MaterialFile
     {
         public string shader = "";
         public Dictionary<string, float> floats = new();
@@ -411,7 +439,7 @@ public sealed class AssetStore
         MaterialFile? m;
         try
         {
-            m = JsonSerializer.Deserialize<MaterialFile>(File.ReadAllText(file), JsonRecords.Plain);
+            m = JsonRecords.Deserialize<MaterialFile>(File.ReadAllText(file), sidecarOptions);
         }
         catch (JsonException e)
         {

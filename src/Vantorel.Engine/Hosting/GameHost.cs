@@ -61,6 +61,21 @@ public class GameHost
     /// <summary>Set once <see cref="Quit"/> ran; the window's loop ends on it.</summary>
     public bool QuitRequested { get; private set; }
 
+    private string? quitAskedBy;
+
+    /// <summary>
+    /// What asked the host to quit from outside the game (a signal, the session ending), once
+    /// <see cref="AskToQuit"/> was called; the window's loop then quits on its own thread, as a quit
+    /// from the game does.
+    /// </summary>
+    public string? QuitAskedBy => Volatile.Read(ref quitAskedBy);
+
+    /// <summary>
+    /// Asks, from any thread, that the host quit at the window's next frame; the first reason given
+    /// is kept. False when it had been asked already.
+    /// </summary>
+    public bool AskToQuit(string why) => Interlocked.CompareExchange(ref quitAskedBy, why, null) == null;
+
     public GameHost(AssetStore assets, int screenWidth = 1280, int screenHeight = 720, UserDataStore? userData = null)
     {
         Assets = assets;

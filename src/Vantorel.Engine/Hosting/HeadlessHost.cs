@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Vantorel.Engine;
@@ -13,6 +14,9 @@ public class HeadlessHost : GameHost, IDisposable
     // The data directory this host made for itself (none when the test gave one); removed on Dispose.
     private readonly string? ownDataDirectory;
 
+    /// <summary>A host whose store reads records by reflection (for tests with record kinds of their own).</summary>
+    [RequiresUnreferencedCode("Its asset store reads records by reflection.")]
+    [RequiresDynamicCode("Its asset store reads records by reflection.")]
     public HeadlessHost(string? assetRoot = null, int screenWidth = 1280, int screenHeight = 720, UserDataStore? userData = null)
         : this(new AssetStore(assetRoot ?? AppContext.BaseDirectory), screenWidth, screenHeight, userData)
     {

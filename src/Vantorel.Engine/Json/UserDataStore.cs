@@ -54,16 +54,63 @@ public sealed class UserDataStore
 
     public bool Exists(string fileName) => File.Exists(PathOf(fileName));
 
-    /// <summary>The file's text, or null when there is no such file.</summary>
+    /// <summary>What stands at the file's path, found without opening it (see <see cref="UserFileKind"/>).</summary>
+    public UserFileKind KindOf(string fileName) => FileKinds.Of(PathOf(fileName));
+
+    /// <summary>What stands at the file's path when it is not an ordinary file ("a named pipe", "a link to a device"…), for the log.</summary>
+    public string Describe(string fileName) => FileKinds.Describe(PathOf(fileName));
+
+    /// <summary>The file's length in bytes; it must be an ordinary file.</summary>
+    public long LengthOf(string fileName) => new FileInfo(PathOf(fileName)).Length;
+
+    /// <summary>
+    /// The file's text, or null when there is no such file. Only an ordinary file is read (a link is
+    /// followed only to one): anything else there throws <see cref="NotAFileException"/> unopened.
+    /// </summary>
     public string? ReadAllText(string fileName)
     {
         var path = PathOf(fileName);
-        return File.Exists(path) ? File.ReadAllText(path) : null;
+        return OrdinaryFile(path) ? File.ReadAllText(path) : null;
     }
 
+    /// <summary>The file's bytes, or null when there is no such file; only an ordinary file is read, as for <see cref="ReadAllText"/>.</summary>
+    public byte[]? ReadAllBytes(string fileName)
+    {
+        var path = PathOf(fileName);
+        return OrdinaryFile(path) ? File.ReadAllBytes(path) : null;
+    }
+
+    /// <summary>The file opened for reading, or null when there is no such file; only an ordinary file is opened, as for <see cref="ReadAllText"/>.</summary>
+    public FileStream? OpenRead(string fileName)
+    {
+        var path = PathOf(fileName);
+        return OrdinaryFile(path) ? new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024) : null;
+    }
+
+    /// <summary>Something other than an ordinary file in the way of a write is never replaced.</summary>
+    private static void RefuseNonFile(string path)
+    {
+        var found = FileKinds.Of(path);
+        if (found is UserFileKind.Directory or UserFileKind.Other) throw new NotAFileException(path, found);
+    }
+
+    /// <summary>True for an ordinary file, false for nothing; anything else throws.</summary>
+    private static bool OrdinaryFile(string path) => FileKinds.Of(path) switch
+    {
+        UserFileKind.File => true,
+        UserFileKind.Missing => false,
+        var other => throw new NotAFileException(path, other),
+    };
+
+    /// <summary>
+    /// Writes the file through a temporary file that then replaces it. Something other than an ordinary
+    /// file in its place (a directory, a pipe, a link to a device) is never replaced: that throws
+    /// <see cref="NotAFileException"/> and nothing is written.
+    /// </summary>
     public void WriteAllText(string fileName, string text)
     {
         var path = PathOf(fileName);
+        RefuseNonFile(path);
         System.IO.Directory.CreateDirectory(Directory);
         var temp = Path.Combine(Directory, $".{fileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
@@ -85,6 +132,46 @@ public sealed class UserDataStore
             if (File.Exists(temp)) File.Delete(temp);
         }
     }
+
+    /// <summary>
+    /// Tries whether <paramref name="fileName"/> could be written now, changing nothing: its place must
+    /// not be taken by something other than a file, and a small temporary file must go into the
+    /// directory (made when missing) and come out again. Throws what a write would throw.
+    /// </summary>
+    public void CheckWritable(string fileName)
+    {
+        var path = PathOf(fileName);
+        RefuseNonFile(path);
+        System.IO.Directory.CreateDirectory(Directory);
+        var temp = Path.Combine(Directory, $".{fileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        try
+        {
+            using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            // A few blocks' worth, so that a disk with no room left says so.
+            stream.Write(new byte[16 * 1024]);
+            stream.Flush();
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+
+    /// <summary>What a failed write's exception means for the player (see <see cref="WriteProblem"/>).</summary>
+    public static WriteProblem ProblemOf(Exception e) => e switch
+    {
+        NotAFileException { Found: UserFileKind.Directory } => WriteProblem.DirectoryInTheWay,
+        NotAFileException => WriteProblem.OtherInTheWay,
+        UnauthorizedAccessException => WriteProblem.NoPermission,
+        IOException io when io.HResult is NoSpace or QuotaLinux or QuotaMac or DiskFullWindows or HandleDiskFullWindows => WriteProblem.NoSpace,
+        IOException io when io.HResult is ReadOnlyFileSystem or WriteProtectWindows => WriteProblem.ReadOnly,
+        IOException io when io.HResult is IsADirectory => WriteProblem.DirectoryInTheWay,
+        _ => WriteProblem.Other,
+    };
+
+    // On Unix an I/O error's HResult is the system's error number; on Windows it is 0x8007 and the Win32 error.
+    private const int NoSpace = 28, QuotaLinux = 122, QuotaMac = 69, ReadOnlyFileSystem = 30, IsADirectory = 21;
+    private const int DiskFullWindows = unchecked((int)0x80070070), HandleDiskFullWindows = unchecked((int)0x80070027), WriteProtectWindows = unchecked((int)0x80070013);
 
 #if DEBUG
     private static void Hold(string fileName, string temp)
@@ -135,38 +222,122 @@ public sealed class UserDataStore
         }
     }
 
-    /// <summary>Renames a file that could not be used, keeping it beside the others with a timestamp. Returns the new name.</summary>
+    /// <summary>How many copies of one file are kept aside at most; beyond it the oldest go.</summary>
+    public const int KeptAsideLimit = 5;
+
+    /// <summary>
+    /// Renames a file that could not be used, keeping it beside the others with a timestamp. When a
+    /// copy of the same content is kept already, the file goes and that copy stands for it. Returns
+    /// the name it is kept under (nothing when there is no ordinary file to move).
+    /// </summary>
     public string? MoveAside(string fileName, DateTime now)
     {
         var path = PathOf(fileName);
-        if (!File.Exists(path)) return null;
+        if (FileKinds.Of(path) != UserFileKind.File) return null;
+        if (KeptAlready(fileName, path) is { } kept)
+        {
+            File.Delete(path);
+            return kept;
+        }
         var target = AsidePath(fileName, now);
         File.Move(path, target);
+        KeepFew(fileName, target);
         return Path.GetFileName(target);
     }
 
     /// <summary>
     /// Copies a file as it is under the name <see cref="MoveAside"/> would give it, leaving the file in
-    /// place (it is still read, only mended). Returns the copy's name.
+    /// place (it is still read, only mended): once per content, so that a file mended at every start
+    /// until it is written again is kept once. Returns the copy's name.
     /// </summary>
     public string? CopyAside(string fileName, DateTime now)
     {
         var path = PathOf(fileName);
-        if (!File.Exists(path)) return null;
+        if (FileKinds.Of(path) != UserFileKind.File) return null;
+        if (KeptAlready(fileName, path) is { } kept) return kept;
         var target = AsidePath(fileName, now);
         File.Copy(path, target, overwrite: false);
+        KeepFew(fileName, target);
         return Path.GetFileName(target);
     }
 
-    // "name.broken-20261223-040506.ext", with "-2", "-3"… when that name is taken.
+    /// <summary>The names of the copies kept aside of a file, oldest first (by the time in their names).</summary>
+    public IReadOnlyList<string> KeptAside(string fileName) => Copies(fileName).ConvertAll(c => c.name);
+
+    /// <summary>The copies kept aside of a file with the time and the number in their names, oldest first; names the store did not give are left out.</summary>
+    private List<(string stamp, int n, string name)> Copies(string fileName)
+    {
+        PathOf(fileName);
+        var stem = Path.GetFileNameWithoutExtension(fileName);
+        var ext = Path.GetExtension(fileName);
+        var prefix = $"{stem}.broken-";
+        var found = new List<(string stamp, int n, string name)>();
+        if (!System.IO.Directory.Exists(Directory)) return found;
+        foreach (var file in System.IO.Directory.EnumerateFiles(Directory, prefix + "*" + ext))
+        {
+            var name = Path.GetFileName(file);
+            // "yyyyMMdd-HHmmss", then "-n" from the second of a second on.
+            var middle = name[prefix.Length..^ext.Length];
+            if (middle.Length < 15 || !DateTime.TryParseExact(middle[..15], "yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _)) continue;
+            int n = 1;
+            if (middle.Length > 15 && !(middle[15] == '-' && int.TryParse(middle.AsSpan(16), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out n))) continue;
+            found.Add((middle[..15], n, name));
+        }
+        found.Sort((a, b) => a.stamp != b.stamp ? string.CompareOrdinal(a.stamp, b.stamp) : a.n.CompareTo(b.n));
+        return found;
+    }
+
+    /// <summary>The kept copy whose bytes are the file's, if there is one.</summary>
+    private string? KeptAlready(string fileName, string path)
+    {
+        long length = new FileInfo(path).Length;
+        foreach (var name in KeptAside(fileName))
+        {
+            var kept = Path.Combine(Directory, name);
+            if (new FileInfo(kept).Length == length && SameBytes(path, kept)) return name;
+        }
+        return null;
+    }
+
+    private static bool SameBytes(string a, string b)
+    {
+        using var x = new FileStream(a, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 64 * 1024);
+        using var y = new FileStream(b, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 64 * 1024);
+        var bx = new byte[64 * 1024];
+        var by = new byte[64 * 1024];
+        while (true)
+        {
+            int nx = x.ReadAtLeast(bx, bx.Length, throwOnEndOfStream: false);
+            int ny = y.ReadAtLeast(by, by.Length, throwOnEndOfStream: false);
+            if (nx != ny || !bx.AsSpan(0, nx).SequenceEqual(by.AsSpan(0, ny))) return false;
+            if (nx == 0) return true;
+        }
+    }
+
+    /// <summary>Removes the oldest copies beyond <see cref="KeptAsideLimit"/>, never the one just made.</summary>
+    private void KeepFew(string fileName, string made)
+    {
+        var kept = KeptAside(fileName).Where(n => n != Path.GetFileName(made)).ToList();
+        for (int i = 0; i < kept.Count - (KeptAsideLimit - 1); i++) File.Delete(Path.Combine(Directory, kept[i]));
+    }
+
+    // "name.broken-20261223-040506.ext", with "-2", "-3"… when that second has a copy already: always
+    // after the last one of that second, so that a newer copy never takes the name of an older one
+    // that went.
     private string AsidePath(string fileName, DateTime now)
     {
         var stem = Path.GetFileNameWithoutExtension(fileName);
         var ext = Path.GetExtension(fileName);
         var stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var target = Path.Combine(Directory, $"{stem}.broken-{stamp}{ext}");
-        for (int n = 2; File.Exists(target); n++)
-            target = Path.Combine(Directory, $"{stem}.broken-{stamp}-{n}{ext}");
+        int n = 0;
+        foreach (var copy in Copies(fileName))
+            if (copy.stamp == stamp) n = Math.Max(n, copy.n);
+        string target;
+        do
+        {
+            n++;
+            target = Path.Combine(Directory, n == 1 ? $"{stem}.broken-{stamp}{ext}" : $"{stem}.broken-{stamp}-{n}{ext}");
+        } while (File.Exists(target));
         return target;
     }
 }

@@ -198,9 +198,28 @@ public sealed class Logger
 
     private void Emit(string text)
     {
-        if (echoToStandardError) Console.Error.WriteLine(text);
+        if (echoToStandardError) Echo(text);
         AppendToFile(text);
     }
+
+    /// <summary>
+    /// Writes to standard error unless it has failed once: a terminal closed under the game fails
+    /// every write to it, and the game must go on (and save as it quits) with its log in the file.
+    /// </summary>
+    private void Echo(string text)
+    {
+        if (standardErrorFailed) return;
+        try
+        {
+            Console.Error.WriteLine(text);
+        }
+        catch (IOException)
+        {
+            standardErrorFailed = true;
+        }
+    }
+
+    private bool standardErrorFailed;
 
     /// <summary>"Root/Child/Leaf" for a scene object.</summary>
     public static string PathOf(GameObject go)
@@ -227,8 +246,8 @@ public sealed class Logger
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Say it once on standard error; a log that cannot be written must not stop the game.
-            if (!fileFailed && !echoToStandardError) Console.Error.WriteLine(text);
-            if (!fileFailed) Console.Error.WriteLine($"The log file {path} cannot be written: {e.Message}");
+            if (!fileFailed && !echoToStandardError) Echo(text);
+            if (!fileFailed) Echo($"The log file {path} cannot be written: {e.Message}");
             fileFailed = true;
         }
     }

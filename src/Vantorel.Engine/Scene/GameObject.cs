@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Vantorel.Engine;
 
 /// <summary>
@@ -145,7 +146,7 @@ public sealed class GameObject
         return c;
     }
 
-    public SceneComponent AddComponent(Type type)
+    public SceneComponent AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (!typeof(SceneComponent).IsAssignableFrom(type))
             throw new ArgumentException($"{type.Name} is not a scene component.", nameof(type));

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Vantorel.Engine;
@@ -11,6 +12,10 @@ public sealed class Scene
 {
     internal readonly List<GameObject> roots = new();
     private readonly List<SceneComponent> live = new();
+    // The live components whose kind has an Update of its own, in the same order: only they are
+    // called each frame (a page holds thousands of rectangles and graphics that have none).
+    private readonly List<SceneComponent> updating = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> kindsThatUpdate = new();
     private readonly List<SceneComponent> pendingStart = new();
     private readonly List<GameObject> pendingRemoval = new();
     private bool liveNeedsCompaction;
@@ -25,7 +30,7 @@ public sealed class Scene
 
     internal void OnComponentAdded(SceneComponent c)
     {
-        live.Add(c);
+        AddLive(c);
         c.awoken = true;
         c.Awake();
         if (!c.IsDestroyed && c.isActiveAndEnabled) CallEnable(c);
@@ -38,12 +43,36 @@ public sealed class Scene
         Collect(root, list);
         foreach (var c in list)
         {
-            live.Add(c);
+            AddLive(c);
             c.awoken = true;
             c.Awake();
         }
         foreach (var c in list)
             if (!c.IsDestroyed && c.isActiveAndEnabled) CallEnable(c);
+    }
+
+    private void AddLive(SceneComponent c)
+    {
+        live.Add(c);
+        var kind = c.GetType();
+        if (!kindsThatUpdate.TryGetValue(kind, out bool updates))
+        {
+            updates = OverridesUpdate(kind);
+            kindsThatUpdate.TryAdd(kind, updates);
+        }
+        if (updates) updating.Add(c);
+    }
+
+    /// <summary>Whether a kind of component (or a kind it derives from) overrides <see cref="SceneComponent.Update"/>.</summary>
+    private static bool OverridesUpdate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type kind)
+    {
+        // Any Update of the kind's (inherited ones included) that overrides SceneComponent's; a method
+        // that only hides it by name is not one.
+        foreach (var m in kind.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (m.Name == "Update" && m.GetParameters().Length == 0 && m.IsVirtual && m.DeclaringType != typeof(SceneComponent)
+                && m.GetBaseDefinition().DeclaringType == typeof(SceneComponent))
+                return true;
+        return false;
     }
 
     private static void Collect(GameObject go, List<SceneComponent> list)
@@ -108,10 +137,10 @@ public sealed class Scene
         }
         pendingStart.Clear();
 
-        int count = live.Count;
+        int count = updating.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = live[i];
+            var c = updating[i];
             if (c.IsDestroyed || !c.started || !c.enableCalled || c.faulted) continue;
             try
             {
@@ -198,6 +227,7 @@ public sealed class Scene
         if (liveNeedsCompaction)
         {
             live.RemoveAll(static c => c.IsDestroyed);
+            updating.RemoveAll(static c => c.IsDestroyed);
             liveNeedsCompaction = false;
         }
     }
@@ -375,7 +405,7 @@ public sealed class Scene
     // Shared by every host in the process, so safe for hosts on other threads.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
-    private static FieldInfo[] FieldsOf(Type type)
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.AllFields)] Type type)
     {
         if (fieldCache.TryGetValue(type, out var cached)) return cached;
         var list = new List<FieldInfo>();
@@ -387,13 +417,29 @@ public sealed class Scene
         return fieldCache.GetOrAdd(type, arr);
     }
 
-    private static void RemapFields(object source, object clone, CloneContext ctx)
+    /// <summary>
+    /// A clone's lists and dictionaries are its own. Their kinds cannot be made by reflection in the
+    /// release, which is compiled ahead of time (nothing there compiles the constructor of a
+    /// List&lt;SomeStruct&gt; for reflection to call), so the empty ones come from a new instance of
+    /// the component, whose constructor makes its collections as their declarations say.
+    /// </summary>
+    private static void RemapFields(SceneComponent source, SceneComponent clone, CloneContext ctx)
     {
+        SceneComponent? fresh = null;
         foreach (var f in FieldsOf(clone.GetType()))
         {
             var value = f.GetValue(source);
             if (value == null) continue;
-            var mapped = ctx.Remap(value);
+            object mapped;
+            if (CloneContext.IsCopiedCollection(value))
+            {
+                fresh ??= (SceneComponent)Activator.CreateInstance(clone.GetType())!;
+                var empty = f.GetValue(fresh);
+                if (empty == null || empty.GetType() != value.GetType())
+                    throw new InvalidOperationException($"{clone.GetType().Name}.{f.Name} holds a {value.GetType().Name} that its constructor does not make, so a clone cannot have its own");
+                mapped = ctx.CopyCollection(value, empty);
+            }
+            else mapped = ctx.Remap(value);
             if (!ReferenceEquals(mapped, value)) f.SetValue(clone, mapped);
         }
     }
@@ -442,9 +488,9 @@ public sealed class CloneContext
             case Array arr when arr.GetType().GetElementType()!.IsPrimitive:
                 // Numbers hold no references: a copy of the array is all a clone needs.
                 return arr.Length == 0 ? arr : arr.Clone();
-            case Array arr when arr.GetType().GetElementType() is { } et:
+            case Array arr:
                 {
-                    var copy = Array.CreateInstance(et, arr.Length);
+                    var copy = Array.CreateInstanceFromArrayType(arr.GetType(), arr.Length);
                     for (int i = 0; i < arr.Length; i++)
                     {
                         var e = arr.GetValue(i);
@@ -452,25 +498,47 @@ public sealed class CloneContext
                     }
                     return copy;
                 }
-            case IDictionary dict when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
-                {
-                    // A clone gets its own table, with the entries that point into the tree remapped.
-                    var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
-                    foreach (DictionaryEntry e in dict) copy[Remap(e.Key)] = e.Value == null ? null : Remap(e.Value);
-                    return copy;
-                }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                {
-                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                    foreach (var e in list) copy.Add(e == null ? null : Remap(e));
-                    return copy;
-                }
+            case IDictionary or IList when IsCopiedCollection(value):
+                throw new InvalidOperationException($"a {value.GetType().Name} inside a collection cannot be given a copy of its own");
             default:
                 return value;
         }
     }
 
     public T Remap<T>(T value) where T : class => (T)Remap((object)value);
+
+    /// <summary>The collections a clone copies rather than shares: <c>List&lt;T&gt;</c> and <c>Dictionary&lt;TKey, TValue&gt;</c>.</summary>
+    internal static bool IsCopiedCollection(object value)
+    {
+        var type = value.GetType();
+        if (!type.IsGenericType) return false;
+        var generic = type.GetGenericTypeDefinition();
+        return generic == typeof(List<>) || generic == typeof(Dictionary<,>);
+    }
+
+    /// <summary>Fills <paramref name="into"/>, an empty collection of the same kind, with the items of <paramref name="source"/> remapped.</summary>
+    internal object CopyCollection(object source, object into)
+    {
+        switch (source)
+        {
+            case IDictionary dict:
+                {
+                    var copy = (IDictionary)into;
+                    copy.Clear();
+                    foreach (DictionaryEntry e in dict) copy[Remap(e.Key)] = e.Value == null ? null : Remap(e.Value);
+                    return copy;
+                }
+            case IList list:
+                {
+                    var copy = (IList)into;
+                    copy.Clear();
+                    foreach (var e in list) copy.Add(e == null ? null : Remap(e));
+                    return copy;
+                }
+            default:
+                throw new ArgumentException($"a {source.GetType().Name} is not a copied collection", nameof(source));
+        }
+    }
 
     private Delegate RemapDelegate(Delegate d)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Vantorel.Engine;
@@ -9,6 +10,10 @@ namespace Vantorel.Engine;
 /// enabled and active, <see cref="Start"/> once before its first update, <see cref="Update"/> every frame,
 /// <see cref="OnDisable"/>, and <see cref="OnDestroy"/> when destroyed.
 /// </summary>
+// A clone copies every field a component declares and makes a fresh instance for its collections; a
+// delayed call finds its method by name. The trimmer keeps these for every component kind, which the
+// release, compiled ahead of time, needs to read them.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.AllFields | DynamicallyAccessedMemberTypes.AllMethods | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
 public abstract class SceneComponent
 {
     private bool enabledFlag = true;
@@ -93,7 +98,7 @@ public abstract class SceneComponent
     /// <summary>Calls the parameterless method named <paramref name="methodName"/> after a delay in game seconds.</summary>
     public void Invoke(string methodName, float delaySeconds)
     {
-        var method = FindInvokable(GetType(), methodName);
+        var method = InvokableMethods.Find(GetType(), methodName);
         var routine = StartCoroutine(DelayedCall(method, delaySeconds));
         if (routine.IsRunning) routine.state!.invokeName = methodName;
     }
@@ -121,24 +126,6 @@ public abstract class SceneComponent
     {
         yield return Waits.Seconds(delay);
         method.Invoke(this, null);
-    }
-
-    // Shared by every host in the process, so safe for hosts on other threads.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo> invokableCache = new();
-
-    private static MethodInfo FindInvokable(Type type, string methodName)
-    {
-        if (invokableCache.TryGetValue((type, methodName), out var cached)) return cached;
-        for (var t = type; t != null && t != typeof(SceneComponent); t = t.BaseType)
-        {
-            var m = t.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m != null)
-            {
-                invokableCache.TryAdd((type, methodName), m);
-                return m;
-            }
-        }
-        throw new ArgumentException($"{type.Name} has no parameterless method named '{methodName}'.", nameof(methodName));
     }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

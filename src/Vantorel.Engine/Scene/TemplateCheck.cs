@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -35,9 +36,18 @@ internal static class TemplateCheck
         foreach (var c in go.components)
         {
             if (c.IsDestroyed) continue;
+            SceneComponent? fresh = null;
             foreach (var f in FieldsOf(c.GetType()))
             {
-                var fault = Inspect(f.GetValue(c), copied: true, tree, depth: 0);
+                var value = f.GetValue(c);
+                var fault = Inspect(value, copied: true, tree, depth: 0);
+                if (fault == null && value != null && CloneContext.IsCopiedCollection(value))
+                {
+                    // A clone's collections are those a new instance of the component makes.
+                    fresh ??= (SceneComponent)Activator.CreateInstance(c.GetType())!;
+                    if (f.GetValue(fresh)?.GetType() != value.GetType())
+                        fault = $"a {TypeName(value.GetType())} that a new {c.GetType().Name} does not make: a clone gets its collections from a new instance of the component, so declare the field with its collection (= new())";
+                }
                 if (fault != null)
                     throw new AssetLoadException(path, $"{c.GetType().Name}.{FieldName(f)}", $"on '{Logger.PathOf(go)}': {fault}");
             }
@@ -50,6 +60,10 @@ internal static class TemplateCheck
     /// its own copy of what holds the value (a component's field, a list, a dictionary or an array),
     /// so references inside the tree are remapped; inside a struct nothing is.
     /// </summary>
+    // A struct's or a lambda's captured fields are read where the trimmer may have kept no record of
+    // them (the release, compiled ahead of time): there the check sees less. Every test run checks the
+    // same templates in full, so a fault is found before a release is made.
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The check reads what the build kept; test runs check every template in full.")]
     private static string? Inspect(object? value, bool copied, HashSet<object> tree, int depth)
     {
         if (value == null || value is string || depth > 16) return null;
@@ -85,9 +99,11 @@ internal static class TemplateCheck
                 return InspectItems(array, tree, depth);
             case IList list when IsExactly(type, typeof(List<>)):
                 if (!copied) return $"a {TypeName(type)} held in a struct or tuple, where a clone does not copy it, so every copy would share it with the template";
+                if (depth > 0) return NestedCollection(type);
                 return InspectItems(list, tree, depth);
             case IDictionary dict when IsExactly(type, typeof(Dictionary<,>)):
                 if (!copied) return $"a {TypeName(type)} held in a struct or tuple, where a clone does not copy it, so every copy would share it with the template";
+                if (depth > 0) return NestedCollection(type);
                 foreach (DictionaryEntry e in dict)
                 {
                     var fault = Inspect(e.Key, true, tree, depth + 1) ?? Inspect(e.Value, true, tree, depth + 1);
@@ -115,6 +131,7 @@ internal static class TemplateCheck
     /// A part of the tree that a lambda's captured variables hold (through the closures of
     /// enclosing scopes too): every copy shares those variables, so it would act on the template.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The check reads what the build kept; test runs check every template in full.")]
     private static object? CapturedPart(object target, HashSet<object> tree, int depth)
     {
         if (depth > 16 || !IsClosure(target.GetType())) return null;
@@ -139,6 +156,12 @@ internal static class TemplateCheck
         return null;
     }
 
+    // The release is compiled ahead of time, where no code exists to make a collection of a kind known
+    // only at run time; a clone makes its own from the component's constructor, which a collection
+    // inside a collection does not come from.
+    private static string NestedCollection(Type type) =>
+        $"a {TypeName(type)} inside a collection, which a clone cannot make a copy of (only the lists and dictionaries a component's fields declare are copied)";
+
     private static bool IsExactly(Type type, Type generic) => type.IsGenericType && type.GetGenericTypeDefinition() == generic;
 
     private static bool IsClosure(Type type) => type.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false);
@@ -151,7 +174,7 @@ internal static class TemplateCheck
     };
 
     /// <summary>Every instance field a type declares, its bases' too, below <see cref="SceneComponent"/>.</summary>
-    private static FieldInfo[] FieldsOf(Type type)
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.AllFields)] Type type)
     {
         lock (fieldCache)
         {

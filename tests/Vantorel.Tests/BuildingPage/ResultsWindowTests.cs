@@ -90,6 +90,40 @@ public class ResultsWindowTests
     }
 
     [Fact]
+    public void A_lost_run_worse_than_the_best_leaves_the_best_on_its_card_and_in_the_file()
+    {
+        const string bestOf40 = """{ "playerData": { "isHaveSaveBuilding": false, "unLockBuilding": ["office"], "buildings": ["office"], "maxScores": [40] }, "version": 1 }""";
+        using var o = new Office(bestOf40);
+        var host = o.host;
+        var manager = GameManager.Instance;
+        var office = o.building.data;
+        Assert.Equal(40, manager.scores[office]);
+        TwoDeliveriesOnDayThree(o);
+        o.Anger();
+        o.Anger();
+        o.Anger();
+        Assert.False(manager.isOnGame);
+        Assert.Equal(2, o.building.arrivePassengerCount);
+
+        // The file written as the run ended keeps the best.
+        Assert.Equal(40, manager.scores[office]);
+        var written = SavaData.Read(host.UserData.ReadAllText(SavaData.FileName)!, new SaveMends(), out _)!.playerData;
+        Assert.Equal(40, written.maxScores[written.buildings.IndexOf(office)]);
+
+        // Back on the start page, and on to the selection: the office's card shows the best.
+        Assert.True(host.StepUntil(() => Results(host) != null, 600), "the results window never opened");
+        host.RunSeconds(PanelUI.FadeSeconds);
+        o.Click("ReturnToStart");
+        o.world.Settle();
+        o.Click("Start");
+        o.world.Settle();
+        var page = Assert.IsType<LevelSelectManager>(UIPage.curPage);
+        var card = page.levelUIElements.Single(c => c.name == "office").GetComponent<BuildingModel>()!;
+        Assert.True(card.maxScoreCount!.gameObject.Parent!.activeInHierarchy);
+        Assert.Equal("40", card.maxScoreCount.text);
+    }
+
+    [Fact]
     public void Passengers_who_lose_patience_in_the_same_frame_as_the_third_still_leave_the_bar_at_the_limit()
     {
         using var o = new Office();

@@ -10,11 +10,13 @@ public class StatusBarTests
     /// <summary>The office building in play on the real building page, with helpers to make people wait, arrive and lose patience.</summary>
     internal sealed class Office : IDisposable
     {
-        public readonly ShellWorld world = new();
+        public readonly ShellWorld world;
         public readonly Building building;
 
-        public Office()
+        /// <param name="saveText">A save file the game finds at its start, when given.</param>
+        public Office(string? saveText = null)
         {
+            world = new ShellWorld(saveText);
             world.Launch(world.Blank);
             building = world.PlayLevel("office");
         }

@@ -37,13 +37,13 @@ public class GameJsonTests
     {
         var game = typeof(GameJsonContext).Assembly;
         var kinds = game.GetTypes()
-            // The page library names components on templates, whose members no contract may describe; it is read by reflection.
-            .Where(t => !t.IsAbstract && !t.IsGenericTypeDefinition && typeof(DataAsset).IsAssignableFrom(t) && t != typeof(UIPageLibrary))
+            .Where(t => !t.IsAbstract && !t.IsGenericTypeDefinition && typeof(DataAsset).IsAssignableFrom(t))
             .Concat(new[] { typeof(SavaData), typeof(PlayerData), typeof(BuildingSavaData), typeof(ElevatorSavaData), typeof(FloorSavaData), typeof(HumanSavaData), typeof(PassengerSavaData), typeof(UpgradSaveData) })
             .ToList();
         Assert.Contains(typeof(BuildingData), kinds);
         Assert.Contains(typeof(CreateFloor_BuildingAction), kinds);
-        var options = JsonRecords.CreateOptions();
+        Assert.Contains(typeof(UIPageLibrary), kinds);
+        var options = JsonRecords.CreateOptions(GameJsonContext.Default);
         IJsonTypeInfoResolver context = GameJsonContext.Default;
         Assert.All(kinds, t => Assert.True(context.GetTypeInfo(t, options) != null, $"{t.Name} has no compiled contract"));
     }

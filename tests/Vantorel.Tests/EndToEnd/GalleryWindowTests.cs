@@ -123,7 +123,7 @@ public class GalleryWindowTests
             Xdotool("click", "--repeat", "5", "--delay", "30", "1");
             static int Clicks(string log) => log.Split('\n').Count(l => l.Contains("Gallery: 开始 Start clicked", StringComparison.Ordinal));
             game.WaitForLog("five clicks on the start button", l => Clicks(l) >= 5);
-            w.Key("Escape", "Escape");
+            w.Key("Escape", "Escape", endsGame: true);
             var (code, stdout, stderr) = game.WaitForExit();
             var log = game.Log();
             Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");

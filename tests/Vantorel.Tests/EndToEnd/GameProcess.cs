@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
+using Vantorel.Engine.Raylib;
 
 namespace Vantorel.Tests.EndToEnd;
 
@@ -55,6 +57,9 @@ internal sealed partial class GameProcess : IDisposable
         var data = dataDirectory ?? Path.Combine(Path.GetTempPath(), "vantorel-e2e-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         start.Environment["VANTOREL_DATA_DIR"] = data;
+        // The glyph cache beside the test's own files, never the user's: a second start on the same
+        // data reads the pages the first one kept.
+        start.Environment[GlyphCache.OverrideVariable] = Path.Combine(data, "glyph-cache");
         if (environment != null)
             foreach (var (name, value) in environment)
             {
@@ -176,6 +181,14 @@ internal sealed partial class GameProcess : IDisposable
 
     [GeneratedRegex(@"Frame (\d+): pointer at \((-?\d+), (-?\d+)\)\.")]
     private static partial Regex PointerLine();
+
+    /// <summary>The wheel turns the game read: the frame, and the turn (positive y: away from the player).</summary>
+    public static IEnumerable<(int frame, float x, float y)> Wheels(string log) =>
+        WheelLine().Matches(log).Select(m => (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
+            float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
+
+    [GeneratedRegex(@"Frame (\d+): wheel \((-?[\d.]+), (-?[\d.]+)\)\.")]
+    private static partial Regex WheelLine();
 
     [GeneratedRegex(@"Frame (\d+): key (\w+) (down|up)\.")]
     private static partial Regex KeyLine();

@@ -127,4 +127,37 @@ public class AtlasPageTests
         AtlasPage.Halve(clear, 2, dst);
         Assert.Equal(new byte[] { 75, 10, 0, 0 }, dst);
     }
+
+    [Fact]
+    public void Every_pixel_of_a_smaller_copy_is_the_rounded_alpha_weighted_average_of_its_block()
+    {
+        // Blocks of every kind a page holds: empty, opaque, and edges mixing the two with partial alpha.
+        const int size = 64;
+        var random = new Random(7);
+        var src = new byte[size * size * 4];
+        for (int i = 0; i < size * size; i++)
+        {
+            int kind = random.Next(4);
+            if (kind == 0) continue;
+            for (int c = 0; c < 3; c++) src[i * 4 + c] = (byte)random.Next(256);
+            src[i * 4 + 3] = kind switch { 1 => 255, 2 => 0, _ => (byte)random.Next(256) };
+        }
+        var dst = new byte[size * size];
+        AtlasPage.Halve(src, size, dst);
+        for (int y = 0; y < size / 2; y++)
+            for (int x = 0; x < size / 2; x++)
+            {
+                int[] block = [((2 * y) * size + 2 * x) * 4, ((2 * y) * size + 2 * x + 1) * 4, ((2 * y + 1) * size + 2 * x) * 4, ((2 * y + 1) * size + 2 * x + 1) * 4];
+                int alpha = block.Sum(p => src[p + 3]);
+                int d = (y * size / 2 + x) * 4;
+                Assert.Equal((alpha + 2) / 4, dst[d + 3]);
+                for (int c = 0; c < 3; c++)
+                {
+                    int want = alpha == 0
+                        ? (block.Sum(p => src[p + c]) + 2) / 4
+                        : (block.Sum(p => src[p + c] * src[p + 3]) + alpha / 2) / alpha;
+                    Assert.True(want == dst[d + c], $"({x}, {y}) channel {c}: {dst[d + c]}, not {want}");
+                }
+            }
+    }
 }

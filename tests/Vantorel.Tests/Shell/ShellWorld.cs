@@ -30,9 +30,10 @@ internal sealed class ShellWorld : IDisposable
 {
     public readonly HeadlessHost host;
 
-    public ShellWorld(string? saveText = null, int width = 1280, int height = 720)
+    /// <param name="userData">A data directory of the test's own, left as it is at the end; a temporary one when none is given.</param>
+    public ShellWorld(string? saveText = null, int width = 1280, int height = 720, UserDataStore? userData = null)
     {
-        host = new HeadlessHost(new AssetStore(ShippedData.AssetRoot, GameJsonContext.Default), width, height);
+        host = new HeadlessHost(new AssetStore(ShippedData.AssetRoot, GameJsonContext.Default), width, height, userData);
         UISystem.Install(host);
         RandomSource.Shared.Seed(1);
         GameTemplates.Register(host.Assets);

@@ -1,69 +1,16 @@
 using System.Text.Json.Nodes;
 using Vantorel.Engine;
+using static Vantorel.Tests.Simulation.DamagedSave;
 
 namespace Vantorel.Tests.Simulation;
 
 /// <summary>
-/// Damaged save files, one damage at a time, each made from the sound file of <see cref="SaveWorld"/>
-/// (floors 1-5, each 3 high, so the top floor's base is 12; cars A loop 4-5-2 with a rider for 5, B
-/// one-way 3-5, C closed with speed 2 and accessibility 1; people: one on 02, the rider in A, one
-/// waiting on 03 for 1 after 50 of 60 seconds, one on 02; best scores tower 10 and cottage 20).
+/// Damaged save files as a whole: nothing readable, a part of the wrong type, and the player's part
+/// entry by entry (see <see cref="DamagedSave"/>); and files the game writes itself, which are read as
+/// they are.
 /// </summary>
 public class DamagedSaveTests
 {
-    /// <summary>What the game does with the file: moves it aside (nothing readable), or keeps it in place with a copy aside.</summary>
-    public enum Kept
-    {
-        /// <summary>Nothing of it can be read: an error, and the file is moved aside.</summary>
-        Moved,
-        /// <summary>A part cannot be read and is lost: an error, and a copy aside.</summary>
-        PartLost,
-        /// <summary>Everything was read, some entries dropped or mended: only the copy aside.</summary>
-        Mended,
-    }
-
-    /// <summary>How a case damages the sound file's text, what becomes of the file, and what the game keeps of it.</summary>
-    private sealed record Case(Func<string, string> damage, Kept kept, Action<SavaData?> check);
-
-    private static Func<string, string> Edit(Action<JsonNode> edit) => text =>
-    {
-        var node = JsonNode.Parse(text)!;
-        edit(node);
-        return node.ToJsonString();
-    };
-
-    private static JsonNode Player(JsonNode root) => root["playerData"]!;
-    private static JsonNode Saved(JsonNode root) => Player(root)["buildingSavaData"]!;
-    private static JsonNode Car(JsonNode root, int i) => Saved(root)["elevators"]![i]!;
-    private static JsonNode Trip(JsonNode root, int person) => Saved(root)["humans"]![person]!["passenegr"]!;
-
-    private static void Nothing(SavaData? data) => Assert.Null(data);
-
-    private static PlayerData PlayerOf(SavaData? data) => Assert.IsType<SavaData>(data).playerData;
-
-    private static BuildingSavaData Building(SavaData? data)
-    {
-        var p = PlayerOf(data);
-        Assert.True(p.isHaveSaveBuilding);
-        return p.buildingSavaData;
-    }
-
-    /// <summary>The player's part as it was written.</summary>
-    private static void ScoresKept(SavaData? data)
-    {
-        var p = PlayerOf(data);
-        Assert.Equal(new[] { "tower", "cottage" }, p.buildings.Select(b => b.name));
-        Assert.Equal(new[] { 10, 20 }, p.maxScores);
-        Assert.Equal(new[] { "tower", "cottage" }, p.unLockBuilding.Select(b => b.name));
-    }
-
-    /// <summary>Only the running building is gone; the best scores and unlocked buildings are kept.</summary>
-    private static void OnlyBuildingDropped(SavaData? data)
-    {
-        ScoresKept(data);
-        Assert.False(PlayerOf(data).isHaveSaveBuilding);
-    }
-
     private static readonly Dictionary<string, Case> cases = new()
     {
         // Nothing readable.
@@ -107,6 +54,41 @@ public class DamagedSaveTests
         ["a stop written as text"] = new(Edit(r => Car(r, 1)["schedules"]![0] = "3"), Kept.PartLost, OnlyBuildingDropped),
         ["the saved-building flag written as text"] = new(Edit(r => Player(r)["isHaveSaveBuilding"] = "yes"), Kept.PartLost, OnlyBuildingDropped),
         ["the running building written as a list"] = new(Edit(r => Player(r)["buildingSavaData"] = new JsonArray()), Kept.PartLost, OnlyBuildingDropped),
+        ["a queued action written as a number"] = new(Edit(r => Saved(r)["actions"]!.AsArray().Add(3)), Kept.PartLost, OnlyBuildingDropped),
+
+        // One part readable and every other misshapen: that part is kept, the file stays with a copy aside.
+        ["only the unlocked buildings readable"] = new(Edit(r =>
+        {
+            Player(r)["buildings"] = 2;
+            Player(r)["isHaveSaveBuilding"] = "yes";
+        }), Kept.PartLost, d =>
+        {
+            var p = PlayerOf(d);
+            Assert.Equal(new[] { "tower", "cottage" }, p.unLockBuilding.Select(b => b.name));
+            Assert.Empty(p.maxScores);
+            Assert.False(p.isHaveSaveBuilding);
+        }),
+        ["only the best scores readable"] = new(Edit(r =>
+        {
+            Player(r)["unLockBuilding"] = "all";
+            Player(r)["isHaveSaveBuilding"] = "yes";
+        }), Kept.PartLost, d =>
+        {
+            var p = PlayerOf(d);
+            Assert.Equal(new[] { 10, 20 }, p.maxScores);
+            Assert.Empty(p.unLockBuilding);
+            Assert.False(p.isHaveSaveBuilding);
+        }),
+        ["only the running building readable"] = new(Edit(r =>
+        {
+            Player(r)["unLockBuilding"] = "all";
+            Player(r)["buildings"] = 2;
+        }), Kept.PartLost, d =>
+        {
+            Assert.Equal("tower", Building(d).dataID);
+            Assert.Empty(PlayerOf(d).maxScores);
+            Assert.Empty(PlayerOf(d).unLockBuilding);
+        }),
 
         // The player's part, entry by entry.
         ["unknown building in the scores"] = new(Edit(r => Player(r)["buildings"]![0] = "gone"), Kept.Mended, d =>
@@ -128,188 +110,13 @@ public class DamagedSaveTests
         ["a score below 0"] = new(Edit(r => Player(r)["maxScores"]![0] = -5), Kept.Mended, d => Assert.Equal(new[] { 0, 20 }, PlayerOf(d).maxScores)),
         ["an unknown unlocked building"] = new(Edit(r => Player(r)["unLockBuilding"]![0] = "gone"), Kept.Mended, d =>
             Assert.Equal(new[] { "cottage" }, PlayerOf(d).unLockBuilding.Select(b => b.name))),
-
-        // The running building's records.
-        ["unknown saved building"] = new(Edit(r => Saved(r)["dataID"] = "demolished"), Kept.Mended, OnlyBuildingDropped),
-        ["unknown floor kind"] = new(Edit(r => Saved(r)["floors"]![1]!["dataID"] = "gone"), Kept.Mended, d =>
-        {
-            var b = Building(d);
-            Assert.Equal(new[] { 1, 2, 3, 4 }, b.floors.Select(f => f.floorNum));
-            Assert.Equal(new[] { 3, 4 }, b.elevators[0].schedules); // the stop on the dropped floor 2 goes, 4 and 5 close up
-            // Those who stood on floor 2 go with it; the rider's trip to 5 is now to 4; the waiter on 3 is now on 2.
-            Assert.Equal(new[] { ("A", 4), ("02", 1) }, b.humans.Select(h => (h.roomID, h.passenegr.target)));
-        }),
-        ["unknown car kind"] = new(Edit(r => Car(r, 0)["dataID"] = "gone"), Kept.Mended, d =>
-        {
-            var b = Building(d);
-            Assert.Equal(new[] { "standard", "fast" }, b.elevators.Select(e => e.dataID));
-            Assert.Equal(new[] { 3, 5 }, b.elevators[0].schedules); // the one-way car is "A" now
-            Assert.DoesNotContain(b.humans, h => h.roomID is "A" or "B" or "C"); // the rider went with its car
-        }),
-        ["no car kind left"] = new(Edit(r =>
-        {
-            foreach (var e in Saved(r)["elevators"]!.AsArray()) e!["dataID"] = "gone";
-        }), Kept.Mended, OnlyBuildingDropped),
-        ["no floors"] = new(Edit(r => Saved(r)["floors"] = new JsonArray()), Kept.Mended, OnlyBuildingDropped),
-        ["more cars than shafts"] = new(Edit(r =>
-        {
-            // A fourth car, a copy of A, with a rider of its own.
-            Saved(r)["elevators"]!.AsArray().Add(Car(r, 0).DeepClone());
-            var rider = Saved(r)["humans"]![1]!.DeepClone();
-            rider["roomID"] = "D";
-            Saved(r)["humans"]!.AsArray().Add(rider);
-        }), Kept.Mended, d =>
-        {
-            var b = Building(d);
-            Assert.Equal(new[] { "standard", "standard", "fast" }, b.elevators.Select(e => e.dataID));
-            Assert.Equal(new[] { "02", "A", "03", "02" }, b.humans.Select(h => h.roomID)); // the fourth car's rider went with it
-        }),
-        ["unknown kind of person"] = new(Edit(r => Saved(r)["humans"]![0]!["dataID"] = "nobody"), Kept.Mended, d => Assert.Equal(3, Building(d).humans.Count)),
-        ["unknown room"] = new(Edit(r => Saved(r)["humans"]![1]!["roomID"] = "Q"), Kept.Mended, d => Assert.Equal(3, Building(d).humans.Count)),
-        ["room without two digits"] = new(Edit(r => Saved(r)["humans"]![0]!["roomID"] = "2"), Kept.Mended, d => Assert.Equal(3, Building(d).humans.Count)),
-        ["a rider without a trip"] = new(Edit(r => Trip(r, 1)["target"] = 0), Kept.Mended, d =>
-            Assert.Equal(new[] { "02", "03", "02" }, Building(d).humans.Select(h => h.roomID))),
-        ["a stop on the floor above the top"] = new(Edit(r => Car(r, 1)["schedules"] = new JsonArray(3, 6)), Kept.Mended, d => Assert.Equal(new[] { 3 }, Building(d).elevators[1].schedules)),
-        ["a stop at floor 0"] = new(Edit(r => Car(r, 1)["schedules"] = new JsonArray(0, 5)), Kept.Mended, d => Assert.Equal(new[] { 5 }, Building(d).elevators[1].schedules)),
-        ["a trip to the floor above the top"] = new(Edit(r => Trip(r, 2)["target"] = 6), Kept.Mended, d =>
-        {
-            var waiter = Building(d).humans[2];
-            Assert.Equal(("03", 0, 0f), (waiter.roomID, waiter.passenegr.target, waiter.passenegr.waittingTime));
-        }),
-        ["a trip to the floor one waits on"] = new(Edit(r => Trip(r, 2)["target"] = 3), Kept.Mended, d =>
-        {
-            var waiter = Building(d).humans[2];
-            Assert.Equal(("03", 0), (waiter.roomID, waiter.passenegr.target)); // the human stays on its floor, without the trip
-        }),
-        ["a floor numbered below 1"] = new(Edit(r => Saved(r)["floors"]![0]!["floorNum"] = -3), Kept.Mended, d => Assert.Equal(1, Building(d).floors[0].floorNum)),
-        ["a floor numbered out of order"] = new(Edit(r => Saved(r)["floors"]![4]!["floorNum"] = 9), Kept.Mended, d => Assert.Equal(5, Building(d).floors[4].floorNum)),
-        ["a car below the ground"] = new(Edit(r => Car(r, 0)["height"] = -5), Kept.Mended, d => Assert.Equal(0f, Building(d).elevators[0].height)),
-        ["a car above the top floor"] = new(Edit(r => Car(r, 0)["height"] = 12.5), Kept.Mended, d => Assert.Equal(12f, Building(d).elevators[0].height)),
-        ["a car far above the top floor"] = new(Edit(r => Car(r, 0)["height"] = 1e30), Kept.Mended, d => Assert.Equal(12f, Building(d).elevators[0].height)),
-        ["a height that is not a number"] = new(Edit(r => Car(r, 0)["height"] = "NaN"), Kept.Mended, d => Assert.Equal(0f, Building(d).elevators[0].height)),
-        ["a stop index below 0"] = new(Edit(r => Car(r, 0)["scheduleIndex"] = -1), Kept.Mended, d => Assert.Equal(0, Building(d).elevators[0].scheduleIndex)),
-        ["a stop index equal to the number of stops"] = new(Edit(r => Car(r, 0)["scheduleIndex"] = 3), Kept.Mended, d => Assert.Equal(0, Building(d).elevators[0].scheduleIndex)),
-        ["a huge stop index"] = new(Edit(r => Car(r, 0)["scheduleIndex"] = int.MaxValue), Kept.Mended, d => Assert.Equal(0, Building(d).elevators[0].scheduleIndex)),
-        ["a stop mode below 0"] = new(Edit(r => Car(r, 1)["scheduleMode"] = -1), Kept.Mended, d => Assert.Equal(1, Building(d).elevators[1].scheduleMode)),
-        ["a stop mode of 2"] = new(Edit(r => Car(r, 1)["scheduleMode"] = 2), Kept.Mended, d => Assert.Equal(1, Building(d).elevators[1].scheduleMode)),
-        ["a passenger mode of 7"] = new(Edit(r => Car(r, 2)["passenegerMode"] = 7), Kept.Mended, d => Assert.Equal(0, Building(d).elevators[2].passenegerMode)),
-        ["a waiting time below 0"] = new(Edit(r => Trip(r, 2)["waittingTime"] = -8), Kept.Mended, d => Assert.Equal(0f, Building(d).humans[2].passenegr.waittingTime)),
-        ["an hour below 0"] = new(Edit(r => Saved(r)["hours"] = -1), Kept.Mended, d => Assert.Equal((23, 45), (Building(d).hours, Building(d).seconds))),
-        ["an hour of 24"] = new(Edit(r => Saved(r)["hours"] = 24), Kept.Mended, d => Assert.Equal((0, 45), (Building(d).hours, Building(d).seconds))),
-        ["a minute of 60"] = new(Edit(r => Saved(r)["seconds"] = 60), Kept.Mended, d => Assert.Equal((14, 0), (Building(d).hours, Building(d).seconds))),
-        ["a minute below 0"] = new(Edit(r => Saved(r)["seconds"] = -1), Kept.Mended, d => Assert.Equal((12, 59), (Building(d).hours, Building(d).seconds))),
-        ["a huge minute count"] = new(Edit(r => Saved(r)["seconds"] = int.MaxValue), Kept.Mended, d =>
-        {
-            // int.MaxValue minutes after 13:00 is 2:07 on some later day.
-            long minutes = (13L * 60 + int.MaxValue) % 1440;
-            Assert.Equal(((int)(minutes / 60), (int)(minutes % 60)), (Building(d).hours, Building(d).seconds));
-        }),
-        ["a time that mends to midnight: 23:60"] = new(Edit(r =>
-        {
-            Saved(r)["hours"] = 23;
-            Saved(r)["seconds"] = 60;
-        }), Kept.Mended, d => Assert.Equal((0, 0), (Building(d).hours, Building(d).seconds))),
-        ["a time that mends to midnight: 24:00"] = new(Edit(r =>
-        {
-            Saved(r)["hours"] = 24;
-            Saved(r)["seconds"] = 0;
-        }), Kept.Mended, d => Assert.Equal((0, 0), (Building(d).hours, Building(d).seconds))),
-        ["a day below 0"] = new(Edit(r => Saved(r)["days"] = -2), Kept.Mended, d => Assert.Equal((0, 1), (Building(d).days, Building(d).weeks))),
-        ["a week below 0"] = new(Edit(r => Saved(r)["weeks"] = -1), Kept.Mended, d => Assert.Equal((3, 0), (Building(d).days, Building(d).weeks))),
-
-        // Upgrades: car C's speed slot holds at most 3 (its limit; the kind starts with 1).
-        ["an unknown upgrade"] = new(Edit(r => Saved(r)["upgrades"]![0]!["dataID"] = "gone"), Kept.Mended, d => Assert.Equal(new[] { "automatic" }, Building(d).upgrades.Select(u => u.dataID))),
-        ["an upgrade count above the limit"] = new(Edit(r => Car(r, 2)["upgrades"]![0]!["times"] = 4), Kept.Mended, d =>
-            Assert.Equal(new[] { ("speed", 3), ("accessibility", 1) }, Building(d).elevators[2].upgrades.Select(u => (u.dataID, u.times)))),
-        ["a huge upgrade count"] = new(Edit(r => Car(r, 2)["upgrades"]![0]!["times"] = 2_000_000_000), Kept.Mended, d => Assert.Equal(3, Building(d).elevators[2].upgrades[0].times)),
-        ["an upgrade count of 0"] = new(Edit(r => Car(r, 2)["upgrades"]![0]!["times"] = 0), Kept.Mended, d =>
-            Assert.Equal(new[] { "accessibility" }, Building(d).elevators[2].upgrades.Select(u => u.dataID))),
-        ["an upgrade count below 0"] = new(Edit(r => Car(r, 2)["upgrades"]![0]!["times"] = -1), Kept.Mended, d =>
-            Assert.Equal(new[] { "accessibility" }, Building(d).elevators[2].upgrades.Select(u => u.dataID))),
-        ["two bad upgrade records in a row"] = new(Edit(r =>
-        {
-            var list = Car(r, 2)["upgrades"]!.AsArray();
-            list.Insert(0, new JsonObject { ["dataID"] = "gone", ["times"] = 1 });
-            list.Insert(0, new JsonObject { ["dataID"] = "speed", ["times"] = 0 });
-        }), Kept.Mended, d =>
-            Assert.Equal(new[] { ("speed", 2), ("accessibility", 1) }, Building(d).elevators[2].upgrades.Select(u => (u.dataID, u.times)))),
-        ["two upgrades for one slot"] = new(Edit(r => Car(r, 2)["upgrades"]!.AsArray().Add(new JsonObject { ["dataID"] = "speed", ["times"] = 1 })), Kept.Mended, d =>
-            Assert.Equal(new[] { ("speed", 2), ("accessibility", 1) }, Building(d).elevators[2].upgrades.Select(u => (u.dataID, u.times)))),
-        ["an upgrade in a slot the floor does not have"] = new(Edit(r => Saved(r)["floors"]![0]!["upgrades"]!.AsArray().Add(new JsonObject { ["dataID"] = "speed", ["times"] = 1 })), Kept.Mended, d =>
-            Assert.Empty(Building(d).floors[0].upgrades)),
-
-        // The run's progress.
-        ["a queued action the building does not have"] = new(Edit(r => Saved(r)["actions"]!.AsArray().Insert(0, "demolish")), Kept.Mended, d =>
-            Assert.Equal(new[] { "addStore" }, Building(d).actions)),
-        ["a queued action that is null"] = new(Edit(r => Saved(r)["actions"]!.AsArray().Add(null)), Kept.Mended, d =>
-            Assert.Equal(new[] { "addStore" }, Building(d).actions)),
-        ["a queued action written as a number"] = new(Edit(r => Saved(r)["actions"]!.AsArray().Add(3)), Kept.PartLost, OnlyBuildingDropped),
-        ["a delivered count below 0"] = new(Edit(r => Saved(r)["arrivePassengerCount"] = -4), Kept.Mended, d => Assert.Equal(0, Building(d).arrivePassengerCount)),
-        ["a waiting total that is not a number"] = new(Edit(r => Saved(r)["waittingTime"] = "NaN"), Kept.Mended, d => Assert.Equal(0f, Building(d).waittingTime)),
-        ["an anger count below 0"] = new(Edit(r => Saved(r)["angryCount"] = -1), Kept.Mended, d => Assert.Equal(0, Building(d).angryCount)),
-        ["a run already lost"] = new(Edit(r => Saved(r)["angryCount"] = 3), Kept.Mended, OnlyBuildingDropped),
-
-        // Records that are null where the game writes a record or a list.
-        ["a trip record that is null"] = new(Edit(r => Saved(r)["humans"]![0]!["passenegr"] = null), Kept.Mended, d =>
-            Assert.Equal(0, Building(d).humans[0].passenegr.target)),
-        ["a list of upgrades that is null"] = new(Edit(r => Saved(r)["floors"]![4]!["upgrades"] = null), Kept.Mended, d => Assert.Empty(Building(d).floors[4].upgrades)),
-        ["a car that is null"] = new(Edit(r => Saved(r)["elevators"]![1] = null), Kept.Mended, d => Assert.Equal(2, Building(d).elevators.Count)),
-        ["a list of stops that is null"] = new(Edit(r => Car(r, 0)["schedules"] = null), Kept.Mended, d => Assert.Empty(Building(d).elevators[0].schedules)),
     };
 
     public static TheoryData<string> Cases => new(cases.Keys);
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_damaged_file_never_stops_the_game_and_is_kept_aside(string what)
-    {
-        using var w = new SaveWorld();
-        var gm = w.Capture();
-        var sound = SavaData.ToJson(gm);
-        w.Leave();
-        var c = cases[what];
-        var text = c.damage(sound);
-        Assert.NotEqual(sound, text);
-        var store = w.fx.host.UserData;
-        store.WriteAllText(SavaData.FileName, text);
-        var log = w.fx.host.Log;
-        int logged = log.Recent.Count;
-
-        var data = SavaData.LoadGame();
-
-        c.check(data);
-        var kept = Assert.Single(Directory.GetFiles(store.Directory, "VantorelSaveData.broken-*.json"));
-        Assert.Equal(text, File.ReadAllText(kept));
-        var entries = log.Recent.Skip(logged).ToList();
-        var warning = Assert.Single(entries, e => e.level == LogLevel.Warning);
-        Assert.Contains(Path.GetFileName(kept), warning.message);
-        Assert.Equal(c.kept != Kept.Mended, entries.Any(e => e.level == LogLevel.Error));
-        if (c.kept == Kept.Moved)
-        {
-            Assert.Null(data);
-            Assert.False(store.Exists(SavaData.FileName));
-        }
-        else
-        {
-            // A mended file stays where it is, as it was, until the next save replaces it.
-            Assert.NotNull(data);
-            Assert.Equal(text, store.ReadAllText(SavaData.FileName));
-        }
-
-        // The game starts: the kept record is consistent and a saved building rebuilds and runs.
-        Assert.Equal(data?.playerData.buildings.Count ?? 0, data?.playerData.maxScores.Count ?? 0);
-        if (data is { playerData.isHaveSaveBuilding: true })
-        {
-            var b = new Building(data.playerData.buildingSavaData);
-            w.fx.StartPlay(b);
-            w.fx.Run(3f);
-            Assert.Equal(b.floors.Count, b.heightLis.Count);
-        }
-        // The next save writes a sound file again.
-        Assert.True(SavaData.SaveGame(gm));
-        Assert.NotNull(SavaData.LoadGame());
-        Assert.Single(Directory.GetFiles(store.Directory, "VantorelSaveData.broken-*.json"));
-    }
+    public void A_damaged_file_never_stops_the_game_and_is_kept_aside(string what) => Check(cases[what]);
 
     /// <summary>Files the game writes itself, at the edges of what it holds: each is read as it is and never set aside.</summary>
     private static readonly Dictionary<string, (Func<string, string> edit, Action<SavaData?> check)> soundCases = new()
@@ -340,6 +147,7 @@ public class DamagedSaveTests
         }
         ),
         ["an empty record"] = (_ => "{}", d => Assert.Empty(PlayerOf(d).buildings)),
+        ["an empty player's record"] = (_ => """{ "playerData": {} }""", d => Assert.Equal((0, 0, false), (PlayerOf(d).buildings.Count, PlayerOf(d).unLockBuilding.Count, PlayerOf(d).isHaveSaveBuilding))),
         ["a run whose actions have all been taken"] = (Edit(r => Saved(r)["actions"] = new JsonArray()), d => Assert.Empty(Building(d).actions!)),
         ["a run two angers from the end with its award due"] = (Edit(r =>
         {

@@ -11,9 +11,9 @@ namespace Vantorel.Tests.Simulation;
 
 /// <summary>
 /// The real game killed without quitting (SIGKILL, as kill -9 sends: no code of the game runs after
-/// it), once in play and once in the middle of writing its save; then started again in its window,
-/// where Continue is clicked with real input as a player would. What Continue finds is the run as it
-/// was saved at midnight.
+/// it), once in play and once in the middle of writing its save, and ended by SIGTERM, which it takes
+/// as a quit; then started again in its window, where Continue is clicked with real input as a player
+/// would. What Continue finds is the run as it was saved at midnight, or at the signal.
 /// </summary>
 [Collection(SerialTests.Name)]
 public class KilledGameSaveTests
@@ -81,15 +81,17 @@ public class KilledGameSaveTests
         return (button, award.upgradAwards[0].GetComponent<RectTransform>()!.worldRect.center, award.awardPool!.parent!.worldRect, level.Page.topMenu!.worldRect);
     }
 
-    /// <summary>Starts the game on its start page on what the earlier games left, and waits for its window to come to rest there.</summary>
-    private static (GameProcess game, GameWindow window) StartAgain(string dir, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <summary>
+    /// Starts the game on what the earlier games left (on its start page, or where <paramref name="args"/>
+    /// send it), and waits for its window to come to rest there.
+    /// </summary>
+    private static (GameProcess game, GameWindow window) StartAgain(string dir, IReadOnlyDictionary<string, string?>? environment = null, params string[] args)
     {
         var log = Path.Combine(dir, "Vantorel.log");
         int from = File.Exists(log) ? File.ReadAllText(log).Length : 0;
-        var game = GameProcess.Windowed(Size, environment, dataDirectory: dir);
-        var keep = Environment.GetEnvironmentVariable("VANTOREL_KEEP_SCREENSHOTS") is { Length: > 0 } shots ? shots : null;
-        var window = GameWindow.Of(game, Width, Height, keep, from);
-        window.Settled("on the start page");
+        var game = GameProcess.Windowed([.. Size, .. args], environment, dataDirectory: dir);
+        var window = GameWindow.Of(game, Width, Height, KeptScreenshots.Folder, from);
+        window.Settled(args.Contains("--page") ? "on the building page" : "on the start page");
         return (game, window);
     }
 
@@ -223,6 +225,145 @@ public class KilledGameSaveTests
                 Assert.EndsWith(ContinuedAs(before), log.Split('\n').Single(l => l.Contains(RunSaver.ContinuingMessage)));
                 Assert.Empty(Temporaries(dir));
                 Assert.Empty(Problems(log));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Sends a signal to the game, as kill does.</summary>
+    private static void Signal(GameProcess game, string signal)
+    {
+        Assert.False(game.HasExited, game.Describe());
+        using var kill = Process.Start("kill", ["-" + signal, game.Id.ToString()])!;
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    [WindowFact("xdotool")]
+    public void A_game_ended_by_SIGTERM_during_play_at_double_speed_saves_as_a_quit_and_Continue_resumes_the_run_as_it_was()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
+        var places = Places();
+        Rect speed2, minutes;
+        using (var level = new PlayedLevel("office", Width, Height))
+        {
+            speed2 = level.host.FindByName("Speed2Button")!.GetComponent<RectTransform>()!.worldRect;
+            minutes = level.host.FindByName("MinuteText")!.GetComponent<RectTransform>()!.worldRect;
+        }
+        var dir = NewDataDirectory();
+        var path = Path.Combine(dir, SavaData.FileName);
+        try
+        {
+            string saidAtTheEnd;
+            var (game, window) = StartAgain(dir, null, "--page", "building:office", "--seed", "3");
+            using (game)
+            using (window)
+            {
+                // Double speed, clicked as a player would; its button shows it chosen.
+                window.Click(speed2.center);
+                var mark = new Vector2(speed2.xMin + speed2.width * 0.12f, speed2.center.Y);
+                var chosen = window.WaitFor("the double speed chosen", l => GameWindow.Is(l, mark, Theme.accent, 8));
+                // Played on at that speed until the clock shows another minute than it did then.
+                var minuteThen = GameWindow.InkOf(chosen, minutes);
+                window.WaitFor("the clock to move on", l => GameWindow.Differ(GameWindow.InkOf(l, minutes), minuteThen) > 10);
+                Assert.False(File.Exists(path), "nothing is saved before the signal in this run");
+
+                Signal(game, "TERM");
+                var (code, stdout, stderr) = game.WaitForExit();
+                Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
+                var log = window.Log();
+                Assert.Empty(Problems(log));
+                var ended = Assert.Single(log.Split('\n'), l => l.Contains(GameShutdown.EndedMessage + " SIGTERM"));
+                const string RunTold = "the run to continue ";
+                Assert.Contains(RunTold, ended);
+                saidAtTheEnd = ended[(ended.IndexOf(RunTold, StringComparison.Ordinal) + RunTold.Length)..].TrimEnd();
+            }
+
+            // The file holds the run as the line told it, played on from its start.
+            BuildingSavaData saved;
+            using (var host = ShippedData.NewHost())
+                saved = SavedRun(File.ReadAllText(path));
+            Assert.Equal(saidAtTheEnd, RunSaver.Describe(saved));
+            var office = Library.buildingLibrary.GetData("office");
+            Assert.True(saved.hours * 60 + saved.seconds > office.startTime.hours * 60 + office.startTime.seconds, $"the run was saved as it started: {saidAtTheEnd}");
+
+            // Started again: Continue, clicked, rebuilds that run.
+            (game, window) = StartAgain(dir);
+            using (game)
+            using (window)
+            {
+                window.Click(places.continueButton);
+                var log = game.WaitForLog("the run continued", l => l.Contains(RunSaver.ContinuingMessage), window.LogFrom);
+                Assert.EndsWith($"{RunSaver.ContinuingMessage} {saidAtTheEnd}", log.Split('\n').Single(l => l.Contains(RunSaver.ContinuingMessage)).TrimEnd());
+                Signal(game, "TERM");
+                Assert.Equal(0, game.WaitForExit().exitCode);
+                Assert.Empty(Problems(window.Log()));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// Ctrl+C in the terminal the game runs in, and that terminal closed under it, end the game as
+    /// kill does: a quit that saves, one line, exit 0. The terminal is a real pseudo-terminal, the
+    /// game the leader of its session: Ctrl+C is SIGINT to it, and closing the terminal hangs the
+    /// session up (SIGHUP, and standard error gone, which must not take the game down as it quits).
+    /// </summary>
+    [WindowFact("setsid")]
+    public void Ctrl_C_and_a_closed_terminal_end_the_game_as_a_quit_that_saves()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
+        foreach (var (name, end) in new (string, Action<GameProcess, PseudoTerminal>)[] { ("SIGINT", (_, t) => t.TypeCtrlC()), ("SIGHUP", (_, t) => t.Close()) })
+        {
+            var dir = NewDataDirectory();
+            try
+            {
+                using var terminal = new PseudoTerminal();
+                using var game = GameProcess.Windowed([.. Size, "--page", "building:office"], dataDirectory: dir, wrapper: terminal.Wrapper);
+                game.WaitForLog("the first frame", l => l.Contains("First frame drawn."));
+                end(game, terminal);
+                var (code, stdout, stderr) = game.WaitForExit();
+                Assert.True(code == 0, $"{name}: the game exited with {code}: {stdout}{stderr} {game.Describe()}");
+                Assert.Single(game.Log().Split('\n'), l => l.Contains($"{GameShutdown.EndedMessage} {name}") && l.Contains("was saved"));
+                Assert.Empty(game.Problems());
+                // Written by the quit: nothing before it saved in this run.
+                using var host = ShippedData.NewHost();
+                Assert.NotNull(SavaData.Read(File.ReadAllText(Path.Combine(dir, SavaData.FileName)), new SaveMends(), out _));
+            }
+            finally
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+    }
+
+    [WindowFact]
+    public void A_game_ended_by_SIGTERM_whose_save_cannot_be_written_logs_it_and_exits_with_5()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
+        var dir = NewDataDirectory();
+        try
+        {
+            // A directory where the save goes: every write of the save fails, the log is written beside it.
+            var inTheWay = Path.Combine(dir, SavaData.FileName);
+            Directory.CreateDirectory(inTheWay);
+            var (game, window) = StartAgain(dir, null, "--page", "building:office");
+            using (game)
+            using (window)
+            {
+                Signal(game, "TERM");
+                var (code, stdout, stderr) = game.WaitForExit();
+                Assert.True(code == GameShutdown.SaveFailed, $"The game exited with {code}: {stdout}{stderr}");
+                var ended = Assert.Single(window.Log().Split('\n'), l => l.Contains(GameShutdown.EndedMessage + " SIGTERM"));
+                Assert.Contains(" ERROR", ended);
+                Assert.Contains("could not be written", ended);
+                Assert.True(Directory.Exists(inTheWay));
             }
         }
         finally

@@ -166,6 +166,56 @@ public class RunSaverTests
         Assert.True(restored.isAwardDue);
     }
 
+    /// <summary>
+    /// A building whose script is a group of two floors, then a repeat of a third kind: what a midnight
+    /// leaves queued lives inside the group or the repeat, and the file brings it back to be run next.
+    /// </summary>
+    [Fact]
+    public void A_queued_action_inside_a_group_or_a_repeat_comes_back_from_the_file_and_runs_next()
+    {
+        using var fx = new SimFixture();
+        var hotel = fx.FloorKind("hotel");
+        var addStore = new CreateFloor_BuildingAction { name = "addStore", floorData = fx.store };
+        var addOffice = new CreateFloor_BuildingAction { name = "addOffice", floorData = fx.office };
+        var addHotel = new CreateFloor_BuildingAction { name = "addHotel", floorData = hotel };
+        var pair = new ActionGroup_BuildingAction { name = "pair", actions = { addStore, addOffice } };
+        var hotels = new RepeatAction_BuildingAction { name = "hotels", action = addHotel, repeatTimes = 3 };
+        var record = fx.Tower(2);
+        record.actions.AddRange(new BuildingAction[] { pair, hotels });
+        var building = fx.Build(record);
+        fx.StartPlay(building);
+
+        // Each midnight saves the run; each time the file is read into a new building, which plays on.
+        Building NextMidnightFromTheFile()
+        {
+            TimeManager.Instance.DaysUpdate();
+            GameManager.buildingUINow?.OpenAward?.Return();
+            var saved = SavaData.LoadGame()!.playerData.buildingSavaData;
+            Assert.Empty(Directory.GetFiles(fx.host.UserData.Directory, "*.broken-*"));
+            building.EndGame();
+            SceneComponent.Destroy(GameManager.buildingUINow!.gameObject);
+            GameManager.buildingUINow = new GameObject("BuildingPage").AddComponent<BuildingUIManager>();
+            fx.host.Step();
+            building = new Building(saved);
+            fx.StartPlay(building);
+            return building;
+        }
+
+        // The group's first floor came; its second waits, inside the group, with the repeat behind it.
+        var b = NextMidnightFromTheFile();
+        Assert.Equal(new BuildingAction[] { addOffice, hotels }, b.actions);
+        Assert.Equal(new[] { "lobby", "office", "store" }, b.floors.Select(f => f.data.name));
+        b = NextMidnightFromTheFile();
+        Assert.Equal(new BuildingAction[] { hotels }, b.actions);
+        Assert.Equal("office", b.floors[^1].data.name);
+        // The repeat's first hotel came; its second waits inside the repeat.
+        b = NextMidnightFromTheFile();
+        Assert.Equal(new BuildingAction[] { addHotel }, b.actions);
+        b = NextMidnightFromTheFile();
+        Assert.Empty(b.actions);
+        Assert.Equal(new[] { "lobby", "office", "store", "office", "hotel", "hotel" }, b.floors.Select(f => f.data.name));
+    }
+
     [Theory]
     [InlineData("lost")]
     [InlineData("left")]

@@ -127,7 +127,7 @@ public class SaveFileTests
     {
         using var w = new SaveWorld();
         var gm = w.Capture();
-        var reflected = JsonRecords.CreateOptions(strict: false);
+        var reflected = JsonRecords.CreateReflectionOptions(strict: false);
         reflected.Converters.Add(new BuildingDataNameConverter());
         var expected = JsonRecords.Serialize(new SavaData { playerData = new PlayerData(gm) }, reflected);
         Assert.Equal(expected, SavaData.ToJson(gm));

@@ -1,3 +1,5 @@
+using Vantorel.Engine;
+
 namespace Vantorel.Tests.Simulation;
 
 /// <summary>What a restored building holds, from files the game wrote itself and from records given as they are.</summary>
@@ -158,5 +160,45 @@ public class SaveRestoreTests
 
         Assert.Equal(new[] { 4, 0 }, standing.targets);
         Assert.Contains(mends.Notes, n => n.Contains("leads to floor 3", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// Car A loops 2 → 4 → 1 → 5 and is on its way to its third stop, floor 1; car B runs the one-way
+    /// stops 3, 6, 2, 5 and, 3 served, is on its way to 6. Written to the file and read back, each car
+    /// sets off for the stop it was heading for and goes on in its own order from there.
+    /// </summary>
+    [Fact]
+    public void A_restored_car_heads_for_the_stop_it_was_heading_for_and_goes_on_in_its_order()
+    {
+        using var fx = new SimFixture();
+        var b = fx.Build(fx.Tower(6, cars: 2));
+        var (loop, oneWay) = (b.elevators[0], b.elevators[1]);
+        foreach (int n in new[] { 2, 4, 1, 5 }) loop.scheduleManager.AddSchedule(new Schedule(b.floors[n - 1]));
+        oneWay.scheduleManager.ChangeLoopState();
+        foreach (int n in new[] { 3, 6, 2, 5 }) oneWay.scheduleManager.AddSchedule(new Schedule(b.floors[n - 1]));
+        Assert.True(fx.host.StepUntil(() => loop.isMoving && loop.curTarget?.target == b.floors[0], 60 * 60), "car A never set off for its third stop");
+        Assert.True(fx.host.StepUntil(() => oneWay.isMoving && oneWay.curTarget?.target == b.floors[5], 60 * 60), "car B never set off for 6");
+        Assert.True(loop.isMoving && loop.curTarget?.target == b.floors[0], "car A is still on its way to 1");
+        var gm = GameManager.Instance;
+        gm.buildingSavaData = new BuildingSavaData(b);
+        Assert.True(SavaData.SaveGame(gm));
+        b.EndGame();
+        SceneComponent.Destroy(fx.page.gameObject);
+        GameManager.buildingUINow = new GameObject("BuildingPage").AddComponent<BuildingUIManager>();
+        fx.host.Step();
+
+        var restored = new Building(SavaData.LoadGame()!.playerData.buildingSavaData);
+        fx.StartPlay(restored);
+        var (a, bCar) = (restored.elevators[0], restored.elevators[1]);
+        var floors = restored.floors;
+        var headingA = new List<int>();
+        var headingB = new List<int>();
+        // Every stop each car sets off for, in order, until car A has come round to floor 1 again.
+        a.scheduleManager.getScheduleEventHandler += s => { if (s != null) headingA.Add(s.target.floorNum); };
+        bCar.scheduleManager.getScheduleEventHandler += s => { if (s != null) headingB.Add(s.target.floorNum); };
+        Assert.True(fx.host.StepUntil(() => headingA.Count >= 5 && headingB.Count >= 3, 60 * 120), $"A set off for {string.Join(",", headingA)}, B for {string.Join(",", headingB)}");
+        Assert.Equal(new[] { 1, 5, 2, 4, 1 }, headingA.Take(5));
+        Assert.Equal(new[] { 6, 2, 5 }, headingB);
+        Assert.Empty(bCar.scheduleManager.Schedules);
     }
 }

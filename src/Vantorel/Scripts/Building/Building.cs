@@ -122,6 +122,7 @@ public sealed class Building
         // After everyone has planned the day, so that the award can tell it from their plans.
         TimeManager.Instance.newDayEventHandler += DayUpdate;
         forecast.MarkUse(this);
+        TimeManager.Instance.timeUpdateEventHanlder += RunSaver.Tick;
         // A run saved with its award still open offers it again.
         if (restored && isAwardDue) OfferAward();
     }
@@ -130,6 +131,7 @@ public sealed class Building
     {
         for (int i = humans.Count - 1; i >= 0; i--) RemoveHuman(humans[i]);
         TimeManager.Instance.newDayEventHandler -= DayUpdate;
+        TimeManager.Instance.timeUpdateEventHanlder -= RunSaver.Tick;
     }
 
     public void DayUpdate()

@@ -31,12 +31,15 @@ public sealed class PlayerData
     }
 
     /// <summary>
-    /// Reads the player's part of a save file entry by entry, and the running building as a whole, so
-    /// that damage costs only what it touches: an unknown or misshapen building name drops only its own
-    /// entry (a score goes with its building), a running building that cannot be read or rebuilt is
-    /// dropped alone. <paramref name="anyRead"/> is false when the record had parts and none could be read.
+    /// Reads the player's part of a save file entry by entry, and the running building as a whole from
+    /// its own text (<paramref name="building"/>), so that damage costs only what it touches: an
+    /// unknown or misshapen building name drops only its own entry (a score goes with its building), a
+    /// running building that cannot be read or rebuilt is dropped alone. A record without its flag for
+    /// the running building, whose building is whole, is read as holding it (the flag is what the game
+    /// writes first, so a file cut short or edited loses it before anything else). <paramref name="anyRead"/>
+    /// is false when the record had parts and none could be read.
     /// </summary>
-    internal static PlayerData Read(JsonElement player, SaveMends mends, out bool anyRead)
+    internal static PlayerData Read(JsonElement player, BuildingText building, SaveMends mends, out bool anyRead)
     {
         var p = new PlayerData();
         int read = 0, unreadable = 0;
@@ -105,47 +108,32 @@ public sealed class PlayerData
             }
         }
 
-        bool flagged = false;
+        // The flag: missing (not false), it is read from whether a whole building is there.
+        bool? flagged = null;
         if (player.TryGetProperty(nameof(isHaveSaveBuilding), out var flag))
         {
             if (flag.ValueKind is JsonValueKind.True or JsonValueKind.False) flagged = flag.GetBoolean();
             else
             {
                 unreadable++;
+                flagged = false;
                 mends.Fail($"isHaveSaveBuilding is {Shown(flag)}, not true or false; the running building is dropped");
             }
         }
-        if (flagged)
+        var saved = player.TryGetProperty(nameof(buildingSavaData), out var s) ? s : default;
+        bool unflagged = flagged == null && saved.ValueKind == JsonValueKind.Object;
+        if (flagged == true || unflagged)
         {
-            var saved = player.TryGetProperty(nameof(buildingSavaData), out var s) ? s : default;
-            BuildingSavaData? record = null;
-            if (saved.ValueKind != JsonValueKind.Object)
-            {
-                unreadable++;
-                mends.Fail(saved.ValueKind == JsonValueKind.Undefined
-                    ? "the running building is missing"
-                    : $"buildingSavaData is {Shown(saved)}, not a building; the running building is dropped");
-            }
+            var record = ReadBuilding(saved, building, unflagged, mends);
+            if (record == null) unreadable++;
             else
             {
-                try
-                {
-                    record = saved.Deserialize((JsonTypeInfo<BuildingSavaData>)SavaData.Options.GetTypeInfo(typeof(BuildingSavaData)));
-                    read++;
-                }
-                catch (JsonException e)
-                {
-                    unreadable++;
-                    var at = string.IsNullOrEmpty(e.Path) ? "" : e.Path.Length > 1 ? e.Path[1..] : "";
-                    mends.Fail($"the running building cannot be read (buildingSavaData{at}: {SavaData.CleanMessage(e.Message)}); it is dropped");
-                }
-            }
-            if (record != null)
-            {
+                read++;
                 if (record.Repair(mends))
                 {
                     p.buildingSavaData = record;
                     p.isHaveSaveBuilding = true;
+                    if (unflagged) mends.Note("isHaveSaveBuilding is missing, and the running building is whole; it is read as saved");
                 }
                 else mends.Note("the running building cannot be rebuilt; it is dropped");
             }
@@ -153,6 +141,34 @@ public sealed class PlayerData
 
         anyRead = read > 0 || unreadable == 0;
         return p;
+    }
+
+    /// <summary>The running building read from its own text; nothing (the reason in the mends) when it cannot be.</summary>
+    private static BuildingSavaData? ReadBuilding(JsonElement saved, BuildingText building, bool unflagged, SaveMends mends)
+    {
+        string flagless = unflagged ? " (isHaveSaveBuilding is missing)" : "";
+        if (saved.ValueKind != JsonValueKind.Object)
+        {
+            mends.Fail(saved.ValueKind == JsonValueKind.Undefined
+                ? "the running building is missing"
+                : $"buildingSavaData is {Shown(saved)}, not a building; the running building is dropped");
+            return null;
+        }
+        if (building.notRead != null)
+        {
+            mends.Fail(building.notRead + flagless);
+            return null;
+        }
+        try
+        {
+            return JsonSerializer.Deserialize(building.json.Span, (JsonTypeInfo<BuildingSavaData>)SavaData.Options.GetTypeInfo(typeof(BuildingSavaData)));
+        }
+        catch (JsonException e)
+        {
+            var at = string.IsNullOrEmpty(e.Path) ? "" : e.Path.Length > 1 ? e.Path[1..] : "";
+            mends.Fail($"the running building cannot be read (buildingSavaData{at}: {SavaData.CleanMessage(e.Message)}){flagless}; it is dropped");
+            return null;
+        }
     }
 
     private static BuildingData? BuildingNamed(JsonElement entry) =>

@@ -61,6 +61,25 @@ public static class RunSaver
         return SavaData.SaveGame(manager);
     }
 
+    /// <summary>
+    /// Writes the save again after a failed write, once a game hour (see <see cref="SaveStatus.RetryDue"/>):
+    /// with the run in play captured as at midnight, or the player's progress alone when there is no
+    /// run to capture. False when it failed again.
+    /// </summary>
+    public static bool Retry()
+    {
+        var manager = GameManager.Instance;
+        if (Capture()) manager.Save(GameManager.buildingNow!);
+        return SavaData.SaveGame(manager);
+    }
+
+    /// <summary>The clock's tick in play: after a failed write the save is tried again at each new game hour.</summary>
+    public static void Tick()
+    {
+        var clock = TimeManager.Instance;
+        if (SaveStatus.Current.RetryDue(clock.days, clock.dayTime.hours)) Retry();
+    }
+
     /// <summary>The start of the info line logged when a saved run is taken up again.</summary>
     public const string ContinuingMessage = "Continuing the saved run:";
 
@@ -75,10 +94,22 @@ public static class RunSaver
         now.SetTime();
         int stops = 0;
         foreach (var car in building.elevators) stops += car.scheduleManager.Schedules.Count;
-        return $"{ContinuingMessage} {building.data.name}, day {clock.days} at {now.hours:00}:{now.seconds:00}, {building.floors.Count} floors, "
-            + $"{building.elevators.Count} cars, {building.Humans.Count} people, {stops} stops, {building.arrivePassengerCount} delivered, "
-            + $"{building.angryCount} angry{(building.isAwardDue ? ", the award due" : "")}.";
+        return $"{ContinuingMessage} " + Describe(building.data.name, clock.days, now.hours, now.seconds, building.floors.Count, building.elevators.Count,
+            building.Humans.Count, stops, building.arrivePassengerCount, building.angryCount, building.isAwardDue);
     }
+
+    /// <summary>A saved run in the words of <see cref="DescribeContinued"/>, which a sound save rebuilds into.</summary>
+    public static string Describe(BuildingSavaData saved)
+    {
+        int stops = 0;
+        foreach (var car in saved.elevators) stops += car.schedules?.Count ?? 0;
+        return Describe(saved.dataID, saved.days, saved.hours, saved.seconds, saved.floors.Count, saved.elevators.Count,
+            saved.humans.Count, stops, saved.arrivePassengerCount, saved.angryCount, saved.isAwardDue);
+    }
+
+    private static string Describe(string name, int days, int hours, int minutes, int floors, int cars, int people, int stops, int delivered, int angry, bool awardDue) =>
+        $"{name}, day {days} at {hours:00}:{minutes:00}, {floors} floors, {cars} cars, {people} people, {stops} stops, {delivered} delivered, "
+        + $"{angry} angry{(awardDue ? ", the award due" : "")}.";
 
     /// <summary>Whether a saved building can be rebuilt to play on (see <see cref="BuildingSavaData.CanRebuild"/>).</summary>
     public static bool CanRebuild(BuildingSavaData? saved) => saved != null && saved.CanRebuild();

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Vantorel.Model;
@@ -42,11 +43,12 @@ public sealed class SavaData
 
     /// <summary>
     /// Writes the save file, replacing the old one; false (the old file left whole, the reason logged)
-    /// when it cannot be written.
+    /// when it cannot be written. Either way the save status (<see cref="SaveStatus"/>) says so.
     /// </summary>
     public static bool SaveGame(GameManager gameManager)
     {
         var log = Logger.Current;
+        var status = SaveStatus.Current;
         string text;
         try
         {
@@ -55,19 +57,52 @@ public sealed class SavaData
         catch (Exception e)
         {
             log.Error("The save file could not be made; the old file is left as it was", e, gameManager);
+            status.Failed(WriteProblem.Other, e.Message);
             return false;
         }
         try
         {
             GameHost.Current.UserData.WriteAllText(FileName, text);
+            status.Written();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"The save file could not be written ({e.Message}); the old file is left as it was", e, gameManager);
+            status.Failed(UserDataStore.ProblemOf(e), e.Message);
             return false;
         }
     }
+
+    /// <summary>
+    /// Tries, without writing the save, whether it could be written now (as the game starts, so that a
+    /// player whose progress cannot be kept learns it before playing); a failure is logged and goes
+    /// into the save status like a failed write.
+    /// </summary>
+    public static bool CheckWritable()
+    {
+        try
+        {
+            GameHost.Current.UserData.CheckWritable(FileName);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.Current.Error($"The save file cannot be written in the data directory ({e.Message}); the game's progress will not be kept until it can", e);
+            SaveStatus.Current.Failed(UserDataStore.ProblemOf(e), e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The largest save file that is read whole. The largest save measured (the soak bench's
+    /// save.largest_bytes), that of the soak building after 100 days of play with 57 floors and 892
+    /// people, is 0.34 MB, and the stress building's (30 floors, 500 people) stays at 0.17 MB over 100
+    /// days; 4 MB leaves more than ten times the largest, while a file of this size still reads in a
+    /// few milliseconds. A larger file is damaged or not the game's: only its player's part is read,
+    /// streamed, and the running building in it is set aside in a copy of the file.
+    /// </summary>
+    public const long MaxReadBytes = 4L * 1024 * 1024;
 
     /// <summary>
     /// The saved state, or nothing when there is no file or nothing of it can be read. Never throws.
@@ -75,6 +110,9 @@ public sealed class SavaData
     /// the running building cannot; entries that name what the game no longer has, or hold numbers
     /// the game cannot use, are dropped or mended one by one. A file that needed any of that stays in
     /// place and a copy of it as it was is kept aside; one of which nothing can be read is moved aside.
+    /// Only an ordinary file is read: anything else in its place (a directory, a named pipe, a device
+    /// or a link to one) is left alone, unopened. A file larger than <see cref="MaxReadBytes"/> is not
+    /// read whole (see there).
     /// </summary>
     public static SavaData? LoadGame()
     {
@@ -83,10 +121,24 @@ public sealed class SavaData
         {
             var store = GameHost.Current.UserData;
             RemoveLeftovers(store);
+            var kind = store.KindOf(FileName);
+            if (kind == UserFileKind.Missing) return null;
+            if (kind != UserFileKind.File)
+            {
+                log.Error($"The save file's place holds {store.Describe(FileName)}, not a save file; it is left as it is and the game starts as on a first start");
+                return null;
+            }
             string? text;
             try
             {
+                long length = store.LengthOf(FileName);
+                if (length > MaxReadBytes) return LoadTooLarge(store, length);
                 text = store.ReadAllText(FileName);
+            }
+            catch (NotAFileException e)
+            {
+                log.Error($"The save file cannot be read ({e.Message}); it is left as it is and the game starts as on a first start", e);
+                return null;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -117,48 +169,83 @@ public sealed class SavaData
     }
 
     /// <summary>
-    /// Reads a save file's text in two layers: the player's part entry by entry and the running building
-    /// as a whole (<see cref="PlayerData.Read"/>), so that damage inside the building costs only the
-    /// building. Nothing when no part of the text can be read; <paramref name="reason"/>
-    /// then says why. What had to be dropped or mended is told in <paramref name="mends"/>.
+    /// A file too large to read whole: its player's part is read as it streams by; the running
+    /// building in it is set aside, kept in a copy of the file, which the start page tells.
     /// </summary>
-    internal static SavaData? Read(string text, SaveMends mends, out string? reason)
+    private static SavaData? LoadTooLarge(UserDataStore store, long length)
     {
-        reason = null;
-        JsonDocument document;
-        try
+        var log = Logger.Current;
+        SaveScanner scan;
+        using (var stream = store.OpenRead(FileName)!) scan = SaveScanner.Scan(stream);
+        var mends = new SaveMends();
+        var building = new BuildingText(default, $"the running building is set aside: the file is {Megabytes(length)}, more than the {Megabytes(MaxReadBytes)} a save file is read whole to");
+        var data = FromScan(scan, building, mends, out var reason);
+        if (data == null)
         {
-            document = JsonDocument.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            reason = $"it is not JSON ({CleanMessage(e.Message)})";
+            log.Error($"The save file cannot be read: {reason}; the game starts as on a first start");
+            SetAside(store, move: true);
             return null;
         }
-        using (document)
+        foreach (var failure in mends.Failures) log.Error($"Part of the save file cannot be read: {failure}");
+        var kept = mends.Any ? SetAside(store, move: false, mends) : null;
+        if (scan.buildingPassedOver) data.setAside = new SetAsideRun(length, kept);
+        return data;
+    }
+
+    private static string Megabytes(long bytes) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{bytes / (1024.0 * 1024.0):0.#} MB");
+
+    /// <summary>What the last load set aside (a running building in a file too large to read whole), for the start page; not written.</summary>
+    internal SetAsideRun? setAside;
+
+    /// <summary>Reads a save file's text (see <see cref="Read(ReadOnlyMemory{byte}, SaveMends, out string?)"/>).</summary>
+    internal static SavaData? Read(string text, SaveMends mends, out string? reason) => Read(Encoding.UTF8.GetBytes(text), mends, out reason);
+
+    /// <summary>
+    /// Reads a save file in two layers: the player's part entry by entry and the running building as a
+    /// whole from its own text (<see cref="PlayerData.Read"/>), so that damage inside the building, of
+    /// whatever kind or depth, costs only the building. Nothing when no part of it can be read;
+    /// <paramref name="reason"/> then says why. What had to be dropped or mended is told in <paramref name="mends"/>.
+    /// </summary>
+    internal static SavaData? Read(ReadOnlyMemory<byte> json, SaveMends mends, out string? reason)
+    {
+        var scan = SaveScanner.Scan(json.Span);
+        var building = scan.buildingTooDeep != null
+            ? new BuildingText(default, $"the running building cannot be read ({scan.buildingTooDeep}, deeper than a save file holds); it is dropped")
+            : new BuildingText(scan.notJson == null && scan.buildingEnd > scan.buildingStart ? json[(int)scan.buildingStart..(int)scan.buildingEnd] : default, null);
+        return FromScan(scan, building, mends, out reason);
+    }
+
+    private static SavaData? FromScan(SaveScanner scan, BuildingText building, SaveMends mends, out string? reason)
+    {
+        reason = null;
+        if (scan.notJson != null)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                reason = $"it holds {PlayerData.Shown(root)}, not a save";
-                return null;
-            }
-            var data = new SavaData();
-            // A member the file does not have keeps its default, as for every record.
-            if (!root.TryGetProperty(nameof(playerData), out var player)) return data;
-            if (player.ValueKind != JsonValueKind.Object)
-            {
-                reason = $"its playerData is {PlayerData.Shown(player)}";
-                return null;
-            }
-            data.playerData = PlayerData.Read(player, mends, out bool anyRead);
-            if (!anyRead)
-            {
-                reason = "none of its parts can be read (" + string.Join("; ", mends.Failures) + ")";
-                return null;
-            }
-            return data;
+            reason = $"it is not JSON ({scan.notJson})";
+            return null;
         }
+        foreach (var note in scan.notes) mends.Note(note);
+        using var document = JsonDocument.Parse(scan.Reduced);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            reason = $"it holds {PlayerData.Shown(root)}, not a save";
+            return null;
+        }
+        var data = new SavaData();
+        // A member the file does not have keeps its default, as for every record.
+        if (!root.TryGetProperty(nameof(playerData), out var player)) return data;
+        if (player.ValueKind != JsonValueKind.Object)
+        {
+            reason = $"its playerData is {PlayerData.Shown(player)}";
+            return null;
+        }
+        data.playerData = PlayerData.Read(player, building, mends, out bool anyRead);
+        if (!anyRead)
+        {
+            reason = "none of its parts can be read (" + string.Join("; ", mends.Failures) + ")";
+            return null;
+        }
+        return data;
     }
 
     /// <summary>The serializer's message without the location it appends (the caller names the place).</summary>
@@ -186,20 +273,23 @@ public sealed class SavaData
         }
     }
 
-    private static void SetAside(UserDataStore store, bool move, SaveMends? mends = null)
+    /// <summary>Moves or copies the file aside, saying so in the log; the name it is kept under, or nothing when that failed.</summary>
+    private static string? SetAside(UserDataStore store, bool move, SaveMends? mends = null)
     {
         var log = Logger.Current;
         try
         {
             var now = DateTime.Now;
             var name = move ? store.MoveAside(FileName, now) : store.CopyAside(FileName, now);
-            if (name == null) return;
+            if (name == null) return null;
             if (move) log.Warning($"The unreadable save file was moved aside as {name}");
             else log.Warning($"The save file was mended ({mends}); the file as it was is kept as {name}");
+            return name;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"The save file could not be {(move ? "moved" : "copied")} aside ({e.Message})", e);
+            return null;
         }
     }
 }

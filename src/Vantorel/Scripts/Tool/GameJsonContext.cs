@@ -1,12 +1,15 @@
 using System.Text.Json.Serialization;
+using Vantorel.UI;
 
 namespace Vantorel;
 
 /// <summary>
-/// The JSON contracts of the game's designer records and of the save file, made at compile time, so
-/// that the first load of the libraries and of the save file does not build them by reflection. The
-/// asset store and the save file put it in front of reflection, which still serves anything else
-/// (the page library among them: its fields name components on templates, which contracts must not describe).
+/// The JSON contracts of every file the game reads or writes: the designer records and the save file,
+/// made at compile time. They are the only contracts: nothing falls back to reflection, which the
+/// release (compiled ahead of time) could not run, so a kind missing here fails its load with a
+/// message naming it. The page library's fields name page components on templates; those page kinds
+/// carry <see cref="Engine.TemplateComponentPath"/>, so that their contracts are paths and describe
+/// none of their members.
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true, GenerationMode = JsonSourceGenerationMode.Metadata)]
 [JsonSerializable(typeof(PassengerLibrary))]
@@ -14,6 +17,7 @@ namespace Vantorel;
 [JsonSerializable(typeof(ElevatorLibrary))]
 [JsonSerializable(typeof(FloorLibrary))]
 [JsonSerializable(typeof(BuildingLibrary))]
+[JsonSerializable(typeof(UIPageLibrary))]
 [JsonSerializable(typeof(UpgradAwardData))]
 [JsonSerializable(typeof(SoundDatabase))]
 [JsonSerializable(typeof(SavaData))]

@@ -8,6 +8,8 @@ namespace Vantorel.UI;
 /// with one card centred; Choose plays the card centred at the moment of the click, Back returns to
 /// the start page. Every building can be chosen.
 /// </summary>
+// The page library names this page by its template's path.
+[System.Text.Json.Serialization.JsonConverter(typeof(TemplateComponentPath))]
 public sealed class LevelSelectManager : UIPage
 {
     /// <summary>The buttons that fly in one after another on entry and drop away on exit.</summary>

@@ -7,6 +7,8 @@ namespace Vantorel.UI;
 /// follows the pointer's height once the page has arrived. Every visit builds new buildings from
 /// their records unless Continue is pressed.
 /// </summary>
+// The page library names this page by its template's path.
+[System.Text.Json.Serialization.JsonConverter(typeof(TemplateComponentPath))]
 public sealed class StartCanva : UIPage
 {
     /// <summary>The buttons that slide away one after another when the page is left.</summary>

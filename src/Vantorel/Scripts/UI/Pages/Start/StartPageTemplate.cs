@@ -5,7 +5,8 @@ using static Vantorel.UI.UIBuild;
 namespace Vantorel.UI;
 
 /// <summary>
-/// The start page's template: the title and the four buttons on the left, and on the right a
+/// The start page's template: the title and the four buttons on the left (the save notices below
+/// them, when there are any), and on the right a
 /// building whose first shaft, on the window's vertical centre line, holds the car that follows
 /// the pointer, and whose other shafts hold cars riding at random. The shafts run the window's whole
 /// height, past its edges, so that they read as shafts going on above and below.
@@ -15,6 +16,8 @@ public static class StartPageTemplate
     /// <summary>Top-left of the first button at the reference, and the step to the next.</summary>
     public static readonly Vector2 buttonsAt = new(160, 464);
     public const float ButtonStep = 80f;
+    /// <summary>Where the save notices begin below the buttons, from the reference's top.</summary>
+    public const float NoticeTop = 784f;
     public static readonly Vector2 carSize = new(80, 100);
     public const float ShaftWidth = 104f;
     /// <summary>Distance between shaft centres.</summary>
@@ -43,6 +46,8 @@ public static class StartPageTemplate
         BuildBuilding(move, panel, shadow, button, frame, carSprite);
 
         var content = RectTransform.Create("Content", move, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), WidgetGallery.reference);
+        // In a narrow window the title and the buttons keep their margin from the left edge.
+        content.gameObject.AddComponent<SmallCanvasShift>().perUnit = new Vector2(0.5f, 0f);
         Label(content, "Name", "VANTOREL", Theme.small, Theme.accent, new Vector2(160, 224), new Vector2(640, 32), TextAnchor.MiddleLeft, FontWeight.Bold);
         Label(content, "Title", "万托雷尔", Theme.display, Theme.ink, new Vector2(160, 256), new Vector2(640, 96), TextAnchor.MiddleLeft, FontWeight.Bold);
         Label(content, "Subtitle", "当好一栋大楼的电梯调度员", Theme.heading, Theme.secondary, new Vector2(160, 360), new Vector2(640, 48), TextAnchor.MiddleLeft);
@@ -65,6 +70,7 @@ public static class StartPageTemplate
         page.continueButton = page.buttons[1];
         page.buttons[2].onClick.AddListener(page.SettingButton);
         page.buttons[3].onClick.AddListener(page.Quit);
+        SaveNoticeTemplate.Build(content, assets, new Vector2(0, 1), new Vector2(buttonsAt.X, -NoticeTop), new Vector2(0, 1), atStart: true);
         return root.gameObject;
     }
 
