@@ -318,9 +318,10 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         sweep2.Sort((a, b) => (Num(b) - Num(a)) * d);
         sweep3.Sort((a, b) => (Num(a) - Num(b)) * d);
         bool hurried = Hurry(car, plan, sweep1);
-        order.AddRange(sweep1);
-        order.AddRange(sweep2);
-        order.AddRange(sweep3);
+        // A floor that ends one sweep and begins the next is one stop: the car serves both ways there.
+        foreach (var sweep in (ReadOnlySpan<List<Floor>>)[sweep1, sweep2, sweep3])
+            foreach (var f in sweep)
+                if (order.Count == 0 || order[^1] != f) order.Add(f);
         if (hurried || urgentCalls.Count == 0) return;
         // The most urgent call this car took comes first, before the rest of its course.
         Floor? first = null;
