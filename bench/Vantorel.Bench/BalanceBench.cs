@@ -61,8 +61,12 @@ public static class BalanceBench
         // BALANCE_LEVELS=mall,clinic plays only those, while a level is being tuned.
         if (Environment.GetEnvironmentVariable("BALANCE_LEVELS") is { Length: > 0 } only)
             levels = levels.Where(l => only.Split(',').Contains(l)).ToList();
+        // BALANCE_BOTS=strong plays only that bot (the others' figures then read as nothing played), while a bot is being tuned.
+        var bots = Bots.Append(NoCar).ToList();
+        if (Environment.GetEnvironmentVariable("BALANCE_BOTS") is { Length: > 0 } onlyBots)
+            bots = bots.Where(b => onlyBots.Split(',').Contains(b)).ToList();
         var games = (from level in levels
-                     from bot in Bots.Append(NoCar)
+                     from bot in bots
                      from seed in Seeds
                      where bot != NoCar || Targets.ContainsKey(level)
                      select (level, bot, seed)).ToList();
@@ -87,10 +91,17 @@ public static class BalanceBench
             foreach (var bot in Bots)
             {
                 var mine = Of(level, bot);
+                if (mine.Count == 0)
+                {
+                    medians[bot] = double.NaN;
+                    line.Append($"{"-",-14} {"",-14} {"",-4} ").Append(bot == "strong" ? $"{"",-7} | " : "| ");
+                    continue;
+                }
                 double end = Median(mine.Select(r => (double)r.endDay));
                 medians[bot] = end;
                 string prefix = $"balance.{bot}.{level}";
                 Report.Figure($"{prefix}.end_day", end);
+                Report.Figure($"{prefix}.mean_end_day", mine.Average(r => r.endDay));
                 Report.Figure($"{prefix}.lowest_end_day", mine.Min(r => r.endDay));
                 Report.Figure($"{prefix}.deliveries", Median(mine.Select(r => (double)r.deliveries)));
                 Report.Figure($"{prefix}.max_queue", Median(mine.Select(r => (double)r.maxQueue)));
@@ -119,9 +130,10 @@ public static class BalanceBench
             }
             if (Targets.ContainsKey(level))
             {
-                double noCar = Median(Of(level, NoCar).Select(r => (double)r.endDay));
-                Report.Figure($"balance.strong-nocar.{level}", noCar);
-                carCosts.Add(medians["strong"] - noCar);
+                var withoutCar = Of(level, NoCar);
+                double noCar = withoutCar.Count == 0 ? double.NaN : Median(withoutCar.Select(r => (double)r.endDay));
+                if (withoutCar.Count > 0) Report.Figure($"balance.strong-nocar.{level}", noCar);
+                if (withoutCar.Count > 0 && !double.IsNaN(medians["strong"])) carCosts.Add(medians["strong"] - noCar);
                 line.Append($"{Days(noCar),-6} | ");
             }
             else line.Append($"{"",-6} | ");
@@ -250,11 +262,16 @@ public static class BalanceBench
         var angerTimes = new List<double>();
         var angry = new HashSet<Passenger>();
         bool verbose = Environment.GetEnvironmentVariable("BALANCE_VERBOSE") == "1";
+        var boarded = new Dictionary<Passenger, (double at, float waited)>();
         var sw = Stopwatch.StartNew();
         while (clock.days < MaxDays && !building.IsAngryOver())
         {
             bot.Tend();
             host.Step(Frame);
+            if (verbose)
+                foreach (var car in building.elevators)
+                    foreach (var p in car.Passengers)
+                        if (!boarded.ContainsKey(p)) boarded[p] = (host.Time.time, p.waittingTime);
             foreach (var f in building.floors) maxQueue = Math.Max(maxQueue, f.Passengers.Count);
             if (building.angryCount > angerSeen)
             {
@@ -272,7 +289,11 @@ public static class BalanceBench
                             if (p.data.isDisability) access++;
                         }
                         if (verbose)
-                            Console.WriteLine($"# {botName} {level} seed {seed}: anger {angerSeen} day {clock.days} {clock.dayTime}: {p.data.name} in {room.GetID()} for {p.target.GetID()}, queue {room.Passengers.Count}");
+                        {
+                            string ride = boarded.TryGetValue(p, out var b) ? $" boarded {host.Time.time - b.at:0.0}s ago after waiting {b.waited:0.0} of {p.patient:0.0}" : "";
+                            string carState = room is Elevator e ? $" car list [{string.Join(",", e.scheduleManager.Schedules.Select(x => x.target.floorNum))}] at {building.GetFloorByHeight(e.height).floorNum} riders [{string.Join(",", e.Passengers.Select(x => x.target.floorNum))}] broken {e.brokenManager.isBroken} fixing {e.brokenManager.isFixing} mode {e.scheduleManager.mode}" : "";
+                            Console.WriteLine($"# {botName} {level} seed {seed}: anger {angerSeen} day {clock.days} {clock.dayTime}: {p.data.name} in {room.GetID()} for {p.target.GetID()}, queue {room.Passengers.Count}{ride}{carState}");
+                        }
                     }
             }
             if (host.Time.frameCount > 20_000_000) throw new InvalidOperationException($"{level}: the clock does not advance");

@@ -13,9 +13,14 @@ namespace Vantorel.Bench;
 /// on the way back. It edits the lists as a player does: it selects a car by its shaft, adds a stop
 /// by a floor row, drags a stop to a new place, deletes a stop. It closes a car's doors (the
 /// passenger mode) when the car stops where the waiting people go the other way, so that they wait
-/// for a car going their way; it sends a broken car for repair, rests a worn car while demand is low,
-/// and parks an idle car at the lobby. Each morning it takes the award card that suits yesterday's
-/// demand and drags the upgrade onto the car or floor that needs it.
+/// for a car going their way. A call whose most impatient person has under 8 s of patience left is
+/// taken by the nearest car straight away, ahead of the rest of its course, and a standing car turns
+/// round when that leaves fewer of its riders out of patience. It sends a broken car for repair,
+/// rests a worn car while demand is low, and parks an idle car at the lobby. Each morning it reads the award's cards with their briefing:
+/// a new car first; then the card worth most as a share of the building's service, speed and
+/// acceleration by what they would have saved on the cars' recent trips, capacity by how often the
+/// cars left full, decoration by the patience it would spare where the briefing says people will
+/// call from (or in a car); and it drags the upgrade onto the car or floor that gains most.
 ///
 /// It makes at most two actions in any one second of game time (a click, a drag or a toggle each),
 /// at most one a frame; choosing the award's card is made while the award holds the game paused.
@@ -37,10 +42,6 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
     private readonly Dictionary<Elevator, Plan> plans = new();
     private readonly List<Upgrad> drags = new();
 
-    // Yesterday's demand, read by the morning choice.
-    private readonly Dictionary<Floor, double> waitedOn = new();
-    // The day before's, kept for the drags that follow the morning's choice.
-    private readonly Dictionary<Floor, double> waitedYesterday = new();
     private double carSeconds, fullSeconds, waitedSeconds, accessSeconds;
 
     private readonly record struct Call(Floor floor, int way, bool access);
@@ -67,7 +68,6 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         this.building = building;
         award = host.Assets.Load<UpgradAwardData>(UpgradAwardData.Path);
         peopleNeedAccess = Library.passengerDataLibrary.all.Any(k => k.isDisability && Reaches(k));
-        TimeManager.Instance.daysUpdateEventHanlder += TakeAward;
         // What the level hands out at the start waits in the inventory to be dragged.
         foreach (var instance in building.data.initUpgrades)
             for (int i = 0; i < instance.times; i++) drags.Add(instance.upgrade);
@@ -80,6 +80,13 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
 
     private double Now => host.Time.time;
 
+    private readonly SortedDictionary<string, int> kinds = new();
+
+    private Action Tag(string kind, Action edit) => !verbose ? edit : () =>
+    {
+        kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
+        edit();
+    };
     private bool CanAct => Now - olderAction >= 1.0;
 
     private int actionsToday, selectsToday;
@@ -92,15 +99,26 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
     }
 
     private static readonly string? trace = Environment.GetEnvironmentVariable("BALANCE_TRACE");
+    private static readonly bool verbose = Environment.GetEnvironmentVariable("BALANCE_VERBOSE") == "1";
     private int lastTraced = -1;
+    private bool tracing;
+
+    private bool listening;
 
     public void Tend()
     {
+        // The award opens after the midnight's work (a new floor, everyone's plans), with the briefing of the day it tells.
+        if (!listening)
+        {
+            listening = true;
+            TimeManager.Instance.newDayEventHandler += TakeAward;
+        }
         if (trace != null)
         {
             var clock = TimeManager.Instance;
             int minute = clock.dayTime.hours * 60 + clock.dayTime.seconds;
-            if ($"{clock.days}:{clock.dayTime.hours}" == trace && minute != lastTraced && plans.Count > 0)
+            tracing = $"{clock.days}:{clock.dayTime.hours}" == trace;
+            if (tracing && minute != lastTraced && plans.Count > 0)
             {
                 lastTraced = minute;
                 var calls = string.Join(" ", this.calls.Where(c => c.Value.Count > 0).Select(c => $"{c.Key.floor.floorNum}{(c.Key.way > 0 ? "^" : "v")}{(c.Key.access ? "a" : "")}>{string.Join("", c.Value.Select(e => e.ID))}"));
@@ -120,13 +138,59 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
     }
 
     /// <summary>The day's demand: where people waited, and how often cars ran full.</summary>
+    private readonly Dictionary<Passenger, (Elevator car, int from)> unsettled = new();
+    private readonly HashSet<Passenger> seenRiders = new();
+    private int boardedToday, wrongWayToday;
+
+    // The trips the cars made lately (metres, the load at departure, whether it left nearly full): what
+    // speed, acceleration and capacity would have saved on them is what they are worth tomorrow.
+    private readonly Queue<(float metres, int load, bool full)> legs = new();
+    private const int LegsKept = 600;
+    private readonly Dictionary<Elevator, bool> wasMoving = new();
+    // Patience spent, by where: on each floor and in the cars (seconds times the room's rate).
+    private readonly Dictionary<Floor, double> drainOn = new();
+    private double drainRiding, drainWaiting;
+
     private void Watch()
     {
         float dt = host.Time.deltaTime;
+        foreach (var car in building.elevators)
+        {
+            bool moving = car.isMoving;
+            if (moving && !wasMoving.GetValueOrDefault(car) && car.curTarget != null)
+            {
+                float metres = MathF.Abs(car.curTarget.target.height - car.height);
+                legs.Enqueue((metres, car.weight, car.Capacity - car.weight < 2));
+                while (legs.Count > LegsKept) legs.Dequeue();
+            }
+            wasMoving[car] = moving;
+            drainRiding += car.Passengers.Count * dt * car.GetPatientCoe();
+        }
         foreach (var floor in building.floors)
         {
             if (floor.Passengers.Count == 0) continue;
-            waitedOn[floor] = waitedOn.GetValueOrDefault(floor) + floor.Passengers.Count * dt;
+            double drain = floor.Passengers.Count * dt * floor.GetPatientCoe();
+            drainOn[floor] = drainOn.GetValueOrDefault(floor) + drain;
+            drainWaiting += drain;
+        }
+        if (verbose)
+            foreach (var car in building.elevators)
+            {
+                foreach (var p in car.Passengers)
+                    if (seenRiders.Add(p)) unsettled[p] = (car, building.GetFloorByHeight(car.height).floorNum);
+            }
+        if (verbose && unsettled.Count > 0)
+            foreach (var (p, (car, from)) in unsettled.ToList())
+            {
+                if (p.room != car) { unsettled.Remove(p); boardedToday++; continue; }
+                if (!car.isMoving) continue;
+                boardedToday++;
+                if (car.speedState != Math.Sign(p.target.floorNum - from)) wrongWayToday++;
+                unsettled.Remove(p);
+            }
+        foreach (var floor in building.floors)
+        {
+            if (floor.Passengers.Count == 0) continue;
             waitedSeconds += floor.Passengers.Count * dt;
             foreach (var p in floor.Passengers)
                 if (p.data.isDisability) accessSeconds += dt;
@@ -177,8 +241,50 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         int at = Num(plan.at);
         int dir = direction[car];
         if (!plan.moving) dir = Heading(car, plan, dir);
+        if (!plan.moving && dir != 0 && car.Passengers.Count > 0)
+        {
+            // A rider on the way back who would run out of patience before the car comes round turns the car now,
+            // if turning leaves fewer riders late.
+            Sweep(car, plan, dir, plan.order);
+            int late = Late(car, plan, plan.order);
+            if (late > 0)
+            {
+                Sweep(car, plan, -dir, turned);
+                if (Late(car, plan, turned) < late) dir = -dir;
+            }
+        }
         direction[car] = dir;
-        plan.order.Clear();
+        Sweep(car, plan, dir, plan.order);
+        int d = dir == 0 ? 1 : dir;
+        plan.goesOn = sweep1.Count > 0;
+        plan.turn = at;
+        foreach (var f in sweep1) if ((Num(f) - plan.turn) * d > 0) plan.turn = Num(f);
+        foreach (var f in sweep2) if ((Num(f) - plan.turn) * d > 0) plan.turn = Num(f);
+    }
+
+    private readonly List<Floor> turned = new();
+
+    /// <summary>The riders whose patience runs out before the car, on this course, lets them off.</summary>
+    private int Late(Elevator car, Plan plan, List<Floor> order)
+    {
+        float rate = MathF.Max(0.1f, car.GetPatientCoe());
+        double t = 0;
+        int from = Num(plan.at), late = 0;
+        foreach (var stop in order)
+        {
+            t += TripSeconds(car, from, Num(stop)) + 0.4 + 0.1 * Boarding(stop);
+            from = Num(stop);
+            foreach (var p in car.Passengers)
+                if (p.target == stop && p.LastTime() / rate < t + 1.0) late++;
+        }
+        return late;
+    }
+
+    /// <summary>The stops in collective order for a car heading <paramref name="dir"/>, into <paramref name="order"/>.</summary>
+    private void Sweep(Elevator car, Plan plan, int dir, List<Floor> order)
+    {
+        int at = Num(plan.at);
+        order.Clear();
         sweep1.Clear();
         sweep2.Clear();
         sweep3.Clear();
@@ -194,8 +300,8 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
             if (!takers.Contains(car) || call.floor == plan.at) continue;
             int rel = (Num(call.floor) - at) * d;
             var list = call.way == d ? (rel > 0 ? sweep1 : sweep3) : sweep2;
+            // Where those callers go is listed once they are aboard: they may well board another car first.
             Add(list, call.floor);
-            Callers(call, list);
         }
         foreach (var (call, takers) in calls)
         {
@@ -211,23 +317,33 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         sweep1.Sort((a, b) => (Num(a) - Num(b)) * d);
         sweep2.Sort((a, b) => (Num(b) - Num(a)) * d);
         sweep3.Sort((a, b) => (Num(a) - Num(b)) * d);
-        Hurry(car, plan, sweep1);
-        plan.order.AddRange(sweep1);
-        plan.order.AddRange(sweep2);
-        plan.order.AddRange(sweep3);
-        plan.goesOn = sweep1.Count > 0;
-        plan.turn = at;
-        foreach (var f in sweep1) if ((Num(f) - plan.turn) * d > 0) plan.turn = Num(f);
-        foreach (var f in sweep2) if ((Num(f) - plan.turn) * d > 0) plan.turn = Num(f);
+        bool hurried = Hurry(car, plan, sweep1);
+        // A floor that ends one sweep and begins the next is one stop: the car serves both ways there.
+        foreach (var sweep in (ReadOnlySpan<List<Floor>>)[sweep1, sweep2, sweep3])
+            foreach (var f in sweep)
+                if (order.Count == 0 || order[^1] != f) order.Add(f);
+        if (hurried || urgentCalls.Count == 0) return;
+        // The most urgent call this car took comes first, before the rest of its course.
+        Floor? first = null;
+        float least = float.MaxValue;
+        foreach (var (call, left) in urgentCalls)
+            if (left < least && call.floor != plan.at && calls.TryGetValue(call, out var takers) && takers.Count > 0 && takers[0] == car)
+            {
+                least = left;
+                first = call.floor;
+            }
+        if (first == null || order.Count == 0 || order[0] == first) return;
+        order.Remove(first);
+        order.Insert(0, first);
     }
 
     /// <summary>
     /// A rider whose patience would run out on the way, with every stop ahead made, is driven to its
     /// floor first: the pickups before it wait for the way back (or for another car).
     /// </summary>
-    private void Hurry(Elevator car, Plan plan, List<Floor> ahead)
+    private bool Hurry(Elevator car, Plan plan, List<Floor> ahead)
     {
-        if (ahead.Count < 2 || car.Passengers.Count == 0) return;
+        if (ahead.Count < 2 || car.Passengers.Count == 0) return false;
         float rate = car.GetPatientCoe();
         double t = 0;
         int from = Num(plan.at);
@@ -246,9 +362,10 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
                     if (k > i || plan.riders.Contains(ahead[k])) keep.Add(ahead[k]);
                 ahead.Clear();
                 ahead.AddRange(keep);
-                return;
+                return true;
             }
         }
+        return false;
     }
 
     private static int Boarding(Floor f) => Math.Min(f.Passengers.Count, 4);
@@ -322,7 +439,11 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
     private readonly Dictionary<Call, HashSet<Elevator>> before = new();
     private readonly HashSet<Elevator> servesAccess = new();
     private readonly List<(double cost, Elevator car)> candidates = new();
-    private readonly Dictionary<Call, (int weight, int lightest)> waitingCalls = new();
+    private readonly Dictionary<Call, (int weight, int lightest, float least)> waitingCalls = new();
+    // Calls whose most impatient person has little patience left: a car comes straight for them.
+    private readonly Dictionary<Call, float> urgentCalls = new();
+    // Sooner, and the cars leave their courses so often that the angers they put off come all together.
+    private const float UrgentSeconds = 8f;
 
     private void AssignCalls()
     {
@@ -334,14 +455,16 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
             foreach (var p in floor.Passengers)
             {
                 var call = new Call(floor, Way(p), p.data.isDisability);
-                var (w, l) = waitingCalls.GetValueOrDefault(call, (0, int.MaxValue));
-                waitingCalls[call] = (w + p.weight, Math.Min(l, p.weight));
+                var (w, l, least) = waitingCalls.GetValueOrDefault(call, (0, int.MaxValue, float.MaxValue));
+                float left = p.LastTime() / MathF.Max(0.1f, floor.GetPatientCoe());
+                waitingCalls[call] = (w + p.weight, Math.Min(l, p.weight), MathF.Min(least, left));
             }
         // People who need an accessible car first: only some cars can take them, and those are kept for them.
-        foreach (var (call, (weight, lightest)) in waitingCalls)
-            if (call.access) Give(call, weight, lightest);
-        foreach (var (call, (weight, lightest)) in waitingCalls)
-            if (!call.access) Give(call, weight, lightest);
+        urgentCalls.Clear();
+        foreach (var (call, (weight, lightest, least)) in waitingCalls)
+            if (call.access) Give(call, weight, lightest, least);
+        foreach (var (call, (weight, lightest, least)) in waitingCalls)
+            if (!call.access) Give(call, weight, lightest, least);
         before.Clear();
     }
 
@@ -349,9 +472,11 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
     /// Gives a call to the car that reaches it soonest, and to the next ones as long as the cars
     /// chosen have no room for everybody waiting there.
     /// </summary>
-    private void Give(Call call, int weight, int lightest)
+    private void Give(Call call, int weight, int lightest, float least)
     {
         before.TryGetValue(call, out var had);
+        bool urgent = least < UrgentSeconds;
+        if (urgent) urgentCalls[call] = least;
         candidates.Clear();
         foreach (var car in building.elevators)
         {
@@ -360,7 +485,8 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
             var plan = plans[car];
             // A full car stops only where its riders get off; it has no room for anyone until then.
             if (car.Capacity - car.weight < lightest) continue;
-            double cost = Route(car, plan, call) + 0.5 * plan.riders.Count;
+            // For an urgent call, what counts is how far the car is: it leaves its course to come.
+            double cost = (urgent ? Math.Abs(Num(call.floor) - Num(plan.at)) : Route(car, plan, call)) + 0.5 * plan.riders.Count;
             if (plan.riders.Contains(call.floor)) cost -= 2;
             // A call stays with its car unless another is clearly sooner: every change costs clicks.
             if (had != null && had.Contains(car)) cost -= 2.5;
@@ -456,12 +582,16 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
             return;
         }
         if (chosen == null || edit == null) return;
+        if (tracing) Console.WriteLine($"#     act {(panel.targetElevator != chosen ? "select" : "edit")} {chosen.ID} urgency {urgency} {edit.Method.Name}");
         if (panel.targetElevator != chosen)
         {
             panel.ChangeTargetElevator(chosen);
             selectsToday++;
         }
-        else edit();
+        else
+        {
+            edit();
+        }
         Spend();
     }
 
@@ -479,7 +609,7 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
 
         bool shut = car.passenegerMode == PassenegerMode.forbidden;
         if (shut != plan.closeDoors && (plan.moving || shut))
-            return (plan.moving ? 3 : 2, car.ChangePassenegrMode);
+            return (plan.moving ? 3 : 2, Tag(shut ? "open" : "close", car.ChangePassenegrMode));
 
         var order = plan.order;
         // The first place where the list and the plan differ; the head is what the car takes next.
@@ -491,19 +621,19 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
             if (k == order.Count)
             {
                 var extra = list[k];
-                return (k > 0 ? 5 : u, () => schedules.RemoveSchedule(extra));
+                return (k > 0 ? 5 : u, Tag("remove-extra", () => schedules.RemoveSchedule(extra)));
             }
             var want = order[k];
             int j = -1;
             for (int i = k + 1; i < list.Count; i++)
                 if (list[i].target == want) { j = i; break; }
-            if (j > 0) return (u, () => schedules.MoveSchedule(j, k));
+            if (j > 0) return (u, Tag(k == 0 ? "move-head" : "move", () => schedules.MoveSchedule(j, k)));
             if (k < list.Count && !order.Skip(k).Contains(list[k].target))
             {
                 var stale = list[k];
-                return (k > 0 ? 5 : u, () => schedules.RemoveSchedule(stale));
+                return (k > 0 ? 5 : u, Tag("remove-stale", () => schedules.RemoveSchedule(stale)));
             }
-            return (u, () => building.operationPanel.AddSchedule(want.floorNum));
+            return (u, Tag(k == 0 ? "add-head" : "add", () => building.operationPanel.AddSchedule(want.floorNum)));
         }
 
         // Rest a worn car while it has nothing to do and the others can cope.
@@ -520,21 +650,13 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
         return waiting <= 1;
     }
 
-    private static int IndexOf(List<Schedule> list, Floor floor)
-    {
-        for (int i = 0; i < list.Count; i++)
-            if (list[i].target == floor) return i;
-        return -1;
-    }
-
     /// <summary>The morning award: the card that suits yesterday's demand.</summary>
     private void TakeAward()
     {
-        waitedYesterday.Clear();
-        foreach (var (floor, seconds) in waitedOn) waitedYesterday[floor] = seconds;
-        waitedOn.Clear();
         var offer = BalanceBench.DrawAward(building, award);
         if (offer.Count == 0) return;
+        // The briefing beside the cards: the award window tells it when it opens.
+        if (building.forecast.Day != TimeManager.Instance.days) building.forecast.Compute(building);
         var pick = offer.OrderByDescending(Worth).First();
         if (pick == upgrades.elevator) building.AddElevator(Library.elevatorLibrary.elevator!);
         else
@@ -542,80 +664,170 @@ internal sealed class StrongBot : BalanceBench.IBalanceBot
             building.upgradManager.Upgrades(pick);
             drags.Add(pick);
         }
-        if (Environment.GetEnvironmentVariable("BALANCE_VERBOSE") == "1")
+        if (verbose)
         {
             var kit = string.Join(" ", building.elevators.Select(c => c.ID + ":" + string.Join(",", c.upgradManager.slotDic.Values.Where(v => v != null).Select(v => v!.upgrade.name + v.times))));
-            Console.WriteLine($"# day {TimeManager.Instance.days}: {building.floors.Count} floors, {building.Humans.Count} people, actions {actionsToday} (selects {selectsToday}), full {fullSeconds / Math.Max(1, carSeconds):0.00}, took {pick.name}; {kit}");
+            Console.WriteLine($"# day {TimeManager.Instance.days}: {building.floors.Count} floors, {building.Humans.Count} people, actions {actionsToday} (selects {selectsToday}), full {fullSeconds / Math.Max(1, carSeconds):0.00}, took {pick.name}; boarded {boardedToday} wrong way {wrongWayToday}; {kit}");
+            boardedToday = wrongWayToday = 0;
+            Console.WriteLine("#   edits " + string.Join(" ", kinds.Select(k => $"{k.Key}={k.Value}")));
+            kinds.Clear();
         }
         actionsToday = selectsToday = 0;
+        // Yesterday counts most; the days before fade.
+        drainRiding *= 0.5;
+        drainWaiting *= 0.5;
+        foreach (var f in drainOn.Keys.ToList()) drainOn[f] *= 0.5;
 
         carSeconds = fullSeconds = waitedSeconds = accessSeconds = 0;
     }
 
+    // Patience spared is not throughput gained: a calmer floor only buys time. Measured over the levels,
+    // decoration pays best at about a third of what its share of the patience says.
+    private const double DecorationWeight = 0.35;
+
+    /// <summary>An empty-car trip time of <paramref name="metres"/> at top speed <paramref name="v"/> and acceleration <paramref name="a"/>.</summary>
+    private static double Trip(double metres, double v, double a) =>
+        metres < v * v / a ? 2 * Math.Sqrt(metres / a) : metres / v + v / a;
+
+    /// <summary>The share of a car's time on its recent trips that speed and acceleration levels would save.</summary>
+    private double TravelGain(Elevator car, int speedLevels, int accelerationLevels)
+    {
+        if (legs.Count == 0) return 0;
+        int sp = car.upgradManager.GetUpgradeTimes(upgrades.speed), ac = car.upgradManager.GetUpgradeTimes(upgrades.acceleration);
+        double before = 0, saved = 0;
+        foreach (var (metres, load, _) in legs)
+        {
+            double slow = 1 + load / 24.0;
+            double t0 = Trip(metres, car.TopSpeedAt(sp) / slow, car.AccelerationAt(ac) / slow);
+            double t1 = Trip(metres, car.TopSpeedAt(sp + speedLevels) / slow, car.AccelerationAt(ac + accelerationLevels) / slow);
+            before += t0 + StopSeconds;
+            saved += t0 - t1;
+        }
+        return saved / before;
+    }
+
+    // What a stop costs besides the trip: the settle, the pause and a few people off and on.
+    private const double StopSeconds = 0.6;
+
+    /// <summary>
+    /// What a card is worth as a share of the building's service: for a car's speed, acceleration and
+    /// capacity, what they would have saved on the cars' recent trips (over all the cars); for
+    /// decoration, the share of the patience that would not be spent where it goes, on the floors
+    /// the day's briefing says people will call from or in the cars.
+    /// </summary>
     private double Worth(Upgrad u)
     {
         var cars = building.elevators;
-        if (u == upgrades.elevator) return takesNewCar ? 100 : -1;
-        if (u == upgrades.accessibility)
-        {
-            if (!peopleNeedAccess) return 1;
-            int fitted = cars.Count(c => c.upgradManager.GetUpgradeTimes(u) > 0);
-            if (fitted == cars.Count) return 1;
-            if (fitted == 0) return 95;
-            // As many accessible cars as the share of the waiting that was people who need one.
-            double share = waitedSeconds > 0 ? accessSeconds / waitedSeconds : 0;
-            return (double)fitted / cars.Count < share ? 85 : fitted * 2 < cars.Count ? 60 : 30;
-        }
+        int n = Math.Max(1, cars.Count);
+        if (u == upgrades.elevator) return takesNewCar ? 10 : -1;
+        if (u == upgrades.accessibility) return AccessWorth();
+        var car = DragTarget(u);
         if (u == upgrades.decoratation)
         {
-            var floor = BusiestFloor(u);
-            if (floor == null) return 20;
-            int level = floor.upgradManager.GetUpgradeTimes(u);
-            return level == 0 ? 72 : level == 1 ? 50 : 20;
+            var (carWorth, _, floorWorth, _) = Calming(u);
+            return DecorationWeight * Math.Max(carWorth, floorWorth);
         }
-        if (!cars.Any(c => c.upgradManager.CanUpgrade(u))) return 0;
-        double full = carSeconds > 0 ? fullSeconds / carSeconds : 0;
-        bool tall = building.floors.Count >= 8;
-        double accessShare = waitedSeconds > 0 ? accessSeconds / waitedSeconds : 0;
-        // Wheelchairs are heavy: where they are much of the waiting, the accessible cars need the room.
-        if (u == upgrades.capacity) return 40 + 40 * full + 40 * accessShare;
-        if (u == upgrades.speed) return tall ? 56 : 46;
-        if (u == upgrades.acceleration) return tall ? 44 : 50;
-        if (u == upgrades.automatic) return cars.Min(c => c.upgradManager.GetUpgradeTimes(u)) == 1 ? 55 : 42;
-        return 10;
+        if (car == null) return 0;
+        if (u == upgrades.speed) return TravelGain(car, 1, 0) / n;
+        if (u == upgrades.acceleration) return TravelGain(car, 0, 1) / n;
+        if (u == upgrades.capacity)
+        {
+            int fullLegs = legs.Count(l => l.full);
+            return legs.Count == 0 ? 0 : (double)fullLegs / legs.Count * 3.0 / Math.Max(1, car.Capacity) / n;
+        }
+        return 0.001;
     }
 
-    /// <summary>The floor where people waited longest yesterday that can still take <paramref name="u"/>.</summary>
-    private Floor? BusiestFloor(Upgrad u)
+    /// <summary>
+    /// Where a decoration would spare the most patience, as a share of all the patience spent lately:
+    /// the car with the least of it (its riders, over all the cars) and the floor the briefing points at.
+    /// </summary>
+    private (double carWorth, Elevator? car, double floorWorth, Floor? floor) Calming(Upgrad u)
     {
+        double total = drainRiding + drainWaiting;
+        var car = DragTarget(u);
+        var floor = CalmestNeeded(u, out double share);
+        if (total <= 0) return (0, car, 0, floor);
+        static double Cut(int level) => 1 - PassengerRoom.PatientCoeAt(level + 1) / PassengerRoom.PatientCoeAt(level);
+        double carWorth = car == null ? 0 : Cut(car.upgradManager.GetUpgradeTimes(u)) * drainRiding / total / Math.Max(1, building.elevators.Count);
+        double floorWorth = floor == null ? 0 : Cut(floor.upgradManager.GetUpgradeTimes(u)) * share * drainWaiting / total;
+        return (carWorth, car, floorWorth, floor);
+    }
+
+    /// <summary>
+    /// The floor whose people will spend the most patience today that can still take decoration: the
+    /// day's briefing tells the trips each floor will start, yesterday how long each trip waited there.
+    /// </summary>
+    private Floor? CalmestNeeded(Upgrad u, out double share)
+    {
+        share = 0;
+        var forecast = building.forecast;
+        double trips = 0;
+        for (int f = 0; f < Math.Min(forecast.FloorCount, building.floors.Count); f++)
+            for (int h = 0; h < DayForecast.Hours; h++) trips += forecast.Trips(f, h);
+        if (trips <= 0 || drainWaiting <= 0) return null;
         Floor? best = null;
-        double most = 0;
-        foreach (var (floor, seconds) in waitedYesterday)
+        for (int f = 0; f < Math.Min(forecast.FloorCount, building.floors.Count); f++)
         {
-            if (seconds > most && floor.upgradManager.CanUpgrade(u))
+            var floor = building.floors[f];
+            if (!floor.upgradManager.CanUpgrade(u) || !UpgradOffer.TakesWithEffect(floor.upgradManager, u, upgrades)) continue;
+            double planned = 0;
+            for (int h = 0; h < DayForecast.Hours; h++) planned += forecast.Trips(f, h);
+            // Drain per trip on this floor yesterday, at the floor's present rate; the building's mean where it had none.
+            double perTrip = drainWaiting / trips;
+            double mine = planned * perTrip / drainWaiting;
+            if (drainOn.TryGetValue(floor, out double d) && d > 0) mine = 0.5 * mine + 0.5 * d / drainWaiting;
+            if (mine > share)
             {
-                most = seconds;
+                share = mine;
                 best = floor;
             }
         }
         return best;
     }
 
-    /// <summary>Drags one upgrade from the inventory onto the floor or car that needs it most.</summary>
-    private void Drag(Upgrad u)
+    private Elevator? DragTarget(Upgrad u)
     {
-        if (building.upgradManager.GetUpgradeTimes(u) <= 0) return;
-        if (u == upgrades.decoratation && BusiestFloor(u) is { } floor)
-        {
-            if (floor.upgradManager.TryUpgrade(u)) building.upgradManager.RemoveUpgrad(u);
-            return;
-        }
         Elevator? target = null;
         int Rank(Elevator car) => car.upgradManager.GetUpgradeTimes(u)
             - (u == upgrades.capacity && peopleNeedAccess && car.upgradManager.GetUpgradeTimes(upgrades.accessibility) > 0 ? 10 : 0);
         foreach (var car in building.elevators)
-            if (car.upgradManager.CanUpgrade(u) && (target == null || Rank(car) < Rank(target)))
+            if (car.upgradManager.CanUpgrade(u) && UpgradOffer.TakesWithEffect(car.upgradManager, u, upgrades) && (target == null || Rank(car) < Rank(target)))
                 target = car;
+        return target;
+    }
+
+    /// <summary>What a card for wheelchair room is worth: a first accessible car above all, then as many as the waiting asks for.</summary>
+    private double AccessWorth()
+    {
+        var cars = building.elevators;
+        var u = upgrades.accessibility;
+        if (!peopleNeedAccess) return 0.01;
+        int fitted = cars.Count(c => c.upgradManager.GetUpgradeTimes(u) > 0);
+        if (fitted == cars.Count) return 0.01;
+        if (fitted == 0) return 0.95;
+        // As many accessible cars as the share of the waiting that was people who need one.
+        double share = waitedSeconds > 0 ? accessSeconds / waitedSeconds : 0;
+        return (double)fitted / cars.Count < share ? 0.85 : fitted * 2 < cars.Count ? 0.6 : 0.3;
+    }
+
+    /// <summary>Drags one upgrade from the inventory onto the floor or car that needs it most.</summary>
+    private void Drag(Upgrad u)
+    {
+        if (building.upgradManager.GetUpgradeTimes(u) <= 0) return;
+        if (u == upgrades.decoratation)
+        {
+            var (carWorth, car, floorWorth, floor) = Calming(u);
+            if (floor != null && (car == null || floorWorth >= carWorth))
+            {
+                if (floor.upgradManager.TryUpgrade(u)) building.upgradManager.RemoveUpgrad(u);
+                return;
+            }
+            if (car != null && car.upgradManager.TryUpgrade(u)) building.upgradManager.RemoveUpgrad(u);
+            return;
+        }
+        var target = DragTarget(u);
         if (target != null && target.upgradManager.TryUpgrade(u)) building.upgradManager.RemoveUpgrad(u);
     }
+
 }
