@@ -95,6 +95,9 @@ public class LaunchOptionsTests
     [InlineData("--zoom", "half")]
     [InlineData("--zoom", "NaN")]
     [InlineData("--zoom", "9")]
+    [InlineData("--lang")]
+    [InlineData("--lang", "fr")]
+    [InlineData("--lang", "zh")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
@@ -154,5 +157,15 @@ public class LaunchOptionsTests
         GameManager.Instance.levelStart = null;
         f.Build();
         Assert.Equal((0, new DayTime(0, 8)), (clock.days, clock.dayTime));
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh-Hans")]
+    public void The_language_flag_names_one_of_the_two_languages(string language)
+    {
+        var (o, error) = LaunchOptions.Parse(["--lang", language]);
+        Assert.Null(error);
+        Assert.Equal(language, o!.language);
     }
 }

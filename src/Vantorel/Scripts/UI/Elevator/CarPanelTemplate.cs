@@ -232,8 +232,10 @@ public static class CarPanelTemplate
     private static void Upgrades(RectTransform panel, CarUI car, AssetStore assets)
     {
         const float y = 256;
-        Label(panel, "UpgradesCaption", Tr("carPanel.upgrades"), Theme.caption, Theme.secondary, new Vector2(Padding, y), new Vector2(56, UpgradOptionTemplate.optionSize.Y), TextAnchor.MiddleLeft);
-        var options = Box(panel, "CarUpgrades", new Vector2(88, y), new Vector2(Width - Padding - 88, UpgradOptionTemplate.optionSize.Y));
+        // The caption's room takes the longer of its languages' words.
+        const float captionWidth = 72, optionsAt = Padding + captionWidth + 8;
+        Label(panel, "UpgradesCaption", Tr("carPanel.upgrades"), Theme.caption, Theme.secondary, new Vector2(Padding, y), new Vector2(captionWidth, UpgradOptionTemplate.optionSize.Y), TextAnchor.MiddleLeft);
+        var options = Box(panel, "CarUpgrades", new Vector2(optionsAt, y), new Vector2(Width - Padding - optionsAt, UpgradOptionTemplate.optionSize.Y));
         var layout = options.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = Theme.grid;
         layout.childControlWidth = layout.childControlHeight = false;
@@ -243,7 +245,7 @@ public static class CarPanelTemplate
         list.optionPool = options;
         list.optionUIPre = assets.Load<GameObject>(GameTemplates.UpgradOption);
         car.upgradOptionUIManager = list;
-        var noUpgrades = Label(panel, "NoUpgrades", Tr("carPanel.noUpgrades"), Theme.small, Theme.secondary, new Vector2(88, y), new Vector2(Width - Padding - 88, UpgradOptionTemplate.optionSize.Y), TextAnchor.MiddleLeft);
+        var noUpgrades = Label(panel, "NoUpgrades", Tr("carPanel.noUpgrades"), Theme.small, Theme.secondary, new Vector2(optionsAt, y), new Vector2(Width - Padding - optionsAt, UpgradOptionTemplate.optionSize.Y), TextAnchor.MiddleLeft);
         noUpgrades.raycastTarget = false;
         car.noUpgrades = noUpgrades.gameObject;
     }

@@ -15,6 +15,7 @@ public sealed class LanguageChoice : SceneComponent
     public List<Button> buttons = new();
     public List<Image> faces = new();
     public List<Text> labels = new();
+    public List<ThemeFeedback> feedbacks = new();
 
     private Localizer? localizer;
 
@@ -51,7 +52,10 @@ public sealed class LanguageChoice : SceneComponent
         for (int i = 0; i < faces.Count && i < labels.Count; i++)
         {
             bool chosen = Strings.Languages[i] == current;
-            faces[i].color = chosen ? Theme.accent : Theme.line;
+            var face = chosen ? Theme.accent : Theme.line;
+            faces[i].color = face;
+            // The pointer's feedback works from the face's own colour.
+            if (i < feedbacks.Count) feedbacks[i].baseColor = face;
             labels[i].color = chosen ? Theme.panel : Theme.ink;
         }
     }
@@ -71,7 +75,7 @@ public sealed class LanguageChoice : SceneComponent
             face.type = ImageType.Sliced;
             var button = b.gameObject.AddComponent<Button>();
             button.targetGraphic = face;
-            ThemeFeedback.Attach(button, face);
+            choice.feedbacks.Add(ThemeFeedback.Attach(button, face));
             var label = Label(b, "Text", Strings.NativeName(language), Theme.body, Theme.ink, Vector2.Zero, new Vector2(ButtonWidth, Height), TextAnchor.MiddleCenter, FontWeight.Bold);
             label.raycastTarget = false;
             choice.buttons.Add(button);
