@@ -179,6 +179,7 @@ public sealed class GameManager : SceneComponent, IKeyHandler
         Host.Scene.DontDestroyOnLoad(root.gameObject);
         topCanva = root.gameObject;
         UIManager.Install(topCanva);
+        FocusRingUI.Install(Host);
     }
 
     public void SetOnGame(bool isOnGame)
