@@ -47,6 +47,7 @@ public static class UpgradAwardTemplate
         root.gameObject.AddComponent<Canvas>().sortingOrder = SortingOrder;
         AddScaler(root.gameObject);
         var award = root.gameObject.AddComponent<UpgradAwardUI>();
+        root.gameObject.AddComponent<AwardKeys>().award = award;
         award.upgradCount = data.upgradCount;
         award.upgradesWhiteList = new List<WeightedItem<Upgrad>>(data.upgradesWhiteList);
         award.awardPre = assets.Load<GameObject>(GameTemplates.AwardCard);
