@@ -10,7 +10,7 @@ namespace Vantorel.Engine.UI;
 /// </summary>
 /// <remarks>
 /// A control is a <see cref="Selectable"/> that can be used, or any component that answers a click
-/// (<see cref="IPointerClickHandler"/>), in an active object that is on screen and not cut away by a
+/// (<see cref="IPointerClickHandler"/>) or a key's press (<see cref="IKeyPressable"/>), in an active object that is on screen and not cut away by a
 /// <see cref="RectMask"/> above it.
 /// </remarks>
 public sealed class FocusNavigator
@@ -22,6 +22,12 @@ public sealed class FocusNavigator
 
     /// <summary>The focus ring is shown: a key moved the focus and no click has come since.</summary>
     public bool RingVisible { get; private set; }
+
+    /// <summary>
+    /// A handler that hears every key before the focus does, while it is set (a key path for a drag
+    /// takes the arrows, Enter and Escape for itself); it lets go by clearing it.
+    /// </summary>
+    public IKeyHandler? Captor { get; set; }
 
     /// <summary>Raised when the focus or its ring's visibility changed.</summary>
     public event Action? Changed;
@@ -53,6 +59,11 @@ public sealed class FocusNavigator
     /// <summary>The key, if it is one the focus answers; true when it was used.</summary>
     public bool Handle(GameHost host, Key key, GameObject layer)
     {
+        if (Captor is { } captor)
+        {
+            if (captor is SceneComponent { IsDestroyed: true } or SceneComponent { isActiveAndEnabled: false }) Captor = null;
+            else if (captor.OnKeyDown(key)) return true;
+        }
         var input = host.Input;
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         bool modified = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl) || input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
@@ -142,6 +153,11 @@ public sealed class FocusNavigator
         var data = new PointerEventData { button = MouseButton.Left, position = rect.center };
         foreach (var c in control.Components.ToList())
         {
+            if (c is IKeyPressable pressable && c.enabled && !c.IsDestroyed)
+            {
+                pressable.OnKeyPress();
+                return;
+            }
             if (c is not IPointerClickHandler handler || !c.enabled || c.IsDestroyed) continue;
             if (c is Selectable s && !s.IsInteractable()) continue;
             handler.OnPointerClick(data);
@@ -168,7 +184,7 @@ public sealed class FocusNavigator
             var c = components[i];
             if (!c.enabled || c.IsDestroyed) continue;
             if (c is Selectable s) answers = s.IsInteractable();
-            else if (c is IPointerClickHandler) answers = CanvasGroup.AllowsInteraction(node);
+            else if (c is IPointerClickHandler or IKeyPressable) answers = CanvasGroup.AllowsInteraction(node);
         }
         if (!answers || node.GetComponent<RectTransform>() is not { } rt) return false;
         rect = rt.worldRect;

@@ -94,4 +94,88 @@ public class KeyboardPlayTests
             ? building.elevators.Count > 1
             : Inventory(building) == inventoryBefore + 1, $"the first card ({card.name}) was not given");
     }
+
+    private static (ShellWorld w, Building building, BuildingUIManager page) Office()
+    {
+        var w = new ShellWorld();
+        w.Launch(w.Blank);
+        var building = w.PlayLevel("office");
+        w.host.Time.timeScale = 0f;
+        w.host.RunSeconds(1f);
+        return (w, building, GameManager.buildingUINow!);
+    }
+
+    private static void TabToObject(ShellWorld w, GameObject target)
+    {
+        for (int i = 0; i < 120; i++)
+        {
+            if (w.host.Keys.Focus.RingVisible && w.host.Keys.Focus.Focused == target) return;
+            Key(w, Engine.Key.Tab);
+        }
+        Assert.Fail($"Tab never reached {target.name}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_upgrade_is_handed_out_by_keys_among_the_targets_that_take_it_or_put_back_by_Escape(bool apply)
+    {
+        var (w, building, page) = Office();
+        using var _ = w;
+        var speed = Library.upgraddeLibrary.speed;
+        building.upgradManager.Upgrades(speed);
+        w.host.RunSeconds(1f);
+        var pick = page.gameObject.GetComponentsInChildren<UpgradKeyPlacement>().Single(p => p.option!.upgrad == speed);
+        TabToObject(w, pick.gameObject);
+        Key(w, Engine.Key.Enter);
+        Assert.True(pick.IsPlacing);
+
+        // Only cars take a faster motor: every target the arrows reach is a car's shaft, never a floor.
+        var seen = new HashSet<GameObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            var target = pick.Target!;
+            seen.Add(target);
+            Assert.Same(target, w.host.Keys.Focus.Focused);
+            Assert.True(target.GetComponent<IUpgradableUI>()!.UpgradManager!.CanUpgrade(speed));
+            Assert.Null(target.GetComponentInParent<FloorUI>());
+            Key(w, i % 2 == 0 ? Engine.Key.Right : Engine.Key.Left);
+        }
+        Assert.Equal(Math.Min(2, building.elevators.Count), seen.Count);
+
+        var chosen = pick.Target!;
+        var manager = chosen.GetComponent<IUpgradableUI>()!.UpgradManager!;
+        int before = manager.slotDic.Values.Sum(u => u?.times ?? 0);
+        Key(w, apply ? Engine.Key.Enter : Engine.Key.Escape);
+        Assert.False(pick.IsPlacing);
+        Assert.Equal(before + (apply ? 1 : 0), manager.slotDic.Values.Sum(u => u?.times ?? 0));
+        Assert.Equal(apply ? 0 : 1, Inventory(building));
+        // The keys are the focus's again: Tab moves it on.
+        Key(w, Engine.Key.Tab);
+        Assert.NotSame(chosen, w.host.Keys.Focus.Focused);
+    }
+
+    [Fact]
+    public void Alt_with_an_arrow_moves_the_focused_stop_within_its_list()
+    {
+        var (w, building, page) = Office();
+        using var _ = w;
+        var car = building.operationPanel.targetElevator!;
+        foreach (var n in new[] { 2, 3, 4 }) car.scheduleManager.AddSchedule(new Schedule(building.floors[n - 1]));
+        w.host.RunSeconds(0.5f);
+        string Order() => string.Join(",", car.scheduleManager.Schedules.Select(s => s.target.floorNum));
+        Assert.Equal("2,3,4", Order());
+        var items = page.gameObject.GetComponentsInChildren<ScheduleUI>();
+        var third = items.Single(i => i.schedule!.target.floorNum == 3).gameObject;
+        w.host.Keys.Focus.Focus(third.GetComponentInChildren<Button>()?.gameObject ?? third);
+        w.host.PressKey(Engine.Key.LeftAlt);
+        Key(w, Engine.Key.Up);
+        Assert.Equal("3,2,4", Order());
+        Key(w, Engine.Key.Up);
+        Assert.Equal("3,2,4", Order()); // at the top it stays
+        Key(w, Engine.Key.Down);
+        Key(w, Engine.Key.Down);
+        Assert.Equal("2,4,3", Order());
+        w.host.Input.SetKey(Engine.Key.LeftAlt, false);
+    }
 }

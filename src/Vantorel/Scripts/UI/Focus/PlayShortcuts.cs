@@ -5,8 +5,9 @@ namespace Vantorel.UI;
 /// <summary>
 /// The building page's keys in play, beside the keypad's digits (floors 1 to 7), Space (pause and
 /// back), + and - (zoom) and Escape (the menu): Z, X, C and V the speed buttons (pause, ×1, ×2, ×3),
-/// Q and E the previous and the next car, D the drawer of the chosen car, F the whole building.
-/// Letters, so that none of them takes a digit from the keypad.
+/// Q and E the previous and the next car, D the drawer of the chosen car, F the whole building, and
+/// Alt with the up or down arrow moving the focused stop within its car's list. Letters, so that
+/// none of them takes a digit from the keypad.
 /// </summary>
 public sealed class PlayShortcuts : SceneComponent, IKeyHandler
 {
@@ -20,8 +21,10 @@ public sealed class PlayShortcuts : SceneComponent, IKeyHandler
     {
         if (page == null || page.Building is not { } building) return false;
         var input = Host.Input;
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (alt && key is Key.Up or Key.Down) return MoveFocusedStop(key == Key.Up ? -1 : 1);
         // Ctrl and Alt with a letter are left to whatever they mean elsewhere.
-        if (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl) || input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt)) return false;
+        if (alt || input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl)) return false;
         int speed = Array.IndexOf(SpeedKeys, key);
         if (speed >= 0)
         {
@@ -53,5 +56,20 @@ public sealed class PlayShortcuts : SceneComponent, IKeyHandler
             default:
                 return false;
         }
+    }
+
+    /// <summary>The stop the focus is on (or on a part of) goes one place up or down its list; the focus stays on it.</summary>
+    private bool MoveFocusedStop(int step)
+    {
+        for (var node = Host.Keys.Focus.Focused; node != null; node = node.Parent)
+        {
+            if (node.GetComponent<ScheduleUI>() == null) continue;
+            if (node.Parent?.GetComponent<DraggableLayoutGroup>() is not { } list) return false;
+            // The list may be drawn last-first; up is always towards the top of the screen.
+            bool reversed = node.Parent.GetComponent<VerticalLayoutGroup>() is { reverseArrangement: true };
+            list.MoveByKey(node, reversed ? -step : step);
+            return true;
+        }
+        return false;
     }
 }
