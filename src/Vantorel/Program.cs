@@ -126,6 +126,7 @@ public static class Program
         }
         var manager = GameManager.Launch(firstPage, save);
         if (options.window != null) manager.StartCoroutine(Shell.OpenWindowWhenSettled(options.window));
+        if (options.press.Count > 0) manager.StartCoroutine(Shell.PressKeysWhenSettled(options.press));
         int code = GameShutdown.ExitCode(host, app.Run());
         shutdown.Ended();
         return code;

@@ -77,6 +77,9 @@ public sealed class KeyRouter
         }
     }
 
+    /// <summary>Routes <paramref name="key"/> now as if it had gone down this frame (the launcher's scripted keys for screenshots).</summary>
+    public void Press(GameHost host, Key key) => Route(host, key);
+
     private void Route(GameHost host, Key key)
     {
         if (TopModal is { } window)

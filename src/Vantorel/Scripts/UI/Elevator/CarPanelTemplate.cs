@@ -233,7 +233,7 @@ public static class CarPanelTemplate
     {
         const float y = 256;
         // The caption's room takes the longer of its languages' words.
-        const float captionWidth = 72, optionsAt = Padding + captionWidth + 8;
+        const float captionWidth = 72, optionsAt = Padding + captionWidth + 16;
         Label(panel, "UpgradesCaption", Tr("carPanel.upgrades"), Theme.caption, Theme.secondary, new Vector2(Padding, y), new Vector2(captionWidth, UpgradOptionTemplate.optionSize.Y), TextAnchor.MiddleLeft);
         var options = Box(panel, "CarUpgrades", new Vector2(optionsAt, y), new Vector2(Width - Padding - optionsAt, UpgradOptionTemplate.optionSize.Y));
         var layout = options.gameObject.AddComponent<HorizontalLayoutGroup>();
