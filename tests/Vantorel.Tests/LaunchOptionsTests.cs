@@ -98,6 +98,9 @@ public class LaunchOptionsTests
     [InlineData("--lang")]
     [InlineData("--lang", "fr")]
     [InlineData("--lang", "zh")]
+    [InlineData("--press")]
+    [InlineData("--press", "Tab,Nope")]
+    [InlineData("--press", "1")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
@@ -167,5 +170,13 @@ public class LaunchOptionsTests
         var (o, error) = LaunchOptions.Parse(["--lang", language]);
         Assert.Null(error);
         Assert.Equal(language, o!.language);
+    }
+
+    [Fact]
+    public void The_press_flag_lists_keys_by_name_in_order()
+    {
+        var (o, error) = LaunchOptions.Parse(["--press", "Tab, tab,Enter,Digit3"]);
+        Assert.Null(error);
+        Assert.Equal([Engine.Key.Tab, Engine.Key.Tab, Engine.Key.Enter, Engine.Key.Digit3], o!.press);
     }
 }
