@@ -120,30 +120,39 @@ public sealed class FocusNavigator
 
     private bool Move(GameHost host, GameObject layer, GameObject from, Key key)
     {
-        var list = Controls(host, layer);
-        var fromRect = list.FirstOrDefault(c => c.control == from).rect;
-        var start = fromRect.center;
+        var best = Nearest(Controls(host, layer), from, key);
+        if (best == null) return false;
+        Focus(best);
+        return true;
+    }
+
+    /// <summary>
+    /// Of <paramref name="places"/>, the nearest to <paramref name="from"/>'s in the arrow
+    /// <paramref name="key"/>'s direction (what lies off to the side counts double), or nothing there.
+    /// </summary>
+    public static GameObject? Nearest(IReadOnlyList<(GameObject control, Rect rect)> places, GameObject from, Key key)
+    {
+        Vector2? start = null;
+        foreach (var (control, rect) in places)
+            if (control == from) start = rect.center;
+        if (start is not { } origin) return null;
         var way = key switch { Key.Left => -Vector2.UnitX, Key.Right => Vector2.UnitX, Key.Up => Vector2.UnitY, _ => -Vector2.UnitY };
         GameObject? best = null;
         float bestScore = float.MaxValue;
-        foreach (var (control, rect) in list)
+        foreach (var (control, rect) in places)
         {
             if (control == from) continue;
-            var d = rect.center - start;
+            var d = rect.center - origin;
             float along = Vector2.Dot(d, way);
             if (along <= 1f) continue;
-            float across = MathF.Abs(d.X * way.Y - d.Y * way.X);
-            // Nearest along the way, with what lies off to the side counting double.
-            float score = along + 2f * across;
+            float score = along + 2f * MathF.Abs(d.X * way.Y - d.Y * way.X);
             if (score < bestScore)
             {
                 bestScore = score;
                 best = control;
             }
         }
-        if (best == null) return false;
-        Focus(best);
-        return true;
+        return best;
     }
 
     /// <summary>What a left click on the control's middle would do.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vantorel.Engine.UI;
 
 namespace Vantorel.UI;
@@ -83,23 +82,7 @@ public sealed class UpgradKeyPlacement : SceneComponent, IKeyHandler, IKeyPressa
             Show(targets[0].target);
             return;
         }
-        var from = targets[at].rect.center;
-        var way = key switch { Key.Left => -Vector2.UnitX, Key.Right => Vector2.UnitX, Key.Up => Vector2.UnitY, _ => -Vector2.UnitY };
-        GameObject? best = null;
-        float bestScore = float.MaxValue;
-        foreach (var (target, rect) in targets)
-        {
-            var d = rect.center - from;
-            float along = Vector2.Dot(d, way);
-            if (target == current || along <= 1f) continue;
-            float score = along + 2f * MathF.Abs(d.X * way.Y - d.Y * way.X);
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = target;
-            }
-        }
-        if (best != null) Show(best);
+        if (FocusNavigator.Nearest(targets, current!, key) is { } best) Show(best);
     }
 
     private void Show(GameObject target)
