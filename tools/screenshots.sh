@@ -62,3 +62,13 @@ for shot in "${shots[@]}"; do
   done
   for size in "${sizes[@]}"; do shoot "$name-$size" "$size" "${flags[@]}"; done
 done
+
+# Every page and window in English at 1280 × 720 (the Chinese ones are above, NAME-1280x720.png).
+for shot in "${shots[@]}"; do
+  name=${shot%%|*}
+  read -r -a flags <<<"${shot#*|}"
+  shoot "$name-en-1280x720" 1280x720 "${flags[@]}" --lang en
+done
+# The keyboard's focus ring, two presses of Tab into the start page's buttons, in both languages.
+shoot focus 1280x720 --page start --frames 240 --press Tab,Tab
+shoot focus-en 1280x720 --page start --frames 240 --press Tab,Tab --lang en

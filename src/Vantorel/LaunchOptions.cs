@@ -22,6 +22,8 @@ public sealed class LaunchOptions
           --fixed-step [MS]       each frame gives the game MS milliseconds (default 16.667), whatever the clock says
           --log-events            log every pointer move, mouse button and key read, and each time the screen comes to rest, with the frame
           --zoom Z                the building view's zoom for this start: fit (the whole building) or a share of the base scale, e.g. 0.5
+          --lang L                the language of this start: en or zh-Hans (the settings' choice is kept)
+          --press K,K,...         once the page has come, press these keys one a frame (e.g. Tab,Tab,Right), for screenshots
         """;
 
     public const int MinWidth = 640;
@@ -42,6 +44,10 @@ public sealed class LaunchOptions
     public bool sizeGiven;
     /// <summary>The building view's zoom for this start (--zoom), or none for the one kept in the settings.</summary>
     public UI.ZoomSetting? zoom;
+    /// <summary>The language for this start (--lang), or none for the one kept in the settings.</summary>
+    public string? language;
+    /// <summary>Keys pressed one a frame once the page has come (--press), for screenshots.</summary>
+    public List<Key> press = new();
     public long? seed;
     public LevelStart? time;
     public string? screenshotPath;
@@ -91,6 +97,21 @@ public sealed class LaunchOptions
                     if (!TryParseSize(Value(), out o.width, out o.height))
                         return (null, $"--size needs WIDTHxHEIGHT in pixels, at least {MinWidth}x{MinHeight} (for example 1920x1080)");
                     o.sizeGiven = true;
+                    break;
+                case "--press":
+                    var pressed = Value();
+                    if (string.IsNullOrWhiteSpace(pressed)) return (null, "--press needs keys such as Tab,Tab,Enter");
+                    foreach (var name in pressed.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+                    {
+                        if (!Enum.TryParse<Key>(name, ignoreCase: true, out var k) || k == Key.None || int.TryParse(name, out _))
+                            return (null, $"--press: '{name}' is not a key (keys are named as Tab, Enter, Space, Left, A, Digit1, F1)");
+                        o.press.Add(k);
+                    }
+                    break;
+                case "--lang":
+                    var lang = Value();
+                    if (lang == null || Array.IndexOf(Strings.Languages, lang) < 0) return (null, "--lang needs en or zh-Hans");
+                    o.language = lang;
                     break;
                 case "--zoom":
                     if (!UI.ZoomSetting.TryParse(Value(), out var zoom)) return (null, $"--zoom needs fit or a share of the base scale above 0 and at most {UI.ZoomSetting.MaxShare} (for example 0.5)");

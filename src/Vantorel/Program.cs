@@ -98,6 +98,7 @@ public static class Program
         using var shutdown = ShutdownRequests.Listen(host, why => GameShutdown.EndNow(host, why));
         if (options.time is { } start) GameManager.Instance.levelStart = start;
         GameManager.Instance.launchZoom = options.zoom;
+        GameManager.Instance.launchLanguage = options.language;
         GameManager.Instance.launchSetsWindow = options.fullScreen || options.sizeGiven;
         var font = loadingFont.GetAwaiter().GetResult();
         SavaData? save;
@@ -125,6 +126,7 @@ public static class Program
         }
         var manager = GameManager.Launch(firstPage, save);
         if (options.window != null) manager.StartCoroutine(Shell.OpenWindowWhenSettled(options.window));
+        if (options.press.Count > 0) manager.StartCoroutine(Shell.PressKeysWhenSettled(options.press));
         int code = GameShutdown.ExitCode(host, app.Run());
         shutdown.Ended();
         return code;
@@ -144,9 +146,11 @@ public static class Program
         return ModalWindow.Top is { } window ? $"on {page} under the window {window.gameObject.name}" : $"on {page}";
     }
 
-    /// <summary>The six libraries of designer data, each of which must be there and read.</summary>
+    /// <summary>The string tables and the six libraries of designer data, each of which must be there and read.</summary>
     private static void LoadLibraries(AssetStore assets)
     {
+        // The texts first: the designer data names its texts by their keys, and the check of it reads them.
+        Strings.LoadTables(assets.Root);
         assets.Load<PassengerLibrary>("Data/Library/PassengerLibrary");
         assets.Load<UpgradeLibrary>("Data/Library/UpgradeLibrary");
         assets.Load<ElevatorLibrary>("Data/Library/ElevatorLibrary");

@@ -95,6 +95,12 @@ public class LaunchOptionsTests
     [InlineData("--zoom", "half")]
     [InlineData("--zoom", "NaN")]
     [InlineData("--zoom", "9")]
+    [InlineData("--lang")]
+    [InlineData("--lang", "fr")]
+    [InlineData("--lang", "zh")]
+    [InlineData("--press")]
+    [InlineData("--press", "Tab,Nope")]
+    [InlineData("--press", "1")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
@@ -154,5 +160,23 @@ public class LaunchOptionsTests
         GameManager.Instance.levelStart = null;
         f.Build();
         Assert.Equal((0, new DayTime(0, 8)), (clock.days, clock.dayTime));
+    }
+
+    [Theory]
+    [InlineData("en")]
+    [InlineData("zh-Hans")]
+    public void The_language_flag_names_one_of_the_two_languages(string language)
+    {
+        var (o, error) = LaunchOptions.Parse(["--lang", language]);
+        Assert.Null(error);
+        Assert.Equal(language, o!.language);
+    }
+
+    [Fact]
+    public void The_press_flag_lists_keys_by_name_in_order()
+    {
+        var (o, error) = LaunchOptions.Parse(["--press", "Tab, tab,Enter,Digit3"]);
+        Assert.Null(error);
+        Assert.Equal([Engine.Key.Tab, Engine.Key.Tab, Engine.Key.Enter, Engine.Key.Digit3], o!.press);
     }
 }

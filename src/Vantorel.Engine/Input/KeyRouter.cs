@@ -12,7 +12,8 @@ namespace Vantorel.Engine;
 /// stop there, so nothing behind a window hears a key. While <see cref="pageBlocked"/> holds (a page
 /// change runs) keys that no window takes are dropped: they reach neither the page nor the game's own
 /// handlers.</para>
-/// <para>Within a layer the key goes to the <see cref="IKeyHandler"/> components of its tree in tree
+/// <para>Within a layer the <see cref="Focus"/> hears it first (Tab, and Enter, Space and the arrows
+/// while its ring shows), then the key goes to the <see cref="IKeyHandler"/> components of its tree in tree
 /// order (an object's components, then its children), enabled and in active objects only, until one
 /// handles it.</para>
 /// </remarks>
@@ -22,6 +23,9 @@ public sealed class KeyRouter
     private readonly List<IKeyHandler> game = new();
     private readonly List<IKeyHandler> found = new();
     private static readonly Key[] keys = Enum.GetValues<Key>();
+
+    /// <summary>The keyboard's focus through the controls of the layer the keys go to; it hears a key before the layer's handlers.</summary>
+    public UI.FocusNavigator Focus { get; } = new();
 
     /// <summary>The page whose tree hears keys when no window is open.</summary>
     public GameObject? page;
@@ -63,6 +67,8 @@ public sealed class KeyRouter
     internal void Dispatch(GameHost host)
     {
         var input = host.Input;
+        // A click puts the mouse back in charge: the focus ring goes until a key moves it again.
+        if (input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1) || input.GetMouseButtonDown(2)) Focus.HideRing();
         for (int i = 0; i < keys.Length; i++)
         {
             var key = keys[i];
@@ -71,15 +77,19 @@ public sealed class KeyRouter
         }
     }
 
+    /// <summary>Routes <paramref name="key"/> now as if it had gone down this frame (the launcher's scripted keys for screenshots).</summary>
+    public void Press(GameHost host, Key key) => Route(host, key);
+
     private void Route(GameHost host, Key key)
     {
         if (TopModal is { } window)
         {
+            if (Focus.Handle(host, key, window.gameObject)) return;
             Deliver(host, window.gameObject, key);
             return;
         }
         if (pageBlocked) return;
-        if (page is { IsDestroyed: false } && Deliver(host, page, key)) return;
+        if (page is { IsDestroyed: false } && (Focus.Handle(host, key, page) || Deliver(host, page, key))) return;
         for (int i = 0; i < game.Count; i++)
         {
             if (game[i] is SceneComponent c && !c.isActiveAndEnabled) continue;

@@ -74,7 +74,7 @@ internal static class Lesson
             var award = w.Page.OpenAward!;
             Assert.Equal(2, award.upgradAwards.Count);
             // It comes mid-day, so it does not say a new day has begun.
-            Assert.Equal(UpgradAwardTemplate.LessonTitle, award.title!.text);
+            Assert.Equal(Strings.Get(UpgradAwardTemplate.LessonTitle.key), award.title!.text);
             Assert.False(award.upgradAwards[1].button!.interactable);
             Click(w, AwardCard(w, 1));
             Assert.Same(award, w.Page.OpenAward);

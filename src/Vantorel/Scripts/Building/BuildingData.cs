@@ -12,6 +12,9 @@ public sealed class BuildingData : DataAsset
     public DayTime startTime;
     public string buildingName = "";
     public string tip = "";
+    /// <summary>The keys of its name and its tip in the string tables (the player reads them in the chosen language).</summary>
+    public string nameKey = "";
+    public string tipKey = "";
     /// <summary>The upgrades this level's morning award may offer (the award's weights still apply).</summary>
     public List<Upgrad> awardUpgrades = new();
 

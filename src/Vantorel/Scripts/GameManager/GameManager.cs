@@ -64,6 +64,22 @@ public sealed class GameManager : SceneComponent, IKeyHandler
     /// <summary>When set (the launcher's --zoom), the building view opens at this zoom instead of the one kept in the settings; it is not kept.</summary>
     public ZoomSetting? launchZoom;
 
+    /// <summary>When set (the launcher's --lang), the language of this start instead of the one kept in the settings; it is not kept.</summary>
+    public string? launchLanguage;
+
+    /// <summary>The language every text is shown in; setting it shows every open page and window in it at once, and keeps it.</summary>
+    public string Language
+    {
+        get => Strings.Of(Host).Language;
+        set
+        {
+            if (!Strings.Of(Host).SetLanguage(value)) return;
+            if (settings.language == value) return;
+            settings.language = value;
+            settings.Changed();
+        }
+    }
+
     /// <summary>The launcher was told the window's size or mode, which then holds over the kept full-screen setting.</summary>
     public bool launchSetsWindow;
 
@@ -132,6 +148,8 @@ public sealed class GameManager : SceneComponent, IKeyHandler
         if (save?.setAside is { } setAside) SaveStatus.Current.SetAside(setAside);
         SavaData.CheckWritable();
         settings = GameSettings.Load(Host.UserData, Host.Log);
+        // The language: the launcher's for this start, else the one the player chose, else the system's.
+        Strings.Of(Host).SetLanguage(launchLanguage ?? settings.language ?? Strings.FirstStartLanguage());
 
         // 5: kept across scenes (the lazy instance already is).
         if (gameObject.Parent == null && !gameObject.KeepAcrossScenes) Host.Scene.DontDestroyOnLoad(gameObject);
@@ -161,6 +179,7 @@ public sealed class GameManager : SceneComponent, IKeyHandler
         Host.Scene.DontDestroyOnLoad(root.gameObject);
         topCanva = root.gameObject;
         UIManager.Install(topCanva);
+        FocusRingUI.Install(Host);
     }
 
     public void SetOnGame(bool isOnGame)

@@ -8,8 +8,8 @@ namespace Vantorel;
 /// <summary>
 /// The player's settings, kept from one start to the next in their own file beside the save
 /// (<see cref="FileName"/>): the music's volume, full screen, pausing when the window loses the
-/// focus, and the building view's zoom. A member this game does not know (one a later version
-/// added: language, UI scale, palette) is kept as it was and written back. A file that cannot be
+/// focus, the building view's zoom and the language. A member this game does not know (one a later
+/// version added) is kept as it was and written back. A file that cannot be
 /// read gives the defaults with one line in the log; the save file is never read or written here.
 /// </summary>
 public sealed class GameSettings
@@ -24,6 +24,8 @@ public sealed class GameSettings
     public bool fullScreen;
     public bool pauseOnFocusLoss = true;
     public ZoomSetting zoom = ZoomSetting.Base;
+    /// <summary>The language the player chose ("zh-Hans" or "en"); none until they choose, and the system's is followed.</summary>
+    public string? language;
 
     // Members of the file that this game does not know, in the order they came.
     private readonly List<KeyValuePair<string, JsonNode?>> others = new();
@@ -94,6 +96,15 @@ public sealed class GameSettings
                 if (!ZoomSetting.TryParse(text, out var zoomRead)) return false;
                 zoom = zoomRead;
                 return true;
+            case "language":
+                if (value == null)
+                {
+                    language = null;
+                    return true;
+                }
+                if (value is not JsonValue l || !l.TryGetValue<string>(out var tag) || Array.IndexOf(Strings.Languages, tag) < 0) return false;
+                language = tag;
+                return true;
             default:
                 others.Add(new(name, value?.DeepClone()));
                 return true;
@@ -125,6 +136,7 @@ public sealed class GameSettings
             ["pauseOnFocusLoss"] = pauseOnFocusLoss,
             ["zoom"] = zoom.ToString(),
         };
+        if (language != null) file["language"] = language;
         foreach (var (name, value) in others) file[name] = value?.DeepClone();
         return file.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }

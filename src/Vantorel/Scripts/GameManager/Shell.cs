@@ -43,6 +43,22 @@ public static class Shell
     /// drawn as at midnight, once the building runs; "inventory": the upgrade
     /// inventory given one upgrade of each kind it holds once the building runs, to drag).
     /// </summary>
+    /// <summary>
+    /// Once the first page has come (and a window asked for has opened), presses <paramref name="keys"/>
+    /// one a frame as the keyboard would, then lets the screen settle (for tests and screenshots).
+    /// </summary>
+    public static IEnumerator PressKeysWhenSettled(IReadOnlyList<Key> keys)
+    {
+        while (UIPage.isChanging) yield return null;
+        for (int i = 0; i < 30; i++) yield return null;
+        var host = GameHost.Current;
+        foreach (var key in keys)
+        {
+            host.Keys.Press(host, key);
+            yield return null;
+        }
+    }
+
     public static IEnumerator OpenWindowWhenSettled(string window)
     {
         while (UIPage.isChanging) yield return null;

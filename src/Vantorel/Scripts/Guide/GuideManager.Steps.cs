@@ -81,7 +81,7 @@ public sealed partial class GuideManager
             Skip(step, "could not open its award", next);
             return;
         }
-        if (award.title != null) award.title.text = UpgradAwardTemplate.LessonTitle;
+        if (award.title != null) LocalizedText.Bind(award.title, UpgradAwardTemplate.LessonTitle.key);
         for (int i = 1; i < award.upgradAwards.Count; i++)
             if (award.upgradAwards[i].button is { } other) other.interactable = false;
         Click(step, caption, award.upgradAwards[0].button, 0.1f, false, false, next);

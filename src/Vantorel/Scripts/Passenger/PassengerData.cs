@@ -4,6 +4,8 @@ namespace Vantorel.Model;
 public sealed class PassengerData : DataAsset
 {
     public string ID = "";
+    /// <summary>The key of the kind's name in the string tables.</summary>
+    public string nameKey = "";
     public Color color = Color.white;
     public int weight = 1;
     public float patient = 60f;

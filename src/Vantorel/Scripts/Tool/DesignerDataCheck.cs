@@ -26,6 +26,17 @@ public sealed class DesignerDataCheck
         if (!condition) Fail(record, field, message);
     }
 
+    /// <summary>
+    /// A key of the string tables that a record's text is shown by: both languages' tables must
+    /// have it. A record without one (made in code) shows its text as written.
+    /// </summary>
+    public void RequireTextKey(DataAsset record, string field, string? key)
+    {
+        if (string.IsNullOrEmpty(key)) return;
+        foreach (var table in Strings.Shipped)
+            Require(table.TryGet(key, out _), record, field, $"the key '{key}' is missing from the {table.Language} string table");
+    }
+
     /// <summary>A list field that must not hold empty entries.</summary>
     public void NoEmptyEntries<T>(IList<T>? list, DataAsset record, string field) where T : class
     {
@@ -69,6 +80,12 @@ public sealed class DesignerDataCheck
     private void CheckUpgradeLibrary(UpgradeLibrary lib)
     {
         if (!FirstVisit(lib)) return;
+        foreach (var upgrade in lib.all)
+        {
+            if (upgrade == null || !FirstVisit(upgrade)) continue;
+            RequireTextKey(upgrade, "nameKey", upgrade.nameKey);
+            RequireTextKey(upgrade, "describeKey", upgrade.describeKey);
+        }
         // The upgrades whose counts the rules read.
         foreach (var (field, upgrade) in lib.RuleUpgrades())
             Require(upgrade != null, lib, field, "the rules read the count of this upgrade; it must name one");
@@ -112,6 +129,8 @@ public sealed class DesignerDataCheck
     public void CheckBuilding(BuildingData b)
     {
         if (!FirstVisit(b)) return;
+        RequireTextKey(b, "nameKey", b.nameKey);
+        RequireTextKey(b, "tipKey", b.tipKey);
         Require(b.floors != null && b.floors.Count > 0, b, "floors", "a building needs at least one floor");
         Require(b.elevators != null && b.elevators.Count > 0, b, "elevators", "a building needs at least one elevator");
         NoEmptyEntries(b.floors, b, "floors");
@@ -176,6 +195,7 @@ public sealed class DesignerDataCheck
     public void CheckPassenger(PassengerData p)
     {
         if (!FirstVisit(p)) return;
+        RequireTextKey(p, "nameKey", p.nameKey);
         // Patience drawn within the spread must stay above 0, or a passenger would be angry the moment it waits.
         Require(float.IsFinite(p.patientSpread) && p.patientSpread >= 0f && p.patientSpread < p.patient, p, "patientSpread",
             $"{p.patientSpread} is not a spread of 0 or more below the patience of {p.patient}");

@@ -42,6 +42,30 @@ public static class UIBuild
         return scaler;
     }
 
+    /// <summary>The key of a text in the string tables: labels made with it follow the language.</summary>
+    public static TextKey Tr(string key) => new(key);
+
+    /// <summary>A label showing the text of <paramref name="text"/>'s key in the current language, and again when it changes.</summary>
+    public static Text Label(RectTransform parent, string name, TextKey text, float size, Color color, Vector2 topLeft, Vector2 box,
+        TextAnchor align = TextAnchor.UpperLeft, FontWeight weight = FontWeight.Regular) =>
+        LocalizedText.Bind(Label(parent, name, "", size, color, topLeft, box, align, weight), text.key);
+
+    /// <summary><see cref="MakeButton(RectTransform, string, string, Vector2, bool, Sprite)"/> with a text that follows the language.</summary>
+    public static Button MakeButton(RectTransform parent, string name, TextKey text, Vector2 topLeft, bool primary, Sprite sprite)
+    {
+        var button = MakeButton(parent, name, "", topLeft, primary, sprite);
+        LocalizedText.Bind(button.GetComponentInChildren<Text>(true)!, text.key);
+        return button;
+    }
+
+    /// <summary><see cref="MakeToggle(RectTransform, string, string, Vector2, bool, Sprite)"/> with a text that follows the language.</summary>
+    public static Toggle MakeToggle(RectTransform parent, string name, TextKey text, Vector2 topLeft, bool on, Sprite sprite)
+    {
+        var toggle = MakeToggle(parent, name, "", topLeft, on, sprite);
+        LocalizedText.Bind(toggle.GetComponentInChildren<Text>(true)!, text.key);
+        return toggle;
+    }
+
     public static Button MakeButton(RectTransform parent, string name, string text, Vector2 topLeft, bool primary, Sprite sprite)
     {
         var size = new Vector2(240, 56);

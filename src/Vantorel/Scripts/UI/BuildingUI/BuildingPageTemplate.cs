@@ -20,6 +20,7 @@ public static class BuildingPageTemplate
     public static GameObject Build(AssetStore assets)
     {
         var (root, page) = PageRoot<BuildingUIManager>("BuildingPage");
+        root.gameObject.AddComponent<PlayShortcuts>().page = page;
         var move = Fill(root, "Frame");
         page.movePart = move;
 

@@ -159,7 +159,7 @@ public sealed class BuildingUIManager : UIPage, IBuildingUI
     public void Init(Building building)
     {
         this.building = building;
-        if (buildingName != null) buildingName.text = building.data.buildingName;
+        if (buildingName != null) LocalizedText.BindRecord(buildingName, building.data.nameKey, building.data.buildingName);
         // The status bar woke with the page, before this building existed; it hears the angers first.
         GetComponentInChildren<BottomMenu>(includeInactive: true)?.Init(building);
         building.passengerAngryEvent += PassengerAngry;

@@ -43,7 +43,7 @@ public static class StatusBarTemplate
         // The clock: hours against the colon from the left, minutes from the right, so it never moves.
         Icon(status, "ClockIcon", assets, "Sprites/icons/clock", new Vector2(ClockAt, iconY), Theme.secondary);
         time.hourText = Value(status, "HourText", new Vector2(ClockAt + 40, y - 4), 52, Theme.title, TextAnchor.MiddleRight, FontWeight.Bold);
-        Value(status, "ClockColon", new Vector2(ClockAt + 92, y - 6), 16, Theme.title, TextAnchor.MiddleCenter, FontWeight.Bold).text = ":";
+        Value(status, "ClockColon", new Vector2(ClockAt + 89, y - 6), 22, Theme.title, TextAnchor.MiddleCenter, FontWeight.Bold).text = ":";
         time.secondText = Value(status, "MinuteText", new Vector2(ClockAt + 108, y - 4), 52, Theme.title, TextAnchor.MiddleLeft, FontWeight.Bold);
 
         Icon(status, "DeliveredIcon", assets, "Sprites/icons/delivered", new Vector2(DeliveredAt, iconY), Theme.good);

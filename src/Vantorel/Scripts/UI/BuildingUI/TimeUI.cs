@@ -49,6 +49,16 @@ public sealed class TimeUI : SceneComponent, IKeyHandler
         buttonBeforePause = speed1;
         TimeUpdate();
         DaysUpdate();
+        localizer = Strings.Of(Host);
+        localizer.Changed += LanguageChanged;
+    }
+
+    private Localizer? localizer;
+
+    private void LanguageChanged()
+    {
+        shownDay = -1;
+        DaysUpdate();
     }
 
     public void SetTimeScale(float scale) => TimeManager.Instance.SetTimeScale(scale);
@@ -84,7 +94,7 @@ public sealed class TimeUI : SceneComponent, IKeyHandler
     {
         if (clock == null || dayText == null || clock.days == shownDay) return;
         shownDay = clock.days;
-        dayText.text = $"第 {CachedNumbers.D2(clock.days + 1)} 天";
+        dayText.text = Strings.Format("time.day", ("day", CachedNumbers.D2(clock.days + 1)));
     }
 
     /// <summary>Pauses as Space does, unless the game stands still already (a window holds it, say).</summary>
@@ -111,6 +121,7 @@ public sealed class TimeUI : SceneComponent, IKeyHandler
 
     protected override void OnDestroy()
     {
+        if (localizer != null) localizer.Changed -= LanguageChanged;
         if (clock != null)
         {
             clock.timeUpdateEventHanlder -= TimeUpdate;

@@ -69,6 +69,22 @@ public class DraggableLayoutGroup : SceneComponent
         if (dragNow == copy) dragNow = null;
     }
 
+    /// <summary>
+    /// Moves <paramref name="item"/> one place earlier (-1) or later (+1) among the list's items, as a
+    /// drag past its neighbour would (the keyboard's way to reorder); false at an end of the list.
+    /// </summary>
+    public bool MoveByKey(GameObject item, int step)
+    {
+        if (item.IsDestroyed || item.Parent != gameObject) return false;
+        int from = item.SiblingIndex, to = from + step;
+        if (to < 0 || to >= gameObject.ChildCount) return false;
+        var neighbour = gameObject.GetChild(to);
+        if (neighbour.IsDestroyed || !neighbour.activeSelf) return false;
+        changeEelementEvent?.Invoke(from, to);
+        if (!item.IsDestroyed && item.Parent == gameObject && item.SiblingIndex == from) item.SiblingIndex = to;
+        return true;
+    }
+
     /// <summary>Moves the dragged item to the nearest item's place once the copy has passed that item's centre.</summary>
     public void OnDrag(RectTransform copy)
     {

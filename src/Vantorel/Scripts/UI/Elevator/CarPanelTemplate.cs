@@ -144,7 +144,7 @@ public static class CarPanelTemplate
         badge.raycastTarget = false;
         car.idBadge = badge;
         car.idText = Label(badge.rectTransform, "CarId", "", Theme.title, Theme.panel, Vector2.Zero, new Vector2(56, 56), TextAnchor.MiddleCenter, FontWeight.Bold);
-        Label(panel, "FloorCaption", "楼层", Theme.caption, Theme.secondary, new Vector2(88, Padding - 2), new Vector2(72, 22));
+        Label(panel, "FloorCaption", Tr("carPanel.floor"), Theme.caption, Theme.secondary, new Vector2(88, Padding - 2), new Vector2(72, 22));
         car.floorText = Label(panel, "CarFloor", "", Theme.heading, Theme.ink, new Vector2(88, 44), new Vector2(72, 36), TextAnchor.MiddleLeft, FontWeight.Bold);
 
         float y = Padding + (StateSize - KeySize) / 2;
@@ -183,7 +183,7 @@ public static class CarPanelTemplate
     private static void Wear(RectTransform panel, CarUI car)
     {
         const float y = 88;
-        Label(panel, "WearCaption", "磨损", Theme.caption, Theme.secondary, new Vector2(Padding, y), new Vector2(56, 24), TextAnchor.MiddleLeft);
+        Label(panel, "WearCaption", Tr("carPanel.wear"), Theme.caption, Theme.secondary, new Vector2(Padding, y), new Vector2(56, 24), TextAnchor.MiddleLeft);
         var track = Img(Box(panel, "WearTrack", new Vector2(88, y + 6), new Vector2(Width - Padding - 88, 12)), Theme.line);
         track.raycastTarget = false;
         var fill = Img(Fill(track.rectTransform, "WearFill"), CarUI.WearColor(0f));
@@ -198,7 +198,7 @@ public static class CarPanelTemplate
     private static void Riders(RectTransform panel, CarUI car, AssetStore assets)
     {
         const float y = 128;
-        Label(panel, "RidersCaption", "乘客", Theme.caption, Theme.secondary, new Vector2(Padding, y), new Vector2(96, 24), TextAnchor.MiddleLeft);
+        Label(panel, "RidersCaption", Tr("carPanel.riders"), Theme.caption, Theme.secondary, new Vector2(Padding, y), new Vector2(96, 24), TextAnchor.MiddleLeft);
         var weight = Img(Box(panel, "RidersLoadIcon", new Vector2(Width - Padding - 96, y), new Vector2(24, 24)), Theme.secondary);
         weight.sprite = assets.Load<Sprite>("Sprites/icons/weight");
         weight.raycastTarget = false;
@@ -219,7 +219,7 @@ public static class CarPanelTemplate
         scroll.horizontal = true;
         scroll.vertical = false;
 
-        var noRiders = Label(panel, "NoRiders", "车厢里没有乘客", Theme.small, Theme.secondary, new Vector2(Padding, y + 28), new Vector2(Width - 2 * Padding, PassengerCardTemplate.size.Y), TextAnchor.MiddleCenter);
+        var noRiders = Label(panel, "NoRiders", Tr("carPanel.noRiders"), Theme.small, Theme.secondary, new Vector2(Padding, y + 28), new Vector2(Width - 2 * Padding, PassengerCardTemplate.size.Y), TextAnchor.MiddleCenter);
         noRiders.raycastTarget = false;
         car.noRiders = noRiders.gameObject;
         var room = viewport.gameObject.AddComponent<PassengerRoomUI>();
@@ -232,8 +232,10 @@ public static class CarPanelTemplate
     private static void Upgrades(RectTransform panel, CarUI car, AssetStore assets)
     {
         const float y = 256;
-        Label(panel, "UpgradesCaption", "升级", Theme.caption, Theme.secondary, new Vector2(Padding, y), new Vector2(56, UpgradOptionTemplate.optionSize.Y), TextAnchor.MiddleLeft);
-        var options = Box(panel, "CarUpgrades", new Vector2(88, y), new Vector2(Width - Padding - 88, UpgradOptionTemplate.optionSize.Y));
+        // The caption's room takes the longer of its languages' words.
+        const float captionWidth = 72, optionsAt = Padding + captionWidth + 16;
+        Label(panel, "UpgradesCaption", Tr("carPanel.upgrades"), Theme.caption, Theme.secondary, new Vector2(Padding, y), new Vector2(captionWidth, UpgradOptionTemplate.optionSize.Y), TextAnchor.MiddleLeft);
+        var options = Box(panel, "CarUpgrades", new Vector2(optionsAt, y), new Vector2(Width - Padding - optionsAt, UpgradOptionTemplate.optionSize.Y));
         var layout = options.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = Theme.grid;
         layout.childControlWidth = layout.childControlHeight = false;
@@ -243,7 +245,7 @@ public static class CarPanelTemplate
         list.optionPool = options;
         list.optionUIPre = assets.Load<GameObject>(GameTemplates.UpgradOption);
         car.upgradOptionUIManager = list;
-        var noUpgrades = Label(panel, "NoUpgrades", "暂无升级", Theme.small, Theme.secondary, new Vector2(88, y), new Vector2(Width - Padding - 88, UpgradOptionTemplate.optionSize.Y), TextAnchor.MiddleLeft);
+        var noUpgrades = Label(panel, "NoUpgrades", Tr("carPanel.noUpgrades"), Theme.small, Theme.secondary, new Vector2(optionsAt, y), new Vector2(Width - Padding - optionsAt, UpgradOptionTemplate.optionSize.Y), TextAnchor.MiddleLeft);
         noUpgrades.raycastTarget = false;
         car.noUpgrades = noUpgrades.gameObject;
     }

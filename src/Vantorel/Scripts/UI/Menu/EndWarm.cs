@@ -31,9 +31,9 @@ public sealed class EndWarm : SceneComponent
     {
         var ci = CultureInfo.InvariantCulture;
         string average = delivered <= 0
-            ? "未曾送达过乘客\n"
-            : "平均等待时长:" + ((int)(waited / delivered)).ToString(ci) + "min\n";
-        return "接送乘客数:" + delivered.ToString(ci) + "人\n" + average + "运营天数:" + days.ToString(ci) + "天\n";
+            ? Strings.Get("results.nobodyDelivered")
+            : Strings.Format("results.averageWait", ("minutes", ((int)(waited / delivered)).ToString(ci)));
+        return Strings.Plural("results.delivered", delivered) + "\n" + average + "\n" + Strings.Plural("results.days", days) + "\n";
     }
 
     /// <summary>The window's button: back to the start page at normal speed.</summary>

@@ -23,7 +23,7 @@ public static class HelpTemplate
 
     public static GameObject Build(AssetStore assets)
     {
-        var (root, card, modal) = WindowTemplate.Build(assets, "HelpPanel", "帮助", cardSize);
+        var (root, card, modal) = WindowTemplate.Build(assets, "HelpPanel", Tr("help.title"), cardSize);
         for (int i = 0; i < lines.Length; i++)
         {
             var line = Label(card, $"Line{i + 1}", lines[i], Theme.body, Theme.ink, new Vector2(64, 96 + i * 48), new Vector2(cardSize.X - 96, 32), TextAnchor.MiddleLeft);
@@ -31,7 +31,7 @@ public static class HelpTemplate
             // A dot in the accent colour leads each line.
             Img(Box(card, $"Dot{i + 1}", new Vector2(40, 96 + i * 48 + 12), new Vector2(8, 8)), Theme.accent).sprite = assets.Load<Sprite>("Sprites/ui/knob");
         }
-        var ok = MakeButton(card, "Close", "知道了", new Vector2(cardSize.X - 32 - 240, cardSize.Y - 32 - 56), true, assets.Load<Sprite>("Sprites/ui/button"));
+        var ok = MakeButton(card, "Close", Tr("help.ok"), new Vector2(cardSize.X - 32 - 240, cardSize.Y - 32 - 56), true, assets.Load<Sprite>("Sprites/ui/button"));
         var close = ok.gameObject.AddComponent<CloseButton>();
         close.closeUI = root.gameObject;
         modal.onEscape = close.Close;

@@ -4,14 +4,14 @@ using Vantorel.Engine.UI;
 namespace Vantorel.UI;
 
 /// <summary>
-/// The settings menu: music volume, full screen, pausing when the window loses the focus, help, and
+/// The settings menu: music volume, full screen, pausing when the window loses the focus, the language, help, and
 /// the return to the start page. While a building runs it holds the game paused, and closing it
 /// gives back the speed it found.
 /// </summary>
 public sealed class MenuUI : SceneComponent
 {
     /// <summary>The message of the confirmation before leaving a run.</summary>
-    public const string ReturnToStartWarning = "退出将会失去当前进度，确认吗？";
+    public static string ReturnToStartWarning => Strings.Get("menu.returnWarning");
 
     /// <summary>Window size when full screen is switched off.</summary>
     public int defaultWidth = 1280;
@@ -25,6 +25,8 @@ public sealed class MenuUI : SceneComponent
     public GameObject? fullScreenPart;
     /// <summary>Pause when the window loses the focus (the game manager's setting).</summary>
     public Toggle? pauseOnFocusLossToggle;
+    /// <summary>The choice of language.</summary>
+    public LanguageChoice? languageChoice;
     /// <summary>Shows the volume in per cent beside the slider.</summary>
     public Text? volumeValue;
 

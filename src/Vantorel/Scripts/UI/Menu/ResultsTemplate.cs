@@ -17,7 +17,7 @@ public static class ResultsTemplate
 
     public static GameObject Build(AssetStore assets)
     {
-        var (root, card, modal) = WindowTemplate.Build(assets, "Results", "本局结束", cardSize);
+        var (root, card, modal) = WindowTemplate.Build(assets, "Results", Tr("results.title"), cardSize);
         modal.onEscape = null;
         root.gameObject.AddComponent<Canvas>().sortingOrder = SortingOrder;
         AddScaler(root.gameObject);
@@ -26,7 +26,7 @@ public static class ResultsTemplate
         record.lineSpacing = 1.25f;
         results.record = record;
         var sprite = assets.Load<Sprite>("Sprites/ui/button");
-        var back = MakeButton(card, "ReturnToStart", "返回主界面", new Vector2((cardSize.X - 240) / 2, cardSize.Y - 32 - 56), true, sprite);
+        var back = MakeButton(card, "ReturnToStart", Tr("results.returnToStart"), new Vector2((cardSize.X - 240) / 2, cardSize.Y - 32 - 56), true, sprite);
         back.onClick.AddListener(results.ReturnToStart);
         return root.gameObject;
     }

@@ -33,7 +33,7 @@ public static class SaveNoticeTemplate
         return notice;
     }
 
-    private static RectTransform NoticeCard(RectTransform parent, string name, string title, float height, Sprite panel, Sprite shadow, Sprite icon, out Text body)
+    private static RectTransform NoticeCard(RectTransform parent, string name, TextKey title, float height, Sprite panel, Sprite shadow, Sprite icon, out Text body)
     {
         var size = new Vector2(Width, height);
         // The card scales about its centre when it comes in again.

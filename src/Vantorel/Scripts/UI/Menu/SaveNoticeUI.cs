@@ -11,12 +11,12 @@ namespace Vantorel.UI;
 /// </summary>
 public sealed class SaveNoticeUI : SceneComponent
 {
-    public const string FailedTitle = "进度没能保存";
+    public static TextKey FailedTitle => new("save.failedTitle");
     /// <summary>Under the reason on the building page: the game tries again by itself.</summary>
-    public const string RetryInPlay = "\n每过一个游戏小时会自动再试一次。";
+    public static string RetryInPlay => "\n" + Strings.Get("save.retryInPlay");
     /// <summary>Under the reason on the start page, where no clock runs.</summary>
-    public const string RetryAtStart = "\n进入大楼后，每过一个游戏小时会自动再试一次。";
-    public const string SetAsideTitle = "存档太大，进行中的大楼没有读取";
+    public static string RetryAtStart => "\n" + Strings.Get("save.retryAtStart");
+    public static TextKey SetAsideTitle => new("save.setAsideTitle");
 
     /// <summary>The card that says the progress could not be saved, with its title and its reason.</summary>
     public RectTransform? failedCard;
@@ -30,27 +30,30 @@ public sealed class SaveNoticeUI : SceneComponent
     public float gap = 8f;
 
     private SaveStatus? status;
+    private Localizer? localizer;
     private int shownTries;
 
     /// <summary>The reason a write failed, in the player's words.</summary>
     public static string ReasonOf(WriteProblem problem) => problem switch
     {
-        WriteProblem.NoSpace => "磁盘已满，存档写不进去。",
-        WriteProblem.NoPermission => "没有写入存档文件夹的权限。",
-        WriteProblem.ReadOnly => "存档所在的磁盘是只读的。",
-        WriteProblem.DirectoryInTheWay => "存档的位置被一个同名文件夹占用了。",
-        WriteProblem.OtherInTheWay => "存档的位置被一个不是文件的东西占用了。",
-        _ => "写入存档时出错了。",
+        WriteProblem.NoSpace => Strings.Get("save.noSpace"),
+        WriteProblem.NoPermission => Strings.Get("save.noPermission"),
+        WriteProblem.ReadOnly => Strings.Get("save.readOnly"),
+        WriteProblem.DirectoryInTheWay => Strings.Get("save.directoryInTheWay"),
+        WriteProblem.OtherInTheWay => Strings.Get("save.otherInTheWay"),
+        _ => Strings.Get("save.otherProblem"),
     };
 
     /// <summary>What the set-aside card says about a save of <paramref name="bytes"/> bytes, kept in a copy aside or, when none could be made, where it is.</summary>
     public static string SetAsideText(long bytes, bool copied) =>
-        string.Create(CultureInfo.InvariantCulture, $"存档文件有 {bytes / (1024.0 * 1024.0):0.#} MB，{(copied ? "原文件已另存在存档文件夹里" : "原文件还在存档文件夹里，没有改动")}。\n最高分和已解锁的大楼都保留了。");
+        Strings.Format(copied ? "save.setAsideCopied" : "save.setAsideKept", ("size", (bytes / (1024.0 * 1024.0)).ToString("0.#", CultureInfo.InvariantCulture)));
 
     protected override void OnEnable()
     {
         status = SaveStatus.Current;
         status.changed += Refresh;
+        localizer = Strings.Of(Host);
+        localizer.Changed += Refresh;
         // A try that failed before this page came is shown as the page arrives.
         shownTries = 0;
         Refresh();
@@ -60,6 +63,8 @@ public sealed class SaveNoticeUI : SceneComponent
     {
         if (status != null) status.changed -= Refresh;
         status = null;
+        if (localizer != null) localizer.Changed -= Refresh;
+        localizer = null;
     }
 
     /// <summary>Shows what the status holds; a failed try not shown yet pops the card again.</summary>

@@ -11,7 +11,7 @@ public static class WarnTemplate
 
     public static GameObject Build(AssetStore assets)
     {
-        var (root, card, modal) = WindowTemplate.Build(assets, "Warn", "提示", cardSize);
+        var (root, card, modal) = WindowTemplate.Build(assets, "Warn", Tr("warn.title"), cardSize);
         var warn = root.gameObject.AddComponent<WarnUI>();
         modal.onEscape = warn.Back;
         var sprite = assets.Load<Sprite>("Sprites/ui/button");
@@ -19,8 +19,8 @@ public static class WarnTemplate
         message.horizontalOverflow = HorizontalWrapMode.Wrap;
         warn.warn = message;
         float row = cardSize.Y - 32 - 56;
-        var back = MakeButton(card, "Back", "返回", new Vector2(cardSize.X - 32 - 240 - 24 - 240, row), false, sprite);
-        var confirm = MakeButton(card, "Confirm", "确认", new Vector2(cardSize.X - 32 - 240, row), true, sprite);
+        var back = MakeButton(card, "Back", Tr("warn.back"), new Vector2(cardSize.X - 32 - 240 - 24 - 240, row), false, sprite);
+        var confirm = MakeButton(card, "Confirm", Tr("warn.confirm"), new Vector2(cardSize.X - 32 - 240, row), true, sprite);
         back.onClick.AddListener(warn.Close);
         confirm.onClick.AddListener(warn.Close);
         warn.backButton = back;

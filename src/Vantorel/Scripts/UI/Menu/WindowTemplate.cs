@@ -11,6 +11,14 @@ namespace Vantorel.UI;
 /// </summary>
 public static class WindowTemplate
 {
+    /// <summary><see cref="Build(AssetStore, string, string, Vector2)"/> with a title that follows the language.</summary>
+    public static (RectTransform root, RectTransform card, ModalWindow modal) Build(AssetStore assets, string name, TextKey title, Vector2 cardSize)
+    {
+        var made = Build(assets, name, "", cardSize);
+        LocalizedText.Bind(made.card.gameObject.Find("Title")!.GetComponent<Text>()!, title.key);
+        return made;
+    }
+
     /// <summary>The window's root (backdrop, <see cref="PanelUI"/>, <see cref="ModalWindow"/>) and its centred card.</summary>
     public static (RectTransform root, RectTransform card, ModalWindow modal) Build(AssetStore assets, string name, string title, Vector2 cardSize)
     {

@@ -39,7 +39,7 @@ public static class OperationPanelTemplate
         panel.elevatorIDText = Label(chipRect, "Letter", "-", Theme.heading, Theme.secondary, Vector2.Zero, new Vector2(ChipSize, ChipSize), TextAnchor.MiddleCenter, FontWeight.Bold);
 
         // A caption like the car panel's other sections.
-        Label(root, "Title", "楼层按键", Theme.caption, Theme.secondary, new Vector2(ChipSize + 16, 0), new Vector2(160, HeaderHeight), TextAnchor.MiddleLeft);
+        Label(root, "Title", Tr("operation.title"), Theme.caption, Theme.secondary, new Vector2(ChipSize + 16, 0), new Vector2(160, HeaderHeight), TextAnchor.MiddleLeft);
 
         var nextRect = RectTransform.Create("Next", root, new Vector2(1, 1), new Vector2(1, 1), nextSize, new Vector2(-nextSize.X / 2, -HeaderHeight / 2), new Vector2(0.5f, 0.5f));
         var nextFill = Img(nextRect, Theme.line);
@@ -49,7 +49,7 @@ public static class OperationPanelTemplate
         next.targetGraphic = nextFill;
         ThemeFeedback.Attach(next, nextFill);
         next.onClick.AddListener(panel.NextEelvator);
-        Label(nextRect, "Text", "下一部", Theme.body, Theme.ink, new Vector2(16, 0), new Vector2(80, nextSize.Y), TextAnchor.MiddleLeft, FontWeight.Bold);
+        Label(nextRect, "Text", Tr("operation.next"), Theme.body, Theme.ink, new Vector2(16, 0), new Vector2(80, nextSize.Y), TextAnchor.MiddleLeft, FontWeight.Bold);
         var arrow = Img(Box(nextRect, "Arrow", new Vector2(nextSize.X - 40, (nextSize.Y - 24) / 2), new Vector2(24, 24)), Theme.ink);
         arrow.sprite = assets.Load<Sprite>("Sprites/icons/arrow-right");
         arrow.raycastTarget = false;

@@ -27,14 +27,15 @@ public static class BriefingTemplate
     public const float carRowHeight = 40f;
 
     // Texts.
-    public const string GridTitle = "今日客流：各层每小时乘梯人次（预计）";
-    public const string LegendTitle = "人次";
-    public static readonly string[] LegendLabels = ["约 1", "2–3", "4–7", "8–15", "16+"];
-    public const string BusiestTitle = "最忙的时段";
-    public const string NewsTitle = "今日新增";
-    public const string CarsTitle = "电梯损耗";
-    public const string NoNews = "今天没有新楼层，也没有新来的客流";
-    public const string NoTrips = "今天没有预计的乘梯行程";
+    public static readonly TextKey GridTitle = new("briefing.gridTitle");
+    public static readonly TextKey LegendTitle = new("briefing.legendTitle");
+    /// <summary>The scale's steps; the first says "about one" in words, the rest are figures alike in both languages.</summary>
+    public static readonly string[] LegendLabels = ["", "2–3", "4–7", "8–15", "16+"];
+    public static readonly TextKey BusiestTitle = new("briefing.busiestTitle");
+    public static readonly TextKey NewsTitle = new("briefing.newsTitle");
+    public static readonly TextKey CarsTitle = new("briefing.carsTitle");
+    public static string NoNews => Strings.Get("briefing.noNews");
+    public static string NoTrips => Strings.Get("briefing.noTrips");
 
     /// <summary>
     /// The lower bound of each step of the scale, in trips (a cell below the first is left empty):
@@ -77,7 +78,7 @@ public static class BriefingTemplate
                 new Vector2(right + rowLabelWidth + h * cellWidth - 12, gridTop + gridHeight + 4), new Vector2(cellWidth + 24, 24), TextAnchor.UpperCenter);
             label.raycastTarget = false;
         }
-        var hourUnit = Label(card, "HourUnit", "时", Theme.caption, Theme.secondary, new Vector2(right + rowLabelWidth + cellsWidth + 4, gridTop + gridHeight + 4), new Vector2(32, 24));
+        var hourUnit = Label(card, "HourUnit", Tr("briefing.hourUnit"), Theme.caption, Theme.secondary, new Vector2(right + rowLabelWidth + cellsWidth + 4, gridTop + gridHeight + 4), new Vector2(32, 24));
         hourUnit.raycastTarget = false;
 
         // The legend: one swatch per step, each with the trips it stands for.
@@ -90,7 +91,9 @@ public static class BriefingTemplate
             swatch.sprite = chip;
             swatch.type = ImageType.Sliced;
             swatch.raycastTarget = false;
-            Label(card, $"SwatchLabel{i}", LegendLabels[i], Theme.caption, Theme.ink, new Vector2(legendX + 32, y), new Vector2(72, 24), TextAnchor.MiddleLeft).raycastTarget = false;
+            var swatchLabel = Label(card, $"SwatchLabel{i}", LegendLabels[i], Theme.caption, Theme.ink, new Vector2(legendX + 32, y), new Vector2(72, 24), TextAnchor.MiddleLeft);
+            if (i == 0) LocalizedText.Bind(swatchLabel, "briefing.legendAboutOne");
+            swatchLabel.raycastTarget = false;
         }
 
         // The busiest hours, in a row under the grid.

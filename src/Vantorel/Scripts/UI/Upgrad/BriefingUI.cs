@@ -50,7 +50,7 @@ public sealed class BriefingUI : SceneComponent
         if (totalText != null)
             totalText.text = f.TotalTrips < 0.5f && f.StairTrips < 0.5f
                 ? BriefingTemplate.NoTrips
-                : $"共约 {Whole(f.TotalTrips)} 人次乘梯，另有约 {Whole(f.StairTrips)} 人次走楼梯";
+                : Strings.Format("briefing.totalTrips", ("trips", Whole(f.TotalTrips)), ("stairs", Whole(f.StairTrips)));
         if (grid == null || rowLabels == null || gridBack == null) return;
         int floors = f.FloorCount;
         float cellW = BriefingTemplate.cellWidth;
@@ -103,48 +103,49 @@ public sealed class BriefingUI : SceneComponent
                 continue;
             }
             var hour = f.Busiest[i];
-            string way = hour.MainDirection > 0 ? "↑上行" : "↓下行";
-            text.text = $"{CachedNumbers.D2(hour.hour)} 时 · {way} · {Whole(hour.trips)} 人次";
+            text.text = Strings.Plural(hour.MainDirection > 0 ? "briefing.busiestUp" : "briefing.busiestDown", (long)MathF.Round(hour.trips),
+                ("hour", CachedNumbers.D2(hour.hour)));
         }
     }
 
     private void FillNews(DayForecast f)
     {
         var lines = new List<string>();
-        var sb = new StringBuilder();
+        var kinds = new StringBuilder();
         for (int i = 0; i < f.News.Count; i++)
         {
             var item = f.News[i];
-            sb.Clear();
             if (item.isNewFloor)
             {
-                sb.Append(item.floor!.GetID()).Append(" 层是新楼层");
-                // The floor's kinds of people on one line.
-                bool first = true;
+                // The floor's kinds of people on one line, each a whole phrase of the table's.
+                kinds.Clear();
                 for (; i < f.News.Count && f.News[i].isNewFloor && f.News[i].floor == item.floor; i++)
                 {
                     var n = f.News[i];
                     if (n.kind == null) continue;
-                    sb.Append(first ? "：" : "；").Append(n.kind.ID);
-                    if (n.people > 0) sb.Append(' ').Append(n.people).Append(" 位");
-                    if (n.perDay >= 0.5f) sb.Append(n.people > 0 ? "，之后" : " ").Append("每天约 ").Append(Whole(n.perDay)).Append(" 位");
-                    first = false;
+                    if (kinds.Length > 0) kinds.Append(Strings.Get("briefing.listSeparator"));
+                    kinds.Append(KindPhrase(n));
                 }
                 i--;
+                var floor = item.floor!.GetID();
+                lines.Add(kinds.Length == 0
+                    ? Strings.Format("briefing.newFloor", ("floor", floor))
+                    : Strings.Format("briefing.newFloorWith", ("floor", floor), ("kinds", kinds.ToString())));
             }
             else if (item.kind != null)
             {
-                if (item.floor != null) sb.Append(item.floor.GetID()).Append(" 层的");
-                sb.Append(item.kind.ID).Append("从今天起到来，每天约 ").Append(Whole(item.perDay)).Append(" 位");
+                var kind = KindName(item.kind);
+                lines.Add(item.floor != null
+                    ? Strings.Format("briefing.arrivalsOnFloor", ("floor", item.floor.GetID()), ("kind", kind), ("perDay", Whole(item.perDay)))
+                    : Strings.Format("briefing.arrivals", ("kind", kind), ("perDay", Whole(item.perDay))));
             }
-            if (sb.Length > 0) lines.Add(sb.ToString());
         }
         if (lines.Count == 0) lines.Add(BriefingTemplate.NoNews);
         if (lines.Count > news.Length)
         {
             int more = lines.Count - news.Length + 1;
             lines.RemoveRange(news.Length - 1, lines.Count - news.Length + 1);
-            lines.Add($"另有 {more} 项新变化");
+            lines.Add(Strings.Plural("briefing.more", more));
         }
         for (int i = 0; i < news.Length; i++) news[i].text = i < lines.Count ? lines[i] : "";
     }
@@ -192,11 +193,27 @@ public sealed class BriefingUI : SceneComponent
     public static string RiskLine(CarOutlook outlook)
     {
         var wear = outlook.car.brokenManager;
-        if (wear.isBroken) return "已故障，需要维修";
-        if (wear.isFixing) return "维修中";
-        if (!outlook.UseKnown) return "用量还不清楚";
-        if (outlook.breakdownHour >= 0) return $"风险高：约 {CachedNumbers.D2(outlook.breakdownHour)} 时故障";
-        if (outlook.Risk >= 1f) return $"风险高：今天 +{Whole(outlook.dayUse * 100f)}%";
-        return outlook.Risk >= 0.6f ? $"风险中：今天 +{Whole(outlook.dayUse * 100f)}%" : $"风险低：今天 +{Whole(outlook.dayUse * 100f)}%";
+        if (wear.isBroken) return Strings.Get("briefing.broken");
+        if (wear.isFixing) return Strings.Get("briefing.repairing");
+        if (!outlook.UseKnown) return Strings.Get("briefing.useUnknown");
+        if (outlook.breakdownHour >= 0) return Strings.Format("briefing.riskBreakdown", ("hour", CachedNumbers.D2(outlook.breakdownHour)));
+        var percent = ("percent", Whole(outlook.dayUse * 100f));
+        if (outlook.Risk >= 1f) return Strings.Format("briefing.riskHigh", percent);
+        return Strings.Format(outlook.Risk >= 0.6f ? "briefing.riskMedium" : "briefing.riskLow", percent);
+    }
+
+    /// <summary>A kind of people's name in the current language.</summary>
+    private static string KindName(PassengerData kind) => Strings.Record(kind.nameKey, kind.ID);
+
+    /// <summary>A kind that comes with a new floor: how many at once and how many a day after.</summary>
+    private static string KindPhrase(ForecastNews n)
+    {
+        var kind = KindName(n.kind!);
+        bool daily = n.perDay >= 0.5f;
+        if (n.people > 0)
+            return daily
+                ? Strings.Format("briefing.kindPeopleThenDaily", ("kind", kind), ("people", n.people.ToString(CultureInfo.InvariantCulture)), ("perDay", Whole(n.perDay)))
+                : Strings.Format("briefing.kindPeople", ("kind", kind), ("people", n.people.ToString(CultureInfo.InvariantCulture)));
+        return daily ? Strings.Format("briefing.kindDaily", ("kind", kind), ("perDay", Whole(n.perDay))) : kind;
     }
 }

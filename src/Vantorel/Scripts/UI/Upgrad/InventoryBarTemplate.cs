@@ -15,7 +15,7 @@ public static class InventoryBarTemplate
         var icon = Img(Box(title, "Icon", new Vector2(0, 4), new Vector2(32, 32)), Theme.secondary);
         icon.sprite = assets.Load<Sprite>("Sprites/icons/inventory");
         icon.raycastTarget = false;
-        Label(title, "Title", "升级库存", Theme.small, Theme.secondary, new Vector2(40, 0), new Vector2(136, 40), TextAnchor.MiddleLeft, FontWeight.Bold);
+        Label(title, "Title", Tr("inventory.title"), Theme.small, Theme.secondary, new Vector2(40, 0), new Vector2(136, 40), TextAnchor.MiddleLeft, FontWeight.Bold);
 
         var pool = RectTransform.Create("Options", bar, Vector2.Zero, Vector2.One, Vector2.Zero);
         pool.offsetMin = new Vector2(240, 0);

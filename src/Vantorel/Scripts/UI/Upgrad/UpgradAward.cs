@@ -33,7 +33,7 @@ public sealed class UpgradAward : SceneComponent
         this.upgrad = upgrad;
         panel = upgradAwardUI;
         this.optionTrans = optionTrans;
-        if (nameText != null) nameText.text = upgrad.ID;
+        if (nameText != null) LocalizedText.BindRecord(nameText, upgrad.nameKey, upgrad.ID);
         if (lineText != null && upgradAwardUI.building is { } building) lineText.text = UpgradAwardTemplate.EffectLine(UpgradEffect.Of(building, upgrad));
         if (effectText != null) effectText.text = upgrad == Library.upgraddeLibrary.elevator ? UpgradAwardTemplate.NewCar : UpgradAwardTemplate.ToInventory;
         if (image != null) image.sprite = upgrad.icon;

@@ -20,11 +20,11 @@ public static class UpgradAwardTemplate
     /// <summary>Above every page; below the top layer, so that a chosen card flies over the fading backdrop.</summary>
     public const int SortingOrder = GameManager.TopCanvasOrder - 1;
 
-    public const string Title = "新的一天：选一项升级";
+    public static readonly TextKey Title = new("award.title");
     /// <summary>The heading of the tutorial's awards, which come in the middle of a day.</summary>
-    public const string LessonTitle = "教学：选一项升级";
-    public const string ToInventory = "加入升级库存";
-    public const string NewCar = "新增一部电梯";
+    public static readonly TextKey LessonTitle = new("award.lessonTitle");
+    public static string ToInventory => Strings.Get("award.toInventory");
+    public static string NewCar => Strings.Get("award.newCar");
 
     /// <summary>The width of a row of <paramref name="cards"/> award cards.</summary>
     public static float RowWidth(int cards)
@@ -47,6 +47,7 @@ public static class UpgradAwardTemplate
         root.gameObject.AddComponent<Canvas>().sortingOrder = SortingOrder;
         AddScaler(root.gameObject);
         var award = root.gameObject.AddComponent<UpgradAwardUI>();
+        root.gameObject.AddComponent<AwardKeys>().award = award;
         award.upgradCount = data.upgradCount;
         award.upgradesWhiteList = new List<WeightedItem<Upgrad>>(data.upgradesWhiteList);
         award.awardPre = assets.Load<GameObject>(GameTemplates.AwardCard);
@@ -121,30 +122,31 @@ public static class UpgradAwardTemplate
     /// <summary>What taking <paramref name="effect"/>'s upgrade changes, in a line (two at most on a card).</summary>
     public static string EffectLine(UpgradEffect effect)
     {
-        string who = effect.owner switch
-        {
-            Elevator car => $"电梯 {car.ID} ",
-            Floor floor => $"{floor.GetID()} 层",
-            _ => "",
-        };
         bool share = effect.stat is UpgradStat.patience or UpgradStat.wear;
         string b = share ? Whole(effect.before) : Number(effect.before), a = share ? Whole(effect.after) : Number(effect.after);
-        return effect.stat switch
+        string? stat = effect.stat switch
         {
-            UpgradStat.topSpeed => $"{who}最高速度 {b} → {a}",
-            UpgradStat.acceleration => $"{who}加速度 {b} → {a}",
-            UpgradStat.capacity => effect.owner is Floor ? $"{who}容量 {b} → {a}" : $"{who}载客量 {b} → {a}",
-            UpgradStat.patience => $"{who}耐心消耗 {b}% → {a}%",
-            UpgradStat.wear => effect.levelAfter >= 2
-                ? $"{who}损耗 {b}% → {a}%，可自动维修"
-                : $"{who}损耗 {b}% → {a}%，跳过空站",
-            UpgradStat.accessibility => $"{who}可载轮椅，载客量 {b} → {a}",
-            UpgradStat.newCar => $"电梯 {b} → {a} 部",
-            _ => NowhereToGo,
+            UpgradStat.topSpeed => "topSpeed",
+            UpgradStat.acceleration => "acceleration",
+            UpgradStat.capacity => effect.owner is Floor ? "floorCapacity" : "capacity",
+            UpgradStat.patience => "patience",
+            UpgradStat.wear => effect.levelAfter >= 2 ? "wearRepair" : "wearSkip",
+            UpgradStat.accessibility => "accessibility",
+            UpgradStat.newCar => "newCar",
+            _ => null,
+        };
+        if (stat == null) return NowhereToGo;
+        // One whole sentence per stat and owner, so that each language orders it as it needs.
+        return effect.owner switch
+        {
+            _ when effect.stat == UpgradStat.newCar => Strings.Format("award.effect.newCar", ("before", b), ("after", a)),
+            Elevator car => Strings.Format($"award.effect.{stat}.car", ("car", car.ID), ("before", b), ("after", a)),
+            Floor floor => Strings.Format($"award.effect.{stat}.floor", ("floor", floor.GetID()), ("before", b), ("after", a)),
+            _ => Strings.Format($"award.effect.{stat}", ("before", b), ("after", a)),
         };
     }
 
-    public const string NowhereToGo = "电梯和楼层都已装满";
+    public static string NowhereToGo => Strings.Get("award.nowhereToGo");
 
     private static string Number(float value) => value.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
 

@@ -45,6 +45,8 @@ public static class UpgradOptionTemplate
         var drag = root.gameObject.AddComponent<Draggable>();
         drag.isCopy = true;
         drag.copyPre = assets.Load<GameObject>(GameTemplates.UpgradDragCopy);
+        // Picked by Enter, and handed out by the arrows and Enter again.
+        root.gameObject.AddComponent<UpgradKeyPlacement>().option = option;
         return root.gameObject;
     }
 

@@ -15,7 +15,7 @@ public static class ScheduleTemplate
     public const float itemHeight = 48f;
     public const float spacing = 8f;
     public const float fadeHeight = 24f;
-    public const string NoStopsText = "还没有停靠站\n点击楼层、右侧的楼层按钮或下方的按键来添加";
+    public static string NoStopsText => Strings.Get("schedule.noStops");
 
     /// <summary>Builds the list into <paramref name="region"/>, filling it, and returns its panel.</summary>
     public static ScheduleCanvas Build(RectTransform region, AssetStore assets)
@@ -28,7 +28,7 @@ public static class ScheduleTemplate
 
         // The head: what the car is heading for, and the mode key on the right.
         var head = RectTransform.Create("Head", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, headHeight), Vector2.Zero, new Vector2(0.5f, 1f));
-        Label(head, "Caption", "下一站", Theme.caption, Theme.secondary, new Vector2(0, 4), new Vector2(120, 24));
+        Label(head, "Caption", Tr("schedule.next"), Theme.caption, Theme.secondary, new Vector2(0, 4), new Vector2(120, 24));
         canvas.curScheduleText = Label(head, "CurSchedule", "", Theme.heading, Theme.ink, new Vector2(0, 26), new Vector2(120, 36), TextAnchor.MiddleLeft, FontWeight.Bold);
         canvas.curScheduleText.raycastTarget = false;
 
@@ -52,7 +52,7 @@ public static class ScheduleTemplate
         // Clear, but it takes the wheel between and below the items.
         Img(view, Theme.panel.WithAlpha(0f));
         // Until the car has a stop, the list says how to give it one.
-        var hint = Label(view, "NoStops", NoStopsText, Theme.small, Theme.secondary, new Vector2(0, 24), new Vector2(0, 64), TextAnchor.UpperCenter);
+        var hint = Label(view, "NoStops", Tr("schedule.noStops"), Theme.small, Theme.secondary, new Vector2(0, 24), new Vector2(0, 64), TextAnchor.UpperCenter);
         hint.rectTransform.anchorMax = new Vector2(1, 1);
         hint.lineSpacing = 1.3f;
         hint.raycastTarget = false;

@@ -45,11 +45,11 @@ public static class BuildingCardTemplate
         model.tip = tip;
         Img(Box(root, "Rule", new Vector2(Padding, 248), new Vector2(inner, Theme.stroke)), Theme.line).raycastTarget = false;
 
-        (string name, string caption, string icon)[] counts =
+        (string name, TextKey caption, string icon)[] counts =
         [
-            ("ElevatorCount", "电梯", "Sprites/icons/count-elevator"),
-            ("ShaftCount", "井道", "Sprites/icons/count-shaft"),
-            ("FloorCount", "楼层", "Sprites/icons/count-floor"),
+            ("ElevatorCount", Tr("card.elevators"), "Sprites/icons/count-elevator"),
+            ("ShaftCount", Tr("card.shafts"), "Sprites/icons/count-shaft"),
+            ("FloorCount", Tr("card.floors"), "Sprites/icons/count-floor"),
         ];
         var labels = new Text[counts.Length];
         for (int i = 0; i < counts.Length; i++)
@@ -65,8 +65,8 @@ public static class BuildingCardTemplate
         model.shaftCount = labels[1];
         model.floorCount = labels[2];
 
-        Label(root, "FloorsCaption", "楼层一览", Theme.small, Theme.secondary, new Vector2(Padding, 368), new Vector2(inner / 2, 32), TextAnchor.MiddleLeft);
-        Label(root, "FloorsLegend", "淡色：日后加盖", Theme.caption, Theme.secondary, new Vector2(Padding + inner / 2, 368), new Vector2(inner / 2, 32), TextAnchor.MiddleRight);
+        Label(root, "FloorsCaption", Tr("card.floorsCaption"), Theme.small, Theme.secondary, new Vector2(Padding, 368), new Vector2(inner / 2, 32), TextAnchor.MiddleLeft);
+        Label(root, "FloorsLegend", Tr("card.floorsLegend"), Theme.caption, Theme.secondary, new Vector2(Padding + inner / 2, 368), new Vector2(inner / 2, 32), TextAnchor.MiddleRight);
         var pool = Box(root, "FloorIcons", new Vector2(Padding, 408), new Vector2(inner, 3 * iconSize.Y + 2 * IconGap));
         var grid = pool.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = iconSize;
@@ -82,7 +82,7 @@ public static class BuildingCardTemplate
         var cup = Img(Box(best, "Trophy", new Vector2(16, 8), new Vector2(32, 32)), Theme.ink);
         cup.sprite = trophy;
         cup.raycastTarget = false;
-        Label(best, "Caption", "最高纪录", Theme.body, Theme.secondary, new Vector2(64, 0), new Vector2(200, 48), TextAnchor.MiddleLeft);
+        Label(best, "Caption", Tr("card.best"), Theme.body, Theme.secondary, new Vector2(64, 0), new Vector2(200, 48), TextAnchor.MiddleLeft);
         model.maxScoreCount = Label(best, "BestScore", "", Theme.heading, Theme.ink, new Vector2(inner - 216, 0), new Vector2(200, 48), TextAnchor.MiddleRight, FontWeight.Bold);
         return root.gameObject;
     }

@@ -34,8 +34,8 @@ public sealed class BuildingModel : SceneComponent
             if (maxScore != 0) maxScoreCount.text = maxScore.ToString(CultureInfo.InvariantCulture);
         }
         this.buildingData = buildingData;
-        if (buildingName != null) buildingName.text = buildingData.buildingName;
-        if (tip != null) tip.text = buildingData.tip;
+        if (buildingName != null) LocalizedText.BindRecord(buildingName, buildingData.nameKey, buildingData.buildingName);
+        if (tip != null) LocalizedText.BindRecord(tip, buildingData.tipKey, buildingData.tip);
         if (elevatorCount != null) elevatorCount.text = buildingData.elevators.Count.ToString("D2", CultureInfo.InvariantCulture);
         if (shaftCount != null) shaftCount.text = buildingData.shaftCount.ToString("D2", CultureInfo.InvariantCulture);
         if (floorCount != null) floorCount.text = buildingData.floors.Count.ToString("D2", CultureInfo.InvariantCulture);

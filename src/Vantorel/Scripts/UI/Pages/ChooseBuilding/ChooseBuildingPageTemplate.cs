@@ -39,8 +39,8 @@ public static class ChooseBuildingPageTemplate
         // A narrow window keeps the title's margin from the left edge; a short one (900 units at
         // the least) brings it down to its top edge, and the row of cards a little after it.
         still.gameObject.AddComponent<SmallCanvasShift>().perUnit = new Vector2(0.5f, -ShortShiftTitle);
-        Label(still, "Title", "选择大楼", Theme.title, Theme.ink, new Vector2(160, 64), new Vector2(800, 56), TextAnchor.MiddleLeft, FontWeight.Bold);
-        Label(still, "Hint", "左右拖动或转动滚轮挑选，停在中间的就是你要管理的大楼", Theme.small, Theme.secondary, new Vector2(160, 128), new Vector2(1200, 32), TextAnchor.MiddleLeft);
+        Label(still, "Title", Tr("select.title"), Theme.title, Theme.ink, new Vector2(160, 64), new Vector2(800, 56), TextAnchor.MiddleLeft, FontWeight.Bold);
+        Label(still, "Hint", Tr("select.hint"), Theme.small, Theme.secondary, new Vector2(160, 128), new Vector2(1200, 32), TextAnchor.MiddleLeft);
 
         // The row spans the window's width; its centre line is the reference's.
         float rowCentre = WidgetGallery.reference.Y / 2 - (RowTop + RowHeight / 2);
@@ -72,8 +72,8 @@ public static class ChooseBuildingPageTemplate
         var bar = Box(move, "Buttons", Vector2.Zero, Vector2.Zero);
         bar.anchorMin = bar.anchorMax = new Vector2(0.5f, 0.5f);
         bar.anchoredPosition = new Vector2(-card.X / 2, WidgetGallery.reference.Y / 2 - ButtonsY);
-        var back = MakeButton(bar, "Back", "返回", new Vector2(0, -28), false, buttonSprite);
-        var choose = MakeButton(bar, "Choose", "选择", new Vector2(card.X - 240, -28), true, buttonSprite);
+        var back = MakeButton(bar, "Back", Tr("select.back"), new Vector2(0, -28), false, buttonSprite);
+        var choose = MakeButton(bar, "Choose", Tr("select.choose"), new Vector2(card.X - 240, -28), true, buttonSprite);
         foreach (var b in new[] { back, choose })
         {
             b.rectTransform.anchoredPosition = new Vector2(b.rectTransform.anchoredPosition.X, -ButtonsWaitBelow);

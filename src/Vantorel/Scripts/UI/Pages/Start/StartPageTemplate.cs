@@ -49,16 +49,16 @@ public static class StartPageTemplate
         // In a narrow window the title and the buttons keep their margin from the left edge.
         content.gameObject.AddComponent<SmallCanvasShift>().perUnit = new Vector2(0.5f, 0f);
         Label(content, "Name", "VANTOREL", Theme.small, Theme.accent, new Vector2(160, 224), new Vector2(640, 32), TextAnchor.MiddleLeft, FontWeight.Bold);
-        Label(content, "Title", "万托雷尔", Theme.display, Theme.ink, new Vector2(160, 256), new Vector2(640, 96), TextAnchor.MiddleLeft, FontWeight.Bold);
-        Label(content, "Subtitle", "当好一栋大楼的电梯调度员", Theme.heading, Theme.secondary, new Vector2(160, 360), new Vector2(640, 48), TextAnchor.MiddleLeft);
+        Label(content, "Title", Tr("start.title"), Theme.display, Theme.ink, new Vector2(160, 256), new Vector2(640, 96), TextAnchor.MiddleLeft, FontWeight.Bold);
+        Label(content, "Subtitle", Tr("start.subtitle"), Theme.heading, Theme.secondary, new Vector2(160, 360), new Vector2(640, 48), TextAnchor.MiddleLeft);
 
         var list = Box(content, "Buttons", buttonsAt, new Vector2(240, ButtonStep * 3 + 56));
-        (string name, string text, bool primary)[] buttons =
+        (string name, TextKey text, bool primary)[] buttons =
         [
-            ("Start", "开始", true),
-            ("Continue", "继续", false),
-            ("Setting", "设置", false),
-            ("Quit", "退出", false),
+            ("Start", Tr("start.start"), true),
+            ("Continue", Tr("start.continue"), false),
+            ("Setting", Tr("start.settings"), false),
+            ("Quit", Tr("start.quit"), false),
         ];
         for (int i = 0; i < buttons.Length; i++)
         {
