@@ -105,6 +105,7 @@ public sealed class Building
             foreach (var name in save.actions)
                 if (name != null && known.TryGetValue(name, out var action)) actions.Add(action);
         }
+        recorder.Restore(save.recorder);
     }
 
     public void Init()

@@ -505,6 +505,135 @@ public sealed class RunRecorder
         for (int s = slots - 1; s >= before; s--) freeSlots[freeCount++] = s;
     }
 
+    // ---- the save ----
+
+    /// <summary>What the save keeps of the recorder: the hours held, the ring, the histogram and the cases.</summary>
+    internal RecorderSavaData Capture()
+    {
+        int floors = FloorCount, cars = CarCount;
+        var saved = new RecorderSavaData { floors = floors, cars = cars, firstHour = Math.Max(0, firstHour), lastHour = currentHour };
+        if (currentHour >= 0)
+        {
+            int first = FirstHour, hours = currentHour - first + 1, stride = RecorderSavaData.HourStride(floors, cars);
+            var values = new int[hours * stride];
+            for (int i = 0; i < hours; i++)
+            {
+                int slot = Slot(first + i);
+                if (hourOf[slot] != first + i) continue;
+                var to = values.AsSpan(i * stride, stride);
+                to[0] = ticksOf[slot];
+                totalHours.AsSpan(slot * PassengerFields, PassengerFields).CopyTo(to[1..]);
+                int at = 1 + PassengerFields;
+                foreach (var data in floorHours)
+                {
+                    data.AsSpan(slot * PassengerFields, PassengerFields).CopyTo(to[at..]);
+                    at += PassengerFields;
+                }
+                foreach (var data in carHours)
+                {
+                    data.AsSpan(slot * CarFields, CarFields).CopyTo(to[at..]);
+                    at += CarFields;
+                }
+            }
+            saved.hours = hours;
+            saved.hourly = PackedInts.Pack(values);
+        }
+        if (ring.Count > 0)
+        {
+            saved.ringNewestTick = ring.NewestTick;
+            saved.ring = PackedInts.PackBytes(ring.Snapshot());
+        }
+        saved.waits = PackedInts.Pack(waits.Bins);
+        foreach (var c in cases)
+        {
+            var misses = new int[c.MissCount * AngerCaseSavaData.MissFields];
+            for (int i = 0; i < c.MissCount; i++)
+            {
+                var m = c.Miss(i);
+                var to = misses.AsSpan(i * AngerCaseSavaData.MissFields);
+                to[0] = m.car;
+                to[1] = (int)m.reason;
+                to[2] = m.stopped ? 1 : 0;
+                to[3] = m.times;
+                to[4] = Milliseconds(m.firstSeconds);
+                to[5] = Math.Max(to[4], Milliseconds(m.lastSeconds));
+            }
+            saved.cases.Add(new AngerCaseSavaData
+            {
+                kind = c.Kind, floor = c.Floor, target = c.Target, car = c.Car, waited = c.Waited, patience = c.Patience, weight = c.Weight,
+                needsAccess = c.NeedsAccess, tick = c.Tick, outcome = (int)c.Outcome, moreMisses = c.MoreMisses, misses = PackedInts.Pack(misses),
+            });
+        }
+        return saved;
+    }
+
+    /// <summary>
+    /// Takes up a continued run's history (mended as it was read: see <see cref="RecorderRepair"/>). A
+    /// save from before the recorder has none, and the run's history starts now; parts that do not
+    /// fit the building are passed over.
+    /// </summary>
+    internal void Restore(RecorderSavaData? saved)
+    {
+        if (saved == null)
+        {
+            Logger.Current.Info("The saved run has no recorded figures (it was saved before the game kept them); its history starts now");
+            return;
+        }
+        if (saved.unreadable != null || saved.version != RecorderSavaData.Version) return;
+        Sync();
+        int floors = FloorCount, cars = CarCount;
+        bool fits = saved.floors == floors && saved.cars == cars;
+        int stride = RecorderSavaData.HourStride(floors, cars);
+        if (fits && saved.hours is > 0 and <= HoursKept && saved.lastHour >= saved.hours - 1
+            && PackedInts.Unpack(saved.hourly, saved.hours * stride) is { } values && values.Length == saved.hours * stride)
+        {
+            int first = saved.lastHour - saved.hours + 1;
+            for (int i = 0; i < saved.hours; i++)
+            {
+                OpenHour(first + i);
+                int slot = Slot(first + i);
+                var from = values.AsSpan(i * stride, stride);
+                ticksOf[slot] = from[0];
+                from.Slice(1, PassengerFields).CopyTo(totalHours.AsSpan(slot * PassengerFields));
+                int at = 1 + PassengerFields;
+                foreach (var data in floorHours)
+                {
+                    from.Slice(at, PassengerFields).CopyTo(data.AsSpan(slot * PassengerFields));
+                    at += PassengerFields;
+                }
+                foreach (var data in carHours)
+                {
+                    from.Slice(at, CarFields).CopyTo(data.AsSpan(slot * CarFields));
+                    at += CarFields;
+                }
+            }
+            firstHour = Math.Clamp(saved.firstHour, 0, first);
+        }
+        if (fits && PackedInts.UnpackBytes(saved.ring, (long)TickRing.Ticks * ring.BytesPerTick) is { Length: > 0 } samples)
+            ring.Restore(samples, saved.ringNewestTick);
+        if (PackedInts.Unpack(saved.waits, 1000) is { } bins) waits.Restore(bins);
+        if (saved.cases == null) return;
+        foreach (var s in saved.cases)
+        {
+            if (!RecorderRepair.IsSound(s, floors, cars)) continue;
+            var c = NewCase();
+            c.Kind = s.kind;
+            c.Floor = s.floor;
+            c.Target = s.target;
+            c.Car = s.car;
+            c.Waited = s.waited;
+            c.Patience = s.patience;
+            c.Weight = s.weight;
+            c.NeedsAccess = s.needsAccess;
+            c.Tick = s.tick;
+            c.Outcome = (AngerOutcome)s.outcome;
+            var misses = PackedInts.Unpack(s.misses, AngerCase.MostMisses * AngerCaseSavaData.MissFields) ?? [];
+            for (int i = 0; i + AngerCaseSavaData.MissFields <= misses.Length; i += AngerCaseSavaData.MissFields)
+                c.AddMiss(new CarMiss(misses[i], (MissReason)misses[i + 1], misses[i + 2] == 1, misses[i + 3], misses[i + 4] / 1000f, misses[i + 5] / 1000f));
+            c.MoreMisses = s.moreMisses;
+        }
+    }
+
     /// <summary>One car as the recorder hears it.</summary>
     private sealed class CarWatch(RunRecorder recorder, Elevator car, int index)
     {
