@@ -560,8 +560,18 @@ public sealed class RunRecorder
             }
             saved.cases.Add(new AngerCaseSavaData
             {
-                kind = c.Kind, floor = c.Floor, target = c.Target, car = c.Car, waited = c.Waited, patience = c.Patience, weight = c.Weight,
-                needsAccess = c.NeedsAccess, tick = c.Tick, outcome = (int)c.Outcome, moreMisses = c.MoreMisses, misses = PackedInts.Pack(misses),
+                kind = c.Kind,
+                floor = c.Floor,
+                target = c.Target,
+                car = c.Car,
+                waited = c.Waited,
+                patience = c.Patience,
+                weight = c.Weight,
+                needsAccess = c.NeedsAccess,
+                tick = c.Tick,
+                outcome = (int)c.Outcome,
+                moreMisses = c.MoreMisses,
+                misses = PackedInts.Pack(misses),
             });
         }
         return saved;
