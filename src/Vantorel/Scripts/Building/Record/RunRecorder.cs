@@ -37,6 +37,19 @@ public sealed class RunRecorder
     private int currentHour = -1, firstHour = -1;
 
     private readonly List<CarWatch> watches = new();
+    private readonly List<FloorWatch> floorWatches = new();
+    // What each tick reads of the floors and cars, side by side rather than in their objects: a tick
+    // comes every few frames, by when the frames between have pushed the objects out of the cache.
+    private int[] floorWaiting = new int[0];
+    private double[] floorRunsOut = new double[0];
+    private float[] floorRate = new float[0];
+    private int[] carCapacity = new int[0];
+    private bool[] carDoorOpen = new bool[0];
+    // The current hour's load and service figures of every car, gathered tick by tick and added into
+    // the car's hour when it is read or the hour ends.
+    private const int TickFields = 4;
+    private const int NowLoad = 0, NowPeak = 1, NowOut = 2, NowRest = 3;
+    private int[] carNow = new int[0];
     private readonly List<AngerCase> cases = new(MostCases);
     private readonly Stack<AngerCase> spareCases = new(MostCases);
 
@@ -111,11 +124,24 @@ public sealed class RunRecorder
     /// <summary>Room for every floor and car the building has.</summary>
     private void Sync()
     {
-        while (floorHours.Count < building.floors.Count) floorHours.Add(new int[HoursKept * PassengerFields]);
+        while (floorHours.Count < building.floors.Count)
+        {
+            floorHours.Add(new int[HoursKept * PassengerFields]);
+            int f = floorHours.Count;
+            Array.Resize(ref floorWaiting, f);
+            Array.Resize(ref floorRunsOut, f);
+            Array.Resize(ref floorRate, f);
+            floorWatches.Add(new FloorWatch(this, building.floors[f - 1], f - 1, GameHost.Current.Time));
+        }
         while (watches.Count < building.elevators.Count)
         {
+            FlushCars();
             carHours.Add(new int[HoursKept * CarFields]);
-            watches.Add(new CarWatch(this, building.elevators[watches.Count], watches.Count));
+            int c = carHours.Count;
+            Array.Resize(ref carCapacity, c);
+            Array.Resize(ref carDoorOpen, c);
+            Array.Resize(ref carNow, c * TickFields);
+            watches.Add(new CarWatch(this, building.elevators[c - 1], c - 1));
         }
         ring.Resize(building.floors.Count, building.elevators.Count);
     }
@@ -152,7 +178,12 @@ public sealed class RunRecorder
     public PassengerFigures BuildingHour(int hour) => HasHour(hour) ? Passengers(totalHours, Slot(hour)) : default;
 
     /// <summary>The figures of the car at <paramref name="car"/> (0 for car A) in an hour; all 0 for an hour not held.</summary>
-    public CarFigures CarHour(int car, int hour) => HasHour(hour) ? Cars(carHours[car], Slot(hour)) : default;
+    public CarFigures CarHour(int car, int hour)
+    {
+        if (!HasHour(hour)) return default;
+        FlushCars();
+        return Cars(carHours[car], Slot(hour));
+    }
 
     /// <summary>The floor's figures for today so far.</summary>
     public PassengerFigures FloorToday(int floor) => PassengersToday(floorHours[floor]);
@@ -164,6 +195,7 @@ public sealed class RunRecorder
     public CarFigures CarToday(int car)
     {
         if (currentHour < 0) return default;
+        FlushCars();
         var data = carHours[car];
         int carried = 0, picked = 0, stops = 0, distance = 0, ticks = 0, load = 0, peak = 0, outTicks = 0, rest = 0, breakdowns = 0;
         for (int h = Math.Max(FirstHour, Today * 24); h <= currentHour; h++)
@@ -224,8 +256,26 @@ public sealed class RunRecorder
 
     private static int Slot(int hour) => ((hour % HoursKept) + HoursKept) % HoursKept;
 
+    /// <summary>Adds the cars' figures gathered tick by tick into the current hour.</summary>
+    private void FlushCars()
+    {
+        if (currentHour < 0) return;
+        int at = Slot(currentHour) * CarFields;
+        for (int c = 0; c < carHours.Count; c++)
+        {
+            var data = carHours[c];
+            int now = c * TickFields;
+            data[at + LoadSum] += carNow[now + NowLoad];
+            data[at + Peak] = Math.Max(data[at + Peak], carNow[now + NowPeak]);
+            data[at + OutTicks] += carNow[now + NowOut];
+            data[at + RestTicks] += carNow[now + NowRest];
+        }
+        Array.Clear(carNow);
+    }
+
     private void OpenHour(int hour)
     {
+        FlushCars();
         int slot = Slot(hour);
         hourOf[slot] = hour;
         ticksOf[slot] = 0;
@@ -285,35 +335,37 @@ public sealed class RunRecorder
         int slot = Slot(hour);
         ticksOf[slot]++;
         var sample = ring.Begin(tick);
-        var floors = building.floors;
-        for (int f = 0; f < floors.Count && f < ring.Floors; f++)
+        double now = Now;
+        var waiting = floorWaiting;
+        var runsOut = floorRunsOut;
+        var rates = floorRate;
+        int floors = Math.Min(waiting.Length, ring.Floors);
+        for (int f = 0; f < floors; f++)
         {
-            var floor = floors[f];
-            int n = floor.Passengers.Count;
-            TickRing.WriteFloor(sample, f, n, n > 0 ? floor.GetLeastPatient() : 0f);
+            int n = waiting[f];
+            TickRing.WriteFloor(sample, f, n, n > 0 ? MathF.Max(0f, (float)((runsOut[f] - now) * rates[f])) : 0f);
         }
-        for (int c = 0; c < watches.Count && c < ring.Cars; c++)
+        var acc = carNow;
+        int cars = Math.Min(watches.Count, ring.Cars);
+        for (int c = 0; c < cars; c++)
         {
-            var watch = watches[c];
-            var car = watch.car;
-            float share = car.weight / (float)Math.Max(1, car.GetCapacity());
-            var data = carHours[c];
-            int at = slot * CarFields;
+            var car = watches[c].car;
+            float share = car.weight / (float)carCapacity[c];
+            int at = c * TickFields;
             int permille = (int)(share * 1000f + 0.5f);
-            data[at + LoadSum] += permille;
-            if (permille > data[at + Peak]) data[at + Peak] = permille;
+            acc[at + NowLoad] += permille;
+            if (permille > acc[at + NowPeak]) acc[at + NowPeak] = permille;
             var broken = car.brokenManager;
             var flags = CarFlags.none;
             if (broken.isBroken) flags |= CarFlags.broken;
             if (broken.isFixing) flags |= CarFlags.repairing;
-            bool inService = car.IsInService();
-            if (!inService) data[at + OutTicks]++;
+            if (flags != CarFlags.none) acc[at + NowOut]++;
             else if (car.IsResting)
             {
                 flags |= CarFlags.resting;
-                data[at + RestTicks]++;
+                acc[at + NowRest]++;
             }
-            if (watch.doorOpen) flags |= CarFlags.doorOpen;
+            if (carDoorOpen[c]) flags |= CarFlags.doorOpen;
             if (car.speedState > 0) flags |= CarFlags.goingUp;
             else if (car.speedState < 0) flags |= CarFlags.goingDown;
             if (car.passenegerMode == PassenegerMode.forbidden) flags |= CarFlags.notAccepting;
@@ -445,6 +497,8 @@ public sealed class RunRecorder
         for (int i = 0; i < waiting.Count; i++)
         {
             var p = waiting[i];
+            // One angry already has its case; nothing it meets now goes into one.
+            if (p.waittingTime >= p.patient) continue;
             var why = inService ? p.WhyNotBoard(car) : MissReason.broken;
             if (why == MissReason.none)
             {
@@ -510,6 +564,7 @@ public sealed class RunRecorder
     /// <summary>What the save keeps of the recorder: the hours held, the ring, the histogram and the cases.</summary>
     internal RecorderSavaData Capture()
     {
+        FlushCars();
         int floors = FloorCount, cars = CarCount;
         var saved = new RecorderSavaData { floors = floors, cars = cars, firstHour = Math.Max(0, firstHour), lastHour = currentHour };
         if (currentHour >= 0)
@@ -644,11 +699,70 @@ public sealed class RunRecorder
         }
     }
 
+    /// <summary>
+    /// One floor's waiting passengers as the ring samples them: how many, and when the one with the least
+    /// patience left runs out. Everyone waiting on a floor loses patience at the floor's one rate, so
+    /// the one with the least left stays so until it goes (one who comes later with less patience than
+    /// that takes its place), and what it has left is that rate times the game time to that moment:
+    /// the tick reads two numbers, not the passengers. The moment is worked out again when the one
+    /// with the least goes, and when the floor's decoration changes the rate.
+    /// </summary>
+    private sealed class FloorWatch
+    {
+        private readonly RunRecorder recorder;
+        private readonly Floor floor;
+        private readonly int index;
+        private readonly FrameClock time;
+        private Passenger? urgent;
+
+        public FloorWatch(RunRecorder recorder, Floor floor, int index, FrameClock time)
+        {
+            this.recorder = recorder;
+            this.floor = floor;
+            this.index = index;
+            this.time = time;
+            recorder.floorRate[index] = floor.GetPatientCoe();
+            floor.addPassengerEventHandler += Added;
+            floor.removePassengerEventHandler += Removed;
+            floor.upgradManager.changeUpgradEvent += UpgradeChanged;
+            foreach (var p in floor.Passengers) Added(p);
+        }
+
+        private void Added(Passenger p)
+        {
+            recorder.floorWaiting[index]++;
+            Consider(p);
+        }
+
+        private void Consider(Passenger p)
+        {
+            float left = p.LastTime();
+            if (urgent != null && left >= urgent.LastTime()) return;
+            urgent = p;
+            recorder.floorRunsOut[index] = time.time + left / recorder.floorRate[index];
+        }
+
+        private void Removed(Passenger p)
+        {
+            recorder.floorWaiting[index]--;
+            if (p != urgent) return;
+            urgent = null;
+            var waiting = floor.Passengers;
+            for (int i = 0; i < waiting.Count; i++) Consider(waiting[i]);
+        }
+
+        private void UpgradeChanged(Upgrad upgrad, int times)
+        {
+            float rate = floor.GetPatientCoe();
+            recorder.floorRate[index] = rate;
+            if (urgent != null) recorder.floorRunsOut[index] = time.time + urgent.LastTime() / rate;
+        }
+    }
+
     /// <summary>One car as the recorder hears it.</summary>
     private sealed class CarWatch(RunRecorder recorder, Elevator car, int index)
     {
         public readonly Elevator car = car;
-        public bool doorOpen;
         private bool wasBroken = car.brokenManager.isBroken;
         private float lastStop = car.height;
 
@@ -661,6 +775,8 @@ public sealed class RunRecorder
                 car.stopEndEvent += StopEnded;
                 car.passFloorEvent += Passed;
                 car.brokenManager.brokenStateEvent += BrokenChanged;
+                car.upgradManager.changeUpgradEvent += UpgradeChanged;
+                UpgradeChanged(null, 0);
             }
             else
             {
@@ -668,6 +784,7 @@ public sealed class RunRecorder
                 car.stopEndEvent -= StopEnded;
                 car.passFloorEvent -= Passed;
                 car.brokenManager.brokenStateEvent -= BrokenChanged;
+                car.upgradManager.changeUpgradEvent -= UpgradeChanged;
             }
         }
 
@@ -680,16 +797,19 @@ public sealed class RunRecorder
             data[at + Stops]++;
             data[at + Distance] += (int)(MathF.Abs(car.height - lastStop) * 100f + 0.5f);
             lastStop = car.height;
-            doorOpen = true;
+            recorder.carDoorOpen[index] = true;
         }
 
         private void StopEnded(Floor floor)
         {
-            doorOpen = false;
+            recorder.carDoorOpen[index] = false;
             recorder.Visit(index, car, floor, true);
         }
 
         private void Passed(Floor floor) => recorder.Visit(index, car, floor, false);
+
+        // The capacity, read again when the car's upgrades change, not at every tick.
+        private void UpgradeChanged(Upgrad? upgrad, int times) => recorder.carCapacity[index] = Math.Max(1, car.GetCapacity());
 
         private void BrokenChanged(bool broken)
         {
