@@ -28,6 +28,7 @@ public sealed class AtlasPage
 
     /// <summary>The page's pixels, RGBA, rows from the top.</summary>
     public byte[] Pixels { get; private set; } = Array.Empty<byte>();
+    private byte[] mipmapped = Array.Empty<byte>();
 
     /// <summary>Changes each time the page grew and every cell moved.</summary>
     public int Layout { get; private set; }
@@ -140,7 +141,9 @@ public sealed class AtlasPage
     /// <summary>
     /// The page and its smaller copies down to 1 × 1, one after the other (the layout the graphics
     /// library uploads mipmaps from). Each pixel of a smaller copy averages a 2 × 2 block, weighted
-    /// by alpha, so transparent neighbours do not darken a picture's edge.
+    /// by alpha, so transparent neighbours do not darken a picture's edge. The array is the page's
+    /// own and is reused by the next call (a picture first shown in play uploads the page again
+    /// without a new array of its size).
     /// </summary>
     public byte[] WithMipmaps(out int levels)
     {
@@ -151,7 +154,8 @@ public sealed class AtlasPage
             total += s * s * 4;
             levels++;
         }
-        var all = new byte[total];
+        if (mipmapped.Length != total) mipmapped = new byte[total];
+        var all = mipmapped;
         Pixels.CopyTo(all, 0);
         int from = 0, size = Size;
         while (size > 1)
