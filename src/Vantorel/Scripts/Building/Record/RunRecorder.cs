@@ -398,6 +398,10 @@ public sealed class RunRecorder
 
     private void PassengerWaits(Passenger p)
     {
+        // Everyone in the building may come to wait at once: their slots are made as they come (with
+        // the passenger, which is made then anyway), not later in a frame where a car goes past them.
+        int people = building.Humans.Count;
+        if (people > slotCount.Length) GrowSlots(Math.Max(slotCount.Length * 2, people));
         if (IsRecording) AddPassenger(Started, IndexOf(p.room as Floor), 1);
     }
 
