@@ -72,7 +72,8 @@ public class LiveFiguresTests
         Assert.Equal(-1f, columns[0]);
         Assert.Equal(0.2f, columns.Max(), 0.006f);
         Assert.Equal(0f, columns[^1]);
-        Assert.True(line.caps[^1].gameObject.activeSelf && !line.caps[0].gameObject.activeSelf);
+        // The caps: an empty car's on the line's floor, none where no tick is held.
+        Assert.Equal((line.capShare, 0f), (line.caps[^1].fillAmount, line.caps[0].fillAmount));
 
         // The tooltip: hidden until the pointer rests on the count.
         Assert.False(Shown(w, "TodayCard"));

@@ -12,7 +12,7 @@ namespace Vantorel.UI;
 /// </summary>
 public sealed class TodayTooltip : SceneComponent, IPointerEnterHandler, IPointerExitHandler
 {
-    public static readonly Vector2 cardSize = new(296, 200);
+    public static readonly Vector2 cardSize = new(296, 216);
     public const float RowHeight = 36f;
 
     public GameObject? card;

@@ -42,7 +42,7 @@ public sealed class CarFiguresUI : SceneComponent
         float right = CarPanelTemplate.Width - CarPanelTemplate.Padding;
         Caption(panel, "CarLoadLineCaption", "过去一小时", new Vector2(216, y), 92);
         var box = Box(panel, "CarLoadLine", new Vector2(312, y + 2), lineSize);
-        figures.line = LoadLine.Build(box);
+        figures.line = LoadLine.Build(box, lineSize.Y);
         figures.loadText = Value(panel, "CarLoadNow", new Vector2(right - 48, y), 48, TextAnchor.MiddleRight);
         return figures;
     }

@@ -9,8 +9,10 @@ namespace Vantorel.UI;
 /// two ticks of the clock, its height the mean load over them as a share of the car's capacity (a
 /// full car reaches the top; an overloaded one stays there), a cap in the car's colour on top (in
 /// red where the car was out of service), and the light shade of that colour under it. Ticks the
-/// ring does not hold yet (a run in its first hour) show nothing. All its quads are made with it;
-/// showing new ticks only moves them.
+/// ring does not hold yet (a run in its first hour) show nothing. All its quads are made with it,
+/// and each is a filled image whose fill alone changes: the cap is the column filled in the car's
+/// colour up to the load, the shade drawn over it filled to a little less, so that a new tick
+/// redraws the line without laying anything out again.
 /// </summary>
 public sealed class LoadLine : SceneComponent
 {
@@ -18,10 +20,13 @@ public sealed class LoadLine : SceneComponent
     public const int Ticks = RunRecorder.TicksPerHour;
     public const int TicksPerColumn = 2;
     public const int Columns = Ticks / TicksPerColumn;
+    /// <summary>The cap's height, in units, at the top of each column.</summary>
     public const float CapHeight = 3f;
 
     public Image[] fills = [];
     public Image[] caps = [];
+    /// <summary>The cap's height as a share of the line's.</summary>
+    public float capShare = 0.15f;
 
     private readonly float[] shown = new float[Columns];
     private Color shownColor;
@@ -29,30 +34,33 @@ public sealed class LoadLine : SceneComponent
     /// <summary>The load each column shows now, 0 to 1, and -1 for a column with no tick held yet.</summary>
     public float Column(int index) => shown[index];
 
-    /// <summary>Builds the line's quads in <paramref name="box"/>, the oldest column on the left.</summary>
-    public static LoadLine Build(RectTransform box)
+    /// <summary>Builds the line's quads in <paramref name="box"/>, <paramref name="height"/> units high, the oldest column on the left.</summary>
+    public static LoadLine Build(RectTransform box, float height)
     {
         var line = box.gameObject.AddComponent<LoadLine>();
         Img(Fill(box, "Back"), Theme.page).raycastTarget = false;
+        line.capShare = height > CapHeight ? CapHeight / height : 1f;
         line.fills = new Image[Columns];
         line.caps = new Image[Columns];
         for (int i = 0; i < Columns; i++)
         {
             var column = RectTransform.Create("Column", box, new Vector2(i / (float)Columns, 0), new Vector2((i + 1) / (float)Columns, 1), Vector2.Zero);
-            var fill = Img(column, Theme.line);
-            fill.type = ImageType.Filled;
-            fill.fillMethod = FillMethod.Vertical;
-            fill.fillOrigin = 0;
-            fill.fillAmount = 0f;
-            fill.raycastTarget = false;
-            line.fills[i] = fill;
-            var cap = Img(RectTransform.Create("Cap", column, Vector2.Zero, new Vector2(1, 0), new Vector2(0, CapHeight), Vector2.Zero, new Vector2(0.5f, 0f)), Theme.ink);
-            cap.raycastTarget = false;
-            cap.gameObject.SetActive(false);
-            line.caps[i] = cap;
+            line.caps[i] = Filled(column, Theme.ink);
+            line.fills[i] = Filled(RectTransform.Create("Shade", column, Vector2.Zero, Vector2.One, Vector2.Zero), Theme.line);
         }
         Array.Fill(line.shown, -1f);
         return line;
+    }
+
+    private static Image Filled(RectTransform rt, Color colour)
+    {
+        var image = Img(rt, colour);
+        image.type = ImageType.Filled;
+        image.fillMethod = FillMethod.Vertical;
+        image.fillOrigin = 0;
+        image.fillAmount = 0f;
+        image.raycastTarget = false;
+        return image;
     }
 
     /// <summary>Shows car <paramref name="car"/> (its place in the building's list) from <paramref name="ring"/>, in the car's colour.</summary>
@@ -87,15 +95,10 @@ public sealed class LoadLine : SceneComponent
             if (cap.color != capColour) cap.color = capColour;
             if (load == shown[i]) continue;
             shown[i] = load;
-            fill.fillAmount = Math.Max(0f, load);
-            bool has = load >= 0f;
-            if (cap.gameObject.activeSelf != has) cap.gameObject.SetActive(has);
-            if (!has) continue;
-            var rt = cap.rectTransform;
-            // The cap sits on the fill's top edge, inside the box even for an empty or a full car.
-            float height = fill.rectTransform.rect.height;
-            var at = new Vector2(0f, Math.Clamp(load * height - CapHeight / 2f, 0f, Math.Max(0f, height - CapHeight)));
-            if (rt.anchoredPosition != at) rt.anchoredPosition = at;
+            // An empty car's cap lies on the floor of the line; a column not held shows nothing.
+            float top = load < 0f ? 0f : Math.Max(load, capShare);
+            cap.fillAmount = top;
+            fill.fillAmount = Math.Max(0f, top - capShare);
         }
     }
 }
