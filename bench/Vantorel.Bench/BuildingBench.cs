@@ -192,6 +192,11 @@ public static class BuildingBench
         void Step() => host.Step(Frame);
         var stress = Open(host, Step);
         host.Input.SetPointer(OverTheRows());
+        // The frames are measured with the car panel open on its car, its figures of the day and its
+        // load line read from the recorder at every frame and tick.
+        var panel = GameManager.buildingUINow?.carUI;
+        if (panel?.dragMenuHandler is not { isOpen: true } || panel.Elevator == null || panel.figures == null)
+            throw new InvalidOperationException("the car panel is not open on a car with its figures");
 
         // A game minute first, so the JIT and the lists have settled.
         for (int i = 0; i < BenchOptions.Pick(3600, 600); i++)

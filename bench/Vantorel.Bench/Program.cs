@@ -14,6 +14,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["balance-one"] = () => BalanceBench.RunOne(a[1..]),
     ["sim"] = SimBench.Run,
     ["soak"] = SoakBench.Run,
+    ["stats"] = StatsBench.Run,
     ["shell"] = ShellBench.Run,
     ["building"] = BuildingBench.Run,
     ["monkey"] = MonkeyBench.Run,

@@ -22,6 +22,7 @@ public static class QuickRun
         ("render", 90, true),
         ("sim", 90, false),
         ("soak", 90, false),
+        ("stats", 120, false),
         ("monkey", 120, false),
         ("balance", 120, false),
         ("briefing", 120, false),

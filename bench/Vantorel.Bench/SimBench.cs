@@ -15,13 +15,13 @@ public static class SimBench
 {
     private const int Floors = 30;
     private const int Cars = 3;
-    private const int FramesPerDay = 288 * 60;
-    private const float Frame = 1f / 60f;
+    internal const int FramesPerDay = 288 * 60;
+    internal const float Frame = 1f / 60f;
 
     /// <summary>People per 500 passengers: each makes one trip request a day and walks about one in eight.</summary>
-    private const int PeoplePer500 = 600;
+    internal const int PeoplePer500 = 600;
 
-    private sealed class World : IDisposable
+    internal sealed class World : IDisposable
     {
         public HeadlessHost host = null!;
         public Building building = null!;
@@ -30,7 +30,8 @@ public static class SimBench
         public void Dispose() => host.Dispose();
     }
 
-    private static World Build(int people, long seed = 2024, float patience = 60f)
+    /// <param name="cars">The cars, each looping over every floor (3 unless the stats suite asks for more).</param>
+    internal static World Build(int people, long seed = 2024, float patience = 60f, int cars = Cars)
     {
         var w = new World { host = new HeadlessHost() };
         RandomSource.Shared.Seed(seed);
@@ -76,9 +77,9 @@ public static class SimBench
         peopleLib.all.Add(commuter);
         assets.Register("Data/Library/PassengerLibrary", peopleLib);
 
-        var record = new BuildingData { startTime = new DayTime(0, 0), shaftCount = Cars, awardUpgrades = [upgrades.speed, upgrades.acceleration, upgrades.capacity, upgrades.decoratation, upgrades.automatic] };
+        var record = new BuildingData { startTime = new DayTime(0, 0), shaftCount = cars, awardUpgrades = [upgrades.speed, upgrades.acceleration, upgrades.capacity, upgrades.decoratation, upgrades.automatic] };
         for (int i = 0; i < Floors; i++) record.floors.Add(storey);
-        for (int i = 0; i < Cars; i++) record.elevators.Add(car);
+        for (int i = 0; i < cars; i++) record.elevators.Add(car);
         assets.Register("Data/Building/stress", record);
         var buildingLib = new BuildingLibrary();
         buildingLib.all.Add(record);

@@ -104,7 +104,8 @@ public class SaveFileTests
         Assert.Equal("[\"tower\",\"cottage\"]", player.GetProperty("buildings").GetRawText().Replace(" ", "").Replace("\n", "").Replace("\r", ""));
         var building = player.GetProperty("buildingSavaData");
         // The run's progress comes after the building's first members, so that older files read as before.
-        Assert.Equal("dataID,upgrades,elevators,floors,humans,weeks,days,hours,seconds,arrivePassengerCount,waittingTime,angryCount,actions,isAwardDue", Keys(building));
+        Assert.Equal("dataID,upgrades,elevators,floors,humans,weeks,days,hours,seconds,arrivePassengerCount,waittingTime,angryCount,actions,isAwardDue,recorder", Keys(building));
+        Assert.Equal("version,floors,cars,firstHour,lastHour,hours,hourly,ringNewestTick,ring,waits,cases", Keys(building.GetProperty("recorder")));
         Assert.Equal("[\"addStore\"]", building.GetProperty("actions").GetRawText().Replace(" ", "").Replace("\n", "").Replace("\r", ""));
         Assert.Equal("dataID,height,upgrades,passenegerMode,scheduleMode,schedules,scheduleIndex", Keys(building.GetProperty("elevators")[0]));
         Assert.Equal("dataID,floorNum,upgrades", Keys(building.GetProperty("floors")[0]));

@@ -23,6 +23,12 @@ public sealed class Building
     public event Action? passenegrArriveEvent;
     /// <summary>Raised at each anger, after the count rose and, for the anger that reached the limit, after the run was stopped.</summary>
     public event Action<Passenger, AngerOutcome>? passengerAngryEvent;
+    /// <summary>Raised when a passenger has begun to wait (in the room it is in: a floor, or a car for a rider restored from the save).</summary>
+    public event Action<Passenger>? passengerWaitEvent;
+    /// <summary>Raised when a passenger has boarded a car, with the car.</summary>
+    public event Action<Passenger, Elevator>? passengerBoardEvent;
+    /// <summary>Raised with the passenger just delivered, after <see cref="passenegrArriveEvent"/>.</summary>
+    public event Action<Passenger>? passengerDeliveredEvent;
     /// <summary>Raised when a person takes the stairs instead of calling a car, from and to the floors given.</summary>
     public event Action<Human, Floor, Floor>? humanWalkedEvent;
     private readonly List<Human> humans = new();
@@ -44,12 +50,15 @@ public sealed class Building
     public readonly List<Floor> todayNewFloors = new();
     /// <summary>The day ahead as the morning award tells it; it keeps each car's use from one midnight to the next.</summary>
     public readonly DayForecast forecast = new();
+    /// <summary>What the run did, hour by hour and tick by tick, and why each angry passenger was left waiting.</summary>
+    public readonly RunRecorder recorder;
 
     public IReadOnlyList<Human> Humans => humans;
 
     public Building(BuildingData data)
     {
         GameManager.buildingNow = this;
+        recorder = new RunRecorder(this);
         // The cars start their routines as they are made, on the page that is opening.
         buildingUI = GameManager.buildingPage;
 
@@ -66,6 +75,7 @@ public sealed class Building
     public Building(BuildingSavaData save)
     {
         GameManager.buildingNow = this;
+        recorder = new RunRecorder(this);
         buildingUI = GameManager.buildingPage;
 
         data = Library.buildingLibrary.GetData(save.dataID);
@@ -95,6 +105,7 @@ public sealed class Building
             foreach (var name in save.actions)
                 if (name != null && known.TryGetValue(name, out var action)) actions.Add(action);
         }
+        recorder.Restore(save.recorder);
     }
 
     public void Init()
@@ -123,6 +134,7 @@ public sealed class Building
         TimeManager.Instance.newDayEventHandler += DayUpdate;
         forecast.MarkUse(this);
         TimeManager.Instance.timeUpdateEventHanlder += RunSaver.Tick;
+        recorder.Start();
         // A run saved with its award still open offers it again.
         if (restored && isAwardDue) OfferAward();
     }
@@ -132,6 +144,7 @@ public sealed class Building
         for (int i = humans.Count - 1; i >= 0; i--) RemoveHuman(humans[i]);
         TimeManager.Instance.newDayEventHandler -= DayUpdate;
         TimeManager.Instance.timeUpdateEventHanlder -= RunSaver.Tick;
+        recorder.Stop();
     }
 
     public void DayUpdate()
@@ -218,7 +231,14 @@ public sealed class Building
         arrivePassengerCount++;
         waittingTime += passenger.waittingTime;
         passenegrArriveEvent?.Invoke();
+        passengerDeliveredEvent?.Invoke(passenger);
     }
+
+    /// <summary>A passenger has begun to wait in its room.</summary>
+    public void PassengerWaits(Passenger passenger) => passengerWaitEvent?.Invoke(passenger);
+
+    /// <summary>A passenger has boarded the car.</summary>
+    public void PassengerBoarded(Passenger passenger, Elevator car) => passengerBoardEvent?.Invoke(passenger, car);
 
     public bool IsAngryOver() => angryCount >= AngryLimit;
 

@@ -19,6 +19,10 @@ public sealed class Elevator : PassengerRoom
     public PassenegerMode passenegerMode;
     public event Action<PassenegerMode>? passenegrModeChangeEvent;
     public event Action<Floor>? arriveFloorEvent;
+    /// <summary>Raised when the car, on a trip, reaches the level of a floor it does not stop at.</summary>
+    public event Action<Floor>? passFloorEvent;
+    /// <summary>Raised when a stop is over: the riders for the floor are off and whoever could board has.</summary>
+    public event Action<Floor>? stopEndEvent;
     public Schedule? curTarget;
     public event Action<float>? updateHeightEvent;
     public int speedState;
@@ -95,6 +99,12 @@ public sealed class Elevator : PassengerRoom
 
     public override string GetID() => ID;
 
+    /// <summary>
+    /// True while the car has no stop to go to: it stands where it is and takes on whoever wants it
+    /// (and stays so while it is out of service meanwhile).
+    /// </summary>
+    public bool IsResting { get; private set; }
+
     /// <summary>Neither broken nor under repair.</summary>
     public bool IsInService() => !brokenManager.isBroken && !brokenManager.isFixing;
 
@@ -160,6 +170,7 @@ public sealed class Elevator : PassengerRoom
             curTarget = null;
             while (!scheduleManager.TryGetCurrentSchedule(ref curTarget))
             {
+                IsResting = true;
                 // Idle: the car looks for work every 0.01 s; whatever it finds starts from that look.
                 yield return idleWait;
                 timeline.Restart();
@@ -171,11 +182,13 @@ public sealed class Elevator : PassengerRoom
                 }
                 yield return Chained(ref boarding, StopRoutine.Kind.Boarding, null);
             }
+            IsResting = false;
             yield return Chained(ref trip, StopRoutine.Kind.Trip, curTarget!);
             if (!timeline.Advance(StepSeconds)) yield return timeline.Wait;
             ArriveFloor();
             if (IsInService()) yield return Chained(ref alighting, StopRoutine.Kind.Alighting, null);
             yield return Chained(ref boarding, StopRoutine.Kind.Boarding, null);
+            stopEndEvent?.Invoke(building.GetFloorByHeight(height));
             if (!timeline.Advance(StepSeconds)) yield return timeline.Wait;
         }
     }
@@ -287,6 +300,9 @@ public sealed class Elevator : PassengerRoom
     // The trip's profile, fixed at departure.
     private float tripOrigin, tripDistance, tripAcDis, tripAcTime, tripCruiseTime;
     private double tripStart;
+    // The floors the trip goes past: the index of the next one to reach, the goal's index (where the
+    // passing ends), and the way the car goes through the list, +1 up, -1 down.
+    private int passNext, passEnd, passStep;
 
     /// <summary>Fixes the profile and starts moving; false (and no move) when the car is out of service.</summary>
     private bool BeginTrip(Schedule schedule, ChainedWait steps)
@@ -309,7 +325,32 @@ public sealed class Elevator : PassengerRoom
         tripCruiseTime = acDis != d / 2f ? (d - 2f * acDis) / v : 0f;
         // From when the step before was due: the trip is placed on the car's timeline, not on the frame.
         tripStart = steps.Due;
+        // The floors strictly between the origin and the goal, in the order the car reaches them.
+        var bases = building.heightLis;
+        passStep = speedState;
+        passEnd = schedule.target.floorNum - 1;
+        passNext = 0;
+        if (passStep > 0) while (passNext < bases.Count && bases[passNext] <= origin) passNext++;
+        else
+        {
+            passNext = bases.Count - 1;
+            while (passNext >= 0 && bases[passNext] >= origin) passNext--;
+        }
+        if (passStep > 0 ? passNext > passEnd : passNext < passEnd) passNext = passEnd;
         return true;
+    }
+
+    /// <summary>Tells each floor the car has reached the level of since the last frame, short of its goal.</summary>
+    private void PassFloors()
+    {
+        var bases = building.heightLis;
+        while (passNext != passEnd)
+        {
+            if (passStep > 0 ? height < bases[passNext] : height > bases[passNext]) return;
+            var floor = building.floors[passNext];
+            passNext += passStep;
+            passFloorEvent?.Invoke(floor);
+        }
     }
 
     /// <summary>Places the car for the current game time; false once it has arrived.</summary>
@@ -322,6 +363,7 @@ public sealed class Elevator : PassengerRoom
             // The car arrived when its profile ended, somewhere inside this frame.
             steps.StartAt(tripStart + 2.0 * acTime + cruise);
             height = tripOrigin + d * speedState;
+            PassFloors();
             speedState = 0;
             isMoving = false;
             return false;
@@ -342,6 +384,7 @@ public sealed class Elevator : PassengerRoom
             along = d - acDis + acDis * u * (2f - u); // quadratic ease-out
         }
         height = tripOrigin + along * speedState;
+        PassFloors();
         return true;
     }
 

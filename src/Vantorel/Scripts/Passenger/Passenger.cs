@@ -11,6 +11,12 @@ public sealed class Passenger
     private Routine? waittingCor;
     public float patient;
     public int weight;
+    /// <summary>The floor it began to wait on; nothing for a rider restored into a car.</summary>
+    public readonly Floor? startFloor;
+    /// <summary>The game time it began to wait at; for a trip restored with a wait, as if that wait had run at the usual rate.</summary>
+    public readonly double startTime;
+    /// <summary>The run recorder's place for the cars this passenger saw go without it; -1 for none yet.</summary>
+    internal int recordSlot = -1;
 
     public Passenger(Human human, Floor target, float patient, float waittingTime)
     {
@@ -21,6 +27,8 @@ public sealed class Passenger
         data = human.data;
         this.target = target;
         room = human.curRoom;
+        startFloor = room as Floor;
+        startTime = GameHost.Current.Time.time - waittingTime;
         waittingCor = human.building.RunRoutine(Waitting());
     }
 
@@ -29,12 +37,19 @@ public sealed class Passenger
 
     public int GetOrder() => room is null ? -1 : room.IndexOf(this);
 
-    public bool WantToOnElevator(Elevator elevator)
+    public bool WantToOnElevator(Elevator elevator) => WhyNotBoard(elevator) == MissReason.none;
+
+    /// <summary>
+    /// The boarding rule with its answer's reason, checked in this order: the car takes nobody, its
+    /// loop does not serve the target, it has no room for a wheelchair the passenger needs, it is too
+    /// full; <see cref="MissReason.none"/> when the passenger boards it.
+    /// </summary>
+    public MissReason WhyNotBoard(Elevator elevator)
     {
-        if (elevator.passenegerMode == PassenegerMode.forbidden) return false;
-        if (!IsElevatorHaveTarget(elevator)) return false;
-        if (data.isDisability && elevator.upgradManager.GetUpgradeTimes(Library.upgraddeLibrary.accessibility) <= 0) return false;
-        return elevator.GetCapacity() >= elevator.weight + weight;
+        if (elevator.passenegerMode == PassenegerMode.forbidden) return MissReason.notAccepting;
+        if (!IsElevatorHaveTarget(elevator)) return MissReason.notOnList;
+        if (data.isDisability && elevator.upgradManager.GetUpgradeTimes(Library.upgraddeLibrary.accessibility) <= 0) return MissReason.notAccessible;
+        return elevator.GetCapacity() >= elevator.weight + weight ? MissReason.none : MissReason.full;
     }
 
     /// <summary>A one-way car serves every floor; a loop only the floors on its route.</summary>
@@ -49,6 +64,7 @@ public sealed class Passenger
         if (room != target)
         {
             room.AddPassenger(this);
+            if (room is Elevator car) car.building.PassengerBoarded(this, car);
             return;
         }
         GameManager.buildingNow?.PassenegrArrive(this);

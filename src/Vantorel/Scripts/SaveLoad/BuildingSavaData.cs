@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Vantorel.Model;
 
 /// <summary>
@@ -26,6 +28,9 @@ public sealed class BuildingSavaData
     /// </summary>
     public List<string>? actions;
     public bool isAwardDue;
+    /// <summary>What the run recorder kept; null in a file from before it was kept.</summary>
+    [JsonConverter(typeof(RecorderSavaDataConverter))]
+    public RecorderSavaData? recorder;
 
     public BuildingSavaData() { }
 
@@ -49,6 +54,7 @@ public sealed class BuildingSavaData
         actions = new List<string>(building.actions.Count);
         foreach (var action in building.actions) actions.Add(action.name);
         isAwardDue = building.isAwardDue;
+        recorder = building.recorder.Capture();
     }
 
     /// <summary>

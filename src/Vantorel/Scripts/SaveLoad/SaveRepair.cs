@@ -35,6 +35,7 @@ internal static class SaveRepair
         }
         PersonRepair.People(saved, renumbering, mends);
         RunRepair.Clock(saved, mends);
+        RecorderRepair.History(saved, mends);
         return true;
     }
 

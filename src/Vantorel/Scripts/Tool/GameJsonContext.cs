@@ -21,4 +21,5 @@ namespace Vantorel;
 [JsonSerializable(typeof(UpgradAwardData))]
 [JsonSerializable(typeof(SoundDatabase))]
 [JsonSerializable(typeof(SavaData))]
+[JsonSerializable(typeof(RecorderSavaData))]
 public sealed partial class GameJsonContext : JsonSerializerContext;

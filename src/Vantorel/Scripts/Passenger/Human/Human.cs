@@ -86,6 +86,7 @@ public sealed class Human
         curPassenegr = passenger;
         building.passengerCountDic.TryGetValue(data, out int count);
         building.passengerCountDic[data] = count + 1;
+        building.PassengerWaits(passenger);
         return passenger;
     }
 

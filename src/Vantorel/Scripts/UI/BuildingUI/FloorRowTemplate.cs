@@ -7,7 +7,7 @@ namespace Vantorel.UI;
 /// <summary>
 /// One floor row, across the building view and anchored at its bottom, so that it stands at its
 /// floor's height. Its content keeps to a band along the floor, where a car at this floor stands:
-/// the head (the number in bold, the floor's icon, its load, its upgrades), then the queue, which
+/// the head (the number in bold, the floor's icon, its load with the longest wait under it, its upgrades), then the queue, which
 /// ends short of the shafts on the row's right part. The whole row is the button that adds the
 /// floor as a stop. A row lower than the band shows the band smaller.
 /// </summary>
@@ -22,6 +22,9 @@ public static class FloorRowTemplate
     /// <summary>The head's width up to its load, where the queue begins while the floor shows no upgrade.</summary>
     public const float headWidthBare = 240f;
     public const float iconSize = 40f;
+    /// <summary>The longest wait's line, under the load's: how far below, and the band it needs.</summary>
+    public const float waitBelow = 28f;
+    public const float waitBand = 80f;
 
     public static GameObject Build(AssetStore assets)
     {
@@ -59,6 +62,18 @@ public static class FloorRowTemplate
         weight.sprite = assets.Load<Sprite>("Sprites/icons/weight");
         weight.raycastTarget = false;
         var load = Text(head, "Load", 164, new Vector2(64, 24), Theme.small, Theme.secondary, FontWeight.Regular);
+        // Under the load, the longest wait of those waiting there now, while someone waits.
+        var clock = Img(OnBand(head, "WaitIcon", 136, new Vector2(24, 24)), Theme.secondary);
+        clock.sprite = assets.Load<Sprite>("Sprites/icons/clock");
+        clock.raycastTarget = false;
+        clock.rectTransform.anchoredPosition = new Vector2(136, -waitBelow);
+        var wait = Text(head, "LongestWait", 164, new Vector2(72, 24), Theme.small, Theme.secondary, FontWeight.Regular);
+        wait.rectTransform.anchoredPosition = new Vector2(164, -waitBelow);
+        wait.raycastTarget = false;
+        row.waitIcon = clock.gameObject;
+        row.waitText = wait;
+        clock.gameObject.SetActive(false);
+        wait.gameObject.SetActive(false);
 
         var options = OnBand(head, "Options", 240, new Vector2(104, UpgradOptionTemplate.optionSize.Y));
         var layout = options.gameObject.AddComponent<HorizontalLayoutGroup>();

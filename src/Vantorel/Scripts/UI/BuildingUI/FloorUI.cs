@@ -15,6 +15,9 @@ public sealed class FloorUI : SceneComponent, IUpgradableUI
     public RectTransform? queueArea;
     /// <summary>The number, icon, load and upgrades, on the left of the queue.</summary>
     public RectTransform? head;
+    /// <summary>The longest wait of those waiting now, under the load, and its clock icon.</summary>
+    public Text? waitText;
+    public GameObject? waitIcon;
     /// <summary>Between the queue's head and the first shaft.</summary>
     public float shaftGap = 16f;
 
@@ -84,6 +87,8 @@ public sealed class FloorUI : SceneComponent, IUpgradableUI
         }
         Show(floorIcon?.gameObject, band >= FloorRowTemplate.iconSize);
         Show(Options?.gameObject, band >= UpgradOptionTemplate.optionSize.Y);
+        roomForWait = band >= FloorRowTemplate.waitBand;
+        ShowWait();
         showsUpgrades = ShowsUpgrades();
         if (queueArea != null)
         {
@@ -110,9 +115,29 @@ public sealed class FloorUI : SceneComponent, IUpgradableUI
         return false;
     }
 
+    private bool roomForWait;
+    private string? shownWait;
+
+    /// <summary>The longest wait on the floor now, from the run's recorder; nothing while nobody waits or the band is too low for a second line.</summary>
+    private void ShowWait()
+    {
+        if (floor == null || waitText == null) return;
+        string? text = null;
+        int index = floor.floorNum - 1;
+        var building = floor.building;
+        if (roomForWait && floor.Passengers.Count > 0 && index >= 0 && index < building.recorder.FloorCount && building.floors[index] == floor)
+            text = FigureTexts.Minutes(building.recorder.FloorLongestWaitNow(index));
+        if (ReferenceEquals(text, shownWait)) return;
+        shownWait = text;
+        Show(waitIcon, text != null);
+        Show(waitText.gameObject, text != null);
+        if (text != null) waitText.text = text;
+    }
+
     protected override void Update()
     {
         if (floor == null) return;
+        ShowWait();
         bool now = ShowsUpgrades();
         if (now == showsUpgrades) return;
         showsUpgrades = now;

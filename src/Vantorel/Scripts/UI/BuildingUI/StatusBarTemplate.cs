@@ -6,7 +6,7 @@ namespace Vantorel.UI;
 
 /// <summary>
 /// The status bar in the building page's top bar. From the left, after the building's name: the
-/// day, the clock, the delivered passengers and the anger count with its icon; at the right edge
+/// day, the clock, the delivered passengers (with a tooltip of today's figures) and the anger count with its icon; at the right edge
 /// the speed buttons (pause, ×1, ×2, ×3) and the menu button. Positions are at the reference, y
 /// down from the bar's top; the right group keeps to the right edge in wide windows.
 /// </summary>
@@ -49,6 +49,7 @@ public static class StatusBarTemplate
         Icon(status, "DeliveredIcon", assets, "Sprites/icons/delivered", new Vector2(DeliveredAt, iconY), Theme.good);
         bottom.arriveCountText = Value(status, "ArriveCount", new Vector2(DeliveredAt + 40, y), 136, Theme.heading, TextAnchor.MiddleLeft, FontWeight.Bold);
         bottom.arriveCountText.text = "0";
+        TodayTooltip.Build(status, DeliveredAt, AngerAt - DeliveredAt - Theme.grid, BuildingPageTemplate.TopBarHeight, assets);
 
         var anger = Icon(status, "AngryIcon", assets, "Sprites/icons/anger", new Vector2(AngerAt, iconY), Theme.danger);
         anger.material = assets.Load<Material>(GlowEffect.MaterialPath);

@@ -21,6 +21,11 @@ public static class CarPanelTemplate
     public const float KeySize = 48f;
     public const float StateSize = 56f;
     public const float KeypadHeight = 200f;
+    /// <summary>The rows of the wear gauge and of the riders' caption, from the panel's top; the car's figures of the day share them.</summary>
+    public const float WearTop = 88f;
+    public const float RidersTop = 128f;
+    /// <summary>The wear gauge's width: the rest of its row shows the car's load over the last hour.</summary>
+    public const float WearWidth = 112f;
     /// <summary>Where the stop list's region begins, from the panel's top.</summary>
     public const float ScheduleTop = 320f;
 
@@ -58,6 +63,7 @@ public static class CarPanelTemplate
         Handle(panel, assets);
         Header(panel, car, assets);
         Wear(panel, car);
+        car.figures = CarFiguresUI.Build(panel, car);
         Rule(panel, "HeadRule", 120);
         Riders(panel, car, assets);
         Upgrades(panel, car, assets);
@@ -182,9 +188,9 @@ public static class CarPanelTemplate
     /// <summary>The wear gauge: its fill grows from the left as the car wears and reddens towards the end.</summary>
     private static void Wear(RectTransform panel, CarUI car)
     {
-        const float y = 88;
+        const float y = WearTop;
         Label(panel, "WearCaption", Tr("carPanel.wear"), Theme.caption, Theme.secondary, new Vector2(Padding, y), new Vector2(56, 24), TextAnchor.MiddleLeft);
-        var track = Img(Box(panel, "WearTrack", new Vector2(88, y + 6), new Vector2(Width - Padding - 88, 12)), Theme.line);
+        var track = Img(Box(panel, "WearTrack", new Vector2(88, y + 6), new Vector2(WearWidth, 12)), Theme.line);
         track.raycastTarget = false;
         var fill = Img(Fill(track.rectTransform, "WearFill"), CarUI.WearColor(0f));
         fill.type = ImageType.Filled;
@@ -197,7 +203,7 @@ public static class CarPanelTemplate
     /// <summary>The riders as passenger cards in a row that scrolls sideways, and the car's load.</summary>
     private static void Riders(RectTransform panel, CarUI car, AssetStore assets)
     {
-        const float y = 128;
+        const float y = RidersTop;
         Label(panel, "RidersCaption", Tr("carPanel.riders"), Theme.caption, Theme.secondary, new Vector2(Padding, y), new Vector2(96, 24), TextAnchor.MiddleLeft);
         var weight = Img(Box(panel, "RidersLoadIcon", new Vector2(Width - Padding - 96, y), new Vector2(24, 24)), Theme.secondary);
         weight.sprite = assets.Load<Sprite>("Sprites/icons/weight");

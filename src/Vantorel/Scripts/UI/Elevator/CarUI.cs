@@ -35,6 +35,8 @@ public sealed class CarUI : SceneComponent
     /// <summary>Shown in place of the riders while the car is empty, and of the upgrades while it has none.</summary>
     public GameObject? noRiders;
     public GameObject? noUpgrades;
+    /// <summary>The car's figures of the day, from the run's recorder.</summary>
+    public CarFiguresUI? figures;
 
     /// <summary>The broken glow's pulse: its height and the length of each way.</summary>
     public const float BrokenGlow = 15f;
