@@ -162,6 +162,7 @@ public sealed class BuildingUIManager : UIPage, IBuildingUI
         if (buildingName != null) buildingName.text = building.data.buildingName;
         // The status bar woke with the page, before this building existed; it hears the angers first.
         GetComponentInChildren<BottomMenu>(includeInactive: true)?.Init(building);
+        GetComponentInChildren<AngerNoticeUI>(includeInactive: true)?.Init(building);
         building.passengerAngryEvent += PassengerAngry;
         foreach (var floor in building.floors) Lowest(floor);
         // The zoom the player kept (or the launcher's), before any row is made at it.

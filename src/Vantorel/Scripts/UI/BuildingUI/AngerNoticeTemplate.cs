@@ -1,0 +1,40 @@
+using System.Numerics;
+using Vantorel.Engine.UI;
+using static Vantorel.UI.UIBuild;
+
+namespace Vantorel.UI;
+
+/// <summary>
+/// The first anger's card (see <see cref="AngerNoticeUI"/>), as the save notices look: a white card
+/// with a soft shadow, the anger icon in the danger colour, a bold title and one line under it.
+/// </summary>
+public static class AngerNoticeTemplate
+{
+    public const float Width = 880f;
+    public const float Height = 112f;
+
+    /// <summary>Builds the card centred under the top bar of <paramref name="parent"/>, <paramref name="top"/> below its top edge.</summary>
+    public static AngerNoticeUI Build(RectTransform parent, AssetStore assets, float top)
+    {
+        var size = new Vector2(Width, Height);
+        var root = RectTransform.Create("AngerNotice", parent, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), size, new Vector2(0, -top), new Vector2(0.5f, 1f));
+        var notice = root.gameObject.AddComponent<AngerNoticeUI>();
+        // The card scales about its centre as it comes in.
+        var card = RectTransform.Create("AngerCard", root, new Vector2(0, 1), new Vector2(0, 1), size, new Vector2(Width / 2, -Height / 2), new Vector2(0.5f, 0.5f));
+        card.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        var shade = Img(Box(card, "Shadow", new Vector2(-16, -12), size + new Vector2(32, 32)), Color.white);
+        shade.sprite = assets.Load<Sprite>("Sprites/ui/shadow");
+        shade.type = ImageType.Sliced;
+        var face = Img(Box(card, "Face", Vector2.Zero, size), Theme.panel);
+        face.sprite = assets.Load<Sprite>("Sprites/ui/panel");
+        face.type = ImageType.Sliced;
+        var mark = Img(Box(card, "Icon", new Vector2(24, 24), new Vector2(48, 48)), Theme.danger);
+        mark.sprite = assets.Load<Sprite>("Sprites/icons/anger");
+        Label(card, "Title", AngerNoticeUI.Title, Theme.body, Theme.ink, new Vector2(96, 16), new Vector2(Width - 120, 36), TextAnchor.MiddleLeft, FontWeight.Bold);
+        Label(card, "Body", AngerNoticeUI.Body, Theme.body, Theme.secondary, new Vector2(96, 56), new Vector2(Width - 120, 36), TextAnchor.MiddleLeft);
+        foreach (var g in card.gameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.raycastTarget = false;
+        card.gameObject.SetActive(false);
+        notice.card = card;
+        return notice;
+    }
+}
