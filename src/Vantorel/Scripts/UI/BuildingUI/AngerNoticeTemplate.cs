@@ -10,14 +10,17 @@ namespace Vantorel.UI;
 /// </summary>
 public static class AngerNoticeTemplate
 {
-    public const float Width = 880f;
+    public const float Width = 800f;
     public const float Height = 112f;
 
-    /// <summary>Builds the card centred under the top bar of <paramref name="parent"/>, <paramref name="top"/> below its top edge.</summary>
-    public static AngerNoticeUI Build(RectTransform parent, AssetStore assets, float top)
+    /// <summary>From the building view's left edge: past the floors' numbers and icons, and short of the car panel in the narrowest window.</summary>
+    public const float Left = 128f;
+
+    /// <summary>Builds the card at the top of the building view <paramref name="area"/>, <paramref name="top"/> below its top edge.</summary>
+    public static AngerNoticeUI Build(RectTransform area, AssetStore assets, float top)
     {
         var size = new Vector2(Width, Height);
-        var root = RectTransform.Create("AngerNotice", parent, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), size, new Vector2(0, -top), new Vector2(0.5f, 1f));
+        var root = RectTransform.Create("AngerNotice", area, new Vector2(0f, 1f), new Vector2(0f, 1f), size, new Vector2(Left, -top), new Vector2(0f, 1f));
         var notice = root.gameObject.AddComponent<AngerNoticeUI>();
         // The card scales about its centre as it comes in.
         var card = RectTransform.Create("AngerCard", root, new Vector2(0, 1), new Vector2(0, 1), size, new Vector2(Width / 2, -Height / 2), new Vector2(0.5f, 0.5f));

@@ -51,8 +51,9 @@ public static class BuildingPageTemplate
         StatusBarTemplate.Build(top, assets);
         // A save that fails is told just under the bar, over the top of the building view.
         SaveNoticeTemplate.Build(move, assets, new Vector2(0.5f, 1f), new Vector2(0, -(TopBarHeight + 2 * Theme.grid)), new Vector2(0.5f, 1f), atStart: false);
-        // The run's first anger is told there too, under the cars' buttons so that they stay in sight.
-        AngerNoticeTemplate.Build(move, assets, TopBarHeight + CarButtonsHeight + 2 * Theme.grid);
+        // The run's first anger is told at the top of the building view, left of the car panel (and
+        // drawn over it, should a narrow window bring them together).
+        AngerNoticeTemplate.Build(area, assets, 2 * Theme.grid);
 
         // The tutorial's lesson; the page removes it on every other building.
         var guide = root.gameObject.AddComponent<GuideManager>();
