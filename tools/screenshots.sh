@@ -34,9 +34,11 @@ shots=(
   "results|--page building:office --seed 3 --time 2:17:40 --window results --frames 240"
   # The run's first anger in the morning queue: its card, the count's chip, the angry figure marked.
   "first-anger|--page building:office --seed 3 --time 0:08:30 --window anger --frames 200"
+  # The lesson's last card, the lesson brought to its end as soon as it has begun.
+  "lesson-end|--page building:guid --seed 3 --window lesson-end --frames 200"
 )
 # The README's pictures, at 1600 × 900; then every page and window at each size a player is checked at.
-readme=(start building award results first-anger)
+readme=(start building award results first-anger lesson-end)
 sizes=(1280x720 2560x1440 1000x800 1600x600)
 
 shoot() { # name size flags...

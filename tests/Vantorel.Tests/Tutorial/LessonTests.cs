@@ -100,8 +100,20 @@ public class LessonTests
         Assert.True(GameManager.Instance.isOnGame);
         // The floors' people come at once: before, the lesson's passenger was the only one.
         Assert.True(w.building.Humans.Count > 1, "nobody came into the building after the lesson");
+        // The last card says the lesson is over and what comes next, over the view, taking no pointer.
+        var end = w.Guide.endCard!;
+        Assert.True(end.IsShown);
+        Assert.Equal(GuideManager.EndTitle, end.card!.gameObject.FindDeep("Title")!.GetComponent<Text>()!.text);
+        Assert.Equal(GuideManager.EndBody, end.card.gameObject.FindDeep("Body")!.GetComponent<Text>()!.text);
         w.host.RunSeconds(1.5f);
         Assert.Empty(w.Hands());
+        var under = new List<RaycastResult>();
+        UISystem.current.RaycastAll(end.card.worldRect.center, under);
+        Assert.DoesNotContain(under, h => h.gameObject!.IsDescendantOf(end.card.gameObject));
+        // It goes by itself, also with the game paused (it counts real time).
+        w.host.TapKey(Key.Space);
+        w.host.RunSeconds(GuideManager.EndSeconds - 1.5f + Theme.settle + 0.1f);
+        Assert.False(end.IsShown);
     }
 
     /// <summary>What the player's actions change in the model: it must not change while they do nothing.</summary>

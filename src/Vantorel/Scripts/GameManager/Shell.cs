@@ -43,7 +43,9 @@ public static class Shell
     /// drawn as at midnight, once the building runs; "inventory": the upgrade
     /// inventory given one upgrade of each kind it holds once the building runs, to drag; "anger": the
     /// run's first anger, as the player meets it, once the building runs: the lobby's passenger with
-    /// the least patience left loses it, or, with nobody waiting there, someone made to wait).
+    /// the least patience left loses it, or, with nobody waiting there, someone made to wait;
+    /// "lesson-end": on the tutorial, the lesson's end as soon as it has begun, its last card shown over
+    /// the building as it stands then).
     /// </summary>
     public static IEnumerator OpenWindowWhenSettled(string window)
     {
@@ -77,6 +79,10 @@ public static class Shell
             case "anger":
                 while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;
                 if (GameManager.buildingNow is { floors.Count: > 1 } running) LoseOnePatience(running);
+                break;
+            case "lesson-end":
+                while (UIPage.curPage is BuildingUIManager page && page.GetComponent<GuideManager>() is { IsRunning: false, IsDestroyed: false }) yield return null;
+                if (GuideManager.instance is { IsRunning: true } guide) guide.EndGuid();
                 break;
             case "inventory":
                 while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;

@@ -1,12 +1,10 @@
-using System.Numerics;
 using Vantorel.Engine.UI;
 
 namespace Vantorel.UI;
 
 /// <summary>
-/// The card under the top bar at the run's first anger: what happened and what to do, in one line
-/// each. It goes by itself after <see cref="ShowSeconds"/> of real time (the game may stand still),
-/// never catches the pointer, and goes at once when the run ends.
+/// The run's first anger told in a <see cref="NoticeCard"/>: what happened and what to do, in one
+/// line each. It goes by itself, and at once when the run ends.
 /// </summary>
 public sealed class AngerNoticeUI : SceneComponent
 {
@@ -15,14 +13,15 @@ public sealed class AngerNoticeUI : SceneComponent
     /// <summary>How long the card stays, in real seconds, before it fades.</summary>
     public const float ShowSeconds = 6f;
 
-    /// <summary>The card itself, hidden until the first anger.</summary>
-    public RectTransform? card;
+    public NoticeCard? notice;
     private Building? building;
-    private Routine showing;
     private bool shownThisRun;
 
+    /// <summary>The card itself.</summary>
+    public RectTransform? card => notice?.card;
+
     /// <summary>Whether the card is on screen (arriving, standing or fading).</summary>
-    public bool IsShown => card != null && card.gameObject.activeSelf;
+    public bool IsShown => notice != null && notice.IsShown;
 
     public void Init(Building building)
     {
@@ -38,36 +37,12 @@ public sealed class AngerNoticeUI : SceneComponent
     {
         if (outcome == AngerOutcome.endsRun)
         {
-            Hide();
+            notice?.Hide();
             return;
         }
         if (outcome != AngerOutcome.inPlay || shownThisRun) return;
         shownThisRun = true;
-        showing.Stop();
-        showing = StartCoroutine(Show());
-    }
-
-    private IEnumerator Show()
-    {
-        if (card == null) yield break;
-        var group = card.GetComponent<CanvasGroup>()!;
-        card.gameObject.SetActive(true);
-        group.alpha = 0f;
-        group.TweenAlpha(1f, Theme.feedback).SetUpdate(true);
-        card.localScale = new Vector3(Theme.pressScale, Theme.pressScale, 1f);
-        card.TweenScale(1f, Theme.settle).SetEase(Ease.OutBack).SetUpdate(true);
-        yield return Waits.Realtime(ShowSeconds);
-        yield return group.TweenAlpha(0f, Theme.settle).SetUpdate(true).WaitForCompletion();
-        card.gameObject.SetActive(false);
-    }
-
-    private void Hide()
-    {
-        showing.Stop();
-        if (card == null) return;
-        Host.Tweens.Kill(card);
-        if (card.GetComponent<CanvasGroup>() is { } group) Host.Tweens.Kill(group);
-        card.gameObject.SetActive(false);
+        notice?.Show();
     }
 
     protected override void OnDestroy() => Unsubscribe();
