@@ -46,12 +46,14 @@ public class LessonTests
         var top = GameManager.Instance.topCanva!;
         bool on(ClickHand h)
         {
-            var centre = target.GetComponent<RectTransform>()!.worldRect.center;
+            // On an award card the hand points at the card's picture, above its title.
+            var aimed = target.GetComponent<UpgradAward>()?.image?.rectTransform ?? target.GetComponent<RectTransform>()!;
+            var centre = aimed.worldRect.center;
             bool placed = Vector2.Distance(h.rectTransform.worldRect.center, centre) < 2f;
             bool lives = row.Follows ? h.gameObject.IsDescendantOf(target) : h.gameObject.Parent == top;
             return placed && lives && !h.IsVanishing;
         }
-        Assert.True(w.host.StepUntil(() => w.Hands().Any(on), 90), $"no hand rests on {target.name} at {row}");
+        Assert.True(w.host.StepUntil(() => w.Hands().Any(on), 90), $"no hand rests on {target.name} at {row}: {string.Join(", ", w.Hands().Select(h => h.rectTransform.worldRect.center))} for {target.GetComponent<RectTransform>()!.worldRect.center}");
     }
 
     [Fact]
