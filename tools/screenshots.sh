@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The README's screenshots (docs/screenshots/*.png), taken from the game itself with its own flags:
 #
-#   bash tools/screenshots.sh
+#   bash tools/screenshots.sh                       # every picture
+#   bash tools/screenshots.sh first-anger lesson-end  # only the pictures of these names
 #
 # Each picture is a fresh start of the Release build in a virtual display (xvfb-run), with its own
 # empty data directory (so no save or settings of yours are read or touched), a fixed seed and
@@ -31,9 +32,13 @@ shots=(
   # The award as midnight opens it by itself, an hour of play after the start, with the day's briefing.
   "briefing|--page building:clinic --seed 3 --time 5:23:00 --frames 900"
   "results|--page building:office --seed 3 --time 2:17:40 --window results --frames 240"
+  # The run's first anger in the morning queue: its card, the count's chip, the angry figure marked.
+  "first-anger|--page building:office --seed 3 --time 0:08:30 --window anger --frames 200"
+  # The lesson's last card, the lesson brought to its end as soon as it has begun.
+  "lesson-end|--page building:guid --seed 3 --window lesson-end --frames 200"
 )
 # The README's pictures, at 1600 × 900; then every page and window at each size a player is checked at.
-readme=(start building award results)
+readme=(start building award results first-anger lesson-end)
 sizes=(1280x720 2560x1440 1000x800 1600x600)
 
 shoot() { # name size flags...
@@ -54,8 +59,10 @@ shoot() { # name size flags...
   echo "screenshots: $out/$name.png ($* --size $size)"
 }
 
+only=("$@")
 for shot in "${shots[@]}"; do
   name=${shot%%|*}
+  if [ ${#only[@]} -gt 0 ] && [[ ! " ${only[*]} " =~ " $name " ]]; then continue; fi
   read -r -a flags <<<"${shot#*|}"
   for r in "${readme[@]}"; do
     if [ "$r" = "$name" ]; then shoot "$name" 1600x900 "${flags[@]}"; fi

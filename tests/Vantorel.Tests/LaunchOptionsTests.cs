@@ -82,6 +82,8 @@ public class LaunchOptionsTests
     [InlineData("--window", "drawer")]
     [InlineData("--page", "start", "--window", "award")]
     [InlineData("--window", "inventory")]
+    [InlineData("--window", "anger")]
+    [InlineData("--window", "lesson-end")]
     [InlineData("--fixed-step", "0")]
     [InlineData("--fixed-step", "-5")]
     [InlineData("--fixed-step", "100.5")]

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Vantorel.Tools.SoundGen;
 
 /// <summary>
-/// Writes src/Vantorel/Assets/Audio/arrive.wav and the background loop: bgm.ogg when oggenc is on
+/// Writes src/Vantorel/Assets/Audio/arrive.wav, angry.wav and the background loop: bgm.ogg when oggenc is on
 /// the PATH (Debian's vorbis-tools), otherwise bgm.wav. Usage: dotnet run --project tools/SoundGen
 /// [-- --out DIR] [-- --wav].
 /// </summary>
@@ -20,6 +20,11 @@ public static class Program
         var chimePath = Path.Combine(outDir, "arrive.wav");
         WavFile.Write(chimePath, chime.samples, chime.SampleRate);
         Console.WriteLine($"{chimePath}: {chime.Length} samples, {(double)chime.Length / chime.SampleRate:0.000} s");
+
+        var anger = AngerSound.Render();
+        var angerPath = Path.Combine(outDir, "angry.wav");
+        WavFile.Write(angerPath, anger.samples, anger.SampleRate);
+        Console.WriteLine($"{angerPath}: {anger.Length} samples, {(double)anger.Length / anger.SampleRate:0.000} s");
 
         var music = Music.Render();
         Console.WriteLine($"music: {music.Length} samples, {(double)music.Length / music.SampleRate:0.000} s, " +

@@ -248,10 +248,10 @@ public class ShippedDataTests
                 Buildings.SelectMany(b => b.actions).SelectMany(Flatten).OfType<RepeatAction_BuildingAction>()
                     .Where(r => r.repeatTimes < 0 && !AddsFloor(r.action)).Select(r => r.name),
 
-            ["the music and the arrival chime have clips on disk"] = store =>
+            ["the music, the arrival chime and the anger sound have clips on disk"] = store =>
             {
                 var db = store.Load<SoundDatabase>("Data/Audio/SoundDatabase");
-                return new[] { ("bgm", db.bgm), ("arrive", db.arrive) }
+                return new[] { ("bgm", db.bgm), ("arrive", db.arrive), ("angry", db.angry) }
                     .Where(s => s.Item2 == null || s.Item2.clips.Length == 0 || s.Item2.clips.Any(c => c.file == null || !File.Exists(c.file)))
                     .Select(s => s.Item1);
             },

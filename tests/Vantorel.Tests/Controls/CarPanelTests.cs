@@ -495,6 +495,50 @@ public class CarPanelTests
         Assert.NotNull(room.CardOf(late));
     }
 
+    [Theory]
+    // Riders, then the cards in sight and the count of the others.
+    [InlineData(3, 3, "")]
+    [InlineData(6, 6, "")]
+    [InlineData(7, 6, "+1")]
+    [InlineData(10, 6, "+4")]
+    public void The_riders_row_shows_every_card_that_fits_whole_and_counts_the_others(int riders, int inSight, string more)
+    {
+        using var m = new Mall();
+        m.level.Pause();
+        var people = new List<Passenger>();
+        for (int i = 0; i < riders; i++)
+        {
+            var p = m.level.Wait(m.level.Floor(1), m.level.Floor(2 + i % 5), patient: 600f);
+            p.Arrive(m.A);
+            people.Add(p);
+        }
+        m.host.Step();
+        var room = m.Panel.RoomUI!;
+        var view = m.Get<RectTransform>("CarRiders").worldRect;
+        var shown = people.Where(p => room.CardOf(p)!.gameObject.activeInHierarchy).ToList();
+        // The first to board are in sight, each card whole inside the row.
+        Assert.Equal(people.Take(inSight), shown);
+        Assert.All(shown, p =>
+        {
+            var card = room.CardOf(p)!.Rect.worldRect;
+            Assert.True(card.xMin >= view.xMin - 0.5f && card.xMax <= view.xMax + 0.5f, $"a card at {card} is cut by the row {view}");
+        });
+        var count = m.Get<Text>("RidersMore");
+        Assert.Equal(more != "", count.gameObject.activeInHierarchy);
+        if (more == "") return;
+        Assert.Equal(more, count.text);
+        // The count stands after the last card, inside the row.
+        var last = room.CardOf(shown[^1])!.Rect.worldRect;
+        var at = count.rectTransform.worldRect;
+        Assert.True(at.xMin >= last.xMax - 0.5f && at.xMax <= view.xMax + 0.5f, $"the count at {at} is not between the last card {last} and the row's end {view}");
+
+        // Riders who get off make room: the hidden ones come into sight, and the count goes.
+        for (int i = 0; i < riders - inSight; i++) people[i].Arrive(people[i].target);
+        m.host.Step();
+        Assert.All(people.Skip(riders - inSight), p => Assert.True(room.CardOf(p)!.gameObject.activeInHierarchy));
+        Assert.False(count.gameObject.activeInHierarchy);
+    }
+
     [Fact]
     public void The_third_anger_in_a_car_opens_that_cars_panel_before_the_results_window()
     {

@@ -371,4 +371,36 @@ public class StopListTests
         Assert.Equal([2, 3], level.StopNumbers(a));
         Assert.Equal(["05", "04", "06"], Items().Select(i => i.floorNumText!.text));
     }
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 800)]
+    public void The_list_glides_to_the_stop_the_car_heads_for(int width, int height)
+    {
+        using var w = new StopListWorld([1, 2, 3, 4, 5, 6, 1, 2, 3, 4, 5, 6], regionHeight: 320f, width: width, height: height);
+        var view = w.Scroll.viewport ?? w.Scroll.rectTransform;
+        bool InSight(ScheduleUI item)
+        {
+            var r = item.GetComponent<RectTransform>()!.worldRect;
+            var v = view.worldRect;
+            return r.yMin >= v.yMin - 0.5f && r.yMax <= v.yMax + 0.5f;
+        }
+        Assert.Equal(1f, w.Scroll.verticalNormalizedPosition, 3);
+        var items = w.Items();
+        Assert.False(InSight(items[9]), "the tenth stop starts out of sight");
+        // The car's trips go down the list to its tenth stop (the car stands on floor 1, so the
+        // first trip is to the second stop).
+        Schedule? next = null;
+        while (!ReferenceEquals(w.manager.Announced, w.manager.Schedules[9])) w.manager.TryGetCurrentSchedule(ref next);
+        w.host.RunSeconds(ScheduleCanvas.GlideSeconds + 0.1f);
+        Assert.Same(items[9], Assert.Single(w.Signed));
+        Assert.True(InSight(items[9]), "the list did not glide to the stop the car heads for");
+        // Half a stop above it stays in sight, so that the list reads as going on above.
+        var above = items[8].GetComponent<RectTransform>()!.worldRect;
+        Assert.True(above.yMin < view.worldRect.yMax - 1f, "nothing of the stop before it shows");
+
+        // Round the loop to the first stop again: back to the top.
+        while (!ReferenceEquals(w.manager.Announced, w.manager.Schedules[1])) w.manager.TryGetCurrentSchedule(ref next);
+        w.host.RunSeconds(ScheduleCanvas.GlideSeconds + 0.1f);
+        Assert.True(InSight(items[1]));
+    }
 }

@@ -58,13 +58,15 @@ public class LessonScreenshotTests
             if (row.Target is { } find)
             {
                 var target = find(w);
-                var centre = target.GetComponent<RectTransform>()!.worldRect.center;
+                // The hand rests on the target's middle; on an award card, on the card's picture.
+                var centre = (target.GetComponent<UpgradAward>()?.image?.rectTransform ?? target.GetComponent<RectTransform>()!).worldRect.center;
                 if (row.Drags)
                 {
                     var shaft = Lesson.Shaft(w, w.A).GetComponent<RectTransform>()!;
                     var slot = target.GetComponent<RectTransform>()!;
-                    var from = ClickHand.SeenCentre(slot);
-                    var to = ClickHand.SeenCentre(shaft);
+                    // Where the drag hint starts and ends (at this size a canvas unit is a pixel).
+                    var from = ClickHand.Aim(slot, 1f);
+                    var to = ClickHand.Aim(shaft, 1f);
                     stops.Add(new Stop(row.Step, new Vector2(from.X, from.Y), new Vector2(from.X, from.Y), true, new Vector2(to.X, to.Y), new Vector2(to.X, to.Y)));
                 }
                 else stops.Add(new Stop(row.Step, LessonWorld.Aim(target), centre));

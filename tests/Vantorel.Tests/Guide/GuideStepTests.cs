@@ -162,7 +162,13 @@ public class GuideStepTests
         _ = new DragGuidEvent(0f, null, option.Draggable!, option.gameObject, shaft.gameObject);
         var hand = w.Hand;
         Assert.Same(w.Top, hand.gameObject.Parent);
-        var begin = ClickHand.WorldCentre(option.GetComponent<RectTransform>()!);
+        // From the item's middle, raised just as far as keeps the whole hand in the window (the
+        // inventory lies along its bottom edge), to the middle of what is seen of the shaft.
+        var item = option.GetComponent<RectTransform>()!;
+        var begin = ClickHand.Aim(item, hand.Scale);
+        Assert.True(item.worldRect.Contains(new Vector2(begin.X, begin.Y)));
+        Assert.True(Vector3.Distance(begin, ClickHand.WorldCentre(item)) < 4f);
+        Assert.True(begin.Y - ClickHandTemplate.pictureSize.Y * hand.Scale + ClickHandTemplate.fingertip.Y * hand.Scale >= -0.01f, "the hand hangs off the window's bottom");
         var end = new Vector3(seen.center, 0f);
         Assert.Equal(option.GetComponent<RectTransform>()!.rect.size, hand.rectTransform.sizeDelta);
         Near(begin, hand.rectTransform.position);

@@ -149,11 +149,8 @@ internal static class Lesson
             Assert.All(w.building.floors.Skip(6), f => Assert.Same(Library.floorLibrary.office, f.data));
         });
         yield return ClickRow("RemoveSchedule", "删除", LastStopDelete, w => Assert.Empty(w.Stops(w.B))) with { Follows = true, Delay = 0.5f };
-        for (int floor = 1; floor <= 10; floor++)
-        {
-            int n = floor;
-            yield return ClickRow("Click6Floor", $"{n:D2} 层", w => TrackButtonOf(w, n), w => Assert.Equal(Enumerable.Range(1, n), w.Stops(w.B))) with { Hint = n % 2 == 0 };
-        }
+        // One click on the top floor's button on the right, where ten alike were once asked.
+        yield return ClickRow("Click6Floor", "10 层按钮", w => TrackButtonOf(w, 10), w => Assert.Equal([10], w.Stops(w.B)));
         yield return ClickRow("ClickTrackElevator", "追踪", TrackSwitch, w => Assert.True(w.B.isTracked)) with { Follows = true };
     }
 }

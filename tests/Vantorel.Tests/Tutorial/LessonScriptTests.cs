@@ -45,7 +45,7 @@ public class LessonScriptTests
         // Car B's only stop goes before the step that deletes it comes.
         foreach (var stop in w.B.scheduleManager.Schedules.ToList()) w.B.scheduleManager.RemoveSchedule(stop);
         Assert.True(w.host.StepUntil(() => w.Step == "Click6Floor", 60 * 5), $"the lesson stayed at {w.Step}");
-        Assert.Same(Lesson.TrackButtonOf(w, 1), w.Guide.Target);
+        Assert.Same(Lesson.TrackButtonOf(w, 10), w.Guide.Target);
         Assert.Contains(w.host.Log.Recent, e => e.message.Contains("RemoveSchedule"));
     }
 

@@ -46,12 +46,14 @@ public class LessonTests
         var top = GameManager.Instance.topCanva!;
         bool on(ClickHand h)
         {
-            var centre = target.GetComponent<RectTransform>()!.worldRect.center;
+            // On an award card the hand points at the card's picture, above its title.
+            var aimed = target.GetComponent<UpgradAward>()?.image?.rectTransform ?? target.GetComponent<RectTransform>()!;
+            var centre = aimed.worldRect.center;
             bool placed = Vector2.Distance(h.rectTransform.worldRect.center, centre) < 2f;
             bool lives = row.Follows ? h.gameObject.IsDescendantOf(target) : h.gameObject.Parent == top;
             return placed && lives && !h.IsVanishing;
         }
-        Assert.True(w.host.StepUntil(() => w.Hands().Any(on), 90), $"no hand rests on {target.name} at {row}");
+        Assert.True(w.host.StepUntil(() => w.Hands().Any(on), 90), $"no hand rests on {target.name} at {row}: {string.Join(", ", w.Hands().Select(h => h.rectTransform.worldRect.center))} for {target.GetComponent<RectTransform>()!.worldRect.center}");
     }
 
     [Fact]
@@ -100,8 +102,20 @@ public class LessonTests
         Assert.True(GameManager.Instance.isOnGame);
         // The floors' people come at once: before, the lesson's passenger was the only one.
         Assert.True(w.building.Humans.Count > 1, "nobody came into the building after the lesson");
+        // The last card says the lesson is over and what comes next, over the view, taking no pointer.
+        var end = w.Guide.endCard!;
+        Assert.True(end.IsShown);
+        Assert.Equal(GuideManager.EndTitle, end.card!.gameObject.FindDeep("Title")!.GetComponent<Text>()!.text);
+        Assert.Equal(GuideManager.EndBody, end.card.gameObject.FindDeep("Body")!.GetComponent<Text>()!.text);
         w.host.RunSeconds(1.5f);
         Assert.Empty(w.Hands());
+        var under = new List<RaycastResult>();
+        UISystem.current.RaycastAll(end.card.worldRect.center, under);
+        Assert.DoesNotContain(under, h => h.gameObject!.IsDescendantOf(end.card.gameObject));
+        // It goes by itself, also with the game paused (it counts real time).
+        w.host.TapKey(Key.Space);
+        w.host.RunSeconds(GuideManager.EndSeconds - 1.5f + Theme.settle + 0.1f);
+        Assert.False(end.IsShown);
     }
 
     /// <summary>What the player's actions change in the model: it must not change while they do nothing.</summary>

@@ -1,8 +1,9 @@
 namespace Vantorel;
 
-/// <summary>The sounds the game plays: the background music and the arrival chime.</summary>
+/// <summary>The sounds the game plays: the background music, the arrival chime and the sound of a passenger losing patience.</summary>
 public sealed class SoundDatabase : DataAsset
 {
     public SoundData? bgm;
     public SoundData? arrive;
+    public SoundData? angry;
 }

@@ -41,7 +41,11 @@ public static class Shell
     /// end of a lost run but without ending it, so that nothing of a saved run is touched; "drawer":
     /// the car panel's drawer, open on the chosen car once the building runs; "award": the morning award,
     /// drawn as at midnight, once the building runs; "inventory": the upgrade
-    /// inventory given one upgrade of each kind it holds once the building runs, to drag).
+    /// inventory given one upgrade of each kind it holds once the building runs, to drag; "anger": the
+    /// run's first anger, as the player meets it, once the building runs: the lobby's passenger with
+    /// the least patience left loses it, or, with nobody waiting there, someone made to wait;
+    /// "lesson-end": on the tutorial, the lesson's end as soon as it has begun, its last card shown over
+    /// the building as it stands then).
     /// </summary>
     /// <summary>
     /// Once the first page has come (and a window asked for has opened), presses <paramref name="keys"/>
@@ -88,6 +92,14 @@ public static class Shell
                 if (GameManager.buildingUINow is { carUI: { } panel } && GameManager.buildingNow?.operationPanel.targetElevator is { } car)
                     yield return panel.OpenFor(car);
                 break;
+            case "anger":
+                while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;
+                if (GameManager.buildingNow is { floors.Count: > 1 } running) LoseOnePatience(running);
+                break;
+            case "lesson-end":
+                while (UIPage.curPage is BuildingUIManager page && page.GetComponent<GuideManager>() is { IsRunning: false, IsDestroyed: false }) yield return null;
+                if (GuideManager.instance is { IsRunning: true } guide) guide.EndGuid();
+                break;
             case "inventory":
                 while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;
                 if (GameManager.buildingNow is { } building)
@@ -95,5 +107,21 @@ public static class Shell
                         if (building.upgradManager.slotDic.TryGetValue(kind.slotType, out var held) && held == null) building.upgradManager.Upgrades(kind);
                 break;
         }
+    }
+
+    // Through the model's own path: the passenger's wait reaches its patience, and its waiting routine
+    // turns it angry at its next step.
+    private static void LoseOnePatience(Building building)
+    {
+        var lobby = building.floors[0];
+        Passenger? least = null;
+        foreach (var p in lobby.Passengers)
+            if (p.waittingTime < p.patient && (least == null || p.LastTime() < least.LastTime())) least = p;
+        if (least == null && building.AddHuman(Library.passengerDataLibrary.all[0], null) is { } human)
+        {
+            human.curRoom = lobby;
+            least = human.AddPassenger(lobby, building.floors[1], 60f);
+        }
+        if (least != null) least.waittingTime = least.patient;
     }
 }

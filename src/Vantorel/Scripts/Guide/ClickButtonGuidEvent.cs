@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantorel.Engine.UI;
+using Vantorel.UI;
 
 namespace Vantorel;
 
@@ -68,7 +69,13 @@ public sealed class ClickButtonGuidEvent : GuidEvent
         if (pre == null || top == null || button.IsDestroyed) return;
         var target = button.GetComponent<RectTransform>();
         if (target == null) return;
-        var at = ClickHand.WorldCentre(target);
+        // On a card, the hand points at its picture, so that it hangs over neither the card's title
+        // below the picture nor anything outside the card.
+        if (button.GetComponent<UpgradAward>()?.image is { } picture) target = picture.rectTransform;
+        // A hand on the top layer stays where it is put, so it is kept inside the window; one that
+        // follows its target moves with it (a row the view is still gliding to), so it points at its middle.
+        var at = isFollow ? ClickHand.WorldCentre(target)
+            : ClickHand.Aim(ClickHand.WorldCentre(target), target.worldRect, top.GetComponent<RectTransform>()?.lossyScale.X ?? 1f);
         var hand = SceneComponent.Instantiate(pre, isFollow ? button.gameObject : top).GetComponent<ClickHand>();
         if (hand == null) return;
         clickHand = hand;

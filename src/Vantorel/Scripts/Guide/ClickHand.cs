@@ -71,6 +71,35 @@ public sealed class ClickHand : SceneComponent
         return new Vector3(seen.center.X, seen.center.Y, rt.position.Z);
     }
 
+    /// <summary>
+    /// Where the fingertip goes on <paramref name="target"/>: the middle of what the player sees of
+    /// it, moved (within what is seen of it) just as far as keeps the whole hand picture, drawn at
+    /// <paramref name="scale"/> world units per canvas unit, inside the window.
+    /// </summary>
+    public static Vector3 Aim(RectTransform target, float scale) =>
+        RectTransformUtility.IsVisibleInClips(target, out var seen) ? Aim(SeenCentre(target), seen, scale) : Aim(WorldCentre(target), target.worldRect, scale);
+
+    /// <summary>
+    /// <paramref name="at"/>, moved within <paramref name="seen"/> just as far as keeps the whole hand
+    /// picture, drawn at <paramref name="scale"/> world units per canvas unit, inside the window.
+    /// </summary>
+    public static Vector3 Aim(Vector3 at, Rect seen, float scale)
+    {
+        var screen = GameHost.Current.Screen;
+        var tip = ClickHandTemplate.fingertip * scale;
+        var picture = ClickHandTemplate.pictureSize * scale;
+        // The picture reaches from the fingertip this far left and up, and the rest of its size right and down.
+        float x = Math.Clamp(at.X, tip.X, Math.Max(tip.X, screen.width - (picture.X - tip.X)));
+        float y = Math.Clamp(at.Y, picture.Y - tip.Y, Math.Max(picture.Y - tip.Y, screen.height - tip.Y));
+        // The fingertip stays on the target, whatever that leaves of the picture.
+        x = Math.Clamp(x, seen.xMin, Math.Max(seen.xMin, seen.xMax));
+        y = Math.Clamp(y, seen.yMin, Math.Max(seen.yMin, seen.yMax));
+        return new Vector3(x, y, at.Z);
+    }
+
+    /// <summary>World units per canvas unit where the hand is drawn.</summary>
+    public float Scale => rectTransform.lossyScale.X;
+
     public void SetRightHand()
     {
         if (hand != null && rightHand != null) hand.sprite = rightHand;
@@ -113,12 +142,12 @@ public sealed class ClickHand : SceneComponent
         {
             // The two ends may have moved (a scroll, a layout) since the last round.
             if (begin.IsDestroyed || end.IsDestroyed) yield break;
-            rt.position = SeenCentre(begin.GetComponent<RectTransform>()!);
+            rt.position = Aim(begin.GetComponent<RectTransform>()!, Scale);
             yield return canvasGroup.TweenAlpha(1f, DragFadeSeconds).SetUpdate(true).WaitForCompletion();
             yield return Waits.Realtime(DragHoldBefore);
             yield return click.TweenAlpha(1f, DragPressSeconds).SetUpdate(true).WaitForCompletion();
             if (end.IsDestroyed) yield break;
-            yield return rt.TweenPosition(SeenCentre(end.GetComponent<RectTransform>()!), DragMoveSeconds)
+            yield return rt.TweenPosition(Aim(end.GetComponent<RectTransform>()!, Scale), DragMoveSeconds)
                 .SetEase(Ease.InOutQuad).SetUpdate(true).WaitForCompletion();
             yield return click.TweenAlpha(0f, DragPressSeconds).SetUpdate(true).WaitForCompletion();
             yield return canvasGroup.TweenAlpha(0f, DragFadeSeconds).SetUpdate(true).WaitForCompletion();

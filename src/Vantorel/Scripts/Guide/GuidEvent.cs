@@ -38,6 +38,15 @@ public abstract class GuidEvent
     /// <summary>Gives back what the step's constructor took for its target (its pass through the lock), hint or not.</summary>
     protected virtual void ReleaseTarget() { }
 
+    /// <summary>Ends a step still waiting, without its continuation: its hint goes and its target goes back under the lock.</summary>
+    public void Drop()
+    {
+        if (IsDidEvent() || !IsListening) return;
+        listening.Stop();
+        ReleaseTarget();
+        if (isGuided) GuidOver();
+    }
+
     /// <summary>Stores the delay and the continuation and starts waiting; the last act of every step's constructor.</summary>
     public void StartListen(float maxTime, Action? overCall)
     {

@@ -160,19 +160,22 @@ public sealed partial class GuideManager
     }
 
     public void RemoveSchedule() =>
-        Click(nameof(RemoveSchedule), "点击最后一个停靠站的删除键，删掉这个停靠站", LastStopButton(), 0.5f, true, true, () => Click6Floor(0));
+        Click(nameof(RemoveSchedule), "点击最后一个停靠站的删除键，删掉这个停靠站", LastStopButton(), 0.5f, true, true, Click6Floor);
 
-    /// <summary>The floors' track buttons, bottom to top, the four new floors included.</summary>
-    public void Click6Floor(int count)
+    /// <summary>
+    /// One click on the top floor's track button (one of the four new floors) shows that the buttons
+    /// on the right add stops as the rows do; one is enough to learn it.
+    /// </summary>
+    public void Click6Floor()
     {
-        if (page == null || count >= page.floors.Count)
+        if (page == null || page.floors.Count == 0)
         {
             ClickTrackElevator();
             return;
         }
-        var number = CachedNumbers.D2(count + 1);
-        Click(nameof(Click6Floor), $"点击右边的 {number} 层按钮：它和点击楼层一样添加停靠站", TrackButtonOf(count + 1), 0.1f, true, false,
-            () => Click6Floor(count + 1));
+        var number = CachedNumbers.D2(page.floors.Count);
+        Click(nameof(Click6Floor), $"点击右边的 {number} 层按钮：它和点击楼层一样，给电梯添加停靠站", TrackButtonOf(page.floors.Count), 0.1f, true, false,
+            ClickTrackElevator);
     }
 
     public void ClickTrackElevator()
@@ -182,13 +185,16 @@ public sealed partial class GuideManager
         Click(nameof(ClickTrackElevator), "点击追踪按钮，让镜头跟着电梯走", button, 0.1f, true, true, EndGuid);
     }
 
-    /// <summary>The lock is lifted and the building starts its normal run.</summary>
+    /// <summary>The lock is lifted, a last card says so and what comes next, and the building starts its normal run.</summary>
     public void EndGuid()
     {
         Step = nameof(EndGuid);
+        // Reached with a step still waiting (the launcher's lesson's end), that step goes unanswered.
+        Current?.Drop();
         Current = null;
         Target = null;
         Finish();
+        endCard?.Show();
         building?.StartGameRun();
     }
 }

@@ -33,6 +33,13 @@ public sealed partial class GuideManager : SceneComponent
     public Button? accelerateButton;
     /// <summary>The settings menu's button: it stays usable through the lesson, so that the player can leave it.</summary>
     public Button? menuButton;
+    /// <summary>The card that tells the lesson is over and what comes next.</summary>
+    public NoticeCard? endCard;
+
+    public const string EndTitle = "教学完成";
+    public const string EndBody = "大楼开始正常营运：乘客按作息来往，每天零点挑一项升级。";
+    /// <summary>How long the last card stands, in real seconds.</summary>
+    public const float EndSeconds = 8f;
 
     private Passenger? passenger;
     private BuildingUIManager? page;

@@ -63,8 +63,9 @@ public sealed class TimeManager : SceneComponent
     public void TimerUpdate()
     {
         timer += Time.deltaTime;
-        // A handler may stop the clock (the third anger, a page left): the ticks after it wait.
-        while (timer >= TickSeconds && isTimeMove)
+        // A handler may stop the clock (the third anger, a page left) or the game (the midnight award
+        // sets the time scale to 0): the ticks after it wait, so the award stands at 00:00.
+        while (timer >= TickSeconds && isTimeMove && Time.timeScale > 0f)
         {
             timer -= TickSeconds;
             M_TimeUpdate();

@@ -4,7 +4,8 @@ namespace Vantorel.UI;
 
 /// <summary>
 /// The status bar's counters, a view over the running building's counts: the delivered passengers
-/// and the angry ones against the limit, whose icon pulses at each anger. It holds the results
+/// and the angry ones against the limit, whose icon pulses at each anger while their chip flashes
+/// red and the anger sound plays, so that no anger goes by unnoticed. It holds the results
 /// window's template, which the page opens when the limit is reached, and opens the settings menu
 /// from its button.
 /// </summary>
@@ -16,6 +17,9 @@ public sealed class BottomMenu : SceneComponent
     public const float PulseGlow = 10f;
     public const float PulseSeconds = 0.5f;
     public const int PulseLoops = 4;
+    /// <summary>The chip's flash at each anger: this many times red, each <see cref="FlashSeconds"/> on and as long off, in real time.</summary>
+    public const int FlashTimes = 3;
+    public const float FlashSeconds = 0.25f;
 
     private sealed class Statics { public BottomMenu? instance; }
 
@@ -35,7 +39,11 @@ public sealed class BottomMenu : SceneComponent
     public GameObject? gameOver;
     /// <summary>The anger icon; it glows through its own copy of its material.</summary>
     public Image? icon;
+    /// <summary>The chip behind the anger icon and count: clear before the first anger, pale red after it, red while it flashes.</summary>
+    public Image? angryChip;
     private Material? iconM;
+    private Routine flash;
+    private long soundFrame = -1;
     private Building? building;
     private Tween pulse;
 
@@ -50,6 +58,12 @@ public sealed class BottomMenu : SceneComponent
 
     /// <summary>True while an anger pulse runs.</summary>
     public bool IsPulsing => pulse.IsActive;
+
+    /// <summary>True while the anger chip flashes.</summary>
+    public bool IsFlashing => flash.IsRunning;
+
+    /// <summary>The chip at rest: nothing before the first anger, a pale red once the run has had one.</summary>
+    public Color ChipRest => AngryCount > 0 ? Theme.Lighten(Theme.danger, 0.82f) : Theme.danger.WithAlpha(0f);
 
     protected override void Awake()
     {
@@ -79,6 +93,8 @@ public sealed class BottomMenu : SceneComponent
     {
         ShowAngry();
         Pulse();
+        Flash();
+        PlaySound();
     }
 
     private void OnPassengerAngry(Passenger passenger, AngerOutcome outcome) => AddAngry();
@@ -110,6 +126,44 @@ public sealed class BottomMenu : SceneComponent
     private void ShowAngry()
     {
         if (angryCountText != null) angryCountText.text = AngryText(Math.Min(AngryCount, maxAngry));
+        if (!IsFlashing) PaintChip(false);
+    }
+
+    // Red with white marks while lit (5:1), else the rest colour with the marks in their own colours.
+    private void PaintChip(bool lit)
+    {
+        if (angryChip != null) angryChip.color = lit ? Theme.danger : ChipRest;
+        if (angryCountText != null) angryCountText.color = lit ? Theme.panel : Theme.ink;
+        if (icon != null) icon.color = lit ? Theme.panel : Theme.danger;
+    }
+
+    // In real time, so that the anger that ends the run (the game stands still then) flashes too.
+    // A new anger starts the flash again.
+    private void Flash()
+    {
+        if (angryChip == null) return;
+        flash.Stop();
+        flash = StartCoroutine(FlashChip());
+    }
+
+    private IEnumerator FlashChip()
+    {
+        for (int i = 0; i < FlashTimes; i++)
+        {
+            PaintChip(true);
+            yield return Waits.Realtime(FlashSeconds);
+            PaintChip(false);
+            yield return Waits.Realtime(FlashSeconds);
+        }
+    }
+
+    // Several passengers who lose patience in one frame make one sound, not a chord of them.
+    private void PlaySound()
+    {
+        long frame = Host.Time.frameCount;
+        if (frame == soundFrame) return;
+        soundFrame = frame;
+        if (AudioManager.Instance is { } audio) audio.PlaySound(audio.soundDatabase?.angry);
     }
 
     // Up and down twice in game time, so it freezes with the game when the run is lost. A new pulse
@@ -129,6 +183,7 @@ public sealed class BottomMenu : SceneComponent
     protected override void OnDestroy()
     {
         pulse.Kill();
+        flash.Stop();
         Unsubscribe();
         if (instance == this) instance = null;
     }

@@ -52,6 +52,11 @@ public static class BuildingPageTemplate
         StatusBarTemplate.Build(top, assets);
         // A save that fails is told just under the bar, over the top of the building view.
         SaveNoticeTemplate.Build(move, assets, new Vector2(0.5f, 1f), new Vector2(0, -(TopBarHeight + 2 * Theme.grid)), new Vector2(0.5f, 1f), atStart: false);
+        // The run's first anger is told at the top of the building view, left of the car panel (and
+        // drawn over it, should a narrow window bring them together).
+        var anger = NoticeCardTemplate.Build(area, assets, "Anger", "Sprites/icons/anger", Theme.danger, AngerNoticeUI.Title, AngerNoticeUI.Body, 2 * Theme.grid);
+        anger.showSeconds = AngerNoticeUI.ShowSeconds;
+        anger.gameObject.AddComponent<AngerNoticeUI>().notice = anger;
 
         // The tutorial's lesson; the page removes it on every other building.
         var guide = root.gameObject.AddComponent<GuideManager>();
@@ -59,6 +64,9 @@ public static class BuildingPageTemplate
         guide.promptPre = assets.Load<GameObject>(GameTemplates.GuidePrompt);
         guide.accelerateButton = top.gameObject.FindDeep("Speed2Button")?.GetComponent<Button>();
         guide.menuButton = top.gameObject.FindDeep("MenuButton")?.GetComponent<Button>();
+        // The lesson's last card, in the same place.
+        guide.endCard = NoticeCardTemplate.Build(area, assets, "LessonEnd", "Sprites/icons/check", Theme.good, GuideManager.EndTitle, GuideManager.EndBody, 2 * Theme.grid);
+        guide.endCard.showSeconds = GuideManager.EndSeconds;
 
         page.floorPre = assets.Load<GameObject>(GameTemplates.FloorRow);
         page.shaftPre = assets.Load<GameObject>(GameTemplates.Shaft);

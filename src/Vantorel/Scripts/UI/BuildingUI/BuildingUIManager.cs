@@ -119,6 +119,8 @@ public sealed class BuildingUIManager : UIPage, IBuildingUI
     public UpgradAwardUI? UpgradAward(List<Upgrad>? upgrads = null)
     {
         if (building == null || upgradAwardUI == null) return null;
+        // A lost run's results are the last window: no award opens over them.
+        if (building.IsAngryOver() && !GameManager.Instance.isOnGame) return null;
         if (OpenAward is { } open)
         {
             building.AwardOpened();
@@ -162,6 +164,7 @@ public sealed class BuildingUIManager : UIPage, IBuildingUI
         if (buildingName != null) LocalizedText.BindRecord(buildingName, building.data.nameKey, building.data.buildingName);
         // The status bar woke with the page, before this building existed; it hears the angers first.
         GetComponentInChildren<BottomMenu>(includeInactive: true)?.Init(building);
+        GetComponentInChildren<AngerNoticeUI>(includeInactive: true)?.Init(building);
         building.passengerAngryEvent += PassengerAngry;
         foreach (var floor in building.floors) Lowest(floor);
         // The zoom the player kept (or the launcher's), before any row is made at it.
@@ -329,6 +332,9 @@ public sealed class BuildingUIManager : UIPage, IBuildingUI
     private void PassengerAngry(Passenger passenger, AngerOutcome outcome)
     {
         if (outcome == AngerOutcome.notInPlay) return;
+        // One window at a time: an award still open when the run is lost goes unanswered, before the
+        // player could take a card during the glide, and the results come in its place.
+        if (outcome == AngerOutcome.endsRun) OpenAward?.Dismiss();
         GameManager.Instance.StartCoroutine(ShowAngry(passenger, outcome == AngerOutcome.endsRun));
     }
 

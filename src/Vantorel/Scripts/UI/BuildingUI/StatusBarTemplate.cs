@@ -24,6 +24,8 @@ public static class StatusBarTemplate
     public const float ClockAt = 528f;
     public const float DeliveredAt = 728f;
     public const float AngerAt = 904f;
+    /// <summary>The anger chip: 12 units round the icon and "3/3" at heading size.</summary>
+    public const float AngryChipWidth = 128f;
     /// <summary>The menu button's right edge, from the bar's right edge.</summary>
     public const float RightMargin = 48f;
 
@@ -51,6 +53,12 @@ public static class StatusBarTemplate
         bottom.arriveCountText.text = "0";
         TodayTooltip.Build(status, DeliveredAt, AngerAt - DeliveredAt - Theme.grid, BuildingPageTemplate.TopBarHeight, assets);
 
+        // The anger count's chip, behind its icon and count, flashes at each anger.
+        var chip = Img(Box(status, "AngryChip", new Vector2(AngerAt - 12, y), new Vector2(AngryChipWidth, ButtonSize)), Theme.danger.WithAlpha(0f));
+        chip.sprite = assets.Load<Sprite>("Sprites/ui/button");
+        chip.type = ImageType.Sliced;
+        chip.raycastTarget = false;
+        bottom.angryChip = chip;
         var anger = Icon(status, "AngryIcon", assets, "Sprites/icons/anger", new Vector2(AngerAt, iconY), Theme.danger);
         anger.material = assets.Load<Material>(GlowEffect.MaterialPath);
         bottom.icon = anger;

@@ -200,7 +200,7 @@ public static class CarPanelTemplate
         car.brokenFill = fill;
     }
 
-    /// <summary>The riders as passenger cards in a row that scrolls sideways, and the car's load.</summary>
+    /// <summary>The riders as passenger cards in a row, as many as fit and "+N" for the rest, and the car's load.</summary>
     private static void Riders(RectTransform panel, CarUI car, AssetStore assets)
     {
         const float y = RidersTop;
@@ -232,6 +232,14 @@ public static class CarPanelTemplate
         room.passengerPool = cards;
         room.capacityText = load;
         room.passengerPre = assets.Load<GameObject>(GameTemplates.PassengerCard);
+        // A full car has more riders than the row has room for: the ones out of it are counted.
+        var overflow = viewport.gameObject.AddComponent<RiderOverflow>();
+        overflow.roomUI = room;
+        overflow.view = viewport;
+        var more = Label(viewport, "RidersMore", "", Theme.body, Theme.ink, new Vector2(0, (PassengerCardTemplate.size.Y - 40) / 2), new Vector2(overflow.moreWidth, 40), TextAnchor.MiddleCenter, FontWeight.Bold);
+        more.raycastTarget = false;
+        more.gameObject.SetActive(false);
+        overflow.moreText = more;
     }
 
     /// <summary>The car's upgrades, one option per slot; a click on one takes it back to the inventory.</summary>

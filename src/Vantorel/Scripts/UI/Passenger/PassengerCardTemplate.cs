@@ -18,6 +18,8 @@ public static class PassengerCardTemplate
     /// <summary>The short form, in a row lower still: the figure and the target on one line, the two bars side by side under them.</summary>
     public static readonly Vector2 compactSize = new(56, 24);
     public const float thinBarHeight = 4f;
+    /// <summary>How far the halo reaches past the card on each side.</summary>
+    public static readonly Vector2 HaloMargin = new(16, 16);
 
     /// <summary>The card's size in a form.</summary>
     public static Vector2 SizeOf(CardForm form) => form switch
@@ -34,6 +36,12 @@ public static class PassengerCardTemplate
         root.pivot = new Vector2(0.5f, 0f);
         root.sizeDelta = size;
         var card = root.gameObject.AddComponent<PassengerUI>();
+        // Behind everything else on the card, and larger than it by its soft edge.
+        var halo = Img(Centred(root, "Halo", -HaloMargin, size + 2 * HaloMargin), Theme.danger);
+        halo.sprite = assets.Load<Sprite>("Sprites/ui/glow");
+        halo.type = ImageType.Sliced;
+        halo.gameObject.SetActive(false);
+        card.halo = halo;
 
         card.targetText = Label(root, "Target", "", Theme.body, Theme.ink, Vector2.Zero, new Vector2(size.X, 24), TextAnchor.MiddleCenter, FontWeight.Bold);
         var figure = Img(Box(root, "Figure", new Vector2(12, 24), new Vector2(32, 48)), Color.white);
@@ -57,6 +65,13 @@ public static class PassengerCardTemplate
     public static void Lay(PassengerUI card, CardForm form)
     {
         card.Rect.sizeDelta = SizeOf(form);
+        if (card.halo != null)
+        {
+            // Centred on the card, so that its burst grows evenly round it.
+            var halo = card.halo.rectTransform;
+            halo.sizeDelta = SizeOf(form) + 2 * HaloMargin;
+            halo.anchoredPosition = new Vector2(SizeOf(form).X / 2, -SizeOf(form).Y / 2);
+        }
         switch (form)
         {
             case CardForm.compact:

@@ -8,6 +8,8 @@ namespace Vantorel.UI;
 /// kind's colour and two patience bars. The long bar runs over the patience but its last stretch,
 /// the short bar over that stretch. Each bar shows the patience left in a status colour and shortens
 /// as it goes, so the warning does not depend on the colour alone; an angry figure changes shape.
+/// In the last stretch a red halo behind the card pulses; the moment the passenger turns angry it
+/// bursts out twice and then stays, so that the player sees where the anger happened.
 /// </summary>
 public sealed class PassengerUI : SceneComponent
 {
@@ -29,6 +31,19 @@ public sealed class PassengerUI : SceneComponent
     public Image? shortPatientBack;
     /// <summary>The figure of an angry passenger (hands on its hips).</summary>
     public Sprite? angrySprite;
+    /// <summary>The red halo behind the card: pulsing in the last stretch, steady once angry.</summary>
+    public Image? halo;
+
+    /// <summary>The halo's alpha swings between these in the last stretch, once per <see cref="HaloPulseSeconds"/> each way (real time).</summary>
+    public const float HaloLow = 0.3f;
+    public const float HaloHigh = 0.9f;
+    public const float HaloPulseSeconds = 0.4f;
+    /// <summary>The burst at the anger: the halo grows to this scale and back, <see cref="BurstLoops"/> halves of <see cref="BurstSeconds"/>.</summary>
+    public const float BurstScale = 1.6f;
+    public const float BurstSeconds = 0.3f;
+    public const int BurstLoops = 4;
+    /// <summary>The halo's alpha that stays round an angry passenger.</summary>
+    public const float HaloAngry = 0.7f;
 
     private float longPatientTime;
     private Sprite? calmSprite;
@@ -45,8 +60,16 @@ public sealed class PassengerUI : SceneComponent
     private CardForm form;
     // The template lays the card out full; a form other than that is laid on first use.
     private bool laid = true;
+    private Tween haloTween;
+    private Tween burst;
 
     public PatienceState State => state;
+
+    /// <summary>Whether the halo shows.</summary>
+    public bool HaloShown => halo != null && halo.gameObject.activeSelf;
+
+    /// <summary>True while the anger's burst runs.</summary>
+    public bool IsBursting => burst.IsActive;
 
     public RectTransform Rect => rt ??= GetComponent<RectTransform>()!;
 
@@ -109,8 +132,11 @@ public sealed class PassengerUI : SceneComponent
         if (shortPatient != null && w - longPatientTime > 0f) shortPatient.fillAmount = (w - longPatientTime) / shortPatientTime;
         var now = StateOf(p);
         if (stateShown && now == state) return;
+        // Only an anger seen as it happens bursts: a card made for someone angry already just shows the halo.
+        bool seen = stateShown;
         state = now;
         stateShown = true;
+        ShowHalo(now, seen);
         var color = ColorOf(now);
         if (longPatientBack != null) longPatientBack.color = color;
         if (shortPatientBack != null) shortPatientBack.color = color;
@@ -120,6 +146,34 @@ public sealed class PassengerUI : SceneComponent
             if (angrySprite != null) frame.sprite = angry ? angrySprite : calmSprite;
             frame.color = angry ? Theme.danger : p.data.color;
         }
+    }
+
+    // Real time: the anger that ends the run stops the game, and its burst must still show.
+    private void ShowHalo(PatienceState now, bool seen)
+    {
+        if (halo == null) return;
+        haloTween.Kill();
+        bool on = now is PatienceState.danger or PatienceState.angry;
+        halo.gameObject.SetActive(on);
+        if (!on)
+        {
+            burst.Kill();
+            return;
+        }
+        var rt = halo.rectTransform;
+        if (now == PatienceState.danger)
+        {
+            halo.color = Theme.danger.WithAlpha(HaloLow);
+            haloTween = halo.TweenAlpha(HaloHigh, HaloPulseSeconds).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+            return;
+        }
+        halo.color = Theme.danger.WithAlpha(seen ? 1f : HaloAngry);
+        if (!seen) return;
+        burst.Kill();
+        rt.localScale = Vector3.One;
+        burst = rt.TweenScale(BurstScale, BurstSeconds).SetEase(Ease.OutQuad).SetLoops(BurstLoops, LoopType.Yoyo).SetUpdate(true)
+            .OnKill(() => rt.localScale = Vector3.One);
+        haloTween = halo.TweenAlpha(HaloAngry, BurstSeconds * BurstLoops).SetUpdate(true);
     }
 
     /// <summary>The state of a passenger's patience: more than half left, half or less, the last stretch, none.</summary>

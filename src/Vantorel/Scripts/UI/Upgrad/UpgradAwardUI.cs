@@ -127,6 +127,17 @@ public sealed class UpgradAwardUI : SceneComponent
         PanelUI.CloseWindow(gameObject);
     }
 
+    /// <summary>
+    /// Closes the award unanswered, leaving the time scale as it is: the run it was for is lost, so
+    /// nothing is given and the game stays stopped for the results.
+    /// </summary>
+    public void Dismiss()
+    {
+        if (closed) return;
+        closed = true;
+        PanelUI.CloseWindow(gameObject);
+    }
+
     protected override void Update()
     {
         // The window lies above the pages, not in one: when its building's page goes, it goes too.

@@ -121,6 +121,8 @@ public sealed class UpgradOptionUI : SceneComponent
         }
         menu.HoldShown(kind);
         inventory.Upgrades(kind);
+        // Where the inventory's option stands once it holds the upgrade (the held ones stand first).
+        if (menu.GetUIPos(kind) is { } target) copy.TweenPosition(new Vector3(target.worldRect.center, 0f), flightTime).SetUpdate(true);
         copy.TweenScale(0f, flightTime).SetUpdate(true).SetEase(Ease.InQuad).OnKill(() =>
         {
             if (!menu.IsDestroyed) menu.Landed(kind);
@@ -128,7 +130,7 @@ public sealed class UpgradOptionUI : SceneComponent
         });
     }
 
-    /// <summary>A copy of the option on the top layer, at the option's place and size, flying to the inventory's option for the upgrade.</summary>
+    /// <summary>A copy of the option on the top layer, at the option's place and size, with the upgrade's picture.</summary>
     private RectTransform? FlyingCopy(Upgrad kind)
     {
         var top = GameManager.Instance.topCanva;
@@ -142,8 +144,6 @@ public sealed class UpgradOptionUI : SceneComponent
         copy.position = new Vector3(fromRect.center, 0f);
         var picture = copy.childCount > 0 ? copy.GetChild(0)?.GetComponent<Image>() : null;
         if (picture != null) picture.sprite = kind.icon;
-        var target = GameManager.buildingUINow?.upgradOptionMenu?.GetUIPos(kind);
-        if (target != null) copy.TweenPosition(new Vector3(target.worldRect.center, 0f), flightTime).SetUpdate(true);
         return copy;
     }
 }

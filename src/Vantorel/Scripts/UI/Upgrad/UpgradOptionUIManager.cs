@@ -12,6 +12,11 @@ public sealed class UpgradOptionUIManager : SceneComponent
     private readonly Dictionary<SlotType, UpgradOptionUI> upgradOptionUIs = new();
     /// <summary>Applications the manager holds that are still in flight to their option, by slot type.</summary>
     private readonly Dictionary<SlotType, int> inFlight = new();
+    // The slots in the order their options were made, and those holding an upgrade in the order they
+    // came to hold it: the held ones stand first, so that the first upgrade lands in the first place
+    // (next to the row's caption on a car), and the empty ones after them.
+    private readonly List<SlotType> slotOrder = new();
+    private readonly List<SlotType> heldOrder = new();
     public GameObject? optionUIPre;
     public RectTransform? optionPool;
     private UpgradManager? upgradManager;
@@ -36,6 +41,7 @@ public sealed class UpgradOptionUIManager : SceneComponent
             if (option == null) continue;
             option.Init();
             upgradOptionUIs.Add(slot, option);
+            slotOrder.Add(slot);
         }
     }
 
@@ -56,11 +62,46 @@ public sealed class UpgradOptionUIManager : SceneComponent
             if (held != null) option.SetUpgrad(held.upgrade, Shown(slot, held.times), manager);
             else option.SetUpgrad(null, 0, manager);
         }
+        // Another owner's upgrades: in the order of its slots.
+        heldOrder.Clear();
+        Arrange();
     }
 
     public void UpgradUpdate(Upgrad upgrad, int times)
     {
         if (upgradManager != null && upgradOptionUIs.TryGetValue(upgrad.slotType, out var option)) option.SetUpgrad(upgrad, Shown(upgrad.slotType, times), upgradManager);
+        Arrange();
+    }
+
+    /// <summary>The slots in the order they stand: those holding an upgrade first, in the order they came to.</summary>
+    public IReadOnlyList<SlotType> HeldOrder => heldOrder;
+
+    private bool Holds(SlotType slot) => upgradManager != null && upgradManager.slotDic.TryGetValue(slot, out var held) && held is { times: > 0 };
+
+    // Only on a change of what is held; a new order is laid out at once, so that a card flying to
+    // its option (read right after the upgrade is given) flies to where it now stands.
+    private void Arrange()
+    {
+        heldOrder.RemoveAll(s => !Holds(s));
+        foreach (var slot in slotOrder)
+            if (Holds(slot) && !heldOrder.Contains(slot)) heldOrder.Add(slot);
+        int first = int.MaxValue;
+        foreach (var option in upgradOptionUIs.Values)
+            if (!option.IsDestroyed) first = Math.Min(first, option.gameObject.SiblingIndex);
+        if (first == int.MaxValue) return;
+        bool moved = false;
+        int at = first;
+        foreach (var slot in heldOrder) moved |= Place(slot, at++);
+        foreach (var slot in slotOrder)
+            if (!heldOrder.Contains(slot)) moved |= Place(slot, at++);
+        if (moved) Canvas.ForceUpdateCanvases();
+    }
+
+    private bool Place(SlotType slot, int index)
+    {
+        if (!upgradOptionUIs.TryGetValue(slot, out var option) || option.IsDestroyed || option.gameObject.SiblingIndex == index) return false;
+        option.gameObject.SiblingIndex = index;
+        return true;
     }
 
     /// <summary>The count to show for a slot: the manager's, less what is still in flight to it.</summary>

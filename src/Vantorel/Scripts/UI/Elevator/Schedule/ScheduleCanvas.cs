@@ -21,6 +21,14 @@ public sealed class ScheduleCanvas : SceneComponent
     public GameObject? schedulePre;
     /// <summary>Says how to add a stop while the shown car has none.</summary>
     public GameObject? noStops;
+    /// <summary>The view the stops scroll in.</summary>
+    public ScrollRect? scroll;
+    /// <summary>How long the list takes to glide to the stop the car heads for (real time).</summary>
+    public const float GlideSeconds = Theme.settle;
+
+    // The stop to bring into sight once the list has been laid out (it may have just been added).
+    private ScheduleUI? toShow;
+    private Tween glide;
 
     private DraggableLayoutGroup? layoutGroup;
     private readonly List<ScheduleUI> spare = new();
@@ -137,8 +145,42 @@ public sealed class ScheduleCanvas : SceneComponent
         {
             item.SetSign(true);
             lastSchedule = item;
+            toShow = item;
         }
         if (curScheduleText != null) curScheduleText.text = CachedNumbers.D2(schedule.target.floorNum);
+    }
+
+    // After the frame's updates the items stand where the last layout put them; the glide is started
+    // the frame after a new target, so that a stop added in that frame has its place.
+    protected override void Update()
+    {
+        var item = toShow;
+        if (item == null) return;
+        toShow = null;
+        if (item.IsDestroyed || scroll == null || scroll.content == null) return;
+        // A list in the player's hands is left where they hold it.
+        if (scroll.isDragging || (layoutGroup != null && layoutGroup.DraggedCopy != null)) return;
+        float to = NormalizedFor(item);
+        if (float.IsNaN(to)) return;
+        glide.Kill();
+        glide = scroll.TweenVerticalNormalizedPosition(to, GlideSeconds).SetUpdate(true);
+    }
+
+    /// <summary>
+    /// The list's vertical position that shows <paramref name="item"/> near the top of the view, with
+    /// half a stop above it to tell that the list goes on; NaN while the whole list fits the view.
+    /// </summary>
+    public float NormalizedFor(ScheduleUI item)
+    {
+        if (scroll?.content is not { } content) return float.NaN;
+        var view = scroll.viewport ?? scroll.rectTransform;
+        float spare = content.rect.height - view.rect.height;
+        if (spare <= 0.5f) return float.NaN;
+        var rt = item.GetComponent<RectTransform>()!;
+        // The item's top, down from the content's top.
+        float top = -rt.anchoredPosition.Y - rt.rect.height * (1f - rt.pivot.Y);
+        float offset = Math.Clamp(top - rt.rect.height / 2, 0f, spare);
+        return 1f - offset / spare;
     }
 
     public void OnLoopStateChange(ScheduleMode mode)
@@ -172,5 +214,10 @@ public sealed class ScheduleCanvas : SceneComponent
 
     public void ChangeLoopState() => scheduleManager?.ChangeLoopState();
 
-    protected override void OnDisable() => ResetSchedule();
+    protected override void OnDisable()
+    {
+        glide.Kill();
+        toShow = null;
+        ResetSchedule();
+    }
 }

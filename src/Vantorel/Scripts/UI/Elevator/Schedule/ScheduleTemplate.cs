@@ -75,6 +75,7 @@ public static class ScheduleTemplate
         scroll.scrollSensitivity = itemHeight + spacing;
         pool.gameObject.AddComponent<DraggableLayoutGroup>();
         canvas.schedulePool = pool.gameObject;
+        canvas.scroll = scroll;
 
         // A list cut by its view fades out at the edge where stops go on out of sight.
         var fades = view.gameObject.AddComponent<TrackButtonColumn>();
