@@ -77,8 +77,8 @@ public class AngerWarningTests
         o.Anger();
         Assert.True(notice.IsShown);
         var card = notice.card!;
-        Assert.Equal(AngerNoticeUI.Title, card.gameObject.FindDeep("Title")!.GetComponent<Text>()!.text);
-        Assert.Equal(AngerNoticeUI.Body, card.gameObject.FindDeep("Body")!.GetComponent<Text>()!.text);
+        Assert.Equal(Strings.Get(AngerNoticeUI.Title.key), card.gameObject.FindDeep("Title")!.GetComponent<Text>()!.text);
+        Assert.Equal(Strings.Get(AngerNoticeUI.Body.key), card.gameObject.FindDeep("Body")!.GetComponent<Text>()!.text);
         // It sits under the cars' buttons, in the window, and lets the pointer through to what lies under it.
         var rect = card.worldRect;
         var buttons = GameManager.buildingUINow!.elevatorTrackButtonsCanva!.worldRect;

@@ -105,8 +105,8 @@ public class LessonTests
         // The last card says the lesson is over and what comes next, over the view, taking no pointer.
         var end = w.Guide.endCard!;
         Assert.True(end.IsShown);
-        Assert.Equal(GuideManager.EndTitle, end.card!.gameObject.FindDeep("Title")!.GetComponent<Text>()!.text);
-        Assert.Equal(GuideManager.EndBody, end.card.gameObject.FindDeep("Body")!.GetComponent<Text>()!.text);
+        Assert.Equal(Strings.Get(GuideManager.EndTitle.key), end.card!.gameObject.FindDeep("Title")!.GetComponent<Text>()!.text);
+        Assert.Equal(Strings.Get(GuideManager.EndBody.key), end.card.gameObject.FindDeep("Body")!.GetComponent<Text>()!.text);
         w.host.RunSeconds(1.5f);
         Assert.Empty(w.Hands());
         var under = new List<RaycastResult>();

@@ -146,4 +146,18 @@ public class LanguageTests
         Strings.Current.SetLanguage(language);
         Assert.Equal(expected, EndWarm.RecordText(delivered, delivered == 1 ? 59.9f : 50f, 14));
     }
+
+    [Fact]
+    public void The_lessons_caption_is_written_again_in_the_new_language_while_its_step_waits()
+    {
+        using var world = new ShellWorld();
+        world.Launch(world.Blank);
+        world.PlayLevel("guid");
+        world.host.RunSeconds(1f);
+        var caption = GuideManager.instance!.Prompt!.text!;
+        Assert.Equal("点击模式按钮，把电梯 A 的停靠表切换为单向", caption.text);
+        GameManager.Instance.Language = Strings.English;
+        world.host.RunSeconds(0.5f);
+        Assert.Equal("Click the mode button to make car A's list of stops one-way", caption.text);
+    }
 }

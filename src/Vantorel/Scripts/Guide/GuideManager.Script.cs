@@ -7,11 +7,11 @@ namespace Vantorel;
 public sealed partial class GuideManager
 {
     public void ClickFloor() =>
-        ClickFloorRow(nameof(ClickFloor), 4, "点击 04 层，给电梯 A 添加一个停靠站", 0.1f, DeliverGuidStart);
+        ClickFloorRow(nameof(ClickFloor), 4, Say(() => Strings.Get("guide.addStop4")), 0.1f, DeliverGuidStart);
 
     public void DeliverGuidStart()
     {
-        Begin(nameof(DeliverGuidStart), "有乘客要来了，留意 01 层的大堂");
+        Begin(nameof(DeliverGuidStart), Say(() => Strings.Get("guide.passengerComing")));
         StartCoroutine(DeliverGuid());
     }
 
@@ -36,7 +36,7 @@ public sealed partial class GuideManager
         var target = b.floors[Math.Min(5, b.floors.Count - 1)];
         passenger = human.AddPassenger(human.curRoom, target, kind.patient, 0f);
         if (!HasStop(passenger.room) && passenger.room is Floor { floorNum: 1 })
-            ClickFloorRow(nameof(DeliverGuid), 1, "乘客在 01 层等电梯：点击 01 层，让电梯 A 去接他", 0.1f, TargetFloor);
+            ClickFloorRow(nameof(DeliverGuid), 1, Say(() => Strings.Get("guide.pickUp")), 0.1f, TargetFloor);
         else TargetFloor();
     }
 
@@ -47,7 +47,7 @@ public sealed partial class GuideManager
         else
         {
             var number = CachedNumbers.D2(passenger.target.floorNum);
-            ClickFloorRow(nameof(TargetFloor), passenger.target.floorNum, $"乘客要去 {number} 层：点击 {number} 层，添加停靠站", 0.1f,
+            ClickFloorRow(nameof(TargetFloor), passenger.target.floorNum, Say(() => Strings.Format("guide.target", ("floor", number))), 0.1f,
                 () => StartCoroutine(WaitPassenegrToTarget()));
         }
     }
@@ -56,20 +56,20 @@ public sealed partial class GuideManager
     public IEnumerator WaitPassenegrToTarget()
     {
         if (passenger == null) yield break;
-        Begin(nameof(WaitPassenegrToTarget), $"电梯 A 正把乘客送往 {CachedNumbers.D2(passenger.target.floorNum)} 层");
+        Begin(nameof(WaitPassenegrToTarget), Say(() => Strings.Format("guide.delivering", ("floor", CachedNumbers.D2(passenger.target.floorNum)))));
         while (passenger.room != passenger.target) yield return null;
         yield return Waits.Seconds(1f);
         UpgradGuid();
     }
 
     public void UpgradGuid() =>
-        FixedAward(nameof(UpgradGuid), Upgrades.acceleration, Upgrades.automatic, $"选择「{Upgrades.acceleration.ID}」，把它放进升级库存", UseUpgrad);
+        FixedAward(nameof(UpgradGuid), Upgrades.acceleration, Upgrades.automatic, Say(() => Strings.Format("guide.pickUpgrade", ("upgrade", NameOf(Upgrades.acceleration)))), UseUpgrad);
 
     public void UseUpgrad() =>
-        DragToCar(nameof(UseUpgrad), 0, $"把库存里的「{Upgrades.acceleration.ID}」拖到电梯 A 上", ClickLoop);
+        DragToCar(nameof(UseUpgrad), 0, Say(() => Strings.Format("guide.dragToA", ("upgrade", NameOf(Upgrades.acceleration)))), ClickLoop);
 
     public void ClickLoop() =>
-        Click(nameof(ClickLoop), "再点一次模式按钮，把停靠表切换回循环", ModeButton(), 0.1f, true, true, () => ClickEveryFloor(0));
+        Click(nameof(ClickLoop), Say(() => Strings.Get("guide.loop")), ModeButton(), 0.1f, true, true, () => ClickEveryFloor(0));
 
     /// <summary>A stop at every floor, bottom to top; then the speed-up, and the new car twenty game seconds later.</summary>
     public void ClickEveryFloor(int count)
@@ -77,7 +77,7 @@ public sealed partial class GuideManager
         if (page != null && count < page.floors.Count)
         {
             var number = CachedNumbers.D2(count + 1);
-            ClickFloorRow(nameof(ClickEveryFloor), count + 1, $"点击 {number} 层：循环的电梯会一层层地停靠", 0.1f, () => ClickEveryFloor(count + 1));
+            ClickFloorRow(nameof(ClickEveryFloor), count + 1, Say(() => Strings.Format("guide.everyFloor", ("floor", number))), 0.1f, () => ClickEveryFloor(count + 1));
             return;
         }
         ClickAccelerate();
@@ -86,7 +86,7 @@ public sealed partial class GuideManager
 
     public void ClickAccelerate()
     {
-        Click(nameof(ClickAccelerate), "点击快进按钮，让时间走得快一些", accelerateButton, 0.1f, true, false, SpedUp);
+        Click(nameof(ClickAccelerate), Say(() => Strings.Get("guide.speedUp")), accelerateButton, 0.1f, true, false, SpedUp);
         speedUp = Current as ClickButtonGuidEvent;
     }
 
@@ -96,7 +96,7 @@ public sealed partial class GuideManager
         if (Step != nameof(ClickAccelerate)) return;
         Current = null;
         Target = null;
-        ShowCaption("时间加快了，稍等片刻……");
+        ShowCaption(Say(() => Strings.Get("guide.spedUp")));
     }
 
     public void NewElevator()
@@ -116,17 +116,17 @@ public sealed partial class GuideManager
             ClickSecondElevator();
             return;
         }
-        FixedAward(nameof(NewElevator), car, Upgrades.decoratation, $"选择「{car.ID}」，在空闲的井道里加装电梯 B", ClickSecondElevator);
+        FixedAward(nameof(NewElevator), car, Upgrades.decoratation, Say(() => Strings.Format("guide.newCar", ("upgrade", NameOf(car)))), ClickSecondElevator);
     }
 
     public void ClickSecondElevator() =>
-        Click(nameof(ClickSecondElevator), "点击电梯 B 的井道，选中它", ShaftButton(1), 0.5f, false, false, MoveSecondElevator);
+        Click(nameof(ClickSecondElevator), Say(() => Strings.Get("guide.selectB")), ShaftButton(1), 0.5f, false, false, MoveSecondElevator);
 
     public void MoveSecondElevator() =>
-        ClickFloorRow(nameof(MoveSecondElevator), 4, "点击 04 层，让电梯 B 也停靠 04 层", 0.5f, ChangeToFirstElevator);
+        ClickFloorRow(nameof(MoveSecondElevator), 4, Say(() => Strings.Get("guide.bStops4")), 0.5f, ChangeToFirstElevator);
 
     public void ChangeToFirstElevator() =>
-        Click(nameof(ChangeToFirstElevator), "点击电梯 A 的井道，换回电梯 A", ShaftButton(0), 0.5f, false, false,
+        Click(nameof(ChangeToFirstElevator), Say(() => Strings.Get("guide.backToA")), ShaftButton(0), 0.5f, false, false,
             () => Invoke(nameof(RemoveUpgrad), 0.5f));
 
     public void RemoveUpgrad() => StartCoroutine(RemoveUpgradWhenShown());
@@ -134,33 +134,33 @@ public sealed partial class GuideManager
     // The panel may still be sliding over to the first car: the upgrade to take off is the one it shows once it is there.
     private IEnumerator RemoveUpgradWhenShown()
     {
-        Begin(nameof(RemoveUpgrad), $"点击电梯 A 的「{Upgrades.acceleration.ID}」，把它取下放回库存");
+        Begin(nameof(RemoveUpgrad), Say(() => Strings.Format("guide.removeUpgrade", ("upgrade", NameOf(Upgrades.acceleration)))));
         var panel = page?.carUI;
         while (panel != null && !panel.IsDestroyed && panel.IsChanging) yield return null;
         Button? button = null;
         if (panel != null && !panel.IsDestroyed && building != null && panel.Elevator == building.elevators[0]
             && Held(building.elevators[0].upgradManager, Upgrades.acceleration) > 0)
             button = panel.upgradOptionUIManager?.GetUIPos(Upgrades.acceleration)?.GetComponent<Button>();
-        Click(nameof(RemoveUpgrad), $"点击电梯 A 的「{Upgrades.acceleration.ID}」，把它取下放回库存", button, 0.1f, false, true, UpgradSecondElevator);
+        Click(nameof(RemoveUpgrad), Say(() => Strings.Format("guide.removeUpgrade", ("upgrade", NameOf(Upgrades.acceleration)))), button, 0.1f, false, true, UpgradSecondElevator);
     }
 
     public void UpgradSecondElevator() =>
-        DragToCar(nameof(UpgradSecondElevator), 1, $"把「{Upgrades.acceleration.ID}」从库存拖到电梯 B 上", ClickSecondElevator2);
+        DragToCar(nameof(UpgradSecondElevator), 1, Say(() => Strings.Format("guide.dragToB", ("upgrade", NameOf(Upgrades.acceleration)))), ClickSecondElevator2);
 
     public void ClickSecondElevator2() =>
-        Click(nameof(ClickSecondElevator2), "点击电梯 B 的井道，查看它的停靠表", ShaftButton(1), 0.5f, false, false, AddFloor);
+        Click(nameof(ClickSecondElevator2), Say(() => Strings.Get("guide.seeB")), ShaftButton(1), 0.5f, false, false, AddFloor);
 
     /// <summary>Four office floors go up on the building; the next step waits two game seconds for them.</summary>
     public void AddFloor()
     {
-        Begin(nameof(AddFloor), "大楼加盖了四层办公楼");
+        Begin(nameof(AddFloor), Say(() => Strings.Get("guide.newFloors")));
         if (building != null && Library.floorLibrary.office is { } office)
             for (int i = 0; i < 4; i++) building.AddFloor(office, false);
         Invoke(nameof(RemoveSchedule), 2f);
     }
 
     public void RemoveSchedule() =>
-        Click(nameof(RemoveSchedule), "点击最后一个停靠站的删除键，删掉这个停靠站", LastStopButton(), 0.5f, true, true, Click6Floor);
+        Click(nameof(RemoveSchedule), Say(() => Strings.Get("guide.deleteStop")), LastStopButton(), 0.5f, true, true, Click6Floor);
 
     /// <summary>
     /// One click on the top floor's track button (one of the four new floors) shows that the buttons
@@ -174,7 +174,7 @@ public sealed partial class GuideManager
             return;
         }
         var number = CachedNumbers.D2(page.floors.Count);
-        Click(nameof(Click6Floor), $"点击右边的 {number} 层按钮：它和点击楼层一样，给电梯添加停靠站", TrackButtonOf(page.floors.Count), 0.1f, true, false,
+        Click(nameof(Click6Floor), Say(() => Strings.Format("guide.trackButton", ("floor", number))), TrackButtonOf(page.floors.Count), 0.1f, true, false,
             ClickTrackElevator);
     }
 
@@ -182,7 +182,7 @@ public sealed partial class GuideManager
     {
         var icon = page?.carUI?.trackIcon;
         var button = icon != null && !icon.IsDestroyed ? icon.GetComponentInParent<Button>() : null;
-        Click(nameof(ClickTrackElevator), "点击追踪按钮，让镜头跟着电梯走", button, 0.1f, true, true, EndGuid);
+        Click(nameof(ClickTrackElevator), Say(() => Strings.Get("guide.follow")), button, 0.1f, true, true, EndGuid);
     }
 
     /// <summary>The lock is lifted, a last card says so and what comes next, and the building starts its normal run.</summary>

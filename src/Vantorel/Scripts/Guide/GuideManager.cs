@@ -36,8 +36,8 @@ public sealed partial class GuideManager : SceneComponent
     /// <summary>The card that tells the lesson is over and what comes next.</summary>
     public NoticeCard? endCard;
 
-    public const string EndTitle = "教学完成";
-    public const string EndBody = "大楼开始正常营运：乘客按作息来往，每天零点挑一项升级。";
+    public static readonly TextKey EndTitle = new("guide.endTitle");
+    public static readonly TextKey EndBody = new("guide.endBody");
     /// <summary>How long the last card stands, in real seconds.</summary>
     public const float EndSeconds = 8f;
 
@@ -80,7 +80,7 @@ public sealed partial class GuideManager : SceneComponent
         keypad = page.GetComponentInChildren<OperationPanelUI>(includeInactive: true);
         if (keypad != null) keypad.keysLocked = true;
         OpenCaption();
-        Click(nameof(Init), "点击模式按钮，把电梯 A 的停靠表切换为单向", ModeButton(), 0.1f, true, true, ClickFloor);
+        Click(nameof(Init), Say(() => Strings.Get("guide.oneWay")), ModeButton(), 0.1f, true, true, ClickFloor);
     }
 
     /// <summary>The lesson is over or left: the lock is undone, the keys work again, the caption goes.</summary>

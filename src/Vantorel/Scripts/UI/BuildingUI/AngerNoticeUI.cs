@@ -8,8 +8,8 @@ namespace Vantorel.UI;
 /// </summary>
 public sealed class AngerNoticeUI : SceneComponent
 {
-    public const string Title = "有乘客等得太久，生气了";
-    public const string Body = "生气的乘客到 3 位，这一局就结束：把闪红的楼层加进电梯的停靠。";
+    public static readonly TextKey Title = new("anger.title");
+    public static readonly TextKey Body = new("anger.body");
     /// <summary>How long the card stays, in real seconds, before it fades.</summary>
     public const float ShowSeconds = 6f;
 

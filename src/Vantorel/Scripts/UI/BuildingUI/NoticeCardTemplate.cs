@@ -19,7 +19,7 @@ public static class NoticeCardTemplate
     /// Builds the card NAME+"Card" under NAME+"Notice" at the top of the building view <paramref name="area"/>,
     /// <paramref name="top"/> below its top edge.
     /// </summary>
-    public static NoticeCard Build(RectTransform area, AssetStore assets, string name, string icon, Color iconColor, string title, string body, float top)
+    public static NoticeCard Build(RectTransform area, AssetStore assets, string name, string icon, Color iconColor, TextKey title, TextKey body, float top)
     {
         var size = new Vector2(Width, Height);
         var root = RectTransform.Create(name + "Notice", area, new Vector2(0f, 1f), new Vector2(0f, 1f), size, new Vector2(Left, -top), new Vector2(0f, 1f));

@@ -44,18 +44,18 @@ public sealed class TodayTooltip : SceneComponent, IPointerEnterHandler, IPointe
         face.sprite = assets.Load<Sprite>("Sprites/ui/card");
         face.type = ImageType.Sliced;
         face.raycastTarget = false;
-        Label(card, "TodayTitle", "今日", Theme.body, Theme.ink, new Vector2(24, 16), new Vector2(cardSize.X - 48, 32), TextAnchor.MiddleLeft, FontWeight.Bold).raycastTarget = false;
+        Label(card, "TodayTitle", Tr("today.title"), Theme.body, Theme.ink, new Vector2(24, 16), new Vector2(cardSize.X - 48, 32), TextAnchor.MiddleLeft, FontWeight.Bold).raycastTarget = false;
         float y = 56;
-        tip.deliveredText = Row(card, "TodayDelivered", "送达", ref y);
-        tip.meanWaitText = Row(card, "TodayMeanWait", "平均等待", ref y);
-        tip.longestWaitText = Row(card, "TodayLongestWait", "最久等待", ref y);
-        tip.angersText = Row(card, "TodayAngers", "生气", ref y);
+        tip.deliveredText = Row(card, "TodayDelivered", Tr("today.delivered"), ref y);
+        tip.meanWaitText = Row(card, "TodayMeanWait", Tr("today.meanWait"), ref y);
+        tip.longestWaitText = Row(card, "TodayLongestWait", Tr("today.longestWait"), ref y);
+        tip.angersText = Row(card, "TodayAngers", Tr("today.angers"), ref y);
         tip.card = card.gameObject;
         card.gameObject.SetActive(false);
         return tip;
     }
 
-    private static Text Row(RectTransform card, string name, string caption, ref float y)
+    private static Text Row(RectTransform card, string name, TextKey caption, ref float y)
     {
         Label(card, name + "Caption", caption, Theme.small, Theme.secondary, new Vector2(24, y), new Vector2(140, RowHeight), TextAnchor.MiddleLeft).raycastTarget = false;
         var value = Label(card, name, "", Theme.body, Theme.ink, new Vector2(cardSize.X / 2, y), new Vector2(cardSize.X / 2 - 24, RowHeight), TextAnchor.MiddleRight, FontWeight.Bold);

@@ -33,21 +33,21 @@ public sealed class CarFiguresUI : SceneComponent
         var figures = panel.gameObject.AddComponent<CarFiguresUI>();
         figures.panel = car;
         float y = CarPanelTemplate.RidersTop;
-        Caption(panel, "CarCarriedCaption", "今日载客", new Vector2(96, y), 72);
+        Caption(panel, "CarCarriedCaption", Tr("carFigures.carried"), new Vector2(96, y), 72);
         figures.carriedText = Value(panel, "CarCarried", new Vector2(172, y), 44, TextAnchor.MiddleLeft);
-        Caption(panel, "CarPickedWaitCaption", "平均等待", new Vector2(220, y), 72);
+        Caption(panel, "CarPickedWaitCaption", Tr("carFigures.meanWait"), new Vector2(220, y), 72);
         figures.waitText = Value(panel, "CarPickedWait", new Vector2(296, y), 56, TextAnchor.MiddleLeft);
 
         y = CarPanelTemplate.WearTop;
         float right = CarPanelTemplate.Width - CarPanelTemplate.Padding;
-        Caption(panel, "CarLoadLineCaption", "过去一小时", new Vector2(216, y), 92);
+        Caption(panel, "CarLoadLineCaption", Tr("carFigures.lastHour"), new Vector2(216, y), 92);
         var box = Box(panel, "CarLoadLine", new Vector2(312, y + 2), lineSize);
         figures.line = LoadLine.Build(box, lineSize.Y);
         figures.loadText = Value(panel, "CarLoadNow", new Vector2(right - 48, y), 48, TextAnchor.MiddleRight);
         return figures;
     }
 
-    private static void Caption(RectTransform panel, string name, string text, Vector2 at, float width) =>
+    private static void Caption(RectTransform panel, string name, TextKey text, Vector2 at, float width) =>
         Label(panel, name, text, Theme.caption, Theme.secondary, at, new Vector2(width, 24), TextAnchor.MiddleLeft).raycastTarget = false;
 
     private static Text Value(RectTransform panel, string name, Vector2 at, float width, TextAnchor align)
