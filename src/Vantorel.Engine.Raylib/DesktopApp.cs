@@ -268,7 +268,7 @@ public sealed class DesktopApp : IDisposable
         if (options.logEvents) LogEvents();
 
         RL.BeginDrawing();
-        var bg = options.background.ToBytes();
+        var bg = options.background().ToBytes();
         RL.ClearBackground(new Raylib_cs.Color(bg.r, bg.g, bg.b, bg.a));
         renderer.Draw(host.DrawList, RL.GetScreenWidth(), RL.GetScreenHeight());
         LastCpuMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;

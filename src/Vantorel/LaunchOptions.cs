@@ -22,6 +22,7 @@ public sealed class LaunchOptions
           --fixed-step [MS]       each frame gives the game MS milliseconds (default 16.667), whatever the clock says
           --log-events            log every pointer move, mouse button and key read, and each time the screen comes to rest, with the frame
           --zoom Z                the building view's zoom for this start: fit (the whole building) or a share of the base scale, e.g. 0.5
+          --palette P             the palette for this start, day or night, instead of the one kept in the settings (and not kept)
         """;
 
     public const int MinWidth = 640;
@@ -42,6 +43,8 @@ public sealed class LaunchOptions
     public bool sizeGiven;
     /// <summary>The building view's zoom for this start (--zoom), or none for the one kept in the settings.</summary>
     public UI.ZoomSetting? zoom;
+    /// <summary>The palette for this start (--palette), or none for the one kept in the settings.</summary>
+    public UI.Palette? palette;
     public long? seed;
     public LevelStart? time;
     public string? screenshotPath;
@@ -91,6 +94,10 @@ public sealed class LaunchOptions
                     if (!TryParseSize(Value(), out o.width, out o.height))
                         return (null, $"--size needs WIDTHxHEIGHT in pixels, at least {MinWidth}x{MinHeight} (for example 1920x1080)");
                     o.sizeGiven = true;
+                    break;
+                case "--palette":
+                    if (UI.Palette.Named(Value()) is not { } palette) return (null, "--palette needs day or night");
+                    o.palette = palette;
                     break;
                 case "--zoom":
                     if (!UI.ZoomSetting.TryParse(Value(), out var zoom)) return (null, $"--zoom needs fit or a share of the base scale above 0 and at most {UI.ZoomSetting.MaxShare} (for example 0.5)");

@@ -64,7 +64,7 @@ public static class Program
             fixedStep = options.fixedStepMs is { } step ? step / 1000f : 0f,
             logEvents = options.logEvents,
             describeScreen = options.gallery ? () => "on the gallery" : DescribeScreen,
-            background = Theme.page,
+            background = () => Theme.page,
             fontSizes = Theme.typeSizes,
             minimumUiScale = Theme.minimumScale,
             iconPath = Path.Combine(assetRoot, "Sprites", "app", "icon.png"),
@@ -98,6 +98,7 @@ public static class Program
         using var shutdown = ShutdownRequests.Listen(host, why => GameShutdown.EndNow(host, why));
         if (options.time is { } start) GameManager.Instance.levelStart = start;
         GameManager.Instance.launchZoom = options.zoom;
+        GameManager.Instance.launchPalette = options.palette;
         GameManager.Instance.launchSetsWindow = options.fullScreen || options.sizeGiven;
         var font = loadingFont.GetAwaiter().GetResult();
         SavaData? save;

@@ -28,29 +28,31 @@ public class SettingsTests
         }
     }
 
-    public static TheoryData<string?, float?, bool, bool, string, int> Files => new()
+    public static TheoryData<string?, float?, bool, bool, string, string, int> Files => new()
     {
-        // No file yet: the defaults (the music record's volume, a window, pausing, the base scale), nothing logged.
-        { null, null, false, true, "1", 0 },
-        { """{"version":1,"musicVolume":0.3,"fullScreen":true,"pauseOnFocusLoss":false,"zoom":"fit"}""", 0.3f, true, false, "fit", 0 },
-        { """{"zoom":0.5}""", null, false, true, "0.5", 0 },
+        // No file yet: the defaults (the music record's volume, a window, pausing, the base scale, the day palette), nothing logged.
+        { null, null, false, true, "1", "day", 0 },
+        { """{"version":1,"musicVolume":0.3,"fullScreen":true,"pauseOnFocusLoss":false,"zoom":"fit","palette":"night"}""", 0.3f, true, false, "fit", "night", 0 },
+        { """{"zoom":0.5,"palette":"Night"}""", null, false, true, "0.5", "night", 0 },
         // Unreadable: the defaults, one line.
-        { "{ not json", null, false, true, "1", 1 },
-        { "[1, 2]", null, false, true, "1", 1 },
-        { "", null, false, true, "1", 1 },
+        { "{ not json", null, false, true, "1", "day", 1 },
+        { "[1, 2]", null, false, true, "1", "day", 1 },
+        { "", null, false, true, "1", "day", 1 },
         // One member out of its range: that one's default, one line naming it; the others as written.
-        { """{"musicVolume":2,"fullScreen":true,"zoom":"huge"}""", null, true, true, "1", 1 },
+        { """{"musicVolume":2,"fullScreen":true,"zoom":"huge","palette":"dusk"}""", null, true, true, "1", "day", 1 },
+        { """{"palette":{"name":"night"}}""", null, false, true, "1", "day", 1 },
     };
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void A_settings_file_gives_what_it_holds_and_an_unreadable_one_the_defaults_with_one_line(string? text, float? volume, bool fullScreen, bool pause, string zoom, int lines)
+    public void A_settings_file_gives_what_it_holds_and_an_unreadable_one_the_defaults_with_one_line(string? text, float? volume, bool fullScreen, bool pause, string zoom, string palette, int lines)
     {
         var (settings, log) = Read(text);
         Assert.Equal(volume, settings.musicVolume);
         Assert.Equal(fullScreen, settings.fullScreen);
         Assert.Equal(pause, settings.pauseOnFocusLoss);
         Assert.Equal(zoom, settings.zoom.ToString());
+        Assert.Equal(palette, settings.palette);
         Assert.Equal(lines, log.WarningCount + log.ErrorCount);
         Assert.False(settings.IsChanged);
     }
@@ -58,12 +60,12 @@ public class SettingsTests
     [Fact]
     public void Members_a_later_game_added_are_written_back_as_they_were()
     {
-        var (settings, _) = Read("""{"version":1,"language":"en","uiScale":1.25,"palette":{"name":"dark"},"fullScreen":true}""");
+        var (settings, _) = Read("""{"version":1,"language":"en","uiScale":1.25,"colourTheme":{"name":"dark"},"fullScreen":true}""");
         settings.musicVolume = 0.4f;
         var file = JsonNode.Parse(settings.ToJson())!.AsObject();
         Assert.Equal("en", (string?)file["language"]);
         Assert.Equal(1.25, (double)file["uiScale"]!);
-        Assert.Equal("dark", (string?)file["palette"]!["name"]);
+        Assert.Equal("dark", (string?)file["colourTheme"]!["name"]);
         Assert.Equal(0.4, (double)file["musicVolume"]!, 3);
         Assert.True((bool)file["fullScreen"]!);
         Assert.Equal(GameSettings.Version, (int)file["version"]!);

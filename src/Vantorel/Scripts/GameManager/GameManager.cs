@@ -64,6 +64,22 @@ public sealed class GameManager : SceneComponent, IKeyHandler
     /// <summary>When set (the launcher's --zoom), the building view opens at this zoom instead of the one kept in the settings; it is not kept.</summary>
     public ZoomSetting? launchZoom;
 
+    /// <summary>When set (the launcher's --palette), the palette for this start instead of the one kept in the settings; it is not kept.</summary>
+    public Palette? launchPalette;
+
+    /// <summary>The palette in use: the menu's choice, kept in the settings and shown at once on everything open.</summary>
+    public Palette palette
+    {
+        get => Theme.palette;
+        set
+        {
+            PaletteSwitch.Use(value);
+            if (settings.palette == value.name) return;
+            settings.palette = value.name;
+            settings.Changed();
+        }
+    }
+
     /// <summary>The launcher was told the window's size or mode, which then holds over the kept full-screen setting.</summary>
     public bool launchSetsWindow;
 
@@ -132,6 +148,7 @@ public sealed class GameManager : SceneComponent, IKeyHandler
         if (save?.setAside is { } setAside) SaveStatus.Current.SetAside(setAside);
         SavaData.CheckWritable();
         settings = GameSettings.Load(Host.UserData, Host.Log);
+        PaletteSwitch.Use(launchPalette ?? Palette.Named(settings.palette) ?? Palette.day);
 
         // 5: kept across scenes (the lazy instance already is).
         if (gameObject.Parent == null && !gameObject.KeepAcrossScenes) Host.Scene.DontDestroyOnLoad(gameObject);

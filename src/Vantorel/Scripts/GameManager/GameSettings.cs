@@ -8,8 +8,8 @@ namespace Vantorel;
 /// <summary>
 /// The player's settings, kept from one start to the next in their own file beside the save
 /// (<see cref="FileName"/>): the music's volume, full screen, pausing when the window loses the
-/// focus, and the building view's zoom. A member this game does not know (one a later version
-/// added: language, UI scale, palette) is kept as it was and written back. A file that cannot be
+/// focus, the building view's zoom and the palette (day or night). A member this game does not know (one a later
+/// version added: language, UI scale) is kept as it was and written back. A file that cannot be
 /// read gives the defaults with one line in the log; the save file is never read or written here.
 /// </summary>
 public sealed class GameSettings
@@ -24,6 +24,8 @@ public sealed class GameSettings
     public bool fullScreen;
     public bool pauseOnFocusLoss = true;
     public ZoomSetting zoom = ZoomSetting.Base;
+    /// <summary>The palette's name: day (the light one) or night (the dark one).</summary>
+    public string palette = Palette.day.name;
 
     // Members of the file that this game does not know, in the order they came.
     private readonly List<KeyValuePair<string, JsonNode?>> others = new();
@@ -94,6 +96,10 @@ public sealed class GameSettings
                 if (!ZoomSetting.TryParse(text, out var zoomRead)) return false;
                 zoom = zoomRead;
                 return true;
+            case "palette":
+                if (value is not JsonValue p || !p.TryGetValue<string>(out var named) || Palette.Named(named) is not { } found) return false;
+                palette = found.name;
+                return true;
             default:
                 others.Add(new(name, value?.DeepClone()));
                 return true;
@@ -124,6 +130,7 @@ public sealed class GameSettings
             ["fullScreen"] = fullScreen,
             ["pauseOnFocusLoss"] = pauseOnFocusLoss,
             ["zoom"] = zoom.ToString(),
+            ["palette"] = palette,
         };
         foreach (var (name, value) in others) file[name] = value?.DeepClone();
         return file.ToJsonString(new JsonSerializerOptions { WriteIndented = true });

@@ -94,6 +94,7 @@ public static class CarPanelTemplate
         car.upIcon = Glyph("state-up");
         car.downIcon = Glyph("state-down");
         car.fixIcon = Glyph("state-fix");
+        car.brokenIcon = Glyph("state-broken");
         car.normalPassenegrModeIcon = Glyph("passenger-normal");
         car.forbiddenPassenegrModeIcon = Glyph("passenger-forbidden");
         car.track = Glyph("track-on");

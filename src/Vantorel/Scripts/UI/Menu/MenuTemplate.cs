@@ -5,7 +5,7 @@ using static Vantorel.UI.UIBuild;
 namespace Vantorel.UI;
 
 /// <summary>
-/// The settings menu's template: the music volume, full screen, pausing on focus loss, and a row of
+/// The settings menu's template: the music volume, full screen, pausing on focus loss, the night palette, and a row of
 /// buttons (return to the start page on the left, help and close on the right).
 /// </summary>
 public static class MenuTemplate
@@ -31,6 +31,7 @@ public static class MenuTemplate
         menu.fullScreenPart = fullScreenPart.gameObject;
         menu.fullScreenToggle = MakeToggle(fullScreenPart, "FullScreen", "全屏显示", Vector2.Zero, false, chip);
         menu.pauseOnFocusLossToggle = MakeToggle(card, "PauseOnFocusLoss", "失去焦点时暂停", new Vector2(32, 256), true, chip);
+        menu.nightToggle = MakeToggle(card, "NightPalette", "夜间配色", new Vector2(cardSize.X / 2 + 16, 256), false, chip);
 
         Img(Box(card, "ButtonRule", new Vector2(32, 320), new Vector2(cardSize.X - 64, Theme.stroke)), Theme.line);
         float row = 344;

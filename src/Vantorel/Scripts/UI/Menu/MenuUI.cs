@@ -4,7 +4,7 @@ using Vantorel.Engine.UI;
 namespace Vantorel.UI;
 
 /// <summary>
-/// The settings menu: music volume, full screen, pausing when the window loses the focus, help, and
+/// The settings menu: music volume, full screen, pausing when the window loses the focus, the night palette, help, and
 /// the return to the start page. While a building runs it holds the game paused, and closing it
 /// gives back the speed it found.
 /// </summary>
@@ -25,6 +25,8 @@ public sealed class MenuUI : SceneComponent
     public GameObject? fullScreenPart;
     /// <summary>Pause when the window loses the focus (the game manager's setting).</summary>
     public Toggle? pauseOnFocusLossToggle;
+    /// <summary>The dark palette, on at once on every page and window (the game manager's setting).</summary>
+    public Toggle? nightToggle;
     /// <summary>Shows the volume in per cent beside the slider.</summary>
     public Text? volumeValue;
 
@@ -58,6 +60,11 @@ public sealed class MenuUI : SceneComponent
         {
             pauseOnFocusLossToggle.SetIsOnWithoutNotify(manager.pauseOnFocusLoss);
             pauseOnFocusLossToggle.onValueChanged.AddListener(SetPauseOnFocusLoss);
+        }
+        if (nightToggle != null)
+        {
+            nightToggle.SetIsOnWithoutNotify(ReferenceEquals(manager.palette, Palette.night));
+            nightToggle.onValueChanged.AddListener(SetNight);
         }
         if (Host.Screen.platform == RuntimePlatform.Android) fullScreenPart?.SetActive(false);
     }
@@ -107,6 +114,8 @@ public sealed class MenuUI : SceneComponent
     public void OpenGuid() => UIManager.instance?.OpenGuid();
 
     private void SetPauseOnFocusLoss(bool on) => GameManager.Instance.pauseOnFocusLoss = on;
+
+    private static void SetNight(bool on) => GameManager.Instance.palette = on ? Palette.night : Palette.day;
 
     private void ShowVolume(float volume)
     {
