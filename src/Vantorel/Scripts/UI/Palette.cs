@@ -43,8 +43,9 @@ public sealed class Palette
 
     /// <summary>
     /// The dark palette: a blue-grey night behind light ink. The status colours are lighter than by
-    /// day so that they still stand out 3:1 from the dark cards; the cars keep their hues, the grey
-    /// car turning as light as the secondary text. The briefing's scale runs from dim to bright.
+    /// day so that they still stand out 3:1 from the dark cards (and keep 10 apart in CIEDE2000 for
+    /// every kind of colour vision); the cars keep the day's hues, the grey car turning light. The
+    /// briefing's scale runs from dim to bright.
     /// </summary>
     public static readonly Palette night = new()
     {
@@ -56,13 +57,13 @@ public sealed class Palette
         secondary = Color.FromHex("#A3AFBD"),
         accent = Color.FromHex("#5B9CF5"),
         good = Color.FromHex("#1FB387"),
-        caution = Color.FromHex("#D9A11E"),
-        danger = Color.FromHex("#EF6A5A"),
+        caution = Color.FromHex("#E0A526"),
+        danger = Color.FromHex("#E06858"),
         backdrop = Color.FromHex("#000000").WithAlpha(0.6f),
         cars =
         [
-            Color.FromHex("#2A8FD6"), Color.FromHex("#E8711F"), Color.FromHex("#1FB387"), Color.FromHex("#EBAA1F"),
-            Color.FromHex("#D98BB6"), Color.FromHex("#76C3EE"), Color.FromHex("#F0E442"), Color.FromHex("#A3AFBD"),
+            Color.FromHex("#0072B2"), Color.FromHex("#D55E00"), Color.FromHex("#009E73"), Color.FromHex("#E69F00"),
+            Color.FromHex("#CC79A7"), Color.FromHex("#56B4E9"), Color.FromHex("#F0E442"), Color.FromHex("#C8D0DA"),
         ],
         heat =
         [
@@ -80,7 +81,11 @@ public sealed class Palette
         return null;
     }
 
-    /// <summary>Every colour of the palette in one fixed order, so that two palettes pair up role by role.</summary>
+    /// <summary>
+    /// Every colour of the palette in one fixed order, so that two palettes pair up role by role. Where
+    /// two roles share a colour (by day car C is the good green, car H the secondary grey) the first
+    /// wins: the views in a car's colour paint it again themselves.
+    /// </summary>
     public IEnumerable<Color> Roles()
     {
         yield return backdrop;

@@ -210,6 +210,12 @@ public sealed class CarUI : SceneComponent, IPaletteListener
         bool? broken = shownBroken;
         shownBroken = null;
         if (broken is { } b) OnBrokenChange(b);
+        if (elevator is { ID.Length: > 0 } car)
+        {
+            var colour = Theme.CarColor(car.ID[0]);
+            if (idBadge != null) idBadge.color = colour;
+            if (idText != null) idText.color = Theme.TextOn(colour);
+        }
         Refresh();
     }
 
