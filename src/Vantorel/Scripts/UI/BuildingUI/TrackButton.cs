@@ -18,7 +18,7 @@ public enum TrackState
 
 /// <summary>
 /// A small remote and warning light for one room (a floor or a car). Its colours tell how the
-/// room's passengers fare: quiet when empty, amber when all are provided for, red with a white
+/// room's passengers fare: quiet when empty, amber when all are provided for, red with a light
 /// label marked "?" when someone cannot be delivered, and red, pulsing and marked "!" when someone is about to
 /// run out of patience. A left click does what a click on the room does; holding shift and the left
 /// button while sweeping over the buttons does it for every button left; a right click glides the
@@ -199,12 +199,13 @@ public sealed class TrackButton : SceneComponent, IPaletteListener, IPointerClic
         _ => Theme.danger,
     };
 
-    /// <summary>The label's colour, readable on the face: quiet grey when empty, ink on amber, white on red.</summary>
+    /// <summary>The label's colour, readable on the face: quiet grey when empty, ink on amber, white (or by night the card's dark) on red.</summary>
     public static Color LabelColorOf(TrackState state) => state switch
     {
         TrackState.Empty => Theme.secondary,
         TrackState.Served => Theme.ink,
-        _ => Color.white,
+        // White on the day's red, the card's dark on the night's lighter red: whichever reads.
+        _ => Theme.TextOn(Theme.danger),
     };
 
     /// <summary>Paints the frame, the face and the label in the state's colours, through the pointer's feedback.</summary>
