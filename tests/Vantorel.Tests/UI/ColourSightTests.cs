@@ -221,23 +221,62 @@ public class ColourSightTests
     {
         using var s = new StatesOnScreen(palette);
         s.Show(s.level.building.elevators[0]);
-        var commands = s.Commands;
+        AssertReadable(s.Commands, s.host.Assets, $"the building page by {palette}");
+    }
+
+    public static TheoryData<string, string> PagesAndWindows()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var palette in Palette.all)
+            foreach (var view in SmallestTextTests.Views) data.Add(palette.name, view);
+        return data;
+    }
+
+    /// <summary>Every page and window, opened in the day palette and then switched: what is open takes the palette at once.</summary>
+    [Theory]
+    [MemberData(nameof(PagesAndWindows))]
+    public void Text_on_every_page_and_window_reaches_its_contrast_once_the_palette_is_switched(string palette, string view)
+    {
+        using var world = new Shell.ShellWorld();
+        SmallestTextTests.Open(world, view);
+        GameManager.Instance.palette = Palette.Named(palette)!;
+        world.host.Step();
+        AssertReadable(world.host.DrawList.Commands, world.host.Assets, $"the {view} view by {palette}");
+        // Nothing drawn keeps a colour of the other palette that this one does not have.
+        var other = Palette.all.Single(p => p.name != palette);
+        var own = Palette.Named(palette)!.Roles().Select(c => c.WithAlpha(1f)).ToHashSet();
+        var left = new HashSet<string>();
+        foreach (ref readonly var c in world.host.DrawList.Commands)
+        {
+            if (c.kind is not (DrawKind.Quad or DrawKind.Text) || c.color.a <= 0f) continue;
+            var opaque = c.color.WithAlpha(1f);
+            if (opaque == Color.white || opaque == Color.black) continue;
+            if (!own.Contains(opaque) && other.Roles().Any(r => r.WithAlpha(1f) == opaque)) left.Add($"{ColourScience.Hex(c.color)} ({c.text ?? (c.sprite is { } sp ? world.host.Assets.PathOf(sp) : "plain")})");
+        }
+        Assert.True(left.Count == 0, $"the {view} view by {palette} still draws the {other.name} palette's " + string.Join(", ", left));
+    }
+
+    /// <summary>
+    /// Every text run drawn at full strength against what lies under it: 4.5:1, or 3:1 for large
+    /// text (24 pixels, or 18.66 in bold). Text on its way in or out, and disabled text faded on
+    /// purpose, are not what the player reads.
+    /// </summary>
+    private static void AssertReadable(ReadOnlySpan<DrawCommand> commands, AssetStore assets, string where)
+    {
         var failures = new List<string>();
         int checkedTexts = 0;
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
-            // Text on its way in or out, and the disabled text faded on purpose, are not what the player reads.
             if (c.kind != DrawKind.Text || string.IsNullOrWhiteSpace(c.text) || c.color.a < 0.99f) continue;
             var at = c.origin + new Vector2(c.fontSize * 0.3f, -c.fontSize * 0.6f);
-            var back = Below(commands, i, at, s.host.Assets);
+            var back = Below(commands, i, at, assets);
             float ratio = Theme.ContrastRatio(c.color, back);
-            // Large text (24 pixels, or 18.66 in bold) needs 3:1.
             float needed = c.fontSize >= 24f || c.fontWeight == FontWeight.Bold && c.fontSize >= 18.66f ? 3f : 4.5f;
             checkedTexts++;
             if (ratio < needed) failures.Add($"\"{c.text}\" {ColourScience.Hex(c.color)} on {ColourScience.Hex(back)} at {at}: {ratio:0.00}");
         }
-        Assert.True(checkedTexts > 30, $"only {checkedTexts} texts were checked");
-        Assert.True(failures.Count == 0, $"by {palette}: " + string.Join("; ", failures.Distinct()));
+        Assert.True(checkedTexts > 5, $"only {checkedTexts} texts were checked on {where}");
+        Assert.True(failures.Count == 0, $"on {where}: " + string.Join("; ", failures.Distinct()));
     }
 }

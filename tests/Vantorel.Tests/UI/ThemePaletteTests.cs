@@ -50,19 +50,26 @@ public class ThemePaletteTests
         }
     }
 
-    [Fact]
-    public void A_cars_letter_takes_the_ink_or_white_that_reads_on_its_colour()
+    [Theory]
+    [MemberData(nameof(Palettes))]
+    public void A_cars_letter_reads_on_its_colour_at_4_5_to_1_in_the_palettes_colours_where_they_do(string palette)
     {
-        // A car's letter is bold and large, so 3:1 is enough; it takes the better of the two.
+        using var world = new Shell.ShellWorld();
+        PaletteSwitch.Use(Palette.Named(palette)!);
+        Assert.Same(Palette.Named(palette), Theme.palette);
+        // The letter may be small (a chip in the briefing), so it needs the 4.5:1 of body text: the
+        // better of the palette's ink and card colour, or of white and black where those fall short.
         foreach (var car in Theme.cars)
         {
             var letter = Theme.TextOn(car);
-            var other = letter == Theme.ink ? Theme.panel : Theme.ink;
-            Assert.True(Theme.ContrastRatio(letter, car) >= 3f, $"the letter on #{Hex(car)}: {Theme.ContrastRatio(letter, car):0.00}");
-            Assert.True(Theme.ContrastRatio(letter, car) >= Theme.ContrastRatio(other, car), $"the letter on #{Hex(car)} takes the better of ink and white");
+            float ratio = Theme.ContrastRatio(letter, car);
+            Assert.True(ratio >= 4.5f, $"the letter on #{Hex(car)} by {palette}: {ratio:0.00}");
+            var own = Theme.ContrastRatio(Theme.ink, car) >= Theme.ContrastRatio(Theme.panel, car) ? Theme.ink : Theme.panel;
+            if (Theme.ContrastRatio(own, car) >= 4.5f) Assert.Equal(own, letter);
+            else Assert.True(ratio >= Theme.ContrastRatio(letter == Color.white ? Color.black : Color.white, car), $"the letter on #{Hex(car)} by {palette} takes the better of white and black");
         }
-        Assert.Equal(Theme.ink, Theme.TextOn(Theme.CarColor('G'))); // yellow takes ink
-        Assert.Equal(Theme.panel, Theme.TextOn(Theme.CarColor('A'))); // dark blue takes white
+        // The palette's own colours are kept where they read: ink on yellow, by day and by night.
+        Assert.Equal(palette == "day" ? Theme.ink : Theme.panel, Theme.TextOn(Theme.CarColor('G')));
         // Known figures: black on white is 21:1, a colour on itself 1:1.
         Assert.Equal(21f, Theme.ContrastRatio(Color.black, Color.white), 2);
         Assert.Equal(1f, Theme.ContrastRatio(Theme.accent, Theme.accent), 3);

@@ -25,7 +25,8 @@ public sealed class Palette
         line = Color.FromHex("#D8DEE6"),
         ink = Color.FromHex("#1E2A38"),
         secondary = Color.FromHex("#5B6B7F"),
-        accent = Color.FromHex("#2F80ED"),
+        // Dark enough for white button labels (5.1:1) and for accent text on the page (4.6:1).
+        accent = Color.FromHex("#1F6BD1"),
         good = Color.FromHex("#009E73"),
         caution = Color.FromHex("#B87D00"),
         danger = Color.FromHex("#C0392B"),

@@ -47,9 +47,17 @@ public static class Theme
 
     public static Color CarColor(char letter) => cars[Math.Clamp(char.ToUpperInvariant(letter) - 'A', 0, cars.Length - 1)];
 
-    /// <summary>Ink or white, whichever reads better on <paramref name="background"/> (a car's letter on its colour).</summary>
-    public static Color TextOn(Color background) =>
-        ContrastRatio(ink, background) >= ContrastRatio(panel, background) ? ink : panel;
+    /// <summary>
+    /// The text colour that reads best on <paramref name="background"/> (a car's letter on its colour):
+    /// the palette's ink or card colour, or pure white or black where neither reaches 4.5:1 (the
+    /// mid-light car colours, an orange, a blue).
+    /// </summary>
+    public static Color TextOn(Color background)
+    {
+        var own = ContrastRatio(ink, background) >= ContrastRatio(panel, background) ? ink : panel;
+        if (ContrastRatio(own, background) >= 4.5f) return own;
+        return ContrastRatio(Color.white, background) >= ContrastRatio(Color.black, background) ? Color.white : Color.black;
+    }
 
     /// <summary>The contrast ratio of two opaque colours, 1 to 21.</summary>
     public static float ContrastRatio(Color a, Color b)
