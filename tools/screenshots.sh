@@ -6,7 +6,8 @@
 # Each picture is a fresh start of the Release build in a virtual display (xvfb-run), with its own
 # empty data directory (so no save or settings of yours are read or touched), a fixed seed and
 # clock, and the window shown opened by --window: the README's four at 1600 × 900, and every page
-# and window at 1280 × 720, 2560 × 1440, 1000 × 800 and 1600 × 600 (NAME-WxH.png); on a fixed step,
+# and window at 1280 × 720, 2560 × 1440, 1000 × 800 and 1600 × 600 (NAME-WxH.png), and every page and
+# window in the night palette at 1280 × 720 (NAME-night-1280x720.png); on a fixed step,
 # and taken once the screen has come to rest, so that the same picture comes out on a slow machine
 # as on a fast one.
 set -euo pipefail
@@ -61,4 +62,5 @@ for shot in "${shots[@]}"; do
     if [ "$r" = "$name" ]; then shoot "$name" 1600x900 "${flags[@]}"; fi
   done
   for size in "${sizes[@]}"; do shoot "$name-$size" "$size" "${flags[@]}"; done
+  shoot "$name-night-1280x720" 1280x720 "${flags[@]}" --palette night
 done

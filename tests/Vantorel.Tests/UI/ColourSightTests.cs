@@ -248,12 +248,17 @@ public class ColourSightTests
         var left = new HashSet<string>();
         foreach (ref readonly var c in world.host.DrawList.Commands)
         {
+            // The floors' and upgrades' pictures, drawn in their own colours, come in the palette's variant.
+            if (c.kind == DrawKind.Quad && c.sprite != null && world.host.Assets.PathOf(c.sprite) is { } path
+                && PaletteSwitch.PictureFolders.Any(f => path.StartsWith(f, StringComparison.Ordinal))
+                && path.EndsWith("-night", StringComparison.Ordinal) != (palette == "night"))
+                left.Add(path);
             if (c.kind is not (DrawKind.Quad or DrawKind.Text) || c.color.a <= 0f) continue;
             var opaque = c.color.WithAlpha(1f);
             if (opaque == Color.white || opaque == Color.black) continue;
             if (!own.Contains(opaque) && other.Roles().Any(r => r.WithAlpha(1f) == opaque)) left.Add($"{ColourScience.Hex(c.color)} ({c.text ?? (c.sprite is { } sp ? world.host.Assets.PathOf(sp) : "plain")})");
         }
-        Assert.True(left.Count == 0, $"the {view} view by {palette} still draws the {other.name} palette's " + string.Join(", ", left));
+        Assert.True(left.Count == 0, $"the {view} view by {palette} still draws the {other.name} palette's colours or pictures " + string.Join(", ", left));
     }
 
     /// <summary>

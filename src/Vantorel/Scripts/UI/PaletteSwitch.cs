@@ -23,11 +23,43 @@ public static class PaletteSwitch
         foreach (var root in host.Scene.Roots)
             if (!root.IsDestroyed) Repaint(root, map);
         foreach (var template in host.Assets.Loaded<GameObject>()) Repaint(template, map);
+        UsePictures(host, next);
         foreach (var root in host.Scene.Roots)
         {
             if (root.IsDestroyed) continue;
             foreach (var listener in root.GetComponentsInChildren<IPaletteListener>(includeInactive: true)) listener.OnPaletteChanged();
         }
+    }
+
+    /// <summary>The folders of pictures drawn in their own colours on cards and rows, which have a night variant (NAME-night).</summary>
+    public static readonly string[] PictureFolders = ["Sprites/floors/", "Sprites/upgrades/"];
+
+    /// <summary>
+    /// By night, the floors' and upgrades' pictures are drawn in their night variants (light lines,
+    /// dark faces), each looked up the first time it is drawn, so that a picture a record loads later
+    /// has its variant too.
+    /// </summary>
+    private static void UsePictures(GameHost host, Palette palette)
+    {
+        Func<Sprite, Sprite>? variant = null;
+        if (palette.name != Palette.day.name)
+        {
+            var assets = host.Assets;
+            var found = new Dictionary<Sprite, Sprite>();
+            string suffix = "-" + palette.name;
+            variant = sprite =>
+            {
+                if (found.TryGetValue(sprite, out var drawn)) return drawn;
+                drawn = sprite;
+                if (assets.PathOf(sprite) is { } path && !path.EndsWith(suffix, StringComparison.Ordinal)
+                    && PictureFolders.Any(f => path.StartsWith(f, StringComparison.Ordinal)))
+                    drawn = assets.TryLoad<Sprite>(path + suffix) ?? sprite;
+                found[sprite] = drawn;
+                return drawn;
+            };
+        }
+        host.DrawList.pictureVariant = variant;
+        host.GetSystem<UISystem>()?.InvalidateAllDrawing();
     }
 
     private static void Repaint(GameObject root, Recolour map)
