@@ -95,11 +95,25 @@ public class LaunchOptionsTests
     [InlineData("--zoom", "half")]
     [InlineData("--zoom", "NaN")]
     [InlineData("--zoom", "9")]
+    [InlineData("--palette")]
+    [InlineData("--palette", "dusk")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
         Assert.Null(o);
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Theory]
+    [InlineData("night", "night")]
+    [InlineData("Day", "day")]
+    public void A_palette_is_day_or_night(string text, string expected)
+    {
+        var (o, error) = LaunchOptions.Parse(["--palette", text]);
+        Assert.Null(error);
+        Assert.Equal(expected, o!.palette!.name);
+        Assert.Null(LaunchOptions.Parse([]).options!.palette);
+        Assert.Contains("--palette", LaunchOptions.Usage);
     }
 
     [Theory]

@@ -115,6 +115,56 @@ public class SettingsTests
         }
     }
 
+    [Fact]
+    public void The_night_toggle_repaints_what_is_open_at_once_and_is_kept_while_the_launchers_palette_is_not()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vantorel-settings-" + Guid.NewGuid().ToString("N"));
+        var store = new UserDataStore(dir);
+        try
+        {
+            using (var w = new WindowWorld(userData: store))
+            {
+                Assert.Same(Palette.day, Theme.palette);
+                var menu = w.windows.OpenMenu();
+                w.host.Step();
+                var card = w.Object(menu.gameObject, "Content/Card").GetComponent<Image>()!;
+                Assert.Equal(Palette.day.panel, card.color);
+                Assert.False(menu.nightToggle!.isOn);
+                w.Click(menu.nightToggle.gameObject);
+                w.host.Step();
+                // The open menu, the page under it and the menu's template all take the night at once.
+                Assert.Same(Palette.night, Theme.palette);
+                Assert.Equal(Palette.night.panel, card.color);
+                Assert.Equal(Palette.night.panel, w.host.Assets.Load<GameObject>(GameTemplates.Menu).FindDeep("Card")!.GetComponent<Image>()!.color);
+                menu.CloseMenu();
+                w.host.RunSeconds(0.5f);
+            }
+            Assert.Equal("night", (string?)JsonNode.Parse(store.ReadAllText(GameSettings.FileName)!)!["palette"]);
+
+            using (var again = new WindowWorld(userData: store))
+            {
+                Assert.Same(Palette.night, Theme.palette);
+                var menu = again.windows.OpenMenu();
+                again.host.Step();
+                Assert.True(menu.nightToggle!.isOn);
+                Assert.Equal(Palette.night.panel, again.Object(menu.gameObject, "Content/Card").GetComponent<Image>()!.color);
+                menu.CloseMenu();
+                again.host.RunSeconds(0.5f);
+            }
+            // The launcher's palette holds for its start only.
+            using (var launched = new WindowWorld(userData: store, launchPalette: Palette.day))
+            {
+                Assert.Same(Palette.day, Theme.palette);
+                launched.manager.SaveSettings();
+            }
+            Assert.Equal("night", (string?)JsonNode.Parse(store.ReadAllText(GameSettings.FileName)!)!["palette"]);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
