@@ -270,6 +270,7 @@ public sealed class DesktopApp : IDisposable
         RL.BeginDrawing();
         var bg = options.background().ToBytes();
         RL.ClearBackground(new Raylib_cs.Color(bg.r, bg.g, bg.b, bg.a));
+        renderer.userScale = host.GetSystem<UISystem>()?.userScale ?? 1f;
         renderer.Draw(host.DrawList, RL.GetScreenWidth(), RL.GetScreenHeight());
         LastCpuMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         LastThreadCpuMilliseconds = ThreadClock.Milliseconds() - threadStart;
@@ -386,7 +387,8 @@ public sealed class DesktopApp : IDisposable
 
     private float UiScale() => ScaleOf(host.Screen.width, host.Screen.height);
 
-    private float ScaleOf(int width, int height) => Math.Max(0.25f, CanvasScaler.Factor(width, height, CanvasScaler.ReferenceSize, options.minimumUiScale));
+    private float ScaleOf(int width, int height) =>
+        Math.Max(0.25f, CanvasScaler.Factor(width, height, CanvasScaler.ReferenceSize, options.minimumUiScale, host.GetSystem<UISystem>()?.userScale ?? 1f));
 
     /// <summary>After the window settles at a new scale, rasterise the glyphs again at the sizes it needs.</summary>
     private void MaybeRebuildFont()

@@ -23,6 +23,7 @@ public sealed class LaunchOptions
           --log-events            log every pointer move, mouse button and key read, and each time the screen comes to rest, with the frame
           --zoom Z                the building view's zoom for this start: fit (the whole building) or a share of the base scale, e.g. 0.5
           --palette P             the palette for this start, day or night, instead of the one kept in the settings (and not kept)
+          --scale PERCENT         the UI scale for this start, 100 to 150, instead of the one kept in the settings (and not kept)
         """;
 
     public const int MinWidth = 640;
@@ -45,6 +46,8 @@ public sealed class LaunchOptions
     public UI.ZoomSetting? zoom;
     /// <summary>The palette for this start (--palette), or none for the one kept in the settings.</summary>
     public UI.Palette? palette;
+    /// <summary>The UI scale for this start in per cent (--scale), or none for the one kept in the settings.</summary>
+    public int? uiScale;
     public long? seed;
     public LevelStart? time;
     public string? screenshotPath;
@@ -94,6 +97,11 @@ public sealed class LaunchOptions
                     if (!TryParseSize(Value(), out o.width, out o.height))
                         return (null, $"--size needs WIDTHxHEIGHT in pixels, at least {MinWidth}x{MinHeight} (for example 1920x1080)");
                     o.sizeGiven = true;
+                    break;
+                case "--scale":
+                    if (!int.TryParse(Value()?.TrimEnd('%'), NumberStyles.None, CultureInfo.InvariantCulture, out var percent) || UI.UiScale.Clamp(percent) != percent)
+                        return (null, $"--scale needs a whole per cent from {UI.UiScale.Smallest} to {UI.UiScale.Largest} (for example 120)");
+                    o.uiScale = percent;
                     break;
                 case "--palette":
                     if (UI.Palette.Named(Value()) is not { } palette) return (null, "--palette needs day or night");

@@ -99,6 +99,7 @@ public static class Program
         if (options.time is { } start) GameManager.Instance.levelStart = start;
         GameManager.Instance.launchZoom = options.zoom;
         GameManager.Instance.launchPalette = options.palette;
+        GameManager.Instance.launchUiScale = options.uiScale;
         GameManager.Instance.launchSetsWindow = options.fullScreen || options.sizeGiven;
         var font = loadingFont.GetAwaiter().GetResult();
         SavaData? save;

@@ -97,11 +97,29 @@ public class LaunchOptionsTests
     [InlineData("--zoom", "9")]
     [InlineData("--palette")]
     [InlineData("--palette", "dusk")]
+    [InlineData("--scale")]
+    [InlineData("--scale", "99")]
+    [InlineData("--scale", "151")]
+    [InlineData("--scale", "1.2")]
+    [InlineData("--scale", "-120")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
         Assert.Null(o);
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Theory]
+    [InlineData("100", 100)]
+    [InlineData("120", 120)]
+    [InlineData("150%", 150)]
+    public void A_ui_scale_is_a_whole_per_cent_from_100_to_150(string text, int expected)
+    {
+        var (o, error) = LaunchOptions.Parse(["--scale", text]);
+        Assert.Null(error);
+        Assert.Equal(expected, o!.uiScale);
+        Assert.Null(LaunchOptions.Parse([]).options!.uiScale);
+        Assert.Contains("--scale PERCENT", LaunchOptions.Usage);
     }
 
     [Theory]

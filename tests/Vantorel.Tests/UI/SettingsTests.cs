@@ -60,11 +60,11 @@ public class SettingsTests
     [Fact]
     public void Members_a_later_game_added_are_written_back_as_they_were()
     {
-        var (settings, _) = Read("""{"version":1,"language":"en","uiScale":1.25,"colourTheme":{"name":"dark"},"fullScreen":true}""");
+        var (settings, _) = Read("""{"version":1,"language":"en","textSpeed":1.25,"colourTheme":{"name":"dark"},"fullScreen":true}""");
         settings.musicVolume = 0.4f;
         var file = JsonNode.Parse(settings.ToJson())!.AsObject();
         Assert.Equal("en", (string?)file["language"]);
-        Assert.Equal(1.25, (double)file["uiScale"]!);
+        Assert.Equal(1.25, (double)file["textSpeed"]!);
         Assert.Equal("dark", (string?)file["colourTheme"]!["name"]);
         Assert.Equal(0.4, (double)file["musicVolume"]!, 3);
         Assert.True((bool)file["fullScreen"]!);
@@ -113,6 +113,22 @@ public class SettingsTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData("""{"uiScale":125}""", 125, 0)]
+    [InlineData("""{"uiScale":150}""", 150, 0)]
+    [InlineData("""{}""", 100, 0)]
+    [InlineData("""{"uiScale":1.25}""", 100, 1)]
+    [InlineData("""{"uiScale":151}""", 100, 1)]
+    [InlineData("""{"uiScale":120.5}""", 100, 1)]
+    [InlineData("""{"uiScale":"big"}""", 100, 1)]
+    public void The_ui_scale_is_a_whole_per_cent_from_100_to_150(string text, int expected, int lines)
+    {
+        var (settings, log) = Read(text);
+        Assert.Equal(expected, settings.uiScale);
+        Assert.Equal(lines, log.WarningCount + log.ErrorCount);
+        Assert.Equal(expected, (int)JsonNode.Parse(settings.ToJson())!["uiScale"]!);
     }
 
     [Fact]

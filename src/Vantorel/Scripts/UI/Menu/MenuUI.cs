@@ -4,7 +4,7 @@ using Vantorel.Engine.UI;
 namespace Vantorel.UI;
 
 /// <summary>
-/// The settings menu: music volume, full screen, pausing when the window loses the focus, the night palette, help, and
+/// The settings menu: music volume, the UI scale, full screen, pausing when the window loses the focus, the night palette, help, and
 /// the return to the start page. While a building runs it holds the game paused, and closing it
 /// gives back the speed it found.
 /// </summary>
@@ -25,6 +25,9 @@ public sealed class MenuUI : SceneComponent
     public GameObject? fullScreenPart;
     /// <summary>Pause when the window loses the focus (the game manager's setting).</summary>
     public Toggle? pauseOnFocusLossToggle;
+    /// <summary>The UI scale in per cent (the game manager's setting), and its value beside it.</summary>
+    public Slider? scaleSlider;
+    public Text? scaleValue;
     /// <summary>The dark palette, on at once on every page and window (the game manager's setting).</summary>
     public Toggle? nightToggle;
     /// <summary>Shows the volume in per cent beside the slider.</summary>
@@ -60,6 +63,12 @@ public sealed class MenuUI : SceneComponent
         {
             pauseOnFocusLossToggle.SetIsOnWithoutNotify(manager.pauseOnFocusLoss);
             pauseOnFocusLossToggle.onValueChanged.AddListener(SetPauseOnFocusLoss);
+        }
+        if (scaleSlider != null)
+        {
+            scaleSlider.SetValueWithoutNotify(manager.uiScale);
+            scaleSlider.onValueChanged.AddListener(SetScale);
+            ShowScale(manager.uiScale);
         }
         if (nightToggle != null)
         {
@@ -114,6 +123,21 @@ public sealed class MenuUI : SceneComponent
     public void OpenGuid() => UIManager.instance?.OpenGuid();
 
     private void SetPauseOnFocusLoss(bool on) => GameManager.Instance.pauseOnFocusLoss = on;
+
+    private void SetScale(float percent)
+    {
+        GameManager.Instance.uiScale = (int)MathF.Round(percent);
+        ShowScale(GameManager.Instance.uiScale);
+    }
+
+    /// <summary>The chosen scale, and what the window allows when it is less.</summary>
+    private void ShowScale(int percent)
+    {
+        if (scaleValue == null) return;
+        var screen = Host.Screen;
+        int allowed = (int)MathF.Round(UiScale.Applied(percent, screen.width, screen.height) * 100f);
+        scaleValue.text = allowed < percent ? $"{percent}%（窗口限 {allowed}%）" : $"{percent}%";
+    }
 
     private static void SetNight(bool on) => GameManager.Instance.palette = on ? Palette.night : Palette.day;
 
