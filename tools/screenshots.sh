@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The README's screenshots (docs/screenshots/*.png), taken from the game itself with its own flags:
 #
-#   bash tools/screenshots.sh
+#   bash tools/screenshots.sh            # every picture
+#   bash tools/screenshots.sh menu award # only those shots, at every size
 #
 # Each picture is a fresh start of the Release build in a virtual display (xvfb-run), with its own
 # empty data directory (so no save or settings of yours are read or touched), a fixed seed and
@@ -57,6 +58,7 @@ shoot() { # name size flags...
 
 for shot in "${shots[@]}"; do
   name=${shot%%|*}
+  if [ $# -gt 0 ] && [[ " $* " != *" $name "* ]]; then continue; fi
   read -r -a flags <<<"${shot#*|}"
   for r in "${readme[@]}"; do
     if [ "$r" = "$name" ]; then shoot "$name" 1600x900 "${flags[@]}"; fi
