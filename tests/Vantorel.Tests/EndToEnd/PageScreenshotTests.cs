@@ -83,7 +83,7 @@ public class PageScreenshotTests
             var png = Shoot(w, h, "--page", "start");
             using var layout = new Layout(w, h);
             Expect(png, (4, 4), "#F5F3EE", $"the page at {w}×{h}");
-            Expect(png, layout.At("Start", 0.08f), "#2F80ED", $"the Start button at {w}×{h}");
+            Expect(png, layout.At("Start", 0.08f), "#1F6BD1", $"the Start button at {w}×{h}");
             Expect(png, layout.At("Setting", 0.08f), "#D8DEE6", $"the Setting button at {w}×{h}");
             // Without a save, Continue is shown as a disabled button: paler than the others.
             var cont = png[layout.At("Continue", 0.08f).x, layout.At("Continue", 0.08f).y];
@@ -96,7 +96,7 @@ public class PageScreenshotTests
     {
         var png = Shoot(1280, 720, "--page", "select");
         using var layout = new Layout(1280, 720, select: true);
-        Expect(png, layout.At("Choose", 0.08f), "#2F80ED", "the Choose button");
+        Expect(png, layout.At("Choose", 0.08f), "#1F6BD1", "the Choose button");
         Expect(png, layout.At("Back", 0.08f), "#D8DEE6", "the Back button");
         Expect(png, (4, 4), "#F5F3EE", "the page");
         // The centred card is white in the window's middle, above the buttons.

@@ -200,7 +200,22 @@ public class ColourSightTests
         }
         Assert.NotEqual(repairs[0].cue, repairs[1].cue);
 
-        foreach (var group in new[] { cars, patience, floors, repairs })
+        // The morning briefing's cars, each on a chip in its colour with its letter.
+        Assert.NotNull(s.level.Page.UpgradAward());
+        s.host.RunSeconds(1f);
+        var briefing = s.host.Scene.FindObjectOfType<BriefingUI>()!;
+        var chips = new List<(string what, Color colour, string cue)>();
+        var drawn = s.Commands;
+        foreach (var chip in briefing.carRows!.GetComponentsInChildren<Image>().Where(i => i.gameObject.name == "Chip"))
+        {
+            string id = chip.rectTransform.parent!.gameObject.name[3..];
+            int at = Find(drawn, chip);
+            Assert.True(TextIn(drawn, id, chip.rectTransform.worldRect), $"the briefing's chip of car {id} has no letter");
+            chips.Add(($"the briefing's car {id}", drawn[at].color, id));
+        }
+        Assert.Equal(BriefingTemplate.carRows * BriefingTemplate.carColumns, chips.Count);
+
+        foreach (var group in new[] { cars, patience, floors, repairs, chips })
             for (int i = 0; i < group.Count; i++)
                 for (int j = i + 1; j < group.Count; j++)
                 {
