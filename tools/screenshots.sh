@@ -1,13 +1,14 @@
 #!/usr/bin/env bash
 # The README's screenshots (docs/screenshots/*.png), taken from the game itself with its own flags:
 #
-#   bash tools/screenshots.sh                       # every picture
-#   bash tools/screenshots.sh first-anger lesson-end  # only the pictures of these names
+#   bash tools/screenshots.sh                         # every picture
+#   bash tools/screenshots.sh first-anger lesson-end  # only the pictures of these names, at every size
 #
 # Each picture is a fresh start of the Release build in a virtual display (xvfb-run), with its own
 # empty data directory (so no save or settings of yours are read or touched), a fixed seed and
 # clock, and the window shown opened by --window: the README's four at 1600 × 900, and every page
-# and window at 1280 × 720, 2560 × 1440, 1000 × 800 and 1600 × 600 (NAME-WxH.png); on a fixed step,
+# and window at 1280 × 720, 2560 × 1440, 1000 × 800 and 1600 × 600 (NAME-WxH.png), and every page and
+# window in the night palette at 1280 × 720 (NAME-night-1280x720.png); on a fixed step,
 # and taken once the screen has come to rest, so that the same picture comes out on a slow machine
 # as on a fast one.
 set -euo pipefail
@@ -68,14 +69,18 @@ for shot in "${shots[@]}"; do
     if [ "$r" = "$name" ]; then shoot "$name" 1600x900 "${flags[@]}"; fi
   done
   for size in "${sizes[@]}"; do shoot "$name-$size" "$size" "${flags[@]}"; done
+  shoot "$name-night-1280x720" 1280x720 "${flags[@]}" --palette night
 done
 
 # Every page and window in English at 1280 × 720 (the Chinese ones are above, NAME-1280x720.png).
 for shot in "${shots[@]}"; do
   name=${shot%%|*}
+  if [ ${#only[@]} -gt 0 ] && [[ ! " ${only[*]} " =~ " $name " ]]; then continue; fi
   read -r -a flags <<<"${shot#*|}"
   shoot "$name-en-1280x720" 1280x720 "${flags[@]}" --lang en
 done
 # The keyboard's focus ring, two presses of Tab into the start page's buttons, in both languages.
-shoot focus 1280x720 --page start --frames 240 --press Tab,Tab
-shoot focus-en 1280x720 --page start --frames 240 --press Tab,Tab --lang en
+if [ ${#only[@]} -eq 0 ] || [[ " ${only[*]} " =~ " focus " ]]; then
+  shoot focus 1280x720 --page start --frames 240 --press Tab,Tab
+  shoot focus-en 1280x720 --page start --frames 240 --press Tab,Tab --lang en
+fi

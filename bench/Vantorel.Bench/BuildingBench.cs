@@ -668,7 +668,7 @@ public static class BuildingBench
             height = 1080,
             vsync = false,
             capFrameRate = capFrameRate,
-            background = Theme.page,
+            background = () => Theme.page,
             fontSizes = Theme.typeSizes,
             minimumUiScale = Theme.minimumScale,
         };

@@ -102,7 +102,7 @@ public static class RenderBench
         var host = new GameHost(new AssetStore(assets), userData: data);
         host.AddSystem(new Scene(items));
         var font = new RaylibFont(FontFile.Load(fontPaths[FontWeight.Regular]), wanted, FontFile.Load(fontPaths[FontWeight.Bold]));
-        var options = new DesktopOptions { vsync = false, capFrameRate = false, background = Color.FromHex("#F5F3EE"), fontSizes = [22f, 28f] };
+        var options = new DesktopOptions { vsync = false, capFrameRate = false, background = () => Color.FromHex("#F5F3EE"), fontSizes = [22f, 28f] };
         using var app = new DesktopApp(host, font, options);
         if (!app.Open()) throw new InvalidOperationException("No window: run the render bench with a display (xvfb-run).");
         var shapesThenText = items.Where(i => !i.label).Concat(items.Where(i => i.label).OrderBy(i => (i.weight, i.fontSize))).ToArray();

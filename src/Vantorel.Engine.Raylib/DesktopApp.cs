@@ -268,8 +268,9 @@ public sealed class DesktopApp : IDisposable
         if (options.logEvents) LogEvents();
 
         RL.BeginDrawing();
-        var bg = options.background.ToBytes();
+        var bg = options.background().ToBytes();
         RL.ClearBackground(new Raylib_cs.Color(bg.r, bg.g, bg.b, bg.a));
+        renderer.userScale = UserScale();
         renderer.Draw(host.DrawList, RL.GetScreenWidth(), RL.GetScreenHeight());
         LastCpuMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         LastThreadCpuMilliseconds = ThreadClock.Milliseconds() - threadStart;
@@ -386,7 +387,11 @@ public sealed class DesktopApp : IDisposable
 
     private float UiScale() => ScaleOf(host.Screen.width, host.Screen.height);
 
-    private float ScaleOf(int width, int height) => Math.Max(0.25f, CanvasScaler.Factor(width, height, CanvasScaler.ReferenceSize, options.minimumUiScale));
+    private float ScaleOf(int width, int height) =>
+        Math.Max(0.25f, CanvasScaler.Factor(width, height, CanvasScaler.ReferenceSize, options.minimumUiScale, UserScale()));
+
+    // The player's UI scale; 1 while the window opens, before the host (and its settings) are there.
+    private float UserScale() => host is { } h && h.GetSystem<UISystem>() is { } ui ? ui.userScale : 1f;
 
     /// <summary>After the window settles at a new scale, rasterise the glyphs again at the sizes it needs.</summary>
     private void MaybeRebuildFont()

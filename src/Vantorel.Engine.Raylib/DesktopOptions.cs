@@ -13,7 +13,7 @@ public sealed class DesktopOptions
     /// <summary>A PNG for the window icon; without one, a small picture drawn in code.</summary>
     public string? iconPath;
     /// <summary>Colour the window is cleared to before the draw list.</summary>
-    public Color background = Color.white;
+    public Func<Color> background = () => Color.white;
     /// <summary>Run this many frames, write a PNG of the window here, and close.</summary>
     public string? screenshotPath;
     public int frames = 60;

@@ -77,6 +77,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>The UI's smallest scale (the canvases' floor), so that halos scale as the pages do.</summary>
     public float minimumUiScale;
+    /// <summary>The player's scale of the UI on top of the window's (see <c>UISystem.userScale</c>).</summary>
+    public float userScale = 1f;
 
     public RaylibRenderer(RaylibFont font) : this(font, null)
     {
@@ -177,7 +179,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // Scissor boxes are in the drawing buffer's pixels, which need not be the window's
         // (a full-screen mode unlike the window's size, a high-density display).
         clipScale = new Vector2(RL.GetRenderWidth() / (float)Math.Max(1, screenWidth), RL.GetRenderHeight() / (float)Math.Max(1, screenHeight));
-        float uiScale = CanvasScaler.Factor(screenWidth, screenHeight, CanvasScaler.ReferenceSize, minimumUiScale);
+        float uiScale = CanvasScaler.Factor(screenWidth, screenHeight, CanvasScaler.ReferenceSize, minimumUiScale, userScale);
         DrawCalls = 0;
         clips.Clear();
         cuts.Clear();

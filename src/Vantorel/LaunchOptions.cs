@@ -24,6 +24,8 @@ public sealed class LaunchOptions
           --zoom Z                the building view's zoom for this start: fit (the whole building) or a share of the base scale, e.g. 0.5
           --lang L                the language of this start: en or zh-Hans (the settings' choice is kept)
           --press K,K,...         once the page has come, press these keys one a frame (e.g. Tab,Tab,Right), for screenshots
+          --palette P             the palette for this start, day or night, instead of the one kept in the settings (and not kept)
+          --scale PERCENT         the UI scale for this start, 100 to 150, instead of the one kept in the settings (and not kept)
         """;
 
     public const int MinWidth = 640;
@@ -48,6 +50,10 @@ public sealed class LaunchOptions
     public string? language;
     /// <summary>Keys pressed one a frame once the page has come (--press), for screenshots.</summary>
     public List<Key> press = new();
+    /// <summary>The palette for this start (--palette), or none for the one kept in the settings.</summary>
+    public UI.Palette? palette;
+    /// <summary>The UI scale for this start in per cent (--scale), or none for the one kept in the settings.</summary>
+    public int? uiScale;
     public long? seed;
     public LevelStart? time;
     public string? screenshotPath;
@@ -112,6 +118,15 @@ public sealed class LaunchOptions
                     var lang = Value();
                     if (lang == null || Array.IndexOf(Strings.Languages, lang) < 0) return (null, "--lang needs en or zh-Hans");
                     o.language = lang;
+                    break;
+                case "--scale":
+                    if (!int.TryParse(Value()?.TrimEnd('%'), NumberStyles.None, CultureInfo.InvariantCulture, out var percent) || UI.UiScale.Clamp(percent) != percent)
+                        return (null, $"--scale needs a whole per cent from {UI.UiScale.Smallest} to {UI.UiScale.Largest} (for example 120)");
+                    o.uiScale = percent;
+                    break;
+                case "--palette":
+                    if (UI.Palette.Named(Value()) is not { } palette) return (null, "--palette needs day or night");
+                    o.palette = palette;
                     break;
                 case "--zoom":
                     if (!UI.ZoomSetting.TryParse(Value(), out var zoom)) return (null, $"--zoom needs fit or a share of the base scale above 0 and at most {UI.ZoomSetting.MaxShare} (for example 0.5)");

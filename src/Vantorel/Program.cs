@@ -64,7 +64,7 @@ public static class Program
             fixedStep = options.fixedStepMs is { } step ? step / 1000f : 0f,
             logEvents = options.logEvents,
             describeScreen = options.gallery ? () => "on the gallery" : DescribeScreen,
-            background = Theme.page,
+            background = () => Theme.page,
             fontSizes = Theme.typeSizes,
             minimumUiScale = Theme.minimumScale,
             iconPath = Path.Combine(assetRoot, "Sprites", "app", "icon.png"),
@@ -99,6 +99,8 @@ public static class Program
         if (options.time is { } start) GameManager.Instance.levelStart = start;
         GameManager.Instance.launchZoom = options.zoom;
         GameManager.Instance.launchLanguage = options.language;
+        GameManager.Instance.launchPalette = options.palette;
+        GameManager.Instance.launchUiScale = options.uiScale;
         GameManager.Instance.launchSetsWindow = options.fullScreen || options.sizeGiven;
         var font = loadingFont.GetAwaiter().GetResult();
         SavaData? save;

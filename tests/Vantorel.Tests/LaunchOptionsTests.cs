@@ -103,11 +103,43 @@ public class LaunchOptionsTests
     [InlineData("--press")]
     [InlineData("--press", "Tab,Nope")]
     [InlineData("--press", "1")]
+    [InlineData("--palette")]
+    [InlineData("--palette", "dusk")]
+    [InlineData("--scale")]
+    [InlineData("--scale", "99")]
+    [InlineData("--scale", "151")]
+    [InlineData("--scale", "1.2")]
+    [InlineData("--scale", "-120")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
         Assert.Null(o);
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Theory]
+    [InlineData("100", 100)]
+    [InlineData("120", 120)]
+    [InlineData("150%", 150)]
+    public void A_ui_scale_is_a_whole_per_cent_from_100_to_150(string text, int expected)
+    {
+        var (o, error) = LaunchOptions.Parse(["--scale", text]);
+        Assert.Null(error);
+        Assert.Equal(expected, o!.uiScale);
+        Assert.Null(LaunchOptions.Parse([]).options!.uiScale);
+        Assert.Contains("--scale PERCENT", LaunchOptions.Usage);
+    }
+
+    [Theory]
+    [InlineData("night", "night")]
+    [InlineData("Day", "day")]
+    public void A_palette_is_day_or_night(string text, string expected)
+    {
+        var (o, error) = LaunchOptions.Parse(["--palette", text]);
+        Assert.Null(error);
+        Assert.Equal(expected, o!.palette!.name);
+        Assert.Null(LaunchOptions.Parse([]).options!.palette);
+        Assert.Contains("--palette", LaunchOptions.Usage);
     }
 
     [Theory]

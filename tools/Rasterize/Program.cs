@@ -47,6 +47,21 @@ public static class Program
                 using var image = SvgRenderer.Render(p, scale);
                 SvgRenderer.WritePng(image, Path.Combine(dir, p.Name + (scale == 1 ? ".png" : "@2x.png")));
             }
+            if (NightVariant(p) is { } night)
+            {
+                try
+                {
+                    foreach (var scale in new[] { 1, 2 })
+                    {
+                        using var image = SvgRenderer.Render(night, scale);
+                        SvgRenderer.WritePng(image, Path.Combine(dir, night.Name + (scale == 1 ? ".png" : "@2x.png")));
+                    }
+                }
+                finally
+                {
+                    File.Delete(night.Path);
+                }
+            }
             if (p.Border is { } b)
             {
                 File.WriteAllText(Path.Combine(dir, p.Name + ".sprite.json"),
@@ -55,6 +70,28 @@ public static class Program
         }
         Console.WriteLine($"{pictures.Count} pictures written to {spritesRoot}");
         return 0;
+    }
+
+    // The night palette's counterparts of the day colours these pictures are drawn in: the ink
+    // lines turn light, the accent lighter, a white face the dark of the night's cards.
+    private static readonly (string day, string night)[] NightColours =
+    [
+        ("#1E2A38", "#E8EDF2"), ("#2F80ED", "#5B9CF5"), ("#FFFFFF", "#1E242C"),
+    ];
+
+    /// <summary>
+    /// A picture drawn in its own colours on a card or a row (a floor's, an upgrade's) gets a night
+    /// variant, NAME-night, with the ink and the card's white swapped for the night palette's; the
+    /// white shapes the game tints need none. The variant's SVG is a temporary file beside the source.
+    /// </summary>
+    private static PictureSource? NightVariant(PictureSource p)
+    {
+        if (p.Tint != null || p.Group is not ("floors" or "upgrades")) return null;
+        var text = File.ReadAllText(p.Path);
+        foreach (var (day, night) in NightColours) text = text.Replace(day, night, StringComparison.OrdinalIgnoreCase);
+        var path = Path.Combine(Path.GetTempPath(), $"vantorel-{p.Group}-{p.Name}-night-{Environment.ProcessId}.svg");
+        File.WriteAllText(path, text);
+        return p with { Name = p.Name + "-night", Path = path };
     }
 
     private static string FindRepo()

@@ -136,6 +136,13 @@ public sealed class AssetStore
     /// <summary>Registers the code that builds a template; it runs on the first load of the path.</summary>
     public void RegisterTemplate(string path, Func<GameObject> build) => templateBuilders[Normalize(path)] = build;
 
+    /// <summary>Every asset of a kind loaded so far (a template once it was built), in no set order.</summary>
+    public IEnumerable<T> Loaded<T>() where T : class
+    {
+        foreach (var asset in cache.Values.ToArray())
+            if (asset is T t) yield return t;
+    }
+
     public bool IsLoaded(string path) => cache.ContainsKey(Normalize(path));
 
     /// <summary>The paths of the record files under a folder ("Data/Floor"), sorted.</summary>

@@ -81,6 +81,13 @@ public sealed class DrawList
 
     public int Count { get; private set; }
 
+    /// <summary>
+    /// The picture an image draws in place of its sprite (a dark look's variants of pictures made for
+    /// a light page), or none to draw every sprite as it is. After a change, the whole UI is to be
+    /// drawn again (<c>UISystem.InvalidateAllDrawing</c>).
+    /// </summary>
+    public Func<Sprite, Sprite>? pictureVariant;
+
     public ref DrawCommand this[int index] => ref items[index];
 
     public ReadOnlySpan<DrawCommand> Commands => items.AsSpan(0, Count);

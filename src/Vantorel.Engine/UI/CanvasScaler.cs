@@ -43,17 +43,27 @@ public sealed class CanvasScaler : UIBehaviour
     {
         if (uiScaleMode == ScaleMode.ConstantPixelSize || referenceResolution.X <= 0f || referenceResolution.Y <= 0f)
             return scaleFactor > 0f ? scaleFactor : 1f;
-        return Factor(screenWidth, screenHeight, referenceResolution, minimumScaleFactor);
+        float user = gameObject.Scene != null && Host.GetSystem<UISystem>() is { } ui ? ui.userScale : 1f;
+        return Factor(screenWidth, screenHeight, referenceResolution, minimumScaleFactor, user);
     }
 
     /// <summary>The largest factor at which <paramref name="reference"/> fits inside a window of this size (1 for an empty window).</summary>
-    public static float FitFactor(int screenWidth, int screenHeight, Vector2 reference)
+    public static float FitFactor(int screenWidth, int screenHeight, Vector2 reference) => FitFactor((float)screenWidth, screenHeight, reference);
+
+    public static float FitFactor(float screenWidth, float screenHeight, Vector2 reference)
     {
         if (screenWidth <= 0 || screenHeight <= 0 || reference.X <= 0f || reference.Y <= 0f) return 1f;
         return MathF.Min(screenWidth / reference.X, screenHeight / reference.Y);
     }
 
-    /// <summary>The scaler's policy: <see cref="FitFactor"/>, but at least <paramref name="minimum"/>.</summary>
-    public static float Factor(int screenWidth, int screenHeight, Vector2 reference, float minimum) =>
-        MathF.Max(FitFactor(screenWidth, screenHeight, reference), minimum);
+    /// <summary>
+    /// The scaler's policy: <see cref="FitFactor"/>, but at least <paramref name="minimum"/>; with a
+    /// player's <paramref name="user"/> scale above 1, the canvas is laid out for a window that much
+    /// smaller and drawn that much larger.
+    /// </summary>
+    public static float Factor(int screenWidth, int screenHeight, Vector2 reference, float minimum, float user = 1f)
+    {
+        float u = user > 0f && float.IsFinite(user) ? user : 1f;
+        return MathF.Max(FitFactor(screenWidth / u, screenHeight / u, reference), minimum) * u;
+    }
 }

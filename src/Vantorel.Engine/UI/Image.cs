@@ -100,7 +100,7 @@ public sealed class Image : Graphic
         cmd.topLeft = frame.ToWorld(new Vector2(min.X, min.Y + size.Y));
         cmd.topRight = frame.ToWorld(min + size);
         cmd.bottomRight = frame.ToWorld(new Vector2(min.X + size.X, min.Y));
-        cmd.sprite = sprite;
+        cmd.sprite = sprite != null && list.pictureVariant != null ? list.pictureVariant(sprite) : sprite;
         cmd.color = c;
         cmd.material = customMaterial;
         if (type == ImageType.Filled)

@@ -22,6 +22,24 @@ public sealed partial class UISystem : IHostSystem
 
     public IFontMetrics fontMetrics;
 
+    private float userScaleValue = 1f;
+
+    /// <summary>
+    /// The player's scale of the whole UI on top of the window's (1: none): every scaled canvas is
+    /// laid out for a window this much smaller and drawn this much larger. A change lays out every canvas again.
+    /// </summary>
+    public float userScale
+    {
+        get => userScaleValue;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value)) value = 1f;
+            if (value == userScaleValue) return;
+            userScaleValue = value;
+            InvalidateAllLayout();
+        }
+    }
+
     private UISystem(GameHost host, IFontMetrics metrics)
     {
         this.host = host;

@@ -50,7 +50,7 @@ public class AngerWarningTests
             host.RunSeconds(2 * BottomMenu.FlashTimes * BottomMenu.FlashSeconds);
             Assert.False(o.Bar.IsFlashing);
             // At rest after a first anger the chip stays pale red, with the count in ink on it.
-            Assert.Equal(Theme.Lighten(Theme.danger, 0.82f), chip.color);
+            Assert.Equal(BottomMenu.instance!.ChipRest, chip.color);
             Assert.Equal(Theme.ink, o.Get<Text>("AngryCount").color);
             Assert.True(Theme.ContrastRatio(Theme.ink, chip.color) >= 4.5f);
             if (anger < 3) host.RunSeconds(1f);

@@ -14,10 +14,12 @@ internal sealed class PlayedLevel : IDisposable
     public readonly ShellWorld world;
     public readonly Building building;
 
-    public PlayedLevel(string level, int width = 1280, int height = 720)
+    /// <param name="shafts">Shafts for the level in place of its record's (for this host's copy of the record only).</param>
+    public PlayedLevel(string level, int width = 1280, int height = 720, int? shafts = null)
     {
         world = new ShellWorld(width: width, height: height);
         world.Launch(world.Blank);
+        if (shafts is { } count) Library.buildingLibrary.GetData(level).shaftCount = count;
         building = world.PlayLevel(level);
     }
 

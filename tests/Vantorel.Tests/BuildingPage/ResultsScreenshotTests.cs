@@ -35,12 +35,12 @@ public class ResultsScreenshotTests
 
             var card = (WidgetGallery.reference - ResultsTemplate.cardSize) / 2;
             Expect(png, card + new Vector2(560, 120), "#FFFFFF", "the results card, right of its text");
-            Expect(png, card + new Vector2((ResultsTemplate.cardSize.X - 240) / 2 + 24, ResultsTemplate.cardSize.Y - 32 - 28), "#2F80ED", "the button back to the start page");
+            Expect(png, card + new Vector2((ResultsTemplate.cardSize.X - 240) / 2 + 24, ResultsTemplate.cardSize.Y - 32 - 28), "#1F6BD1", "the button back to the start page");
             // The top bar's white between the counts and the speed buttons, under the backdrop (ink at 55 %).
             Expect(png, new Vector2(1300, 10), "#838A92", "the dimmed top bar");
             // The selected speed (normal) still shows its highlight under the backdrop: the accent, dimmed.
             var speed1 = new Vector2(CanvasScaler.ReferenceWidth - StatusBarTemplate.RightMargin - StatusBarTemplate.ButtonSize - 24 - 2 * (StatusBarTemplate.ButtonSize + 8) - 6, 96 / 2);
-            Expect(png, speed1, Dimmed("#2F80ED"), "the highlight of the normal speed, dimmed", 8);
+            Expect(png, speed1, Dimmed("#1F6BD1"), "the highlight of the normal speed, dimmed", 8);
         }
         finally
         {

@@ -72,9 +72,11 @@ public class TrackButtonTests
 
         Assert.Equal(expected, button.State);
         SameColor(FrameFor(expected), button.frame!.color);
-        Assert.Equal(expected == TrackState.Urgent ? 1f : 0f, button.mark!.color.a);
-        // Red buttons carry a white label; the others an ink or grey one, each readable on its face.
-        Assert.Equal(expected >= TrackState.Unserved, button.id!.color == Color.white);
+        // The two red states carry a mark of their own, so that they differ without their colour.
+        Assert.Equal(expected >= TrackState.Unserved ? 1f : 0f, button.mark!.color.a);
+        if (expected >= TrackState.Unserved) Assert.Equal(expected == TrackState.Urgent ? TrackButton.UrgentMark : TrackButton.UnservedMark, button.mark.text);
+        // Red buttons carry the label that reads on red (white by day); the others an ink or grey one, each readable on its face.
+        Assert.Equal(expected >= TrackState.Unserved, button.id!.color == Theme.TextOn(Theme.danger));
         Assert.Equal(expected != TrackState.Empty, button.IsWarnning);
         Assert.Equal("03", button.id.text);
     }

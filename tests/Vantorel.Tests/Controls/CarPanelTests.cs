@@ -280,7 +280,8 @@ public class CarPanelTests
         Assert.True(m.host.StepUntil(() => m.Panel.Elevator == m.B, 240), "the panel never switched");
         m.host.Step();
         var icon = m.Get<Image>("CarState");
-        Assert.Same(m.Panel.fixIcon, icon.sprite);
+        // Broken and under repair differ by their icon's shape as well as by its colour.
+        Assert.Same(state == "broken" ? m.Panel.brokenIcon : m.Panel.fixIcon, icon.sprite);
         if (state == "broken")
         {
             Assert.True(m.Panel.brokenGlow.IsFlashing);
@@ -375,7 +376,8 @@ public class CarPanelTests
         car.brokenManager.SetBroken(true);
         Assert.True(m.host.StepUntil(() => !car.brokenManager.isFixing, 600));
         m.host.Step();
-        Assert.Same(panel.fixIcon, icon.sprite);
+        Assert.Same(panel.brokenIcon, icon.sprite);
+        Assert.NotSame(panel.fixIcon, panel.brokenIcon);
         Assert.Equal(CarUI.BrokenColor, icon.color);
     }
 

@@ -42,12 +42,12 @@ public class GalleryWindowTests
             }
             Vector2 Tile(int i, float u, float v) => WidgetGallery.TileCentre(i) + new Vector2((u - 0.5f) * WidgetGallery.TileSize, (v - 0.5f) * WidgetGallery.TileSize);
 
-            Expect(Tile(0, 0.5f, 0.5f), "#2F80ED", "the plain image");
+            Expect(Tile(0, 0.5f, 0.5f), "#1F6BD1", "the plain image");
             Expect(Tile(1, 0.25f, 0.5f), "#009E73", "the filled part of the horizontal fill");
             Expect(Tile(1, 0.85f, 0.5f), "#D8DEE6", "the empty part of the horizontal fill");
             Expect(Tile(2, 0.5f, 0.85f), "#B87D00", "the filled (bottom) part of the vertical fill");
             Expect(Tile(2, 0.5f, 0.2f), "#D8DEE6", "the empty (top) part of the vertical fill");
-            Expect(Tile(3, 0.75f, 0.25f), "#2F80ED", "the radial fill's first quarter (top right, clockwise)");
+            Expect(Tile(3, 0.75f, 0.25f), "#1F6BD1", "the radial fill's first quarter (top right, clockwise)");
             Expect(Tile(3, 0.25f, 0.2f), "#D8DEE6", "the radial fill's unfilled last part (top left)");
 
             // Glow: brighter than the plain image, and a halo of its colour where the plain image has only the card.
@@ -60,11 +60,11 @@ public class GalleryWindowTests
             var halo = png[hx, hy];
             Assert.True(halo.b - halo.r > 40, $"a blue halo below the glowing image, found #{halo.r:X2}{halo.g:X2}{halo.b:X2}");
 
-            Expect(WidgetGallery.ButtonCentre(0) - new Vector2(100, 0), "#2F80ED", "the start button");
-            Expect(WidgetGallery.FaderCentre(0) - new Vector2(115, 0), "#2F80ED", "the opaque group");
-            Expect(WidgetGallery.FaderCentre(2) - new Vector2(115, 0), "#C1D9FA", "the group at alpha 0.3 over the card", 8);
+            Expect(WidgetGallery.ButtonCentre(0) - new Vector2(100, 0), "#1F6BD1", "the start button");
+            Expect(WidgetGallery.FaderCentre(0) - new Vector2(115, 0), "#1F6BD1", "the opaque group");
+            Expect(WidgetGallery.FaderCentre(2) - new Vector2(115, 0), UI.ColourScience.Hex(Vantorel.Engine.Color.Lerp(Theme.panel, Theme.accent, 0.3f)), "the group at alpha 0.3 over the card", 8);
             // A button under a non-interactable group shows disabled: the accent at 45 % over the card.
-            Expect(WidgetGallery.fadersCard + WidgetGallery.lockedGroup + new Vector2(12, 48 + 28), "#A1C6F7", "the button of the non-interactable group", 8);
+            Expect(WidgetGallery.fadersCard + WidgetGallery.lockedGroup + new Vector2(12, 48 + 28), UI.ColourScience.Hex(Vantorel.Engine.Color.Lerp(Theme.panel, Theme.accent, Theme.disabledAlpha)), "the button of the non-interactable group", 8);
 
             // The scroll view: the first row's car dot is drawn; the ninth row's lies below the viewport (and the card) and is clipped.
             var rowDot = WidgetGallery.scrollCard + new Vector2(32 + 12 + 452, 88 + 12 + 24);
@@ -75,10 +75,10 @@ public class GalleryWindowTests
             var slider = WidgetGallery.controlsCard + WidgetGallery.sliderAt;
             float knob = WidgetGallery.sliderSize.Y;
             var knobCentre = slider + new Vector2(knob / 2 + 0.6f * (WidgetGallery.sliderSize.X - knob), knob / 2);
-            Expect(slider + new Vector2(100, knob / 2), "#2F80ED", "the slider's fill");
+            Expect(slider + new Vector2(100, knob / 2), "#1F6BD1", "the slider's fill");
             Expect(slider + new Vector2(WidgetGallery.sliderSize.X - 40, knob / 2), "#D8DEE6", "the slider's empty track");
             Expect(knobCentre, "#FFFFFF", "the centre of the slider's knob", 10);
-            Expect(knobCentre + new Vector2(12, 0), "#2F80ED", "the ring of the slider's knob", 10);
+            Expect(knobCentre + new Vector2(12, 0), "#1F6BD1", "the ring of the slider's knob", 10);
 
             // The scroll view's indicator: the thumb at the top of its track, the track below it.
             Expect(WidgetGallery.scrollCard + new Vector2(544, 88 + 100), "#5B6B7F", "the scroll indicator's thumb", 10);

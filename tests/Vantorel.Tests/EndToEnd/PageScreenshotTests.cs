@@ -83,7 +83,7 @@ public class PageScreenshotTests
             var png = Shoot(w, h, "--page", "start");
             using var layout = new Layout(w, h);
             Expect(png, (4, 4), "#F5F3EE", $"the page at {w}×{h}");
-            Expect(png, layout.At("Start", 0.08f), "#2F80ED", $"the Start button at {w}×{h}");
+            Expect(png, layout.At("Start", 0.08f), "#1F6BD1", $"the Start button at {w}×{h}");
             Expect(png, layout.At("Setting", 0.08f), "#D8DEE6", $"the Setting button at {w}×{h}");
             // Without a save, Continue is shown as a disabled button: paler than the others.
             var cont = png[layout.At("Continue", 0.08f).x, layout.At("Continue", 0.08f).y];
@@ -92,11 +92,28 @@ public class PageScreenshotTests
     }
 
     [WindowFact]
+    public void By_night_the_start_page_and_the_selection_cards_are_drawn_in_the_night_palette()
+    {
+        string Hex(Color c) { var (r, g, b, _) = c.ToBytes(); return $"#{r:X2}{g:X2}{b:X2}"; }
+        var night = Palette.night;
+        var png = Shoot(1280, 720, "--page", "start", "--palette", "night");
+        using (var layout = new Layout(1280, 720))
+        {
+            Expect(png, (4, 4), Hex(night.page), "the page by night");
+            Expect(png, layout.At("Start", 0.08f), Hex(night.accent), "the Start button by night");
+            Expect(png, layout.At("Setting", 0.08f), Hex(night.line), "the Setting button by night");
+        }
+        png = Shoot(1280, 720, "--page", "select", "--palette", "night");
+        Expect(png, (640, 520), Hex(night.panel), "the centred card by night");
+        Expect(png, (4, 4), Hex(night.page), "the selection page by night");
+    }
+
+    [WindowFact]
     public void The_selection_page_shows_the_centred_card_and_its_buttons()
     {
         var png = Shoot(1280, 720, "--page", "select");
         using var layout = new Layout(1280, 720, select: true);
-        Expect(png, layout.At("Choose", 0.08f), "#2F80ED", "the Choose button");
+        Expect(png, layout.At("Choose", 0.08f), "#1F6BD1", "the Choose button");
         Expect(png, layout.At("Back", 0.08f), "#D8DEE6", "the Back button");
         Expect(png, (4, 4), "#F5F3EE", "the page");
         // The centred card is white in the window's middle, above the buttons.

@@ -46,9 +46,9 @@ public class WindowScreenshotTests
         var png = Shoot("menu");
         var menu = MenuTemplate.cardSize;
         Expect(png, menu, new Vector2(600, 220), "#FFFFFF", "the menu's card");
-        Expect(png, menu, new Vector2(560 + 24, 344 + 28), "#2F80ED", "the close button");
-        Expect(png, menu, new Vector2(32 + 24, 344 + 28), "#D8DEE6", "the return-to-start button, shown in play");
-        Expect(png, menu, new Vector2(32 + 40, 136 + 16), "#2F80ED", "the volume slider's fill");
+        Expect(png, menu, new Vector2(560 + 24, 432 + 28), "#1F6BD1", "the close button");
+        Expect(png, menu, new Vector2(32 + 24, 432 + 28), "#D8DEE6", "the return-to-start button, shown in play");
+        Expect(png, menu, new Vector2(32 + 40, 136 + 16), "#1F6BD1", "the volume slider's fill");
         // The building page's top bar (a white panel) under the backdrop, ink at 55 %.
         var dimmed = Vantorel.Engine.Color.Lerp(Theme.panel, Theme.ink, 0.55f).ToBytes();
         var corner = png[4, 4];
@@ -62,7 +62,7 @@ public class WindowScreenshotTests
         var png = Shoot("confirm");
         var warn = WarnTemplate.cardSize;
         Expect(png, warn, new Vector2(560, 120), "#FFFFFF", "the confirmation's card");
-        Expect(png, warn, new Vector2(368 + 24, 168 + 28), "#2F80ED", "the confirm button");
+        Expect(png, warn, new Vector2(368 + 24, 168 + 28), "#1F6BD1", "the confirm button");
         Expect(png, warn, new Vector2(96 + 24, 168 + 28), "#D8DEE6", "the back button");
         // The menu's white card shows through the confirmation's backdrop, left of the confirmation.
         Expect(png, MenuTemplate.cardSize, new Vector2(16, 176), "#838A92", "the menu's card under the backdrop");

@@ -28,29 +28,31 @@ public class SettingsTests
         }
     }
 
-    public static TheoryData<string?, float?, bool, bool, string, int> Files => new()
+    public static TheoryData<string?, float?, bool, bool, string, string, int> Files => new()
     {
-        // No file yet: the defaults (the music record's volume, a window, pausing, the base scale), nothing logged.
-        { null, null, false, true, "1", 0 },
-        { """{"version":1,"musicVolume":0.3,"fullScreen":true,"pauseOnFocusLoss":false,"zoom":"fit"}""", 0.3f, true, false, "fit", 0 },
-        { """{"zoom":0.5}""", null, false, true, "0.5", 0 },
+        // No file yet: the defaults (the music record's volume, a window, pausing, the base scale, the day palette), nothing logged.
+        { null, null, false, true, "1", "day", 0 },
+        { """{"version":1,"musicVolume":0.3,"fullScreen":true,"pauseOnFocusLoss":false,"zoom":"fit","palette":"night"}""", 0.3f, true, false, "fit", "night", 0 },
+        { """{"zoom":0.5,"palette":"Night"}""", null, false, true, "0.5", "night", 0 },
         // Unreadable: the defaults, one line.
-        { "{ not json", null, false, true, "1", 1 },
-        { "[1, 2]", null, false, true, "1", 1 },
-        { "", null, false, true, "1", 1 },
+        { "{ not json", null, false, true, "1", "day", 1 },
+        { "[1, 2]", null, false, true, "1", "day", 1 },
+        { "", null, false, true, "1", "day", 1 },
         // One member out of its range: that one's default, one line naming it; the others as written.
-        { """{"musicVolume":2,"fullScreen":true,"zoom":"huge"}""", null, true, true, "1", 1 },
+        { """{"musicVolume":2,"fullScreen":true,"zoom":"huge","palette":"dusk"}""", null, true, true, "1", "day", 1 },
+        { """{"palette":{"name":"night"}}""", null, false, true, "1", "day", 1 },
     };
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void A_settings_file_gives_what_it_holds_and_an_unreadable_one_the_defaults_with_one_line(string? text, float? volume, bool fullScreen, bool pause, string zoom, int lines)
+    public void A_settings_file_gives_what_it_holds_and_an_unreadable_one_the_defaults_with_one_line(string? text, float? volume, bool fullScreen, bool pause, string zoom, string palette, int lines)
     {
         var (settings, log) = Read(text);
         Assert.Equal(volume, settings.musicVolume);
         Assert.Equal(fullScreen, settings.fullScreen);
         Assert.Equal(pause, settings.pauseOnFocusLoss);
         Assert.Equal(zoom, settings.zoom.ToString());
+        Assert.Equal(palette, settings.palette);
         Assert.Equal(lines, log.WarningCount + log.ErrorCount);
         Assert.False(settings.IsChanged);
     }
@@ -58,12 +60,12 @@ public class SettingsTests
     [Fact]
     public void Members_a_later_game_added_are_written_back_as_they_were()
     {
-        var (settings, _) = Read("""{"version":1,"language":"en","uiScale":1.25,"palette":{"name":"dark"},"fullScreen":true}""");
+        var (settings, _) = Read("""{"version":1,"language":"en","textSpeed":1.25,"colourTheme":{"name":"dark"},"fullScreen":true}""");
         settings.musicVolume = 0.4f;
         var file = JsonNode.Parse(settings.ToJson())!.AsObject();
         Assert.Equal("en", (string?)file["language"]);
-        Assert.Equal(1.25, (double)file["uiScale"]!);
-        Assert.Equal("dark", (string?)file["palette"]!["name"]);
+        Assert.Equal(1.25, (double)file["textSpeed"]!);
+        Assert.Equal("dark", (string?)file["colourTheme"]!["name"]);
         Assert.Equal(0.4, (double)file["musicVolume"]!, 3);
         Assert.True((bool)file["fullScreen"]!);
         Assert.Equal(GameSettings.Version, (int)file["version"]!);
@@ -106,6 +108,72 @@ public class SettingsTests
             }
             // The save file is the save's alone.
             Assert.Equal(save, store.ReadAllText(SavaData.FileName));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{"uiScale":125}""", 125, 0)]
+    [InlineData("""{"uiScale":150}""", 150, 0)]
+    [InlineData("""{}""", 100, 0)]
+    [InlineData("""{"uiScale":1.25}""", 100, 1)]
+    [InlineData("""{"uiScale":151}""", 100, 1)]
+    [InlineData("""{"uiScale":120.5}""", 100, 1)]
+    [InlineData("""{"uiScale":"big"}""", 100, 1)]
+    public void The_ui_scale_is_a_whole_per_cent_from_100_to_150(string text, int expected, int lines)
+    {
+        var (settings, log) = Read(text);
+        Assert.Equal(expected, settings.uiScale);
+        Assert.Equal(lines, log.WarningCount + log.ErrorCount);
+        Assert.Equal(expected, (int)JsonNode.Parse(settings.ToJson())!["uiScale"]!);
+    }
+
+    [Fact]
+    public void The_night_toggle_repaints_what_is_open_at_once_and_is_kept_while_the_launchers_palette_is_not()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vantorel-settings-" + Guid.NewGuid().ToString("N"));
+        var store = new UserDataStore(dir);
+        try
+        {
+            using (var w = new WindowWorld(userData: store))
+            {
+                Assert.Same(Palette.day, Theme.palette);
+                var menu = w.windows.OpenMenu();
+                w.host.Step();
+                var card = w.Object(menu.gameObject, "Content/Card").GetComponent<Image>()!;
+                Assert.Equal(Palette.day.panel, card.color);
+                Assert.False(menu.nightToggle!.isOn);
+                w.Click(menu.nightToggle.gameObject);
+                w.host.Step();
+                // The open menu, the page under it and the menu's template all take the night at once.
+                Assert.Same(Palette.night, Theme.palette);
+                Assert.Equal(Palette.night.panel, card.color);
+                Assert.Equal(Palette.night.panel, w.host.Assets.Load<GameObject>(GameTemplates.Menu).FindDeep("Card")!.GetComponent<Image>()!.color);
+                menu.CloseMenu();
+                w.host.RunSeconds(0.5f);
+            }
+            Assert.Equal("night", (string?)JsonNode.Parse(store.ReadAllText(GameSettings.FileName)!)!["palette"]);
+
+            using (var again = new WindowWorld(userData: store))
+            {
+                Assert.Same(Palette.night, Theme.palette);
+                var menu = again.windows.OpenMenu();
+                again.host.Step();
+                Assert.True(menu.nightToggle!.isOn);
+                Assert.Equal(Palette.night.panel, again.Object(menu.gameObject, "Content/Card").GetComponent<Image>()!.color);
+                menu.CloseMenu();
+                again.host.RunSeconds(0.5f);
+            }
+            // The launcher's palette holds for its start only.
+            using (var launched = new WindowWorld(userData: store, launchPalette: Palette.day))
+            {
+                Assert.Same(Palette.day, Theme.palette);
+                launched.manager.SaveSettings();
+            }
+            Assert.Equal("night", (string?)JsonNode.Parse(store.ReadAllText(GameSettings.FileName)!)!["palette"]);
         }
         finally
         {

@@ -19,7 +19,8 @@ internal sealed class WindowWorld : IDisposable
     public readonly AudioManager audio;
 
     /// <param name="userData">The player's data directory, when a test starts the game twice on the same one.</param>
-    public WindowWorld(int width = 1280, int height = 720, UserDataStore? userData = null)
+    /// <param name="launchPalette">The palette the launcher was given (--palette), if any.</param>
+    public WindowWorld(int width = 1280, int height = 720, UserDataStore? userData = null, Palette? launchPalette = null)
     {
         host = new HeadlessHost(new AssetStore(ShippedData.AssetRoot, GameJsonContext.Default), width, height, userData);
         UISystem.Install(host);
@@ -27,6 +28,7 @@ internal sealed class WindowWorld : IDisposable
         GameTemplates.Register(host.Assets);
         Library.uiPageLibrary.startPage ??= TestStartPage();
 
+        if (launchPalette != null) GameManager.Instance.launchPalette = launchPalette;
         manager = GameManager.Launch();
         windows = UIManager.instance!;
         Assert.Same(manager.topCanva, windows.gameObject);

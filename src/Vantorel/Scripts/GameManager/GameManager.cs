@@ -80,6 +80,52 @@ public sealed class GameManager : SceneComponent, IKeyHandler
         }
     }
 
+    /// <summary>When set (the launcher's --palette), the palette for this start instead of the one kept in the settings; it is not kept.</summary>
+    public Palette? launchPalette;
+
+    /// <summary>The palette in use: the menu's choice, kept in the settings and shown at once on everything open.</summary>
+    public Palette palette
+    {
+        get => Theme.palette;
+        set
+        {
+            PaletteSwitch.Use(value);
+            if (settings.palette == value.name) return;
+            settings.palette = value.name;
+            settings.Changed();
+        }
+    }
+
+    /// <summary>When set (the launcher's --scale), the UI scale for this start in per cent instead of the one kept in the settings; it is not kept.</summary>
+    public int? launchUiScale;
+
+    private int uiScaleChosen = UiScale.Smallest;
+    private int scaledWidth = -1, scaledHeight = -1;
+
+    /// <summary>The UI scale chosen in per cent (the menu's, kept in the settings); a window too small for it draws at less (see <see cref="UiScale"/>).</summary>
+    public int uiScale
+    {
+        get => uiScaleChosen;
+        set
+        {
+            value = UiScale.Clamp(value);
+            uiScaleChosen = value;
+            ApplyUiScale();
+            if (settings.uiScale == value) return;
+            settings.uiScale = value;
+            settings.Changed();
+        }
+    }
+
+    /// <summary>Gives the UI the chosen scale as far as the window allows, again whenever the window's size changes.</summary>
+    private void ApplyUiScale()
+    {
+        var screen = Host.Screen;
+        scaledWidth = screen.width;
+        scaledHeight = screen.height;
+        UISystem.For(Host).userScale = UiScale.Applied(uiScaleChosen, screen.width, screen.height);
+    }
+
     /// <summary>The launcher was told the window's size or mode, which then holds over the kept full-screen setting.</summary>
     public bool launchSetsWindow;
 
@@ -150,6 +196,9 @@ public sealed class GameManager : SceneComponent, IKeyHandler
         settings = GameSettings.Load(Host.UserData, Host.Log);
         // The language: the launcher's for this start, else the one the player chose, else the system's.
         Strings.Of(Host).SetLanguage(launchLanguage ?? settings.language ?? Strings.FirstStartLanguage());
+        PaletteSwitch.Use(launchPalette ?? Palette.Named(settings.palette) ?? Palette.day);
+        uiScaleChosen = UiScale.Clamp(launchUiScale ?? settings.uiScale);
+        ApplyUiScale();
 
         // 5: kept across scenes (the lazy instance already is).
         if (gameObject.Parent == null && !gameObject.KeepAcrossScenes) Host.Scene.DontDestroyOnLoad(gameObject);
@@ -212,6 +261,7 @@ public sealed class GameManager : SceneComponent, IKeyHandler
 
     protected override void Update()
     {
+        if (Host.Screen.width != scaledWidth || Host.Screen.height != scaledHeight) ApplyUiScale();
         if (!isOnGame) return;
         // A run is never lost while the player is in another window.
         var screen = Host.Screen;

@@ -8,8 +8,8 @@ namespace Vantorel;
 /// <summary>
 /// The player's settings, kept from one start to the next in their own file beside the save
 /// (<see cref="FileName"/>): the music's volume, full screen, pausing when the window loses the
-/// focus, the building view's zoom and the language. A member this game does not know (one a later
-/// version added) is kept as it was and written back. A file that cannot be
+/// focus, the building view's zoom, the language, the palette (day or night) and the UI scale. A
+/// member this game does not know (one a later version added) is kept as it was and written back. A file that cannot be
 /// read gives the defaults with one line in the log; the save file is never read or written here.
 /// </summary>
 public sealed class GameSettings
@@ -26,6 +26,10 @@ public sealed class GameSettings
     public ZoomSetting zoom = ZoomSetting.Base;
     /// <summary>The language the player chose ("zh-Hans" or "en"); none until they choose, and the system's is followed.</summary>
     public string? language;
+    /// <summary>The palette's name: day (the light one) or night (the dark one).</summary>
+    public string palette = Palette.day.name;
+    /// <summary>The UI's scale in per cent, <see cref="UiScale.Smallest"/> to <see cref="UiScale.Largest"/> (a window too small for it takes less).</summary>
+    public int uiScale = UiScale.Smallest;
 
     // Members of the file that this game does not know, in the order they came.
     private readonly List<KeyValuePair<string, JsonNode?>> others = new();
@@ -105,6 +109,14 @@ public sealed class GameSettings
                 if (value is not JsonValue l || !l.TryGetValue<string>(out var tag) || Array.IndexOf(Strings.Languages, tag) < 0) return false;
                 language = tag;
                 return true;
+            case "uiScale":
+                if (value is not JsonValue u || !TryNumber(u, out var percent) || percent != MathF.Round(percent) || UiScale.Clamp((int)percent) != percent) return false;
+                uiScale = (int)percent;
+                return true;
+            case "palette":
+                if (value is not JsonValue p || !p.TryGetValue<string>(out var named) || Palette.Named(named) is not { } found) return false;
+                palette = found.name;
+                return true;
             default:
                 others.Add(new(name, value?.DeepClone()));
                 return true;
@@ -135,6 +147,8 @@ public sealed class GameSettings
             ["fullScreen"] = fullScreen,
             ["pauseOnFocusLoss"] = pauseOnFocusLoss,
             ["zoom"] = zoom.ToString(),
+            ["palette"] = palette,
+            ["uiScale"] = uiScale,
         };
         if (language != null) file["language"] = language;
         foreach (var (name, value) in others) file[name] = value?.DeepClone();

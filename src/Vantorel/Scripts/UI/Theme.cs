@@ -9,50 +9,55 @@ namespace Vantorel.UI;
 /// </summary>
 public static class Theme
 {
-    public static readonly Color page = Color.FromHex("#F5F3EE");
-    public static readonly Color panel = Color.FromHex("#FFFFFF");
-    public static readonly Color line = Color.FromHex("#D8DEE6");
-    public static readonly Color ink = Color.FromHex("#1E2A38");
-    public static readonly Color secondary = Color.FromHex("#5B6B7F");
-    public static readonly Color accent = Color.FromHex("#2F80ED");
-    // The status colours are dark enough for bars and marks to reach 3:1 against the page and the
-    // cards. A state never shows by its colour alone: bars also shorten, marks change shape.
+    /// <summary>The palette every colour below comes from: the host's, day until the settings or the menu choose night.</summary>
+    public static Palette palette => GameHost.HasCurrent ? HostServices.Of<PaletteHolder>().palette : Palette.day;
+
+    public static Color page => palette.page;
+    public static Color panel => palette.panel;
+    public static Color line => palette.line;
+    public static Color ink => palette.ink;
+    public static Color secondary => palette.secondary;
+    public static Color accent => palette.accent;
+    // The status colours are dark enough (by day; light enough by night) for bars and marks to
+    // reach 3:1 against the page and the cards. A state never shows by its colour alone: bars also
+    // shorten, marks change shape.
     /// <summary>Deliveries, patience to spare.</summary>
-    public static readonly Color good = Color.FromHex("#009E73");
+    public static Color good => palette.good;
     /// <summary>Patience half gone.</summary>
-    public static readonly Color caution = Color.FromHex("#B87D00");
+    public static Color caution => palette.caution;
     /// <summary>Patience nearly gone, anger.</summary>
-    public static readonly Color danger = Color.FromHex("#C0392B");
+    public static Color danger => palette.danger;
     /// <summary>The dimming behind a modal window.</summary>
-    public static readonly Color backdrop = ink.WithAlpha(0.55f);
+    public static Color backdrop => palette.backdrop;
 
     /// <summary>
     /// Car colours by letter, A to H, chosen to stay apart for colour-blind players. The light ones
     /// (yellow, sky blue) fade into a white card, so a car is drawn with an <see cref="carOutline"/>.
     /// </summary>
-    public static readonly Color[] cars =
-    [
-        Color.FromHex("#0072B2"), Color.FromHex("#D55E00"), Color.FromHex("#009E73"), Color.FromHex("#E69F00"),
-        Color.FromHex("#CC79A7"), Color.FromHex("#56B4E9"), Color.FromHex("#F0E442"), Color.FromHex("#5B6B7F"),
-    ];
+    public static Color[] cars => palette.cars;
 
     /// <summary>
-    /// The briefing's sequential scale, fewest trips first: one hue, from pale to deep blue, so that
-    /// its order reads by lightness alone, with every kind of colour vision.
+    /// The briefing's sequential scale, fewest trips first: one hue, from pale to deep blue by day
+    /// (dim to bright by night), so that its order reads by lightness alone, with every kind of colour vision.
     /// </summary>
-    public static readonly Color[] heat =
-    [
-        Color.FromHex("#C9DDF8"), Color.FromHex("#8FB9F0"), Color.FromHex("#4F8EE0"), Color.FromHex("#2763B8"), Color.FromHex("#163A70"),
-    ];
+    public static Color[] heat => palette.heat;
 
     /// <summary>The outline every car is drawn with.</summary>
-    public static readonly Color carOutline = ink;
+    public static Color carOutline => ink;
 
     public static Color CarColor(char letter) => cars[Math.Clamp(char.ToUpperInvariant(letter) - 'A', 0, cars.Length - 1)];
 
-    /// <summary>Ink or white, whichever reads better on <paramref name="background"/> (a car's letter on its colour).</summary>
-    public static Color TextOn(Color background) =>
-        ContrastRatio(ink, background) >= ContrastRatio(panel, background) ? ink : panel;
+    /// <summary>
+    /// The text colour that reads best on <paramref name="background"/> (a car's letter on its colour):
+    /// the palette's ink or card colour, or pure white or black where neither reaches 4.5:1 (the
+    /// mid-light car colours, an orange, a blue).
+    /// </summary>
+    public static Color TextOn(Color background)
+    {
+        var own = ContrastRatio(ink, background) >= ContrastRatio(panel, background) ? ink : panel;
+        if (ContrastRatio(own, background) >= 4.5f) return own;
+        return ContrastRatio(Color.white, background) >= ContrastRatio(Color.black, background) ? Color.white : Color.black;
+    }
 
     /// <summary>The contrast ratio of two opaque colours, 1 to 21.</summary>
     public static float ContrastRatio(Color a, Color b)

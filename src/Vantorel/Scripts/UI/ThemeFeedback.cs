@@ -45,6 +45,15 @@ public sealed class ThemeFeedback : SceneComponent
         _ => baseColor,
     };
 
+    /// <summary>Takes a new resting colour at once (the palette changed), showing the present state in it without a fade.</summary>
+    public void Repaint(Color newBase)
+    {
+        baseColor = newBase;
+        if (!started || selectable == null || graphic == null || selectable.IsDestroyed || graphic.IsDestroyed) return;
+        fromColor = toColor = ColorFor(selectable.currentSelectionState);
+        graphic.color = toColor;
+    }
+
     private static float ScaleFor(SelectionState state) => state == SelectionState.Pressed ? Theme.pressScale : 1f;
 
     protected override void Update()

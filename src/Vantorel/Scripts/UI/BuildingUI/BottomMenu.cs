@@ -9,7 +9,7 @@ namespace Vantorel.UI;
 /// window's template, which the page opens when the limit is reached, and opens the settings menu
 /// from its button.
 /// </summary>
-public sealed class BottomMenu : SceneComponent
+public sealed class BottomMenu : SceneComponent, IPaletteListener
 {
     /// <summary>The angry passengers that end a run, in every building.</summary>
     public const int AngryLimit = Building.AngryLimit;
@@ -63,7 +63,17 @@ public sealed class BottomMenu : SceneComponent
     public bool IsFlashing => flash.IsRunning;
 
     /// <summary>The chip at rest: nothing before the first anger, a pale red once the run has had one.</summary>
-    public Color ChipRest => AngryCount > 0 ? Theme.Lighten(Theme.danger, 0.82f) : Theme.danger.WithAlpha(0f);
+    public Color ChipRest => AngryCount > 0 ? Tint(Theme.panel, Theme.danger, 0.18f) : Theme.danger.WithAlpha(0f);
+
+    // A touch of the red over the bar's own colour: pale by day and dark by night, the ink readable on both.
+    private static Color Tint(Color under, Color over, float share) =>
+        new(under.r + (over.r - under.r) * share, under.g + (over.g - under.g) * share, under.b + (over.b - under.b) * share, 1f);
+
+    /// <summary>The chip at rest takes the new palette's colours.</summary>
+    public void OnPaletteChanged()
+    {
+        if (!IsFlashing) PaintChip(false);
+    }
 
     protected override void Awake()
     {

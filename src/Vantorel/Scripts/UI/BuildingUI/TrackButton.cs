@@ -18,13 +18,13 @@ public enum TrackState
 
 /// <summary>
 /// A small remote and warning light for one room (a floor or a car). Its colours tell how the
-/// room's passengers fare: quiet when empty, amber when all are provided for, red with a white
-/// label when someone cannot be delivered, and red, pulsing and marked "!" when someone is about to
+/// room's passengers fare: quiet when empty, amber when all are provided for, red with a light
+/// label marked "?" when someone cannot be delivered, and red, pulsing and marked "!" when someone is about to
 /// run out of patience. A left click does what a click on the room does; holding shift and the left
 /// button while sweeping over the buttons does it for every button left; a right click glides the
 /// view to the floor, or makes the view follow the car.
 /// </summary>
-public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
+public sealed class TrackButton : SceneComponent, IPaletteListener, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler,
     IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>Remaining patience at or below which a room is urgent: the last stretch a passenger's short bar shows.</summary>
@@ -194,16 +194,18 @@ public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointer
     public static Color FillColorOf(TrackState state) => state switch
     {
         TrackState.Empty => Theme.panel,
-        TrackState.Served => Theme.Lighten(Theme.caution, 0.85f),
+        // Mostly the card's colour with a touch of amber: pale by day, dark by night, the label's ink readable on both.
+        TrackState.Served => Color.Lerp(Theme.caution, Theme.panel, 0.85f),
         _ => Theme.danger,
     };
 
-    /// <summary>The label's colour, readable on the face: quiet grey when empty, ink on amber, white on red.</summary>
+    /// <summary>The label's colour, readable on the face: quiet grey when empty, ink on amber, white (or by night the card's dark) on red.</summary>
     public static Color LabelColorOf(TrackState state) => state switch
     {
         TrackState.Empty => Theme.secondary,
         TrackState.Served => Theme.ink,
-        _ => Color.white,
+        // White on the day's red, the card's dark on the night's lighter red: whichever reads.
+        _ => Theme.TextOn(Theme.danger),
     };
 
     /// <summary>Paints the frame, the face and the label in the state's colours, through the pointer's feedback.</summary>
@@ -218,7 +220,22 @@ public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointer
         if (frame != null) frame.color = Mix(FrameColorOf(state), mix);
         if (fill != null) fill.color = Mix(FillColorOf(state), mix);
         if (id != null) id.color = LabelColorOf(state);
-        if (mark != null) mark.color = LabelColorOf(state).WithAlpha(state == TrackState.Urgent ? 1f : 0f);
+        if (mark != null)
+        {
+            // The mark tells the two red states apart without their colour: "!" someone is about to
+            // run out of patience, "?" someone no stop list takes where they are going.
+            mark.text = state == TrackState.Urgent ? UrgentMark : UnservedMark;
+            mark.color = LabelColorOf(state).WithAlpha(state is TrackState.Urgent or TrackState.Unserved ? 1f : 0f);
+        }
+    }
+
+    public const string UrgentMark = "!";
+    public const string UnservedMark = "?";
+
+    public void OnPaletteChanged()
+    {
+        painted = false;
+        ChangeColor(state);
     }
 
     private static Color Mix(Color color, Color mix) =>

@@ -100,6 +100,7 @@ public static class CarPanelTemplate
         car.upIcon = Glyph("state-up");
         car.downIcon = Glyph("state-down");
         car.fixIcon = Glyph("state-fix");
+        car.brokenIcon = Glyph("state-broken");
         car.normalPassenegrModeIcon = Glyph("passenger-normal");
         car.forbiddenPassenegrModeIcon = Glyph("passenger-forbidden");
         car.track = Glyph("track-on");
@@ -118,7 +119,7 @@ public static class CarPanelTemplate
         var tab = RectTransform.Create("DrawerHandle", panel, new Vector2(0, 0.5f), new Vector2(0, 0.5f), handleSize, new Vector2(handleSize.X - HandleOut, 0), new Vector2(1f, 0.5f));
         var group = tab.gameObject.AddComponent<CanvasGroup>();
         group.alpha = DragMenuHandler.RestAlpha;
-        var face = Img(tab, Color.white);
+        var face = Img(tab, Theme.panel);
         face.sprite = assets.Load<Sprite>("Sprites/ui/card");
         face.type = ImageType.Sliced;
         var grip = Img(Centred(tab, "Grip", new Vector2((HandleOut - 32) / 2, 20), new Vector2(32, 32)), Theme.ink);

@@ -9,7 +9,7 @@ namespace Vantorel.UI;
 /// choosing the car shown opens or closes it. Only the newest choice runs to its end, so the panel
 /// always ends on the car that takes the stops.
 /// </summary>
-public sealed class CarUI : SceneComponent
+public sealed class CarUI : SceneComponent, IPaletteListener
 {
     private Elevator? elevator;
     private PassengerRoomUI? roomUI;
@@ -25,6 +25,8 @@ public sealed class CarUI : SceneComponent
     public ScheduleCanvas? scheduleCanvas;
     public DragMenuHandler? dragMenuHandler;
     public Sprite? stopIcon, upIcon, downIcon, fixIcon;
+    /// <summary>A broken car's state: a warning sign, so that it differs from a repair (the wrench) by its shape, not only by its red.</summary>
+    public Sprite? brokenIcon;
     public Sprite? normalPassenegrModeIcon, forbiddenPassenegrModeIcon;
     public Sprite? track, noTrack;
     public Sprite? inReverse, reverse;
@@ -203,6 +205,22 @@ public sealed class CarUI : SceneComponent
 
     protected override void Update() => Refresh();
 
+    public void OnPaletteChanged()
+    {
+        shownFill = -1f;
+        shownState = null;
+        bool? broken = shownBroken;
+        shownBroken = null;
+        if (broken is { } b) OnBrokenChange(b);
+        if (elevator is { ID.Length: > 0 } car)
+        {
+            var colour = Theme.CarColor(car.ID[0]);
+            if (idBadge != null) idBadge.color = colour;
+            if (idText != null) idText.color = Theme.TextOn(colour);
+        }
+        Refresh();
+    }
+
     /// <summary>The wear gauge, the floor and the state icon, each written only when it changes.</summary>
     private void Refresh()
     {
@@ -229,7 +247,7 @@ public sealed class CarUI : SceneComponent
         Sprite? sprite;
         Color color;
         if (broken.isFixing && !car.isMoving) (sprite, color) = (fixIcon, RepairingColor);
-        else if (broken.isBroken) (sprite, color) = (fixIcon, BrokenColor);
+        else if (broken.isBroken) (sprite, color) = (brokenIcon ?? fixIcon, BrokenColor);
         else (sprite, color) = (car.speedState == 0 ? stopIcon : car.speedState < 0 ? downIcon : upIcon, NormalStateColor);
         if (stateIcon != null && (sprite != shownState || color != shownStateColor))
         {

@@ -8,7 +8,7 @@ namespace Vantorel.UI;
 /// height above the first floor. A car that comes during play drops in from the top of its shaft.
 /// While the view follows the car, the body turns dark and a reticle badge shows on its corner.
 /// </summary>
-public sealed class ElevatorUI : SceneComponent
+public sealed class ElevatorUI : SceneComponent, IPaletteListener
 {
     public const float DropSeconds = 1f;
     public const float SettleSeconds = 0.2f;
@@ -42,6 +42,13 @@ public sealed class ElevatorUI : SceneComponent
 
     /// <summary>The body's colour while the view follows the car.</summary>
     public static Color TrackedColor => Theme.ink;
+
+    public void OnPaletteChanged()
+    {
+        if (body == null || elevator == null) return;
+        colorTween.Kill();
+        body.color = elevator.isTracked ? TrackedColor : CarColor;
+    }
 
     public void Init(Elevator elevator)
     {

@@ -4,7 +4,7 @@ using Vantorel.Engine.UI;
 namespace Vantorel.UI;
 
 /// <summary>
-/// The settings menu: music volume, full screen, pausing when the window loses the focus, the language, help, and
+/// The settings menu: music volume, the UI scale, full screen, pausing when the window loses the focus, the language, the night palette, help, and
 /// the return to the start page. While a building runs it holds the game paused, and closing it
 /// gives back the speed it found.
 /// </summary>
@@ -27,10 +27,16 @@ public sealed class MenuUI : SceneComponent
     public Toggle? pauseOnFocusLossToggle;
     /// <summary>The choice of language.</summary>
     public LanguageChoice? languageChoice;
+    /// <summary>The UI scale in per cent (the game manager's setting), and its value beside it.</summary>
+    public Slider? scaleSlider;
+    public Text? scaleValue;
+    /// <summary>The dark palette, on at once on every page and window (the game manager's setting).</summary>
+    public Toggle? nightToggle;
     /// <summary>Shows the volume in per cent beside the slider.</summary>
     public Text? volumeValue;
 
     private bool closed;
+    private Localizer? language;
 
     public bool IsClosed => closed;
 
@@ -60,6 +66,20 @@ public sealed class MenuUI : SceneComponent
         {
             pauseOnFocusLossToggle.SetIsOnWithoutNotify(manager.pauseOnFocusLoss);
             pauseOnFocusLossToggle.onValueChanged.AddListener(SetPauseOnFocusLoss);
+        }
+        if (scaleSlider != null)
+        {
+            scaleSlider.SetValueWithoutNotify(manager.uiScale);
+            scaleSlider.onValueChanged.AddListener(SetScale);
+            ShowScale(manager.uiScale);
+            // The value's words follow a change of language made in this menu.
+            language = Strings.Of(Host);
+            language.Changed += RefreshScale;
+        }
+        if (nightToggle != null)
+        {
+            nightToggle.SetIsOnWithoutNotify(ReferenceEquals(manager.palette, Palette.night));
+            nightToggle.onValueChanged.AddListener(SetNight);
         }
         if (Host.Screen.platform == RuntimePlatform.Android) fullScreenPart?.SetActive(false);
     }
@@ -110,6 +130,27 @@ public sealed class MenuUI : SceneComponent
 
     private void SetPauseOnFocusLoss(bool on) => GameManager.Instance.pauseOnFocusLoss = on;
 
+    private void SetScale(float percent)
+    {
+        GameManager.Instance.uiScale = (int)MathF.Round(percent);
+        ShowScale(GameManager.Instance.uiScale);
+    }
+
+    /// <summary>The chosen scale, and what the window allows when it is less.</summary>
+    private void ShowScale(int percent)
+    {
+        if (scaleValue == null) return;
+        var screen = Host.Screen;
+        int allowed = (int)MathF.Round(UiScale.Applied(percent, screen.width, screen.height) * 100f);
+        scaleValue.text = allowed < percent
+            ? Strings.Format("menu.scaleLimited", ("percent", percent.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("allowed", allowed.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            : Strings.Format("menu.scaleValue", ("percent", percent.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    private void RefreshScale() => ShowScale(GameManager.Instance.uiScale);
+
+    private static void SetNight(bool on) => GameManager.Instance.palette = on ? Palette.night : Palette.day;
+
     private void ShowVolume(float volume)
     {
         if (volumeValue != null) volumeValue.text = $"{MathF.Round(volume * 100f):0}%";
@@ -118,6 +159,7 @@ public sealed class MenuUI : SceneComponent
     // A menu that goes without being closed (its window destroyed) still gives the speed back.
     protected override void OnDestroy()
     {
+        if (language != null) language.Changed -= RefreshScale;
         if (closed) return;
         closed = true;
         Host.Time.timeScale = s;

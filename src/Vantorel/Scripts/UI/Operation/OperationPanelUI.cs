@@ -10,7 +10,7 @@ namespace Vantorel.UI;
 /// the digit keys 1 to 7 for the first seven floors. It follows the building as it grows: a floor
 /// added in play gets its key at once.
 /// </summary>
-public sealed class OperationPanelUI : SceneComponent, IKeyHandler
+public sealed class OperationPanelUI : SceneComponent, IKeyHandler, IPaletteListener
 {
     /// <summary>The highest floor the digit keys reach.</summary>
     public const int DigitFloors = 7;
@@ -54,6 +54,8 @@ public sealed class OperationPanelUI : SceneComponent, IKeyHandler
         operationPanel.elevatorChangeEventHandler += ChangeElevator;
         building.addFloorEvent += AddFloor;
     }
+
+    public void OnPaletteChanged() => ChangeElevator(operationPanel?.targetElevator);
 
     /// <summary>The target car changed: its letter, on a chip in its colour.</summary>
     public void ChangeElevator(Elevator? elevator)

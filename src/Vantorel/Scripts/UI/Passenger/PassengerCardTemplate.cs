@@ -40,6 +40,10 @@ public static class PassengerCardTemplate
         var halo = Img(Centred(root, "Halo", -HaloMargin, size + 2 * HaloMargin), Theme.danger);
         halo.sprite = assets.Load<Sprite>("Sprites/ui/glow");
         halo.type = ImageType.Sliced;
+        // The halo glows round the card, not under it: a plate of the row's colour keeps the card's
+        // bars and figures on the ground they are drawn for, so a red bar still stands out from red.
+        var plate = Img(RectTransform.Create("Plate", halo.rectTransform, Vector2.Zero, Vector2.One, -2 * HaloMargin, Vector2.Zero), Theme.panel);
+        plate.raycastTarget = false;
         halo.gameObject.SetActive(false);
         card.halo = halo;
 

@@ -10,7 +10,7 @@ namespace Vantorel.UI;
 /// The morning briefing beside the award's cards, a view over the building's <see cref="DayForecast"/>:
 /// filled once when the award opens, from the plans everyone made at midnight.
 /// </summary>
-public sealed class BriefingUI : SceneComponent
+public sealed class BriefingUI : SceneComponent, IPaletteListener
 {
     public Text? gridTitle;
     public Text? totalText;
@@ -41,6 +41,19 @@ public sealed class BriefingUI : SceneComponent
         FillBusiest(forecast);
         FillNews(forecast);
         FillCars(forecast);
+    }
+
+    /// <summary>The cars' chips in the new palette's car colours, each letter in what reads on its chip.</summary>
+    public void OnPaletteChanged()
+    {
+        if (carRows == null) return;
+        foreach (var chip in carRows.GetComponentsInChildren<Image>(includeInactive: true))
+        {
+            if (chip.gameObject.name != "Chip" || chip.rectTransform.parent?.gameObject.name is not { Length: > 3 } row) continue;
+            var colour = Theme.CarColor(row[3]);
+            chip.color = colour;
+            foreach (var letter in chip.GetComponentsInChildren<Text>(includeInactive: true)) letter.color = Theme.TextOn(colour);
+        }
     }
 
     private static string Whole(float value) => MathF.Round(value).ToString("0", CultureInfo.InvariantCulture);

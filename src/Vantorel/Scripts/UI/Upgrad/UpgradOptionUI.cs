@@ -24,7 +24,7 @@ public sealed class UpgradOptionUI : SceneComponent
     /// <summary>What grows and shrinks with the count: the option itself, unless its template keeps an empty slot around it.</summary>
     public RectTransform? body;
     /// <summary>The count's colour below the upgrade's maximum; at the maximum it is the danger colour.</summary>
-    public Color countColor = Theme.ink;
+    public Color countColor => Theme.ink;
 
     public const float growTime = 0.5f;
     public const float flightTime = 0.3f;

@@ -40,7 +40,7 @@ public static class ScheduleTemplate
         button.targetGraphic = keyImage;
         ThemeFeedback.Attach(button, keyImage);
         button.onClick.AddListener(canvas.ChangeLoopState);
-        var glyph = Img(RectTransform.Create("LoopState", key, new Vector2(0.5f), new Vector2(0.5f), new Vector2(40, 40)), Color.white);
+        var glyph = Img(RectTransform.Create("LoopState", key, new Vector2(0.5f), new Vector2(0.5f), new Vector2(40, 40)), Theme.panel);
         glyph.sprite = canvas.loopIcon;
         glyph.raycastTarget = false;
         canvas.loopState = glyph;

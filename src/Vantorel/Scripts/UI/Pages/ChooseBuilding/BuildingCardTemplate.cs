@@ -34,7 +34,7 @@ public static class BuildingCardTemplate
         shade.type = ImageType.Sliced;
         shade.raycastTarget = false;
         // The body catches the pointer, so that a drag that starts on a card scrolls the row.
-        var body = Img(Fill(root, "Body"), Color.white);
+        var body = Img(Fill(root, "Body"), Theme.panel);
         body.sprite = cardSprite;
         body.type = ImageType.Sliced;
 
