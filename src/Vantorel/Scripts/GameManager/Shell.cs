@@ -40,7 +40,9 @@ public static class Shell
     /// end of a lost run but without ending it, so that nothing of a saved run is touched; "drawer":
     /// the car panel's drawer, open on the chosen car once the building runs; "award": the morning award,
     /// drawn as at midnight, once the building runs; "inventory": the upgrade
-    /// inventory given one upgrade of each kind it holds once the building runs, to drag).
+    /// inventory given one upgrade of each kind it holds once the building runs, to drag); "lost": the
+    /// results window of a run that a scripted player (<see cref="ScriptedLoss"/>) has played until
+    /// it was lost; "report": the same with the run's report opened over it).
     /// </summary>
     public static IEnumerator OpenWindowWhenSettled(string window)
     {
@@ -58,6 +60,12 @@ public static class Shell
             case "results":
                 while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;
                 if (BottomMenu.instance is { gameOver: { } results }) SceneComponent.Instantiate(results);
+                break;
+            case "lost":
+                yield return ScriptedLoss.Play(false);
+                break;
+            case "report":
+                yield return ScriptedLoss.Play(true);
                 break;
             case "award":
                 while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;

@@ -11,6 +11,8 @@ public sealed class EndWarm : SceneComponent
 {
     /// <summary>The results text.</summary>
     public Text? record;
+    /// <summary>The report window its second button opens over it.</summary>
+    public GameObject? report;
 
     private bool left;
 
@@ -34,6 +36,21 @@ public sealed class EndWarm : SceneComponent
             ? "未曾送达过乘客\n"
             : "平均等待时长:" + ((int)(waited / delivered)).ToString(ci) + "min\n";
         return "接送乘客数:" + delivered.ToString(ci) + "人\n" + average + "运营天数:" + days.ToString(ci) + "天\n";
+    }
+
+    /// <summary>The window's second button: the run's report, over this window; closing it comes back here.</summary>
+    public void OpenReport()
+    {
+        if (left || report == null) return;
+        Instantiate(report);
+    }
+
+    /// <summary>Closes the window without leaving the page (the report's play again changes the page itself).</summary>
+    public void Leave()
+    {
+        if (left) return;
+        left = true;
+        PanelUI.CloseWindow(gameObject);
     }
 
     /// <summary>The window's button: back to the start page at normal speed.</summary>
