@@ -42,12 +42,31 @@ internal sealed class LostRun : IDisposable
     /// <summary>Clicks the middle of the object named <paramref name="name"/> (the topmost one of that name) and lets the frame run.</summary>
     public void Click(string name) => host.Click(RectOf(name).worldRect.center);
 
-    /// <summary>The plain quads of the frame's draw list drawn in <paramref name="color"/> inside <paramref name="area"/>, left to right.</summary>
+    /// <summary>
+    /// Where the top window's commands begin in the frame's draw list: just past the last backdrop (a
+    /// quad of the ink over the whole window), so that the dimmed building behind counts for nothing.
+    /// </summary>
+    public int TopWindowStart()
+    {
+        var commands = host.DrawList.Commands;
+        for (int i = commands.Length - 1; i >= 0; i--)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.kind == DrawKind.Quad && c.text == null && MathF.Abs(c.color.r - Theme.ink.r) < 0.01f && MathF.Abs(c.color.b - Theme.ink.b) < 0.01f
+                && c.topRight.X - c.bottomLeft.X >= host.Screen.width - 0.5f && c.topRight.Y - c.bottomLeft.Y >= host.Screen.height - 0.5f)
+                return i + 1;
+        }
+        return 0;
+    }
+
+    /// <summary>The plain quads of the top window drawn in <paramref name="color"/> inside <paramref name="area"/>, left to right.</summary>
     public List<Rect> Quads(Rect area, Color color)
     {
         var found = new List<Rect>();
-        foreach (ref readonly var c in host.DrawList.Commands)
+        var commands = host.DrawList.Commands;
+        for (int i = TopWindowStart(); i < commands.Length; i++)
         {
+            ref readonly var c = ref commands[i];
             if (c.kind != DrawKind.Quad || c.text != null || !Near(c.color, color)) continue;
             var r = Vantorel.Engine.UI.Rect.MinMax(c.bottomLeft, c.topRight);
             if (r.xMin >= area.xMin - 0.5f && r.xMax <= area.xMax + 0.5f && r.yMin >= area.yMin - 0.5f && r.yMax <= area.yMax + 0.5f) found.Add(r);

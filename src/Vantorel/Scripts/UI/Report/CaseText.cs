@@ -21,7 +21,7 @@ public static class CaseText
     /// <summary>No car came by while it waited on its floor.</summary>
     public const string NoCarCame = "这期间没有一部电梯在 {floor} 楼停靠或经过";
     /// <summary>More cars or reasons than a case keeps.</summary>
-    public const string More = "另有 {times}未列出";
+    public const string More = "另有{times}未列出";
 
     /// <summary>What a car did and why it went without the passenger, by reason, stopped first then passed.</summary>
     private static readonly Dictionary<(MissReason reason, bool stopped), string> parts = new()
@@ -47,9 +47,9 @@ public static class CaseText
 
     private static readonly string[] counted = ["", "一次", "两次", "三次", "四次", "五次", "六次", "七次", "八次", "九次", "十次"];
 
-    /// <summary>How many times, as it is said: 两次, and from eleven on in digits ("12 次").</summary>
+    /// <summary>How many times, as it is said: 两次, and from eleven on in digits set off by spaces (" 12 次"), as the game writes numbers among characters.</summary>
     public static string Times(int times) =>
-        times >= 1 && times < counted.Length ? counted[times] : Math.Max(0, times).ToString(CultureInfo.InvariantCulture) + " 次";
+        times >= 1 && times < counted.Length ? counted[times] : " " + Math.Max(0, times).ToString(CultureInfo.InvariantCulture) + " 次";
 
     /// <summary>The car's letter from its place in the building's list.</summary>
     public static string Letter(int car) => car is >= 0 and < 26 ? ((char)('A' + car)).ToString() : "?";
