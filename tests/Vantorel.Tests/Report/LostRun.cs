@@ -14,12 +14,25 @@ internal sealed class LostRun : IDisposable
     public readonly ShellWorld world;
     public readonly Building building;
 
-    public LostRun(string level = "office", int width = 1280, int height = 720, bool play = true, string? saveText = null, string? start = null)
+    /// <param name="continued">Continue the save's running building from the start page, as the player does, instead of a new run of <paramref name="level"/>.</param>
+    public LostRun(string level = "office", int width = 1280, int height = 720, bool play = true, string? saveText = null, string? start = null, bool continued = false)
     {
         world = new ShellWorld(saveText, width, height);
-        world.Launch(world.Blank);
-        if (start != null) GameManager.Instance.levelStart = LevelStart.Parse(start);
-        building = world.PlayLevel(level);
+        if (continued)
+        {
+            var started = world.Launch();
+            host.RunFrames(60);
+            Click("Continue");
+            Assert.True(host.StepUntil(() => started.isOnGame, 1200), "the continued run never started");
+            world.Settle();
+            building = GameManager.buildingNow!;
+        }
+        else
+        {
+            world.Launch(world.Blank);
+            if (start != null) GameManager.Instance.levelStart = LevelStart.Parse(start);
+            building = world.PlayLevel(level);
+        }
         if (!play) return;
         var manager = GameManager.Instance;
         manager.StartCoroutine(ScriptedLoss.Play(false));
