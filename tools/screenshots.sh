@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The README's screenshots (docs/screenshots/*.png), taken from the game itself with its own flags:
 #
-#   bash tools/screenshots.sh
+#   bash tools/screenshots.sh            (every picture)
+#   bash tools/screenshots.sh NAME...    (only those named, e.g. report-1280x720)
 #
 # Each picture is a fresh start of the Release build in a virtual display (xvfb-run), with its own
 # empty data directory (so no save of yours is read or touched), a fixed seed and clock, and the
@@ -25,7 +26,24 @@ shots=(
   "briefing-1280x720|--page building:clinic --seed 3 --time 5:23:00 --frames 900 --size 1280x720"
   "briefing-2560x1440|--page building:clinic --seed 3 --time 5:23:00 --frames 900 --size 2560x1440"
   "results|--page building:office --seed 3 --time 2:17:40 --window results --frames 240"
+  # The report of a run that the scripted player lost, at the four sizes the window policy names,
+  # and the building at the last anger's moment over it.
+  "report-1280x720|--page building:clinic --seed 3 --time 0:09:00 --window report --frames 1000 --size 1280x720"
+  "report-2560x1440|--page building:clinic --seed 3 --time 0:09:00 --window report --frames 1000 --size 2560x1440"
+  "report-1000x800|--page building:clinic --seed 3 --time 0:09:00 --window report --frames 1000 --size 1000x800"
+  "report-1600x600|--page building:clinic --seed 3 --time 0:09:00 --window report --frames 1000 --size 1600x600"
+  "report-moment|--page building:clinic --seed 3 --time 0:09:00 --window moment --frames 1000 --size 1600x900"
 )
+
+# Only the pictures named, when names are given (bash tools/screenshots.sh report-1280x720 results).
+if [ $# -gt 0 ]; then
+  wanted=()
+  for shot in "${shots[@]}"; do
+    for name in "$@"; do [ "${shot%%|*}" = "$name" ] && wanted+=("$shot"); done
+  done
+  [ ${#wanted[@]} -gt 0 ] || { echo "screenshots: none of them is named $*" >&2; exit 2; }
+  shots=("${wanted[@]}")
+fi
 
 for shot in "${shots[@]}"; do
   name=${shot%%|*}

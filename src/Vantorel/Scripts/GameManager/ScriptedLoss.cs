@@ -4,7 +4,7 @@ namespace Vantorel;
 
 /// <summary>
 /// A short scripted player for the launcher's "lost" and "report" windows: it sends car A round the
-/// lower half of the floors and leaves the other cars without a stop, at the fastest speed, and
+/// lower half of the floors and leaves the other cars without a stop, at eight times the normal speed, and
 /// takes each morning's award as it comes, until the third angry passenger ends the run. Whoever
 /// wants the upper floors waits in vain, so the run is lost within a few game minutes, and its
 /// report has something in every chart: deliveries, waits, a busy car beside idle ones, and the
@@ -12,11 +12,17 @@ namespace Vantorel;
 /// </summary>
 public static class ScriptedLoss
 {
-    /// <summary>The fastest speed of the status bar's buttons.</summary>
-    public const float Speed = 3f;
+    /// <summary>
+    /// Faster than the player's fastest speed (three times), so that the loss takes few frames; a
+    /// frame's step of game time stays below what one slow frame (0.1 s) gives at three times.
+    /// </summary>
+    public const float Speed = 8f;
 
-    /// <summary>Plays the running building until it is lost and its results window is open; then opens the report when asked.</summary>
-    public static IEnumerator Play(bool openReport)
+    /// <summary>
+    /// Plays the running building until it is lost and its results window is open; then opens the
+    /// report when asked, and over it the building at the last anger's moment when asked.
+    /// </summary>
+    public static IEnumerator Play(bool openReport, bool openMoment = false)
     {
         var manager = GameManager.Instance;
         while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;
@@ -37,7 +43,12 @@ public static class ScriptedLoss
             yield return null;
         }
         GameHost.Current.Log.Info("The scripted player has lost the run.");
-        if (openReport) results.OpenReport();
+        if (!openReport && !openMoment) yield break;
+        results.OpenReport();
+        if (!openMoment) yield break;
+        yield return null;
+        var report = GameHost.Current.Scene.FindObjectOfType<ReportUI>();
+        if (report != null && building.recorder.Cases is { Count: > 0 } cases) report.ShowMoment(cases[^1]);
     }
 
     /// <summary>Car A loops over every floor but the top one (two at least); the others get no stop.</summary>

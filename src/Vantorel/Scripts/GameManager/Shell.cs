@@ -42,7 +42,8 @@ public static class Shell
     /// drawn as at midnight, once the building runs; "inventory": the upgrade
     /// inventory given one upgrade of each kind it holds once the building runs, to drag); "lost": the
     /// results window of a run that a scripted player (<see cref="ScriptedLoss"/>) has played until
-    /// it was lost; "report": the same with the run's report opened over it).
+    /// it was lost; "report": the same with the run's report opened over it; "moment": the report with
+    /// the building at the last anger's moment over it).
     /// </summary>
     public static IEnumerator OpenWindowWhenSettled(string window)
     {
@@ -66,6 +67,9 @@ public static class Shell
                 break;
             case "report":
                 yield return ScriptedLoss.Play(true);
+                break;
+            case "moment":
+                yield return ScriptedLoss.Play(true, true);
                 break;
             case "award":
                 while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;
