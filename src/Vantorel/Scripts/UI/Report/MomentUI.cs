@@ -82,7 +82,14 @@ public sealed class MomentUI : SceneComponent
                     new Vector2(72 + drawn * (figureW + 4) + 8, top + rowH / 2 - 12), new Vector2(MathF.Max(0, waitingWidth - drawn * (figureW + 4)), 24), TextAnchor.MiddleLeft);
         }
 
-        float carH = MathF.Max(12f, MathF.Min(56f, unit * 0.9f));
+        // A car is drawn a little lower than the lowest floor row, as in the building's shafts.
+        float lowest = span;
+        for (int f = 0; f < floors; f++)
+        {
+            float upper = f + 1 < floors ? building.floors[f + 1].height : topHeight;
+            lowest = MathF.Min(lowest, upper - building.floors[f].height);
+        }
+        float carH = MathF.Max(16f, MathF.Min(64f, lowest * unit * 0.8f));
         for (int e = 0; e < cars; e++)
         {
             var car = building.elevators[e];
@@ -94,14 +101,16 @@ public sealed class MomentUI : SceneComponent
             float y = Y(sample.height) - carH;
             var outline = Quad(still, "Car", new Vector2(x, y), new Vector2(ShaftWidth - 16, carH), Theme.carOutline);
             var inner = new Vector2(ShaftWidth - 16 - 6, carH - 6);
-            Quad(outline.rectTransform, "Empty", new Vector2(3, 3), inner, Theme.panel);
+            // Its empty part a pale tint of its colour, so that an empty car still shows whose it is.
+            Quad(outline.rectTransform, "Empty", new Vector2(3, 3), inner, Theme.Lighten(colour, 0.75f));
             float load = Math.Clamp(sample.load, 0f, 1f);
             if (load > 0f) Quad(outline.rectTransform, "Load", new Vector2(3, 3 + inner.Y * (1 - load)), new Vector2(inner.X, inner.Y * load), colour);
             Label(outline.rectTransform, "Letter", letter, Theme.caption, Theme.ink, Vector2.Zero, new Vector2(ShaftWidth - 16, carH), TextAnchor.MiddleCenter, FontWeight.Bold);
             string? state = (sample.flags & (CarFlags.broken | CarFlags.repairing)) != 0 ? "故障" : (sample.flags & CarFlags.resting) != 0 ? "空闲" : null;
             if (state != null)
+                // Above the car, or below it when it stands at the top.
                 Label(still, "State", state, Theme.caption, state == "故障" ? Theme.danger : Theme.secondary,
-                    new Vector2(x - 8, MathF.Min(size.Y - 24, y + carH + 2)), new Vector2(ShaftWidth, 24), TextAnchor.MiddleCenter, FontWeight.Bold);
+                    new Vector2(x - 8, y >= 26f ? y - 26f : y + carH + 2), new Vector2(ShaftWidth, 24), TextAnchor.MiddleCenter, FontWeight.Bold);
         }
     }
 
