@@ -32,6 +32,7 @@ shots=(
   "report-2560x1440|--page building:clinic --seed 3 --time 0:09:00 --window report --frames 1000 --size 2560x1440"
   "report-1000x800|--page building:clinic --seed 3 --time 0:09:00 --window report --frames 1000 --size 1000x800"
   "report-1600x600|--page building:clinic --seed 3 --time 0:09:00 --window report --frames 1000 --size 1600x600"
+  "report-cases|--page building:clinic --seed 3 --time 0:09:00 --window cases --frames 1000 --size 1600x900"
   "report-moment|--page building:clinic --seed 3 --time 0:09:00 --window moment --frames 1000 --size 1600x900"
 )
 

@@ -86,6 +86,7 @@ public class LaunchOptionsTests
     [InlineData("--window", "lost")]
     [InlineData("--page", "start", "--window", "report")]
     [InlineData("--window", "moment")]
+    [InlineData("--window", "cases")]
     [InlineData("--fixed-step", "0")]
     [InlineData("--fixed-step", "-5")]
     [InlineData("--fixed-step", "100.5")]

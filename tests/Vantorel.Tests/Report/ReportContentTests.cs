@@ -162,6 +162,23 @@ public class ReportContentTests
     }
 
     [Fact]
+    public void A_case_with_many_cars_gets_a_card_tall_enough_for_its_sentence_and_the_next_card_below_it()
+    {
+        using var run = new LostRun("clinic", start: "0:09:00");
+        var c = run.building.recorder.Cases[0];
+        foreach (var reason in new[] { MissReason.full, MissReason.passedBy, MissReason.notAccepting, MissReason.broken })
+            for (int car = 0; car < 3; car++) c.AddMiss(new CarMiss(car, reason, false, 2, 1f, 3f));
+        run.Click("OpenReport");
+        run.host.RunFrames(2);
+        var first = run.RectOf("Case1");
+        var text = first.gameObject.FindDeep("Sentence")!.GetComponent<Text>()!;
+        Assert.True(text.preferredHeight > 3 * Theme.body, "the sentence takes more than the usual two lines");
+        Assert.True(text.preferredHeight <= text.rectTransform.rect.height + 0.5f, $"{text.preferredHeight} of text in a box {text.rectTransform.rect.height} high");
+        Assert.True(first.worldRect.yMin <= text.rectTransform.worldRect.yMin + 0.5f, "the sentence ends inside its card");
+        Assert.True(run.RectOf("Case2").worldRect.yMax < first.worldRect.yMin, "the second card starts below the first");
+    }
+
+    [Fact]
     public void A_case_older_than_the_rings_two_hours_says_so_instead_of_offering_a_look()
     {
         using var run = new LostRun("clinic", start: "0:09:00");

@@ -20,9 +20,10 @@ public static class ScriptedLoss
 
     /// <summary>
     /// Plays the running building until it is lost and its results window is open; then opens the
-    /// report when asked, and over it the building at the last anger's moment when asked.
+    /// report when asked, scrolled down to its angry passengers' cards when asked, and over it the
+    /// building at the last anger's moment when asked.
     /// </summary>
-    public static IEnumerator Play(bool openReport, bool openMoment = false)
+    public static IEnumerator Play(bool openReport, bool openMoment = false, bool scrollToCases = false)
     {
         var manager = GameManager.Instance;
         while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;
@@ -43,12 +44,13 @@ public static class ScriptedLoss
             yield return null;
         }
         GameHost.Current.Log.Info("The scripted player has lost the run.");
-        if (!openReport && !openMoment) yield break;
+        if (!openReport && !openMoment && !scrollToCases) yield break;
         results.OpenReport();
-        if (!openMoment) yield break;
         yield return null;
         var report = GameHost.Current.Scene.FindObjectOfType<ReportUI>();
-        if (report != null && building.recorder.Cases is { Count: > 0 } cases) report.ShowMoment(cases[^1]);
+        if (report == null) yield break;
+        if (scrollToCases && report.scroll != null) report.scroll.verticalNormalizedPosition = 0f;
+        if (openMoment && building.recorder.Cases is { Count: > 0 } cases) report.ShowMoment(cases[^1]);
     }
 
     /// <summary>Car A loops over every floor but the top one (two at least); the others get no stop.</summary>

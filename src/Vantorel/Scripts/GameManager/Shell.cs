@@ -43,7 +43,8 @@ public static class Shell
     /// inventory given one upgrade of each kind it holds once the building runs, to drag); "lost": the
     /// results window of a run that a scripted player (<see cref="ScriptedLoss"/>) has played until
     /// it was lost; "report": the same with the run's report opened over it; "moment": the report with
-    /// the building at the last anger's moment over it).
+    /// the building at the last anger's moment over it; "cases": the report scrolled down to its
+    /// angry passengers' cards).
     /// </summary>
     public static IEnumerator OpenWindowWhenSettled(string window)
     {
@@ -70,6 +71,9 @@ public static class Shell
                 break;
             case "moment":
                 yield return ScriptedLoss.Play(true, true);
+                break;
+            case "cases":
+                yield return ScriptedLoss.Play(true, scrollToCases: true);
                 break;
             case "award":
                 while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;

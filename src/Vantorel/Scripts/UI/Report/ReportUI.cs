@@ -414,9 +414,13 @@ public sealed class ReportUI : SceneComponent
             var text = Label(card, "Sentence", sentence, Theme.body, Theme.ink, new Vector2(24, 48), new Vector2(ReportTemplate.BodyWidth - 24 - 24 - 240 - 24, 72));
             text.horizontalOverflow = HorizontalWrapMode.Wrap;
             text.lineSpacing = 1.2f;
+            // A case with many cars takes more lines: its card grows to hold them all.
+            float height = MathF.Max(CaseHeight - 16, 48 + MathF.Ceiling(text.preferredHeight / Theme.grid) * Theme.grid + 16);
+            card.sizeDelta = new Vector2(ReportTemplate.BodyWidth, height);
+            text.rectTransform.sizeDelta = new Vector2(text.rectTransform.sizeDelta.X, height - 48 - 16);
             if (r.RingIndexOf(c) >= 0)
             {
-                var look = MakeButton(card, "Moment", "查看当时", new Vector2(ReportTemplate.BodyWidth - 24 - 240, (CaseHeight - 16 - 56) / 2), false, button!);
+                var look = MakeButton(card, "Moment", "查看当时", new Vector2(ReportTemplate.BodyWidth - 24 - 240, (height - 56) / 2), false, button!);
                 var shown = c;
                 look.onClick.AddListener(() => ShowMoment(shown));
             }
@@ -425,7 +429,7 @@ public sealed class ReportUI : SceneComponent
                 var old = Label(card, "TooOld", OlderThanRing, Theme.small, Theme.secondary, new Vector2(ReportTemplate.BodyWidth - 24 - 240, 24), new Vector2(240, 80));
                 old.horizontalOverflow = HorizontalWrapMode.Wrap;
             }
-            y += CaseHeight;
+            y += height + 16;
         }
         return y;
     }
