@@ -96,5 +96,17 @@ public class ReportWindowTests
         var bars = run.Report!.BarPlot!.worldRect;
         var heat = run.Report.HeatPlot!.worldRect;
         Assert.True(bars.xMin >= card.xMin && heat.xMax <= card.xMax, $"the charts {bars} and {heat} leave the card {card}");
+
+        // The still of a moment over it, the same.
+        run.Report.scroll!.verticalNormalizedPosition = 0f;
+        run.host.RunFrames(2);
+        run.host.Click(run.RectOf("Case1").gameObject.FindDeep("Moment")!.GetComponent<RectTransform>()!.worldRect.center);
+        run.host.RunSeconds(PanelUI.FadeSeconds);
+        var still = run.Moment!.gameObject.FindDeep("Card")!.GetComponent<RectTransform>()!.worldRect;
+        Assert.True(still.xMin >= -0.5f && still.yMin >= -0.5f && still.xMax <= width + 0.5f && still.yMax <= height + 0.5f, $"the moment's card {still} leaves the {width} × {height} window");
+        commands = run.host.DrawList.Commands;
+        for (int i = run.TopWindowStart(); i < commands.Length; i++)
+            if (commands[i].kind == DrawKind.Text)
+                Assert.True(commands[i].fontSize >= ReadableScale.MinTextPixels - 0.01f, $"'{commands[i].text}' is drawn {commands[i].fontSize} pixels high over the moment at {width} × {height}");
     }
 }
