@@ -37,6 +37,11 @@ shots=(
   "first-anger|--page building:office --seed 3 --time 0:08:30 --window anger --frames 200"
   # The lesson's last card, the lesson brought to its end as soon as it has begun.
   "lesson-end|--page building:guid --seed 3 --window lesson-end --frames 200"
+  # The report of a run that the scripted player lost, its angry passengers' cards, and the
+  # building at the last anger's moment over it.
+  "report|--page building:clinic --seed 3 --time 0:09:00 --window report --frames 1000"
+  "report-cases|--page building:clinic --seed 3 --time 0:09:00 --window cases --frames 1000"
+  "report-moment|--page building:clinic --seed 3 --time 0:09:00 --window moment --frames 1000"
 )
 # The README's pictures, at 1600 × 900; then every page and window at each size a player is checked at.
 readme=(start building award results first-anger lesson-end)

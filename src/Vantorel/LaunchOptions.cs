@@ -11,7 +11,7 @@ public sealed class LaunchOptions
           --help, -h              print these flags and exit
           --gallery               open the widget gallery instead of the game
           --page P                open on a page: start, select, or building:NAME (a level, by its record's name)
-          --window W              open a window over the page: menu, help, confirm, results, drawer, award, inventory, anger or lesson-end (the last six over a building page)
+          --window W              open a window over the page: menu, help, confirm, results, drawer, award, inventory, anger, lesson-end, lost, report, moment or cases (all but the first three over a building page)
           --size WxH              the window's size in pixels (default 1280x720, at least 640x360)
           --fullscreen            full screen at 2560x1440, or at the display's size when it is smaller
           --seed N                seed the random source, so that a run can be repeated
@@ -35,10 +35,10 @@ public sealed class LaunchOptions
     public bool gallery;
     /// <summary>The page to open on: "start", "select" or "building:NAME".</summary>
     public string page = "start";
-    /// <summary>A window to open over the page ("menu", "help", "confirm", "results", "drawer", "award", "inventory", "anger", "lesson-end"), or none.</summary>
+    /// <summary>A window to open over the page ("menu", "help", "confirm", "results", "drawer", "award", "inventory", "anger", "lesson-end", "lost", "report", "moment", "cases"), or none.</summary>
     public string? window;
     /// <summary>The windows that --window knows.</summary>
-    public static readonly string[] Windows = ["menu", "help", "confirm", "results", "drawer", "award", "inventory", "anger", "lesson-end"];
+    public static readonly string[] Windows = ["menu", "help", "confirm", "results", "drawer", "award", "inventory", "anger", "lesson-end", "lost", "report", "moment", "cases"];
     public bool fullScreen;
     public int width = 1280;
     public int height = 720;
@@ -165,7 +165,7 @@ public sealed class LaunchOptions
             }
         }
         // The results of a run, and the car panel, need a run.
-        if (o.window is "results" or "drawer" or "award" or "inventory" or "anger" or "lesson-end" && !o.page.StartsWith("building:", StringComparison.Ordinal))
+        if (o.window is "results" or "drawer" or "award" or "inventory" or "anger" or "lesson-end" or "lost" or "report" or "moment" or "cases" && !o.page.StartsWith("building:", StringComparison.Ordinal))
             return (null, $"--window {o.window} needs --page building:NAME");
         if (o.settle && o.screenshotPath == null) return (null, "--settle needs --screenshot");
         return (o, null);

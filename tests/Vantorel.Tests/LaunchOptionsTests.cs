@@ -23,6 +23,7 @@ public class LaunchOptionsTests
         Assert.Equal("results", LaunchOptions.Parse(["--page", "building:office", "--window", "results"]).options!.window);
         Assert.Equal("drawer", LaunchOptions.Parse(["--page", "building:office", "--window", "drawer"]).options!.window);
         Assert.Equal("award", LaunchOptions.Parse(["--page", "building:office", "--window", "award"]).options!.window);
+        Assert.Equal("report", LaunchOptions.Parse(["--page", "building:clinic", "--window", "report"]).options!.window);
         Assert.True(LaunchOptions.Parse(["--help"]).options!.help);
         Assert.True(LaunchOptions.Parse(["-h"]).options!.help);
         Assert.False(defaults.settle);
@@ -84,6 +85,10 @@ public class LaunchOptionsTests
     [InlineData("--window", "inventory")]
     [InlineData("--window", "anger")]
     [InlineData("--window", "lesson-end")]
+    [InlineData("--window", "lost")]
+    [InlineData("--page", "start", "--window", "report")]
+    [InlineData("--window", "moment")]
+    [InlineData("--window", "cases")]
     [InlineData("--fixed-step", "0")]
     [InlineData("--fixed-step", "-5")]
     [InlineData("--fixed-step", "100.5")]

@@ -35,7 +35,10 @@ public class ResultsScreenshotTests
 
             var card = (WidgetGallery.reference - ResultsTemplate.cardSize) / 2;
             Expect(png, card + new Vector2(560, 120), "#FFFFFF", "the results card, right of its text");
-            Expect(png, card + new Vector2((ResultsTemplate.cardSize.X - 240) / 2 + 24, ResultsTemplate.cardSize.Y - 32 - 28), "#1F6BD1", "the button back to the start page");
+            // The two buttons side by side, read left of their labels: back to the start page, then the report.
+            float left = (ResultsTemplate.cardSize.X - 2 * 240 - 32) / 2;
+            Expect(png, card + new Vector2(left + 16, ResultsTemplate.cardSize.Y - 32 - 28), "#1F6BD1", "the button back to the start page");
+            Expect(png, card + new Vector2(left + 240 + 32 + 16, ResultsTemplate.cardSize.Y - 32 - 28), "#D8DEE6", "the button that opens the report");
             // The top bar's white between the counts and the speed buttons, under the backdrop (ink at 55 %).
             Expect(png, new Vector2(1300, 10), "#838A92", "the dimmed top bar");
             // The selected speed (normal) still shows its highlight under the backdrop: the accent, dimmed.

@@ -45,7 +45,10 @@ public static class Shell
     /// run's first anger, as the player meets it, once the building runs: the lobby's passenger with
     /// the least patience left loses it, or, with nobody waiting there, someone made to wait;
     /// "lesson-end": on the tutorial, the lesson's end as soon as it has begun, its last card shown over
-    /// the building as it stands then).
+    /// the building as it stands then; "lost": the results window of a run that a scripted player (<see cref="ScriptedLoss"/>) has played until
+    /// it was lost; "report": the same with the run's report opened over it; "moment": the report with
+    /// the building at the last anger's moment over it; "cases": the report scrolled down to its
+    /// angry passengers' cards).
     /// </summary>
     /// <summary>
     /// Once the first page has come (and a window asked for has opened), presses <paramref name="keys"/>
@@ -82,6 +85,18 @@ public static class Shell
             case "results":
                 while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;
                 if (BottomMenu.instance is { gameOver: { } results }) SceneComponent.Instantiate(results);
+                break;
+            case "lost":
+                yield return ScriptedLoss.Play(false);
+                break;
+            case "report":
+                yield return ScriptedLoss.Play(true);
+                break;
+            case "moment":
+                yield return ScriptedLoss.Play(true, true);
+                break;
+            case "cases":
+                yield return ScriptedLoss.Play(true, scrollToCases: true);
                 break;
             case "award":
                 while (!manager.isOnGame && UIPage.curPage is BuildingUIManager) yield return null;

@@ -160,6 +160,12 @@ public sealed class RunRecorder
     /// <summary>The first hour held (hours count from the run's first day at midnight); 0 before anything was recorded.</summary>
     public int FirstHour => currentHour < 0 ? 0 : Math.Max(firstHour, currentHour - HoursKept + 1);
 
+    /// <summary>The hour the recording began at (the run's first, or where a continued run's saved history begins); older hours than <see cref="FirstHour"/> are no longer held.</summary>
+    public int RecordedFrom => Math.Max(0, firstHour);
+
+    /// <summary>True for a run continued from a save that held none of its history (written before the recorder, or its part unreadable): what it did before is not recorded.</summary>
+    public bool MissedEarlierPlay { get; private set; }
+
     /// <summary>The hour now being recorded; -1 before anything was.</summary>
     public int LastHour => currentHour;
 
@@ -645,10 +651,15 @@ public sealed class RunRecorder
     {
         if (saved == null)
         {
+            MissedEarlierPlay = true;
             Logger.Current.Info("The saved run has no recorded figures (it was saved before the game kept them); its history starts now");
             return;
         }
-        if (saved.unreadable != null || saved.version != RecorderSavaData.Version) return;
+        if (saved.unreadable != null || saved.version != RecorderSavaData.Version)
+        {
+            MissedEarlierPlay = true;
+            return;
+        }
         Sync();
         int floors = FloorCount, cars = CarCount;
         bool fits = saved.floors == floors && saved.cars == cars;
@@ -678,6 +689,8 @@ public sealed class RunRecorder
             }
             firstHour = Math.Clamp(saved.firstHour, 0, first);
         }
+        // Hours dropped as damaged, or never written, leave the run's past unrecorded too.
+        else MissedEarlierPlay = true;
         if (fits && PackedInts.UnpackBytes(saved.ring, (long)TickRing.Ticks * ring.BytesPerTick) is { Length: > 0 } samples)
             ring.Restore(samples, saved.ringNewestTick);
         if (PackedInts.Unpack(saved.waits, 1000) is { } bins) waits.Restore(bins);

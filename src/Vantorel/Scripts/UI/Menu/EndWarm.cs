@@ -11,6 +11,8 @@ public sealed class EndWarm : SceneComponent
 {
     /// <summary>The results text.</summary>
     public Text? record;
+    /// <summary>The report window its second button opens over it.</summary>
+    public GameObject? report;
 
     private bool left;
 
@@ -34,6 +36,21 @@ public sealed class EndWarm : SceneComponent
             ? Strings.Get("results.nobodyDelivered")
             : Strings.Format("results.averageWait", ("minutes", ((int)(waited / delivered)).ToString(ci)));
         return Strings.Plural("results.delivered", delivered) + "\n" + average + "\n" + Strings.Plural("results.days", days) + "\n";
+    }
+
+    /// <summary>The window's second button: the run's report, over this window; closing it comes back here.</summary>
+    public void OpenReport()
+    {
+        if (left || report == null) return;
+        Instantiate(report);
+    }
+
+    /// <summary>Closes the window without leaving the page (the report's play again changes the page itself).</summary>
+    public void Leave()
+    {
+        if (left) return;
+        left = true;
+        PanelUI.CloseWindow(gameObject);
     }
 
     /// <summary>The window's button: back to the start page at normal speed.</summary>

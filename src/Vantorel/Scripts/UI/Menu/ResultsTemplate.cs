@@ -26,8 +26,12 @@ public static class ResultsTemplate
         record.lineSpacing = 1.25f;
         results.record = record;
         var sprite = assets.Load<Sprite>("Sprites/ui/button");
-        var back = MakeButton(card, "ReturnToStart", Tr("results.returnToStart"), new Vector2((cardSize.X - 240) / 2, cardSize.Y - 32 - 56), true, sprite);
+        // Back to the start page first, as before; the run's report beside it.
+        float left = (cardSize.X - 2 * 240 - 32) / 2, row = cardSize.Y - 32 - 56;
+        var back = MakeButton(card, "ReturnToStart", Tr("results.returnToStart"), new Vector2(left, row), true, sprite);
         back.onClick.AddListener(results.ReturnToStart);
+        MakeButton(card, "OpenReport", "查看报告", new Vector2(left + 240 + 32, row), false, sprite).onClick.AddListener(results.OpenReport);
+        results.report = assets.Load<GameObject>(GameTemplates.Report);
         return root.gameObject;
     }
 }

@@ -11,6 +11,8 @@ public static class GameTemplates
     public const string Warn = "Templates/Windows/Warn";
     public const string Help = "Templates/Windows/Help";
     public const string Results = "Templates/Windows/Results";
+    public const string Report = "Templates/Windows/Report";
+    public const string Moment = "Templates/Windows/Moment";
     public const string UpgradAward = "Templates/Windows/UpgradAward";
     public const string AwardCard = "Templates/Cards/Award";
     public const string StartPage = "Templates/Pages/Start";
@@ -63,6 +65,8 @@ public static class GameTemplates
         assets.RegisterTemplate(Warn, () => WarnTemplate.Build(assets));
         assets.RegisterTemplate(Help, () => HelpTemplate.Build(assets));
         assets.RegisterTemplate(Results, () => ResultsTemplate.Build(assets));
+        assets.RegisterTemplate(Report, () => ReportTemplate.Build(assets));
+        assets.RegisterTemplate(Moment, () => MomentTemplate.Build(assets));
         assets.RegisterTemplate(UpgradAward, () => UpgradAwardTemplate.Build(assets));
         assets.RegisterTemplate(AwardCard, () => UpgradAwardTemplate.BuildCard(assets));
         assets.RegisterTemplate(StartPage, () => StartPageTemplate.Build(assets));
