@@ -124,7 +124,8 @@ public static class Program
             return BadCommandLine;
         }
         var manager = GameManager.Launch(firstPage, save);
-        if (options.window != null) manager.StartCoroutine(Shell.OpenWindowWhenSettled(options.window));
+        if (options.hover != null) manager.StartCoroutine(Shell.HoverWhenSettled(options.window, options.hover, app.MovePointer));
+        else if (options.window != null) manager.StartCoroutine(Shell.OpenWindowWhenSettled(options.window));
         int code = GameShutdown.ExitCode(host, app.Run());
         shutdown.Ended();
         return code;

@@ -102,6 +102,7 @@ public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointer
     public void Init(PassengerRoom room, RectTransform rect, Button? button)
     {
         this.room = room;
+        tips = null;
         this.rect = rect;
         this.button = button;
         if (id != null) id.text = room.GetID();
@@ -223,6 +224,32 @@ public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointer
 
     private static Color Mix(Color color, Color mix) =>
         Color.Lerp(color, new Color(mix.r, mix.g, mix.b, color.a), mix.a);
+
+    // The tooltip's text, made when the state it tells first comes and kept: [state, tracked].
+    private string?[]? tips;
+
+    /// <summary>
+    /// What the button says under the pointer: whose it is and what its clicks do, then how its
+    /// passengers fare (and, for a car, whether the view follows it).
+    /// </summary>
+    public string Tip()
+    {
+        if (room == null) return "";
+        bool car = room is Elevator;
+        bool tracked = room is Elevator { isTracked: true };
+        int key = (int)state * 2 + (tracked ? 1 : 0);
+        tips ??= new string?[8];
+        return tips[key] ??= (car ? "电梯 " + room.GetID() + "\n左键：选中，打开面板；右键：视图跟随" : room.GetID() + " 层\n左键：加为停靠站；右键：视图移到这层")
+            + StateLine(state, car) + (tracked ? "\n视图正跟着这部电梯" : "");
+    }
+
+    private static string StateLine(TrackState state, bool car) => state switch
+    {
+        TrackState.Served => car ? "\n车上的乘客都能送到" : "\n等候的乘客都有电梯来接",
+        TrackState.Unserved => car ? "\n有乘客到不了要去的楼层" : "\n有乘客没有电梯能送到",
+        TrackState.Urgent => "\n有乘客快没耐心了！",
+        _ => "",
+    };
 
     public void OnPointerClick(PointerEventData eventData)
     {

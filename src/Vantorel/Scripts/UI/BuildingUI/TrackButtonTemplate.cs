@@ -29,6 +29,7 @@ public static class TrackButtonTemplate
         click.transition = Transition.None;
         var button = root.gameObject.AddComponent<TrackButton>();
         click.onClick.AddListener(button.Track);
+        Tooltip.Add(click, button.Tip);
         button.fill = fill;
         button.frame = frame;
         button.id = Label(root, "ID", "", Theme.small, Theme.secondary, Vector2.Zero, size, TextAnchor.MiddleCenter, FontWeight.Bold);
