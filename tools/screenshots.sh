@@ -5,7 +5,7 @@
 #
 # Each picture is a fresh start of the Release build in a virtual display (xvfb-run), with its own
 # empty data directory (so no save or settings of yours are read or touched), a fixed seed and
-# clock, and the window shown opened by --window: the README's four at 1600 × 900, and every page
+# clock, and the window shown opened by --window: the README's five at 1600 × 900, and every page
 # and window at 1280 × 720, 2560 × 1440, 1000 × 800 and 1600 × 600 (NAME-WxH.png); on a fixed step,
 # and taken once the screen has come to rest, so that the same picture comes out on a slow machine
 # as on a fast one.
@@ -31,9 +31,11 @@ shots=(
   # The award as midnight opens it by itself, an hour of play after the start, with the day's briefing.
   "briefing|--page building:clinic --seed 3 --time 5:23:00 --frames 900"
   "results|--page building:office --seed 3 --time 2:17:40 --window results --frames 240"
+  # A tooltip: the pointer put on the car panel's tracking switch (--hover) once the drawer is open.
+  "tooltip|--page building:clinic --seed 3 --time 0:09:00 --window drawer --hover TrackSwitch --frames 400"
 )
 # The README's pictures, at 1600 × 900; then every page and window at each size a player is checked at.
-readme=(start building award results)
+readme=(start building award results tooltip)
 sizes=(1280x720 2560x1440 1000x800 1600x600)
 
 shoot() { # name size flags...
