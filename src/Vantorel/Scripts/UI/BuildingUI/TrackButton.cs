@@ -50,12 +50,16 @@ public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointer
     public Image? fill;
     /// <summary>The urgent mark, a second cue besides the colour and the pulse.</summary>
     public Text? mark;
+    /// <summary>The white plate behind a car's letter; a floor's button has it hidden.</summary>
+    public Image? plate;
     private Color mixColor = idleMix;
     private Color mixColorI = idleMix;
     private bool isWarnning;
     private bool isFlash;
 
     private TrackState state = TrackState.Empty;
+    // A car's chip wears the car's colour, as its car does; a floor's button has none.
+    private Color? carColor;
     private bool painted;
     private Color paintedMix;
     private Tween mixTween;
@@ -103,6 +107,10 @@ public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointer
     {
         this.room = room;
         tips = null;
+        carColor = room is Elevator { ID.Length: > 0 } car ? Theme.CarColor(car.ID[0]) : null;
+        plate?.gameObject.SetActive(carColor != null);
+        painted = false;
+        ChangeColor(state);
         this.rect = rect;
         this.button = button;
         if (id != null) id.text = room.GetID();
@@ -216,6 +224,18 @@ public sealed class TrackButton : SceneComponent, IPointerClickHandler, IPointer
         painted = true;
         paintedMix = mix;
         this.state = state;
+        if (carColor is { } colour)
+        {
+            // The chip keeps the car's colour, and its letter in ink on the white plate; its frame tells
+            // how the riders fare, and a mark shows once a rider cannot be delivered, so the warning
+            // does not rest on colour.
+            var label = Theme.TextOn(colour);
+            if (frame != null) frame.color = Mix(state == TrackState.Empty ? Theme.carOutline : FrameColorOf(state), mix);
+            if (fill != null) fill.color = Mix(colour, mix);
+            if (id != null) id.color = Theme.ink;
+            if (mark != null) mark.color = label.WithAlpha(state >= TrackState.Unserved ? 1f : 0f);
+            return;
+        }
         if (frame != null) frame.color = Mix(FrameColorOf(state), mix);
         if (fill != null) fill.color = Mix(FillColorOf(state), mix);
         if (id != null) id.color = LabelColorOf(state);
