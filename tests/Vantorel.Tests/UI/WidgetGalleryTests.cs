@@ -84,6 +84,11 @@ public class WidgetGalleryTests
         var locked = Object(host, "Faders/Locked/Toggle").GetComponent<Toggle>()!;
         Assert.True(music.isOn);
         Assert.True(music.graphic!.enabled);
+        // It looks like a checkbox: a check mark in a box whose outline reads on the card.
+        Assert.Equal("check", ((Image)music.graphic).sprite!.name);
+        var outline = Object(host, "Controls/Toggle0/Box/Outline").GetComponent<Image>()!;
+        Assert.True(Theme.ContrastRatio(outline.color, Theme.panel) >= 3f);
+        Assert.True(Theme.ContrastRatio(music.graphic.color, Theme.panel) >= 3f);
 
         host.Click(Centre(host, "Controls/Toggle0/Box"));
         Assert.False(music.isOn);

@@ -17,7 +17,6 @@ public static class MenuTemplate
         var (root, card, modal) = WindowTemplate.Build(assets, "Menu", "设置", cardSize);
         var menu = root.gameObject.AddComponent<MenuUI>();
         modal.onEscape = menu.CloseMenu;
-        var chip = assets.Load<Sprite>("Sprites/ui/chip");
         var button = assets.Load<Sprite>("Sprites/ui/button");
 
         Label(card, "VolumeLabel", "音乐音量", Theme.body, Theme.ink, new Vector2(32, 96), new Vector2(400, 32), TextAnchor.MiddleLeft);
@@ -29,8 +28,8 @@ public static class MenuTemplate
 
         var fullScreenPart = Box(card, "FullScreenPart", new Vector2(32, 200), new Vector2(cardSize.X - 64, 40));
         menu.fullScreenPart = fullScreenPart.gameObject;
-        menu.fullScreenToggle = MakeToggle(fullScreenPart, "FullScreen", "全屏显示", Vector2.Zero, false, chip);
-        menu.pauseOnFocusLossToggle = MakeToggle(card, "PauseOnFocusLoss", "失去焦点时暂停", new Vector2(32, 256), true, chip);
+        menu.fullScreenToggle = MakeToggle(fullScreenPart, "FullScreen", "全屏显示", Vector2.Zero, false, assets);
+        menu.pauseOnFocusLossToggle = MakeToggle(card, "PauseOnFocusLoss", "失去焦点时暂停", new Vector2(32, 256), true, assets);
 
         Img(Box(card, "ButtonRule", new Vector2(32, 320), new Vector2(cardSize.X - 64, Theme.stroke)), Theme.line);
         float row = 344;
