@@ -25,7 +25,7 @@ public class SmallestTextTests
     }
 
     /// <summary>Opens the view as a player reaches it, and lets its animations end (the game paused where it runs, so nobody boards or leaves meanwhile).</summary>
-    private static void Open(ShellWorld world, string view)
+    internal static void Open(ShellWorld world, string view)
     {
         var host = world.host;
         switch (view)

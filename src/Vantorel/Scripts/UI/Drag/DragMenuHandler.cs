@@ -9,8 +9,8 @@ namespace Vantorel.UI;
 /// </summary>
 public sealed class DragMenuHandler : SceneComponent, IPointerEnterHandler, IPointerExitHandler
 {
-    /// <summary>The handle's alpha while the pointer is elsewhere.</summary>
-    public const float RestAlpha = 0.5f;
+    /// <summary>The handle's alpha while the pointer is elsewhere: quiet, its ink marks still above 3:1 on the white tab.</summary>
+    public const float RestAlpha = 0.6f;
 
     private RectTransform? hanlder;
     private CanvasGroup? canvasGroup;

@@ -22,8 +22,8 @@ public sealed class BuildingModel : SceneComponent
     public Text? maxScoreCount;
     public BuildingData? buildingData;
 
-    /// <summary>Alpha of the icons of floors still to come.</summary>
-    public const float DarkAlpha = 0.2f;
+    /// <summary>Alpha of the icons of floors still to come: paler than the floors built, their ink outline still at 3:1 on the card.</summary>
+    public const float DarkAlpha = 0.55f;
 
     public void Init(BuildingData buildingData, int maxScore)
     {
