@@ -21,8 +21,8 @@ public sealed class TooltipCard : SceneComponent
     public const int SortingOrder = ResultsTemplate.SortingOrder + 100;
     /// <summary>Real seconds of hover before the card shows.</summary>
     public const float Delay = 0.5f;
-    /// <summary>The card's inner padding and its gap to the control and to the window's edges, in canvas units.</summary>
-    public const float Padding = 12f;
+    /// <summary>The card's inner padding (on the 8-unit grid) and its gap to the control and to the window's edges, in canvas units.</summary>
+    public const float Padding = 16f;
     public const float Gap = 8f;
     public static Color Fill => Theme.ink;
     public static Color NameColor => Theme.panel;
