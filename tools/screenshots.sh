@@ -6,7 +6,7 @@
 #
 # Each picture is a fresh start of the Release build in a virtual display (xvfb-run), with its own
 # empty data directory (so no save or settings of yours are read or touched), a fixed seed and
-# clock, and the window shown opened by --window: the README's four at 1600 × 900, and every page
+# clock, and the window shown opened by --window: the README's pictures at 1600 × 900, and every page
 # and window at 1280 × 720, 2560 × 1440, 1000 × 800 and 1600 × 600 (NAME-WxH.png), and every page and
 # window in the night palette at 1280 × 720 (NAME-night-1280x720.png); on a fixed step,
 # and taken once the screen has come to rest, so that the same picture comes out on a slow machine
@@ -42,9 +42,11 @@ shots=(
   "report|--page building:clinic --seed 3 --time 0:09:00 --window report --frames 1000"
   "report-cases|--page building:clinic --seed 3 --time 0:09:00 --window cases --frames 1000"
   "report-moment|--page building:clinic --seed 3 --time 0:09:00 --window moment --frames 1000"
+  # A tooltip: the pointer put on the car panel's tracking switch (--hover) once the drawer is open.
+  "tooltip|--page building:clinic --seed 3 --time 0:09:00 --window drawer --hover TrackSwitch --frames 400"
 )
 # The README's pictures, at 1600 × 900; then every page and window at each size a player is checked at.
-readme=(start building award results first-anger lesson-end)
+readme=(start building award results first-anger lesson-end tooltip)
 sizes=(1280x720 2560x1440 1000x800 1600x600)
 
 shoot() { # name size flags...

@@ -238,6 +238,9 @@ public sealed class DesktopApp : IDisposable
 
     public int FrameCount => frameCount;
 
+    /// <summary>Moves the system's pointer to a place in the window, in pixels from its top-left corner, as the player's hand would.</summary>
+    public void MovePointer(int x, int y) => RL.SetMousePosition(x, y);
+
     /// <summary>One frame: input, the host's frame with the real frame time (or the fixed step), drawing. False when a screenshot could not be written.</summary>
     public bool RunFrame()
     {

@@ -12,6 +12,7 @@ public sealed class LaunchOptions
           --gallery               open the widget gallery instead of the game
           --page P                open on a page: start, select, or building:NAME (a level, by its record's name)
           --window W              open a window over the page: menu, help, confirm, results, drawer, award, inventory, anger, lesson-end, lost, report, moment or cases (all but the first three over a building page)
+          --hover NAME            once the page (and --window) has arrived, move the pointer onto the control of that name (e.g. TrackSwitch), to show its tooltip
           --size WxH              the window's size in pixels (default 1280x720, at least 640x360)
           --fullscreen            full screen at 2560x1440, or at the display's size when it is smaller
           --seed N                seed the random source, so that a run can be repeated
@@ -39,6 +40,8 @@ public sealed class LaunchOptions
     public string? window;
     /// <summary>The windows that --window knows.</summary>
     public static readonly string[] Windows = ["menu", "help", "confirm", "results", "drawer", "award", "inventory", "anger", "lesson-end", "lost", "report", "moment", "cases"];
+    /// <summary>The name of a control to move the pointer onto once the page has arrived (its tooltip then shows), or none.</summary>
+    public string? hover;
     public bool fullScreen;
     public int width = 1280;
     public int height = 720;
@@ -95,6 +98,10 @@ public sealed class LaunchOptions
                     if (Value() is not { } window || Array.IndexOf(Windows, window) < 0)
                         return (null, $"--window needs one of: {string.Join(", ", Windows)}");
                     o.window = window;
+                    break;
+                case "--hover":
+                    if (Value() is not { } hover) return (null, "--hover needs the name of a control (for example TrackSwitch)");
+                    o.hover = hover;
                     break;
                 case "--fullscreen":
                     o.fullScreen = true;

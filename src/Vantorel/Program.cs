@@ -127,7 +127,8 @@ public static class Program
             return BadCommandLine;
         }
         var manager = GameManager.Launch(firstPage, save);
-        if (options.window != null) manager.StartCoroutine(Shell.OpenWindowWhenSettled(options.window));
+        if (options.hover != null) manager.StartCoroutine(Shell.HoverWhenSettled(options.window, options.hover, app.MovePointer));
+        else if (options.window != null) manager.StartCoroutine(Shell.OpenWindowWhenSettled(options.window));
         if (options.press.Count > 0) manager.StartCoroutine(Shell.PressKeysWhenSettled(options.press));
         int code = GameShutdown.ExitCode(host, app.Run());
         shutdown.Ended();

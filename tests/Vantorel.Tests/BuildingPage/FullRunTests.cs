@@ -43,6 +43,7 @@ public class FullRunTests
     private static (int delivered, string saved) PlayToTheEnd()
     {
         using var fx = new PageFixture();
+        fx.ReturningPlayer();
         var host = fx.host;
         var manager = fx.Manager;
         var office = fx.Building("office");

@@ -163,7 +163,7 @@ public class ShaftAndCarTests
     }
 
     [Fact]
-    public void Tracking_darkens_the_car_and_shows_its_mark_in_real_time_even_while_paused()
+    public void Tracking_keeps_the_cars_colour_and_shows_its_mark_in_real_time_even_while_paused()
     {
         using var level = new PlayedLevel("office");
         var car = level.building.elevators[0];
@@ -172,9 +172,8 @@ public class ShaftAndCarTests
 
         car.SetTrack(true);
         level.host.RunSeconds(0.15f);
-        SameColor(ElevatorUI.TrackedColor, ui.body!.color);
+        SameColor(Theme.CarColor('A'), ui.body!.color);
         Assert.Equal(1f, ui.trackMark!.color.a);
-        Assert.NotEqual(Color.green, ElevatorUI.TrackedColor);
 
         car.SetTrack(false);
         level.host.RunSeconds(0.15f);

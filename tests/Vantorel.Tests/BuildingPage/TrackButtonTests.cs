@@ -242,7 +242,8 @@ public class TrackButtonTests
         Assert.True(b.isTracked);
         Assert.Same(a, level.building.operationPanel.targetElevator);
         level.host.RunSeconds(0.15f);
-        SameColor(ElevatorUI.TrackedColor, level.CarView(b).body!.color);
+        SameColor(Theme.CarColor('B'), level.CarView(b).body!.color);
+        Assert.Equal(1f, level.CarView(b).trackMark!.color.a);
 
         int before = a.scheduleManager.Schedules.Count;
         level.host.Click(PlayedLevel.PointIn(level.ButtonOf(level.Floor(2))), MouseButton.Right);

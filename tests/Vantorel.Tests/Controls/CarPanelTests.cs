@@ -184,6 +184,28 @@ public class CarPanelTests
         }),
     };
 
+    /// <summary>Whether a switch's setting counts as on: boarding allowed, followed, reversed, a repair mode chosen.</summary>
+    private static bool IsOn(Elevator car, string name) => name switch
+    {
+        "PassengerSwitch" => car.passenegerMode != PassenegerMode.forbidden,
+        "TrackSwitch" => car.isTracked,
+        "ReverseSwitch" => car.scheduleManager.isReverse,
+        _ => car.brokenManager.fixState != FixState.none,
+    };
+
+    /// <summary>A switch reads on or off by its key, not only by its glyph: filled ink with a white glyph, or white and outlined with an ink glyph.</summary>
+    private static void AssertLook(Mall m, string name, bool on)
+    {
+        // Away from the key, which would otherwise show the hover's lighter face.
+        m.host.MovePointer(new Vector2(4, 4));
+        m.host.RunSeconds(Theme.quick + 0.05f);
+        var key = m.Object(name);
+        AssertClose(on ? SwitchLook.OnFace : SwitchLook.OffFace, key.GetComponent<Image>()!.color);
+        Assert.Equal(!on, key.FindDeep("Ring")!.activeSelf);
+        var glyph = key.FindDeep("Glyph")!.GetComponent<Image>()!.color;
+        Assert.True(Theme.ContrastRatio(glyph, on ? SwitchLook.OnFace : SwitchLook.OffFace) >= 3f, $"{name}'s glyph does not stand out on its key");
+    }
+
     [Theory]
     [MemberData(nameof(Switches))]
     public void Each_switch_changes_the_shown_car_and_its_glyph_and_leaves_the_other_car_alone(string name)
@@ -202,11 +224,14 @@ public class CarPanelTests
         Assert.NotSame(beforeSprite, afterSprite);
         Assert.Same(afterSprite, glyph.sprite);
         Assert.Equal(otherBefore, Setting(m.Panel, m.A, name).state);
+        Assert.NotEqual(IsOn(m.B, name), IsOn(m.A, name));
+        AssertLook(m, name, IsOn(m.B, name));
 
         // Switching cars brings the glyph to the other car's setting; and back.
         m.ClickShaft(m.A);
         m.Settle();
         Assert.Same(Setting(m.Panel, m.A, name).sprite, glyph.sprite);
+        AssertLook(m, name, IsOn(m.A, name));
         m.ClickShaft(m.B);
         m.Settle();
         Assert.Same(afterSprite, glyph.sprite);
@@ -329,14 +354,17 @@ public class CarPanelTests
         var floor = m.Get<Text>("CarFloor");
         Assert.True(m.host.StepUntil(() => !car.isMoving, 1200));
         m.host.Step();
+        var word = m.Get<Text>("CarStateCaption");
         Assert.Same(panel.stopIcon, icon.sprite);
         Assert.Equal(CarUI.NormalStateColor, icon.color);
+        Assert.Equal(CarUI.StoppedWord, word.text);
         Assert.Equal(car.building.GetFloorByHeight(car.height).floorNum.ToString("D2"), floor.text);
 
         m.level.Stops(car, 5);
         Assert.True(m.host.StepUntil(() => car.isMoving, 600));
         m.host.Step();
         Assert.Same(panel.upIcon, icon.sprite);
+        Assert.Equal(CarUI.UpWord, word.text);
         Assert.True(m.host.StepUntil(() => !car.isMoving, 1200));
         m.host.Step();
         Assert.Equal("05", floor.text);
@@ -346,10 +374,30 @@ public class CarPanelTests
         Assert.True(m.host.StepUntil(() => car.isMoving, 600));
         m.host.Step();
         Assert.Same(panel.downIcon, icon.sprite);
+        Assert.Equal(CarUI.DownWord, word.text);
         Assert.True(m.host.StepUntil(() => floor.text == "03", 1200), "the floor never read 03 on the way down");
         Assert.True(m.host.StepUntil(() => !car.isMoving, 1200));
         m.host.Step();
         Assert.Equal("01", floor.text);
+    }
+
+    [Fact]
+    public void The_cars_motion_is_a_reading_with_its_word_not_a_key_a_click_on_it_changes_nothing()
+    {
+        using var m = new Mall();
+        m.level.Pause();
+        var box = m.Object("CarStateBox");
+        Assert.Empty(box.GetComponentsInChildren<Selectable>(includeInactive: true));
+        var frame = m.Panel.passenegrModeIcon!.GetComponentInParent<SwitchLook>()!.ring!.sprite;
+        var key = m.Get<Image>("PassengerSwitch").sprite;
+        foreach (var image in box.GetComponentsInChildren<Image>(includeInactive: true))
+            Assert.True(image.sprite != frame && image.sprite != key, $"{image.gameObject.name} draws a key's face or frame");
+        Assert.False(string.IsNullOrEmpty(m.Get<Text>("CarStateCaption").text));
+
+        string before = Reading(m) + m.Drawer.isOpen + m.A.isTracked;
+        m.Click("CarStateBox");
+        m.host.RunSeconds(0.5f);
+        Assert.Equal(before, Reading(m) + m.Drawer.isOpen + m.A.isTracked);
     }
 
     [Fact]
@@ -371,6 +419,7 @@ public class CarPanelTests
         m.host.Step();
         Assert.Same(panel.fixIcon, icon.sprite);
         Assert.Equal(CarUI.RepairingColor, icon.color);
+        Assert.Equal(CarUI.RepairingWord, m.Get<Text>("CarStateCaption").text);
 
         car.brokenManager.SetFix(FixState.none);
         car.brokenManager.SetBroken(true);
@@ -379,6 +428,7 @@ public class CarPanelTests
         Assert.Same(panel.brokenIcon, icon.sprite);
         Assert.NotSame(panel.fixIcon, panel.brokenIcon);
         Assert.Equal(CarUI.BrokenColor, icon.color);
+        Assert.Equal(CarUI.BrokenWord, m.Get<Text>("CarStateCaption").text);
     }
 
     [Theory]

@@ -133,10 +133,11 @@ public class BuildingScreenshotTests
             // Above the car, the shaft's light fill over the row.
             Expect(png, layout.At(shaft, 0.5f, (layout.RectOf(layout.Page.floors[1]).center.Y - shaft.yMin) / shaft.height), Color.Lerp(Theme.panel, Theme.line, 0.35f), $"the shaft's fill {size}");
 
-            // The car's track button: white inside its frame, on the page's colour.
+            // The car's track button: car A's colour inside its frame, its letter on a white plate in the middle, on the page's colour.
             var buttons = layout.Page.elevatorTrackButtonsCanva!.GetComponentsInChildren<TrackButton>();
             var button = layout.RectOf(buttons[0]);
-            Expect(png, layout.At(button, 0.15f, 0.5f), Theme.panel, $"the car's track button {size}");
+            Expect(png, layout.At(button, 0.15f, 0.5f), Theme.CarColor('A'), $"the car's track button {size}");
+            Expect(png, layout.At(button, 0.34f, 0.5f), Theme.panel, $"the plate behind the car's letter on its button {size}");
             // Past the last car's button, the page's colour.
             var last = layout.RectOf(buttons[^1]);
             Expect(png, (layout.At(last, 1f).x + (int)last.width, layout.At(last).y), Theme.page, $"the row of car buttons, right of the last button {size}");

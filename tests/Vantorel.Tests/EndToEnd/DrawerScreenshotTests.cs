@@ -47,7 +47,9 @@ public class DrawerScreenshotTests
                 return ((int)MathF.Round(p.X), (int)MathF.Round(Height - p.Y));
             }
             places["badge"] = At("CarBadge", 0.12f, 0.5f);
-            places["key"] = At("TrackSwitch", 0.5f, 0.05f);
+            // Inside the keys' faces, past the outline and below the glyph: boarding is on, following is off.
+            places["key"] = At("PassengerSwitch", 0.5f, 0.094f);
+            places["offKey"] = At("TrackSwitch", 0.5f, 0.094f);
             places["state"] = At("CarState", 0.5f, 0.5f);
             places["panel"] = At("CarPanel", 0.97f, 0.4f);
             places["wear"] = At("WearTrack", 0.9f, 0.5f);
@@ -69,7 +71,8 @@ public class DrawerScreenshotTests
             Assert.Equal((Width, Height), (png.width, png.height));
 
             Expect(png, places["badge"], Hex(Theme.CarColor('A')), "the plate behind car A's letter, in A's colour");
-            Expect(png, places["key"], Hex(Theme.ink), "the tracking switch's ink key");
+            Expect(png, places["key"], Hex(SwitchLook.OnFace), "the boarding switch's filled key, on");
+            Expect(png, places["offKey"], Hex(SwitchLook.OffFace), "the tracking switch's white key, off");
             Expect(png, places["state"], Hex(CarUI.NormalStateColor), "the state icon of a car in service");
             Expect(png, places["panel"], Hex(Theme.panel), "the panel's white");
             Expect(png, places["wear"], Hex(Theme.line), "the wear gauge's empty track");

@@ -63,8 +63,8 @@ public class GalleryWindowTests
             Expect(WidgetGallery.ButtonCentre(0) - new Vector2(100, 0), "#1F6BD1", "the start button");
             Expect(WidgetGallery.FaderCentre(0) - new Vector2(115, 0), "#1F6BD1", "the opaque group");
             Expect(WidgetGallery.FaderCentre(2) - new Vector2(115, 0), UI.ColourScience.Hex(Vantorel.Engine.Color.Lerp(Theme.panel, Theme.accent, 0.3f)), "the group at alpha 0.3 over the card", 8);
-            // A button under a non-interactable group shows disabled: the accent at 45 % over the card.
-            Expect(WidgetGallery.fadersCard + WidgetGallery.lockedGroup + new Vector2(12, 48 + 28), UI.ColourScience.Hex(Vantorel.Engine.Color.Lerp(Theme.panel, Theme.accent, Theme.disabledAlpha)), "the button of the non-interactable group", 8);
+            // A button under a non-interactable group shows disabled: the pale neutral face.
+            Expect(WidgetGallery.fadersCard + WidgetGallery.lockedGroup + new Vector2(12, 48 + 28), "#EDEFF2", "the button of the non-interactable group", 8);
 
             // The scroll view: the first row's car dot is drawn; the ninth row's lies below the viewport (and the card) and is clipped.
             var rowDot = WidgetGallery.scrollCard + new Vector2(32 + 12 + 452, 88 + 12 + 24);

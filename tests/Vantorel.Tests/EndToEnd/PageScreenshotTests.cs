@@ -116,8 +116,11 @@ public class PageScreenshotTests
         Expect(png, layout.At("Choose", 0.08f), "#1F6BD1", "the Choose button");
         Expect(png, layout.At("Back", 0.08f), "#D8DEE6", "the Back button");
         Expect(png, (4, 4), "#F5F3EE", "the page");
-        // The centred card is white in the window's middle, above the buttons.
-        Expect(png, (640, 520), "#FFFFFF", "the centred card");
+        // The centred card is white in the window's middle, above its outlook and the buttons.
+        Expect(png, (640, 480), "#FFFFFF", "the centred card");
+        // It wears the choice's accent outline, at its left edge (the card's 560 units at two thirds, centred).
+        int left = (int)MathF.Round(640 - 560 * 2f / 3f / 2f);
+        Assert.True(Enumerable.Range(left - 3, 7).Any(x => GameWindow.Near(png[x, 480], Theme.accent, 40)), "the centred card has no accent outline at its left edge");
     }
 
     [WindowFact]

@@ -67,8 +67,14 @@ public class PlaythroughTests
         w.WaitFor("the selection page's Choose button", l => Is(l, Inside(p.choose), Theme.accent));
         w.Keep("02-select");
 
-        // Choose plays the card in the middle: the office, the second of the row. Play starts a moment
-        // after the page has come in, and car A's panel slides out then.
+        // The very first start opens on the tutorial, the first card; one notch of the wheel over the
+        // cards brings the office, the second, to the middle.
+        w.Move(new Vector2(Width / 2f, p.choose.center.Y + p.choose.height * 4));
+        int notch = w.Wheel(up: false);
+        w.Settled("on the selection page", after: notch);
+
+        // Choose plays the card in the middle: the office. Play starts a moment after the page has
+        // come in, and car A's panel slides out then.
         w.Click(p.choose.center);
         w.WaitFor("the office's page with car A's panel open", l => DrawerOpen(p, l));
         w.Settled("on the building page");

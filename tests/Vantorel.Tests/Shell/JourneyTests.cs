@@ -15,6 +15,7 @@ public class JourneyTests
     public void From_the_start_page_to_the_third_building_and_back_by_the_menu_and_its_confirmation()
     {
         using var fx = new PageFixture();
+        fx.ReturningPlayer();
         var host = fx.host;
         Assert.True(fx.audio.IsBGMPlaying);
 

@@ -73,4 +73,11 @@ internal sealed class PageFixture : IDisposable
     }
 
     public BuildingData Building(string name) => Library.buildingLibrary.all.Single(b => b.name == name);
+
+    /// <summary>
+    /// Makes the player one who has played before (a best score of 1 on the library's last
+    /// building), so that the selection page opens on its usual first choice rather than on the
+    /// tutorial it shows a first-time player.
+    /// </summary>
+    public void ReturningPlayer() => Manager.scores[Library.buildingLibrary.all[^1]] = 1;
 }

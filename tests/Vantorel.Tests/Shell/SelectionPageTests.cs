@@ -15,7 +15,8 @@ public class SelectionPageTests
     private static (PageFixture fx, LevelSelectManager page) Open(Action<AssetStore>? before = null, Action<PageFixture>? ready = null)
     {
         var fx = new PageFixture(before: before);
-        ready?.Invoke(fx);
+        // A player who has played before, unless the test sets the scores itself.
+        (ready ?? (f => f.ReturningPlayer()))(fx);
         var page = fx.Open(fx.Pages.chosenBuildingPage);
         return (fx, page);
     }

@@ -33,6 +33,8 @@ public class KeyboardPlayTests
     {
         using var w = new ShellWorld();
         w.Launch();
+        // A returning player (the tutorial has a score), so that the selection opens on the office.
+        GameManager.Instance.SetMaxScore(Library.buildingLibrary.GetData("guid"), 1);
         w.host.RunSeconds(1.5f);
         Assert.IsType<StartCanva>(UIPage.curPage);
 

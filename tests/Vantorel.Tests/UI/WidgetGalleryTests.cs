@@ -62,18 +62,19 @@ public class WidgetGalleryTests
     [Theory]
     [InlineData("Controls/Button2")]
     [InlineData("Faders/Locked/Button")]
-    public void A_disabled_button_or_one_under_a_non_interactable_group_shows_faded_and_ignores_clicks(string path)
+    public void A_disabled_button_or_one_under_a_non_interactable_group_shows_pale_with_a_readable_label_and_ignores_clicks(string path)
     {
         var host = NewGallery();
         var image = Object(host, path).GetComponent<Image>()!;
         var label = Object(host, path + "/Text").GetComponent<Text>()!;
-        Assert.Equal(Theme.disabledAlpha, image.color.a, 3);
-        Assert.Equal(Theme.disabledAlpha, label.color.a, 3);
+        Assert.Equal(Theme.disabledFace.ToBytes(), image.color.ToBytes());
+        Assert.Equal(Theme.disabledInk.ToBytes(), label.color.ToBytes());
+        Assert.True(Theme.ContrastRatio(label.color, image.color) >= 4.5f);
 
         host.Click(Centre(host, path));
         host.RunSeconds(0.3f);
         Assert.Equal("点一下按钮 click a button", Status(host).text);
-        Assert.Equal(Theme.disabledAlpha, image.color.a, 3);
+        Assert.Equal(Theme.disabledFace.ToBytes(), image.color.ToBytes());
     }
 
     [Fact]
@@ -84,6 +85,11 @@ public class WidgetGalleryTests
         var locked = Object(host, "Faders/Locked/Toggle").GetComponent<Toggle>()!;
         Assert.True(music.isOn);
         Assert.True(music.graphic!.enabled);
+        // It looks like a checkbox: a check mark in a box whose outline reads on the card.
+        Assert.Equal("check", ((Image)music.graphic).sprite!.name);
+        var outline = Object(host, "Controls/Toggle0/Box/Outline").GetComponent<Image>()!;
+        Assert.True(Theme.ContrastRatio(outline.color, Theme.panel) >= 3f);
+        Assert.True(Theme.ContrastRatio(music.graphic.color, Theme.panel) >= 3f);
 
         host.Click(Centre(host, "Controls/Toggle0/Box"));
         Assert.False(music.isOn);
@@ -305,6 +311,6 @@ public class WidgetGalleryTests
         var cmd = host.DrawList.Commands.ToArray().Single(c => c.kind == DrawKind.Text && c.text == heading.text);
         Assert.Equal(FontWeight.Bold, cmd.fontWeight);
         Assert.True(heading.preferredWidth > realFont.Value.MeasureWidth(heading.text, heading.fontSize, FontWeight.Regular) * 1.02f);
-        Assert.Equal(FontWeight.Regular, host.DrawList.Commands.ToArray().Single(c => c.kind == DrawKind.Text && c.text == "音乐 Music" && c.color.a > 0.9f).fontWeight);
+        Assert.Equal(FontWeight.Regular, host.DrawList.Commands.ToArray().Single(c => c.kind == DrawKind.Text && c.text == "音乐 Music" && c.color.ToBytes() == Theme.ink.ToBytes()).fontWeight);
     }
 }

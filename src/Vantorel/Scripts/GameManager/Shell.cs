@@ -1,3 +1,4 @@
+using Vantorel.Engine.UI;
 using Vantorel.UI;
 namespace Vantorel;
 
@@ -138,5 +139,36 @@ public static class Shell
             least = human.AddPassenger(lobby, building.floors[1], 60f);
         }
         if (least != null) least.waittingTime = least.patient;
+    }
+
+    /// <summary>Frames the controls are given to arrive (the page's fade, the track buttons' appearance) before the pointer moves.</summary>
+    public const int HoverAfterFrames = 90;
+
+    /// <summary>
+    /// Opens <paramref name="window"/> as <see cref="OpenWindowWhenSettled"/> does (when one is
+    /// given), then moves the system's pointer onto the middle of the control named
+    /// <paramref name="name"/>, through <paramref name="movePointer"/> (window pixels from the
+    /// top-left), so that the game reads it there like any pointer; it logs when there is no such control.
+    /// </summary>
+    public static IEnumerator HoverWhenSettled(string? window, string name, Action<int, int> movePointer)
+    {
+        if (window != null) yield return OpenWindowWhenSettled(window);
+        while (UIPage.isChanging) yield return null;
+        for (int i = 0; i < HoverAfterFrames; i++) yield return null;
+        var host = GameHost.Current;
+        RectTransform? control = null;
+        foreach (var root in host.Scene.Roots)
+        {
+            if (root.IsDestroyed) continue;
+            var found = root.name == name ? root : root.FindDeep(name);
+            if (found is { IsDestroyed: false, activeInHierarchy: true } && found.GetComponent<RectTransform>() is { } rt) { control = rt; break; }
+        }
+        if (control == null)
+        {
+            host.Log.Warning($"--hover: there is no control named {name} on the screen.");
+            yield break;
+        }
+        var at = control.worldRect.center;
+        movePointer((int)MathF.Round(at.X), (int)MathF.Round(host.Screen.height - at.Y));
     }
 }

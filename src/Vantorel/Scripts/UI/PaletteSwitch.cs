@@ -74,7 +74,7 @@ public static class PaletteSwitch
             block.disabledColor = map.Of(block.disabledColor);
             s.colors = block;
         }
-        foreach (var f in root.GetComponentsInChildren<ThemeFeedback>(includeInactive: true)) f.Repaint(map.Of(f.baseColor));
+        foreach (var f in root.GetComponentsInChildren<ThemeFeedback>(includeInactive: true)) f.Repaint(map.Of(f.baseColor), map.Of);
     }
 
     /// <summary>One palette's colours to another's, role by role.</summary>

@@ -109,8 +109,13 @@ public static class Theme
     public const float hoverLighten = 0.08f;
     public const float pressDarken = 0.12f;
     public const float pressScale = 0.97f;
-    /// <summary>A widget that cannot be used shows at this much of its alpha.</summary>
-    public const float disabledAlpha = 0.45f;
+    /// <summary>
+    /// A widget that cannot be used: a pale neutral face (whatever its colour when usable) and its
+    /// label and marks in the secondary ink, which still reads on it (4.5:1), so that a player can
+    /// read what is unavailable. Fading by alpha instead would leave a label at under 2:1.
+    /// </summary>
+    public static readonly Color disabledFace = Color.FromHex("#EDEFF2");
+    public static Color disabledInk => secondary;
 
     /// <summary>A colour moved towards white by <paramref name="amount"/>.</summary>
     public static Color Lighten(Color c, float amount) => Color.Lerp(c, Color.white.WithAlpha(c.a), amount);

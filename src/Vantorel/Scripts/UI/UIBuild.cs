@@ -58,10 +58,10 @@ public static class UIBuild
         return button;
     }
 
-    /// <summary><see cref="MakeToggle(RectTransform, string, string, Vector2, bool, Sprite)"/> with a text that follows the language.</summary>
-    public static Toggle MakeToggle(RectTransform parent, string name, TextKey text, Vector2 topLeft, bool on, Sprite sprite)
+    /// <summary><see cref="MakeToggle(RectTransform, string, string, Vector2, bool, AssetStore)"/> with a text that follows the language.</summary>
+    public static Toggle MakeToggle(RectTransform parent, string name, TextKey text, Vector2 topLeft, bool on, AssetStore assets)
     {
-        var toggle = MakeToggle(parent, name, "", topLeft, on, sprite);
+        var toggle = MakeToggle(parent, name, "", topLeft, on, assets);
         LocalizedText.Bind(toggle.GetComponentInChildren<Text>(true)!, text.key);
         return toggle;
     }
@@ -117,24 +117,36 @@ public static class UIBuild
         return slider;
     }
 
-    public static Toggle MakeToggle(RectTransform parent, string name, string text, Vector2 topLeft, bool on, Sprite sprite)
+    /// <summary>
+    /// A checkbox and its label: a white box with a dark outline, and an accent check mark in it
+    /// while on. The box's outline takes the pointer's feedback (a white face cannot brighten).
+    /// </summary>
+    public static Toggle MakeToggle(RectTransform parent, string name, string text, Vector2 topLeft, bool on, AssetStore assets)
     {
         var row = Box(parent, name, topLeft, new Vector2(240, 40));
         var box = Centred(row, "Box", Vector2.Zero, new Vector2(40, 40));
-        var boxImage = Img(box, Theme.line);
-        boxImage.sprite = sprite;
+        var boxImage = Img(box, Theme.panel);
+        boxImage.sprite = assets.Load<Sprite>("Sprites/ui/button");
         boxImage.type = ImageType.Sliced;
-        var mark = Img(Box(box, "Check", new Vector2(8, 8), new Vector2(24, 24)), Theme.accent);
+        var outline = Img(Fill(box, "Outline"), ToggleOutline);
+        outline.sprite = assets.Load<Sprite>("Sprites/ui/frame");
+        outline.type = ImageType.Sliced;
+        outline.raycastTarget = false;
+        var mark = Img(Box(box, "Check", new Vector2(4, 4), new Vector2(32, 32)), Theme.accent);
+        mark.sprite = assets.Load<Sprite>("Sprites/icons/check");
         mark.raycastTarget = false;
         var toggle = row.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = boxImage;
         toggle.graphic = mark;
         toggle.isOn = on;
-        ThemeFeedback.Attach(toggle, boxImage);
+        ThemeFeedback.Attach(toggle, outline);
         // The label flips the toggle too.
         Label(row, "Text", text, Theme.body, Theme.ink, new Vector2(56, 0), new Vector2(184, 40), TextAnchor.MiddleLeft).raycastTarget = true;
         return toggle;
     }
+
+    /// <summary>A checkbox's outline: it must read as the box's edge on a white card (3:1).</summary>
+    public static Color ToggleOutline => Theme.secondary;
 
     public static RectTransform Card(RectTransform parent, string name, string title, Vector2 at, Vector2 size, Sprite panel, Sprite shadow)
     {

@@ -15,6 +15,23 @@ public sealed class SpeedButton : SceneComponent
     /// <summary>The time scale this button sets (0 for the pause button).</summary>
     public float speed = 1f;
 
+    /// <summary>The speeds' names under the pointer, pause first.</summary>
+    public static readonly string[] names = ["暂停（空格键）", "一倍速", "二倍速", "三倍速"];
+    public const string ChosenLine = "\n正在使用";
+    public const string ChooseLine = "\n点击切换";
+
+    /// <summary>The button's place in the bar: 0 for the pause, 1 to 3 for the speeds.</summary>
+    public int index;
+    private string[]? tips;
+
+    /// <summary>Its name, and whether it is the speed the game runs at.</summary>
+    public string Tip()
+    {
+        int i = Math.Clamp(index, 0, names.Length - 1);
+        tips ??= [names[i] + ChosenLine, names[i] + ChooseLine];
+        return highlight != null && highlight.gameObject.activeSelf ? tips[0] : tips[1];
+    }
+
     public void Click()
     {
         if (timeUI == null || button == null || highlight == null) return;

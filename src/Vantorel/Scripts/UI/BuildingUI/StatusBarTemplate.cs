@@ -68,6 +68,7 @@ public static class StatusBarTemplate
         // The right group: the speeds, then the menu.
         var menu = SquareButton(status, "MenuButton", assets, "Sprites/icons/settings", RightMargin, y, buttonSprite, out _);
         menu.onClick.AddListener(bottom.OpenMenu);
+        Tooltip.Add(menu, MenuTip);
         string[] names = ["PauseButton", "Speed1Button", "Speed2Button", "Speed3Button"];
         float right = RightMargin + ButtonSize + 24 + 3 * (ButtonSize + 8);
         for (int i = 0; i < names.Length; i++)
@@ -78,6 +79,8 @@ public static class StatusBarTemplate
             speed.button = button;
             speed.highlight = highlight;
             speed.speed = i == 0 ? 0f : speeds[i - 1];
+            speed.index = i;
+            Tooltip.Add(button, speed.Tip);
             button.onClick.AddListener(speed.Click);
             if (i == 0) time.pause = button;
             if (i == 1)
@@ -87,6 +90,8 @@ public static class StatusBarTemplate
             }
         }
     }
+
+    public const string MenuTip = "设置\n音乐、全屏、帮助，回到开始页（Esc）";
 
     private static Image Icon(RectTransform parent, string name, AssetStore assets, string sprite, Vector2 at, Color color)
     {

@@ -50,12 +50,16 @@ public sealed class TrackButton : SceneComponent, IPaletteListener, IPointerClic
     public Image? fill;
     /// <summary>The urgent mark, a second cue besides the colour and the pulse.</summary>
     public Text? mark;
+    /// <summary>The white plate behind a car's letter; a floor's button has it hidden.</summary>
+    public Image? plate;
     private Color mixColor = idleMix;
     private Color mixColorI = idleMix;
     private bool isWarnning;
     private bool isFlash;
 
     private TrackState state = TrackState.Empty;
+    // A car's chip wears the car's colour, as its car does; a floor's button has none.
+    private Color? carColor;
     private bool painted;
     private Color paintedMix;
     private Tween mixTween;
@@ -102,6 +106,11 @@ public sealed class TrackButton : SceneComponent, IPaletteListener, IPointerClic
     public void Init(PassengerRoom room, RectTransform rect, Button? button)
     {
         this.room = room;
+        tips = null;
+        carColor = room is Elevator { ID.Length: > 0 } car ? Theme.CarColor(car.ID[0]) : null;
+        plate?.gameObject.SetActive(carColor != null);
+        painted = false;
+        ChangeColor(state);
         this.rect = rect;
         this.button = button;
         if (id != null) id.text = room.GetID();
@@ -217,6 +226,18 @@ public sealed class TrackButton : SceneComponent, IPaletteListener, IPointerClic
         painted = true;
         paintedMix = mix;
         this.state = state;
+        if (carColor is { } colour)
+        {
+            // The chip keeps the car's colour, and its letter in ink on the white plate; its frame tells
+            // how the riders fare, and a mark shows once a rider cannot be delivered, so the warning
+            // does not rest on colour.
+            var label = Theme.TextOn(colour);
+            if (frame != null) frame.color = Mix(state == TrackState.Empty ? Theme.carOutline : FrameColorOf(state), mix);
+            if (fill != null) fill.color = Mix(colour, mix);
+            if (id != null) id.color = Theme.ink;
+            if (mark != null) mark.color = label.WithAlpha(state >= TrackState.Unserved ? 1f : 0f);
+            return;
+        }
         if (frame != null) frame.color = Mix(FrameColorOf(state), mix);
         if (fill != null) fill.color = Mix(FillColorOf(state), mix);
         if (id != null) id.color = LabelColorOf(state);
@@ -240,6 +261,32 @@ public sealed class TrackButton : SceneComponent, IPaletteListener, IPointerClic
 
     private static Color Mix(Color color, Color mix) =>
         Color.Lerp(color, new Color(mix.r, mix.g, mix.b, color.a), mix.a);
+
+    // The tooltip's text, made when the state it tells first comes and kept: [state, tracked].
+    private string?[]? tips;
+
+    /// <summary>
+    /// What the button says under the pointer: whose it is and what its clicks do, then how its
+    /// passengers fare (and, for a car, whether the view follows it).
+    /// </summary>
+    public string Tip()
+    {
+        if (room == null) return "";
+        bool car = room is Elevator;
+        bool tracked = room is Elevator { isTracked: true };
+        int key = (int)state * 2 + (tracked ? 1 : 0);
+        tips ??= new string?[8];
+        return tips[key] ??= (car ? "电梯 " + room.GetID() + "\n左键：选中，打开面板；右键：视图跟随" : room.GetID() + " 层\n左键：加为停靠站；右键：视图移到这层")
+            + StateLine(state, car) + (tracked ? "\n视图正跟着这部电梯" : "");
+    }
+
+    private static string StateLine(TrackState state, bool car) => state switch
+    {
+        TrackState.Served => car ? "\n车上的乘客都能送到" : "\n等候的乘客都有电梯来接",
+        TrackState.Unserved => car ? "\n有乘客到不了要去的楼层" : "\n有乘客没有电梯能送到",
+        TrackState.Urgent => "\n有乘客快没耐心了！",
+        _ => "",
+    };
 
     public void OnPointerClick(PointerEventData eventData)
     {

@@ -10,6 +10,7 @@ public static class TrackButtonTemplate
     public static readonly Vector2 size = new(64, 40);
     public const float Spacing = 8f;
     public const float FadeHeight = 32f;
+    public const float PlateSize = 28f;
 
     public static GameObject Build(AssetStore assets)
     {
@@ -29,8 +30,16 @@ public static class TrackButtonTemplate
         click.transition = Transition.None;
         var button = root.gameObject.AddComponent<TrackButton>();
         click.onClick.AddListener(button.Track);
+        Tooltip.Add(click, button.Tip);
         button.fill = fill;
         button.frame = frame;
+        // A car's chip shows its letter in ink on a white plate over the car's colour, as the car itself does.
+        var plate = Img(RectTransform.Create("Plate", root, new Vector2(0.5f), new Vector2(0.5f), new Vector2(PlateSize, PlateSize)), Theme.panel);
+        plate.sprite = assets.Load<Sprite>("Sprites/ui/chip");
+        plate.type = ImageType.Sliced;
+        plate.raycastTarget = false;
+        plate.gameObject.SetActive(false);
+        button.plate = plate;
         button.id = Label(root, "ID", "", Theme.small, Theme.secondary, Vector2.Zero, size, TextAnchor.MiddleCenter, FontWeight.Bold);
         button.mark = Label(root, "Mark", "!", Theme.small, Color.white.WithAlpha(0f), new Vector2(size.X - 20, 0), new Vector2(12, size.Y), TextAnchor.MiddleCenter, FontWeight.Bold);
         return root.gameObject;

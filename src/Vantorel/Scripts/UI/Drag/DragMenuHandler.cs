@@ -9,8 +9,8 @@ namespace Vantorel.UI;
 /// </summary>
 public sealed class DragMenuHandler : SceneComponent, IPointerEnterHandler, IPointerExitHandler
 {
-    /// <summary>The handle's alpha while the pointer is elsewhere.</summary>
-    public const float RestAlpha = 0.5f;
+    /// <summary>The handle's alpha while the pointer is elsewhere: quiet, its ink marks still above 3:1 on the white tab.</summary>
+    public const float RestAlpha = 0.6f;
 
     private RectTransform? hanlder;
     private CanvasGroup? canvasGroup;
@@ -65,6 +65,12 @@ public sealed class DragMenuHandler : SceneComponent, IPointerEnterHandler, IPoi
 
     /// <summary>The handle's button: opens a closed drawer and closes an open one.</summary>
     public void ChangeState() => StartCoroutine(SetState(!isOpen));
+
+    public const string OpenTip = "面板把手\n点击收起电梯面板";
+    public const string ClosedTip = "面板把手\n点击展开电梯面板";
+
+    /// <summary>What the handle says under the pointer: what a click on it will do.</summary>
+    public string Tip() => isOpen ? OpenTip : ClosedTip;
 
     private void ShowArrow()
     {

@@ -139,6 +139,7 @@ public static class CarPanelTemplate
         var button = tab.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
         button.onClick.AddListener(handler.ChangeState);
+        Tooltip.Add(button, handler.Tip);
     }
 
     /// <summary>The letter on a plate in the car's colour, the floor, the four switches and the state icon.</summary>
@@ -155,34 +156,44 @@ public static class CarPanelTemplate
         car.floorText = Label(panel, "CarFloor", "", Theme.heading, Theme.ink, new Vector2(88, 44), new Vector2(72, 36), TextAnchor.MiddleLeft, FontWeight.Bold);
 
         float y = Padding + (StateSize - KeySize) / 2;
-        car.passenegrModeIcon = Switch(panel, "PassengerSwitch", new Vector2(168, y), key, car.ChangePassengerState);
-        car.trackIcon = Switch(panel, "TrackSwitch", new Vector2(224, y), key, car.ChangeTrackState);
-        car.reverseIcon = Switch(panel, "ReverseSwitch", new Vector2(280, y), key, car.ChangeReverseState);
-        car.repaireIcon = Switch(panel, "RepairSwitch", new Vector2(336, y), key, car.ChangeRepaireState);
+        var frame = assets.Load<Sprite>("Sprites/ui/frame");
+        car.passenegrModeIcon = Switch(panel, "PassengerSwitch", new Vector2(168, y), key, frame, car.ChangePassengerState, car.PassengerTip);
+        car.trackIcon = Switch(panel, "TrackSwitch", new Vector2(224, y), key, frame, car.ChangeTrackState, car.TrackTip);
+        car.reverseIcon = Switch(panel, "ReverseSwitch", new Vector2(280, y), key, frame, car.ChangeReverseState, car.ReverseTip);
+        car.repaireIcon = Switch(panel, "RepairSwitch", new Vector2(336, y), key, frame, car.ChangeRepaireState, car.RepairTip);
 
+        // The car's motion is a reading, not a control: a caption naming it over a bare glyph, like
+        // the floor beside the letter, with no key or frame that would invite a click.
         var state = Box(panel, "CarStateBox", new Vector2(Width - Padding - StateSize, Padding), new Vector2(StateSize, StateSize));
-        var ring = Img(state, Theme.line);
-        ring.sprite = assets.Load<Sprite>("Sprites/ui/frame");
-        ring.type = ImageType.Sliced;
-        ring.raycastTarget = false;
-        var icon = Img(Centred(state, "CarState", new Vector2(8, 8), new Vector2(40, 40)), CarUI.NormalStateColor);
+        car.stateText = Label(state, "CarStateCaption", "", Theme.caption, Theme.secondary, new Vector2(0, -2), new Vector2(StateSize, 22), TextAnchor.MiddleCenter);
+        var icon = Img(Centred(state, "CarState", new Vector2(12, 24), new Vector2(32, 32)), CarUI.NormalStateColor);
         icon.raycastTarget = false;
         car.stateIcon = icon;
     }
 
-    /// <summary>A switch: an ink key with a white glyph that shows the setting.</summary>
-    private static Image Switch(RectTransform panel, string name, Vector2 topLeft, Sprite key, Action onClick)
+    /// <summary>A switch: a key with a glyph that shows the setting, filled while on and outlined while off (<see cref="SwitchLook"/>).</summary>
+    private static Image Switch(RectTransform panel, string name, Vector2 topLeft, Sprite key, Sprite frame, Action onClick, Func<string> tip)
     {
         var rt = Centred(panel, name, topLeft, new Vector2(KeySize, KeySize));
-        var face = Img(rt, Theme.ink);
+        var face = Img(rt, SwitchLook.OnFace);
         face.sprite = key;
         face.type = ImageType.Sliced;
+        var ring = Img(Fill(rt, "Ring"), SwitchLook.OffRing);
+        ring.sprite = frame;
+        ring.type = ImageType.Sliced;
+        ring.raycastTarget = false;
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
-        ThemeFeedback.Attach(button, face);
+        var feedback = ThemeFeedback.Attach(button, face);
         button.onClick.AddListener(onClick);
-        var glyph = Img(Centred(rt, "Glyph", new Vector2(6, 6), new Vector2(36, 36)), Theme.panel);
+        var glyph = Img(Centred(rt, "Glyph", new Vector2(6, 6), new Vector2(36, 36)), SwitchLook.OnGlyph);
         glyph.raycastTarget = false;
+        var look = rt.gameObject.AddComponent<SwitchLook>();
+        look.feedback = feedback;
+        look.face = face;
+        look.ring = ring;
+        look.glyph = glyph;
+        Tooltip.Add(button, tip);
         return glyph;
     }
 

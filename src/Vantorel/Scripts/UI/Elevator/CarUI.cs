@@ -16,6 +16,8 @@ public sealed class CarUI : SceneComponent, IPaletteListener
     public Text? idText;
     public Text? floorText;
     public Image? stateIcon;
+    /// <summary>The word over the state icon: stopped, going up or down, under repair, broken.</summary>
+    public Text? stateText;
     public Image? passenegrModeIcon;
     public Image? trackIcon;
     public Image? reverseIcon;
@@ -55,6 +57,8 @@ public sealed class CarUI : SceneComponent, IPaletteListener
     private Color shownStateColor;
     private bool? shownBroken;
     private int shownEmpty = -1;
+    private bool shownRepairing;
+    private FixState shownFixState;
 
     /// <summary>The car shown, or none before the first change has switched to one.</summary>
     public Elevator? Elevator => elevator;
@@ -69,7 +73,25 @@ public sealed class CarUI : SceneComponent, IPaletteListener
     public static Color RepairingColor => Theme.good;
     public static Color BrokenColor => Theme.danger;
     /// <summary>The repair switch's glyph while no repair runs; it stands on an ink key.</summary>
-    public static Color IdleRepairColor => Theme.panel;
+    public static Color IdleRepairColor => SwitchLook.OffGlyph;
+
+    // What each switch says under the pointer: its name, then the state it is in.
+    public const string PassengersOnTip = "载客\n乘客可以上车";
+    public const string PassengersOffTip = "载客\n乘客不能上车（车上的乘客照常下车）";
+    public const string TrackOnTip = "视图跟随\n视图正跟着这部电梯";
+    public const string TrackOffTip = "视图跟随\n视图不跟这部电梯";
+    public const string OrderForwardTip = "停靠顺序\n按列表从上到下";
+    public const string OrderReverseTip = "停靠顺序\n按列表从下到上（倒序）";
+    public const string RepairNoneTip = "维修\n不维修";
+    public const string RepairFixTip = "维修\n正在维修：停下时修复磨损";
+    public const string RepairAutoTip = "维修\n自动维修：坏了就修";
+
+    // The state icon's caption.
+    public const string StoppedWord = "停靠";
+    public const string UpWord = "上行";
+    public const string DownWord = "下行";
+    public const string RepairingWord = "维修中";
+    public const string BrokenWord = "故障";
 
     public void Init(Building building)
     {
@@ -154,6 +176,21 @@ public sealed class CarUI : SceneComponent, IPaletteListener
         car.brokenManager.brokenStateEvent -= OnBrokenChange;
     }
 
+    public string PassengerTip() => elevator?.passenegerMode == PassenegerMode.forbidden ? PassengersOffTip : PassengersOnTip;
+
+    public string TrackTip() => elevator is { isTracked: true } ? TrackOnTip : TrackOffTip;
+
+    public string ReverseTip() => elevator is { scheduleManager.isReverse: true } ? OrderReverseTip : OrderForwardTip;
+
+    public string RepairTip() => elevator?.brokenManager.fixState switch
+    {
+        FixState.fix => RepairFixTip,
+        FixState.auto => RepairAutoTip,
+        _ => RepairNoneTip,
+    };
+
+    private static void Look(Image? glyph, bool on, Color? glyphColor = null) => glyph?.GetComponentInParent<SwitchLook>()?.Set(on, glyphColor);
+
     public void ChangePassengerState() => elevator?.ChangePassenegrMode();
 
     public void ChangeTrackState() => elevator?.ChangeTrack();
@@ -165,25 +202,40 @@ public sealed class CarUI : SceneComponent, IPaletteListener
     public void OnPassenegrStateChange(PassenegerMode mode)
     {
         if (passenegrModeIcon != null) passenegrModeIcon.sprite = mode == PassenegerMode.forbidden ? forbiddenPassenegrModeIcon : normalPassenegrModeIcon;
+        Look(passenegrModeIcon, mode != PassenegerMode.forbidden);
     }
 
     public void OnTrackStateChange(bool isTrack)
     {
         if (trackIcon != null) trackIcon.sprite = isTrack ? track : noTrack;
+        Look(trackIcon, isTrack);
     }
 
     public void OnReverseStateChange(bool isReverse)
     {
         if (reverseIcon != null) reverseIcon.sprite = isReverse ? reverse : inReverse;
+        Look(reverseIcon, isReverse);
     }
 
     public void OnRepaireStateChange(bool isRepaire)
     {
-        if (repaireIcon != null) repaireIcon.color = isRepaire ? RepairingColor : IdleRepairColor;
+        shownRepairing = isRepaire;
+        ShowRepairSwitch();
+    }
+
+    // The repair switch is on in either repair mode; its glyph turns green while a repair runs.
+    private void ShowRepairSwitch()
+    {
+        if (repaireIcon == null) return;
+        bool on = shownFixState != FixState.none;
+        var glyph = shownRepairing ? RepairingColor : on ? SwitchLook.OnGlyph : IdleRepairColor;
+        Look(repaireIcon, on, glyph);
+        if (repaireIcon.GetComponentInParent<SwitchLook>() == null) repaireIcon.color = glyph;
     }
 
     public void OnFixStateChange(FixState fixState)
     {
+        shownFixState = fixState;
         if (repaireIcon == null) return;
         repaireIcon.sprite = fixState switch
         {
@@ -191,6 +243,7 @@ public sealed class CarUI : SceneComponent, IPaletteListener
             FixState.auto => autoRepaire,
             _ => noRepaire,
         };
+        ShowRepairSwitch();
     }
 
     /// <summary>A broken car's panel pulses red until the car is repaired; then the glow fades out.</summary>
@@ -246,9 +299,12 @@ public sealed class CarUI : SceneComponent, IPaletteListener
 
         Sprite? sprite;
         Color color;
-        if (broken.isFixing && !car.isMoving) (sprite, color) = (fixIcon, RepairingColor);
-        else if (broken.isBroken) (sprite, color) = (brokenIcon ?? fixIcon, BrokenColor);
-        else (sprite, color) = (car.speedState == 0 ? stopIcon : car.speedState < 0 ? downIcon : upIcon, NormalStateColor);
+        string word;
+        if (broken.isFixing && !car.isMoving) (sprite, color, word) = (fixIcon, RepairingColor, RepairingWord);
+        else if (broken.isBroken) (sprite, color, word) = (brokenIcon ?? fixIcon, BrokenColor, BrokenWord);
+        else if (car.speedState == 0) (sprite, color, word) = (stopIcon, NormalStateColor, StoppedWord);
+        else if (car.speedState < 0) (sprite, color, word) = (downIcon, NormalStateColor, DownWord);
+        else (sprite, color, word) = (upIcon, NormalStateColor, UpWord);
         if (stateIcon != null && (sprite != shownState || color != shownStateColor))
         {
             shownState = sprite;
@@ -256,6 +312,7 @@ public sealed class CarUI : SceneComponent, IPaletteListener
             stateIcon.sprite = sprite;
             stateIcon.color = color;
         }
+        if (stateText != null && !ReferenceEquals(stateText.text, word)) stateText.text = word;
 
         int empty = (car.Passengers.Count == 0 ? 1 : 0) | (HasUpgrades(car.upgradManager) ? 0 : 2);
         if (empty != shownEmpty)

@@ -27,7 +27,6 @@ public sealed class ElevatorUI : SceneComponent, IPaletteListener
     public RectTransform? plate;
 
     private RectTransform? firstFloorButton;
-    private Tween colorTween;
     private Tween markTween;
     private Tween dropMin;
     private Tween dropMax;
@@ -40,14 +39,11 @@ public sealed class ElevatorUI : SceneComponent, IPaletteListener
     /// <summary>The body's colour when the view does not follow the car.</summary>
     public Color CarColor => elevator != null && elevator.ID.Length > 0 ? Theme.CarColor(elevator.ID[0]) : Theme.secondary;
 
-    /// <summary>The body's colour while the view follows the car.</summary>
-    public static Color TrackedColor => Theme.ink;
-
     public void OnPaletteChanged()
     {
         if (body == null || elevator == null) return;
-        colorTween.Kill();
-        body.color = elevator.isTracked ? TrackedColor : CarColor;
+        // A tracked car keeps its own colour (its mark says it is followed).
+        body.color = CarColor;
     }
 
     public void Init(Elevator elevator)
@@ -55,7 +51,7 @@ public sealed class ElevatorUI : SceneComponent, IPaletteListener
         rect = GetComponent<RectTransform>();
         this.elevator = elevator;
         if (idText != null) idText.text = elevator.ID;
-        if (body != null) body.color = elevator.isTracked ? TrackedColor : CarColor;
+        if (body != null) body.color = CarColor;
         if (trackMark != null) trackMark.color = trackMark.color.WithAlpha(elevator.isTracked ? 1f : 0f);
         FitToRows();
         elevator.updateHeightEvent += UpdateHeight;
@@ -135,12 +131,13 @@ public sealed class ElevatorUI : SceneComponent, IPaletteListener
         return rect.anchoredPosition.Y + (FloorLevel() - rect.position.Y) / scale + ratio * height;
     }
 
-    /// <summary>The car turns dark and shows its reticle while the view follows it; in real time, so it shows while paused.</summary>
+    /// <summary>
+    /// The car shows its reticle while the view follows it, keeping its own colour so that it stays
+    /// the car a player knows by colour; in real time, so it shows while paused.
+    /// </summary>
     public void SetTrack(bool isTrack)
     {
-        colorTween.Kill();
         markTween.Kill();
-        if (body != null) colorTween = body.TweenColor(isTrack ? TrackedColor : CarColor, TrackFadeSeconds).SetUpdate(true);
         if (trackMark != null) markTween = trackMark.TweenAlpha(isTrack ? 1f : 0f, TrackFadeSeconds).SetUpdate(true);
     }
 
@@ -160,7 +157,6 @@ public sealed class ElevatorUI : SceneComponent, IPaletteListener
 
     protected override void OnDestroy()
     {
-        colorTween.Kill();
         markTween.Kill();
         dropMin.Kill();
         dropMax.Kill();

@@ -115,7 +115,7 @@ public static class WidgetGallery
         }
         string[] toggleTexts = ["音乐 Music", "全屏 Full screen"];
         for (int i = 0; i < 2; i++)
-            MakeToggle(controls, $"Toggle{i}", toggleTexts[i], new Vector2(32, 340 + i * 56), i == 0, chipSprite);
+            MakeToggle(controls, $"Toggle{i}", toggleTexts[i], new Vector2(32, 340 + i * 56), i == 0, assets);
         var volume = Label(controls, "Volume", "", Theme.small, Theme.secondary, new Vector2(32, 452), new Vector2(240, 28));
         var slider = MakeSlider(controls, "Slider", sliderAt, sliderSize, pillSprite, knobSprite);
         slider.onValueChanged.AddListener(v => volume.text = $"音量 Volume {v:0}");
@@ -189,7 +189,7 @@ public static class WidgetGallery
         Label(locked, "Caption", "不可交互 not interactable", Theme.small, Theme.secondary, Vector2.Zero, new Vector2(240, 28));
         MakeButton(locked, "Button", "开始 Start", new Vector2(0, 48), true, buttonSprite)
             .onClick.AddListener(() => status.text = "不应发生 must not happen");
-        MakeToggle(locked, "Toggle", "音乐 Music", new Vector2(0, 128), true, chipSprite);
+        MakeToggle(locked, "Toggle", "音乐 Music", new Vector2(0, 128), true, assets);
         return canvas;
     }
 }

@@ -17,7 +17,6 @@ public static class MenuTemplate
         var (root, card, modal) = WindowTemplate.Build(assets, "Menu", Tr("menu.title"), cardSize);
         var menu = root.gameObject.AddComponent<MenuUI>();
         modal.onEscape = menu.CloseMenu;
-        var chip = assets.Load<Sprite>("Sprites/ui/chip");
         var button = assets.Load<Sprite>("Sprites/ui/button");
 
         Label(card, "VolumeLabel", Tr("menu.volume"), Theme.body, Theme.ink, new Vector2(32, 96), new Vector2(400, 32), TextAnchor.MiddleLeft);
@@ -37,13 +36,13 @@ public static class MenuTemplate
 
         var fullScreenPart = Box(card, "FullScreenPart", new Vector2(32, 288), new Vector2(cardSize.X - 64, 40));
         menu.fullScreenPart = fullScreenPart.gameObject;
-        menu.fullScreenToggle = MakeToggle(fullScreenPart, "FullScreen", Tr("menu.fullScreen"), Vector2.Zero, false, chip);
+        menu.fullScreenToggle = MakeToggle(fullScreenPart, "FullScreen", Tr("menu.fullScreen"), Vector2.Zero, false, assets);
         // The language, on the right of the full-screen switch.
         const float captionWidth = 128f;
         float languageWidth = captionWidth + Strings.Languages.Length * (LanguageChoice.ButtonWidth + LanguageChoice.Gap) - LanguageChoice.Gap;
-        menu.languageChoice = LanguageChoice.Build(card, new Vector2(cardSize.X - 32 - languageWidth, 288), captionWidth, chip);
-        menu.pauseOnFocusLossToggle = MakeToggle(card, "PauseOnFocusLoss", Tr("menu.pauseOnFocusLoss"), new Vector2(32, 344), true, chip);
-        menu.nightToggle = MakeToggle(card, "NightPalette", Tr("menu.night"), new Vector2(cardSize.X / 2 + 16, 344), false, chip);
+        menu.languageChoice = LanguageChoice.Build(card, new Vector2(cardSize.X - 32 - languageWidth, 288), captionWidth, assets.Load<Sprite>("Sprites/ui/chip"));
+        menu.pauseOnFocusLossToggle = MakeToggle(card, "PauseOnFocusLoss", Tr("menu.pauseOnFocusLoss"), new Vector2(32, 344), true, assets);
+        menu.nightToggle = MakeToggle(card, "NightPalette", Tr("menu.night"), new Vector2(cardSize.X / 2 + 16, 344), false, assets);
 
         Img(Box(card, "ButtonRule", new Vector2(32, 408), new Vector2(cardSize.X - 64, Theme.stroke)), Theme.line);
         float row = 432;

@@ -113,6 +113,9 @@ public static class BuildingViewTemplate
         buttons.zoomOut.onClick.AddListener(zoom.ZoomOut);
         buttons.fit.onClick.AddListener(zoom.FitBuilding);
         buttons.zoomIn.onClick.AddListener(zoom.ZoomIn);
+        Tooltip.Add(buttons.zoomOut, buttons.OutTip);
+        Tooltip.Add(buttons.fit, buttons.FitTip);
+        Tooltip.Add(buttons.zoomIn, buttons.InTip);
         return buttons;
     }
 

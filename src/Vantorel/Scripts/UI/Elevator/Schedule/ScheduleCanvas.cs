@@ -214,6 +214,12 @@ public sealed class ScheduleCanvas : SceneComponent
 
     public void ChangeLoopState() => scheduleManager?.ChangeLoopState();
 
+    public const string LoopTipText = "停靠方式\n循环：列表跑完从头再来";
+    public const string OneWayTipText = "停靠方式\n单程：到过的站从列表删去";
+
+    /// <summary>What the mode key says under the pointer: the list's mode as it is.</summary>
+    public string LoopTip() => scheduleManager?.mode == ScheduleMode.manual ? OneWayTipText : LoopTipText;
+
     protected override void OnDisable()
     {
         glide.Kill();

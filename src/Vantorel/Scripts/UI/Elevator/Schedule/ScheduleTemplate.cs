@@ -40,6 +40,7 @@ public static class ScheduleTemplate
         button.targetGraphic = keyImage;
         ThemeFeedback.Attach(button, keyImage);
         button.onClick.AddListener(canvas.ChangeLoopState);
+        Tooltip.Add(button, canvas.LoopTip);
         var glyph = Img(RectTransform.Create("LoopState", key, new Vector2(0.5f), new Vector2(0.5f), new Vector2(40, 40)), Theme.panel);
         glyph.sprite = canvas.loopIcon;
         glyph.raycastTarget = false;

@@ -38,7 +38,7 @@ public static class BuildingCardTemplate
         body.sprite = cardSprite;
         body.type = ImageType.Sliced;
 
-        model.buildingName = Label(root, "Name", "", Theme.title, Theme.ink, new Vector2(Padding, 24), new Vector2(inner, 56), TextAnchor.MiddleLeft, FontWeight.Bold);
+        model.buildingName = Label(root, "Name", "", Theme.title, Theme.ink, new Vector2(Padding, 24), new Vector2(inner - 120, 56), TextAnchor.MiddleLeft, FontWeight.Bold);
         var tip = Label(root, "Tip", "", Theme.body, Theme.secondary, new Vector2(Padding, 96), new Vector2(inner, 136));
         tip.horizontalOverflow = HorizontalWrapMode.Wrap;
         tip.verticalOverflow = VerticalWrapMode.Truncate;
@@ -84,6 +84,34 @@ public static class BuildingCardTemplate
         cup.raycastTarget = false;
         Label(best, "Caption", Tr("card.best"), Theme.body, Theme.secondary, new Vector2(64, 0), new Vector2(200, 48), TextAnchor.MiddleLeft);
         model.maxScoreCount = Label(best, "BestScore", "", Theme.heading, Theme.ink, new Vector2(inner - 216, 0), new Vector2(200, 48), TextAnchor.MiddleRight, FontWeight.Bold);
+
+        // In the best score's place while there is none: how far the building grows and how long it takes.
+        var outlook = Box(root, "Outlook", new Vector2(Padding, 560), new Vector2(inner, 48));
+        var outlookChip = Img(outlook, Theme.page);
+        outlookChip.sprite = chipSprite;
+        outlookChip.type = ImageType.Sliced;
+        outlookChip.raycastTarget = false;
+        var grows = Img(Box(outlook, "Icon", new Vector2(16, 12), new Vector2(24, 24)), Theme.secondary);
+        grows.sprite = assets.Load<Sprite>("Sprites/icons/count-floor");
+        grows.raycastTarget = false;
+        model.outlookText = Label(outlook, "OutlookText", "", Theme.small, Theme.ink, new Vector2(56, 0), new Vector2(inner - 200, 48), TextAnchor.MiddleLeft, FontWeight.Bold);
+        Label(outlook, "NoBest", BuildingModel.NoBestText, Theme.small, Theme.secondary, new Vector2(inner - 136, 0), new Vector2(120, 48), TextAnchor.MiddleRight);
+        model.outlook = outlook.gameObject;
+
+        // The mark of the card centred in the view, the one Choose plays: an accent outline and a chip.
+        var chosen = Fill(root, "Chosen");
+        var ring = Img(chosen, Theme.accent);
+        ring.sprite = assets.Load<Sprite>("Sprites/ui/frame");
+        ring.type = ImageType.Sliced;
+        ring.raycastTarget = false;
+        var tag = Box(chosen, "ChosenTag", new Vector2(size.X - Padding - 112, 36), new Vector2(112, 32));
+        var tagFace = Img(tag, BuildingModel.ChosenTagFace);
+        tagFace.sprite = chipSprite;
+        tagFace.type = ImageType.Sliced;
+        tagFace.raycastTarget = false;
+        Label(tag, "ChosenText", BuildingModel.ChosenText, Theme.small, Theme.ink, Vector2.Zero, new Vector2(112, 32), TextAnchor.MiddleCenter, FontWeight.Bold);
+        chosen.gameObject.SetActive(false);
+        model.chosenMark = chosen.gameObject;
         return root.gameObject;
     }
 

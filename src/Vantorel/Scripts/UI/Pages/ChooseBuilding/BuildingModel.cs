@@ -8,7 +8,7 @@ namespace Vantorel.UI;
 /// shafts and floors, an icon for every floor it starts with and, dimmed, for every floor its script
 /// will add, and its best score (the box is hidden while there is none).
 /// </summary>
-public sealed class BuildingModel : SceneComponent
+public sealed class BuildingModel : SceneComponent, IPaletteListener
 {
     public GameObject? floorIconPool;
     /// <summary>One floor icon: an image whose first child is the endless marker.</summary>
@@ -21,9 +21,66 @@ public sealed class BuildingModel : SceneComponent
     /// <summary>The best score; its parent is the best-score box.</summary>
     public Text? maxScoreCount;
     public BuildingData? buildingData;
+    /// <summary>Shown in the best score's place while there is none: how far and how long the building grows.</summary>
+    public GameObject? outlook;
+    public Text? outlookText;
+    /// <summary>The mark of the card centred in the view (the choice).</summary>
+    public GameObject? chosenMark;
 
-    /// <summary>Alpha of the icons of floors still to come.</summary>
-    public const float DarkAlpha = 0.2f;
+    public const string NoBestText = "还没有纪录";
+    public static readonly TextKey ChosenText = new("select.chosen");
+
+    /// <summary>A touch of the accent over the card: pale by day, deep by night, the ink readable on both.</summary>
+    public static Color ChosenTagFace => Color.Lerp(Theme.panel, Theme.accent, 0.15f).WithAlpha(1f);
+
+    /// <summary>The chosen tag's face is a blend of the palette's, which the palette switch cannot map by role.</summary>
+    public void OnPaletteChanged()
+    {
+        if (gameObject.FindDeep("ChosenTag")?.GetComponent<Image>() is { } face) face.color = ChosenTagFace;
+    }
+
+    /// <summary>The card is the one centred, which Choose plays.</summary>
+    public bool IsChosen => chosenMark is { } mark && mark.activeSelf;
+
+    public void SetChosen(bool chosen)
+    {
+        if (chosenMark != null && chosenMark.activeSelf != chosen) chosenMark.SetActive(chosen);
+    }
+
+    /// <summary>What the card says of a building without a best score: the floors it grows to and the days it takes, or that it never stops.</summary>
+    public static string Outlook(BuildingData data)
+    {
+        var (floors, days) = Growth(data);
+        if (days < 0) return $"从 {data.floors.Count} 层起不断加盖，没有尽头";
+        if (days == 0) return $"{data.floors.Count} 层，不再加盖";
+        return $"会长到 {floors} 层，约 {days} 天建成";
+    }
+
+    /// <summary>The floors a building ends with and the day its last floor comes (one action a day); -1 days for one that grows without end.</summary>
+    public static (int floors, int days) Growth(BuildingData data)
+    {
+        int floors = data.floors.Count, day = 0, last = 0;
+        foreach (var action in data.actions)
+        {
+            if (action is RepeatAction_BuildingAction { repeatTimes: < 0 } endless)
+                return endless.action.GetFloors() is null or { Count: > 0 } ? (floors, -1) : (floors, last);
+            int times = action is RepeatAction_BuildingAction { repeatTimes: >= 2 } repeat ? repeat.repeatTimes - 1 : 1;
+            var inner = action is RepeatAction_BuildingAction r ? r.action : action;
+            for (int i = 0; i < times; i++)
+            {
+                day++;
+                // A group holding a repeat without end grows for ever from this day on.
+                if (inner.GetFloors() is not { } made) return (floors, -1);
+                if (made.Count == 0) continue;
+                floors += made.Count;
+                last = day;
+            }
+        }
+        return (floors, last);
+    }
+
+    /// <summary>Alpha of the icons of floors still to come: paler than the floors built, their ink outline still at 3:1 on the card.</summary>
+    public const float DarkAlpha = 0.55f;
 
     public void Init(BuildingData buildingData, int maxScore)
     {
@@ -33,6 +90,8 @@ public sealed class BuildingModel : SceneComponent
             box.SetActive(maxScore != 0);
             if (maxScore != 0) maxScoreCount.text = maxScore.ToString(CultureInfo.InvariantCulture);
         }
+        outlook?.SetActive(maxScore == 0);
+        if (outlookText != null && maxScore == 0) outlookText.text = Outlook(buildingData);
         this.buildingData = buildingData;
         if (buildingName != null) LocalizedText.BindRecord(buildingName, buildingData.nameKey, buildingData.buildingName);
         if (tip != null) LocalizedText.BindRecord(tip, buildingData.tipKey, buildingData.tip);

@@ -40,7 +40,7 @@ public static class ChooseBuildingPageTemplate
         // the least) brings it down to its top edge, and the row of cards a little after it.
         still.gameObject.AddComponent<SmallCanvasShift>().perUnit = new Vector2(0.5f, -ShortShiftTitle);
         Label(still, "Title", Tr("select.title"), Theme.title, Theme.ink, new Vector2(160, 64), new Vector2(800, 56), TextAnchor.MiddleLeft, FontWeight.Bold);
-        Label(still, "Hint", Tr("select.hint"), Theme.small, Theme.secondary, new Vector2(160, 128), new Vector2(1200, 32), TextAnchor.MiddleLeft);
+        page.hint = Label(still, "Hint", Tr("select.hint"), Theme.small, Theme.secondary, new Vector2(160, 128), new Vector2(1200, 32), TextAnchor.MiddleLeft);
 
         // The row spans the window's width; its centre line is the reference's.
         float rowCentre = WidgetGallery.reference.Y / 2 - (RowTop + RowHeight / 2);

@@ -33,6 +33,17 @@ public sealed class LevelSelectManager : UIPage
     public const float ButtonDrop = 1000f;
 
     private float paddedFor = -1f;
+    private RectTransform? markedCard;
+    /// <summary>The line under the title; on the very first start it points to the tutorial instead.</summary>
+    public Text? hint;
+
+    public const string FirstStartHint = "第一次来？先玩「新手教学」，学会设置停靠站、升级和追踪，再挑别的大楼";
+
+    /// <summary>The card marked as the choice: the one centred in the view.</summary>
+    public RectTransform? MarkedCard => markedCard;
+
+    /// <summary>No best score anywhere and no saved run: the player has not played yet.</summary>
+    public static bool IsFirstStart(GameManager manager) => manager.buildingSavaData == null && manager.scores.Values.All(s => s == 0);
 
     protected override void Awake()
     {
@@ -40,7 +51,22 @@ public sealed class LevelSelectManager : UIPage
         snap?.onValueChanged.AddListener(OnScrolled);
     }
 
-    protected override void Update() => KeepEndsCentrable();
+    protected override void Update()
+    {
+        KeepEndsCentrable();
+        MarkCentred();
+    }
+
+    /// <summary>The card nearest the view's centre wears the choice's mark; the mark moves with the view.</summary>
+    private void MarkCentred()
+    {
+        if (snap == null) return;
+        var centred = snap.NearestChild();
+        if (centred == markedCard) return;
+        markedCard?.GetComponent<BuildingModel>()?.SetChosen(false);
+        markedCard = centred;
+        centred?.GetComponent<BuildingModel>()?.SetChosen(true);
+    }
 
     public void AddModel(BuildingData buildingData, int maxScore)
     {
@@ -104,11 +130,19 @@ public sealed class LevelSelectManager : UIPage
         KeepEndsCentrable();
         Canvas.ForceUpdateCanvases();
 
-        // The second card is the first choice; a library of one building offers its only one.
-        currentLevelID = Math.Min(1, Math.Max(0, levelUIElements.Count - 1));
+        // The second card is the first choice (a library of one building offers its only one); a
+        // player who has never played is shown the tutorial, the first card, and told why.
+        bool first = IsFirstStart(manager) && levelUIElements.Count > 0;
+        currentLevelID = first ? 0 : Math.Min(1, Math.Max(0, levelUIElements.Count - 1));
+        if (first && hint != null)
+        {
+            hint.text = FirstStartHint;
+            hint.color = Theme.ink;
+            hint.fontWeight = FontWeight.Bold;
+        }
         var content = snap?.content;
         if (snap != null && content != null && content.childCount > 0)
-            yield return snap.SnapToCenter(content.GetChild(Math.Min(1, content.childCount - 1))!);
+            yield return snap.SnapToCenter(content.GetChild(Math.Min(currentLevelID, content.childCount - 1))!);
 
         staticPart?.TweenAlpha(1f, 1f).SetEase(Ease.OutQuad).SetUpdate(true);
         yield return null;
@@ -136,9 +170,18 @@ public sealed class LevelSelectManager : UIPage
             var rt = button.rectTransform;
             yield return rt.TweenAnchorPosY(rt.anchoredPosition.Y - ButtonDrop, 0.2f).SetEase(Ease.InBack).SetUpdate(true).WaitForCompletion();
         }
-        // The cards leave the row: its layout would put them back.
+        // The cards leave the row: its layout would put them back. The row keeps its width and the
+        // view its place, or the content would shrink to nothing and slide every card sideways.
         var row = buildingModelPool?.GetComponent<LayoutGroup>();
         if (row != null) row.enabled = false;
+        var fitter = buildingModelPool?.GetComponent<ContentSizeFitter>();
+        if (fitter != null) fitter.enabled = false;
+        if (snap != null)
+        {
+            snap.StopSnapping();
+            snap.StopMovement();
+            snap.enabled = false;
+        }
         var chosen = currentLevelID >= 0 && currentLevelID < levelUIElements.Count ? levelUIElements[currentLevelID] : null;
         foreach (var card in levelUIElements)
             if (card != chosen && !card.IsDestroyed) Move(card, true);

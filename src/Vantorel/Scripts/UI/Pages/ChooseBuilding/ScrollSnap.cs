@@ -149,7 +149,7 @@ public sealed class ScrollSnap : ScrollRect
             horizontalSnap = this.TweenHorizontalNormalizedPosition(target.X, snapDuration).SetEase(Ease.InOutQuad).SetUpdate(true);
     }
 
-    private void StopSnapping()
+    public void StopSnapping()
     {
         snapping.Stop();
         horizontalSnap.Kill();
