@@ -29,6 +29,8 @@ public sealed class AtlasPage
     /// <summary>The page's pixels, RGBA, rows from the top.</summary>
     public byte[] Pixels { get; private set; } = Array.Empty<byte>();
 
+    private byte[] mipmapped = Array.Empty<byte>();
+
     /// <summary>Changes each time the page grew and every cell moved.</summary>
     public int Layout { get; private set; }
 
@@ -142,6 +144,10 @@ public sealed class AtlasPage
     /// library uploads mipmaps from). Each pixel of a smaller copy averages a 2 × 2 block, weighted
     /// by alpha, so transparent neighbours do not darken a picture's edge.
     /// </summary>
+    /// <remarks>
+    /// The same array each time while the page keeps its size (5.6 MB at 2048): a picture first
+    /// drawn in play (an award's card) costs no new array. It is the caller's until the next call.
+    /// </remarks>
     public byte[] WithMipmaps(out int levels)
     {
         int total = 0;
@@ -151,7 +157,8 @@ public sealed class AtlasPage
             total += s * s * 4;
             levels++;
         }
-        var all = new byte[total];
+        if (mipmapped.Length != total) mipmapped = new byte[total];
+        var all = mipmapped;
         Pixels.CopyTo(all, 0);
         int from = 0, size = Size;
         while (size > 1)
