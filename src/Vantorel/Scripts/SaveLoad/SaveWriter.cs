@@ -22,8 +22,9 @@ public sealed class SaveWriter
     public static SaveWriter Current => HostServices.Of<SaveWriter>();
 
     /// <summary>
-    /// For tests: what a write does with the save's bytes in place of the data store's atomic write,
-    /// so that a test can hold one in flight, see the writes come one after another, or fail one.
+    /// For tests: what a write does with the save's bytes in place of the data store's atomic write
+    /// (read as each write starts), so that a test can hold one in flight, see the writes come one
+    /// after another, or fail one.
     /// </summary>
     internal Action<UserDataStore, ReadOnlyMemory<byte>>? writeForTests;
 
@@ -100,8 +101,11 @@ public sealed class SaveWriter
     {
         if (queue != null && queue.Store == store) return queue;
         Finish();
-        var write = writeForTests;
-        queue = new FileWriteQueue(store, SavaData.FileName, write == null ? null : bytes => write(store, bytes));
+        queue = new FileWriteQueue(store, SavaData.FileName, bytes =>
+        {
+            if (Volatile.Read(ref writeForTests) is { } write) write(store, bytes);
+            else store.WriteAllBytes(SavaData.FileName, bytes);
+        });
         return queue;
     }
 
