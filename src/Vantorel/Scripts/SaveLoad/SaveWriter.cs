@@ -18,6 +18,9 @@ public sealed class SaveWriter
     private FileWriteQueue? queue;
     private Utf8JsonWriter? json;
 
+    /// <summary>The info line of a save that waits for the one being written before its own write.</summary>
+    public const string WaitingMessage = "The save waits for the one still being written.";
+
     /// <summary>The current host's writer.</summary>
     public static SaveWriter Current => HostServices.Of<SaveWriter>();
 
@@ -47,6 +50,8 @@ public sealed class SaveWriter
     /// </summary>
     public bool Write(GameManager gameManager)
     {
+        // Said, so that a quit that takes a while says why.
+        if (queue is { Busy: true }) Logger.Current.Info(WaitingMessage, gameManager);
         if (!Queue(gameManager, out long number)) return false;
         var waiting = queue!;
         waiting.WaitIdle();
