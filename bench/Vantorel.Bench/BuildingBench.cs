@@ -33,6 +33,7 @@ public static class BuildingBench
         // The length of the headless run can be shortened while working on it: "building 60" plays a minute.
         float seconds = BenchOptions.TryNumber(out var s) ? s : BenchOptions.Pick(PlaySeconds, 10f);
         Headless(seconds);
+        ZoomFrames();
         SwitchCar();
         DragStop();
         AwardOpen();
@@ -121,8 +122,19 @@ public static class BuildingBench
             KeepUrgent(stress);
         }
         for (int i = 0; i < 120; i++) Urgent();
+        // The smallest zoom: the whole building in view, every row with its crowd on screen.
+        ZoomOut(Urgent);
         TrackFirstCar(host, Urgent);
         return stress;
+    }
+
+    /// <summary>The view zoomed out as far as it goes (the fit), and settled there.</summary>
+    private static void ZoomOut(Action step)
+    {
+        var zoom = BuildingZoom.instance ?? throw new InvalidOperationException("the page has no zoom");
+        zoom.FitBuilding();
+        Until(step, () => !zoom.IsSettling, "the zoom never settled");
+        if (Math.Abs(zoom.Share - zoom.MinShare) > 1e-4f) throw new InvalidOperationException($"the zoom stopped at {zoom.Share}, not at its smallest {zoom.MinShare}");
     }
 
     /// <summary>Right-clicks the first car's track button, as a player does to follow a car.</summary>
@@ -254,6 +266,63 @@ public static class BuildingBench
         Report.Figure("building.scroll_ms", Ms(late));
         Report.Figure("building.draw_list_ms", Ms(draw));
         Report.Figure("building.layout_nodes_per_frame", layoutNodes / (double)frames);
+        GameManager.buildingNow?.EndGame();
+    }
+
+    // ---- zooming ----
+
+    private const int ZoomRounds = 60;
+    private const int ZoomRoundFrames = 30;
+
+    /// <summary>
+    /// The stress building in play while the player zooms in and out by the + and − keys (three
+    /// steps at a time, through the key router, about the pointer over the rows), the view gliding
+    /// to each new share: the time and the allocation of a frame in which the zoom moves (goal:
+    /// at most 1.5 ms, nothing allocated).
+    /// </summary>
+    private static void ZoomFrames()
+    {
+        using var host = NewHeadlessHost();
+        void Step() => host.Step(Frame);
+        var stress = Open(host, Step);
+        var zoom = BuildingZoom.instance!;
+        host.Input.SetPointer(OverTheRows());
+        var times = new List<double>(ZoomRounds * ZoomRoundFrames);
+        long allocated = 0;
+        int zooming = 0;
+        float smallest = float.MaxValue, largest = 0f;
+        bool traceAllocations = Environment.GetEnvironmentVariable("VANTOREL_BENCH_TRACE_ALLOC") == "1";
+        for (int round = 0; round < ZoomRounds + 5; round++)
+        {
+            bool measured = round >= 5;
+            var key = round % 2 == 0 ? Key.Equal : Key.Minus;
+            for (int i = 0; i < ZoomRoundFrames; i++)
+            {
+                // Three presses, a frame each, then the glide.
+                if (i < 6) host.Input.SetKey(key, i % 2 == 0);
+                bool moving = zoom.IsSettling;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                Step();
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                long grew = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                KeepUrgent(stress);
+                if (!measured || !moving) continue;
+                if (grew > 0 && traceAllocations) Console.WriteLine($"  zoom frame {times.Count} at share {zoom.Share:0.000} allocated {grew} bytes");
+                times.Add(ms);
+                allocated += grew;
+                zooming++;
+                smallest = MathF.Min(smallest, zoom.Share);
+                largest = MathF.Max(largest, zoom.Share);
+            }
+        }
+        // The run must have done what it claims: frames of zooming, over a good part of the range.
+        if (zooming < ZoomRounds * 5 || largest < smallest * 1.5f) throw new InvalidOperationException($"only {zooming} frames zoomed, from {smallest} to {largest}");
+        times.Sort();
+        Report.Figure("building.zoom_frame_ms", times[times.Count / 2]);
+        Report.Figure("building.zoom_p99_frame_ms", times[(int)(times.Count * 0.99)]);
+        Report.Figure("building.zoom_alloc_bytes_per_frame", allocated / (double)zooming);
+        Report.Figure("building.zoom_frames", zooming);
         GameManager.buildingNow?.EndGame();
     }
 
@@ -599,6 +668,7 @@ public static class BuildingBench
             // As the game starts: every picture on the graphics card before the first frame, so that
             // none that first shows in play (an award's card) makes the atlas go up again.
             picturesFolder = Path.Combine(root, "Sprites"),
+            minimumUiScale = Theme.minimumScale,
         };
         var app = new DesktopApp(host, font, options);
         if (!app.Open()) throw new InvalidOperationException($"No window: {app.OpenError}");

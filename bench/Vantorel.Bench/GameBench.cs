@@ -149,6 +149,7 @@ public static class GameBench
         var cpu = new List<double>(40_000);
         var thread = new List<double>(40_000);
         var runs = new List<(double thread, double wall)>();
+        var hostThread = new List<double>(40_000);
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         int awardsBefore = awards, daysBefore = TimeManager.Instance.days;
@@ -166,6 +167,7 @@ public static class GameBench
                 played += host.Time.deltaTime;
                 cpu.Add(app.LastCpuMilliseconds);
                 thread.Add(app.LastThreadCpuMilliseconds);
+                hostThread.Add(app.LastHostThreadMilliseconds);
                 calls += app.Renderer!.DrawCalls;
                 if (panel.dragMenuHandler is not { isOpen: true }) drawerClosedFrames++;
                 Play();
@@ -200,6 +202,9 @@ public static class GameBench
         // The same on the wall clock, for information: it swings with the machine's load.
         Report.Figure("game.cpu_frame_ms", best.wall);
         Report.Figure("game.p99_ratio", cpu[(int)(frames * 0.99)] / cpu[frames / 2]);
+        // The host's part of those frames alone (input and the host's frame, not the drawing), in the thread's own time.
+        hostThread.Sort();
+        Report.Figure("game.host_frame_thread_ms", hostThread[frames / 2]);
         Report.Figure("game.draw_calls", calls / (double)frames);
         Report.Figure("game.alloc_bytes_per_frame", allocated / (double)frames);
         Report.Figure("game.gen0_collections", gen0);

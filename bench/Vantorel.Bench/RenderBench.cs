@@ -133,6 +133,45 @@ public static class RenderBench
         Report.Figure("render.raw_cpu_frame_ms", rawCpu);
         Report.Figure("render.overhead_ratio", engineCpu / rawCpu);
         Report.Figure("render.draw_calls", drawCalls);
+        RasterRatio(app, raw);
+    }
+
+    private const int RasterRounds = 5;
+    private const int RasterSlices = 12;
+    private const int RasterSliceFrames = 10;
+
+    /// <summary>
+    /// Whole frames a second, the buffer swap included (where a software renderer finishes its
+    /// rasterising): the engine's renderer against the plain loop drawing the same quads with
+    /// Raylib's default shader. Each round alternates the two loops in slices of a few frames, so
+    /// that both see the same spells of a busy machine; the best round of each gives the ratio.
+    /// </summary>
+    private static void RasterRatio(DesktopApp app, RawLoop raw)
+    {
+        double bestEngine = 0, bestRaw = 0;
+        for (int i = 0; i < Warmup; i++)
+        {
+            app.RunFrame();
+            raw.Frame();
+        }
+        for (int round = 0; round < RasterRounds; round++)
+        {
+            double engineSeconds = 0, rawSeconds = 0;
+            for (int slice = 0; slice < RasterSlices; slice++)
+            {
+                long start = Stopwatch.GetTimestamp();
+                for (int i = 0; i < RasterSliceFrames; i++) app.RunFrame();
+                engineSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+                start = Stopwatch.GetTimestamp();
+                for (int i = 0; i < RasterSliceFrames; i++) raw.Frame();
+                rawSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+            }
+            bestEngine = Math.Max(bestEngine, RasterSlices * RasterSliceFrames / engineSeconds);
+            bestRaw = Math.Max(bestRaw, RasterSlices * RasterSliceFrames / rawSeconds);
+        }
+        Report.Figure("render.raster_fps", bestEngine);
+        Report.Figure("render.raw_raster_fps", bestRaw);
+        Report.Figure("render.raster_ratio", bestEngine / bestRaw);
     }
 
     private static double Median(List<double> values)

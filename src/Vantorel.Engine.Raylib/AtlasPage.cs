@@ -28,7 +28,6 @@ public sealed class AtlasPage
 
     /// <summary>The page's pixels, RGBA, rows from the top.</summary>
     public byte[] Pixels { get; private set; } = Array.Empty<byte>();
-
     private byte[] mipmapped = Array.Empty<byte>();
 
     /// <summary>Changes each time the page grew and every cell moved.</summary>
@@ -142,12 +141,10 @@ public sealed class AtlasPage
     /// <summary>
     /// The page and its smaller copies down to 1 × 1, one after the other (the layout the graphics
     /// library uploads mipmaps from). Each pixel of a smaller copy averages a 2 × 2 block, weighted
-    /// by alpha, so transparent neighbours do not darken a picture's edge.
+    /// by alpha, so transparent neighbours do not darken a picture's edge. The array is the page's
+    /// own and is reused by the next call (a picture first shown in play uploads the page again
+    /// without a new array of its size).
     /// </summary>
-    /// <remarks>
-    /// The same array each time while the page keeps its size (5.6 MB at 2048): a picture first
-    /// drawn in play (an award's card) costs no new array. It is the caller's until the next call.
-    /// </remarks>
     public byte[] WithMipmaps(out int levels)
     {
         int total = 0;

@@ -32,6 +32,7 @@ public sealed class DesktopApp : IDisposable
     private bool loggedSettled;
     private readonly List<PointerEdge> framePointerEdges = new();
     private readonly List<KeyEdge> frameKeyEdges = new();
+    private System.Numerics.Vector2 frameWheel;
     private (int x, int y)? loggedPointer;
 
     public DesktopApp(GameHost host, RaylibFont font, DesktopOptions options)
@@ -140,7 +141,7 @@ public sealed class DesktopApp : IDisposable
             font.Upload(prepared);
         }
         NoteGlyphs(prepared);
-        renderer = new RaylibRenderer(font, picturesReading?.GetAwaiter().GetResult());
+        renderer = new RaylibRenderer(font, picturesReading?.GetAwaiter().GetResult()) { minimumUiScale = options.minimumUiScale };
         renderer.Prepare(null);
         openedMessage = $"Window {host.Screen.width} × {host.Screen.height}{(host.Screen.fullScreen ? " full screen" : "")} on a {displayWidth} × {displayHeight} display"
             + $" ({(refresh > 0 ? $"{refresh} Hz" : "refresh rate unknown")}); {(FrameCap > 0 ? $"at most {FrameCap} frames a second" : "frames uncapped")}; mouse buttons from {input.ButtonSource}"
@@ -232,6 +233,9 @@ public sealed class DesktopApp : IDisposable
     /// <summary>The same span as <see cref="LastCpuMilliseconds"/> in the thread's own processor time (NaN where the system does not tell it).</summary>
     public double LastThreadCpuMilliseconds { get; private set; }
 
+    /// <summary>The host's part of the last frame (its input poll and <see cref="GameHost.Frame"/>), in the thread's own processor time (NaN where the system does not tell it).</summary>
+    public double LastHostThreadMilliseconds { get; private set; }
+
     public int FrameCount => frameCount;
 
     /// <summary>One frame: input, the host's frame with the real frame time (or the fixed step), drawing. False when a screenshot could not be written.</summary>
@@ -247,6 +251,7 @@ public sealed class DesktopApp : IDisposable
         double threadStart = ThreadClock.Milliseconds();
         ReportSize();
         MaybeRebuildFont();
+        double hostStart = ThreadClock.Milliseconds();
         input.Poll(host.Input, host.Screen.width, host.Screen.height);
         if (options.logEvents)
         {
@@ -254,8 +259,10 @@ public sealed class DesktopApp : IDisposable
             foreach (var edge in host.Input.PointerEdges) framePointerEdges.Add(edge);
             frameKeyEdges.Clear();
             foreach (var edge in host.Input.KeyEdges) frameKeyEdges.Add(edge);
+            frameWheel = host.Input.mouseScrollDelta;
         }
         host.Frame(options.fixedStep > 0f ? options.fixedStep : RL.GetFrameTime());
+        LastHostThreadMilliseconds = ThreadClock.Milliseconds() - hostStart;
         audio?.Update();
         frameCount++;
         if (options.logEvents) LogEvents();
@@ -318,6 +325,8 @@ public sealed class DesktopApp : IDisposable
         }
         foreach (var edge in frameKeyEdges)
             host.Log.Info(string.Create(invariant, $"Frame {frameCount}: key {edge.key} {(edge.down ? "down" : "up")}."));
+        if (frameWheel != System.Numerics.Vector2.Zero)
+            host.Log.Info(string.Create(invariant, $"Frame {frameCount}: wheel ({frameWheel.X:0.###}, {frameWheel.Y:0.###})."));
     }
 
     /// <summary>
@@ -377,7 +386,7 @@ public sealed class DesktopApp : IDisposable
 
     private float UiScale() => ScaleOf(host.Screen.width, host.Screen.height);
 
-    private static float ScaleOf(int width, int height) => Math.Max(0.25f, Math.Min(width / (float)CanvasScaler.ReferenceWidth, height / (float)CanvasScaler.ReferenceHeight));
+    private float ScaleOf(int width, int height) => Math.Max(0.25f, CanvasScaler.Factor(width, height, CanvasScaler.ReferenceSize, options.minimumUiScale));
 
     /// <summary>After the window settles at a new scale, rasterise the glyphs again at the sizes it needs.</summary>
     private void MaybeRebuildFont()

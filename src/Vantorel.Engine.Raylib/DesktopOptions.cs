@@ -41,6 +41,8 @@ public sealed class DesktopOptions
     public Func<string>? describeScreen;
     /// <summary>Font sizes (em) at the reference size (CanvasScaler.ReferenceSize) that the atlases are made for; they scale with the window.</summary>
     public float[] fontSizes = [15, 18, 22, 28, 40, 64];
+    /// <summary>The smallest scale of the UI (the game's canvases' <c>CanvasScaler.minimumScaleFactor</c>), which the font atlases follow too.</summary>
+    public float minimumUiScale;
     /// <summary>
     /// A folder whose pictures (PNG, the 1× files) are read on other threads while the window opens,
     /// then put on the atlas and sent to the graphics card before the first frame; none: each is read

@@ -2,8 +2,8 @@ namespace Vantorel.Engine.Raylib;
 
 /// <summary>
 /// The "UIGlow" material: the float "_Glow" (0 = none, 10 = a strong selection glow) brightens the
-/// picture and spreads a soft halo of its own colour around its opaque parts. The renderer's one
-/// shader (<see cref="UiShader"/>) draws it, in the same batch as everything else.
+/// picture and spreads a soft halo of its own colour around its opaque parts. Glowing quads are
+/// drawn by <see cref="HaloShader"/>; the rest of the list by <see cref="UiShader"/>.
 /// </summary>
 public static class GlowShader
 {

@@ -6,41 +6,77 @@ using RL = Raylib_cs.Raylib;
 namespace Vantorel.Engine.Raylib;
 
 /// <summary>
-/// Draws the engine's draw list with rlgl's batch. Screen space is y-up, Raylib's is y-down, so
-/// every y is flipped here. Plain quads and text share the font's first atlas page, the pictures
-/// share one picture atlas bound beside it, and one shader draws them all, glowing pictures
-/// included. Clips are applied to the quads themselves (each quad is cut to the clip, its texture
-/// coordinates with it), so a clipped list stays in the same batch; only a quad that is not an
-/// upright rectangle and crosses a clip's edge falls back to a scissor box. A screen is one draw
-/// call until text needs another glyph page.
+/// Draws the engine's draw list. Screen space is y-up, Raylib's is y-down, so every y is flipped
+/// here. The frame's corners go into one array of vertices, sent to the graphics card in one
+/// upload and drawn in runs from it (instead of a call per corner through Raylib's batch). Plain
+/// quads and text share the font's first atlas page, the pictures share one picture atlas bound
+/// beside it, and a run of them is one draw call with the cheap <see cref="UiShader"/>; a glowing
+/// picture is a run of its own with <see cref="HaloShader"/>, so only it pays for its halo. Clips
+/// are applied to the quads themselves (each quad is cut to the clip, its texture coordinates with
+/// it, and one wholly outside is dropped), so a clipped list stays in the same run; only a quad that
+/// is not an upright rectangle and crosses a clip's edge falls back to a scissor box.
 /// </summary>
-public sealed class RaylibRenderer : IDisposable
+public sealed unsafe class RaylibRenderer : IDisposable
 {
+    // Indices are 16-bit, so one upload holds at most this many quads; a longer frame is drawn in parts.
+    private const int MaxQuads = 65536 / 4;
+
+    private enum Shading : byte
+    {
+        Cheap,
+        Halo,
+        // The driver refused the UI's shaders: Raylib's default one, a texture per run.
+        Plain,
+    }
+
+    /// <summary>Consecutive quads drawn with one call: the same shading, glyph page and scissor box.</summary>
+    private struct Run
+    {
+        public int first, count;
+        public Shading shading;
+        public uint texture;
+        public bool text, pictures;
+        public bool scissor;
+        public (int x, int y, int w, int h) box;
+    }
+
     private readonly RaylibFont font;
     private readonly UiShader ui;
+    private readonly HaloShader halo;
     private readonly PictureAtlas atlas;
     private readonly List<AtlasEntry> glowSlots = new();
     private readonly List<TexturedQuad> pieces = new();
     private bool slotsChanged = true;
     private bool slotsFullLogged;
-    private float modeSet = float.NaN, valueSet = float.NaN;
     private bool shaded;
     // The clips as scissor boxes in the drawing buffer's pixels (for the rare fallback), and as
     // rectangles in the screen's units (y up) that the quads are cut to; both intersected inward.
     private readonly List<(int x, int y, int w, int h)> clips = new();
     private readonly List<(Vector2 min, Vector2 max)> cuts = new();
     private bool scissorOn;
-    private (byte r, byte g, byte b, byte a) colourSet;
-    private uint boundTexture;
-    private bool newDraw;
     private float flipHeight;
     private Vector2 clipScale = Vector2.One;
 
-    /// <summary>Draw calls the last frame caused: runs of the same texture, shader and clip.</summary>
+    // The frame's vertices and runs, and the state the next quads are added with.
+    private UiVertex[] vertices = new UiVertex[4 * 1024];
+    private int quads;
+    private readonly List<Run> runs = new();
+    private (byte r, byte g, byte b, byte a) colour;
+    private Vector3 normal;
+    private Shading shading;
+    private uint texture;
+    private bool currentText;
+    private uint vao, vbo, ibo;
+    private Matrix4x4 matrix;
+
+    /// <summary>Draw calls the last frame caused: runs of the same shader, glyph page and clip.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Halo width of glowing images at the reference size, in pixels.</summary>
     public float haloPixels = 18f;
+
+    /// <summary>The UI's smallest scale (the canvases' floor), so that halos scale as the pages do.</summary>
+    public float minimumUiScale;
 
     public RaylibRenderer(RaylibFont font) : this(font, null)
     {
@@ -52,9 +88,11 @@ public sealed class RaylibRenderer : IDisposable
         this.font = font;
         atlas = pictures ?? new PictureAtlas();
         ui = new UiShader();
-        if (!ui.IsValid) Logger.Current.Warning("The UI shader could not be made: pictures draw from the atlas without their glow.");
+        halo = new HaloShader();
+        if (!ui.IsValid || !halo.IsValid) Logger.Current.Warning("The UI shaders could not be made: pictures draw from the atlas without their glow.");
         glowSlots.Add(atlas.White);
         atlas.White.glowSlot = 0;
+        MakeBuffers();
     }
 
     public RaylibFont Font => font;
@@ -63,11 +101,41 @@ public sealed class RaylibRenderer : IDisposable
     public int AtlasSize => atlas.Size;
     public int AtlasUploads => atlas.Uploads;
 
+    private void MakeBuffers()
+    {
+        var indices = new ushort[MaxQuads * 6];
+        for (int q = 0, k = 0; q < MaxQuads; q++, k += 4)
+        {
+            // The triangles Raylib's batch makes of a quad, so the pixels are the same.
+            int i = q * 6;
+            indices[i] = (ushort)k;
+            indices[i + 1] = (ushort)(k + 1);
+            indices[i + 2] = (ushort)(k + 2);
+            indices[i + 3] = (ushort)k;
+            indices[i + 4] = (ushort)(k + 2);
+            indices[i + 5] = (ushort)(k + 3);
+        }
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        vbo = Rlgl.LoadVertexBuffer(null, MaxQuads * 4 * UiVertex.Size, true);
+        Rlgl.SetVertexAttribute(0, 2, Rlgl.FLOAT, false, UiVertex.Size, UiVertex.PositionOffset);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, UiVertex.Size, UiVertex.TexCoordOffset);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, UiVertex.Size, UiVertex.NormalOffset);
+        Rlgl.EnableVertexAttribute(2);
+        Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, UiVertex.Size, UiVertex.ColorOffset);
+        Rlgl.EnableVertexAttribute(3);
+        fixed (ushort* i = indices)
+            ibo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+    }
+
     /// <summary>
     /// Before the first frame: the pictures read beforehand go on the atlas and the atlas to the
-    /// graphics card, and a tiny quad is drawn with the shader in each of its ways and flushed, so
-    /// that what a driver does on first use (a software renderer compiles the shader for the state it
-    /// is drawn with) is done now and not in the first frame. The first frame clears what they leave.
+    /// graphics card, and a tiny quad is drawn with each shader in each of its ways, so that what a
+    /// driver does on first use (a software renderer compiles the shader for the state it is drawn
+    /// with) is done now and not in the first frame. The first frame clears what they leave.
     /// </summary>
     internal void Prepare(IReadOnlyList<DecodedPicture>? pictures)
     {
@@ -75,62 +143,59 @@ public sealed class RaylibRenderer : IDisposable
             foreach (var p in pictures) atlas.Place(p);
         atlas.Upload();
         if (atlas.TakeMoved()) slotsChanged = true;
-        if (!ui.IsValid) return;
-        // Inside a frame's drawing, whose matrices the batch needs; the frame is not shown (no EndDrawing).
-        Raylib_cs.Raylib.BeginDrawing();
-        Rlgl.DisableBackfaceCulling();
-        Raylib_cs.Raylib.BeginShaderMode(ui.shader);
-        ui.BindPictures(atlas.Texture);
-        Rlgl.SetTexture(font.Pages[0].Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        for (int mode = 0; mode < 4; mode++)
+        shaded = ui.IsValid && halo.IsValid;
+        if (!shaded) return;
+        // Inside a frame's drawing, whose matrices the draws need; the frame is not shown (no EndDrawing).
+        RL.BeginDrawing();
+        Begin(RL.GetScreenHeight());
+        colour = (255, 255, 255, 255);
+        var uv = font.WhiteUv;
+        float x = 0f;
+        void Tiny(Shading how, float mode, float value)
         {
-            Rlgl.Normal3f(mode, 0f, 1f);
-            float x = 2 * mode;
-            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(x, 0f);
-            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(x, 1f);
-            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(x + 1f, 1f);
-            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(x + 1f, 0f);
+            Start(how, how == Shading.Cheap && mode == 0f ? font.Pages[0].Id : 0u, mode == 0f);
+            SetMode(mode, value);
+            Corner(new Vector2(x, 0f), uv); Corner(new Vector2(x, 1f), uv); Corner(new Vector2(x + 1f, 1f), uv); Corner(new Vector2(x + 1f, 0f), uv);
+            x += 2f;
         }
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.EndShaderMode();
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.EnableBackfaceCulling();
+        // Each cheap variant: text alone, pictures alone, both; then the halo in both its modes.
+        Tiny(Shading.Cheap, 0f, 0f);
+        Flush();
+        Tiny(Shading.Cheap, 1f, 0f);
+        Flush();
+        Tiny(Shading.Cheap, 0f, 0f);
+        Tiny(Shading.Cheap, 1f, 0f);
+        Tiny(Shading.Halo, 2f, 1f);
+        Tiny(Shading.Halo, 3f, 1f);
+        Flush();
+        End();
     }
 
-    /// <summary>Submits the list and flushes the batch, so the frame's drawing is all handed over; call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>Submits the list and draws it, so the frame's drawing is all handed over; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(DrawList list, int screenWidth, int screenHeight)
     {
-        flipHeight = screenHeight;
         // Scissor boxes are in the drawing buffer's pixels, which need not be the window's
         // (a full-screen mode unlike the window's size, a high-density display).
         clipScale = new Vector2(RL.GetRenderWidth() / (float)Math.Max(1, screenWidth), RL.GetRenderHeight() / (float)Math.Max(1, screenHeight));
-        float uiScale = Math.Min(screenWidth / (float)CanvasScaler.ReferenceWidth, screenHeight / (float)CanvasScaler.ReferenceHeight);
+        float uiScale = CanvasScaler.Factor(screenWidth, screenHeight, CanvasScaler.ReferenceSize, minimumUiScale);
         DrawCalls = 0;
-        newDraw = true;
-        boundTexture = 0;
         clips.Clear();
         cuts.Clear();
         scissorOn = false;
         var commands = list.Commands;
         PreparePictures(commands);
-        Rlgl.DisableBackfaceCulling();
-        shaded = ui.IsValid;
+        shaded = ui.IsValid && halo.IsValid;
         if (shaded)
         {
-            Raylib_cs.Raylib.BeginShaderMode(ui.shader);
-            ui.SetHalo(haloPixels * Math.Max(uiScale, 0.5f));
+            halo.SetHalo(haloPixels * Math.Max(uiScale, 0.5f));
             if (slotsChanged)
             {
-                for (int i = 0; i < glowSlots.Count; i++) ui.SetCell(i, atlas.UvRect(glowSlots[i].cell));
-                ui.SendCells();
+                for (int i = 0; i < glowSlots.Count; i++) halo.SetCell(i, atlas.UvRect(glowSlots[i].cell));
+                halo.SendCells();
                 slotsChanged = false;
             }
-            ui.BindPictures(atlas.Texture);
         }
-        modeSet = valueSet = float.NaN;
+        Begin(screenHeight);
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
@@ -154,19 +219,16 @@ public sealed class RaylibRenderer : IDisposable
             }
         }
         Flush();
-        if (scissorOn) Rlgl.DisableScissorTest();
-        scissorOn = false;
+        End();
         clips.Clear();
         cuts.Clear();
-        if (shaded) Raylib_cs.Raylib.EndShaderMode();
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.EnableBackfaceCulling();
+        scissorOn = false;
     }
 
     /// <summary>
     /// Before anything is drawn: every picture of the frame gets its place on the atlas (read from its
-    /// file the first time), every glowing one a slot in the shader's table, and the atlas goes to
-    /// the graphics card if it changed, so the frame that first shows a picture already has it.
+    /// file the first time), every glowing one a slot in the halo shader's table, and the atlas goes
+    /// to the graphics card if it changed, so the frame that first shows a picture already has it.
     /// </summary>
     private void PreparePictures(ReadOnlySpan<DrawCommand> commands)
     {
@@ -178,7 +240,7 @@ public sealed class RaylibRenderer : IDisposable
             if (textures == null || c.material == null || c.material.shader != GlowShader.Name || c.slice != Vector4.Zero) continue;
             var entry = textures.Pick(WantsLarge(c));
             if (entry.glowSlot >= 0) continue;
-            if (glowSlots.Count < UiShader.Slots)
+            if (glowSlots.Count < HaloShader.Slots)
             {
                 entry.glowSlot = glowSlots.Count;
                 glowSlots.Add(entry);
@@ -187,102 +249,80 @@ public sealed class RaylibRenderer : IDisposable
             else if (!slotsFullLogged)
             {
                 slotsFullLogged = true;
-                Logger.Current.Warning($"More than {UiShader.Slots - 1} different pictures glow; {c.sprite.name} and later ones glow as boxes.");
+                Logger.Current.Warning($"More than {HaloShader.Slots - 1} different pictures glow; {c.sprite.name} and later ones glow as boxes.");
             }
         }
         atlas.Upload();
         if (atlas.TakeMoved()) slotsChanged = true;
     }
 
-    /// <summary>Tells the shader how the next quads are drawn (see <see cref="UiShader"/>); the normal is batch state, so it is set only when it changes.</summary>
-    private void Mode(float mode, float value)
-    {
-        if (mode == modeSet && value == valueSet) return;
-        modeSet = mode;
-        valueSet = value;
-        Rlgl.Normal3f(mode, value, 1f);
-    }
-
     private void DrawQuad(in DrawCommand c)
     {
         QuadGeometry.Build(c, pieces);
         if (pieces.Count == 0) return;
-        var color = Bytes(c.color);
-        if (color.a == 0) return;
+        colour = c.color.ToBytes();
+        if (colour.a == 0) return;
         var textures = c.sprite != null ? SpriteTextures.For(c.sprite, WantsLarge(c), atlas) : null;
-        Reserve(pieces.Count);
-        Rlgl.Begin(DrawMode.Quads);
-        Colour(color);
         if (textures == null)
         {
             // Plain colour: every corner samples the white block.
-            Use(font.Pages[0].Id);
-            Mode(0f, 0f);
+            Start(shaded ? Shading.Cheap : Shading.Plain, font.Pages[0].Id, text: true);
+            SetMode(0f, 0f);
             var uv = font.WhiteUv;
             foreach (var q in pieces) Quad(q.p1, uv, q.p0, uv, q.p3, uv, q.p2, uv);
+            return;
         }
-        else
-        {
-            var cell = textures.Pick(WantsLarge(c)).cell;
-            // With the shader the atlas is bound beside the glyph page, so pictures need no texture change.
-            Use(shaded ? font.Pages[0].Id : atlas.Texture.Id);
-            Mode(1f, 0f);
-            foreach (var q in pieces)
-                Quad(q.p1, atlas.Uv(cell, q.t1), q.p0, atlas.Uv(cell, q.t0), q.p3, atlas.Uv(cell, q.t3), q.p2, atlas.Uv(cell, q.t2));
-        }
-        Rlgl.End();
+        var cell = textures.Pick(WantsLarge(c)).cell;
+        // With the UI's shaders the atlas is bound beside the glyph page, so pictures need no texture of their own.
+        if (shaded) Start(Shading.Cheap, 0u, text: false);
+        else Start(Shading.Plain, atlas.Texture.Id, text: false);
+        SetMode(1f, 0f);
+        foreach (var q in pieces)
+            Quad(q.p1, atlas.Uv(cell, q.t1), q.p0, atlas.Uv(cell, q.t0), q.p3, atlas.Uv(cell, q.t3), q.p2, atlas.Uv(cell, q.t2));
     }
 
     /// <summary>
-    /// A glowing image, in the batch: a quad grown by the halo on every side that draws the picture
-    /// brightened with its halo around it; a nine-slice frame instead gets the halo around its whole
-    /// rectangle, then its nine pieces brightened.
+    /// A glowing image: a quad grown by the halo on every side that draws the picture brightened
+    /// with its halo around it; a nine-slice frame instead gets the halo around its whole rectangle,
+    /// then its nine pieces brightened.
     /// </summary>
     private void DrawGlowing(in DrawCommand c, float g, float uiScale)
     {
-        var color = Bytes(c.color);
-        if (color.a == 0) return;
+        colour = c.color.ToBytes();
+        if (colour.a == 0) return;
         var textures = c.sprite != null ? SpriteTextures.For(c.sprite, WantsLarge(c), atlas) : null;
         var entry = textures?.Pick(WantsLarge(c)) ?? atlas.White;
         float width = Math.Max(1f, Vector2.Distance(c.bottomLeft, c.bottomRight));
         float height = Math.Max(1f, Vector2.Distance(c.bottomLeft, c.topLeft));
-        float halo = haloPixels * Math.Max(uiScale, 0.5f);
-        var haloUv = new Vector2(halo / width, halo / height);
+        float haloWidth = haloPixels * Math.Max(uiScale, 0.5f);
+        var haloUv = new Vector2(haloWidth / width, haloWidth / height);
         bool sliced = textures != null && c.slice != Vector4.Zero;
         float glow = Math.Min(g, 63.9f);
         int slot = sliced ? 0 : Math.Max(entry.glowSlot, 0);
 
-        Reserve(1);
-        Rlgl.Begin(DrawMode.Quads);
-        Use(font.Pages[0].Id);
-        Mode(sliced ? 3f : 2f, slot * 64f + glow);
-        Colour(color);
+        Start(Shading.Halo, 0u, text: false);
+        SetMode(sliced ? 3f : 2f, slot * 64f + glow);
         float du = haloUv.X, dv = haloUv.Y;
         Quad(QuadGeometry.At(c, -du, 1 + dv), new Vector2(-du, -dv),
             QuadGeometry.At(c, -du, -dv), new Vector2(-du, 1 + dv),
             QuadGeometry.At(c, 1 + du, -dv), new Vector2(1 + du, 1 + dv),
             QuadGeometry.At(c, 1 + du, 1 + dv), new Vector2(1 + du, -dv));
-        Rlgl.End();
         if (!sliced) return;
         // The frame itself, brightened, in its nine pieces.
         QuadGeometry.Build(c, pieces);
-        Reserve(pieces.Count);
-        Rlgl.Begin(DrawMode.Quads);
-        Use(font.Pages[0].Id);
-        Mode(1f, glow);
-        Colour(color);
+        Start(Shading.Cheap, 0u, text: false);
+        SetMode(1f, glow);
         var cell = entry.cell;
         foreach (var q in pieces)
             Quad(q.p1, atlas.Uv(cell, q.t1), q.p0, atlas.Uv(cell, q.t0), q.p3, atlas.Uv(cell, q.t3), q.p2, atlas.Uv(cell, q.t2));
-        Rlgl.End();
     }
 
     private void DrawText(in DrawCommand c)
     {
         var text = c.text;
         if (string.IsNullOrEmpty(text) || c.fontSize <= 0f) return;
-        var color = Bytes(c.color);
-        if (color.a == 0) return;
+        colour = c.color.ToBytes();
+        if (colour.a == 0) return;
         var atlas = font.Pick(c.fontSize, c.fontWeight);
         if (atlas == null) return;
         float pixelHeight = font.PixelHeightOf(c.fontSize);
@@ -298,10 +338,7 @@ public sealed class RaylibRenderer : IDisposable
         }
         var pages = font.Pages;
         var face = font.FileOf(c.fontWeight);
-        Reserve(text.Length);
-        Rlgl.Begin(DrawMode.Quads);
-        Mode(0f, 0f);
-        Colour(color);
+        var how = shaded ? Shading.Cheap : Shading.Plain;
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
@@ -310,12 +347,12 @@ public sealed class RaylibRenderer : IDisposable
                 float x0 = (exact ? MathF.Round(penX) : penX) + glyph.offset.X * scale;
                 float y0 = lineTop + glyph.offset.Y * scale;
                 float x1 = x0 + glyph.size.X * scale, y1 = y0 + glyph.size.Y * scale;
-                Use(pages[glyph.page].Id);
+                Start(how, pages[glyph.page].Id, text: true);
+                SetMode(0f, 0f);
                 Glyph(x0, y0, x1, y1, glyph.uvMin, glyph.uvMax);
             }
             penX += face.Advance(cp) * c.fontSize;
         }
-        Rlgl.End();
     }
 
     private void PushClip(Vector2 min, Vector2 max)
@@ -338,7 +375,7 @@ public sealed class RaylibRenderer : IDisposable
             cut = (Vector2.Max(cut.min, outer.min), Vector2.Min(cut.max, outer.max));
         }
         cuts.Add(cut);
-        EndScissor();
+        scissorOn = false;
     }
 
     private void PopClip()
@@ -346,15 +383,7 @@ public sealed class RaylibRenderer : IDisposable
         if (clips.Count == 0) return;
         clips.RemoveAt(clips.Count - 1);
         cuts.RemoveAt(cuts.Count - 1);
-        EndScissor();
-    }
-
-    /// <summary>A scissor box set for a fallback quad belongs to the clip it was set for.</summary>
-    private void EndScissor()
-    {
-        if (!scissorOn) return;
-        Flush();
-        Rlgl.DisableScissorTest();
+        // A scissor box set for a fallback quad belongs to the clip it was set for.
         scissorOn = false;
     }
 
@@ -363,7 +392,7 @@ public sealed class RaylibRenderer : IDisposable
     {
         if (cuts.Count == 0)
         {
-            Corner(a, ua); Corner(b, ub); Corner(c, uc); Corner(d, ud);
+            Corner(Flip(a), ua); Corner(Flip(b), ub); Corner(Flip(c), uc); Corner(Flip(d), ud);
             return;
         }
         Span<Vector2> p = [a, b, c, d];
@@ -372,8 +401,10 @@ public sealed class RaylibRenderer : IDisposable
         var result = QuadClip.Apply(p, uv, cmin, cmax);
         if (result == QuadClip.Result.Outside) return;
         if (result == QuadClip.Result.NeedsScissor) StartScissor();
-        for (int i = 0; i < 4; i++) Corner(p[i], uv[i]);
+        for (int i = 0; i < 4; i++) Corner(Flip(p[i]), uv[i]);
     }
+
+    private Vector2 Flip(Vector2 p) => new(p.X, flipHeight - p.Y);
 
     /// <summary>A glyph's rectangle in the window's units (y down), cut to the current clip.</summary>
     private void Glyph(float x0, float y0, float x1, float y1, Vector2 uvMin, Vector2 uvMax)
@@ -387,82 +418,197 @@ public sealed class RaylibRenderer : IDisposable
             var result = QuadClip.Apply(p, uv, new Vector2(cmin.X, flipHeight - cmax.Y), new Vector2(cmax.X, flipHeight - cmin.Y));
             if (result == QuadClip.Result.Outside) return;
         }
-        for (int i = 0; i < 4; i++)
-        {
-            Rlgl.TexCoord2f(uv[i].X, uv[i].Y);
-            Rlgl.Vertex2f(p[i].X, p[i].Y);
-        }
+        for (int i = 0; i < 4; i++) Corner(p[i], uv[i]);
     }
 
-    /// <summary>
-    /// Turns the current clip's scissor box on in the middle of a run of quads: the run so far is
-    /// drawn first, then the run goes on with the same texture, mode and colour.
-    /// </summary>
+    /// <summary>Turns the current clip's scissor box on for the quads that follow, until the clip changes.</summary>
     private void StartScissor()
     {
         if (scissorOn || clips.Count == 0) return;
-        uint texture = boundTexture;
-        float mode = modeSet, value = valueSet;
-        Rlgl.End();
-        Flush();
-        var top = clips[^1];
-        Rlgl.EnableScissorTest();
-        // Scissor boxes are in GL's window space, which is y-up like ours.
-        Rlgl.Scissor(top.x, top.y, top.w, top.h);
         scissorOn = true;
-        Rlgl.Begin(DrawMode.Quads);
-        Use(texture);
-        modeSet = valueSet = float.NaN;
-        Mode(mode, value);
-        Rlgl.Color4ub(colourSet.r, colourSet.g, colourSet.b, colourSet.a);
+        // The quad being added goes into a run of its own: none of its corners is in yet.
+        Start(shading, texture, currentText);
     }
 
-    private void Colour((byte r, byte g, byte b, byte a) c)
-    {
-        colourSet = c;
-        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
-    }
+    // ---- the vertex array and its runs ----
 
-    private void Flush()
+    private void Begin(int screenHeight)
     {
+        flipHeight = screenHeight;
+        quads = 0;
+        runs.Clear();
+        // Whatever Raylib's own batch holds is drawn first, and its matrices give the frame's.
         Rlgl.DrawRenderBatchActive();
-        boundTexture = 0;
-        newDraw = true;
-        if (shaded) ui.BindPictures(atlas.Texture);
+        matrix = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.DisableBackfaceCulling();
     }
 
-    /// <summary>Makes room in the batch for this many quads; a full batch is drawn first (and its texture forgotten).</summary>
-    private void Reserve(int quads)
+    private void End()
     {
-        if (Rlgl.CheckRenderBatchLimit(4 * quads))
-        {
-            boundTexture = 0;
-            newDraw = true;
-            if (shaded) ui.BindPictures(atlas.Texture);
-        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableScissorTest();
     }
 
-    /// <summary>Binds a texture, counting each new run as a draw call.</summary>
-    private void Use(uint texture)
+    /// <summary>The next quads are drawn this way: continues the current run when it can, else starts one.</summary>
+    private void Start(Shading how, uint glyphPage, bool text)
     {
-        if (texture != boundTexture)
+        shading = how;
+        texture = glyphPage;
+        currentText = text;
+        if (runs.Count > 0)
         {
-            Rlgl.SetTexture(texture);
-            boundTexture = texture;
-            newDraw = true;
+            var r = runs[^1];
+            bool fits = r.shading == how && r.scissor == scissorOn && (!scissorOn || r.box == clips[^1])
+                && (glyphPage == 0 || r.texture == 0 || r.texture == glyphPage);
+            // A run that got no quad yet is taken over.
+            if (fits || r.count == 0)
+            {
+                if (!fits) runs[^1] = r = NewRun(how);
+                if (glyphPage != 0) r.texture = glyphPage;
+                if (text) r.text = true;
+                else r.pictures = true;
+                runs[^1] = r;
+                return;
+            }
         }
-        if (newDraw)
-        {
-            DrawCalls++;
-            newDraw = false;
-        }
+        var started = NewRun(how);
+        started.texture = glyphPage;
+        started.text = text;
+        started.pictures = !text;
+        runs.Add(started);
     }
 
+    private Run NewRun(Shading how) => new()
+    {
+        first = quads,
+        shading = how,
+        scissor = scissorOn,
+        box = scissorOn ? clips[^1] : default,
+    };
+
+    /// <summary>How the next quads are drawn, as the shaders read it from the normal (normalised as Raylib's batch does).</summary>
+    private void SetMode(float mode, float value)
+    {
+        float length = MathF.Sqrt(mode * mode + value * value + 1f);
+        float inverse = 1f / length;
+        normal = new Vector3(mode * inverse, value * inverse, inverse);
+    }
+
+    /// <summary>Adds a corner to the current quad of the current run; the fourth closes the quad.</summary>
     private void Corner(Vector2 p, Vector2 uv)
     {
-        Rlgl.TexCoord2f(uv.X, uv.Y);
-        Rlgl.Vertex2f(p.X, flipHeight - p.Y);
+        int n = corner++;
+        if (n == 0 && quads == MaxQuads)
+        {
+            // The array is full: draw what it holds and go on from its start, in the same way.
+            var r = runs[^1];
+            Flush();
+            runs.Add(r with { first = 0, count = 0 });
+        }
+        int at = quads * 4 + n;
+        if (at >= vertices.Length) Array.Resize(ref vertices, Math.Min(vertices.Length * 2, MaxQuads * 4));
+        ref var v = ref vertices[at];
+        v.x = p.X;
+        v.y = p.Y;
+        v.u = uv.X;
+        v.v = uv.Y;
+        v.r = colour.r;
+        v.g = colour.g;
+        v.b = colour.b;
+        v.a = colour.a;
+        v.nx = normal.X;
+        v.ny = normal.Y;
+        v.nz = normal.Z;
+        if (corner < 4) return;
+        corner = 0;
+        quads++;
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(runs)[^1].count++;
     }
+
+    private int corner;
+
+    /// <summary>Sends the quads to the graphics card and draws each run.</summary>
+    private void Flush()
+    {
+        if (quads == 0)
+        {
+            runs.Clear();
+            return;
+        }
+        fixed (UiVertex* v = vertices)
+            Rlgl.UpdateVertexBuffer(vbo, v, quads * 4 * UiVertex.Size, 0);
+        Rlgl.EnableVertexArray(vao);
+        uint program = 0;
+        uint bound0 = uint.MaxValue, bound1 = uint.MaxValue;
+        bool scissor = false;
+        (int x, int y, int w, int h) box = default;
+        foreach (var r in runs)
+        {
+            if (r.count == 0) continue;
+            var p = Program(r);
+            uint id = p?.shader.Id ?? Rlgl.GetShaderIdDefault();
+            if (id != program)
+            {
+                program = id;
+                if (p != null) p.Use(matrix);
+                else
+                {
+                    var locs = Rlgl.GetShaderLocsDefault();
+                    Rlgl.EnableShader(id);
+                    Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], matrix);
+                    var white = Vector4.One;
+                    Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+                }
+            }
+            uint t0 = r.texture != 0 ? r.texture : font.Pages[0].Id;
+            if (t0 != bound0)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(t0);
+                bound0 = t0;
+            }
+            if (r.shading != Shading.Plain && atlas.Texture.Id != bound1)
+            {
+                Rlgl.ActiveTextureSlot(1);
+                Rlgl.EnableTexture(atlas.Texture.Id);
+                Rlgl.ActiveTextureSlot(0);
+                bound1 = atlas.Texture.Id;
+            }
+            if (r.scissor != scissor || (r.scissor && r.box != box))
+            {
+                if (r.scissor)
+                {
+                    Rlgl.EnableScissorTest();
+                    // Scissor boxes are in GL's window space, which is y-up like ours.
+                    Rlgl.Scissor(r.box.x, r.box.y, r.box.w, r.box.h);
+                }
+                else Rlgl.DisableScissorTest();
+                scissor = r.scissor;
+                box = r.box;
+            }
+            Rlgl.DrawVertexArrayElements(r.first * 6, r.count * 6, null);
+            DrawCalls++;
+        }
+        Rlgl.DisableVertexArray();
+        if (bound1 != uint.MaxValue)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        if (scissor) Rlgl.DisableScissorTest();
+        quads = 0;
+        runs.Clear();
+    }
+
+    private UiProgram? Program(in Run r) => r.shading switch
+    {
+        Shading.Halo => halo.program,
+        Shading.Plain => null,
+        _ => ui[r.pictures ? (r.text ? UiShader.Variant.Mixed : UiShader.Variant.Pictures) : UiShader.Variant.Text],
+    };
 
     private static bool WantsLarge(in DrawCommand c)
     {
@@ -473,11 +619,13 @@ public sealed class RaylibRenderer : IDisposable
         return perPixel > 1.25f;
     }
 
-    private static (byte r, byte g, byte b, byte a) Bytes(Color c) => c.ToBytes();
-
     public void Dispose()
     {
+        Rlgl.UnloadVertexArray(vao);
+        Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.UnloadVertexBuffer(ibo);
         ui.Dispose();
+        halo.Dispose();
         atlas.Dispose();
     }
 }

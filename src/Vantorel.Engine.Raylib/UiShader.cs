@@ -1,23 +1,30 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace Vantorel.Engine.Raylib;
 
 /// <summary>
-/// The one shader the UI is drawn with, so that text, plain boxes, pictures and glowing pictures
-/// share a batch. Each quad says how it is drawn in its vertices' normal, given as (mode, value, 1)
-/// (the batch normalises normals; dividing by the last component gives the two numbers back):
-/// mode 0 samples the glyph page bound as the texture (text and plain boxes, from its white block);
-/// mode 1 samples the picture atlas, brightened by a glow value; mode 2 draws a glowing picture with
-/// its halo, its texture coordinates running from 0 to 1 over the picture (beyond it on the halo)
-/// and the value holding its slot in the table of glowing pictures × 64 + its glow; mode 3 is the
-/// halo alone, around a nine-slice frame's rectangle.
+/// The shaders plain UI quads are drawn with, as cheap as Raylib's default: a texture read times
+/// the vertex colour. Each quad says how it is drawn in its vertices' normal, given as
+/// (mode, value, 1) and normalised as Raylib's batch does (dividing by the last component gives
+/// the two numbers back): mode 0 samples the glyph page bound as the texture (text, and plain boxes
+/// from its white block); mode 1 samples the picture atlas, brightened by the value (a glowing
+/// frame's pieces; 0 for a picture that does not glow). Glowing pictures' halos are drawn by
+/// <see cref="HaloShader"/>. Each variant is the same source with one definition set, so a run of
+/// only text reads one texture; a new way of reading the glyph page is one more variant.
 /// </summary>
 public sealed class UiShader : IDisposable
 {
-    public const int Slots = 64;
+    public enum Variant
+    {
+        /// <summary>Mode 0 only: one read of the glyph page.</summary>
+        Text,
+        /// <summary>Mode 1 only: one read of the picture atlas.</summary>
+        Pictures,
+        /// <summary>Both, chosen per quad.</summary>
+        Mixed,
+    }
 
-    private const string Vertex = """
+    internal const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -37,93 +44,49 @@ public sealed class UiShader : IDisposable
         """;
 
     private const string Fragment = """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         flat in vec2 info;
         uniform sampler2D texture0;
         uniform sampler2D pictures;
-        uniform vec4 colDiffuse;
-        uniform float haloPixels;
-        uniform vec4 cells[64];
         out vec4 finalColor;
 
-        float coverage(vec4 cell, vec2 uv)
+        vec4 picture()
         {
-            vec2 inside = step(vec2(0.0), uv) * step(uv, vec2(1.0));
-            return texture(pictures, mix(cell.xy, cell.zw, clamp(uv, vec2(0.0), vec2(1.0)))).a * inside.x * inside.y;
+            vec4 c = texture(pictures, fragTexCoord) * fragColor;
+            c.rgb = mix(c.rgb, vec3(1.0), min(0.025 * max(info.y, 0.0), 0.45));
+            return c;
         }
 
         void main()
         {
-            // Texture units per window pixel, before any branch: the halo's reach in the picture's units.
-            vec2 perPixel = vec2(abs(dFdx(fragTexCoord.x)) + abs(dFdy(fragTexCoord.x)), abs(dFdx(fragTexCoord.y)) + abs(dFdy(fragTexCoord.y)));
-            int mode = int(info.x + 0.5);
-            if (mode == 0)
-            {
-                finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-                return;
-            }
-            if (mode == 1)
-            {
-                vec4 c = texture(pictures, fragTexCoord) * fragColor * colDiffuse;
-                c.rgb = mix(c.rgb, vec3(1.0), min(0.025 * max(info.y, 0.0), 0.45));
-                finalColor = c;
-                return;
-            }
-            int slot = int(floor(info.y / 64.0 + 0.0001));
-            float g = max(info.y - float(slot) * 64.0, 0.0);
-            vec4 cell = cells[clamp(slot, 0, 63)];
-            float haloOnly = mode == 3 ? 1.0 : 0.0;
-            vec2 haloUv = haloPixels * perPixel;
-            float strength = min(g / 10.0, 1.0);
-            vec2 inside2 = step(vec2(0.0), fragTexCoord) * step(fragTexCoord, vec2(1.0));
-            float inside = inside2.x * inside2.y;
-            vec4 base = texture(pictures, mix(cell.xy, cell.zw, clamp(fragTexCoord, vec2(0.0), vec2(1.0)))) * fragColor * colDiffuse;
-            base.a *= inside * (1.0 - haloOnly);
-            base.rgb = mix(base.rgb, vec3(1.0), min(0.025 * g, 0.45));
-
-            float sum = 0.0;
-            for (int i = 0; i < 12; i++)
-            {
-                float a = 6.2831853 * (float(i) + 0.5) / 12.0;
-                vec2 d = vec2(cos(a), sin(a)) * haloUv;
-                sum += coverage(cell, fragTexCoord + d * 0.3) * 0.35 + coverage(cell, fragTexCoord + d * 0.65) * 0.35 + coverage(cell, fragTexCoord + d) * 0.3;
-            }
-            float halo = min(1.0, sum / 12.0 * 2.2) * strength * fragColor.a * colDiffuse.a;
-            if (haloOnly > 0.5) halo *= 1.0 - coverage(cell, fragTexCoord);
-            vec3 haloColor = mix(fragColor.rgb, vec3(1.0), 0.3);
-
-            float outA = base.a + halo * (1.0 - base.a);
-            vec3 rgb = (base.rgb * base.a + haloColor * halo * (1.0 - base.a)) / max(outA, 0.0001);
-            finalColor = vec4(rgb, outA);
+        #if defined(TEXT)
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        #elif defined(PICTURES)
+            finalColor = picture();
+        #else
+            if (int(info.x + 0.5) == 0) finalColor = texture(texture0, fragTexCoord) * fragColor;
+            else finalColor = picture();
+        #endif
         }
         """;
 
-    public Shader shader { get; }
-    private readonly int picturesLoc, haloLoc, cellsLoc;
-    private readonly Vector4[] cells = new Vector4[Slots];
+    private readonly UiProgram[] programs = new UiProgram[3];
 
     public UiShader()
     {
-        shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        picturesLoc = Raylib_cs.Raylib.GetShaderLocation(shader, "pictures");
-        haloLoc = Raylib_cs.Raylib.GetShaderLocation(shader, "haloPixels");
-        cellsLoc = Raylib_cs.Raylib.GetShaderLocation(shader, "cells");
+        programs[(int)Variant.Text] = new UiProgram(Vertex, "#version 330\n#define TEXT\n" + Fragment);
+        programs[(int)Variant.Pictures] = new UiProgram(Vertex, "#version 330\n#define PICTURES\n" + Fragment);
+        programs[(int)Variant.Mixed] = new UiProgram(Vertex, "#version 330\n" + Fragment);
     }
 
-    /// <summary>False when the graphics driver refused the shader; the renderer then draws with the default one.</summary>
-    public bool IsValid => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && picturesLoc >= 0;
+    /// <summary>False when the graphics driver refused a variant; the renderer then draws with Raylib's default shader.</summary>
+    public bool IsValid => programs.All(p => p.IsValid);
 
-    /// <summary>Binds the picture atlas for the draws that follow (again after each flush: the batch forgets extra textures once drawn).</summary>
-    public void BindPictures(Texture2D atlas) => Raylib_cs.Raylib.SetShaderValueTexture(shader, picturesLoc, atlas);
+    internal UiProgram this[Variant v] => programs[(int)v];
 
-    public void SetHalo(float pixels) => Raylib_cs.Raylib.SetShaderValue(shader, haloLoc, pixels, ShaderUniformDataType.Float);
-
-    /// <summary>Sets a glowing picture's slot (its atlas rectangle: top-left and bottom-right in texture coordinates); sent with <see cref="SendCells"/>.</summary>
-    public void SetCell(int slot, Vector4 rect) => cells[slot] = rect;
-
-    public void SendCells() => Raylib_cs.Raylib.SetShaderValueV(shader, cellsLoc, cells, ShaderUniformDataType.Vec4, Slots);
-
-    public void Dispose() => Raylib_cs.Raylib.UnloadShader(shader);
+    public void Dispose()
+    {
+        foreach (var p in programs) p.Dispose();
+    }
 }

@@ -11,7 +11,7 @@ public sealed class LaunchOptions
           --help, -h              print these flags and exit
           --gallery               open the widget gallery instead of the game
           --page P                open on a page: start, select, or building:NAME (a level, by its record's name)
-          --window W              open a window over the page: menu, confirm, results, drawer, award or inventory (the last four over a building page)
+          --window W              open a window over the page: menu, help, confirm, results, drawer, award or inventory (the last four over a building page)
           --size WxH              the window's size in pixels (default 1280x720, at least 640x360)
           --fullscreen            full screen at 2560x1440, or at the display's size when it is smaller
           --seed N                seed the random source, so that a run can be repeated
@@ -21,6 +21,7 @@ public sealed class LaunchOptions
           --settle                with --screenshot: after the frames, wait until nothing moves on screen (at most 600 frames more)
           --fixed-step [MS]       each frame gives the game MS milliseconds (default 16.667), whatever the clock says
           --log-events            log every pointer move, mouse button and key read, and each time the screen comes to rest, with the frame
+          --zoom Z                the building view's zoom for this start: fit (the whole building) or a share of the base scale, e.g. 0.5
         """;
 
     public const int MinWidth = 640;
@@ -30,13 +31,17 @@ public sealed class LaunchOptions
     public bool gallery;
     /// <summary>The page to open on: "start", "select" or "building:NAME".</summary>
     public string page = "start";
-    /// <summary>A window to open over the page ("menu", "confirm", "results", "drawer", "award", "inventory"), or none.</summary>
+    /// <summary>A window to open over the page ("menu", "help", "confirm", "results", "drawer", "award", "inventory"), or none.</summary>
     public string? window;
     /// <summary>The windows that --window knows.</summary>
-    public static readonly string[] Windows = ["menu", "confirm", "results", "drawer", "award", "inventory"];
+    public static readonly string[] Windows = ["menu", "help", "confirm", "results", "drawer", "award", "inventory"];
     public bool fullScreen;
     public int width = 1280;
     public int height = 720;
+    /// <summary>--size was given: the window's size then holds over the kept full-screen setting.</summary>
+    public bool sizeGiven;
+    /// <summary>The building view's zoom for this start (--zoom), or none for the one kept in the settings.</summary>
+    public UI.ZoomSetting? zoom;
     public long? seed;
     public LevelStart? time;
     public string? screenshotPath;
@@ -85,6 +90,11 @@ public sealed class LaunchOptions
                 case "--size":
                     if (!TryParseSize(Value(), out o.width, out o.height))
                         return (null, $"--size needs WIDTHxHEIGHT in pixels, at least {MinWidth}x{MinHeight} (for example 1920x1080)");
+                    o.sizeGiven = true;
+                    break;
+                case "--zoom":
+                    if (!UI.ZoomSetting.TryParse(Value(), out var zoom)) return (null, $"--zoom needs fit or a share of the base scale above 0 and at most {UI.ZoomSetting.MaxShare} (for example 0.5)");
+                    o.zoom = zoom;
                     break;
                 case "--seed":
                     if (!long.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) return (null, "--seed needs a whole number");

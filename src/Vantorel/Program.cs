@@ -66,6 +66,7 @@ public static class Program
             describeScreen = options.gallery ? () => "on the gallery" : DescribeScreen,
             background = Theme.page,
             fontSizes = Theme.typeSizes,
+            minimumUiScale = Theme.minimumScale,
             iconPath = Path.Combine(assetRoot, "Sprites", "app", "icon.png"),
             // Read while the window opens, and on the graphics card before the first frame.
             picturesFolder = Path.Combine(assetRoot, "Sprites"),
@@ -96,6 +97,8 @@ public static class Program
         // kill, Ctrl+C, a closed terminal, the session ending: a quit like the player's, saved (see GameShutdown).
         using var shutdown = ShutdownRequests.Listen(host, why => GameShutdown.EndNow(host, why));
         if (options.time is { } start) GameManager.Instance.levelStart = start;
+        GameManager.Instance.launchZoom = options.zoom;
+        GameManager.Instance.launchSetsWindow = options.fullScreen || options.sizeGiven;
         var font = loadingFont.GetAwaiter().GetResult();
         SavaData? save;
         try

@@ -89,11 +89,36 @@ public class LaunchOptionsTests
     [InlineData("--fixed-step", "NaN")]
     [InlineData("--settle")]
     [InlineData("--settle", "--gallery")]
+    [InlineData("--zoom")]
+    [InlineData("--zoom", "0")]
+    [InlineData("--zoom", "-0.5")]
+    [InlineData("--zoom", "half")]
+    [InlineData("--zoom", "NaN")]
+    [InlineData("--zoom", "9")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
         Assert.Null(o);
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Theory]
+    [InlineData("fit", true, 1f)]
+    [InlineData("FIT", true, 1f)]
+    [InlineData("0.5", false, 0.5f)]
+    [InlineData("1", false, 1f)]
+    [InlineData("1.25", false, 1.25f)]
+    public void A_zoom_is_the_whole_building_or_a_share_of_the_base_scale_and_is_written_back_as_read(string text, bool fit, float share)
+    {
+        var (o, error) = LaunchOptions.Parse(["--zoom", text]);
+        Assert.Null(error);
+        Assert.Equal(new ZoomSetting(fit, share), o!.zoom);
+        Assert.True(ZoomSetting.TryParse(o.zoom!.Value.ToString(), out var again));
+        Assert.Equal(o.zoom, again);
+        // Without the flag the settings' zoom holds; --size is remembered as given.
+        Assert.Null(LaunchOptions.Parse([]).options!.zoom);
+        Assert.False(LaunchOptions.Parse([]).options!.sizeGiven);
+        Assert.True(LaunchOptions.Parse(["--size", "1000x800"]).options!.sizeGiven);
     }
 
     [Theory]
@@ -108,7 +133,7 @@ public class LaunchOptionsTests
     [Fact]
     public void Every_flag_is_listed_in_the_usage()
     {
-        foreach (var flag in new[] { "--help", "--gallery", "--size", "--fullscreen", "--seed", "--time", "--screenshot", "--frames", "--settle", "--fixed-step", "--log-events" })
+        foreach (var flag in new[] { "--help", "--gallery", "--page", "--window", "--size", "--fullscreen", "--seed", "--time", "--screenshot", "--frames", "--settle", "--fixed-step", "--log-events", "--zoom" })
             Assert.Contains(flag, LaunchOptions.Usage);
     }
 

@@ -12,6 +12,8 @@ public enum Key
     Left, Right, Up, Down,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>The main keyboard's minus and equals (plus with shift) keys, and the keypad's.</summary>
+    Minus, Equal, KeypadAdd, KeypadSubtract,
 }
 
 public enum MouseButton
@@ -70,6 +72,7 @@ public sealed class InputState
     public bool GetMouseButtonDown(int b) => (uint)b < 3 && mouseDown[b];
     public bool GetMouseButtonUp(int b) => (uint)b < 3 && mouseUp[b];
     public bool AnyShift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
+    public bool AnyControl => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
 
     /// <summary>Records the key going down or up; nothing when it already is.</summary>
     public void SetKey(Key key, bool isDown)

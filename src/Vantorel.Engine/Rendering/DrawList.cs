@@ -57,10 +57,27 @@ public struct DrawCommand
     public Vector2 clipMin, clipMax;
 }
 
-/// <summary>The ordered draw commands of one frame. Reused from frame to frame.</summary>
+/// <summary>
+/// The ordered draw commands of one frame. Reused from frame to frame. The UI builds it retained:
+/// last frame's commands stay in a second buffer, and the parts of the tree that did not change
+/// are copied from there (see <c>UISystem.BuildDrawList</c>).
+/// </summary>
 public sealed class DrawList
 {
     private DrawCommand[] items = new DrawCommand[256];
+    // The UI's retained build: last frame's commands, and each command's corners (or text origin)
+    // before the scrolled content it belongs to was moved to its place, in both frames.
+    private DrawCommand[] previous = new DrawCommand[256];
+    private DrawGeometry[] local = new DrawGeometry[256];
+    private DrawGeometry[] previousLocal = new DrawGeometry[256];
+    private int previousCount;
+    // How many commands the other buffer holds, and the buffer being written held before this
+    // build, so that the references it no longer needs are dropped.
+    private int otherCount;
+    private int staleCount;
+
+    /// <summary>Counts the clears from outside the retained build, so that the UI knows when someone else wrote the list.</summary>
+    internal int clears;
 
     public int Count { get; private set; }
 
@@ -73,16 +90,91 @@ public sealed class DrawList
         // Drop references so that destroyed sprites and strings can be collected.
         Array.Clear(items, 0, Count);
         Count = 0;
+        clears++;
     }
 
     public ref DrawCommand Add(DrawKind kind)
     {
-        if (Count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (Count == items.Length) Grow();
         ref var c = ref items[Count++];
         c = default;
         c.kind = kind;
         c.color = Color.white;
         return ref c;
+    }
+
+    private void Grow()
+    {
+        Array.Resize(ref items, items.Length * 2);
+        Array.Resize(ref local, items.Length);
+    }
+
+    /// <summary>Starts a retained build: this frame's list becomes the previous one, and the list is empty.</summary>
+    internal void BeginRetained()
+    {
+        (items, previous) = (previous, items);
+        (local, previousLocal) = (previousLocal, local);
+        if (local.Length < items.Length) Array.Resize(ref local, items.Length);
+        staleCount = otherCount;
+        otherCount = Count;
+        previousCount = Count;
+        Count = 0;
+    }
+
+    /// <summary>Ends a retained build, dropping the references the buffer held beyond this frame's commands.</summary>
+    internal void EndRetained()
+    {
+        if (staleCount > Count) Array.Clear(items, Count, staleCount - Count);
+    }
+
+    /// <summary>Appends commands of the previous list, with their local geometry.</summary>
+    internal void CopyPrevious(int start, int count)
+    {
+        if (count <= 0) return;
+        if (start < 0 || start + count > previousCount) throw new InvalidOperationException("A kept part of the draw list lies outside the last frame's list.");
+        while (Count + count > items.Length) Grow();
+        Array.Copy(previous, start, items, Count, count);
+        Array.Copy(previousLocal, start, local, Count, count);
+        Count += count;
+    }
+
+    /// <summary>The commands from <paramref name="from"/> on were just made relative to <paramref name="at"/>: keeps their local geometry and moves them there.</summary>
+    internal void Localise(int from, Vector2 at)
+    {
+        if (local.Length < items.Length) Array.Resize(ref local, items.Length);
+        bool move = at != Vector2.Zero;
+        for (int i = from; i < Count; i++)
+        {
+            ref var c = ref items[i];
+            ref var g = ref local[i];
+            g.bottomLeft = c.bottomLeft;
+            g.topLeft = c.topLeft;
+            g.topRight = c.topRight;
+            g.bottomRight = c.bottomRight;
+            g.origin = c.origin;
+            if (move) Move(ref c, g, at);
+        }
+    }
+
+    /// <summary>Puts copied commands (from <paramref name="from"/> on) at <paramref name="at"/> plus their local geometry.</summary>
+    internal void Place(int from, Vector2 at)
+    {
+        for (int i = from; i < Count; i++) Move(ref items[i], local[i], at);
+    }
+
+    private static void Move(ref DrawCommand c, in DrawGeometry g, Vector2 at)
+    {
+        if (c.kind == DrawKind.Quad)
+        {
+            c.bottomLeft = at + g.bottomLeft;
+            c.topLeft = at + g.topLeft;
+            c.topRight = at + g.topRight;
+            c.bottomRight = at + g.bottomRight;
+        }
+        else if (c.kind == DrawKind.Text)
+        {
+            c.origin = at + g.origin;
+        }
     }
 }
 

@@ -12,6 +12,10 @@ public sealed class Scene
 {
     internal readonly List<GameObject> roots = new();
     private readonly List<SceneComponent> live = new();
+    // The live components whose kind has an Update of its own, in the same order: only they are
+    // called each frame (a page holds thousands of rectangles and graphics that have none).
+    private readonly List<SceneComponent> updating = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> kindsThatUpdate = new();
     private readonly List<SceneComponent> pendingStart = new();
     private readonly List<GameObject> pendingRemoval = new();
     private bool liveNeedsCompaction;
@@ -26,7 +30,7 @@ public sealed class Scene
 
     internal void OnComponentAdded(SceneComponent c)
     {
-        live.Add(c);
+        AddLive(c);
         c.awoken = true;
         c.Awake();
         if (!c.IsDestroyed && c.isActiveAndEnabled) CallEnable(c);
@@ -39,12 +43,36 @@ public sealed class Scene
         Collect(root, list);
         foreach (var c in list)
         {
-            live.Add(c);
+            AddLive(c);
             c.awoken = true;
             c.Awake();
         }
         foreach (var c in list)
             if (!c.IsDestroyed && c.isActiveAndEnabled) CallEnable(c);
+    }
+
+    private void AddLive(SceneComponent c)
+    {
+        live.Add(c);
+        var kind = c.GetType();
+        if (!kindsThatUpdate.TryGetValue(kind, out bool updates))
+        {
+            updates = OverridesUpdate(kind);
+            kindsThatUpdate.TryAdd(kind, updates);
+        }
+        if (updates) updating.Add(c);
+    }
+
+    /// <summary>Whether a kind of component (or a kind it derives from) overrides <see cref="SceneComponent.Update"/>.</summary>
+    private static bool OverridesUpdate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type kind)
+    {
+        // Any Update of the kind's (inherited ones included) that overrides SceneComponent's; a method
+        // that only hides it by name is not one.
+        foreach (var m in kind.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (m.Name == "Update" && m.GetParameters().Length == 0 && m.IsVirtual && m.DeclaringType != typeof(SceneComponent)
+                && m.GetBaseDefinition().DeclaringType == typeof(SceneComponent))
+                return true;
+        return false;
     }
 
     private static void Collect(GameObject go, List<SceneComponent> list)
@@ -109,10 +137,10 @@ public sealed class Scene
         }
         pendingStart.Clear();
 
-        int count = live.Count;
+        int count = updating.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = live[i];
+            var c = updating[i];
             if (c.IsDestroyed || !c.started || !c.enableCalled || c.faulted) continue;
             try
             {
@@ -199,6 +227,7 @@ public sealed class Scene
         if (liveNeedsCompaction)
         {
             live.RemoveAll(static c => c.IsDestroyed);
+            updating.RemoveAll(static c => c.IsDestroyed);
             liveNeedsCompaction = false;
         }
     }

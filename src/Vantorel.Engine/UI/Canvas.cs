@@ -39,23 +39,30 @@ public sealed class Canvas : UIBehaviour
     {
         get
         {
-            var scaler = GetComponent<CanvasScaler>();
-            if (scaler != null && !scaler.IsDestroyed && scaler.enabled)
-                return scaler.ComputeScaleFactor(Host.Screen.width, Host.Screen.height);
+            var scaler = Scaler;
+            if (scaler != null) return scaler.ComputeScaleFactor(Host.Screen.width, Host.Screen.height);
             return scaleFactorWithoutScaler > 0f ? scaleFactorWithoutScaler : 1f;
         }
     }
+
+    private CanvasScaler? Scaler => GetComponent<CanvasScaler>() is { IsDestroyed: false, enabled: true } scaler ? scaler : null;
 
     internal RectFrame RootFrame()
     {
         var screen = gameObject.Scene != null ? Host.Screen : null;
         float w = screen?.width ?? 0, h = screen?.height ?? 0;
-        float s = screen != null ? scaleFactor : 1f;
+        var scaler = screen != null ? Scaler : null;
+        float s = screen == null ? 1f
+            : scaler != null ? scaler.ComputeScaleFactor(screen.width, screen.height)
+            : scaleFactorWithoutScaler > 0f ? scaleFactorWithoutScaler : 1f;
+        var size = new Vector2(w / s, h / s);
+        // A window smaller than the scaler's smallest canvas shows the canvas's top-left part.
+        if (scaler != null) size = Vector2.Max(size, scaler.minimumSize);
         return new RectFrame
         {
-            origin = new Vector2(w * 0.5f, h * 0.5f),
+            origin = new Vector2(size.X * s * 0.5f, h - size.Y * s * 0.5f),
             scale = new Vector2(s, s),
-            size = new Vector2(w / s, h / s),
+            size = size,
             pivot = new Vector2(0.5f, 0.5f),
             z = 0f,
         };

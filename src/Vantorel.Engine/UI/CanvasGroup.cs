@@ -19,10 +19,37 @@ public sealed class CanvasGroup : UIBehaviour
 {
     private float alphaValue = 1f;
 
-    public float alpha { get => alphaValue; set => alphaValue = Math.Clamp(value, 0f, 1f); }
+    private bool ignoreParentGroupsValue;
+
+    public float alpha
+    {
+        get => alphaValue;
+        set
+        {
+            float v = Math.Clamp(value, 0f, 1f);
+            if (v == alphaValue) return;
+            alphaValue = v;
+            MarkDrawn();
+        }
+    }
+
     public bool interactable = true;
     public bool blocksRaycasts = true;
-    public bool ignoreParentGroups;
+
+    public bool ignoreParentGroups
+    {
+        get => ignoreParentGroupsValue;
+        set { if (ignoreParentGroupsValue != value) { ignoreParentGroupsValue = value; MarkDrawn(); } }
+    }
+
+    // The alpha reaches everything below: its subtree is drawn again.
+    private void MarkDrawn()
+    {
+        if (gameObject != null && gameObject.Scene != null) gameObject.GetComponent<RectTransform>()?.SetDrawDirty();
+    }
+
+    protected internal override void OnEnable() => MarkDrawn();
+    protected internal override void OnDisable() => MarkDrawn();
 
     /// <summary>Nothing at or under this group reacts to the pointer, unless a group between holds a lock pass.</summary>
     public bool locked;
@@ -43,7 +70,11 @@ public sealed class CanvasGroup : UIBehaviour
     /// <summary>Drops every pass at once (when the lock is lifted for good).</summary>
     public void ClearLockPasses() => lockPasses = 0;
 
-    private protected override void Register(RectTransform rt, bool add) => rt.group = add ? this : rt.group == this ? null : rt.group;
+    private protected override void Register(RectTransform rt, bool add)
+    {
+        rt.group = add ? this : rt.group == this ? null : rt.group;
+        rt.SetDrawDirty();
+    }
 
     /// <summary>The alpha an object shows with, after every group from it up to the canvas (or an ignoring group).</summary>
     public static float EffectiveAlpha(GameObject go)

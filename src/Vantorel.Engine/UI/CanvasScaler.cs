@@ -11,11 +11,13 @@ public enum ScaleMode
 }
 
 /// <summary>
-/// Sizes a root canvas for the window. With <see cref="ScaleMode.ScaleWithScreenSize"/> the whole
-/// reference resolution always fits inside the window: the factor is the smaller of the width and
-/// the height ratio, so nothing designed at the reference is cut off, and the canvas reaches past
-/// the reference along the other side, where edge anchors carry their widgets out to the window's
-/// edges.
+/// Sizes a root canvas for the window. With <see cref="ScaleMode.ScaleWithScreenSize"/> the factor
+/// is the smaller of the width and the height ratio, so that the reference resolution fits inside
+/// the window, but never below <see cref="minimumScaleFactor"/>: a window of an odd shape or a small
+/// one keeps its smallest type readable, and its canvas is shorter than the reference along one side
+/// (edge anchors carry their widgets to the window's edges, and a scrolling view takes what is
+/// left). The canvas is never smaller than <see cref="minimumSize"/>: in a window smaller still, the
+/// content is cut at the right and bottom edges rather than shrunk or pushed together.
 /// </summary>
 public sealed class CanvasScaler : UIBehaviour
 {
@@ -32,12 +34,16 @@ public sealed class CanvasScaler : UIBehaviour
     public ScaleMode uiScaleMode = ScaleMode.ScaleWithScreenSize;
     public Vector2 referenceResolution = ReferenceSize;
     public float scaleFactor = 1f;
+    /// <summary>The factor never goes below this (0: no floor), so that the smallest text keeps its size in pixels.</summary>
+    public float minimumScaleFactor;
+    /// <summary>The smallest canvas, in canvas units (zero: none); a smaller window shows its top-left part.</summary>
+    public Vector2 minimumSize;
 
     public float ComputeScaleFactor(int screenWidth, int screenHeight)
     {
         if (uiScaleMode == ScaleMode.ConstantPixelSize || referenceResolution.X <= 0f || referenceResolution.Y <= 0f)
             return scaleFactor > 0f ? scaleFactor : 1f;
-        return FitFactor(screenWidth, screenHeight, referenceResolution);
+        return Factor(screenWidth, screenHeight, referenceResolution, minimumScaleFactor);
     }
 
     /// <summary>The largest factor at which <paramref name="reference"/> fits inside a window of this size (1 for an empty window).</summary>
@@ -46,4 +52,8 @@ public sealed class CanvasScaler : UIBehaviour
         if (screenWidth <= 0 || screenHeight <= 0 || reference.X <= 0f || reference.Y <= 0f) return 1f;
         return MathF.Min(screenWidth / reference.X, screenHeight / reference.Y);
     }
+
+    /// <summary>The scaler's policy: <see cref="FitFactor"/>, but at least <paramref name="minimum"/>.</summary>
+    public static float Factor(int screenWidth, int screenHeight, Vector2 reference, float minimum) =>
+        MathF.Max(FitFactor(screenWidth, screenHeight, reference), minimum);
 }

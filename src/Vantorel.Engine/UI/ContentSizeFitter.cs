@@ -45,7 +45,9 @@ public sealed class ContentSizeFitter : UIBehaviour
         if (mode == FitMode.Unconstrained) return;
         var rt = rectTransform;
         float size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
+        var before = rt.sizeDeltaValue;
         if (axis == 0) rt.sizeDeltaValue.X = size - parentFrame.size.X * (rt.anchorMaxValue.X - rt.anchorMinValue.X);
         else rt.sizeDeltaValue.Y = size - parentFrame.size.Y * (rt.anchorMaxValue.Y - rt.anchorMinValue.Y);
+        if (before != rt.sizeDeltaValue) rt.SetDrawDirty();
     }
 }

@@ -11,18 +11,35 @@ public abstract class Graphic : UIBehaviour, ILayoutElement
     public static readonly Material defaultMaterial = new("UI/Default", "UI/Default");
 
     private Material? materialValue;
+    private Color colorValue = Color.white;
+    private Color tintValue = Color.white;
 
-    public Color color = Color.white;
+    public Color color
+    {
+        get => colorValue;
+        set { if (colorValue != value) { colorValue = value; SetDrawDirty(); } }
+    }
+
     public bool raycastTarget = true;
 
     /// <summary>The tint set by a selectable widget (white when none drives this graphic).</summary>
-    public Color tintColor { get; internal set; } = Color.white;
+    public Color tintColor
+    {
+        get => tintValue;
+        internal set { if (tintValue != value) { tintValue = value; SetDrawDirty(); } }
+    }
 
     /// <summary>The material drawn with; the shared <see cref="defaultMaterial"/> when none was set.</summary>
     public Material material
     {
         get => materialValue ?? defaultMaterial;
-        set => materialValue = ReferenceEquals(value, defaultMaterial) ? null : value;
+        set
+        {
+            var v = ReferenceEquals(value, defaultMaterial) ? null : value;
+            if (ReferenceEquals(v, materialValue)) return;
+            materialValue = v;
+            SetDrawDirty();
+        }
     }
 
     /// <summary>The material given to the draw list: null for the default one.</summary>
@@ -41,16 +58,27 @@ public abstract class Graphic : UIBehaviour, ILayoutElement
     private protected override void Register(RectTransform rt, bool add)
     {
         rt.graphic = add ? this : rt.graphic == this ? null : rt.graphic;
+        rt.SetDrawDirty();
         rt.SetInputsDirty();
     }
 
     protected internal override void OnEnable() => SetLayoutInputsDirty();
     protected internal override void OnDisable() => SetLayoutInputsDirty();
 
-    /// <summary>What this part asks of the layout changed (a new text or picture): whatever sizes the object from it lays out again.</summary>
+    /// <summary>What this part asks of the layout changed (a new text or picture): whatever sizes the object from it lays out again, and it is drawn again.</summary>
     protected void SetLayoutInputsDirty()
     {
-        if (gameObject.Scene != null) LiveRect?.SetInputsDirty();
+        if (gameObject.Scene == null) return;
+        var rt = LiveRect;
+        if (rt == null) return;
+        rt.SetDrawDirty();
+        rt.SetInputsDirty();
+    }
+
+    /// <summary>How this part looks changed, but not where it is drawn: only the draw list takes it up again.</summary>
+    private protected void SetDrawDirty()
+    {
+        if (gameObject != null && gameObject.Scene != null) LiveRect?.SetLookDirty();
     }
 
     /// <summary>Adds this part's draw commands; <paramref name="alpha"/> is the group faders' product.</summary>

@@ -71,9 +71,11 @@ public sealed class GridLayoutGroup : LayoutGroup
         for (int i = 0; i < rectChildren.Count; i++)
         {
             var c = rectChildren[i];
+            if (c.anchorMinValue.X == 0f && c.anchorMaxValue.X == 0f && c.sizeDeltaValue.X == cellSize.X) continue;
             c.anchorMinValue.X = 0f;
             c.anchorMaxValue.X = 0f;
             c.sizeDeltaValue.X = cellSize.X;
+            c.SetDrawDirty();
         }
     }
 

@@ -32,12 +32,36 @@ public sealed class Image : Graphic
         set { if (typeValue != value) { typeValue = value; SetLayoutInputsDirty(); } }
     }
 
-    public FillMethod fillMethod = FillMethod.Horizontal;
+    private FillMethod fillMethodValue = FillMethod.Horizontal;
+    private int fillOriginValue;
+    private bool fillClockwiseValue = true;
+    private bool preserveAspectValue;
+
+    public FillMethod fillMethod
+    {
+        get => fillMethodValue;
+        set { if (fillMethodValue != value) { fillMethodValue = value; SetDrawDirty(); } }
+    }
+
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial: 0 bottom, 1 right, 2 top, 3 left.</summary>
-    public int fillOrigin;
-    public bool fillClockwise = true;
+    public int fillOrigin
+    {
+        get => fillOriginValue;
+        set { if (fillOriginValue != value) { fillOriginValue = value; SetDrawDirty(); } }
+    }
+
+    public bool fillClockwise
+    {
+        get => fillClockwiseValue;
+        set { if (fillClockwiseValue != value) { fillClockwiseValue = value; SetDrawDirty(); } }
+    }
+
     /// <summary>Keeps the sprite's proportions inside the rectangle (simple and filled images).</summary>
-    public bool preserveAspect;
+    public bool preserveAspect
+    {
+        get => preserveAspectValue;
+        set { if (preserveAspectValue != value) { preserveAspectValue = value; SetDrawDirty(); } }
+    }
     /// <summary>Divides the drawn size of a sliced border (2 draws the border at half size).</summary>
     public float pixelsPerUnitMultiplier
     {
@@ -49,7 +73,13 @@ public sealed class Image : Graphic
     public float fillAmount
     {
         get => fillAmountValue;
-        set => fillAmountValue = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (v == fillAmountValue) return;
+            fillAmountValue = v;
+            SetDrawDirty();
+        }
     }
 
     public bool hasBorder => sprite != null && sprite.HasBorder;

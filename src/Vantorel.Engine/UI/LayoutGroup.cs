@@ -97,6 +97,14 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement
     /// <summary>Places a child along an axis at <paramref name="pos"/> from the left (or top) edge, optionally sizing it.</summary>
     protected static void SetChildAlongAxis(RectTransform child, int axis, float pos, float? size = null)
     {
+        var (aMin, aMax, delta, at) = (child.anchorMinValue, child.anchorMaxValue, child.sizeDeltaValue, child.anchoredPositionValue);
+        Place(child, axis, pos, size);
+        if (aMin != child.anchorMinValue || aMax != child.anchorMaxValue || delta != child.sizeDeltaValue || at != child.anchoredPositionValue)
+            child.SetDrawDirty();
+    }
+
+    private static void Place(RectTransform child, int axis, float pos, float? size)
+    {
         if (axis == 0)
         {
             child.anchorMinValue.X = 0f;

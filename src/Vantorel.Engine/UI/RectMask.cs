@@ -6,5 +6,17 @@ namespace Vantorel.Engine.UI;
 /// </summary>
 public sealed class RectMask : UIBehaviour
 {
-    private protected override void Register(RectTransform rt, bool add) => rt.mask = add ? this : rt.mask == this ? null : rt.mask;
+    private protected override void Register(RectTransform rt, bool add)
+    {
+        rt.mask = add ? this : rt.mask == this ? null : rt.mask;
+        rt.SetDrawDirty();
+    }
+
+    protected internal override void OnEnable() => Mark();
+    protected internal override void OnDisable() => Mark();
+
+    private void Mark()
+    {
+        if (gameObject.Scene != null) gameObject.GetComponent<RectTransform>()?.SetDrawDirty();
+    }
 }

@@ -46,40 +46,46 @@ public sealed class RectTransform : SceneComponent, IHierarchyListener
     public RectTransform() => childRects = new ChildRects(this, 0);
     /// <summary>This subtree waits in the UI system's queue to be laid out.</summary>
     internal bool layoutQueued;
+    /// <summary>Where this subtree's commands are in the last draw list, and what they were drawn with.</summary>
+    internal DrawSpan drawSpan;
     private UISystem? ui;
 
     public Vector2 anchorMin
     {
         get => anchorMinValue;
-        set { if (anchorMinValue != value) { anchorMinValue = value; SetLayoutDirty(); } }
+        set { if (anchorMinValue != value) { anchorMinValue = value; SetDrawDirty(); SetLayoutDirty(); } }
     }
 
     public Vector2 anchorMax
     {
         get => anchorMaxValue;
-        set { if (anchorMaxValue != value) { anchorMaxValue = value; SetLayoutDirty(); } }
+        set { if (anchorMaxValue != value) { anchorMaxValue = value; SetDrawDirty(); SetLayoutDirty(); } }
     }
 
     public Vector2 pivot
     {
         get => pivotValue;
-        set { if (pivotValue != value) { pivotValue = value; SetPlacementDirty(); } }
+        set { if (pivotValue != value) { pivotValue = value; SetDrawDirty(); SetPlacementDirty(); } }
     }
 
     public Vector2 anchoredPosition
     {
         get => anchoredPositionValue;
-        set { if (anchoredPositionValue != value) { anchoredPositionValue = value; SetPlacementDirty(); } }
+        set { if (anchoredPositionValue != value) { anchoredPositionValue = value; SetDrawDirty(); SetPlacementDirty(); } }
     }
 
     public Vector2 sizeDelta
     {
         get => sizeDeltaValue;
-        set { if (sizeDeltaValue != value) { sizeDeltaValue = value; SetLayoutDirty(); } }
+        set { if (sizeDeltaValue != value) { sizeDeltaValue = value; SetDrawDirty(); SetLayoutDirty(); } }
     }
 
     // Layout groups neither read nor set the scale, so a scale change needs no layout.
-    public Vector3 localScale { get => localScaleValue; set => localScaleValue = value; }
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set { if (localScaleValue != value) { localScaleValue = value; SetDrawDirty(); } }
+    }
 
     /// <summary>The rectangle's lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin
@@ -165,6 +171,33 @@ public sealed class RectTransform : SceneComponent, IHierarchyListener
     }
 
     /// <summary>
+    /// Something this rectangle draws, or how its subtree is placed, changed: the next draw list
+    /// walks it again instead of copying its last commands, and walks every rectangle above it.
+    /// </summary>
+    internal void SetDrawDirty()
+    {
+        if (IsDestroyed || gameObject.Scene == null) return;
+        var system = System;
+        if (system == null) return;
+        int epoch = system.DrawEpoch;
+        for (var n = this; n != null && n.drawSpan.markedIn != epoch; n = n.parent) n.drawSpan.markedIn = epoch;
+    }
+
+    /// <summary>
+    /// Only how something here is drawn changed (its colour, fill or material), not where: marks it
+    /// and the rectangles above for the next draw list, which need not walk them where the clip
+    /// hides them all.
+    /// </summary>
+    internal void SetLookDirty()
+    {
+        if (IsDestroyed || gameObject.Scene == null) return;
+        var system = System;
+        if (system == null) return;
+        int epoch = system.DrawEpoch;
+        for (var n = this; n != null && n.drawSpan.markedIn != epoch && n.drawSpan.lookedIn != epoch; n = n.parent) n.drawSpan.lookedIn = epoch;
+    }
+
+    /// <summary>
     /// This rectangle's size, or what it holds, changed: its subtree is laid out again, starting from
     /// the highest layout group above that places it (each of those may size itself from its children).
     /// </summary>
@@ -201,6 +234,9 @@ public sealed class RectTransform : SceneComponent, IHierarchyListener
 
     protected internal override void Awake()
     {
+        // A copy starts with no place in any draw list (the original's record is not its own).
+        drawSpan = default;
+        SetDrawDirty();
         gameObject.hierarchyListener ??= this;
         ParentChildListChanged();
         SetLayoutDirty();
@@ -208,6 +244,7 @@ public sealed class RectTransform : SceneComponent, IHierarchyListener
 
     protected internal override void OnDestroy()
     {
+        parent?.SetDrawDirty();
         if (gameObject.hierarchyListener == this) gameObject.hierarchyListener = null;
         ParentChildListChanged();
         SetPlacementDirty();
@@ -218,16 +255,23 @@ public sealed class RectTransform : SceneComponent, IHierarchyListener
         if (parent is { } p) p.childRects.stale = true;
     }
 
-    void IHierarchyListener.OnParentChanged() => SetLayoutDirty();
+    void IHierarchyListener.OnParentChanged()
+    {
+        SetDrawDirty();
+        SetLayoutDirty();
+    }
 
     void IHierarchyListener.OnChildrenChanged()
     {
+        SetDrawDirty();
         childRects.stale = true;
         if (HasActiveGroup) SetLayoutDirty();
     }
 
     void IHierarchyListener.OnActiveChanged()
     {
+        // Marks the parent either way: this part of its list appears or goes.
+        SetDrawDirty();
         if (gameObject.activeSelf) SetLayoutDirty();
         else SetPlacementDirty();
     }
@@ -272,6 +316,7 @@ public sealed class RectTransform : SceneComponent, IHierarchyListener
             var pf = parent?.ComputeFrame() ?? RectFrame.Root;
             anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference(pf);
             localZ = value.Z;
+            SetDrawDirty();
         }
     }
 
@@ -293,6 +338,7 @@ public sealed class RectTransform : SceneComponent, IHierarchyListener
             var local = pf.ToLocal(new Vector2(value.X, value.Y));
             anchoredPosition = local - AnchorReference(pf);
             localZ = value.Z - pf.z;
+            SetDrawDirty();
         }
     }
 
@@ -365,6 +411,7 @@ public sealed class RectTransform : SceneComponent, IHierarchyListener
         var scale = lossyScale;
         gameObject.SetParent(newParent);
         var ps = parent?.lossyScale ?? Vector3.One;
+        SetDrawDirty();
         localScaleValue = new Vector3(
             ps.X != 0f ? scale.X / ps.X : localScaleValue.X,
             ps.Y != 0f ? scale.Y / ps.Y : localScaleValue.Y,

@@ -18,8 +18,20 @@ public sealed class Text : Graphic
     private HorizontalWrapMode horizontalOverflowValue = HorizontalWrapMode.Wrap;
     private float lineSpacingValue = 1f;
 
-    public TextAnchor alignment = TextAnchor.UpperLeft;
-    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+    private TextAnchor alignmentValue = TextAnchor.UpperLeft;
+    private VerticalWrapMode verticalOverflowValue = VerticalWrapMode.Truncate;
+
+    public TextAnchor alignment
+    {
+        get => alignmentValue;
+        set { if (alignmentValue != value) { alignmentValue = value; SetDrawDirty(); } }
+    }
+
+    public VerticalWrapMode verticalOverflow
+    {
+        get => verticalOverflowValue;
+        set { if (verticalOverflowValue != value) { verticalOverflowValue = value; SetDrawDirty(); } }
+    }
 
     public Text() => raycastTarget = false;
 

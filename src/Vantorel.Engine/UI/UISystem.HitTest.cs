@@ -33,21 +33,38 @@ public sealed partial class UISystem
         {
             var c = canvases[i];
             if (!IsDrawnRoot(c)) continue;
-            if (RaycastNode(c.rectTransform, c.RootFrame(), c, point, true, results, firstOnly)) return;
+            var frame = c.RootFrame();
+            // The last draw list's bounds still hold for a canvas drawn then in the same frame.
+            int stamp = retainDrawList && SameFrame(c.rectTransform.drawSpan.frame, frame) ? rootStamp : 0;
+            if (RaycastNode(c.rectTransform, frame, Vector2.Zero, false, stamp, c, point, true, results, firstOnly)) return;
         }
     }
 
-    /// <summary>Children are visited last-drawn first, then the object itself. True when the search should stop.</summary>
-    private static bool RaycastNode(RectTransform rt, in RectFrame frame, Canvas canvas, Vector2 point, bool blocks, List<RaycastResult> results, bool firstOnly)
+    /// <summary>
+    /// Children are visited last-drawn first, then the object itself. True when the search should
+    /// stop. A subtree that has not changed since the last draw list, whose graphics' bounds (kept
+    /// by that list, relative to the scrolled content's origin <paramref name="at"/>) are clear of
+    /// the point, holds no target and is skipped. <paramref name="stamp"/> is the parent's part in
+    /// that list (0: it may have changed since).
+    /// </summary>
+    private bool RaycastNode(RectTransform rt, in RectFrame frame, Vector2 at, bool underContent, int stamp, Canvas canvas, Vector2 point, bool blocks, List<RaycastResult> results, bool firstOnly)
     {
+        ref var span = ref rt.drawSpan;
+        bool known = stamp != 0 && span.placedIn == stamp && span.markedIn != drawEpoch && span.underContent == underContent;
+        if (known && (!span.hasBounds || Clear(Moved(span.bounds, at), point))) return false;
         var g = rt.group;
         if (g != null && g.enabled) blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
-        if (rt.mask is { } m && m.enabled && !frame.WorldRect.Contains(point)) return false;
+        bool masked = rt.mask is { } m && m.enabled;
+        if (masked && !frame.WorldRect.Contains(point)) return false;
         var children = rt.UIChildren;
+        bool content = masked && !underContent;
+        int childStamp = known ? span.stamp : 0;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var crt = children[i];
-            if (RectTransform.Visible(crt) && RaycastNode(crt, frame.Child(crt), canvas, point, blocks, results, firstOnly)) return true;
+            if (!RectTransform.Visible(crt)) continue;
+            var cf = frame.Child(crt);
+            if (RaycastNode(crt, cf, content ? cf.origin : at, underContent || content, childStamp, canvas, point, blocks, results, firstOnly)) return true;
         }
         var graphic = rt.graphic;
         if (blocks && graphic != null && graphic.enabled && graphic.raycastTarget && frame.WorldRect.Contains(point))
@@ -57,4 +74,8 @@ public sealed partial class UISystem
         }
         return false;
     }
+
+    /// <summary>The point lies clear of the rectangle, by more than the rounding between a graphic and the bounds holding it.</summary>
+    private static bool Clear(Rect bounds, Vector2 point) =>
+        point.X < bounds.xMin - BoundsMargin || point.X > bounds.xMax + BoundsMargin || point.Y < bounds.yMin - BoundsMargin || point.Y > bounds.yMax + BoundsMargin;
 }

@@ -11,6 +11,7 @@ public sealed partial class UISystem
     /// <summary>Lays out every whole canvas again at the next layout (the text metrics changed, say).</summary>
     public void InvalidateAllLayout()
     {
+        drawAll = true;
         for (int i = 0; i < canvases.Count; i++) canvases[i].rectTransform.SetLayoutDirty();
     }
 

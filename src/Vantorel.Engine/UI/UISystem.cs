@@ -6,7 +6,7 @@ namespace Vantorel.Engine.UI;
 /// clipped by rect masks; skipped where a group fader does not block the pointer) is found, and
 /// each event goes to the first object, from that target up through its parents, that has a handler
 /// for it. After the frame's updates it lays out every canvas, lets scroll views settle, and
-/// rebuilds the host's draw list.
+/// builds the host's draw list, walking only what changed since the last one.
 /// </summary>
 /// <remarks>
 /// Each part has its own file: pointer handling (UISystem.Pointer.cs), hit testing

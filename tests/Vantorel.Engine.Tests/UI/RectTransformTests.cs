@@ -104,6 +104,35 @@ public class RectTransformTests
         Assert.Equal(h, corner.worldRect.yMax, 2);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 2f / 3f, 1920, 1080)]
+    [InlineData(2560, 1440, 4f / 3f, 1920, 1080)]
+    [InlineData(1000, 800, 2f / 3f, 1500, 1200)] // the fit (0.52) would draw an 18-unit caption at 9 pixels
+    [InlineData(1600, 600, 2f / 3f, 2400, 900)]
+    [InlineData(1000, 600, 2f / 3f, 1500, 900)]
+    [InlineData(800, 500, 2f / 3f, 1500, 900)] // below the smallest canvas: cut, not shrunk
+    [InlineData(640, 1000, 2f / 3f, 1500, 1500)]
+    public void A_scaler_with_a_floor_never_scales_below_it_and_a_window_smaller_than_its_smallest_canvas_shows_the_top_left_part(int w, int h, float expected, float canvasW, float canvasH)
+    {
+        using var f = new UiFixture(w, h);
+        var scaler = f.canvas.gameObject.AddComponent<CanvasScaler>();
+        scaler.minimumScaleFactor = 2f / 3f;
+        scaler.minimumSize = new Vector2(1500, 900);
+        Assert.Equal(expected, f.canvas.scaleFactor, 4);
+        Assert.Equal(new Vector2(canvasW, canvasH), f.root.rect.size);
+        // The top-left corner is the window's, whatever is cut off.
+        var corner = RectTransform.Create("TopLeft", f.root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(100, 50), new Vector2(50, -25));
+        Assert.Equal(0f, corner.worldRect.xMin, 2);
+        Assert.Equal(h, corner.worldRect.yMax, 2);
+        var far = RectTransform.Create("BottomRight", f.root, new Vector2(1, 0), new Vector2(1, 0), new Vector2(100, 50), new Vector2(-50, 25));
+        Assert.Equal(canvasW * expected, far.worldRect.xMax, 2);
+        Assert.Equal(h - canvasH * expected, far.worldRect.yMin, 2);
+        // The pointer finds what is drawn there.
+        corner.gameObject.AddComponent<Image>();
+        f.host.Step(1 / 60f);
+        Assert.Same(corner.gameObject, f.ui.Raycast(new Vector2(10, h - 10)).gameObject);
+    }
+
     [Fact]
     public void Reparenting_keeps_the_world_place_and_sibling_order_can_be_read_set_and_moved_last()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantorel.Engine.UI;
 
 namespace Vantorel.Tests.BuildingViews;
@@ -58,24 +59,45 @@ public class FloorQueueTests
         Assert.True(card.IsDestroyed);
     }
 
-    [Fact]
-    public void A_long_queue_draws_closer_together_and_stays_inside_its_area()
+    [Theory]
+    [InlineData(3)] // a little longer than the pool holds at its spacing: the places draw closer
+    [InlineData(40)] // far longer than the cards side by side: the tail waits out of sight, counted
+    public void A_long_queue_draws_closer_together_stays_inside_its_area_and_never_draws_a_card_over_another(int extra)
     {
         using var world = new RowWorld();
         var queue = world.Queue(1);
         float width = queue.passengerPool!.rect.width;
         int fits = (int)(width / -queue.space);
-        var people = Enumerable.Range(0, fits + 8).Select(_ => world.Wait(1, 3)).ToList();
+        var people = Enumerable.Range(0, fits + extra).Select(_ => world.Wait(1, 3)).ToList();
         world.Play(0.6f);
-        var last = world.Card(people[^1]);
-        var first = world.Card(people[0]);
-        Assert.InRange(X(last), -width, 0f);
-        Assert.InRange(X(first), -width, 0f);
-        // In order, evenly spaced.
-        float step = X(world.Card(people[1])) - X(first);
-        Assert.True(step < 0f && step > queue.space, $"step {step}");
-        for (int i = 1; i < people.Count; i++)
-            Assert.Equal(step, X(world.Card(people[i])) - X(world.Card(people[i - 1])), 1);
+        var shown = people.Select(world.Card).Where(c => c.gameObject.activeSelf).ToList();
+        Assert.Equal(queue.ShownCount, shown.Count);
+        // The head of the queue is in sight, in order, evenly spaced and never closer than a card's width.
+        Assert.Equal(people.Take(shown.Count).Select(world.Card), shown);
+        float step = X(shown[1]) - X(shown[0]);
+        Assert.True(step < 0f && step > queue.space - 0.01f && -step >= queue.cardWidth - 0.01f, $"step {step}");
+        for (int i = 0; i < shown.Count; i++)
+        {
+            Assert.InRange(X(shown[i]), -width, 0f);
+            if (i > 0) Assert.Equal(step, X(shown[i]) - X(shown[i - 1]), 1);
+        }
+        var more = queue.moreText!;
+        if (shown.Count == people.Count)
+        {
+            Assert.False(more.gameObject.activeSelf);
+            return;
+        }
+        // The rest are counted at the tail, in the place after the last card in sight.
+        Assert.True(more.gameObject.activeSelf);
+        Assert.Equal("+" + (people.Count - shown.Count), more.text);
+        Assert.Equal(X(shown[^1]) + step, more.rectTransform.anchoredPosition.X, 1);
+        Assert.True(more.rectTransform.anchoredPosition.X - queue.cardWidth / 2 >= -width - 0.5f, "the count stays inside the queue");
+        // As the head boards, the next ones come into sight and the count goes down.
+        var car = world.building.elevators[0];
+        for (int i = 0; i < 5; i++) people[i].Arrive(car);
+        world.Play(1.2f);
+        Assert.True(world.Card(people[shown.Count]).gameObject.activeSelf, "the next in line comes into sight");
+        Assert.Equal("+" + (people.Count - 5 - queue.ShownCount), more.text);
     }
 
     [Fact]
@@ -97,20 +119,38 @@ public class FloorQueueTests
         Assert.Equal("3/9", load.text);
     }
 
-    [Fact]
-    public void A_row_lower_than_its_band_shows_the_band_smaller_and_cards_still_fit()
+    [Theory]
+    [InlineData(1f, CardForm.compact)] // 67.5 units: one line
+    [InlineData(1.2f, CardForm.medium)] // 81 units: a lower card
+    [InlineData(3f, CardForm.full)]
+    public void A_row_lower_than_a_card_keeps_its_type_sizes_and_shows_its_cards_in_a_lower_form(float height, CardForm form)
     {
-        using var world = new RowWorld(fx => fx.BuildingRecord(new[] { fx.lobby, fx.FloorKind("low", height: 1f), fx.office }));
+        using var world = new RowWorld(fx => fx.BuildingRecord(new[] { fx.lobby, fx.FloorKind("low", height: height), fx.office }));
         var row = world.Row(2);
-        var p = world.Wait(2, 3);
+        var p = world.Wait(2, 3, weight: 2);
         world.Play(0.6f);
         var rowRect = row.GetComponent<RectTransform>()!.worldRect;
-        var card = world.Card(p).Rect.worldRect;
-        Assert.True(card.yMin >= rowRect.yMin - 0.01f && card.yMax <= rowRect.yMax + 0.01f, $"{card} in {rowRect}");
+        var card = world.Card(p);
+        var cardRect = card.Rect.worldRect;
+        Assert.Equal(form, card.Form);
+        Assert.Equal(form != CardForm.full, row.IsCompact);
+        Assert.Equal(PassengerCardTemplate.SizeOf(form), card.Rect.sizeDelta);
+        Assert.True(cardRect.yMin >= rowRect.yMin - 0.01f && cardRect.yMax <= rowRect.yMax + 0.01f, $"{cardRect} in {rowRect}");
         var head = row.head!.worldRect;
-        Assert.True(head.yMax <= rowRect.yMax + 0.01f);
-        // Taller rows keep the full size.
-        Assert.Equal(1f, world.Row(1).head!.localScale.X);
+        Assert.True(head.yMin >= rowRect.yMin - 0.01f && head.yMax <= rowRect.yMax + 0.01f, $"the head {head} in the row {rowRect}");
+        // Nothing is shrunk: the number, the load and the card's target keep their sizes.
+        Assert.Equal(Vector3.One, row.head.localScale);
+        Assert.Equal(Vector3.One, card.Rect.localScale);
+        Assert.Equal(Theme.heading, row.floorNumText!.fontSize);
+        Assert.True(card.targetText!.fontSize >= Theme.caption);
+        // Every form shows the target, the figure and both bars, inside the card; the weight needs more than one line.
+        foreach (var part in new Graphic[] { card.targetText, card.frame!, card.longPatientBack!, card.shortPatientBack! })
+        {
+            Assert.True(part.gameObject.activeInHierarchy, part.name);
+            var r = part.rectTransform.worldRect;
+            Assert.True(r.yMin >= cardRect.yMin - 0.01f && r.yMax <= cardRect.yMax + 0.01f && r.xMin >= cardRect.xMin - 0.01f && r.xMax <= cardRect.xMax + 0.01f, $"{part.name} {r} in the card {cardRect}");
+        }
+        Assert.Equal(form != CardForm.compact, card.weightText!.gameObject.activeInHierarchy);
     }
 
     [Fact]
@@ -121,7 +161,14 @@ public class FloorQueueTests
         var queue = world.Queue(1).passengerPool!.worldRect;
         float shafts = 3 * BuildingViewTemplate.ShaftWidth * (row.width / world.Row(1).GetComponent<RectTransform>()!.rect.width);
         Assert.True(queue.xMax <= row.xMax - shafts, $"queue ends at {queue.xMax}, shafts start at {row.xMax - shafts}");
-        var head = world.Row(1).head!.worldRect;
-        Assert.True(queue.xMin >= head.xMax - 0.01f);
+        // It begins after the head's load while the floor shows no upgrade, and after its upgrades once it has one.
+        var head = world.Row(1).head!;
+        var load = world.Row(1).roomUI!.capacityText!.rectTransform.worldRect;
+        float unit = head.lossyScale.X;
+        Assert.Equal(head.worldRect.xMin + FloorRowTemplate.headWidthBare * unit, queue.xMin, 1);
+        Assert.True(queue.xMin >= load.xMax);
+        world.building.floors[0].upgradManager.Upgrades(world.fx.capacity);
+        world.host.Step();
+        Assert.Equal(head.worldRect.xMax, world.Queue(1).passengerPool!.worldRect.xMin, 1);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text.RegularExpressions;
 using Vantorel.Engine.Raylib;
 
@@ -180,6 +181,14 @@ internal sealed partial class GameProcess : IDisposable
 
     [GeneratedRegex(@"Frame (\d+): pointer at \((-?\d+), (-?\d+)\)\.")]
     private static partial Regex PointerLine();
+
+    /// <summary>The wheel turns the game read: the frame, and the turn (positive y: away from the player).</summary>
+    public static IEnumerable<(int frame, float x, float y)> Wheels(string log) =>
+        WheelLine().Matches(log).Select(m => (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
+            float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
+
+    [GeneratedRegex(@"Frame (\d+): wheel \((-?[\d.]+), (-?[\d.]+)\)\.")]
+    private static partial Regex WheelLine();
 
     [GeneratedRegex(@"Frame (\d+): key (\w+) (down|up)\.")]
     private static partial Regex KeyLine();

@@ -184,6 +184,29 @@ internal sealed class GameWindow : IDisposable
         return GameProcess.Keys(log).First(Read).frame;
     }
 
+    /// <summary>Holds a key down (xdotool's name for it) and waits until the game has read it; <paramref name="logged"/> is the game's name for it.</summary>
+    public int KeyDown(string key, string logged) => KeyEdge("keydown", key, logged, down: true);
+
+    /// <summary>Lets a held key go and waits until the game has read it.</summary>
+    public int KeyUp(string key, string logged) => KeyEdge("keyup", key, logged, down: false);
+
+    private int KeyEdge(string action, string key, string logged, bool down)
+    {
+        int from = game.Mark();
+        Xdotool(action, "--window", id, key);
+        var log = game.WaitForLog($"the game to read the key {key} {(down ? "down" : "up")}", l => GameProcess.Keys(l).Any(k => k.key == logged && k.down == down), from);
+        return GameProcess.Keys(log).First(k => k.key == logged && k.down == down).frame;
+    }
+
+    /// <summary>Turns the wheel one notch (up: away from the player) where the pointer is, and gives the frame in which the game read it.</summary>
+    public int Wheel(bool up)
+    {
+        int from = game.Mark();
+        Xdotool("click", up ? "4" : "5");
+        var log = game.WaitForLog($"the game to read a wheel notch {(up ? "up" : "down")}", l => GameProcess.Wheels(l).Any(w => up ? w.y > 0 : w.y < 0), from);
+        return GameProcess.Wheels(log).First(w => up ? w.y > 0 : w.y < 0).frame;
+    }
+
     /// <summary>Waits for the game to read the button's edge past <paramref name="from"/>, and fails unless it read it at the point.</summary>
     private int Read(int from, string button, bool down, Vector2 screen, string what)
     {

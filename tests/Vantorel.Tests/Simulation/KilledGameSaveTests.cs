@@ -247,9 +247,12 @@ public class KilledGameSaveTests
     {
         Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
         var places = Places();
-        Rect speed2;
+        Rect speed2, minutes;
         using (var level = new PlayedLevel("office", Width, Height))
+        {
             speed2 = level.host.FindByName("Speed2Button")!.GetComponent<RectTransform>()!.worldRect;
+            minutes = level.host.FindByName("MinuteText")!.GetComponent<RectTransform>()!.worldRect;
+        }
         var dir = NewDataDirectory();
         var path = Path.Combine(dir, SavaData.FileName);
         try
@@ -262,7 +265,10 @@ public class KilledGameSaveTests
                 // Double speed, clicked as a player would; its button shows it chosen.
                 window.Click(speed2.center);
                 var mark = new Vector2(speed2.xMin + speed2.width * 0.12f, speed2.center.Y);
-                window.WaitFor("the double speed chosen", l => GameWindow.Is(l, mark, Theme.accent, 8));
+                var chosen = window.WaitFor("the double speed chosen", l => GameWindow.Is(l, mark, Theme.accent, 8));
+                // Played on at that speed until the clock shows another minute than it did then.
+                var minuteThen = GameWindow.InkOf(chosen, minutes);
+                window.WaitFor("the clock to move on", l => GameWindow.Differ(GameWindow.InkOf(l, minutes), minuteThen) > 10);
                 Assert.False(File.Exists(path), "nothing is saved before the signal in this run");
 
                 Signal(game, "TERM");

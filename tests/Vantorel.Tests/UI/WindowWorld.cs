@@ -18,9 +18,10 @@ internal sealed class WindowWorld : IDisposable
     public readonly UIManager windows;
     public readonly AudioManager audio;
 
-    public WindowWorld(int width = 1280, int height = 720)
+    /// <param name="userData">The player's data directory, when a test starts the game twice on the same one.</param>
+    public WindowWorld(int width = 1280, int height = 720, UserDataStore? userData = null)
     {
-        host = new HeadlessHost(new AssetStore(ShippedData.AssetRoot, GameJsonContext.Default), width, height);
+        host = new HeadlessHost(new AssetStore(ShippedData.AssetRoot, GameJsonContext.Default), width, height, userData);
         UISystem.Install(host);
         RandomSource.Shared.Seed(1);
         GameTemplates.Register(host.Assets);

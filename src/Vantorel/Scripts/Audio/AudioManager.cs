@@ -63,7 +63,9 @@ public sealed class AudioManager : SceneComponent
             if (soundDatabase == null) Host.Log.Warning($"No sound records at {SoundDatabasePath}: the game plays no sound.", where: this);
             bgmSource = gameObject.AddComponent<AudioSource>();
             bgmSource.loop = true;
-            bgmSource.volume = soundDatabase?.bgm?.volume ?? 1f;
+            // The volume the player chose last time, else the music record's.
+            var kept = Host.Scene.FindObjectOfType<GameManager>()?.settings.musicVolume;
+            bgmSource.volume = kept ?? soundDatabase?.bgm?.volume ?? 1f;
             for (int i = 0; i < InitialPoolSize; i++) CreateAudioSource();
         }
         PlayBGM();

@@ -47,7 +47,25 @@ public sealed class GameManager : SceneComponent, IKeyHandler
     /// <summary>When set (the launcher's --time), a new level's clock starts here instead of at its record's start time.</summary>
     public LevelStart? levelStart;
     /// <summary>Play pauses when the window loses the focus or is minimised (a setting of the menu).</summary>
-    public bool pauseOnFocusLoss = true;
+    public bool pauseOnFocusLoss
+    {
+        get => settings.pauseOnFocusLoss;
+        set
+        {
+            if (settings.pauseOnFocusLoss == value) return;
+            settings.pauseOnFocusLoss = value;
+            settings.Changed();
+        }
+    }
+
+    /// <summary>The player's settings, read at start-up and written when they have changed (menu closed, page left, quit).</summary>
+    public GameSettings settings = new();
+
+    /// <summary>When set (the launcher's --zoom), the building view opens at this zoom instead of the one kept in the settings; it is not kept.</summary>
+    public ZoomSetting? launchZoom;
+
+    /// <summary>The launcher was told the window's size or mode, which then holds over the kept full-screen setting.</summary>
+    public bool launchSetsWindow;
 
     /// <summary>The sort order of the top canvas: above every page.</summary>
     public const int TopCanvasOrder = 100;
@@ -113,6 +131,7 @@ public sealed class GameManager : SceneComponent, IKeyHandler
         // that cannot be written here (tried now, so that the player learns it before playing).
         if (save?.setAside is { } setAside) SaveStatus.Current.SetAside(setAside);
         SavaData.CheckWritable();
+        settings = GameSettings.Load(Host.UserData, Host.Log);
 
         // 5: kept across scenes (the lazy instance already is).
         if (gameObject.Parent == null && !gameObject.KeepAcrossScenes) Host.Scene.DontDestroyOnLoad(gameObject);
@@ -126,8 +145,11 @@ public sealed class GameManager : SceneComponent, IKeyHandler
         // launcher was told otherwise); full screen asks for 2560 × 1440, which the window gets as
         // the largest mode that fits the display.
         var screen = Host.Screen;
-        if (screen.fullScreen) screen.SetResolution(2560, 1440, true);
+        if (screen.fullScreen || (settings.fullScreen && !launchSetsWindow)) screen.SetResolution(2560, 1440, true);
     }
+
+    /// <summary>Writes the settings file if anything in it changed.</summary>
+    public void SaveSettings() => settings.Save(Host.UserData, Host.Log);
 
     private void MakeTopCanvas()
     {
@@ -135,7 +157,7 @@ public sealed class GameManager : SceneComponent, IKeyHandler
         var root = RectTransform.Create("TopCanvas", null);
         var canvas = root.gameObject.AddComponent<Canvas>();
         canvas.sortingOrder = TopCanvasOrder;
-        root.gameObject.AddComponent<CanvasScaler>().referenceResolution = WidgetGallery.reference;
+        UIBuild.AddScaler(root.gameObject);
         Host.Scene.DontDestroyOnLoad(root.gameObject);
         topCanva = root.gameObject;
         UIManager.Install(topCanva);
@@ -202,5 +224,6 @@ public sealed class GameManager : SceneComponent, IKeyHandler
         // one still in flight (the day's), so the game never ends with a save half written.
         RunSaver.Capture();
         SavaData.SaveGame(this);
+        SaveSettings();
     }
 }

@@ -35,7 +35,8 @@ public static class Shell
     }
 
     /// <summary>
-    /// Opens a window once the first page has arrived ("menu": the settings menu; "confirm": the
+    /// Opens a window once the first page has arrived ("menu": the settings menu; "help": the help
+    /// panel; "confirm": the
     /// return-to-start confirmation; "results": the results window, once the building runs, as at the
     /// end of a lost run but without ending it, so that nothing of a saved run is touched; "drawer":
     /// the car panel's drawer, open on the chosen car once the building runs; "award": the morning award,
@@ -51,6 +52,9 @@ public static class Shell
         {
             case "menu":
                 manager.OpenMenu?.Invoke();
+                break;
+            case "help":
+                UIManager.instance?.OpenGuid();
                 break;
             case "confirm":
                 manager.OpenConfirm?.Invoke();

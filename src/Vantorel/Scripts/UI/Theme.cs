@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantorel.Engine;
 
 namespace Vantorel.UI;
@@ -67,8 +68,8 @@ public static class Theme
     public static float Linear(float channel) =>
         channel <= 0.04045f ? channel / 12.92f : MathF.Pow((channel + 0.055f) / 1.055f, 2.4f);
 
-    // Type sizes at the reference resolution. The two smallest stay at 12 physical pixels or more
-    // in a 1280 × 720 window (two thirds of the reference).
+    // Type sizes at the reference resolution. The canvases never scale below the factor that keeps
+    // the smallest at 12 window pixels (two thirds of the reference, a 1280 × 720 window's factor).
     public const float display = 64f;
     public const float title = 40f;
     public const float heading = 28f;
@@ -78,6 +79,18 @@ public static class Theme
 
     /// <summary>Every size above, for the font atlases.</summary>
     public static readonly float[] typeSizes = [caption, small, body, heading, title, display];
+
+    /// <summary>The smallest text in window pixels, at any window size.</summary>
+    public const float smallestTextPixels = 12f;
+
+    /// <summary>The canvases' smallest scale: the one at which <see cref="caption"/> draws at <see cref="smallestTextPixels"/>.</summary>
+    public const float minimumScale = smallestTextPixels / caption;
+
+    /// <summary>A window smaller than this (pixels) cuts the pages at its right and bottom edges instead of shrinking them.</summary>
+    public static readonly Vector2 smallestWindow = new(1000, 600);
+
+    /// <summary><see cref="smallestWindow"/> in canvas units at <see cref="minimumScale"/>: the smallest canvas the pages are laid out for.</summary>
+    public static Vector2 smallestCanvas => smallestWindow / minimumScale;
 
     // Shapes.
     public const float grid = 8f;

@@ -22,10 +22,24 @@ public static class UIBuild
     {
         var root = TemplateRoot(name);
         root.gameObject.AddComponent<Canvas>();
-        root.gameObject.AddComponent<CanvasScaler>().referenceResolution = WidgetGallery.reference;
+        AddScaler(root.gameObject);
         root.gameObject.AddComponent<CanvasGroup>();
         Img(Fill(root, "Background"), Theme.page);
         return (root, root.gameObject.AddComponent<T>());
+    }
+
+    /// <summary>
+    /// The game's canvas scale: the 1920 × 1080 reference fitted into the window, but never so small
+    /// that the smallest text drops below 12 pixels; in a window below 1000 × 600 the page is cut
+    /// rather than shrunk.
+    /// </summary>
+    public static CanvasScaler AddScaler(GameObject canvas)
+    {
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = CanvasScaler.ReferenceSize;
+        scaler.minimumScaleFactor = Theme.minimumScale;
+        scaler.minimumSize = Theme.smallestCanvas;
+        return scaler;
     }
 
     public static Button MakeButton(RectTransform parent, string name, string text, Vector2 topLeft, bool primary, Sprite sprite)

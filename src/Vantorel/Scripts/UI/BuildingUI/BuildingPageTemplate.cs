@@ -34,6 +34,8 @@ public static class BuildingPageTemplate
 
         var carButtons = RectTransform.Create("ElevatorTrackButtons", move, new Vector2(0, 1), new Vector2(1, 1), new Vector2(-FloorButtonsWidth, CarButtonsHeight), new Vector2(-FloorButtonsWidth / 2, -TopBarHeight), new Vector2(0.5f, 1f));
         page.elevatorTrackButtonsCanva = TrackButtonTemplate.Group(carButtons, horizontal: true, assets);
+        // The zoom's buttons at the row's right end, over the shafts.
+        BuildingViewTemplate.BuildZoomButtons(carButtons, area.gameObject.GetComponentInChildren<BuildingZoom>()!, assets);
         var floorButtons = RectTransform.Create("FloorTrackButtons", move, new Vector2(1, 0), new Vector2(1, 1), new Vector2(FloorButtonsWidth, -(TopBarHeight + InventoryHeight)), new Vector2(0, (InventoryHeight - TopBarHeight) / 2), new Vector2(1f, 0.5f));
         page.floorTrackButtonsCanva = TrackButtonTemplate.Group(floorButtons, horizontal: false, assets);
 

@@ -45,8 +45,51 @@ public sealed class BuildingUIManager : UIPage, IBuildingUI
     private readonly List<Routine> coroutines = new();
     private bool runEnded;
     private ModelRunner? modelRunner;
+    private float zoomShare = 1f;
+    private float lowestFloorHeight;
+    private BuildingZoom? zoom;
+    private HeightFitter? heightFitter;
 
     public Building? Building => building;
+
+    /// <summary>
+    /// Screen units per unit of model height as the view draws the building now: the base
+    /// <see cref="HEIGHTRATIO"/> times the view's zoom (<see cref="BuildingZoom"/>). Rows, the floor
+    /// container and the cars are placed by it.
+    /// </summary>
+    public float HeightRatio => HEIGHTRATIO * zoomShare;
+
+    /// <summary>The building's lowest floor height, in units of height (the lowest row the zoom must keep readable).</summary>
+    public float LowestFloorHeight => lowestFloorHeight;
+
+    /// <summary>The view's zoom.</summary>
+    public BuildingZoom? Zoom => zoom;
+
+    /// <summary>
+    /// Draws the building at a share of the base scale: every row at its height and place, the floor
+    /// container as tall as the building, the shafts with it, and the cars at their heights, each
+    /// with as much detail as its size leaves room for.
+    /// </summary>
+    public void SetZoom(float share)
+    {
+        zoomShare = share;
+        if (building == null) return;
+        float ratio = HeightRatio;
+        for (int i = 0; i < floors.Count; i++) floors[i].PlaceAt(ratio);
+        if (floorPool != null) floorPool.sizeDelta = new Vector2(floorPool.sizeDelta.X, building.height * ratio);
+        if (heightFitter == null || heightFitter.IsDestroyed) heightFitter = GetComponentInChildren<HeightFitter>(includeInactive: true);
+        heightFitter?.Snap();
+        PlaceCars();
+    }
+
+    /// <summary>Every car at its height as the rows are drawn now.</summary>
+    public void PlaceCars()
+    {
+        foreach (var shaft in shaftDic.Values) shaft.elevatorUI?.Place();
+    }
+
+    /// <summary>The height of the lowest row as drawn now, in canvas units: how much a car may show.</summary>
+    public float LowestRowHeight => lowestFloorHeight * HeightRatio;
 
     /// <summary>The component the model's routines run on; it goes with the page.</summary>
     public ModelRunner runner => modelRunner ??= gameObject.AddComponent<ModelRunner>();
@@ -120,6 +163,15 @@ public sealed class BuildingUIManager : UIPage, IBuildingUI
         // The status bar woke with the page, before this building existed; it hears the angers first.
         GetComponentInChildren<BottomMenu>(includeInactive: true)?.Init(building);
         building.passengerAngryEvent += PassengerAngry;
+        foreach (var floor in building.floors) Lowest(floor);
+        // The zoom the player kept (or the launcher's), before any row is made at it.
+        zoom = GetComponentInChildren<BuildingZoom>(includeInactive: true);
+        if (zoom != null)
+        {
+            var manager = GameManager.Instance;
+            zoom.Init(this, manager.launchZoom ?? manager.settings.zoom);
+            zoomShare = zoom.Share;
+        }
         if (shaftPre != null && shaftPool != null)
         {
             for (int i = 0; i < building.data.shaftCount; i++)
@@ -137,21 +189,29 @@ public sealed class BuildingUIManager : UIPage, IBuildingUI
     public void AddFloor(Floor floor)
     {
         if (floorPre == null || floorPool == null) return;
+        Lowest(floor);
         var go = Instantiate(floorPre, floorPool.gameObject);
         // Rows lie under the shafts, which stand over their right part.
         go.SetAsFirstSibling();
         var view = go.GetComponent<FloorUI>();
         var rt = go.GetComponent<RectTransform>()!;
-        rt.sizeDelta = new Vector2(rt.sizeDelta.X, floor.data.floorHeight * HEIGHTRATIO);
+        float ratio = HeightRatio;
+        rt.sizeDelta = new Vector2(rt.sizeDelta.X, floor.data.floorHeight * ratio);
         float width = Math.Max(rt.rect.width, 1f);
-        rt.anchoredPosition = new Vector2(3f * width, floor.height * HEIGHTRATIO);
+        rt.anchoredPosition = new Vector2(3f * width, floor.height * ratio);
         rt.TweenAnchorPosX(0f, 1f).SetEase(Ease.OutQuad);
         // As tall as the building: floors of mixed heights end exactly at the top floor's top.
-        floorPool.sizeDelta = new Vector2(floorPool.sizeDelta.X, floor.building.height * HEIGHTRATIO);
+        floorPool.sizeDelta = new Vector2(floorPool.sizeDelta.X, floor.building.height * ratio);
         if (view == null) return;
         view.Init(floor);
         floors.Add(view);
         if (floorTrackButtonsCanva != null) CreateTrackButton(floor, rt, go.GetComponentInChildren<Button>(), floorTrackButtonsCanva);
+    }
+
+    private void Lowest(Floor floor)
+    {
+        float h = floor.data.floorHeight;
+        if (h > 0f && (lowestFloorHeight <= 0f || h < lowestFloorHeight)) lowestFloorHeight = h;
     }
 
     /// <summary>The second half: the cars, the inventory, the subscriptions, and, a game second later, play.</summary>
@@ -244,6 +304,8 @@ public sealed class BuildingUIManager : UIPage, IBuildingUI
         if (building != null) manager.Save(building);
         manager.SetOnGame(false);
         RunSaver.Clear();
+        // The zoom the player left the building at is kept for the next.
+        manager.SaveSettings();
         GameManager.buildingNow?.EndGame();
         if (building != null)
         {

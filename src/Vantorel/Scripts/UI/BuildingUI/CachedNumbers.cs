@@ -21,6 +21,12 @@ public static class CachedNumbers
         for (int i = 0; i < plain.Length; i++) plain[i] = i.ToString(CultureInfo.InvariantCulture);
     }
 
+    private static readonly string[] plus = Enumerable.Range(0, 1000).Select(i => "+" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>A count of more: 3 is "+3".</summary>
+    public static string Plus(int value) =>
+        (uint)value < (uint)plus.Length ? plus[value] : "+" + value.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>At least two digits, zero-filled: 7 is "07", 123 is "123".</summary>
     public static string D2(int value) =>
         (uint)value < (uint)twoDigits.Length ? twoDigits[value] : value.ToString("D2", CultureInfo.InvariantCulture);

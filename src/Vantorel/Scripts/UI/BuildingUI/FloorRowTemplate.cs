@@ -16,7 +16,12 @@ public static class FloorRowTemplate
     /// <summary>The band's height and its distance from the floor line.</summary>
     public const float bandHeight = 96f;
     public const float bandBottom = 4f;
+    /// <summary>The band's distance from the floor line in a row too low for a full card.</summary>
+    public const float compactBottom = 2f;
     public const float headWidth = 360f;
+    /// <summary>The head's width up to its load, where the queue begins while the floor shows no upgrade.</summary>
+    public const float headWidthBare = 240f;
+    public const float iconSize = 40f;
 
     public static GameObject Build(AssetStore assets)
     {
@@ -45,18 +50,17 @@ public static class FloorRowTemplate
 
         var head = RectTransform.Create("Head", root, Vector2.Zero, Vector2.Zero, new Vector2(headWidth, bandHeight), new Vector2(0, bandBottom), Vector2.Zero);
         row.head = head;
-        float mid = bandHeight / 2;
-        row.floorNumText = Text(head, "Number", 24, mid, new Vector2(48, 40), Theme.heading, Theme.ink, FontWeight.Bold);
-        var icon = Img(OnBand(head, "Icon", 80, mid, new Vector2(40, 40)), Color.white);
+        row.floorNumText = Text(head, "Number", 24, new Vector2(48, 40), Theme.heading, Theme.ink, FontWeight.Bold);
+        var icon = Img(OnBand(head, "Icon", 80, new Vector2(iconSize, iconSize)), Color.white);
         icon.preserveAspect = true;
         icon.raycastTarget = false;
         row.floorIcon = icon;
-        var weight = Img(OnBand(head, "LoadIcon", 136, mid, new Vector2(24, 24)), Theme.secondary);
+        var weight = Img(OnBand(head, "LoadIcon", 136, new Vector2(24, 24)), Theme.secondary);
         weight.sprite = assets.Load<Sprite>("Sprites/icons/weight");
         weight.raycastTarget = false;
-        var load = Text(head, "Load", 164, mid, new Vector2(64, 24), Theme.small, Theme.secondary, FontWeight.Regular);
+        var load = Text(head, "Load", 164, new Vector2(64, 24), Theme.small, Theme.secondary, FontWeight.Regular);
 
-        var options = OnBand(head, "Options", 240, mid, new Vector2(104, UpgradOptionTemplate.optionSize.Y));
+        var options = OnBand(head, "Options", 240, new Vector2(104, UpgradOptionTemplate.optionSize.Y));
         var layout = options.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 8;
         layout.childControlWidth = layout.childControlHeight = false;
@@ -80,16 +84,23 @@ public static class FloorRowTemplate
         room.cardWidth = PassengerCardTemplate.size.X;
         room.startSpace = -(PassengerCardTemplate.size.X / 2 + Theme.grid);
         room.space = -(PassengerCardTemplate.size.X + Theme.grid);
+        // The count of those waiting past the queue's room, at its tail, standing like a card.
+        var more = Label(queue, "More", "", Theme.body, Theme.secondary, Vector2.Zero, new Vector2(PassengerCardTemplate.size.X, PassengerCardTemplate.compactSize.Y), TextAnchor.MiddleCenter, FontWeight.Bold);
+        more.rectTransform.anchorMin = more.rectTransform.anchorMax = new Vector2(1, 0);
+        more.rectTransform.pivot = new Vector2(0.5f, 0f);
+        more.raycastTarget = false;
+        more.gameObject.SetActive(false);
+        room.moreText = more;
         return root.gameObject;
     }
 
-    /// <summary>A child of the head, at a distance from its left edge, centred on a height above its bottom.</summary>
-    private static RectTransform OnBand(RectTransform head, string name, float left, float centreY, Vector2 size) =>
-        RectTransform.Create(name, head, Vector2.Zero, Vector2.Zero, size, new Vector2(left, centreY - size.Y / 2), Vector2.Zero);
+    /// <summary>A child of the head, at a distance from its left edge, on the band's middle line whatever the band's height.</summary>
+    private static RectTransform OnBand(RectTransform head, string name, float left, Vector2 size) =>
+        RectTransform.Create(name, head, new Vector2(0, 0.5f), new Vector2(0, 0.5f), size, new Vector2(left, 0), new Vector2(0, 0.5f));
 
-    private static Text Text(RectTransform head, string name, float left, float centreY, Vector2 size, float fontSize, Color color, FontWeight weight)
+    private static Text Text(RectTransform head, string name, float left, Vector2 size, float fontSize, Color color, FontWeight weight)
     {
-        var label = OnBand(head, name, left, centreY, size).gameObject.AddComponent<Text>();
+        var label = OnBand(head, name, left, size).gameObject.AddComponent<Text>();
         label.fontSize = fontSize;
         label.fontWeight = weight;
         label.color = color;

@@ -17,11 +17,13 @@ public static class StatusBarTemplate
     /// <summary>The speeds of the buttons after the pause button.</summary>
     public static readonly float[] speeds = [1f, 2f, 3f];
 
-    // Where each part starts, from the bar's left edge.
-    public const float DayAt = 440f;
-    public const float ClockAt = 640f;
-    public const float DeliveredAt = 856f;
-    public const float AngerAt = 1040f;
+    // Where each part starts, from the bar's left edge: after the longest building name, and close
+    // enough together that the anger count ends short of the speed buttons on the narrowest canvas
+    // (1500 units wide).
+    public const float DayAt = 336f;
+    public const float ClockAt = 528f;
+    public const float DeliveredAt = 728f;
+    public const float AngerAt = 904f;
     /// <summary>The menu button's right edge, from the bar's right edge.</summary>
     public const float RightMargin = 48f;
 

@@ -68,7 +68,12 @@ public static class CarPanelTemplate
         schedule.offsetMax = new Vector2(-Padding, -ScheduleTop);
         car.scheduleCanvas = ScheduleTemplate.Build(schedule, assets);
         var keypad = RectTransform.Create("KeypadRegion", panel, Vector2.Zero, new Vector2(1, 0), new Vector2(-2 * Padding, KeypadHeight), new Vector2(0, Padding), new Vector2(0.5f, 0f));
-        OperationPanelTemplate.Build(keypad, assets);
+        var fit = panel.gameObject.AddComponent<KeypadFit>();
+        fit.keypad = keypad;
+        fit.schedule = schedule;
+        fit.keys = OperationPanelTemplate.Build(keypad, assets);
+        fit.padding = Padding;
+        fit.tallest = KeypadHeight;
 
         // Last, so it lies over the panel's edge: an outline that turns red and pulses while the car is broken.
         var glow = Img(Fill(panel, "BrokenGlow"), Theme.panel);

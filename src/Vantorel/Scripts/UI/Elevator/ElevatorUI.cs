@@ -23,6 +23,8 @@ public sealed class ElevatorUI : SceneComponent
     public Image? body;
     /// <summary>The reticle badge shown while the view follows the car.</summary>
     public Image? trackMark;
+    /// <summary>The white plate behind the letter.</summary>
+    public RectTransform? plate;
 
     private RectTransform? firstFloorButton;
     private Tween colorTween;
@@ -48,6 +50,7 @@ public sealed class ElevatorUI : SceneComponent
         if (idText != null) idText.text = elevator.ID;
         if (body != null) body.color = elevator.isTracked ? TrackedColor : CarColor;
         if (trackMark != null) trackMark.color = trackMark.color.WithAlpha(elevator.isTracked ? 1f : 0f);
+        FitToRows();
         elevator.updateHeightEvent += UpdateHeight;
         UpdateHeight(elevator.height);
         elevator.trackedModeChangeEvent += SetTrack;
@@ -77,7 +80,35 @@ public sealed class ElevatorUI : SceneComponent
         }, 1f, SettleSeconds).SetTarget(rect).OnComplete(() => isMove = true);
     }
 
-    /// <summary>Puts the car at its elevator's height: level with the first floor, raised by 67.5 units per unit of height.</summary>
+    /// <summary>Sizes the car for the rows as the view draws them now, and puts it at its height (the view zoomed).</summary>
+    public void Place()
+    {
+        FitToRows();
+        if (elevator != null) UpdateHeight(elevator.height);
+    }
+
+    /// <summary>
+    /// A car no taller than the lowest row leaves a gap above it (so that it never seems to stand
+    /// on two floors at once), and never lower than <see cref="ShaftTemplate.MinCarHeight"/>; its
+    /// letter keeps a readable size.
+    /// </summary>
+    private void FitToRows()
+    {
+        rect ??= GetComponent<RectTransform>();
+        if (rect == null) return;
+        float row = GameManager.buildingUINow?.LowestRowHeight ?? ShaftTemplate.carSize.Y;
+        float h = Math.Clamp(row - 2f * FloorRowTemplate.bandBottom, ShaftTemplate.MinCarHeight, ShaftTemplate.carSize.Y);
+        if (rect.sizeDelta.Y != h) rect.sizeDelta = new Vector2(rect.sizeDelta.X, h);
+        float side = MathF.Min(ShaftTemplate.PlateSize, h - 2f * FloorRowTemplate.bandBottom);
+        if (plate != null && plate.sizeDelta.Y != side) plate.sizeDelta = new Vector2(ShaftTemplate.PlateSize, side);
+        if (idText != null)
+        {
+            float size = h >= 48f ? Theme.heading : Theme.small;
+            if (idText.fontSize != size) idText.fontSize = size;
+        }
+    }
+
+    /// <summary>Puts the car at its elevator's height: level with the first floor, raised by 67.5 units per unit of height (times the view's zoom).</summary>
     public void UpdateHeight(float height)
     {
         if (!isMove || rect == null) return;
@@ -93,7 +124,8 @@ public sealed class ElevatorUI : SceneComponent
         var parent = rect!.parent;
         float scale = parent != null ? parent.lossyScale.Y : 1f;
         if (scale == 0f) return null;
-        return rect.anchoredPosition.Y + (FloorLevel() - rect.position.Y) / scale + BuildingUIManager.HEIGHTRATIO * height;
+        float ratio = GameManager.buildingUINow?.HeightRatio ?? BuildingUIManager.HEIGHTRATIO;
+        return rect.anchoredPosition.Y + (FloorLevel() - rect.position.Y) / scale + ratio * height;
     }
 
     /// <summary>The car turns dark and shows its reticle while the view follows it; in real time, so it shows while paused.</summary>

@@ -13,6 +13,9 @@ public static class ShaftTemplate
     /// <summary>The frame stands this far inside the column on each side, so neighbouring frames keep apart.</summary>
     public const float FrameInset = 4f;
     public static readonly Vector2 carSize = new(64, 64);
+    public const float PlateSize = 36f;
+    /// <summary>A car is never drawn lower than this, whatever the view's zoom: its letter stays readable.</summary>
+    public const float MinCarHeight = 24f;
     public const float TrackMarkSize = 24f;
 
     public static GameObject Build(AssetStore assets)
@@ -66,11 +69,21 @@ public static class ShaftTemplate
         outline.type = ImageType.Sliced;
         outline.raycastTarget = false;
 
-        var plate = Img(Centred(root, "Plate", new Vector2(14, 14), new Vector2(36, 36)), Theme.panel);
+        // The plate and the letter stay in the car's middle when a low row makes the car lower.
+        var centre = new Vector2(0.5f, 0.5f);
+        var plate = Img(RectTransform.Create("Plate", root, centre, centre, new Vector2(PlateSize, PlateSize)), Theme.panel);
         plate.sprite = assets.Load<Sprite>("Sprites/ui/chip");
         plate.type = ImageType.Sliced;
         plate.raycastTarget = false;
-        car.idText = Label(root, "Letter", "", Theme.heading, Theme.ink, new Vector2(14, 14), new Vector2(36, 36), TextAnchor.MiddleCenter, FontWeight.Bold);
+        car.plate = plate.rectTransform;
+        var letter = RectTransform.Create("Letter", root, centre, centre, new Vector2(PlateSize, PlateSize)).gameObject.AddComponent<Text>();
+        letter.fontSize = Theme.heading;
+        letter.fontWeight = FontWeight.Bold;
+        letter.color = Theme.ink;
+        letter.alignment = TextAnchor.MiddleCenter;
+        letter.horizontalOverflow = HorizontalWrapMode.Overflow;
+        letter.verticalOverflow = VerticalWrapMode.Overflow;
+        car.idText = letter;
 
         // On the top-right corner, inside the shaft's column.
         var mark = Img(Centred(root, "Track", new Vector2(carSize.X - TrackMarkSize / 2 - 4, -TrackMarkSize / 2 + 4), new Vector2(TrackMarkSize, TrackMarkSize)), Color.white.WithAlpha(0f));

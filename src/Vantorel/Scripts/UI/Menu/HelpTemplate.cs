@@ -7,7 +7,7 @@ namespace Vantorel.UI;
 /// <summary>The help panel's template: how to play, a line each, and a button that closes it.</summary>
 public static class HelpTemplate
 {
-    public static readonly Vector2 cardSize = new(1024, 504);
+    public static readonly Vector2 cardSize = new(1024, 552);
 
     /// <summary>The panel's lines, in order.</summary>
     public static readonly string[] lines =
@@ -16,7 +16,8 @@ public static class HelpTemplate
         "拖动停靠站可以调整顺序；停靠列表可以循环运行，也可以单程运行。",
         "右键点击楼层，画面滑到那里；右键点击电梯，画面跟着它走。",
         "每天开始时挑选一项升级，再把升级从库存拖到电梯或楼层上。",
-        "乘客等得太久会生气，第三位乘客生气时游戏结束。",
+        "按住 Ctrl 转动滚轮，或按 + 和 - 键，缩放大楼；电梯按钮右边的按钮显示整栋大楼。",
+        "乘客等得太久会生气，第三位乘客生气时游戏结束；屏幕边上的红色箭头指向快要生气的楼层。",
         "空格键暂停或继续；Esc 打开设置，或关闭最上面的窗口。",
     ];
 

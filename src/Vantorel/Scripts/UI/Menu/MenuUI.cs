@@ -51,6 +51,7 @@ public sealed class MenuUI : SceneComponent
             volumeSlider.SetValueWithoutNotify(audio?.bgmSource?.volume ?? 0f);
             if (audio != null) volumeSlider.onValueChanged.AddListener(audio.SetBGMVolume);
             volumeSlider.onValueChanged.AddListener(ShowVolume);
+            volumeSlider.onValueChanged.AddListener(KeepVolume);
             ShowVolume(volumeSlider.value);
         }
         if (pauseOnFocusLossToggle != null)
@@ -67,6 +68,7 @@ public sealed class MenuUI : SceneComponent
         if (closed) return;
         closed = true;
         Host.Time.timeScale = s;
+        GameManager.Instance.SaveSettings();
         PanelUI.CloseWindow(gameObject);
     }
 
@@ -90,6 +92,16 @@ public sealed class MenuUI : SceneComponent
     {
         if (isToggle) Host.Screen.SetResolution(2560, 1440, true);
         else Host.Screen.SetResolution(defaultWidth, defaultHeight, false);
+        var settings = GameManager.Instance.settings;
+        settings.fullScreen = isToggle;
+        settings.Changed();
+    }
+
+    private static void KeepVolume(float volume)
+    {
+        var settings = GameManager.Instance.settings;
+        settings.musicVolume = Math.Clamp(volume, 0f, 1f);
+        settings.Changed();
     }
 
     public void OpenGuid() => UIManager.instance?.OpenGuid();
@@ -107,5 +119,7 @@ public sealed class MenuUI : SceneComponent
         if (closed) return;
         closed = true;
         Host.Time.timeScale = s;
+        // Looked up, not made: the game manager may be gone already.
+        gameObject.Scene?.FindObjectOfType<GameManager>()?.SaveSettings();
     }
 }

@@ -20,7 +20,7 @@ public static class ResultsTemplate
         var (root, card, modal) = WindowTemplate.Build(assets, "Results", "本局结束", cardSize);
         modal.onEscape = null;
         root.gameObject.AddComponent<Canvas>().sortingOrder = SortingOrder;
-        root.gameObject.AddComponent<CanvasScaler>().referenceResolution = WidgetGallery.reference;
+        AddScaler(root.gameObject);
         var results = root.gameObject.AddComponent<EndWarm>();
         var record = Label(card, "Record", "", Theme.heading, Theme.ink, new Vector2(32, 96), new Vector2(cardSize.X - 64, 168));
         record.lineSpacing = 1.25f;

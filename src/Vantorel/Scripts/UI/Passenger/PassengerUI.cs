@@ -42,6 +42,9 @@ public sealed class PassengerUI : SceneComponent
     private Action? destroySelf;
     private Tween walk;
     private bool leaving;
+    private CardForm form;
+    // The template lays the card out full; a form other than that is laid on first use.
+    private bool laid = true;
 
     public PatienceState State => state;
 
@@ -55,18 +58,39 @@ public sealed class PassengerUI : SceneComponent
         calmSprite = frame?.sprite;
     }
 
+    /// <summary>The form the card is laid out in.</summary>
+    public CardForm Form => form;
+
+    /// <summary>The card is in its one-line form.</summary>
+    public bool IsCompact => form == CardForm.compact;
+
+    /// <summary>Lays the card out in a form (the row it stands in has room for that much).</summary>
+    public void SetForm(CardForm to)
+    {
+        if (form == to && laid) return;
+        form = to;
+        laid = true;
+        PassengerCardTemplate.Lay(this, to);
+        ShowMarks();
+    }
+
+    // The accessibility mark and the weight have no room on the one-line card.
+    private void ShowMarks()
+    {
+        var p = passenger;
+        bool room = form != CardForm.compact;
+        if (disablity != null) disablity.gameObject.SetActive(p != null && p.data.isDisability && room);
+        if (weightText != null) weightText.gameObject.SetActive(p != null && p.weight != 1 && room);
+    }
+
     public void Init(Passenger passenger)
     {
-        if (disablity != null) disablity.gameObject.SetActive(passenger.data.isDisability);
         this.passenger = passenger;
         if (targetText != null) targetText.text = passenger.target.GetID();
         if (frame != null) frame.color = passenger.data.color;
         longPatientTime = passenger.patient - shortPatientTime;
-        if (weightText != null)
-        {
-            weightText.gameObject.SetActive(passenger.weight != 1);
-            if (passenger.weight != 1) weightText.text = passenger.weight.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
+        if (weightText != null && passenger.weight != 1) weightText.text = passenger.weight.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ShowMarks();
         if (shortPatient != null) shortPatient.fillAmount = 0f;
         stateShown = false;
         Refresh();

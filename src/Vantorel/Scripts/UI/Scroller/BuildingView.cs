@@ -208,9 +208,10 @@ public sealed class BuildingView : SceneComponent, IBeginDragHandler, IEndDragHa
         isPlayerScrolling = false;
     }
 
-    /// <summary>A wheel turn is the player's own scrolling too.</summary>
+    /// <summary>A wheel turn is the player's own scrolling too (but with Ctrl it zooms, and tracking goes on).</summary>
     public void OnScroll(PointerEventData eventData)
     {
+        if (Host.Input.AnyControl) return;
         moveTween.Kill();
         TakeOver();
     }

@@ -36,6 +36,15 @@ public sealed class HeightFitter : SceneComponent
         curTween = rect.TweenSizeDelta(new Vector2(rect.sizeDelta.X, targetRect.rect.height), Seconds);
     }
 
+    /// <summary>Takes the target's height at once (the view is zooming: the shafts must not lag behind the rows).</summary>
+    public void Snap()
+    {
+        curTween.Kill();
+        if (rect == null || targetRect == null || rect.IsDestroyed || targetRect.IsDestroyed) return;
+        float h = targetRect.rect.height;
+        if (rect.sizeDelta.Y != h) rect.sizeDelta = new Vector2(rect.sizeDelta.X, h);
+    }
+
     protected override void OnDestroy()
     {
         if (building != null) building.addFloorEvent -= UpdateHeight;

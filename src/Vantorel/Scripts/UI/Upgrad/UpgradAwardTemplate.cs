@@ -45,7 +45,7 @@ public static class UpgradAwardTemplate
         // It must be answered: Escape does nothing on it.
         modal.onEscape = null;
         root.gameObject.AddComponent<Canvas>().sortingOrder = SortingOrder;
-        root.gameObject.AddComponent<CanvasScaler>().referenceResolution = WidgetGallery.reference;
+        AddScaler(root.gameObject);
         var award = root.gameObject.AddComponent<UpgradAwardUI>();
         award.upgradCount = data.upgradCount;
         award.upgradesWhiteList = new List<WeightedItem<Upgrad>>(data.upgradesWhiteList);

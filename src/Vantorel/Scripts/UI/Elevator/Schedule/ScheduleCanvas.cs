@@ -19,6 +19,8 @@ public sealed class ScheduleCanvas : SceneComponent
     public Sprite? directionalIcon;
     public Sprite? loopIcon;
     public GameObject? schedulePre;
+    /// <summary>Says how to add a stop while the shown car has none.</summary>
+    public GameObject? noStops;
 
     private DraggableLayoutGroup? layoutGroup;
     private readonly List<ScheduleUI> spare = new();
@@ -54,6 +56,13 @@ public sealed class ScheduleCanvas : SceneComponent
         GetSchedule(scheduleManager.Announced);
         layoutGroup = GetComponentInChildren<DraggableLayoutGroup>(true);
         if (layoutGroup != null) layoutGroup.changeEelementEvent += onChange;
+        ShowEmpty();
+    }
+
+    private void ShowEmpty()
+    {
+        bool empty = scheduleManager != null && scheduleDic.Count == 0;
+        if (noStops != null && noStops.activeSelf != empty) noStops.SetActive(empty);
     }
 
     public void ResetSchedule()
@@ -80,6 +89,7 @@ public sealed class ScheduleCanvas : SceneComponent
         scheduleDic.Clear();
         lastSchedule = null;
         scheduleManager = null;
+        ShowEmpty();
     }
 
     public void AddSchedule(Schedule schedule)
@@ -89,6 +99,7 @@ public sealed class ScheduleCanvas : SceneComponent
         if (item == null) return;
         item.Init(schedule, scheduleManager);
         scheduleDic[schedule] = item;
+        ShowEmpty();
     }
 
     private ScheduleUI? TakeSpare()
@@ -110,6 +121,7 @@ public sealed class ScheduleCanvas : SceneComponent
         if (!scheduleDic.Remove(schedule, out var item)) return;
         // A drag of this stop ends with it (its draggable takes its copy away as it goes).
         Destroy(item.gameObject);
+        ShowEmpty();
     }
 
     public void GetSchedule(Schedule? schedule)

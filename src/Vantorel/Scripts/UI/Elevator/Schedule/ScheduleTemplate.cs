@@ -15,6 +15,7 @@ public static class ScheduleTemplate
     public const float itemHeight = 48f;
     public const float spacing = 8f;
     public const float fadeHeight = 24f;
+    public const string NoStopsText = "还没有停靠站\n点击楼层、右侧的楼层按钮或下方的按键来添加";
 
     /// <summary>Builds the list into <paramref name="region"/>, filling it, and returns its panel.</summary>
     public static ScheduleCanvas Build(RectTransform region, AssetStore assets)
@@ -50,6 +51,13 @@ public static class ScheduleTemplate
         view.gameObject.AddComponent<RectMask>();
         // Clear, but it takes the wheel between and below the items.
         Img(view, Theme.panel.WithAlpha(0f));
+        // Until the car has a stop, the list says how to give it one.
+        var hint = Label(view, "NoStops", NoStopsText, Theme.small, Theme.secondary, new Vector2(0, 24), new Vector2(0, 64), TextAnchor.UpperCenter);
+        hint.rectTransform.anchorMax = new Vector2(1, 1);
+        hint.lineSpacing = 1.3f;
+        hint.raycastTarget = false;
+        hint.gameObject.SetActive(false);
+        canvas.noStops = hint.gameObject;
         var pool = RectTransform.Create("SchedulePool", view, new Vector2(0, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f));
         pool.gameObject.AddComponent<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
         var layout = pool.gameObject.AddComponent<VerticalLayoutGroup>();

@@ -19,6 +19,9 @@ public static class ChooseBuildingPageTemplate
     public const float ButtonsY = 948f;
     public const float ButtonsWaitBelow = 400f;
     public const float FadeWidth = 96f;
+    /// <summary>How far the title and the row move down per canvas unit of height below the reference.</summary>
+    public const float ShortShiftTitle = 50f / 180f;
+    public const float ShortShiftRow = 10f / 180f;
 
     public static GameObject Build(AssetStore assets)
     {
@@ -33,6 +36,9 @@ public static class ChooseBuildingPageTemplate
 
         var still = RectTransform.Create("Static", move, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), WidgetGallery.reference);
         page.staticPart = still.gameObject.AddComponent<CanvasGroup>();
+        // A narrow window keeps the title's margin from the left edge; a short one (900 units at
+        // the least) brings it down to its top edge, and the row of cards a little after it.
+        still.gameObject.AddComponent<SmallCanvasShift>().perUnit = new Vector2(0.5f, -ShortShiftTitle);
         Label(still, "Title", "选择大楼", Theme.title, Theme.ink, new Vector2(160, 64), new Vector2(800, 56), TextAnchor.MiddleLeft, FontWeight.Bold);
         Label(still, "Hint", "左右拖动或转动滚轮挑选，停在中间的就是你要管理的大楼", Theme.small, Theme.secondary, new Vector2(160, 128), new Vector2(1200, 32), TextAnchor.MiddleLeft);
 
@@ -41,6 +47,7 @@ public static class ChooseBuildingPageTemplate
         var scroll = RectTransform.Create("Scroll", move, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, RowHeight), new Vector2(0, rowCentre));
         // A clear hit area, so that a drag between two cards scrolls too.
         Img(scroll, Color.clear);
+        scroll.gameObject.AddComponent<SmallCanvasShift>().perUnit = new Vector2(0f, -ShortShiftRow);
         var content = RectTransform.Create("Content", scroll, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, RowHeight), Vector2.Zero, new Vector2(0, 1));
         var row = content.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = CardGap;
@@ -84,5 +91,6 @@ public static class ChooseBuildingPageTemplate
         var image = Img(fade, Theme.page);
         image.sprite = sprite;
         image.raycastTarget = false;
+        fade.gameObject.AddComponent<SmallCanvasShift>().perUnit = new Vector2(0f, -ShortShiftRow);
     }
 }

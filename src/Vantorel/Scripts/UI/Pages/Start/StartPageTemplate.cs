@@ -46,6 +46,8 @@ public static class StartPageTemplate
         BuildBuilding(move, panel, shadow, button, frame, carSprite);
 
         var content = RectTransform.Create("Content", move, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), WidgetGallery.reference);
+        // In a narrow window the title and the buttons keep their margin from the left edge.
+        content.gameObject.AddComponent<SmallCanvasShift>().perUnit = new Vector2(0.5f, 0f);
         Label(content, "Name", "VANTOREL", Theme.small, Theme.accent, new Vector2(160, 224), new Vector2(640, 32), TextAnchor.MiddleLeft, FontWeight.Bold);
         Label(content, "Title", "万托雷尔", Theme.display, Theme.ink, new Vector2(160, 256), new Vector2(640, 96), TextAnchor.MiddleLeft, FontWeight.Bold);
         Label(content, "Subtitle", "当好一栋大楼的电梯调度员", Theme.heading, Theme.secondary, new Vector2(160, 360), new Vector2(640, 48), TextAnchor.MiddleLeft);
