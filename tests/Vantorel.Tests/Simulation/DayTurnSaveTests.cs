@@ -139,7 +139,11 @@ public class DayTurnSaveTests
         status.changed += () => changedOn.Add(Environment.CurrentManagedThreadId);
 
         RunToMidnight(level);
-        Assert.True(level.host.StepUntil(() => status.failing, 60), "the failed write never reached the save status");
+        // The write's own thread may not even have started yet on a busy machine: wait for it by the
+        // clock, then its outcome must reach the status at the game's next frame.
+        Assert.True(SaveWriter.Current.WaitUntilWritten(TimeSpan.FromSeconds(30)), "the midnight's write never ended");
+        level.host.RunFrames(1);
+        Assert.True(status.failing, "the failed write never reached the save status");
         Assert.Equal(WriteProblem.NoSpace, status.problem);
         Assert.Equal(1, status.failedTries);
         Assert.Contains(level.host.Log.Recent, e => e.level == LogLevel.Error
@@ -152,7 +156,9 @@ public class DayTurnSaveTests
         // Room again: the award taken saves the day, and the notice goes.
         held.failing = false;
         level.host.Click(CentreOf(level.Page.OpenAward!.upgradAwards[0]));
-        Assert.True(level.host.StepUntil(() => !status.failing, 60), "the good write never cleared the status");
+        Assert.True(SaveWriter.Current.WaitUntilWritten(TimeSpan.FromSeconds(30)), "the award's write never ended");
+        level.host.RunFrames(1);
+        Assert.False(status.failing, "the good write never cleared the status");
         level.host.RunFrames(2);
         Assert.False(notice.failedCard.gameObject.activeInHierarchy);
         Assert.False(SavedRun(level.host.UserData.ReadAllText(SavaData.FileName)!).isAwardDue);

@@ -72,6 +72,12 @@ public sealed class SaveWriter
         Collect();
     }
 
+    /// <summary>
+    /// For tests: waits (at most <paramref name="timeout"/>) until no write is in flight or queued,
+    /// leaving what they came to for the game's next frame to take in. False when time ran out.
+    /// </summary>
+    internal bool WaitUntilWritten(TimeSpan timeout) => queue == null || queue.WaitIdle(timeout);
+
     /// <summary>The outcomes of the writes that ended since the last call, in their order: each failure logged and shown, a success clears the status.</summary>
     public void Collect()
     {
