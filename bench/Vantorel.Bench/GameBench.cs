@@ -234,32 +234,40 @@ public static class GameBench
     /// the window went and no save was still being written: the bytes allocated on the game thread,
     /// the player's take (which the bench makes between frames) counted with its frame, and the
     /// longest frame on the thread's own clock against <paramref name="medianMs"/>, the play's median
-    /// frame. Each turn is measured on its own; the figures are the worst turn's.
+    /// frame. Each turn is measured on its own; the figures are the worst turn's. Beside them, the
+    /// longest frame on the wall clock, which also counts what the thread waited for (a flush to the disk).
     /// </summary>
     private static void DayTurns(GameHost host, DesktopApp app, Action step, Action play, BuildingUIManager page, double medianMs)
     {
         var clock = TimeManager.Instance;
-        // VANTOREL_BENCH_TRACE_ALLOC=1 lists a turn's frames, with what each allocated and took.
+        // VANTOREL_BENCH_TRACE_ALLOC=1 lists a turn's frames, with what each allocated and took, and
+        // whether a collection ran or pictures went up to the graphics card in it.
         bool trace = Environment.GetEnvironmentVariable("VANTOREL_BENCH_TRACE_ALLOC") == "1";
-        double worstMb = 0, worstMs = 0;
+        double worstMb = 0, worstMs = 0, worstWallMs = 0;
         int frames = 0;
         for (int turn = 0; turn < DayTurnCount; turn++)
         {
             clock.dayTime = new DayTime(50, 23);
             int day = clock.days;
             long bytes = 0;
-            double longest = 0;
+            double longest = 0, longestWall = 0;
             UpgradAwardUI? award = null;
             bool turning = false;
             for (int f = 0; ; f++)
             {
                 if (f > 60 * 60) throw new InvalidOperationException($"day turn {turn + 1} did not end within a minute of frames");
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                int collections = GC.CollectionCount(0);
+                int uploads = app.Renderer!.AtlasUploads;
                 step();
                 double took = app.LastThreadCpuMilliseconds;
+                // Beside, the wall clock: it also counts what the thread waited for, a flush to the disk say.
+                double wall = app.LastCpuMilliseconds;
+                var wallStart = Stopwatch.GetTimestamp();
                 double playStart = ThreadClock.Milliseconds();
                 play();
                 took += ThreadClock.Milliseconds() - playStart;
+                wall += Stopwatch.GetElapsedTime(wallStart).TotalMilliseconds;
                 long grew = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (!turning && clock.days == day) continue;
                 if (!turning)
@@ -269,12 +277,14 @@ public static class GameBench
                 }
                 bytes += grew;
                 longest = Math.Max(longest, took);
-                if (trace) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  turn {turn + 1} frame {f} at {clock.dayTime}: {grew} bytes, {took:0.00} ms{(award!.IsClosed ? ", the award taken" : "")}"));
+                longestWall = Math.Max(longestWall, wall);
+                if (trace) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  turn {turn + 1} frame {f} at {clock.dayTime}: {grew} bytes, {took:0.00} ms{(GC.CollectionCount(0) > collections ? ", a collection" : "")}{(app.Renderer!.AtlasUploads > uploads ? ", pictures uploaded" : "")}{(award!.IsClosed ? ", the award taken" : "")}, the host's part {app.LastHostThreadMilliseconds:0.00} ms, wall {wall:0.00} ms"));
                 frames++;
                 if (award!.IsDestroyed && !RunSaver.Writing) break;
             }
             worstMb = Math.Max(worstMb, bytes / 1048576.0);
             worstMs = Math.Max(worstMs, longest);
+            worstWallMs = Math.Max(worstWallMs, longestWall);
             Report.Figure($"game.day_turn{turn + 1}_alloc_mb", bytes / 1048576.0);
             Report.Figure($"game.day_turn{turn + 1}_max_frame_ms", longest);
         }
@@ -283,6 +293,7 @@ public static class GameBench
         Report.Figure("game.day_turn_alloc_mb", worstMb);
         Report.Figure("game.day_turn_max_frame_ms", worstMs);
         Report.Figure("game.day_turn_max_ratio", worstMs / medianMs);
+        Report.Figure("game.day_turn_max_frame_wall_ms", worstWallMs);
     }
 
     /// <summary>The median of the values from <paramref name="first"/> on.</summary>
