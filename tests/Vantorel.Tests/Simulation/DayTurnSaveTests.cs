@@ -27,6 +27,9 @@ public class DayTurnSaveTests
         public readonly ManualResetEventSlim letGo = new(false);
         public int mostAtOnce;
         public volatile bool failing;
+        /// <summary>How many writes, from the first on, fail (beside <see cref="failing"/>).</summary>
+        public int failFirst;
+        private int started;
 
         public void Write(UserDataStore store, ReadOnlyMemory<byte> bytes)
         {
@@ -35,13 +38,15 @@ public class DayTurnSaveTests
                 inside++;
                 mostAtOnce = Math.Max(mostAtOnce, inside);
                 threads.Add(Environment.CurrentManagedThreadId);
+                started++;
             }
+            bool fails = failing || started <= failFirst;
             entered.Release();
             try
             {
                 Assert.True(letGo.Wait(TimeSpan.FromSeconds(30)), "the test never let the write go");
                 // The disk full, as the system says it (ENOSPC).
-                if (failing) throw new IOException("No space left on device", 28);
+                if (fails) throw new IOException("No space left on device", 28);
                 store.WriteAllBytes(SavaData.FileName, bytes);
                 lock (gate) written.Add(Encoding.UTF8.GetString(bytes.Span));
             }
@@ -164,6 +169,64 @@ public class DayTurnSaveTests
         Assert.False(SavedRun(level.host.UserData.ReadAllText(SavaData.FileName)!).isAwardDue);
         Assert.Equal(2, changedOn.Count);
         Assert.All(changedOn, thread => Assert.Equal(gameThread, thread));
+    }
+
+    /// <summary>
+    /// A game ended from outside (SIGTERM) while the midnight's write is in flight: the quit's save
+    /// queues behind it, the exit code is read only once both writes are done, and it is 5 when the
+    /// save that stays (the quit's) failed, 0 when only the midnight's did.
+    /// </summary>
+    [Theory]
+    [InlineData("every write fails", int.MaxValue, GameShutdown.SaveFailed)]
+    [InlineData("only the midnight's write fails", 1, 0)]
+    public void A_shutdown_during_the_midnight_write_exits_once_it_is_done_with_the_code_of_the_save_that_stays(string because, int failFirst, int exitCode)
+    {
+        using var level = new PlayedLevel("office");
+        using var held = Hold();
+        held.failFirst = failFirst;
+        RunToMidnight(level);
+        Assert.True(held.entered.Wait(TimeSpan.FromSeconds(10)), "the midnight's save was never written");
+
+        // The signal's handler asks; the window's loop then quits on the game's thread.
+        Assert.True(level.host.AskToQuit("SIGTERM"));
+        using var waiting = new ManualResetEventSlim(false);
+        level.host.Log.Logged += e =>
+        {
+            if (e.message.Contains(SaveWriter.WaitingMessage)) waiting.Set();
+        };
+        bool letGo = false, queuedBehind = false;
+        var releasing = new Thread(() =>
+        {
+            // The quit's own save waits in the queue behind the held write before it is let go.
+            queuedBehind = waiting.Wait(TimeSpan.FromSeconds(10));
+            Volatile.Write(ref letGo, true);
+            held.letGo.Set();
+        });
+        releasing.Start();
+        level.host.Quit();
+        int code = GameShutdown.ExitCode(level.host, 0);
+        releasing.Join();
+
+        Assert.True(Volatile.Read(ref letGo), "the quit ended with the midnight's write still in flight");
+        Assert.True(queuedBehind, "the quit's save did not wait for the midnight's");
+        Assert.False(RunSaver.Writing);
+        Assert.Equal(1, held.mostAtOnce);
+        Assert.Equal(2, held.threads.Count);
+        Assert.True(exitCode == code, $"{because}: exit {code}");
+        var ended = Assert.Single(level.host.Log.Recent, e => e.message.StartsWith(GameShutdown.EndedMessage + " SIGTERM"));
+        Assert.Equal(exitCode == 0 ? LogLevel.Info : LogLevel.Error, ended.level);
+        if (exitCode == 0)
+        {
+            // What stays is the quit's save, the only write that went through.
+            Assert.False(SaveStatus.Current.failing);
+            Assert.Equal(Assert.Single(held.written), level.host.UserData.ReadAllText(SavaData.FileName));
+        }
+        else
+        {
+            Assert.True(SaveStatus.Current.failing);
+            Assert.Equal(2, SaveStatus.Current.failedTries);
+            Assert.False(level.host.UserData.Exists(SavaData.FileName));
+        }
     }
 
     /// <summary>States of the game the save is made from, each as a test's level left it.</summary>
