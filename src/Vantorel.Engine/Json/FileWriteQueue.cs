@@ -4,8 +4,10 @@ namespace Vantorel.Engine;
 
 /// <summary>
 /// Writes one file of the data directory off the caller's thread, from buffers the caller filled:
-/// a frame that saves hands its finished bytes over and goes on, while a thread of the queue's own
-/// makes the temporary file, flushes it to the disk and puts it in the file's place. Writes never
+/// a frame that saves hands its finished bytes over and goes on, while a thread of the pool makes
+/// the temporary file, flushes it to the disk and puts it in the file's place (a work item, not a
+/// thread of its own: starting a thread cost the saving frame about 0.2 ms, queuing the item a
+/// tenth of that). Writes never
 /// overlap, and the newest bytes win: bytes queued while a write is in flight replace any queued
 /// before them, which are never written. What each write came to is kept for the caller's thread
 /// to take (<see cref="TryTakeOutcome"/>), in the order the writes ran.
@@ -106,7 +108,7 @@ public sealed class FileWriteQueue
             start = !running;
             running = true;
         }
-        if (start) new Thread(Work) { IsBackground = true, Name = $"write of {FileName}" }.Start();
+        if (start) ThreadPool.UnsafeQueueUserWorkItem(static queue => queue.Work(), this, preferLocal: false);
         return number;
     }
 
