@@ -67,7 +67,7 @@ public static class DayTurnProbe
             Phase("the bytes queued (the day's save, off the thread)", () => SavaData.SaveGameInBackground(manager));
             RunSaver.FinishWrites();
             Phase("a thread started", () => new Thread(() => { }) { IsBackground = true }.Start());
-            Phase("a work item queued to the thread pool", () => ThreadPool.UnsafeQueueUserWorkItem(_ => { }, null));
+            Phase("a work item queued to the thread pool", () => ThreadPool.QueueUserWorkItem(static _ => { }, 0, preferLocal: false));
             var award = page.OpenAward ?? throw new InvalidOperationException("no award opened");
             Phase("the award taken", () => award.upgradAwards[0].Take());
             Phase("frames until the award's window is gone", () => BuildingBench.Until(Step, () => award.IsDestroyed, "the award never went"));

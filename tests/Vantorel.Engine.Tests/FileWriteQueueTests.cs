@@ -90,6 +90,27 @@ public class FileWriteQueueTests
         Assert.True(second > first && third > second);
     }
 
+    private static readonly AsyncLocal<string?> callersContext = new();
+
+    [Fact]
+    public void A_write_runs_in_the_context_of_the_caller_that_queued_it()
+    {
+        // The current host (and its log, where a held write says so) is found through the caller's
+        // context: a write that ran without it would log into no game's log.
+        var seen = new List<string?>();
+        var queue = new FileWriteQueue(TempStore(), "save.json", _ =>
+        {
+            lock (seen) seen.Add(callersContext.Value);
+        });
+        callersContext.Value = "the game's host";
+        Queue(queue, "one");
+        queue.WaitIdle();
+        callersContext.Value = "another host";
+        Queue(queue, "two");
+        queue.WaitIdle();
+        Assert.Equal(["the game's host", "another host"], seen);
+    }
+
     [Fact]
     public void A_failed_write_hands_back_its_error_in_order_and_the_next_write_goes_through()
     {

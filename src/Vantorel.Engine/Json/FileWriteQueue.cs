@@ -6,8 +6,8 @@ namespace Vantorel.Engine;
 /// Writes one file of the data directory off the caller's thread, from buffers the caller filled:
 /// a frame that saves hands its finished bytes over and goes on, while a thread of the pool makes
 /// the temporary file, flushes it to the disk and puts it in the file's place (a work item, not a
-/// thread of its own: starting a thread cost the saving frame about 0.2 ms, queuing the item a
-/// tenth of that). Writes never
+/// thread of its own: starting a thread cost the saving frame 0.1 to 0.3 ms, queuing the item
+/// about 0.02 ms). Writes never
 /// overlap, and the newest bytes win: bytes queued while a write is in flight replace any queued
 /// before them, which are never written. What each write came to is kept for the caller's thread
 /// to take (<see cref="TryTakeOutcome"/>), in the order the writes ran.
@@ -108,7 +108,9 @@ public sealed class FileWriteQueue
             start = !running;
             running = true;
         }
-        if (start) ThreadPool.UnsafeQueueUserWorkItem(static queue => queue.Work(), this, preferLocal: false);
+        // With the caller's context, as a thread started here would have it: the current host's log
+        // (where the held write of the crash tests says so) is the game's on the write's side too.
+        if (start) ThreadPool.QueueUserWorkItem(static queue => queue.Work(), this, preferLocal: false);
         return number;
     }
 
