@@ -649,7 +649,7 @@ public static class BuildingBench
 
     /// <summary>
     /// A 1920 × 1080 window on a host with the game's assets, UI and templates, the random source
-    /// seeded, the save in a directory of the bench's own. <paramref name="capFrameRate"/> holds the
+    /// seeded, the save in a directory of the bench's own, the pictures read as the game reads them. <paramref name="capFrameRate"/> holds the
     /// loop to the display's rate as the game does; free, it runs as fast as it can.
     /// </summary>
     internal static (GameHost host, DesktopApp app, DesktopOptions options) OpenWindow(string suite, bool capFrameRate)
@@ -670,6 +670,9 @@ public static class BuildingBench
             capFrameRate = capFrameRate,
             background = () => Theme.page,
             fontSizes = Theme.typeSizes,
+            // As the game starts: every picture on the graphics card before the first frame, so that
+            // none that first shows in play (an award's card) makes the atlas go up again.
+            picturesFolder = Path.Combine(root, "Sprites"),
             minimumUiScale = Theme.minimumScale,
         };
         var app = new DesktopApp(host, font, options);

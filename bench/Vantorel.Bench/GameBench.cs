@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Vantorel.Engine;
+using Vantorel.Engine.Raylib;
 
 namespace Vantorel.Bench;
 
@@ -217,7 +218,82 @@ public static class GameBench
         var heap = GC.GetGCMemoryInfo();
         Report.Figure("game.gc_heap_mb", heap.HeapSizeBytes / 1048576.0);
         Report.Figure("game.gc_committed_mb", heap.TotalCommittedBytes / 1048576.0);
+        DayTurns(host, app, Step, Play, page, best.thread);
         GameManager.buildingNow?.EndGame();
+    }
+
+    /// <summary>The day turns measured, each on its own.</summary>
+    private static int DayTurnCount => BenchOptions.Pick(4, 1);
+
+    /// <summary>
+    /// The turn of a day as a player meets it, after the play above: the clock is moved on to 23:50
+    /// (the hours before are not what is measured), then the game plays at the bench's speed through
+    /// midnight, where everyone plans the next day, the award opens with its briefing and the run is
+    /// saved, until the award has been taken a second later (the run is saved again) and its window
+    /// has gone. Over the frames of a turn, from the one in which the day turned to the one in which
+    /// the window went and no save was still being written: the bytes allocated on the game thread,
+    /// the player's take (which the bench makes between frames) counted with its frame, and the
+    /// longest frame on the thread's own clock against <paramref name="medianMs"/>, the play's median
+    /// frame. Each turn is measured on its own; the figures are the worst turn's. Beside them, the
+    /// longest frame on the wall clock, which also counts what the thread waited for (a flush to the disk).
+    /// </summary>
+    private static void DayTurns(GameHost host, DesktopApp app, Action step, Action play, BuildingUIManager page, double medianMs)
+    {
+        var clock = TimeManager.Instance;
+        // VANTOREL_BENCH_TRACE_ALLOC=1 lists a turn's frames, with what each allocated and took, and
+        // whether a collection ran or pictures went up to the graphics card in it.
+        bool trace = Environment.GetEnvironmentVariable("VANTOREL_BENCH_TRACE_ALLOC") == "1";
+        double worstMb = 0, worstMs = 0, worstWallMs = 0;
+        int frames = 0;
+        for (int turn = 0; turn < DayTurnCount; turn++)
+        {
+            clock.dayTime = new DayTime(50, 23);
+            int day = clock.days;
+            long bytes = 0;
+            double longest = 0, longestWall = 0;
+            UpgradAwardUI? award = null;
+            bool turning = false;
+            for (int f = 0; ; f++)
+            {
+                if (f > 60 * 60) throw new InvalidOperationException($"day turn {turn + 1} did not end within a minute of frames");
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                int collections = GC.CollectionCount(0);
+                int uploads = app.Renderer!.AtlasUploads;
+                step();
+                double took = app.LastThreadCpuMilliseconds;
+                // Beside, the wall clock: it also counts what the thread waited for, a flush to the disk say.
+                double wall = app.LastCpuMilliseconds;
+                var wallStart = Stopwatch.GetTimestamp();
+                double playStart = ThreadClock.Milliseconds();
+                play();
+                took += ThreadClock.Milliseconds() - playStart;
+                wall += Stopwatch.GetElapsedTime(wallStart).TotalMilliseconds;
+                long grew = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (!turning && clock.days == day) continue;
+                if (!turning)
+                {
+                    turning = true;
+                    award = page.OpenAward ?? throw new InvalidOperationException("midnight opened no award");
+                }
+                bytes += grew;
+                longest = Math.Max(longest, took);
+                longestWall = Math.Max(longestWall, wall);
+                if (trace) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  turn {turn + 1} frame {f} at {clock.dayTime}: {grew} bytes, {took:0.00} ms{(GC.CollectionCount(0) > collections ? ", a collection" : "")}{(app.Renderer!.AtlasUploads > uploads ? ", pictures uploaded" : "")}{(award!.IsClosed ? ", the award taken" : "")}, the host's part {app.LastHostThreadMilliseconds:0.00} ms, wall {wall:0.00} ms"));
+                frames++;
+                if (award!.IsDestroyed && !RunSaver.Writing) break;
+            }
+            worstMb = Math.Max(worstMb, bytes / 1048576.0);
+            worstMs = Math.Max(worstMs, longest);
+            worstWallMs = Math.Max(worstWallMs, longestWall);
+            Report.Figure($"game.day_turn{turn + 1}_alloc_mb", bytes / 1048576.0);
+            Report.Figure($"game.day_turn{turn + 1}_max_frame_ms", longest);
+        }
+        Report.Figure("game.day_turns", DayTurnCount);
+        Report.Figure("game.day_turn_frames", frames / (double)DayTurnCount);
+        Report.Figure("game.day_turn_alloc_mb", worstMb);
+        Report.Figure("game.day_turn_max_frame_ms", worstMs);
+        Report.Figure("game.day_turn_max_ratio", worstMs / medianMs);
+        Report.Figure("game.day_turn_max_frame_wall_ms", worstWallMs);
     }
 
     /// <summary>The median of the values from <paramref name="first"/> on.</summary>

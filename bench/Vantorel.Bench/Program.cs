@@ -19,6 +19,7 @@ var suites = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["building"] = BuildingBench.Run,
     ["monkey"] = MonkeyBench.Run,
     ["game"] = GameBench.Run,
+    ["dayturn"] = DayTurnProbe.Run,
     // The game bench's two parts, each run in a child process of its own.
     [GameBench.ChildGame] = () => GameBench.PlayInWindow(float.Parse(a[1], CultureInfo.InvariantCulture)),
     [GameBench.ChildBare] = () => GameBench.BareWindow(int.Parse(a[1], CultureInfo.InvariantCulture), a.Length > 2 && a[2] == "draw"),

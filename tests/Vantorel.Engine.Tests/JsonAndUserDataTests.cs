@@ -63,6 +63,12 @@ public class JsonAndUserDataTests
         store.WriteAllText("save.json", "second");
         Assert.Equal("second", store.ReadAllText("save.json"));
         Assert.Equal(new[] { "save.json" }, Directory.GetFiles(store.Directory).Select(Path.GetFileName));
+        // Bytes as they are: the same file as the text written.
+        store.WriteAllBytes("save.json", System.Text.Encoding.UTF8.GetBytes("third, 第三"));
+        Assert.Equal("third, 第三", store.ReadAllText("save.json"));
+        store.WriteAllText("other.json", "third, 第三");
+        Assert.Equal(File.ReadAllBytes(store.PathOf("other.json")), File.ReadAllBytes(store.PathOf("save.json")));
+        Assert.Empty(Directory.GetFiles(store.Directory, "*.tmp"));
         Directory.Delete(store.Directory, true);
     }
 
@@ -205,6 +211,7 @@ public class JsonAndUserDataTests
         var thrown = await reading.WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(kind, Assert.IsType<NotAFileException>(thrown).Found);
         Assert.Throws<NotAFileException>(() => store.WriteAllText("save.json", "{}"));
+        Assert.Throws<NotAFileException>(() => store.WriteAllBytes("save.json", "{}"u8.ToArray()));
         Assert.Throws<NotAFileException>(() => store.CheckWritable("save.json"));
         Assert.Equal(UserDataStore.ProblemOf(new NotAFileException(path, kind)), kind == UserFileKind.Directory ? WriteProblem.DirectoryInTheWay : WriteProblem.OtherInTheWay);
         Assert.Null(store.CopyAside("save.json", DateTime.Now));

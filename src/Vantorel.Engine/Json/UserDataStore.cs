@@ -20,8 +20,19 @@ public sealed class UserDataStore
     /// <summary>The start of the info line that a held write logs.</summary>
     public const string HoldingMessage = "Holding the write of";
 
+    /// <summary>
+    /// For the shutdown tests only, beside <see cref="HoldWriteVariable"/>: when this variable names a
+    /// path, a held write goes on once something is there, rather than never, so that a test can end
+    /// the game while a write is in flight and then let it finish. Debug builds only, as the hold.
+    /// </summary>
+    public const string ReleaseWriteVariable = "VANTOREL_RELEASE_WRITE";
+
+    /// <summary>The start of the info line that a held write logs as it goes on.</summary>
+    public const string ReleasedMessage = "Released the write of";
+
 #if DEBUG
     private static readonly string? holdWrite = Environment.GetEnvironmentVariable(HoldWriteVariable);
+    private static readonly string? releaseWrite = Environment.GetEnvironmentVariable(ReleaseWriteVariable);
 #endif
 
     public string Directory { get; }
@@ -107,30 +118,47 @@ public sealed class UserDataStore
     /// file in its place (a directory, a pipe, a link to a device) is never replaced: that throws
     /// <see cref="NotAFileException"/> and nothing is written.
     /// </summary>
-    public void WriteAllText(string fileName, string text)
+    public void WriteAllText(string fileName, string text) =>
+        WriteReplacing(fileName, text, static (stream, text) =>
+        {
+            using var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false), leaveOpen: true);
+            writer.Write(text);
+        });
+
+    /// <summary>Writes the file's bytes as they are, through a temporary file that then replaces it, as <see cref="WriteAllText"/> does.</summary>
+    public void WriteAllBytes(string fileName, ReadOnlyMemory<byte> bytes) =>
+        WriteReplacing(fileName, bytes, static (stream, bytes) => stream.Write(bytes.Span));
+
+    private void WriteReplacing<T>(string fileName, T content, Action<FileStream, T> write)
     {
         var path = PathOf(fileName);
         RefuseNonFile(path);
         System.IO.Directory.CreateDirectory(Directory);
-        var temp = Path.Combine(Directory, $".{fileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var temp = TemporaryPath(fileName);
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            using (var writer = new StreamWriter(stream, new System.Text.UTF8Encoding(false)))
             {
-                writer.Write(text);
-                writer.Flush();
+                write(stream, content);
                 stream.Flush(flushToDisk: true);
             }
-#if DEBUG
-            if (holdWrite == fileName) Hold(fileName, temp);
-#endif
-            File.Move(temp, path, overwrite: true);
+            Replace(fileName, temp, path);
         }
         finally
         {
             if (File.Exists(temp)) File.Delete(temp);
         }
+    }
+
+    private string TemporaryPath(string fileName) => Path.Combine(Directory, $".{fileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+
+    /// <summary>The finished temporary file takes the file's place (after the crash tests' stop, in a Debug build).</summary>
+    private static void Replace(string fileName, string temp, string path)
+    {
+#if DEBUG
+        if (holdWrite == fileName) Hold(fileName, temp);
+#endif
+        File.Move(temp, path, overwrite: true);
     }
 
     /// <summary>
@@ -143,7 +171,7 @@ public sealed class UserDataStore
         var path = PathOf(fileName);
         RefuseNonFile(path);
         System.IO.Directory.CreateDirectory(Directory);
-        var temp = Path.Combine(Directory, $".{fileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var temp = TemporaryPath(fileName);
         try
         {
             using var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
@@ -176,8 +204,14 @@ public sealed class UserDataStore
 #if DEBUG
     private static void Hold(string fileName, string temp)
     {
-        Logger.Current.Info($"{HoldingMessage} {fileName} after its temporary file {Path.GetFileName(temp)}, as {HoldWriteVariable} asks; the game waits here until it is ended.");
-        Thread.Sleep(Timeout.Infinite);
+        if (string.IsNullOrEmpty(releaseWrite))
+        {
+            Logger.Current.Info($"{HoldingMessage} {fileName} after its temporary file {Path.GetFileName(temp)}, as {HoldWriteVariable} asks; the game waits here until it is ended.");
+            Thread.Sleep(Timeout.Infinite);
+        }
+        Logger.Current.Info($"{HoldingMessage} {fileName} after its temporary file {Path.GetFileName(temp)}, as {HoldWriteVariable} asks, until {releaseWrite} is there.");
+        while (!File.Exists(releaseWrite) && !System.IO.Directory.Exists(releaseWrite)) Thread.Sleep(10);
+        Logger.Current.Info($"{ReleasedMessage} {fileName}: {releaseWrite} is there.");
     }
 #endif
 

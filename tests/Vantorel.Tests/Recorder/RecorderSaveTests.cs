@@ -78,6 +78,8 @@ public class RecorderSaveTests
         Assert.Equal(TickRing.Ticks, r.ring.Count);
         var before = History(r);
         Assert.True(RunSaver.Autosave());
+        // The day's save is written off the game's thread: the file is read once it is there.
+        RunSaver.FinishWrites();
         Leave(fx, b);
 
         var restored = new Building(SavaData.LoadGame()!.playerData.buildingSavaData);

@@ -115,6 +115,22 @@ public class AtlasPageTests
     }
 
     [Fact]
+    public void A_picture_added_later_is_mipmapped_into_the_same_array_as_a_page_made_with_it_from_the_start()
+    {
+        var page = new AtlasPage(128);
+        page.Add(Solid(24, 24, 255, 0, 0), 24, 24);
+        var before = page.WithMipmaps(out _);
+        page.Add(Solid(30, 12, 0, 160, 80), 30, 12);
+        var after = page.WithMipmaps(out _);
+        Assert.Same(before, after);
+
+        var fresh = new AtlasPage(128);
+        fresh.Add(Solid(24, 24, 255, 0, 0), 24, 24);
+        fresh.Add(Solid(30, 12, 0, 160, 80), 30, 12);
+        Assert.Equal(fresh.WithMipmaps(out _), after);
+    }
+
+    [Fact]
     public void Averaging_weighs_by_alpha_so_transparent_pixels_do_not_darken_an_edge()
     {
         // One opaque orange pixel among three transparent black ones.

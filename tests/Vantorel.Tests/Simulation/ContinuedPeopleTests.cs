@@ -19,6 +19,7 @@ public class ContinuedPeopleTests
             var worker = Library.passengerDataLibrary.worker!;
             foreach (var (on, office) in people) b.AddHuman(new Human(worker, b.floors[on - 1], b, b.floors[office - 1], enter: false));
             Assert.True(RunSaver.Autosave());
+            RunSaver.FinishWrites();
             save = world.host.UserData.ReadAllText(SavaData.FileName)!;
         }
 

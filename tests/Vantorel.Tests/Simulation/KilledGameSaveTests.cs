@@ -372,6 +372,44 @@ public class KilledGameSaveTests
         }
     }
 
+    [WindowFact]
+    public void A_game_ended_by_SIGTERM_while_its_midnight_save_is_being_written_exits_once_that_write_is_done_and_then_saves_as_a_quit()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "VANTOREL_REQUIRE_WINDOW=1, but there is no display to open the window on.");
+        var dir = NewDataDirectory();
+        var release = Path.Combine(dir, "let-the-write-go");
+        try
+        {
+            // Every write of the save stops before its replace until the test lets it go.
+            var hold = new Dictionary<string, string?> { [UserDataStore.HoldWriteVariable] = SavaData.FileName, [UserDataStore.ReleaseWriteVariable] = release };
+            using var game = GameProcess.Windowed(["--page", "building:tower", "--time", "0:23:58", "--seed", "3", .. Size], hold, dataDirectory: dir);
+            game.WaitForLog("the midnight's save held while it is written", l => l.Contains(UserDataStore.HoldingMessage));
+            Signal(game, "TERM");
+            // The quit's save waits for the midnight's, and the game with it.
+            game.WaitForLog("the quit's save waiting", l => l.Contains(SaveWriter.WaitingMessage));
+            Assert.False(game.HasExited, "the game ended with its midnight's save still being written");
+            File.WriteAllText(release, "");
+            var (code, stdout, stderr) = game.WaitForExit();
+            Assert.True(code == 0, $"The game exited with {code}: {stdout}{stderr}");
+
+            var lines = game.Log().Split('\n');
+            int released = Array.FindIndex(lines, l => l.Contains(UserDataStore.ReleasedMessage));
+            int ended = Array.FindIndex(lines, l => l.Contains(GameShutdown.EndedMessage + " SIGTERM"));
+            Assert.True(released >= 0 && ended > released, "the game ended before the midnight's write was done");
+            Assert.Contains("the game quit and was saved", lines[ended]);
+            Assert.Equal(2, lines.Count(l => l.Contains(UserDataStore.ReleasedMessage)));
+            Assert.Empty(Problems(game.Log()));
+            Assert.Empty(Temporaries(dir));
+            using var host = ShippedData.NewHost();
+            var saved = SavedRun(File.ReadAllText(Path.Combine(dir, SavaData.FileName)));
+            Assert.Equal((1, true), (saved.days, saved.isAwardDue));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [PublishedGameFact]
     public void The_published_game_ignores_the_write_hold_and_replaces_its_save_at_midnight()
     {

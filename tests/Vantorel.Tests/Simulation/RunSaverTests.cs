@@ -35,7 +35,15 @@ public class RunSaverTests
 
         public void Dispose() => fx.Dispose();
 
-        public SavaData? File => SavaData.LoadGame();
+        /// <summary>The file as read once the saves made so far are written (the day's go off the game's thread).</summary>
+        public SavaData? File
+        {
+            get
+            {
+                RunSaver.FinishWrites();
+                return SavaData.LoadGame();
+            }
+        }
 
         public bool RunToMidnight(int day) => fx.host.StepUntil(() => TimeManager.Instance.days == day, 60 * 400);
 
@@ -92,7 +100,7 @@ public class RunSaverTests
         Assert.True(w.fx.host.StepUntil(() => b.arrivePassengerCount == 3, 60 * 20));
         w.Drop();
 
-        var saved = SavaData.LoadGame()!.playerData.buildingSavaData;
+        var saved = w.File!.playerData.buildingSavaData;
         var (restored, bar) = w.Continue(saved);
         var clock = TimeManager.Instance;
         Assert.Equal((0, 0, 1, 0), (clock.dayTime.hours, clock.dayTime.seconds, clock.days, clock.weeks));
@@ -143,6 +151,7 @@ public class RunSaverTests
         Assert.False(b.isAwardDue);
 
         // As the award window does when it opens.
+        RunSaver.FinishWrites();
         var before = w.fx.host.UserData.ReadAllText(SavaData.FileName);
         b.AwardOpened();
         Assert.True(RunSaver.Capture()); // at quit
@@ -190,6 +199,7 @@ public class RunSaverTests
         {
             TimeManager.Instance.DaysUpdate();
             GameManager.buildingUINow?.OpenAward?.Return();
+            RunSaver.FinishWrites();
             var saved = SavaData.LoadGame()!.playerData.buildingSavaData;
             Assert.Empty(Directory.GetFiles(fx.host.UserData.Directory, "*.broken-*"));
             building.EndGame();

@@ -87,6 +87,7 @@ public class AwardTests
         Assert.Equal(before + 1, inventory.GetUpgradeTimes(kind));
         Assert.False(level.building.isAwardDue);
         Assert.Equal(cars, level.building.elevators.Count);
+        RunSaver.FinishWrites();
         var saved = SavaData.LoadGame()!.playerData.buildingSavaData;
         Assert.Equal(before + 1, saved.upgrades.Where(u => u.dataID == kind.name).Sum(u => u.times));
         // The card lives on the top layer now, and the other cards went with the window.
@@ -164,7 +165,8 @@ public class AwardTests
             level.host.Step();
             level.host.Click(CentreOf(award.upgradAwards[0]));
             Assert.Equal(cars, level.building.elevators.Count);
-            // What a game killed now would continue from.
+            // What a game killed once the day's save is written (off the game's thread) would continue from.
+            RunSaver.FinishWrites();
             killed = level.host.UserData.ReadAllText(SavaData.FileName)!;
             level.host.RunSeconds(1.2f);
             level.host.Quit();
@@ -276,6 +278,7 @@ public class AwardTests
             float at = TimeManager.Instance.dayTime.seconds;
             level.host.RunSeconds(1f);
             Assert.NotEqual(at, TimeManager.Instance.dayTime.seconds);
+            RunSaver.FinishWrites();
             Assert.Equal(day + 1, SavaData.LoadGame()!.playerData.buildingSavaData.days);
             return;
         }

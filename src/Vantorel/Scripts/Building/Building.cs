@@ -289,10 +289,19 @@ public sealed class Building
         return list;
     }
 
+    // The floors a target choice picks among, filled anew for each choice: people choose targets all
+    // day long, and nobody keeps the list past the choice.
+    private readonly List<Floor> choiceFloors = new();
+
     private List<Floor> Candidates(List<FloorData>? floorDatas)
     {
-        if (floorDatas == null || floorDatas.Count == 0) return new List<Floor>(floors);
-        var list = new List<Floor>();
+        var list = choiceFloors;
+        list.Clear();
+        if (floorDatas == null || floorDatas.Count == 0)
+        {
+            list.AddRange(floors);
+            return list;
+        }
         foreach (var kind in floorDatas)
             foreach (var floor in floors)
                 if (floor.data == kind) list.Add(floor);

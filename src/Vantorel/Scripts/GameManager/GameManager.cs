@@ -262,6 +262,8 @@ public sealed class GameManager : SceneComponent, IKeyHandler
     protected override void Update()
     {
         if (Host.Screen.width != scaledWidth || Host.Screen.height != scaledHeight) ApplyUiScale();
+        // What the saves written off the game's thread came to: a failure shows at once.
+        SaveWriter.Current.Collect();
         if (!isOnGame) return;
         // A run is never lost while the player is in another window.
         var screen = Host.Screen;
@@ -287,7 +289,8 @@ public sealed class GameManager : SceneComponent, IKeyHandler
     protected override void OnApplicationQuit()
     {
         if (isOnGame && buildingNow != null) Save(buildingNow);
-        // A run still in play is saved as it is now, so that Continue resumes it.
+        // A run still in play is saved as it is now, so that Continue resumes it. The write waits for
+        // one still in flight (the day's), so the game never ends with a save half written.
         RunSaver.Capture();
         SavaData.SaveGame(this);
         SaveSettings();

@@ -19,13 +19,20 @@ public static class GameShutdown
     private sealed class Reported { public int? code; }
 
     /// <summary>The exit code once the window's loop has ended with <paramref name="loopCode"/>: its own, unless the game was ended from outside.</summary>
-    public static int ExitCode(GameHost host, int loopCode) => host.QuitAskedBy is { } why ? Report(host, why) : loopCode;
+    public static int ExitCode(GameHost host, int loopCode)
+    {
+        // No save is left in flight: what it came to is in the save status before anything reads it.
+        host.MakeCurrent();
+        SaveWriter.Current.Finish();
+        return host.QuitAskedBy is { } why ? Report(host, why) : loopCode;
+    }
 
     /// <summary>Quits there and then (the session is ending on Windows, and the process may not outlive the message), and reports it.</summary>
     public static void EndNow(GameHost host, string why)
     {
         host.AskToQuit(why);
         host.Quit();
+        SaveWriter.Current.Finish();
         Report(host, host.QuitAskedBy ?? why);
     }
 

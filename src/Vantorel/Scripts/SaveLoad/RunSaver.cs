@@ -4,7 +4,8 @@ namespace Vantorel.Model;
 /// Keeps the save's running building current, so that Continue resumes the run the player left and
 /// never a stale or a lost one: the run in play is captured at quit and once a day (written at once,
 /// so that a crash or a killed process loses at most the day), and the saved building is cleared when
-/// the run is lost or left.
+/// the run is lost or left. The day's saves are written off the game's thread; the others wait for
+/// their write, and for any write still in flight before it.
 /// </summary>
 public static class RunSaver
 {
@@ -37,17 +38,25 @@ public static class RunSaver
     }
 
     /// <summary>
-    /// Captures the run in play with its best score so far and writes the save file (through a
-    /// temporary file, so the last save stays whole if the process dies meanwhile). False when there
-    /// was nothing to capture or the file could not be written (logged).
+    /// Captures the run in play with its best score so far and saves it (the day's save, at midnight
+    /// and when the award is taken): the save is made now and written off the game's thread, through
+    /// a temporary file, so the last save stays whole if the process dies meanwhile. False when there
+    /// was nothing to capture or the save could not be made (logged); a write that fails reaches the
+    /// save status at a later frame (<see cref="SaveWriter"/>).
     /// </summary>
     public static bool Autosave()
     {
         if (!Capture()) return false;
         var manager = GameManager.Instance;
         manager.Save(GameManager.buildingNow!);
-        return SavaData.SaveGame(manager);
+        return SavaData.SaveGameInBackground(manager);
     }
+
+    /// <summary>True while a save is being written off the game's thread, or its outcome has not been taken in yet.</summary>
+    public static bool Writing => SaveWriter.Current.Writing;
+
+    /// <summary>Waits until every save made so far is written, and takes in what the writes came to (the save status says it).</summary>
+    public static void FinishWrites() => SaveWriter.Current.Finish();
 
     /// <summary>
     /// Forgets the saved building (the run was lost, or the player left it for the start page) and

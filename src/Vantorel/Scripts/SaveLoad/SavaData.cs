@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -37,42 +38,46 @@ public sealed class SavaData
         }
     }
 
+    private static JsonWriterOptions? writerOptions;
+
+    /// <summary>The save's JSON writer settings: those the serializer writes its text with.</summary>
+    internal static JsonWriterOptions WriterOptions => writerOptions ??= new JsonWriterOptions
+    {
+        Encoder = Options.Encoder,
+        Indented = Options.WriteIndented,
+        IndentCharacter = Options.IndentCharacter,
+        IndentSize = Options.IndentSize,
+        NewLine = Options.NewLine,
+        MaxDepth = Options.MaxDepth,
+    };
+
     /// <summary>The file's text for the game manager's state.</summary>
     public static string ToJson(GameManager gameManager) =>
         JsonRecords.Serialize(new SavaData { playerData = new PlayerData(gameManager) }, Options);
 
     /// <summary>
-    /// Writes the save file, replacing the old one; false (the old file left whole, the reason logged)
-    /// when it cannot be written. Either way the save status (<see cref="SaveStatus"/>) says so.
+    /// The file's bytes for the game manager's state, written through <paramref name="writer"/> into
+    /// <paramref name="buffer"/>: the UTF-8 of <see cref="ToJson"/>, byte for byte, with no text made.
     /// </summary>
-    public static bool SaveGame(GameManager gameManager)
+    public static void WriteJson(GameManager gameManager, IBufferWriter<byte> buffer, Utf8JsonWriter writer)
     {
-        var log = Logger.Current;
-        var status = SaveStatus.Current;
-        string text;
-        try
-        {
-            text = ToJson(gameManager);
-        }
-        catch (Exception e)
-        {
-            log.Error("The save file could not be made; the old file is left as it was", e, gameManager);
-            status.Failed(WriteProblem.Other, e.Message);
-            return false;
-        }
-        try
-        {
-            GameHost.Current.UserData.WriteAllText(FileName, text);
-            status.Written();
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"The save file could not be written ({e.Message}); the old file is left as it was", e, gameManager);
-            status.Failed(UserDataStore.ProblemOf(e), e.Message);
-            return false;
-        }
+        writer.Reset(buffer);
+        JsonSerializer.Serialize(writer, new SavaData { playerData = new PlayerData(gameManager) }, JsonRecords.ContractOf<SavaData>(Options));
+        writer.Flush();
     }
+
+    /// <summary>
+    /// Writes the save file, replacing the old one, and waits until it is written (a write in flight
+    /// goes first); false (the old file left whole, the reason logged) when it cannot be written.
+    /// Either way the save status (<see cref="SaveStatus"/>) says so.
+    /// </summary>
+    public static bool SaveGame(GameManager gameManager) => SaveWriter.Current.Write(gameManager);
+
+    /// <summary>
+    /// Makes the save file's bytes now and writes them off the game's thread (see <see cref="SaveWriter"/>):
+    /// false when the save could not be made. A failed write reaches the save status at a later frame.
+    /// </summary>
+    public static bool SaveGameInBackground(GameManager gameManager) => SaveWriter.Current.Queue(gameManager);
 
     /// <summary>
     /// Tries, without writing the save, whether it could be written now (as the game starts, so that a

@@ -66,6 +66,8 @@ public sealed class Human
     {
         // Reused rather than replaced: nobody keeps the old list, and midnight should not allocate per person.
         todayPatterns.Clear();
+        // Room for the whole routine once, so that no day's plan makes the list grow again.
+        if (todayPatterns.Capacity < patterns.Count) todayPatterns.Capacity = patterns.Count;
         foreach (var instance in patterns)
         {
             instance.SetTime();
