@@ -23,6 +23,15 @@ public class CaseTextTests
         Assert.Equal("一位访客在 3 楼等了 45 秒，要去 1 楼；A 号电梯经过两次，满员；B 号电梯的停靠表里没有 3 楼。", CaseText.Of(c));
     }
 
+    [Fact]
+    public void The_same_case_reads_as_one_English_sentence_in_English()
+    {
+        using var world = new ShellWorld();
+        Strings.Current.SetLanguage(Strings.English);
+        var c = Case(misses: [Miss(0, MissReason.full, false, 2), Miss(1, MissReason.notOnList, false), Miss(2, MissReason.passedBy, true, 12)]);
+        Assert.Equal("A visitor waited 45 s on floor 3 for floor 1; car A passed twice, full; car B never had floor 3 on its list; car C stopped 12 times and did not take it.", CaseText.Of(c));
+    }
+
     public static TheoryData<MissReason, bool, int, string> Reasons => new()
     {
         { MissReason.full, true, 1, "A 号电梯停靠一次，满员" },

@@ -13,7 +13,7 @@ public class HelpPanelTests
     public void Every_control_of_the_car_panel_is_explained_under_the_name_its_tooltip_gives()
     {
         string[] tips = [CarUI.PassengersOnTip, CarUI.TrackOnTip, CarUI.OrderForwardTip, CarUI.RepairNoneTip, ScheduleCanvas.LoopTipText, DragMenuHandler.OpenTip];
-        Assert.Equal(tips.Select(Name), HelpTemplate.carPanel.Select(c => c.name));
+        Assert.Equal(tips.Select(Name), HelpTemplate.carPanel.Select(c => Strings.Get(c.name.key)));
     }
 
     [Theory]
@@ -41,7 +41,7 @@ public class HelpPanelTests
         {
             var item = card.gameObject.FindDeep($"CarPanelItem{i + 1}")!;
             Assert.Same(shown[i], item.FindDeep("Glyph")!.GetComponent<Image>()!.sprite);
-            Assert.Equal(HelpTemplate.carPanel[i].name, item.FindDeep("Name")!.GetComponent<Text>()!.text);
+            Assert.Equal(Strings.Get(HelpTemplate.carPanel[i].name.key), item.FindDeep("Name")!.GetComponent<Text>()!.text);
         }
         // Every text of the card is drawn inside it (measured with the game's font on the draw list).
         var texts = card.gameObject.GetComponentsInChildren<Text>().Select(t => t.text).ToHashSet();

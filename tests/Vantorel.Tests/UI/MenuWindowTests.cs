@@ -237,7 +237,7 @@ public class MenuWindowTests
         w.host.Step();
         w.Click("Menu", Card + "Help");
         Assert.True(w.IsOpen("HelpPanel"));
-        Assert.Equal(HelpTemplate.lines[0], w.Object(w.Object("HelpPanel"), Card + "Line1").GetComponent<Text>()!.text);
+        Assert.Equal(Strings.Get(HelpTemplate.lines[0].key), w.Object(w.Object("HelpPanel"), Card + "Line1").GetComponent<Text>()!.text);
         w.Click("HelpPanel", Card + "Close");
         Assert.False(w.IsOpen("HelpPanel"));
         Assert.True(w.IsOpen("Menu"));

@@ -16,9 +16,9 @@ public sealed class SpeedButton : SceneComponent
     public float speed = 1f;
 
     /// <summary>The speeds' names under the pointer, pause first.</summary>
-    public static readonly string[] names = ["暂停（空格键）", "一倍速", "二倍速", "三倍速"];
-    public const string ChosenLine = "\n正在使用";
-    public const string ChooseLine = "\n点击切换";
+    public static string[] names => [Strings.Get("tip.pause"), Strings.Get("tip.speed1"), Strings.Get("tip.speed2"), Strings.Get("tip.speed3")];
+    public static string ChosenLine => "\n" + Strings.Get("tip.speedChosen");
+    public static string ChooseLine => "\n" + Strings.Get("tip.speedChoose");
 
     /// <summary>The button's place in the bar: 0 for the pause, 1 to 3 for the speeds.</summary>
     public int index;

@@ -91,7 +91,7 @@ public static class StatusBarTemplate
         }
     }
 
-    public const string MenuTip = "设置\n音乐、全屏、帮助，回到开始页（Esc）";
+    public static string MenuTip => Strings.Get("tip.menu");
 
     private static Image Icon(RectTransform parent, string name, AssetStore assets, string sprite, Vector2 at, Color color)
     {

@@ -264,6 +264,7 @@ public sealed class TrackButton : SceneComponent, IPaletteListener, IPointerClic
 
     // The tooltip's text, made when the state it tells first comes and kept: [state, tracked].
     private string?[]? tips;
+    private string? tipsLanguage;
 
     /// <summary>
     /// What the button says under the pointer: whose it is and what its clicks do, then how its
@@ -276,15 +277,21 @@ public sealed class TrackButton : SceneComponent, IPaletteListener, IPointerClic
         bool tracked = room is Elevator { isTracked: true };
         int key = (int)state * 2 + (tracked ? 1 : 0);
         tips ??= new string?[8];
-        return tips[key] ??= (car ? "电梯 " + room.GetID() + "\n左键：选中，打开面板；右键：视图跟随" : room.GetID() + " 层\n左键：加为停靠站；右键：视图移到这层")
-            + StateLine(state, car) + (tracked ? "\n视图正跟着这部电梯" : "");
+        if (tipsLanguage != Strings.Language)
+        {
+            // The texts are the language's: another language writes them anew.
+            Array.Clear(tips!);
+            tipsLanguage = Strings.Language;
+        }
+        return tips[key] ??= (car ? Strings.Format("tip.carButton", ("car", room.GetID())) : Strings.Format("tip.floorButton", ("floor", room.GetID())))
+            + StateLine(state, car) + (tracked ? "\n" + Strings.Get("tip.followed") : "");
     }
 
     private static string StateLine(TrackState state, bool car) => state switch
     {
-        TrackState.Served => car ? "\n车上的乘客都能送到" : "\n等候的乘客都有电梯来接",
-        TrackState.Unserved => car ? "\n有乘客到不了要去的楼层" : "\n有乘客没有电梯能送到",
-        TrackState.Urgent => "\n有乘客快没耐心了！",
+        TrackState.Served => "\n" + Strings.Get(car ? "tip.carServed" : "tip.floorServed"),
+        TrackState.Unserved => "\n" + Strings.Get(car ? "tip.carUnserved" : "tip.floorUnserved"),
+        TrackState.Urgent => "\n" + Strings.Get("tip.urgent"),
         _ => "",
     };
 

@@ -66,8 +66,8 @@ public sealed class DragMenuHandler : SceneComponent, IPointerEnterHandler, IPoi
     /// <summary>The handle's button: opens a closed drawer and closes an open one.</summary>
     public void ChangeState() => StartCoroutine(SetState(!isOpen));
 
-    public const string OpenTip = "面板把手\n点击收起电梯面板";
-    public const string ClosedTip = "面板把手\n点击展开电梯面板";
+    public static string OpenTip => Strings.Get("tip.drawerOpen");
+    public static string ClosedTip => Strings.Get("tip.drawerClosed");
 
     /// <summary>What the handle says under the pointer: what a click on it will do.</summary>
     public string Tip() => isOpen ? OpenTip : ClosedTip;

@@ -76,22 +76,22 @@ public sealed class CarUI : SceneComponent, IPaletteListener
     public static Color IdleRepairColor => SwitchLook.OffGlyph;
 
     // What each switch says under the pointer: its name, then the state it is in.
-    public const string PassengersOnTip = "载客\n乘客可以上车";
-    public const string PassengersOffTip = "载客\n乘客不能上车（车上的乘客照常下车）";
-    public const string TrackOnTip = "视图跟随\n视图正跟着这部电梯";
-    public const string TrackOffTip = "视图跟随\n视图不跟这部电梯";
-    public const string OrderForwardTip = "停靠顺序\n按列表从上到下";
-    public const string OrderReverseTip = "停靠顺序\n按列表从下到上（倒序）";
-    public const string RepairNoneTip = "维修\n不维修";
-    public const string RepairFixTip = "维修\n正在维修：停下时修复磨损";
-    public const string RepairAutoTip = "维修\n自动维修：坏了就修";
+    public static string PassengersOnTip => Strings.Get("tip.passengersOn");
+    public static string PassengersOffTip => Strings.Get("tip.passengersOff");
+    public static string TrackOnTip => Strings.Get("tip.trackOn");
+    public static string TrackOffTip => Strings.Get("tip.trackOff");
+    public static string OrderForwardTip => Strings.Get("tip.orderForward");
+    public static string OrderReverseTip => Strings.Get("tip.orderReverse");
+    public static string RepairNoneTip => Strings.Get("tip.repairNone");
+    public static string RepairFixTip => Strings.Get("tip.repairFix");
+    public static string RepairAutoTip => Strings.Get("tip.repairAuto");
 
     // The state icon's caption.
-    public const string StoppedWord = "停靠";
-    public const string UpWord = "上行";
-    public const string DownWord = "下行";
-    public const string RepairingWord = "维修中";
-    public const string BrokenWord = "故障";
+    public static string StoppedWord => Strings.Get("car.stopped");
+    public static string UpWord => Strings.Get("car.up");
+    public static string DownWord => Strings.Get("car.down");
+    public static string RepairingWord => Strings.Get("car.repairing");
+    public static string BrokenWord => Strings.Get("car.broken");
 
     public void Init(Building building)
     {

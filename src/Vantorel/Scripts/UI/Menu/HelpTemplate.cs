@@ -10,35 +10,26 @@ namespace Vantorel.UI;
 /// </summary>
 public static class HelpTemplate
 {
-    public static readonly Vector2 cardSize = new(1024, 800);
+    public static readonly Vector2 cardSize = new(1024, 844);
 
     /// <summary>The car panel's controls: the picture on the key, the name, what it does.</summary>
-    public static readonly (string sprite, string name, string what)[] carPanel =
+    public static readonly (string sprite, TextKey name, TextKey what)[] carPanel =
     [
-        ("Sprites/carpanel/passenger-normal", "载客", "熄灭后乘客不能上车，车上的照常下车"),
-        ("Sprites/carpanel/track-on", "视图跟随", "开启后画面跟着这部电梯走"),
-        ("Sprites/carpanel/order-forward", "停靠顺序", "按停靠列表正序或倒序运行"),
-        ("Sprites/carpanel/repair-fix", "维修", "维修时电梯停下修复磨损；升级后可自动维修"),
-        ("Sprites/carpanel/schedule-loop", "停靠方式", "循环：跑完从头再来；单程：到过就删去"),
-        ("Sprites/icons/drag-handle", "面板把手", "点击收起或展开电梯面板"),
+        ("Sprites/carpanel/passenger-normal", new TextKey("help.passenger"), new TextKey("help.passengerWhat")),
+        ("Sprites/carpanel/track-on", new TextKey("help.track"), new TextKey("help.trackWhat")),
+        ("Sprites/carpanel/order-forward", new TextKey("help.order"), new TextKey("help.orderWhat")),
+        ("Sprites/carpanel/repair-fix", new TextKey("help.repair"), new TextKey("help.repairWhat")),
+        ("Sprites/carpanel/schedule-loop", new TextKey("help.loop"), new TextKey("help.loopWhat")),
+        ("Sprites/icons/drag-handle", new TextKey("help.handle"), new TextKey("help.handleWhat")),
     ];
 
-    public const string CarPanelHeading = "电梯面板";
-    public const string CarPanelNote = "按钮填满为开，空心为关；指针停在按钮上会显示说明";
+    public static readonly TextKey CarPanelHeading = new("help.carPanel");
+    public static readonly TextKey CarPanelNote = new("help.carPanelNote");
     public const float LineStep = 44f;
     public const float ItemStep = 72f;
 
     /// <summary>The panel's lines, in order.</summary>
-    public static readonly string[] lines =
-    [
-        "选中一部电梯，再点击楼层，就把这一层加入它的停靠列表。",
-        "拖动停靠站可以调整顺序；停靠列表可以循环运行，也可以单程运行。",
-        "右键点击楼层，画面滑到那里；右键点击电梯，画面跟着它走。",
-        "每天开始时挑选一项升级，再把升级从库存拖到电梯或楼层上。",
-        "按住 Ctrl 转动滚轮，或按 + 和 - 键，缩放大楼；电梯按钮右边的按钮显示整栋大楼。",
-        "乘客等得太久会生气，第三位乘客生气时游戏结束；屏幕边上的红色箭头指向快要生气的楼层。",
-        "空格键暂停或继续；Esc 打开设置，或关闭最上面的窗口。",
-    ];
+    public static readonly TextKey[] lines = [new("help.line1"), new("help.line2"), new("help.line3"), new("help.line4"), new("help.line5"), new("help.line6"), new("help.line7"), new("help.line8")];
 
     public static GameObject Build(AssetStore assets)
     {

@@ -30,7 +30,7 @@ public static class ResultsTemplate
         float left = (cardSize.X - 2 * 240 - 32) / 2, row = cardSize.Y - 32 - 56;
         var back = MakeButton(card, "ReturnToStart", Tr("results.returnToStart"), new Vector2(left, row), true, sprite);
         back.onClick.AddListener(results.ReturnToStart);
-        MakeButton(card, "OpenReport", "查看报告", new Vector2(left + 240 + 32, row), false, sprite).onClick.AddListener(results.OpenReport);
+        MakeButton(card, "OpenReport", Tr("results.openReport"), new Vector2(left + 240 + 32, row), false, sprite).onClick.AddListener(results.OpenReport);
         results.report = assets.Load<GameObject>(GameTemplates.Report);
         return root.gameObject;
     }

@@ -12,51 +12,56 @@ namespace Vantorel.UI;
 public static class CaseText
 {
     /// <summary>The opening of a case: it was waiting on a floor.</summary>
-    public const string Waiting = "一位{kind}在 {floor} 楼等了 {waited} 秒，要去 {target} 楼";
+    public static string Waiting => Strings.Get("case.waiting");
     /// <summary>The opening of a case whose floor is not known (a rider taken up from a save).</summary>
-    public const string WaitingNoFloor = "一位{kind}等了 {waited} 秒，要去 {target} 楼";
+    public static string WaitingNoFloor => Strings.Get("case.waitingNoFloor");
     /// <summary>The opening of a case that turned angry on the way, in a car.</summary>
-    public const string Riding = "一位{kind}从 {floor} 楼出发要去 {target} 楼，在 {car} 号电梯里一共等了 {waited} 秒";
-    public const string RidingNoFloor = "一位{kind}要去 {target} 楼，在 {car} 号电梯里一共等了 {waited} 秒";
+    public static string Riding => Strings.Get("case.riding");
+    public static string RidingNoFloor => Strings.Get("case.ridingNoFloor");
     /// <summary>No car came by while it waited on its floor.</summary>
-    public const string NoCarCame = "这期间没有一部电梯在 {floor} 楼停靠或经过";
+    public static string NoCarCame => Strings.Get("case.noCarCame");
     /// <summary>More cars or reasons than a case keeps.</summary>
-    public const string More = "另有{times}未列出";
+    public static string More => Strings.Get("case.more");
 
-    /// <summary>What a car did and why it went without the passenger, by reason, stopped first then passed.</summary>
+    /// <summary>What a car did and why it went without the passenger, by reason, stopped first then passed (the keys of its patterns).</summary>
     private static readonly Dictionary<(MissReason reason, bool stopped), string> parts = new()
     {
-        [(MissReason.full, true)] = "{car} 号电梯停靠{times}，满员",
-        [(MissReason.full, false)] = "{car} 号电梯经过{times}，满员",
-        [(MissReason.notOnList, true)] = "{car} 号电梯停靠{times}，可它的停靠表里没有 {target} 楼",
-        [(MissReason.notOnList, false)] = "{car} 号电梯的停靠表里没有 {floor} 楼",
-        [(MissReason.wrongDirection, true)] = "{car} 号电梯停靠{times}，单程往另一个方向去",
-        [(MissReason.wrongDirection, false)] = "{car} 号电梯经过{times}，单程往另一个方向去",
-        [(MissReason.notAccessible, true)] = "{car} 号电梯停靠{times}，没有轮椅位",
-        [(MissReason.notAccessible, false)] = "{car} 号电梯经过{times}，没有轮椅位",
-        [(MissReason.notAccepting, true)] = "{car} 号电梯停靠{times}，设为不载客",
-        [(MissReason.notAccepting, false)] = "{car} 号电梯经过{times}，设为不载客",
-        [(MissReason.broken, true)] = "{car} 号电梯停在这层，正在故障或维修",
-        [(MissReason.broken, false)] = "{car} 号电梯经过{times}，正在故障或维修",
-        [(MissReason.passedBy, true)] = "{car} 号电梯停靠{times}，没有载上它",
-        [(MissReason.passedBy, false)] = "{car} 号电梯经过{times}，先去了别的停靠站",
+        [(MissReason.full, true)] = "case.full.stopped",
+        [(MissReason.full, false)] = "case.full.passed",
+        [(MissReason.notOnList, true)] = "case.notOnList.stopped",
+        [(MissReason.notOnList, false)] = "case.notOnList.passed",
+        [(MissReason.wrongDirection, true)] = "case.wrongDirection.stopped",
+        [(MissReason.wrongDirection, false)] = "case.wrongDirection.passed",
+        [(MissReason.notAccessible, true)] = "case.notAccessible.stopped",
+        [(MissReason.notAccessible, false)] = "case.notAccessible.passed",
+        [(MissReason.notAccepting, true)] = "case.notAccepting.stopped",
+        [(MissReason.notAccepting, false)] = "case.notAccepting.passed",
+        [(MissReason.broken, true)] = "case.broken.stopped",
+        [(MissReason.broken, false)] = "case.broken.passed",
+        [(MissReason.passedBy, true)] = "case.passedBy.stopped",
+        [(MissReason.passedBy, false)] = "case.passedBy.passed",
     };
 
     /// <summary>The pattern for a car that went without a passenger for <paramref name="reason"/>; null for no reason.</summary>
-    public static string? Pattern(MissReason reason, bool stopped) => parts.TryGetValue((reason, stopped), out var p) ? p : null;
+    public static string? Pattern(MissReason reason, bool stopped) => parts.TryGetValue((reason, stopped), out var p) ? Strings.Get(p) : null;
 
-    private static readonly string[] counted = ["", "一次", "两次", "三次", "四次", "五次", "六次", "七次", "八次", "九次", "十次"];
+    // "Once", "twice" … "ten times" in words, each a text of the tables.
+    private static readonly string[] counted = ["case.times1", "case.times2", "case.times3", "case.times4", "case.times5", "case.times6", "case.times7", "case.times8", "case.times9", "case.times10"];
 
-    /// <summary>How many times, as it is said: 两次, and from eleven on in digits set off by spaces (" 12 次"), as the game writes numbers among characters.</summary>
+    /// <summary>How many times, as it is said: in words up to ten (两次, twice), then in digits (" 12 次", as the game writes numbers among characters).</summary>
     public static string Times(int times) =>
-        times >= 1 && times < counted.Length ? counted[times] : " " + Math.Max(0, times).ToString(CultureInfo.InvariantCulture) + " 次";
+        times >= 1 && times <= counted.Length
+            ? Strings.Get(counted[times - 1])
+            : Strings.Plural("case.timesMany", Math.Max(0, times));
 
     /// <summary>The car's letter from its place in the building's list.</summary>
     public static string Letter(int car) => car is >= 0 and < 26 ? ((char)('A' + car)).ToString() : "?";
 
     /// <summary>The name of a kind of person as the player knows it (its record's name when there is none).</summary>
     public static string KindName(string kind) =>
-        Library.passengerDataLibrary.TryGetData(kind) is { ID: { Length: > 0 } name } ? name : kind.Length > 0 ? kind : "乘客";
+        Library.passengerDataLibrary.TryGetData(kind) is { ID: { Length: > 0 } } data
+            ? (string.IsNullOrEmpty(data.nameKey) ? data.ID : Strings.Get(data.nameKey + "One"))
+            : kind.Length > 0 ? kind : Strings.Get("case.passenger");
 
     /// <summary>The whole sentence of <paramref name="c"/>, ending with a full stop.</summary>
     public static string Of(AngerCase c)
@@ -75,12 +80,12 @@ public static class CaseText
         {
             var m = c.Miss(i);
             if (Pattern(m.reason, m.stopped) is not { } pattern) continue;
-            sb.Append('；').Append(Fill(pattern, kind, waited, floor, target, Letter(m.car), Times(m.times)));
+            sb.Append(Strings.Get("case.separator")).Append(Fill(pattern, kind, waited, floor, target, Letter(m.car), Times(m.times)));
             told++;
         }
-        if (c.MoreMisses > 0) sb.Append('；').Append(Fill(More, kind, waited, floor, target, "", Times(c.MoreMisses)));
-        else if (told == 0 && c.Car < 0 && c.Floor > 0) sb.Append('；').Append(Fill(NoCarCame, kind, waited, floor, target, "", ""));
-        return sb.Append('。').ToString();
+        if (c.MoreMisses > 0) sb.Append(Strings.Get("case.separator")).Append(Fill(More, kind, waited, floor, target, "", Times(c.MoreMisses)));
+        else if (told == 0 && c.Car < 0 && c.Floor > 0) sb.Append(Strings.Get("case.separator")).Append(Fill(NoCarCame, kind, waited, floor, target, "", ""));
+        return sb.Append(Strings.Get("case.end")).ToString();
     }
 
     private static string Fill(string pattern, string kind, string waited, string floor, string target, string car, string times) =>

@@ -18,7 +18,7 @@ public static class MomentTemplate
 
     public static GameObject Build(AssetStore assets)
     {
-        var (root, card, modal) = WindowTemplate.Build(assets, "Moment", "当时的楼里", cardSize);
+        var (root, card, modal) = WindowTemplate.Build(assets, "Moment", Tr("moment.title"), cardSize);
         root.gameObject.AddComponent<Canvas>().sortingOrder = SortingOrder;
         root.gameObject.AddComponent<CanvasScaler>().referenceResolution = WidgetGallery.reference;
         root.gameObject.AddComponent<ReadableScale>();
@@ -29,7 +29,7 @@ public static class MomentTemplate
         Img(still, Theme.page).raycastTarget = false;
         moment.still = still;
         moment.chip = assets.Load<Sprite>("Sprites/ui/chip");
-        MakeButton(card, "CloseMoment", "返回报告", new Vector2(cardSize.X - 32 - 240, cardSize.Y - 32 - 56), true, assets.Load<Sprite>("Sprites/ui/button"))
+        MakeButton(card, "CloseMoment", Tr("moment.back"), new Vector2(cardSize.X - 32 - 240, cardSize.Y - 32 - 56), true, assets.Load<Sprite>("Sprites/ui/button"))
             .onClick.AddListener(moment.Close);
         moment.legend = Label(card, "Legend", "", Theme.caption, Theme.secondary, new Vector2(32, cardSize.Y - 32 - 56), new Vector2(cardSize.X - 64 - 240 - 32, 56), TextAnchor.MiddleLeft);
         moment.legend.horizontalOverflow = HorizontalWrapMode.Wrap;

@@ -35,13 +35,13 @@ public sealed class MomentUI : SceneComponent
         Index = r.RingIndexOf(c);
         var t = c.Time;
         if (caption != null)
-            caption.text = $"第 {c.Day + 1} 天 {CachedNumbers.D2(t.hours)}:{CachedNumbers.D2(t.seconds)}，{CaseText.KindName(c.Kind)}生气的那一刻";
+            caption.text = Strings.Format("moment.caption", ("day", (c.Day + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)), ("time", CachedNumbers.D2(t.hours) + ":" + CachedNumbers.D2(t.seconds)), ("kind", CaseText.KindName(c.Kind)));
         if (legend != null)
-            legend.text = "人形的颜色是这层最急的人还剩的耐心：绿色充足，黄色过半，红色将尽；电梯的填色是载客多少。";
+            legend.text = Strings.Get("moment.legend");
         if (still == null) return;
         if (Index < 0)
         {
-            if (caption != null) caption.text = ReportUI.OlderThanRing + "。";
+            if (caption != null) caption.text = ReportUI.OlderThanRing + Strings.Get("case.end");
             return;
         }
         var ring = r.ring;
@@ -75,8 +75,10 @@ public sealed class MomentUI : SceneComponent
             int drawn = Math.Min(s.waiting, MostFigures);
             for (int i = 0; i < drawn; i++)
                 Quad(still, "Person", new Vector2(72 + i * (figureW + 4), top + rowH - 2 - figureH - 2), new Vector2(figureW, figureH), colour);
-            string count = s.waiting >= FloorSample.MostWaiting ? $"{FloorSample.MostWaiting}+ 人" : $"{s.waiting} 人";
-            if (angryHere) count += " · 生气的乘客在这里";
+            string count = s.waiting >= FloorSample.MostWaiting
+                ? Strings.Format("moment.many", ("n", FloorSample.MostWaiting.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+                : Strings.Format("report.people", ("n", s.waiting.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            if (angryHere) count += Strings.Get("moment.angryHere");
             if (rowH >= 14f)
                 Label(still, "Waiting", count, Theme.caption, angryHere ? Theme.danger : Theme.ink,
                     new Vector2(72 + drawn * (figureW + 4) + 8, top + rowH / 2 - 12), new Vector2(MathF.Max(0, waitingWidth - drawn * (figureW + 4)), 24), TextAnchor.MiddleLeft);
@@ -106,10 +108,11 @@ public sealed class MomentUI : SceneComponent
             float load = Math.Clamp(sample.load, 0f, 1f);
             if (load > 0f) Quad(outline.rectTransform, "Load", new Vector2(3, 3 + inner.Y * (1 - load)), new Vector2(inner.X, inner.Y * load), colour);
             Label(outline.rectTransform, "Letter", letter, Theme.caption, Theme.ink, Vector2.Zero, new Vector2(ShaftWidth - 16, carH), TextAnchor.MiddleCenter, FontWeight.Bold);
-            string? state = (sample.flags & (CarFlags.broken | CarFlags.repairing)) != 0 ? "故障" : (sample.flags & CarFlags.resting) != 0 ? "空闲" : null;
+            bool down = (sample.flags & (CarFlags.broken | CarFlags.repairing)) != 0;
+            string? state = down ? Strings.Get("report.headBroken") : (sample.flags & CarFlags.resting) != 0 ? Strings.Get("report.headIdle") : null;
             if (state != null)
                 // Above the car, or below it when it stands at the top.
-                Label(still, "State", state, Theme.caption, state == "故障" ? Theme.danger : Theme.secondary,
+                Label(still, "State", state, Theme.caption, down ? Theme.danger : Theme.secondary,
                     new Vector2(x - 8, y >= 26f ? y - 26f : y + carH + 2), new Vector2(ShaftWidth, 24), TextAnchor.MiddleCenter, FontWeight.Bold);
         }
     }

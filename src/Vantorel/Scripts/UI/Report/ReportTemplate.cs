@@ -50,15 +50,15 @@ public static class ReportTemplate
         cardImage.type = ImageType.Sliced;
 
         var top = RectTransform.Create("Header", card, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, HeaderHeight), Vector2.Zero, new Vector2(0.5f, 1f));
-        Label(top, "Title", "本局报告", Theme.heading, Theme.ink, new Vector2(Margin, 24), new Vector2(600, 40), weight: FontWeight.Bold);
+        Label(top, "Title", Tr("report.title"), Theme.heading, Theme.ink, new Vector2(Margin, 24), new Vector2(600, 40), weight: FontWeight.Bold);
         report.best = Label(top, "Best", "", Theme.body, Theme.ink, new Vector2(Margin, 80), new Vector2(900, 32), TextAnchor.MiddleLeft);
         var rule = RectTransform.Create("Rule", top, Vector2.Zero, new Vector2(1, 0), new Vector2(-2 * Margin, Theme.stroke), Vector2.Zero, new Vector2(0.5f, 0f));
         Img(rule, Theme.line);
 
         var buttons = RectTransform.Create("Buttons", top, new Vector2(1, 1), new Vector2(1, 1), new Vector2(2 * 240 + 24, 56), new Vector2(-Margin, -24), new Vector2(1, 1));
         var button = assets.Load<Sprite>("Sprites/ui/button");
-        MakeButton(buttons, "PlayAgain", "再玩一次", Vector2.Zero, false, button).onClick.AddListener(report.PlayAgain);
-        MakeButton(buttons, "CloseReport", "返回结果", new Vector2(240 + 24, 0), true, button).onClick.AddListener(report.Close);
+        MakeButton(buttons, "PlayAgain", Tr("report.playAgain"), Vector2.Zero, false, button).onClick.AddListener(report.PlayAgain);
+        MakeButton(buttons, "CloseReport", Tr("report.back"), new Vector2(240 + 24, 0), true, button).onClick.AddListener(report.Close);
 
         var viewport = Stretch(card, "Viewport", Margin, HeaderHeight + 16, Margin, Margin);
         viewport.gameObject.AddComponent<RectMask>();

@@ -29,15 +29,15 @@ public sealed class ReportUI : SceneComponent
     /// <summary>The heat map's steps, in game seconds of mean wait: below 10, 20, 30, 45, and longer.</summary>
     public static readonly float[] HeatSteps = [10f, 20f, 30f, 45f];
 
-    public const string NoDeliveries = "本局没有送达任何乘客：没有送达和等待时长的图表。";
-    public const string NoWaits = "没有记录到任何等待时长。";
-    public const string NoHours = "没有逐时记录：这一局在开始计时之前就结束了。";
-    public const string NoCars = "没有记录到电梯的运行。";
-    public const string NoFloorHours = "没有人在各楼层等过电梯。";
-    public const string NoCases = "没有记录到生气的乘客。";
-    public const string FromOldSave = "这一局是从旧存档继续的，那时还不记录这些数据：图表只从继续时算起。";
-    public const string CutToWeek = "这一局超过 7 天，图表只含最近 7 天。";
-    public const string OlderThanRing = "已超出最近两小时的记录，看不到当时的楼";
+    public static string NoDeliveries => Strings.Get("report.noDeliveries");
+    public static string NoWaits => Strings.Get("report.noWaits");
+    public static string NoHours => Strings.Get("report.noHours");
+    public static string NoCars => Strings.Get("report.noCars");
+    public static string NoFloorHours => Strings.Get("report.noFloorHours");
+    public static string NoCases => Strings.Get("report.noCases");
+    public static string FromOldSave => Strings.Get("report.fromOldSave");
+    public static string CutToWeek => Strings.Get("report.cutToWeek");
+    public static string OlderThanRing => Strings.Get("report.olderThanRing");
 
     // What was drawn, for the tests that read it back from the draw list.
     /// <summary>The deliveries of each bar, in order; empty when no bars were drawn.</summary>
@@ -80,7 +80,8 @@ public sealed class ReportUI : SceneComponent
         int run = b.arrivePassengerCount;
         int top = GameManager.Instance.scores.TryGetValue(b.data, out var s) ? Math.Max(s, run) : run;
         if (best != null)
-            best.text = $"本楼最佳 {top} 人 · 本局 {run} 人" + (run > 0 && run >= top ? " · 本局就是最佳" : "");
+            best.text = Strings.Format(run > 0 && run >= top ? "report.bestIsThis" : "report.best",
+                ("best", top.ToString(CultureInfo.InvariantCulture)), ("run", run.ToString(CultureInfo.InvariantCulture)));
         var said = new List<string>();
         if (r.MissedEarlierPlay) said.Add(FromOldSave);
         if (r.LastHour >= 0 && r.LastHour - r.FirstHour + 1 >= RunRecorder.HoursKept && r.FirstHour > r.RecordedFrom) said.Add(CutToWeek);
@@ -129,7 +130,9 @@ public sealed class ReportUI : SceneComponent
     private static int HoursHeld(RunRecorder r) => r.LastHour < 0 ? 0 : r.LastHour - r.FirstHour + 1;
 
     /// <summary>The label under a time axis's column that starts at <paramref name="hour"/>: the day at midnight, else the hour.</summary>
-    private static string HourName(int hour) => hour % 24 == 0 ? $"第{hour / 24 + 1}天" : $"{hour % 24}时";
+    private static string HourName(int hour) => hour % 24 == 0
+        ? Strings.Format("report.dayLabel", ("day", (hour / 24 + 1).ToString(CultureInfo.InvariantCulture)))
+        : Strings.Format("report.hourLabel", ("hour", (hour % 24).ToString(CultureInfo.InvariantCulture)));
 
     private void TimeAxis(RectTransform plot, float y, int first, int columns, int hoursPer)
     {
@@ -144,7 +147,7 @@ public sealed class ReportUI : SceneComponent
 
     private float Deliveries(RunRecorder r, float y)
     {
-        Heading(0, y, "每小时送达");
+        Heading(0, y, Strings.Get("report.deliveries"));
         int hours = HoursHeld(r);
         int total = 0;
         for (int h = 0; h < hours; h++) total += r.BuildingHour(r.FirstHour + h).delivered;
@@ -163,7 +166,9 @@ public sealed class ReportUI : SceneComponent
         int most = values.Max();
         var plot = Box(body!, "DeliveriesPlot", new Vector2(0, y + 48 + 32), new Vector2(ReportTemplate.ColumnWidth, ChartHeight));
         BarPlot = plot;
-        Label(body!, "Most", $"最多 {most} 人/{(HoursPerBar == 1 ? "时" : HoursPerBar + " 时")}", Theme.caption, Theme.secondary, new Vector2(0, y + 48), new Vector2(ReportTemplate.ColumnWidth, 24));
+        Label(body!, "Most", HoursPerBar == 1
+            ? Strings.Format("report.mostPerHour", ("most", most.ToString(CultureInfo.InvariantCulture)))
+            : Strings.Format("report.mostPerHours", ("most", most.ToString(CultureInfo.InvariantCulture)), ("hours", HoursPerBar.ToString(CultureInfo.InvariantCulture))), Theme.caption, Theme.secondary, new Vector2(0, y + 48), new Vector2(ReportTemplate.ColumnWidth, 24));
         float w = ReportTemplate.ColumnWidth / (float)bars;
         float gap = w >= 8 ? 2 : 0;
         for (int i = 0; i < bars; i++)
@@ -180,7 +185,7 @@ public sealed class ReportUI : SceneComponent
     private float Histogram(RunRecorder r, float y)
     {
         float x = ReportTemplate.ColumnWidth + ReportTemplate.Gap;
-        Heading(x, y, "等待时长分布");
+        Heading(x, y, Strings.Get("report.waits"));
         var waits = r.waits;
         HistogramPlot = null;
         if (waits.Total == 0)
@@ -193,7 +198,7 @@ public sealed class ReportUI : SceneComponent
         float reach = bins * WaitHistogram.BinSeconds;
         var plot = Box(body!, "HistogramPlot", new Vector2(x, y + 48 + 32), new Vector2(ReportTemplate.ColumnWidth, ChartHeight));
         HistogramPlot = plot;
-        Label(body!, "Marks", $"中位数 {N(median)} 秒 · 90% 的人不超过 {N(p90)} 秒 · 共 {waits.Total} 人", Theme.caption, Theme.secondary,
+        Label(body!, "Marks", Strings.Format("report.waitMarks", ("median", N(median)), ("p90", N(p90)), ("total", waits.Total.ToString(CultureInfo.InvariantCulture))), Theme.caption, Theme.secondary,
             new Vector2(x, y + 48), new Vector2(ReportTemplate.ColumnWidth, 24));
         int most = 1;
         for (int i = 0; i < bins; i++) most = Math.Max(most, waits.Count(i));
@@ -213,10 +218,10 @@ public sealed class ReportUI : SceneComponent
         float px = Math.Clamp(p90 / reach, 0f, 1f) * ReportTemplate.ColumnWidth;
         for (float d = 0; d < ChartHeight; d += 16)
             Quad(plot, "P90", new Vector2(px - Theme.stroke / 2, d), new Vector2(Theme.stroke, MathF.Min(8, ChartHeight - d)), Theme.danger);
-        Label(plot, "Tag50", "中位", Theme.caption, Theme.ink, new Vector2(mx + 6, 0), new Vector2(64, 24)).raycastTarget = false;
+        Label(plot, "Tag50", Strings.Get("report.median"), Theme.caption, Theme.ink, new Vector2(mx + 6, 0), new Vector2(64, 24)).raycastTarget = false;
         Label(plot, "Tag90", "90%", Theme.caption, Theme.danger, new Vector2(px + 6, 24), new Vector2(64, 24)).raycastTarget = false;
-        Label(plot, "From", "0 秒", Theme.caption, Theme.secondary, new Vector2(0, ChartHeight + 8), new Vector2(96, 24));
-        Label(plot, "To", $"{N(reach)} 秒", Theme.caption, Theme.secondary, new Vector2(ReportTemplate.ColumnWidth - 96, ChartHeight + 8), new Vector2(96, 24), TextAnchor.UpperRight);
+        Label(plot, "From", Strings.Format("report.seconds", ("n", "0")), Theme.caption, Theme.secondary, new Vector2(0, ChartHeight + 8), new Vector2(96, 24));
+        Label(plot, "To", Strings.Format("report.seconds", ("n", N(reach))), Theme.caption, Theme.secondary, new Vector2(ReportTemplate.ColumnWidth - 96, ChartHeight + 8), new Vector2(96, 24), TextAnchor.UpperRight);
         return y + 48 + 32 + ChartHeight + 40;
     }
 
@@ -247,7 +252,7 @@ public sealed class ReportUI : SceneComponent
 
     private float Cars(Building b, RunRecorder r, float y)
     {
-        Heading(0, y, "每部电梯");
+        Heading(0, y, Strings.Get("report.cars"));
         int cars = Math.Min(r.CarCount, b.elevators.Count);
         var figures = new CarFigures[cars];
         int all = 0, ticks = 0;
@@ -262,7 +267,7 @@ public sealed class ReportUI : SceneComponent
             Say(0, y + 48, NoCars);
             return y + 48 + 56;
         }
-        string[] heads = ["电梯", "载客", "平均等待", "载客占比", "故障", "空闲"];
+        string[] heads = [Strings.Get("report.headCar"), Strings.Get("report.headCarried"), Strings.Get("report.headWait"), Strings.Get("report.headShare"), Strings.Get("report.headBroken"), Strings.Get("report.headIdle")];
         for (int i = 0; i < heads.Length; i++)
             Label(body!, "Head", heads[i], Theme.caption, Theme.secondary, new Vector2(carColumns[i], y + 48), new Vector2(112, 24));
         float row = y + 48 + 32;
@@ -280,13 +285,13 @@ public sealed class ReportUI : SceneComponent
             fill.type = ImageType.Sliced;
             fill.raycastTarget = false;
             Label(outline.rectTransform, "Letter", letter, Theme.caption, Theme.TextOn(colour), Vector2.Zero, new Vector2(32, 32), TextAnchor.MiddleCenter, FontWeight.Bold);
-            Label(body!, "Carried", $"{f.carried} 人", Theme.small, Theme.ink, new Vector2(carColumns[1], row), new Vector2(104, 40), TextAnchor.MiddleLeft);
-            Label(body!, "Wait", f.carried > 0 ? $"{N(f.MeanPickedWait)} 秒" : "—", Theme.small, Theme.ink, new Vector2(carColumns[2], row), new Vector2(120, 40), TextAnchor.MiddleLeft);
+            Label(body!, "Carried", Strings.Format("report.people", ("n", f.carried.ToString(CultureInfo.InvariantCulture))), Theme.small, Theme.ink, new Vector2(carColumns[1], row), new Vector2(104, 40), TextAnchor.MiddleLeft);
+            Label(body!, "Wait", f.carried > 0 ? Strings.Format("report.seconds", ("n", N(f.MeanPickedWait))) : "—", Theme.small, Theme.ink, new Vector2(carColumns[2], row), new Vector2(120, 40), TextAnchor.MiddleLeft);
             float share = all > 0 ? f.carried / (float)all : 0f;
             Quad(body!, "ShareBack", new Vector2(carColumns[3], row + 14), new Vector2(168, 12), Theme.line);
             if (share > 0) Quad(body!, "Share", new Vector2(carColumns[3], row + 14), new Vector2(168 * share, 12), Theme.accent);
             Label(body!, "SharePct", $"{N(share * 100)}%", Theme.small, Theme.ink, new Vector2(carColumns[3] + 176, row), new Vector2(64, 40), TextAnchor.MiddleLeft);
-            Label(body!, "Broken", $"{N(f.brokenSeconds)} 秒", Theme.small, f.brokenSeconds > 0 ? Theme.danger : Theme.ink, new Vector2(carColumns[4], row), new Vector2(64, 40), TextAnchor.MiddleLeft);
+            Label(body!, "Broken", Strings.Format("report.seconds", ("n", N(f.brokenSeconds))), Theme.small, f.brokenSeconds > 0 ? Theme.danger : Theme.ink, new Vector2(carColumns[4], row), new Vector2(64, 40), TextAnchor.MiddleLeft);
             float run = f.ticks * TimeManager.TickSeconds;
             Label(body!, "Idle", run > 0 ? $"{N(f.restingSeconds / run * 100)}%" : "—", Theme.small, Theme.ink, new Vector2(carColumns[5], row), new Vector2(48, 40), TextAnchor.MiddleLeft);
             row += 40;
@@ -305,7 +310,7 @@ public sealed class ReportUI : SceneComponent
     private float HeatMap(Building b, RunRecorder r, float y)
     {
         float x = ReportTemplate.ColumnWidth + ReportTemplate.Gap;
-        Heading(x, y, "各楼层每小时的平均等待");
+        Heading(x, y, Strings.Get("report.heat"));
         int hours = HoursHeld(r);
         int floors = Math.Min(r.FloorCount, b.floors.Count);
         HeatCells = [];
@@ -366,7 +371,7 @@ public sealed class ReportUI : SceneComponent
         TimeAxisAt(x + labels, below + 8, plotWidth, r.FirstHour, columns, HoursPerColumn);
         // The legend: the scale's steps and the anger mark.
         float ly = below + 40;
-        Label(body!, "LegendTitle", "等待（秒）", Theme.caption, Theme.secondary, new Vector2(x, ly), new Vector2(96, 24));
+        Label(body!, "LegendTitle", Strings.Get("report.waitSeconds"), Theme.caption, Theme.secondary, new Vector2(x, ly), new Vector2(96, 24));
         string[] steps = ["<10", "10–20", "20–30", "30–45", "45+"];
         for (int i = 0; i < steps.Length; i++)
         {
@@ -374,7 +379,7 @@ public sealed class ReportUI : SceneComponent
             Quad(body!, "Swatch", new Vector2(sx, ly + 2), new Vector2(20, 20), Theme.heat[i]);
             Label(body!, "Step", steps[i], Theme.caption, Theme.secondary, new Vector2(sx + 24, ly), new Vector2(72, 24));
         }
-        Label(body!, "AngerKey", "■ 有人生气", Theme.caption, Theme.danger, new Vector2(x, ly + 28), new Vector2(200, 24));
+        Label(body!, "AngerKey", Strings.Get("report.angerKey"), Theme.caption, Theme.danger, new Vector2(x, ly + 28), new Vector2(200, 24));
         return ly + 56;
     }
 
@@ -391,7 +396,7 @@ public sealed class ReportUI : SceneComponent
     private float Cases(RunRecorder r, float y)
     {
         var cases = r.Cases;
-        Label(body!, "Heading", cases.Count > 0 ? $"生气的乘客（{cases.Count} 位）" : "生气的乘客", Theme.body, Theme.ink, new Vector2(0, y), new Vector2(ReportTemplate.BodyWidth, 32), TextAnchor.MiddleLeft, FontWeight.Bold);
+        Label(body!, "Heading", cases.Count > 0 ? Strings.Plural("report.casesCount", cases.Count) : Strings.Get("report.cases"), Theme.body, Theme.ink, new Vector2(0, y), new Vector2(ReportTemplate.BodyWidth, 32), TextAnchor.MiddleLeft, FontWeight.Bold);
         y += 48;
         if (cases.Count == 0)
         {
@@ -407,7 +412,7 @@ public sealed class ReportUI : SceneComponent
             back.type = ImageType.Sliced;
             back.raycastTarget = false;
             var t = c.Time;
-            Label(card, "When", $"第 {i + 1} 位 · 第 {c.Day + 1} 天 {CachedNumbers.D2(t.hours)}:{CachedNumbers.D2(t.seconds)}", Theme.small, Theme.secondary,
+            Label(card, "When", Strings.Format("report.caseWhen", ("n", (i + 1).ToString(CultureInfo.InvariantCulture)), ("day", (c.Day + 1).ToString(CultureInfo.InvariantCulture)), ("time", CachedNumbers.D2(t.hours) + ":" + CachedNumbers.D2(t.seconds))), Theme.small, Theme.secondary,
                 new Vector2(24, 16), new Vector2(600, 24));
             string sentence = CaseText.Of(c);
             CaseSentences.Add(sentence);
@@ -420,7 +425,7 @@ public sealed class ReportUI : SceneComponent
             text.rectTransform.sizeDelta = new Vector2(text.rectTransform.sizeDelta.X, height - 48 - 16);
             if (r.RingIndexOf(c) >= 0)
             {
-                var look = MakeButton(card, "Moment", "查看当时", new Vector2(ReportTemplate.BodyWidth - 24 - 240, (height - 56) / 2), false, button!);
+                var look = MakeButton(card, "Moment", Tr("report.seeMoment"), new Vector2(ReportTemplate.BodyWidth - 24 - 240, (height - 56) / 2), false, button!);
                 var shown = c;
                 look.onClick.AddListener(() => ShowMoment(shown));
             }

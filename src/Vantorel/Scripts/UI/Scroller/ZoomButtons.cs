@@ -25,12 +25,12 @@ public sealed class ZoomButtons : SceneComponent
         if (fitHighlight != null && fitHighlight.gameObject.activeSelf != zoom.IsFit) fitHighlight.gameObject.SetActive(zoom.IsFit);
     }
 
-    public const string ZoomOutTip = "缩小";
-    public const string ZoomOutAtEndTip = "缩小\n已能看到整栋楼";
-    public const string FitOnTip = "整栋楼\n正显示整栋楼，楼长高也跟着";
-    public const string FitOffTip = "整栋楼\n点击显示整栋楼";
-    public const string ZoomInTip = "放大";
-    public const string ZoomInAtEndTip = "放大\n已放到最大";
+    public static string ZoomOutTip => Strings.Get("tip.zoomOut");
+    public static string ZoomOutAtEndTip => Strings.Get("tip.zoomOutEnd");
+    public static string FitOnTip => Strings.Get("tip.fitOn");
+    public static string FitOffTip => Strings.Get("tip.fitOff");
+    public static string ZoomInTip => Strings.Get("tip.zoomIn");
+    public static string ZoomInAtEndTip => Strings.Get("tip.zoomInEnd");
 
     public string OutTip() => zoomOut is { interactable: false } ? ZoomOutAtEndTip : ZoomOutTip;
 

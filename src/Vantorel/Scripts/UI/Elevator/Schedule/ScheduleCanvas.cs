@@ -214,8 +214,8 @@ public sealed class ScheduleCanvas : SceneComponent
 
     public void ChangeLoopState() => scheduleManager?.ChangeLoopState();
 
-    public const string LoopTipText = "停靠方式\n循环：列表跑完从头再来";
-    public const string OneWayTipText = "停靠方式\n单程：到过的站从列表删去";
+    public static string LoopTipText => Strings.Get("tip.loop");
+    public static string OneWayTipText => Strings.Get("tip.oneWay");
 
     /// <summary>What the mode key says under the pointer: the list's mode as it is.</summary>
     public string LoopTip() => scheduleManager?.mode == ScheduleMode.manual ? OneWayTipText : LoopTipText;

@@ -27,7 +27,7 @@ public sealed class BuildingModel : SceneComponent, IPaletteListener
     /// <summary>The mark of the card centred in the view (the choice).</summary>
     public GameObject? chosenMark;
 
-    public const string NoBestText = "还没有纪录";
+    public static string NoBestText => Strings.Get("select.noBest");
     public static readonly TextKey ChosenText = new("select.chosen");
 
     /// <summary>A touch of the accent over the card: pale by day, deep by night, the ink readable on both.</summary>
@@ -51,9 +51,9 @@ public sealed class BuildingModel : SceneComponent, IPaletteListener
     public static string Outlook(BuildingData data)
     {
         var (floors, days) = Growth(data);
-        if (days < 0) return $"从 {data.floors.Count} 层起不断加盖，没有尽头";
-        if (days == 0) return $"{data.floors.Count} 层，不再加盖";
-        return $"会长到 {floors} 层，约 {days} 天建成";
+        if (days < 0) return Strings.Format("select.growsForever", ("floors", data.floors.Count.ToString(CultureInfo.InvariantCulture)));
+        if (days == 0) return Strings.Format("select.noGrowth", ("floors", data.floors.Count.ToString(CultureInfo.InvariantCulture)));
+        return Strings.Format("select.grows", ("floors", floors.ToString(CultureInfo.InvariantCulture)), ("days", days.ToString(CultureInfo.InvariantCulture)));
     }
 
     /// <summary>The floors a building ends with and the day its last floor comes (one action a day); -1 days for one that grows without end.</summary>

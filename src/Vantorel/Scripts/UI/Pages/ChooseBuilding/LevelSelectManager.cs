@@ -37,7 +37,7 @@ public sealed class LevelSelectManager : UIPage
     /// <summary>The line under the title; on the very first start it points to the tutorial instead.</summary>
     public Text? hint;
 
-    public const string FirstStartHint = "第一次来？先玩「新手教学」，学会设置停靠站、升级和追踪，再挑别的大楼";
+    public static string FirstStartHint => Strings.Get("select.firstStart");
 
     /// <summary>The card marked as the choice: the one centred in the view.</summary>
     public RectTransform? MarkedCard => markedCard;
