@@ -30,7 +30,10 @@ public static class ShellBench
         if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
             throw new InvalidOperationException("No display: run the shell bench under xvfb-run.");
         var repo = AotPublish.RepoRoot();
-        var output = Path.Combine(Path.GetTempPath(), "vantorel-shell-bench");
+        // A folder of this clone's own: two clones benched at once on one machine would otherwise
+        // publish over each other's game and time the other's.
+        var clone = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(repo)))[..12].ToLowerInvariant();
+        var output = Path.Combine(Path.GetTempPath(), $"vantorel-shell-bench-{clone}");
         // Both published as the Linux release is, compiled ahead of time to native code.
         var game = AotPublish.Publish(Path.Combine(repo, "src", "Vantorel", "Vantorel.csproj"), Path.Combine(output, "game"));
         var bare = AotPublish.Publish(Path.Combine(repo, "bench", "BareWindow", "BareWindow.csproj"), Path.Combine(output, "bare"));

@@ -91,11 +91,16 @@ public sealed class DesktopApp : IDisposable
         {
             var f = loaded.GetAwaiter().GetResult();
             f.Cache ??= options.glyphCache;
-            return f.Prepare(options.fontSizes.Select(s => s * expectedScale));
+            var made = f.Prepare(options.fontSizes.Select(s => s * expectedScale));
+            StartupTrace.Mark("glyphs prepared");
+            return made;
         }, TaskScheduler.Default);
+        StartupTrace.Mark("window opening");
         RL.InitWindow(options.width, options.height, options.title);
+        StartupTrace.Mark("window open");
         host = hostMaking.GetAwaiter().GetResult();
         font = fontLoading.GetAwaiter().GetResult();
+        StartupTrace.Mark("host and font awaited");
         if (!RL.IsWindowReady())
         {
             X11.CloseDisplay(xDisplay);
@@ -104,10 +109,6 @@ public sealed class DesktopApp : IDisposable
         }
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(640, 360);
-        var icon = options.iconPath != null && File.Exists(options.iconPath) ? RL.LoadImage(options.iconPath) : AppIcon.Make();
-        RL.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
-        RL.SetWindowIcon(icon);
-        RL.UnloadImage(icon);
 
         var (displayWidth, displayHeight) = DisplaySize();
         if (options.fullScreen) EnterFullScreen(FullScreenWidth, FullScreenHeight);
@@ -124,12 +125,14 @@ public sealed class DesktopApp : IDisposable
         input.Open(xDisplay);
 
         audio = RaylibAudio.TryOpen();
+        StartupTrace.Mark("audio opened");
         if (audio == null) host.Log.Info("No sound device: the game plays silently.");
         host.Audio = audio;
         host.Screen.applyMode = ApplyMode;
         ReportSize();
         fontScale = UiScale();
         var prepared = rasterising.GetAwaiter().GetResult();
+        StartupTrace.Mark("glyphs awaited");
         if (MathF.Abs(fontScale / expectedScale - 1f) < 0.06f)
         {
             fontScale = expectedScale;
@@ -141,8 +144,11 @@ public sealed class DesktopApp : IDisposable
             font.Upload(prepared);
         }
         NoteGlyphs(prepared);
+        StartupTrace.Mark("glyphs uploaded");
         renderer = new RaylibRenderer(font, picturesReading?.GetAwaiter().GetResult()) { minimumUiScale = options.minimumUiScale };
+        StartupTrace.Mark("pictures awaited");
         renderer.Prepare(null);
+        StartupTrace.Mark("renderer prepared");
         openedMessage = $"Window {host.Screen.width} × {host.Screen.height}{(host.Screen.fullScreen ? " full screen" : "")} on a {displayWidth} × {displayHeight} display"
             + $" ({(refresh > 0 ? $"{refresh} Hz" : "refresh rate unknown")}); {(FrameCap > 0 ? $"at most {FrameCap} frames a second" : "frames uncapped")}; mouse buttons from {input.ButtonSource}"
             + (options.fixedStep > 0f ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"; a fixed step of {options.fixedStep * 1000f:0.###} ms a frame.") : ".");
@@ -265,6 +271,7 @@ public sealed class DesktopApp : IDisposable
             frameWheel = host.Input.mouseScrollDelta;
         }
         host.Frame(options.fixedStep > 0f ? options.fixedStep : RL.GetFrameTime());
+        if (openedMessage != null) StartupTrace.Mark("first host frame");
         LastHostThreadMilliseconds = ThreadClock.Milliseconds() - hostStart;
         audio?.Update();
         frameCount++;
@@ -285,18 +292,35 @@ public sealed class DesktopApp : IDisposable
             ok = WriteScreenshot(options.screenshotPath!);
             if (ok) host.Log.Info($"The screenshot was taken at frame {frameCount}.");
         }
+        if (openedMessage != null) StartupTrace.Mark("first frame submitted");
         RL.EndDrawing();
         if (openedMessage != null)
         {
+            StartupTrace.Mark("first frame shown");
             // Logged once the first frame is on screen: from here on the window takes input. What it
             // cost, for a report of a slow start.
             double took = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             double since = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             host.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{openedMessage} First frame drawn. It took {took:0.0} ms, {since:0} ms after the process started."));
             openedMessage = null;
+            StartupTrace.Mark("first frame logged");
+            // What the first frame does not show waits for it: the window's icon, and the shader
+            // ways it did not draw in.
+            SetIcon();
+            renderer.WarmShaders();
+            StartupTrace.Mark("icon set and shaders warmed");
+            StartupTrace.Write();
         }
         if (shoot) host.Quit();
         return ok;
+    }
+
+    private void SetIcon()
+    {
+        var icon = options.iconPath != null && File.Exists(options.iconPath) ? RL.LoadImage(options.iconPath) : AppIcon.Make();
+        RL.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        RL.SetWindowIcon(icon);
+        RL.UnloadImage(icon);
     }
 
     /// <summary>

@@ -101,6 +101,7 @@ internal sealed class PictureAtlas : IDisposable
         var atlas = new PictureAtlas();
         foreach (var p in pictures) atlas.Place(p);
         atlas.madeAhead = (atlas.page.WithMipmaps(out int levels), levels, atlas.entries.Count);
+        StartupTrace.Mark("picture atlas made");
         return atlas;
     }
 

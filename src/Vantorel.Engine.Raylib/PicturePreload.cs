@@ -45,6 +45,7 @@ internal static class PicturePreload
             .ToList();
         var read = new DecodedPicture?[files.Count];
         Parallel.For(0, files.Count, i => read[i] = DecodedPicture.Read(files[i]));
+        StartupTrace.Mark($"{files.Count} pictures read");
         // In the files' order, so that the atlas is laid out the same at every start.
         var pictures = new List<DecodedPicture>(files.Count);
         foreach (var p in read)

@@ -91,6 +91,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         atlas = pictures ?? new PictureAtlas();
         ui = new UiShader();
         halo = new HaloShader();
+        StartupTrace.Mark("shaders compiled");
         if (!ui.IsValid || !halo.IsValid) Logger.Current.Warning("The UI shaders could not be made: pictures draw from the atlas without their glow.");
         glowSlots.Add(atlas.White);
         atlas.White.glowSlot = 0;
@@ -135,17 +136,27 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>
     /// Before the first frame: the pictures read beforehand go on the atlas and the atlas to the
-    /// graphics card, and a tiny quad is drawn with each shader in each of its ways, so that what a
-    /// driver does on first use (a software renderer compiles the shader for the state it is drawn
-    /// with) is done now and not in the first frame. The first frame clears what they leave.
+    /// graphics card, so that the first frame already has them.
     /// </summary>
     internal void Prepare(IReadOnlyList<DecodedPicture>? pictures)
     {
         if (pictures != null)
             foreach (var p in pictures) atlas.Place(p);
         atlas.Upload();
+        StartupTrace.Mark($"picture atlas uploaded ({atlas.Size} pixels a side)");
         if (atlas.TakeMoved()) slotsChanged = true;
         shaded = ui.IsValid && halo.IsValid;
+    }
+
+    /// <summary>
+    /// Right after the first frame: a tiny quad drawn with each shader in each of its ways, so that
+    /// what a driver does on first use (a software renderer compiles the shader for the state it is
+    /// drawn with) is done now rather than in the frame that first needs it. Not before the first
+    /// frame, which compiles only the ways it draws in and would wait for all of them. The next
+    /// frame clears what they leave.
+    /// </summary>
+    internal void WarmShaders()
+    {
         if (!shaded) return;
         // Inside a frame's drawing, whose matrices the draws need; the frame is not shown (no EndDrawing).
         RL.BeginDrawing();

@@ -16,6 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
         var (options, error) = LaunchOptions.Parse(args);
         if (options == null)
         {
@@ -36,9 +37,15 @@ public static class Program
             var made = new GameHost(new AssetStore(assetRoot, GameJsonContext.Default));
             if (options.seed is { } seed) made.Random.Seed(seed);
             if (!options.gallery) GameTemplates.Register(made.Assets);
+            StartupTrace.Mark("host made");
             return made;
         });
-        var loadingFont = Task.Run(() => GameFont.Load(assetRoot));
+        var loadingFont = Task.Run(() =>
+        {
+            var loaded = GameFont.Load(assetRoot);
+            StartupTrace.Mark("font read");
+            return loaded;
+        });
         // The libraries, the templates and the save file; the start page needs them. Every library is
         // loaded strictly here, so that a missing one stops the start naming its file, rather than
         // leaving a library empty for the game to trip over later.
@@ -50,8 +57,12 @@ public static class Program
                 var host = made.GetAwaiter().GetResult();
                 host.MakeCurrent();
                 LoadLibraries(host.Assets);
+                StartupTrace.Mark("libraries loaded");
                 GameTemplates.Preload(host.Assets);
-                return SavaData.LoadGame();
+                StartupTrace.Mark("templates built");
+                var loadedSave = SavaData.LoadGame();
+                StartupTrace.Mark("save read");
+                return loadedSave;
             }, TaskScheduler.Default);
         var desktop = new DesktopOptions
         {
@@ -115,6 +126,7 @@ public static class Program
             Console.Error.WriteLine($"Vantorel: the game's data could not be loaded ({e.Message}).");
             return DataError;
         }
+        StartupTrace.Mark("data awaited");
         UISystem.Install(host, font);
         if (options.gallery)
         {
@@ -127,6 +139,7 @@ public static class Program
             return BadCommandLine;
         }
         var manager = GameManager.Launch(firstPage, save);
+        StartupTrace.Mark("game launched");
         if (options.hover != null) manager.StartCoroutine(Shell.HoverWhenSettled(options.window, options.hover, app.MovePointer));
         else if (options.window != null) manager.StartCoroutine(Shell.OpenWindowWhenSettled(options.window));
         if (options.press.Count > 0) manager.StartCoroutine(Shell.PressKeysWhenSettled(options.press));
