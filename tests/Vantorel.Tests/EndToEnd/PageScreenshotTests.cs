@@ -104,7 +104,8 @@ public class PageScreenshotTests
             Expect(png, layout.At("Setting", 0.08f), Hex(night.line), "the Setting button by night");
         }
         png = Shoot(1280, 720, "--page", "select", "--palette", "night");
-        Expect(png, (640, 520), Hex(night.panel), "the centred card by night");
+        // The card's own face, between its floor icons and the strip of its growth at the bottom.
+        Expect(png, (640, 470), Hex(night.panel), "the centred card by night");
         Expect(png, (4, 4), Hex(night.page), "the selection page by night");
     }
 

@@ -229,6 +229,8 @@ public sealed class GameManager : SceneComponent, IKeyHandler
         topCanva = root.gameObject;
         UIManager.Install(topCanva);
         FocusRingUI.Install(Host);
+        // The tooltip's card is made once for the game, with the top canvas (rather than at the first hover).
+        TooltipCard.For(Host);
     }
 
     public void SetOnGame(bool isOnGame)

@@ -84,6 +84,8 @@ public sealed class BuildingModel : SceneComponent, IPaletteListener
 
     public void Init(BuildingData buildingData, int maxScore)
     {
+        // The tag's face is a blend of the palette in use, which a card made from the template lacks.
+        OnPaletteChanged();
         if (maxScoreCount != null)
         {
             var box = maxScoreCount.gameObject.Parent ?? maxScoreCount.gameObject;
