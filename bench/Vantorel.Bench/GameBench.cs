@@ -44,6 +44,12 @@ public static class GameBench
         Report.Figure("game.bare_rss_peak_mb", bare["bare.rss_peak_mb"]);
         Report.Figure("game.bare_rss_file_mb", bare["bare.rss_file_mb"]);
         Report.Figure("game.rss_over_bare_mb", game["game.rss_peak_mb"] - bare["bare.rss_peak_mb"]);
+        // The goals: what the game holds over a clearing bare window once it has played (VmRSS), and at its peak (VmHWM).
+        Report.Figure("game.bare_rss_steady_mb", bare["bare.rss_steady_mb"]);
+        Report.Figure("game.rss_steady_over_bare_mb", game["game.rss_end_mb"] - bare["bare.rss_steady_mb"]);
+        Report.Figure("game.rss_peak_over_bare_mb", game["game.rss_peak_mb"] - bare["bare.rss_peak_mb"]);
+        foreach (var (name, value) in bare)
+            if (name.StartsWith("bare.mem_", StringComparison.Ordinal)) Report.Figure(name, value);
         // A second baseline that draws a box and a line of text each frame: a software renderer then
         // compiles shaders too, and its compiler's code pages become resident, which the clearing
         // window never needs.
@@ -217,6 +223,7 @@ public static class GameBench
         var heap = GC.GetGCMemoryInfo();
         Report.Figure("game.gc_heap_mb", heap.HeapSizeBytes / 1048576.0);
         Report.Figure("game.gc_committed_mb", heap.TotalCommittedBytes / 1048576.0);
+        MemoryBreakdown.Print("game");
         GameManager.buildingNow?.EndGame();
     }
 
@@ -255,8 +262,10 @@ public static class GameBench
             Raylib_cs.Raylib.EndDrawing();
         }
         Report.Figure("bare.frames", frames);
+        Report.Figure("bare.rss_steady_mb", ResidentMegabytes());
         Report.Figure("bare.rss_peak_mb", PeakResidentMegabytes());
         Report.Figure("bare.rss_file_mb", Status("RssFile:"));
+        if (!draw) MemoryBreakdown.Print("bare");
         Raylib_cs.Raylib.CloseWindow();
     }
 }
