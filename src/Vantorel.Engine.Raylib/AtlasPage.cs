@@ -28,7 +28,6 @@ public sealed class AtlasPage
 
     /// <summary>The page's pixels, RGBA, rows from the top.</summary>
     public byte[] Pixels { get; private set; } = Array.Empty<byte>();
-    private byte[] mipmapped = Array.Empty<byte>();
 
     /// <summary>Changes each time the page grew and every cell moved.</summary>
     public int Layout { get; private set; }
@@ -140,12 +139,18 @@ public sealed class AtlasPage
 
     /// <summary>
     /// The page and its smaller copies down to 1 × 1, one after the other (the layout the graphics
-    /// library uploads mipmaps from). Each pixel of a smaller copy averages a 2 × 2 block, weighted
-    /// by alpha, so transparent neighbours do not darken a picture's edge. The array is the page's
-    /// own and is reused by the next call (a picture first shown in play uploads the page again
-    /// without a new array of its size).
+    /// library uploads mipmaps from), in a new array. Each pixel of a smaller copy averages a 2 × 2
+    /// block, weighted by alpha, so transparent neighbours do not darken a picture's edge.
     /// </summary>
     public byte[] WithMipmaps(out int levels)
+    {
+        var all = new byte[MipmappedBytes(out levels)];
+        WriteMipmaps(all);
+        return all;
+    }
+
+    /// <summary>The bytes of the page with its smaller copies, and how many levels they are.</summary>
+    public int MipmappedBytes(out int levels)
     {
         int total = 0;
         levels = 0;
@@ -154,19 +159,23 @@ public sealed class AtlasPage
             total += s * s * 4;
             levels++;
         }
-        if (mipmapped.Length != total) mipmapped = new byte[total];
-        var all = mipmapped;
-        Pixels.CopyTo(all, 0);
+        return total;
+    }
+
+    /// <summary>Writes what <see cref="WithMipmaps"/> gives into <paramref name="all"/>, of <see cref="MipmappedBytes"/> bytes.</summary>
+    public void WriteMipmaps(Span<byte> all)
+    {
+        if (all.Length != MipmappedBytes(out _)) throw new ArgumentException("The page with its mipmaps needs another length.", nameof(all));
+        Pixels.CopyTo(all);
         int from = 0, size = Size;
         while (size > 1)
         {
             int half = size / 2;
             int to = from + size * size * 4;
-            Halve(all.AsSpan(from, size * size * 4), size, all.AsSpan(to, half * half * 4));
+            Halve(all.Slice(from, size * size * 4), size, all.Slice(to, half * half * 4));
             from = to;
             size = half;
         }
-        return all;
     }
 
     /// <summary>One smaller copy: each pixel the alpha-weighted average of a 2 × 2 block of a square picture.</summary>
