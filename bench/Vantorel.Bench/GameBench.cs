@@ -75,7 +75,10 @@ public static class GameBench
     private static void PublishedMemory()
     {
         var repo = AotPublish.RepoRoot();
-        var output = Path.Combine(Path.GetTempPath(), "vantorel-shell-bench");
+        // A folder of this clone's own: another clone's bench on the same machine publishes its own
+        // game, data files and all, and a folder they shared would mix the two.
+        var clone = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(repo)).AsSpan(0, 6));
+        var output = Path.Combine(Path.GetTempPath(), $"vantorel-memory-bench-{clone}");
         var game = AotPublish.Publish(Path.Combine(repo, "src", "Vantorel", "Vantorel.csproj"), Path.Combine(output, "game"));
         var bare = AotPublish.Publish(Path.Combine(repo, "bench", "BareWindow", "BareWindow.csproj"), Path.Combine(output, "bare"));
         var data = Path.Combine(output, "memory-data");
