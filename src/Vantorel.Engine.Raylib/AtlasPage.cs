@@ -26,8 +26,17 @@ public sealed class AtlasPage
     /// <summary>Width and height of the page in pixels (a power of two).</summary>
     public int Size { get; private set; }
 
-    /// <summary>The page's pixels, RGBA, rows from the top.</summary>
-    public byte[] Pixels { get; private set; } = Array.Empty<byte>();
+    /// <summary>
+    /// The page's pixels, RGBA, rows from the top, composed anew from the pictures (the page keeps
+    /// only the pictures and their cells: the composed page is wanted only to be uploaded, and
+    /// <see cref="WriteMipmaps"/> composes it straight into the upload's memory).
+    /// </summary>
+    public byte[] ComposePixels()
+    {
+        var pixels = new byte[Size * Size * 4];
+        Compose(pixels);
+        return pixels;
+    }
 
     /// <summary>Changes each time the page grew and every cell moved.</summary>
     public int Layout { get; private set; }
@@ -92,7 +101,6 @@ public sealed class AtlasPage
     private void Resize(int size)
     {
         Size = size;
-        Pixels = new byte[size * size * 4];
         shelfX = shelfY = shelfHeight = 0;
         Layout++;
     }
@@ -111,12 +119,20 @@ public sealed class AtlasPage
         return true;
     }
 
-    /// <summary>Copies picture <paramref name="index"/> into its cell and repeats its edges into the gutter.</summary>
-    private void Place(int index, AtlasCell cell)
+    private void Place(int index, AtlasCell cell) => cells[index] = cell;
+
+    /// <summary>The page: every picture copied into its cell, in the order they came, its edges repeated into the gutter; nothing elsewhere.</summary>
+    private void Compose(Span<byte> dst)
     {
-        cells[index] = cell;
+        dst.Clear();
+        for (int i = 0; i < pictures.Count; i++) Copy(i, dst);
+    }
+
+    /// <summary>Copies picture <paramref name="index"/> into its cell and repeats its edges into the gutter.</summary>
+    private void Copy(int index, Span<byte> dst)
+    {
+        var cell = cells[index];
         var (src, w, h) = pictures[index];
-        var dst = Pixels;
         int size = Size;
         for (int y = -Gutter; y < h + Gutter; y++)
         {
@@ -166,7 +182,7 @@ public sealed class AtlasPage
     public void WriteMipmaps(Span<byte> all)
     {
         if (all.Length != MipmappedBytes(out _)) throw new ArgumentException("The page with its mipmaps needs another length.", nameof(all));
-        Pixels.CopyTo(all);
+        Compose(all[..(Size * Size * 4)]);
         int from = 0, size = Size;
         while (size > 1)
         {

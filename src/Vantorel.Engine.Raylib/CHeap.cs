@@ -8,15 +8,20 @@ namespace Vantorel.Engine.Raylib;
 /// decoded picture, the rasteriser's bitmaps) are first mapped and unmapped one by one; but the
 /// first such block freed raises the size above which glibc maps blocks to its own size, so every
 /// later one of the same size comes from the heap, and freeing it leaves free pages there that are
-/// never handed back. Each upload of the picture atlas left one more. Here, blocks from 1 MB up are
+/// never handed back. Each upload of the picture atlas left one more. Here, blocks from 4 MB up are
 /// always mapped of their own (<see cref="KeepLargeBlocksApart"/>), and the free pages left in the
 /// heap are handed back to the system (<see cref="Trim"/>). Both are looked up in the C library at
 /// run time: elsewhere (another C library, Windows, macOS) they do nothing.
 /// </summary>
 public static unsafe class CHeap
 {
-    /// <summary>Blocks at least this large are mapped of their own and go back to the system when freed.</summary>
-    public const int LargeBlock = 1 << 20;
+    /// <summary>
+    /// Blocks at least this large are mapped of their own and go back to the system when freed: the
+    /// atlas's and the glyph pages' copies (5.6 MB and more). Not less: at 1 MB the game bench's
+    /// frame took 1.3 ms more of the game thread's time (blocks between 1 and 4 MB are allocated
+    /// and freed every frame, and each was then mapped anew), at 4 MB no more than without.
+    /// </summary>
+    public const int LargeBlock = 4 << 20;
 
     private const int MmapThreshold = -3; // M_MMAP_THRESHOLD
 
