@@ -45,6 +45,12 @@ public static class GameBench
         Report.Figure("game.bare_rss_peak_mb", bare["bare.rss_peak_mb"]);
         Report.Figure("game.bare_rss_file_mb", bare["bare.rss_file_mb"]);
         Report.Figure("game.rss_over_bare_mb", game["game.rss_peak_mb"] - bare["bare.rss_peak_mb"]);
+        // The goals: what the game holds over a clearing bare window once it has played (VmRSS), and at its peak (VmHWM).
+        Report.Figure("game.bare_rss_steady_mb", bare["bare.rss_steady_mb"]);
+        Report.Figure("game.rss_steady_over_bare_mb", game["game.rss_end_mb"] - bare["bare.rss_steady_mb"]);
+        Report.Figure("game.rss_peak_over_bare_mb", game["game.rss_peak_mb"] - bare["bare.rss_peak_mb"]);
+        foreach (var (name, value) in bare)
+            if (name.StartsWith("bare.mem_", StringComparison.Ordinal)) Report.Figure(name, value);
         // A second baseline that draws a box and a line of text each frame: a software renderer then
         // compiles shaders too, and its compiler's code pages become resident, which the clearing
         // window never needs.
@@ -52,8 +58,90 @@ public static class GameBench
         Report.Figure("game.bare_drawing_rss_peak_mb", drawing["bare.rss_peak_mb"]);
         Report.Figure("game.bare_drawing_rss_file_mb", drawing["bare.rss_file_mb"]);
         Report.Figure("game.rss_over_bare_drawing_mb", game["game.rss_peak_mb"] - drawing["bare.rss_peak_mb"]);
+        if (!BenchOptions.Quick) PublishedMemory();
         if (!shortened && !BenchOptions.Quick) ShellBench.Startup();
     }
+
+    /// <summary>Frames the published game and the published bare window each show before they are measured.</summary>
+    private const int PublishedFrames = 1200;
+
+    /// <summary>
+    /// The same goals as the release runs: the game and a bare Raylib-cs window, both published as the
+    /// Linux release is (compiled ahead of time: no JIT, its code and the runtime's in the executable),
+    /// at 1920 × 1080. The game plays the mall zoomed out to the whole building on a fixed step for
+    /// <see cref="PublishedFrames"/> frames (a shipped level, not the stress building, which only this
+    /// bench's own code can make), on a glyph cache that a first start filled; its resident memory is
+    /// read from outside, the last reading before it ends (steady) and its peak.
+    /// </summary>
+    private static void PublishedMemory()
+    {
+        var repo = AotPublish.RepoRoot();
+        // A folder of this clone's own: another clone's bench on the same machine publishes its own
+        // game, data files and all, and a folder they shared would mix the two.
+        var clone = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(repo)).AsSpan(0, 6));
+        var output = Path.Combine(Path.GetTempPath(), $"vantorel-memory-bench-{clone}");
+        var game = AotPublish.Publish(Path.Combine(repo, "src", "Vantorel", "Vantorel.csproj"), Path.Combine(output, "game"));
+        var bare = AotPublish.Publish(Path.Combine(repo, "bench", "BareWindow", "BareWindow.csproj"), Path.Combine(output, "bare"));
+        var data = Path.Combine(output, "memory-data");
+        var cache = Path.Combine(output, "memory-glyph-cache");
+        string[] Play(int frames) =>
+            ["--size", "1920x1080", "--page", "building:mall", "--zoom", "fit", "--seed", "3", "--fixed-step", "--frames", frames.ToString(CultureInfo.InvariantCulture),
+             "--screenshot", Path.Combine(output, "memory.png")];
+        Watched(game, Play(10), data, cache);
+        var (gameSteady, gamePeak) = Watched(game, Play(PublishedFrames), data, cache);
+        var (bareSteady, barePeak) = Watched(bare, [PublishedFrames.ToString(CultureInfo.InvariantCulture), "1920x1080"], data, cache);
+        Report.Figure("game.published_rss_steady_mb", gameSteady);
+        Report.Figure("game.published_rss_peak_mb", gamePeak);
+        Report.Figure("game.published_bare_rss_steady_mb", bareSteady);
+        Report.Figure("game.published_bare_rss_peak_mb", barePeak);
+        Report.Figure("game.published_rss_steady_over_bare_mb", gameSteady - bareSteady);
+        Report.Figure("game.published_rss_peak_over_bare_mb", gamePeak - barePeak);
+    }
+
+    /// <summary>
+    /// Runs a program to its end, reading its VmRSS and VmHWM every 50 ms, in MB: the median VmRSS of
+    /// the second half of the run (steady, and clear of the start and of the closing's last moments),
+    /// and the last VmHWM.
+    /// </summary>
+    private static (double steady, double peak) Watched(string executable, string[] arguments, string data, string cache)
+    {
+        var start = new ProcessStartInfo(executable) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        start.Environment[UserDataStore.OverrideVariable] = data;
+        start.Environment[Vantorel.Engine.Raylib.GlyphCache.OverrideVariable] = cache;
+        using var p = Process.Start(start)!;
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        double peak = double.NaN;
+        var resident = new List<double>();
+        var status = $"/proc/{p.Id}/status";
+        var clock = Stopwatch.StartNew();
+        while (!p.WaitForExit(50))
+        {
+            if (clock.Elapsed.TotalMinutes > 3)
+            {
+                p.Kill(entireProcessTree: true);
+                throw new InvalidOperationException($"{executable} did not end within three minutes.");
+            }
+            try
+            {
+                foreach (var line in File.ReadLines(status))
+                {
+                    if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) resident.Add(Kilobytes(line) / 1024.0);
+                    else if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = Kilobytes(line) / 1024.0;
+                }
+            }
+            catch (IOException)
+            {
+                // It ended between the wait and the read.
+            }
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{executable} exited with {p.ExitCode}.");
+        if (resident.Count == 0) return (double.NaN, peak);
+        return (Median(resident, resident.Count / 2), peak);
+    }
+
+    private static long Kilobytes(string statusLine) => long.Parse(statusLine[(statusLine.IndexOf(':') + 1)..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
 
     /// <summary>Runs this bench again as a child for one part, and gives the figures it printed.</summary>
     private static Dictionary<string, double> Child(string part, string argument, string? more = null)
@@ -219,6 +307,7 @@ public static class GameBench
         Report.Figure("game.gc_heap_mb", heap.HeapSizeBytes / 1048576.0);
         Report.Figure("game.gc_committed_mb", heap.TotalCommittedBytes / 1048576.0);
         DayTurns(host, app, Step, Play, page, best.thread);
+        MemoryBreakdown.Print("game");
         GameManager.buildingNow?.EndGame();
     }
 
@@ -331,8 +420,10 @@ public static class GameBench
             Raylib_cs.Raylib.EndDrawing();
         }
         Report.Figure("bare.frames", frames);
+        Report.Figure("bare.rss_steady_mb", ResidentMegabytes());
         Report.Figure("bare.rss_peak_mb", PeakResidentMegabytes());
         Report.Figure("bare.rss_file_mb", Status("RssFile:"));
+        if (!draw) MemoryBreakdown.Print("bare");
         Raylib_cs.Raylib.CloseWindow();
     }
 }

@@ -26,9 +26,17 @@ public sealed class AtlasPage
     /// <summary>Width and height of the page in pixels (a power of two).</summary>
     public int Size { get; private set; }
 
-    /// <summary>The page's pixels, RGBA, rows from the top.</summary>
-    public byte[] Pixels { get; private set; } = Array.Empty<byte>();
-    private byte[] mipmapped = Array.Empty<byte>();
+    /// <summary>
+    /// The page's pixels, RGBA, rows from the top, composed anew from the pictures (the page keeps
+    /// only the pictures and their cells: the composed page is wanted only to be uploaded, and
+    /// <see cref="WriteMipmaps"/> composes it straight into the upload's memory).
+    /// </summary>
+    public byte[] ComposePixels()
+    {
+        var pixels = new byte[Size * Size * 4];
+        Compose(pixels);
+        return pixels;
+    }
 
     /// <summary>Changes each time the page grew and every cell moved.</summary>
     public int Layout { get; private set; }
@@ -93,7 +101,6 @@ public sealed class AtlasPage
     private void Resize(int size)
     {
         Size = size;
-        Pixels = new byte[size * size * 4];
         shelfX = shelfY = shelfHeight = 0;
         Layout++;
     }
@@ -112,12 +119,20 @@ public sealed class AtlasPage
         return true;
     }
 
-    /// <summary>Copies picture <paramref name="index"/> into its cell and repeats its edges into the gutter.</summary>
-    private void Place(int index, AtlasCell cell)
+    private void Place(int index, AtlasCell cell) => cells[index] = cell;
+
+    /// <summary>The page: every picture copied into its cell, in the order they came, its edges repeated into the gutter; nothing elsewhere.</summary>
+    private void Compose(Span<byte> dst)
     {
-        cells[index] = cell;
+        dst.Clear();
+        for (int i = 0; i < pictures.Count; i++) Copy(i, dst);
+    }
+
+    /// <summary>Copies picture <paramref name="index"/> into its cell and repeats its edges into the gutter.</summary>
+    private void Copy(int index, Span<byte> dst)
+    {
+        var cell = cells[index];
         var (src, w, h) = pictures[index];
-        var dst = Pixels;
         int size = Size;
         for (int y = -Gutter; y < h + Gutter; y++)
         {
@@ -140,12 +155,18 @@ public sealed class AtlasPage
 
     /// <summary>
     /// The page and its smaller copies down to 1 × 1, one after the other (the layout the graphics
-    /// library uploads mipmaps from). Each pixel of a smaller copy averages a 2 × 2 block, weighted
-    /// by alpha, so transparent neighbours do not darken a picture's edge. The array is the page's
-    /// own and is reused by the next call (a picture first shown in play uploads the page again
-    /// without a new array of its size).
+    /// library uploads mipmaps from), in a new array. Each pixel of a smaller copy averages a 2 × 2
+    /// block, weighted by alpha, so transparent neighbours do not darken a picture's edge.
     /// </summary>
     public byte[] WithMipmaps(out int levels)
+    {
+        var all = new byte[MipmappedBytes(out levels)];
+        WriteMipmaps(all);
+        return all;
+    }
+
+    /// <summary>The bytes of the page with its smaller copies, and how many levels they are.</summary>
+    public int MipmappedBytes(out int levels)
     {
         int total = 0;
         levels = 0;
@@ -154,19 +175,23 @@ public sealed class AtlasPage
             total += s * s * 4;
             levels++;
         }
-        if (mipmapped.Length != total) mipmapped = new byte[total];
-        var all = mipmapped;
-        Pixels.CopyTo(all, 0);
+        return total;
+    }
+
+    /// <summary>Writes what <see cref="WithMipmaps"/> gives into <paramref name="all"/>, of <see cref="MipmappedBytes"/> bytes.</summary>
+    public void WriteMipmaps(Span<byte> all)
+    {
+        if (all.Length != MipmappedBytes(out _)) throw new ArgumentException("The page with its mipmaps needs another length.", nameof(all));
+        Compose(all[..(Size * Size * 4)]);
         int from = 0, size = Size;
         while (size > 1)
         {
             int half = size / 2;
             int to = from + size * size * 4;
-            Halve(all.AsSpan(from, size * size * 4), size, all.AsSpan(to, half * half * 4));
+            Halve(all.Slice(from, size * size * 4), size, all.Slice(to, half * half * 4));
             from = to;
             size = half;
         }
-        return all;
     }
 
     /// <summary>One smaller copy: each pixel the alpha-weighted average of a 2 × 2 block of a square picture.</summary>

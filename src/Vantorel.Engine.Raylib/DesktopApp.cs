@@ -48,6 +48,8 @@ public sealed class DesktopApp : IDisposable
         this.host = null!;
         this.font = null!;
         this.options = options;
+        // Before the window library, the driver and the rasteriser allocate anything large.
+        CHeap.KeepLargeBlocksApart();
         // The pictures are read, placed on the atlas and their mipmaps made on other threads.
         if (options.picturesFolder != null)
             picturesReading = PicturePreload.Start(options.picturesFolder).ContinueWith(read => PictureAtlas.MadeAhead(read.GetAwaiter().GetResult()), TaskScheduler.Default);
@@ -312,6 +314,7 @@ public sealed class DesktopApp : IDisposable
             StartupTrace.Write();
         }
         if (shoot) host.Quit();
+        ReturnFreedMemory();
         return ok;
     }
 
@@ -321,6 +324,47 @@ public sealed class DesktopApp : IDisposable
         RL.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
         RL.SetWindowIcon(icon);
         RL.UnloadImage(icon);
+    }
+
+    private int uploadsSeen, quietFrames;
+    private bool trimDue = true, compactDue = true;
+
+    /// <summary>Frames without an upload after which the loading of a page is taken to be over (two seconds at 60 a second).</summary>
+    public const int SettledFrames = 120;
+
+    /// <summary>
+    /// A frame after the first, and a frame after any that sent the picture atlas or the glyph pages
+    /// to the graphics card again (the driver lets go of the old copy once the frame that used it is
+    /// drawn): what start-up and the upload left free in the C heap is handed back to the system.
+    /// After the first frame, and again once the uploads a page's new pictures caused have stopped
+    /// for <see cref="SettledFrames"/> frames, the collector also compacts its heap, the large-object
+    /// heap with it (where the glyph pages' and the pictures' arrays were), so that what start-up or
+    /// the page's making left behind goes back too. A trim costs a few milliseconds and a compaction
+    /// about as much as a full collection of the game's heap, each only then.
+    /// </summary>
+    private void ReturnFreedMemory()
+    {
+        int uploads = renderer!.AtlasUploads + font.Uploads;
+        if (uploads != uploadsSeen)
+        {
+            uploadsSeen = uploads;
+            trimDue = true;
+            quietFrames = 0;
+            return;
+        }
+        quietFrames++;
+        if (compactDue && (frameCount <= 2 || quietFrames >= SettledFrames))
+        {
+            compactDue = false;
+            trimDue = true;
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+        if (!trimDue) return;
+        trimDue = false;
+        // A burst of uploads after this one earns one more compaction once it settles.
+        if (frameCount > 2 && quietFrames < SettledFrames) compactDue = true;
+        CHeap.Trim();
     }
 
     /// <summary>

@@ -19,8 +19,11 @@ public sealed class GlyphCache
 {
     public const string OverrideVariable = "VANTOREL_CACHE_DIR";
 
-    /// <summary>Raised whenever what a cache file holds, or how, changes.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>
+    /// Raised whenever what a cache file holds, or how, changes. 2: the pages in memory have one
+    /// channel, coverage, as the file stores them (1: grey and alpha in memory, coverage alone on disk).
+    /// </summary>
+    public const int FormatVersion = 2;
 
     /// <summary>The files of older keys kept beside the newest ones (a window seen at a few sizes).</summary>
     public const int KeptFiles = 4;
@@ -54,7 +57,11 @@ public sealed class GlyphCache
     }
 
     /// <summary>The key of one set of atlases: everything the pages' pixels depend on.</summary>
-    public static byte[] KeyOf(FontFile regular, FontFile bold, IReadOnlyList<int> codepoints, IReadOnlyList<int> pixelHeights, int pageWidth, int padding)
+    public static byte[] KeyOf(FontFile regular, FontFile bold, IReadOnlyList<int> codepoints, IReadOnlyList<int> pixelHeights, int pageWidth, int padding) =>
+        KeyOf(FormatVersion, regular, bold, codepoints, pixelHeights, pageWidth, padding);
+
+    /// <summary>The key a format made: an older one's, for the tests of its files.</summary>
+    internal static byte[] KeyOf(int formatVersion, FontFile regular, FontFile bold, IReadOnlyList<int> codepoints, IReadOnlyList<int> pixelHeights, int pageWidth, int padding)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var number = new byte[4];
@@ -63,7 +70,7 @@ public sealed class GlyphCache
             BinaryPrimitives.WriteInt32LittleEndian(number, v);
             hash.AppendData(number);
         }
-        Add(FormatVersion);
+        Add(formatVersion);
         // The rasteriser is the window library's: another version may draw the glyphs differently.
         hash.AppendData(Encoding.UTF8.GetBytes(typeof(Raylib_cs.Raylib).Assembly.GetName().Version?.ToString() ?? "?"));
         Add(pageWidth);
@@ -153,12 +160,7 @@ public sealed class GlyphCache
         for (int p = 0; p < pageCount; p++)
         {
             int height = Count(r.Int(), 1 << 16);
-            var alpha = r.Bytes(pageWidth * height);
-            // Stored as coverage alone; grey is always white (see RaylibFont.Rasterise).
-            var pixels = new byte[pageWidth * height * 2];
-            var pairs = MemoryMarshal.Cast<byte, ushort>(pixels.AsSpan());
-            for (int i = 0; i < alpha.Length; i++) pairs[i] = BitConverter.IsLittleEndian ? (ushort)(0x00FF | alpha[i] << 8) : (ushort)(0xFF00 | alpha[i]);
-            prepared.pages.Add((pixels, height));
+            prepared.pages.Add((r.Bytes(pageWidth * height).ToArray(), height));
             heights[p] = height;
         }
         int atlasCount = Count(r.Int(), 256);
@@ -232,9 +234,7 @@ public sealed class GlyphCache
         foreach (var (pixels, height) in prepared.pages)
         {
             Int(w, height);
-            var alpha = new byte[pageWidth * height];
-            for (int i = 0; i < alpha.Length; i++) alpha[i] = pixels[i * 2 + 1];
-            w.Write(alpha);
+            w.Write(pixels.AsSpan(0, pageWidth * height));
         }
         Int(w, prepared.atlases.Count);
         foreach (var atlas in prepared.atlases)

@@ -89,7 +89,7 @@ internal sealed class PictureAtlas : IDisposable
     }
 
     // The page with its mipmaps made before the upload (on another thread), while no picture came since.
-    private (byte[] pixels, int levels, int pictures)? madeAhead;
+    private Mipmapped? madeAhead;
 
     /// <summary>
     /// An atlas of pictures read beforehand, with the page's mipmaps already made: all of it work for
@@ -100,7 +100,7 @@ internal sealed class PictureAtlas : IDisposable
     {
         var atlas = new PictureAtlas();
         foreach (var p in pictures) atlas.Place(p);
-        atlas.madeAhead = (atlas.page.WithMipmaps(out int levels), levels, atlas.entries.Count);
+        atlas.madeAhead = new Mipmapped(atlas.page, atlas.entries.Count);
         StartupTrace.Mark("picture atlas made");
         return atlas;
     }
@@ -112,23 +112,47 @@ internal sealed class PictureAtlas : IDisposable
         dirty = false;
         moved |= page.Layout != uploadedLayout;
         uploadedLayout = page.Layout;
-        byte[] pixels;
-        int levels;
-        if (madeAhead is { } ahead && ahead.pictures == entries.Count) (pixels, levels) = (ahead.pixels, ahead.levels);
-        else pixels = page.WithMipmaps(out levels);
+        var pixels = madeAhead is { } ahead && ahead.pictures == entries.Count ? ahead : new Mipmapped(page, entries.Count);
+        if (madeAhead != pixels) madeAhead?.Dispose();
         madeAhead = null;
         if (texture.Id != 0) RL.UnloadTexture(texture);
         unsafe
         {
-            fixed (byte* data = pixels)
-            {
-                var image = new Image { Data = data, Width = page.Size, Height = page.Size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-                texture = RL.LoadTextureFromImage(image);
-            }
+            var image = new Image { Data = (void*)pixels.data, Width = page.Size, Height = page.Size, Mipmaps = pixels.levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = RL.LoadTextureFromImage(image);
         }
+        // The graphics card has its copy, a third more than the page: freed at once rather than
+        // kept, or left to the collector, until a picture first shown in play makes another.
+        pixels.Dispose();
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
         Uploads++;
+    }
+
+    /// <summary>
+    /// The page with its mipmaps in memory of the C library's own, freed as soon as it is uploaded
+    /// (megabytes that would otherwise lie on the collector's large-object heap until its next full
+    /// collection, rare in play).
+    /// </summary>
+    private sealed unsafe class Mipmapped : IDisposable
+    {
+        public nint data;
+        public readonly int levels, pictures;
+
+        public Mipmapped(AtlasPage page, int pictures)
+        {
+            this.pictures = pictures;
+            int bytes = page.MipmappedBytes(out levels);
+            data = (nint)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
+            page.WriteMipmaps(new Span<byte>((void*)data, bytes));
+        }
+
+        public void Dispose()
+        {
+            if (data == 0) return;
+            System.Runtime.InteropServices.NativeMemory.Free((void*)data);
+            data = 0;
+        }
     }
 
     /// <summary>Texture coordinates of a point of a cell given in picture coordinates (0, 0 bottom-left; 1, 1 top-right).</summary>
@@ -147,6 +171,8 @@ internal sealed class PictureAtlas : IDisposable
 
     public void Dispose()
     {
+        madeAhead?.Dispose();
+        madeAhead = null;
         if (texture.Id != 0) RL.UnloadTexture(texture);
         texture = default;
     }

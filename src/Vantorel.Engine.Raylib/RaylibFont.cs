@@ -85,10 +85,22 @@ public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         public string Source { get; internal set; } = "rasterised";
         /// <summary>Their write to the glyph cache, when they were rasterised with one: null once written, else why not.</summary>
         public Task<string?>? Stored { get; internal set; }
-        /// <summary>The pages' pixels (grey and alpha, two bytes a pixel, <see cref="PageWidth"/> wide), for tests and the cache.</summary>
+        /// <summary>
+        /// The pages' pixels (coverage, one byte a pixel, <see cref="PageWidth"/> wide), for tests and
+        /// the cache; empty once <see cref="Upload"/> has sent them to the graphics card.
+        /// </summary>
         public IReadOnlyList<(byte[] pixels, int height)> Pages => pages;
         public IReadOnlyList<FontAtlas> Atlases => atlases;
         public Vector2 WhiteUv => whiteUv;
+
+        /// <summary>The same atlases over the same pixel arrays, in lists of their own.</summary>
+        internal Prepared Copy()
+        {
+            var copy = new Prepared { FontSizes = FontSizes, FromCache = FromCache, Source = Source, whiteUv = whiteUv };
+            copy.atlases.AddRange(atlases);
+            copy.pages.AddRange(pages);
+            return copy;
+        }
     }
 
     /// <summary>The width of every atlas page, in pixels.</summary>
@@ -113,7 +125,7 @@ public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         var sizes = fontSizes.ToArray();
         if (Cache is not { } cache) return Rasterise(sizes);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var key = GlyphCache.KeyOf(regular, bold, codepoints, HeightsOf(sizes), PageWidth, Padding);
+        var key = CacheKey(sizes);
         var cached = cache.TryRead(key, PageWidth, sizes, out var why);
         if (cached != null)
         {
@@ -125,9 +137,15 @@ public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         var made = Rasterise(sizes);
         made.Source = string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"rasterised in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms ({why}) and stored in {cache.FileOf(key)}");
-        made.Stored = Task.Run(() => cache.Write(key, PageWidth, made));
+        // The write keeps the pages it writes, so that the upload can let go of them meanwhile.
+        var kept = made.Copy();
+        made.Stored = Task.Run(() => cache.Write(key, PageWidth, kept));
         return made;
     }
+
+    /// <summary>The glyph cache's key of the atlases for these font sizes, in this format of the cache's (or an older one's).</summary>
+    internal byte[] CacheKey(IEnumerable<float> sizes, int formatVersion = GlyphCache.FormatVersion) =>
+        GlyphCache.KeyOf(formatVersion, regular, bold, codepoints, HeightsOf(sizes), PageWidth, Padding);
 
     /// <summary>The pixel heights (ascent to descent) rasterised for these font sizes, each once, smallest first.</summary>
     private List<int> HeightsOf(IEnumerable<float> sizes) =>
@@ -174,16 +192,11 @@ public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         }
         int pageCount = packer.PageCount;
         var buffers = new byte[pageCount][];
-        for (int p = 0; p < pageCount; p++)
-        {
-            // Grey is always white; alpha carries coverage, so the tint colour shows through unchanged.
-            var buffer = new byte[PageWidth * packer.HeightOf(p) * 2];
-            var pairs = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, ushort>(buffer.AsSpan());
-            pairs.Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
-            buffers[p] = buffer;
-        }
+        // One byte a pixel, the glyph's coverage: the UI's shader takes it as alpha over white, so the
+        // tint colour shows through unchanged (half the memory of grey and alpha, grey always white).
+        for (int p = 0; p < pageCount; p++) buffers[p] = new byte[PageWidth * packer.HeightOf(p)];
         for (int y = 0; y < 4; y++)
-            for (int x = 0; x < 4; x++) buffers[0][((white.y + y) * PageWidth + white.x + x) * 2 + 1] = 255;
+            for (int x = 0; x < 4; x++) buffers[0][(white.y + y) * PageWidth + white.x + x] = 255;
         for (int k = 0; k < order.Count; k++)
         {
             var (r, i) = order[k];
@@ -194,9 +207,7 @@ public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
             var dst = buffers[page];
             for (int y = 0; y < img.Height; y++)
             {
-                int row = ((py + y) * PageWidth + px) * 2 + 1;
-                byte* line = src + y * img.Width;
-                for (int x = 0; x < img.Width; x++) dst[row + x * 2] = line[x];
+                new ReadOnlySpan<byte>(src + y * img.Width, img.Width).CopyTo(dst.AsSpan((py + y) * PageWidth + px));
             }
             float ph = packer.HeightOf(page);
             rendered[r].atlas.glyphs[info.Value] = new FontAtlas.Glyph(page,
@@ -214,23 +225,67 @@ public sealed unsafe class RaylibFont : IFontMetrics, IDisposable
         return result;
     }
 
-    /// <summary>The fast half of a build, on the window's thread: the pages go to the graphics card and the atlases are used from now on.</summary>
+    /// <summary>
+    /// The fast half of a build, on the window's thread: the pages go to the graphics card and the
+    /// atlases are used from now on. The prepared pages' pixels are let go of (the graphics card has
+    /// its copy, and a page is megabytes), so a prepared set is uploaded once.
+    /// </summary>
     public void Upload(Prepared prepared)
     {
         UnloadPages();
         atlases.Clear();
         atlases.AddRange(prepared.atlases);
-        foreach (var (pixels, height) in prepared.pages)
-        {
-            fixed (byte* bytes = pixels)
-            {
-                var image = new Image { Data = bytes, Width = PageWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-                var tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
-                Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-                pages.Add(tex);
-            }
-        }
+        foreach (var (pixels, height) in prepared.pages) pages.Add(MakePage(pixels, height));
+        prepared.pages.Clear();
         WhiteUv = prepared.whiteUv;
+        Uploads++;
+    }
+
+    /// <summary>Sets of pages sent to the graphics card so far.</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>
+    /// True when the pages are sent as grey and alpha (grey always white), as a shader that reads a
+    /// texture's colour and alpha as they are needs them: Raylib's default one, which the renderer
+    /// falls back on when the driver refuses its own. Otherwise (the default) a page has the one
+    /// channel of coverage, which the UI's shader reads as alpha.
+    /// </summary>
+    public bool TwoChannelPages { get; private set; }
+
+    /// <summary>From now on the pages have grey and alpha; those on the graphics card are read back and sent again so.</summary>
+    public void UseTwoChannelPages()
+    {
+        if (TwoChannelPages) return;
+        TwoChannelPages = true;
+        for (int p = 0; p < pages.Count; p++)
+        {
+            var old = pages[p];
+            var image = Raylib_cs.Raylib.LoadImageFromTexture(old);
+            var coverage = new byte[old.Width * old.Height];
+            new ReadOnlySpan<byte>(image.Data, coverage.Length).CopyTo(coverage);
+            Raylib_cs.Raylib.UnloadImage(image);
+            Raylib_cs.Raylib.UnloadTexture(old);
+            pages[p] = MakePage(coverage, old.Height);
+        }
+    }
+
+    private Texture2D MakePage(byte[] coverage, int height)
+    {
+        Texture2D tex;
+        if (!TwoChannelPages)
+        {
+            fixed (byte* bytes = coverage)
+                tex = Raylib_cs.Raylib.LoadTextureFromImage(new Image { Data = bytes, Width = PageWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
+        }
+        else
+        {
+            var pairs = new ushort[coverage.Length];
+            for (int i = 0; i < coverage.Length; i++) pairs[i] = BitConverter.IsLittleEndian ? (ushort)(0x00FF | coverage[i] << 8) : (ushort)(0xFF00 | coverage[i]);
+            fixed (ushort* bytes = pairs)
+                tex = Raylib_cs.Raylib.LoadTextureFromImage(new Image { Data = bytes, Width = PageWidth, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        }
+        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
     }
 
     public void Dispose() => UnloadPages();

@@ -84,21 +84,36 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
     }
 
-    /// <summary>A renderer whose picture atlas was made beforehand (see <see cref="PictureAtlas.MadeAhead"/>).</summary>
-    internal RaylibRenderer(RaylibFont font, PictureAtlas? pictures)
+    /// <summary>
+    /// A renderer whose picture atlas was made beforehand (see <see cref="PictureAtlas.MadeAhead"/>);
+    /// <paramref name="plain"/> draws as when the driver refuses the UI's shaders, for the tests of
+    /// that fallback.
+    /// </summary>
+    internal RaylibRenderer(RaylibFont font, PictureAtlas? pictures, bool plain = false)
     {
         this.font = font;
         atlas = pictures ?? new PictureAtlas();
         ui = new UiShader();
         halo = new HaloShader();
         StartupTrace.Mark("shaders compiled");
-        if (!ui.IsValid || !halo.IsValid) Logger.Current.Warning("The UI shaders could not be made: pictures draw from the atlas without their glow.");
+        this.plain = plain;
+        if (!Shaded)
+        {
+            Logger.Current.Warning("The UI shaders could not be made: pictures draw from the atlas without their glow.");
+            // Raylib's default shader reads a glyph page's colour and alpha as they are.
+            font.UseTwoChannelPages();
+        }
         glowSlots.Add(atlas.White);
         atlas.White.glowSlot = 0;
         MakeBuffers();
     }
 
     public RaylibFont Font => font;
+
+    private readonly bool plain;
+
+    /// <summary>Whether the UI's own shaders draw (else Raylib's default one does, and pictures do not glow).</summary>
+    public bool Shaded => !plain && ui.IsValid && halo.IsValid;
 
     /// <summary>The side of the picture atlas in pixels, and how often it has been sent to the graphics card.</summary>
     public int AtlasSize => atlas.Size;
@@ -145,7 +160,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         atlas.Upload();
         StartupTrace.Mark($"picture atlas uploaded ({atlas.Size} pixels a side)");
         if (atlas.TakeMoved()) slotsChanged = true;
-        shaded = ui.IsValid && halo.IsValid;
+        shaded = Shaded;
     }
 
     /// <summary>
@@ -197,7 +212,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         scissorOn = false;
         var commands = list.Commands;
         PreparePictures(commands);
-        shaded = ui.IsValid && halo.IsValid;
+        shaded = Shaded;
         if (shaded)
         {
             halo.SetHalo(haloPixels * Math.Max(uiScale, 0.5f));

@@ -6,8 +6,8 @@ namespace Vantorel.Engine.Raylib;
 /// The shaders plain UI quads are drawn with, as cheap as Raylib's default: a texture read times
 /// the vertex colour. Each quad says how it is drawn in its vertices' normal, given as
 /// (mode, value, 1) and normalised as Raylib's batch does (dividing by the last component gives
-/// the two numbers back): mode 0 samples the glyph page bound as the texture (text, and plain boxes
-/// from its white block); mode 1 samples the picture atlas, brightened by the value (a glowing
+/// the two numbers back): mode 0 samples the glyph page bound as the texture, whose one channel is
+/// taken as alpha over white (text, and plain boxes from its white block); mode 1 samples the picture atlas, brightened by the value (a glowing
 /// frame's pieces; 0 for a picture that does not glow). Glowing pictures' halos are drawn by
 /// <see cref="HaloShader"/>. Each variant is the same source with one definition set, so a run of
 /// only text reads one texture; a new way of reading the glyph page is one more variant.
@@ -51,6 +51,12 @@ public sealed class UiShader : IDisposable
         uniform sampler2D pictures;
         out vec4 finalColor;
 
+        // A glyph page has one channel, the glyph's coverage: white at that alpha, times the vertex colour.
+        vec4 glyph()
+        {
+            return vec4(fragColor.rgb, fragColor.a * texture(texture0, fragTexCoord).r);
+        }
+
         vec4 picture()
         {
             vec4 c = texture(pictures, fragTexCoord) * fragColor;
@@ -61,11 +67,11 @@ public sealed class UiShader : IDisposable
         void main()
         {
         #if defined(TEXT)
-            finalColor = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = glyph();
         #elif defined(PICTURES)
             finalColor = picture();
         #else
-            if (int(info.x + 0.5) == 0) finalColor = texture(texture0, fragTexCoord) * fragColor;
+            if (int(info.x + 0.5) == 0) finalColor = glyph();
             else finalColor = picture();
         #endif
         }

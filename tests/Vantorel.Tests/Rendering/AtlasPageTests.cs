@@ -59,11 +59,11 @@ public class AtlasPageTests
                     || c.y + c.height + AtlasPage.Gutter <= o.y - AtlasPage.Gutter || o.y + o.height + AtlasPage.Gutter <= c.y - AtlasPage.Gutter;
                 Assert.True(apart, $"cells {k} and {j} overlap with their gutters");
             }
-            Assert.Equal(((byte)0, (byte)0, (byte)(k + 1), (byte)255), At(page.Pixels, page.Size, c.x, c.y));
-            Assert.Equal(((byte)(c.width - 1), (byte)(c.height - 1), (byte)(k + 1), (byte)255), At(page.Pixels, page.Size, c.x + c.width - 1, c.y + c.height - 1));
+            Assert.Equal(((byte)0, (byte)0, (byte)(k + 1), (byte)255), At(page.ComposePixels(), page.Size, c.x, c.y));
+            Assert.Equal(((byte)(c.width - 1), (byte)(c.height - 1), (byte)(k + 1), (byte)255), At(page.ComposePixels(), page.Size, c.x + c.width - 1, c.y + c.height - 1));
             // The gutter repeats the nearest edge pixel, the corner included.
-            Assert.Equal(At(page.Pixels, page.Size, c.x, c.y), At(page.Pixels, page.Size, c.x - AtlasPage.Gutter, c.y - AtlasPage.Gutter));
-            Assert.Equal(At(page.Pixels, page.Size, c.x + Math.Min(3, c.width - 1), c.y + c.height - 1), At(page.Pixels, page.Size, c.x + Math.Min(3, c.width - 1), c.y + c.height - 1 + AtlasPage.Gutter));
+            Assert.Equal(At(page.ComposePixels(), page.Size, c.x, c.y), At(page.ComposePixels(), page.Size, c.x - AtlasPage.Gutter, c.y - AtlasPage.Gutter));
+            Assert.Equal(At(page.ComposePixels(), page.Size, c.x + Math.Min(3, c.width - 1), c.y + c.height - 1), At(page.ComposePixels(), page.Size, c.x + Math.Min(3, c.width - 1), c.y + c.height - 1 + AtlasPage.Gutter));
         }
     }
 
@@ -81,7 +81,7 @@ public class AtlasPageTests
         {
             var c = page[index];
             Assert.Equal((w, h), (c.width, c.height));
-            Assert.Equal(((byte)7, (byte)5, (byte)mark, (byte)255), At(page.Pixels, page.Size, c.x + 7, c.y + 5));
+            Assert.Equal(((byte)7, (byte)5, (byte)mark, (byte)255), At(page.ComposePixels(), page.Size, c.x + 7, c.y + 5));
         }
         Assert.Throws<ArgumentException>(() => page.Add(Solid(AtlasPage.MaxSize, 4, 1, 2, 3), AtlasPage.MaxSize, 4));
     }
@@ -115,19 +115,23 @@ public class AtlasPageTests
     }
 
     [Fact]
-    public void A_picture_added_later_is_mipmapped_into_the_same_array_as_a_page_made_with_it_from_the_start()
+    public void A_picture_added_later_is_mipmapped_straight_into_the_upload_memory_with_nothing_allocated_as_a_page_made_with_it_from_the_start()
     {
         var page = new AtlasPage(128);
         page.Add(Solid(24, 24, 255, 0, 0), 24, 24);
-        var before = page.WithMipmaps(out _);
+        var upload = new byte[page.MipmappedBytes(out _)];
+        page.WriteMipmaps(upload);
         page.Add(Solid(30, 12, 0, 160, 80), 30, 12);
-        var after = page.WithMipmaps(out _);
-        Assert.Same(before, after);
+        // A picture first drawn in play (an award card's icon) costs the game thread no array of the page's size.
+        page.WriteMipmaps(upload);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        page.WriteMipmaps(upload);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         var fresh = new AtlasPage(128);
         fresh.Add(Solid(24, 24, 255, 0, 0), 24, 24);
         fresh.Add(Solid(30, 12, 0, 160, 80), 30, 12);
-        Assert.Equal(fresh.WithMipmaps(out _), after);
+        Assert.Equal(fresh.WithMipmaps(out _), upload);
     }
 
     [Fact]

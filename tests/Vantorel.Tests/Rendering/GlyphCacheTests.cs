@@ -136,6 +136,91 @@ public sealed class GlyphCacheTests : IDisposable
         Assert.True(Prepare(Font(root)).FromCache);
     }
 
+    public static TheoryData<string, bool, string?> OlderFiles => new()
+    {
+        // the file, put where this start's file belongs (else where the older game put it), what the log's line says
+        { "format 1, as the game wrote it before its pages had one channel", false, null },
+        { "format 1", true, "of format 1, not 2" },
+        { "the pages in two channels, grey and alpha, under this format's header and key", true, "damaged" },
+    };
+
+    /// <summary>
+    /// A cache file of an older layout: format 1 kept each page's coverage alone (its pages had grey
+    /// and alpha in memory); <paramref name="twoChannels"/> stores grey and alpha, two bytes a pixel.
+    /// Header, length and checksum are whole, so that only the layout tells it apart (little-endian,
+    /// as BinaryWriter and the cache both write).
+    /// </summary>
+    private static byte[] OlderFile(RaylibFont.Prepared made, byte[] key, int version, bool twoChannels)
+    {
+        var body = new MemoryStream();
+        var w = new BinaryWriter(body);
+        w.Write(made.WhiteUv.X);
+        w.Write(made.WhiteUv.Y);
+        w.Write(made.Pages.Count);
+        foreach (var (pixels, height) in made.Pages)
+        {
+            w.Write(height);
+            if (!twoChannels) w.Write(pixels);
+            else
+                foreach (var coverage in pixels)
+                {
+                    w.Write((byte)255);
+                    w.Write(coverage);
+                }
+        }
+        w.Write(made.Atlases.Count);
+        foreach (var atlas in made.Atlases)
+        {
+            w.Write(atlas.pixelHeight);
+            w.Write((int)atlas.weight);
+            w.Write(atlas.glyphs.Count);
+            foreach (var (codepoint, g) in atlas.glyphs)
+            {
+                w.Write(codepoint);
+                w.Write(g.page);
+                foreach (var v in new[] { g.uvMin, g.uvMax, g.size, g.offset })
+                {
+                    w.Write(v.X);
+                    w.Write(v.Y);
+                }
+            }
+        }
+        w.Flush();
+        var file = new MemoryStream();
+        var h = new BinaryWriter(file);
+        h.Write("VTGLYPHS"u8);
+        h.Write(version);
+        h.Write(key);
+        h.Write(8 + 4 + key.Length + 4 + 8 + (int)body.Length);
+        h.Write(GlyphCache.Checksum(body.ToArray()));
+        h.Write(body.ToArray());
+        h.Flush();
+        return file.ToArray();
+    }
+
+    [Theory]
+    [MemberData(nameof(OlderFiles))]
+    public void A_file_of_an_older_layout_is_never_read_as_this_ones_but_made_anew(string older, bool atThisName, string? said)
+    {
+        var font = Font(root);
+        var made = font.Rasterise(Sizes);
+        bool two = older.StartsWith("the pages in two channels", StringComparison.Ordinal);
+        int version = two ? GlyphCache.FormatVersion : 1;
+        var key = font.CacheKey(Sizes, version);
+        var cache = new GlyphCache(root);
+        var name = atThisName ? cache.FileOf(font.CacheKey(Sizes)) : cache.FileOf(key);
+        Directory.CreateDirectory(root);
+        File.WriteAllBytes(name, OlderFile(made, key, version, two));
+
+        var again = Prepare(Font(root));
+        Assert.False(again.FromCache, again.Source);
+        Assert.Contains(said ?? "no cached glyphs yet", again.Source);
+        AssertSame(made, again);
+        // This format's file is there now, and the next start reads it.
+        Assert.True(File.Exists(cache.FileOf(font.CacheKey(Sizes))));
+        Assert.True(Prepare(Font(root)).FromCache);
+    }
+
     [Fact]
     public async Task A_cache_that_cannot_be_written_leaves_the_glyphs_rasterised_and_says_why()
     {
