@@ -116,4 +116,44 @@ public class PageReadyTests
         host.Step();
         Assert.NotNull(UIManager.instance!.OpenedMenu);
     }
+
+    [Fact]
+    public void The_selection_pages_cards_take_no_drag_while_they_come_in_and_look_it()
+    {
+        using var world = new ShellWorld();
+        var host = world.host;
+        world.Launch(world.Blank);
+        GameManager.Instance.StartCoroutine(UIPage.ChangePage(Library.uiPageLibrary.chosenBuildingPage!));
+        Assert.True(host.StepUntil(() => UIPage.curPage is LevelSelectManager { levelUIElements.Count: > 1 }, 600), "the selection page never came");
+        var page = (LevelSelectManager)UIPage.curPage!;
+        var row = page.gameObject.FindDeep("Scroll")!.GetComponent<RectTransform>()!;
+        var content = page.snap!.content!;
+        // Once centred on the first choice, its cards slide in as the rest of it fades in: a drag
+        // across them then moves nothing, and they are drawn faded.
+        Assert.True(host.StepUntil(() => page.staticPart!.alpha > 0.1f && RectTransformUtility.IsVisibleInClips(row), 600), "the cards never came in sight");
+        Assert.True(UIPage.isChanging);
+        var card = page.levelUIElements[1].gameObject;
+        Assert.True(CanvasGroup.EffectiveAlpha(card) <= ReadyFade.NotReadyAlpha + 0.001f, $"a card is drawn at {CanvasGroup.EffectiveAlpha(card)} while the page takes no input");
+        float x = content.anchoredPosition.X;
+        var centre = row.worldRect.center;
+        host.Drag(centre, centre - new Vector2(300, 0), steps: 6);
+        host.Step();
+        Assert.Equal(x, content.anchoredPosition.X, 1);
+
+        world.Settle();
+        host.RunSeconds(Theme.settle);
+        Assert.Equal(1f, CanvasGroup.EffectiveAlpha(card), 3);
+        x = content.anchoredPosition.X;
+        centre = row.worldRect.center;
+        host.MovePointer(centre);
+        host.PressMouse();
+        host.Step();
+        host.MovePointer(centre - new Vector2(150, 0));
+        host.Step();
+        host.MovePointer(centre - new Vector2(300, 0));
+        host.Step();
+        Assert.NotEqual(x, content.anchoredPosition.X, 1);
+        host.ReleaseMouse();
+        host.Step();
+    }
 }
