@@ -54,7 +54,7 @@ public sealed class ThemeFeedback : SceneComponent
         if (!started) part = GetComponentInParent<ReadyFade>();
         var state = selectable.currentSelectionState;
         // A part of the page that is not ready fades as a whole: its buttons do not fade again.
-        if (state == SelectionState.Disabled && selectable.interactable && part is { IsDestroyed: false, IsShownReady: false }) state = SelectionState.Normal;
+        if (state == SelectionState.Disabled && selectable.interactable && part is { IsDestroyed: false, IsReady: false }) state = SelectionState.Normal;
         var goal = ColorFor(state);
         float goalScale = ScaleFor(state);
         float goalFade = state == SelectionState.Disabled ? Theme.disabledAlpha : 1f;

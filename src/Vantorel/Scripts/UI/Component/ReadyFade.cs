@@ -16,9 +16,6 @@ public sealed class ReadyFade : SceneComponent
     private CanvasGroup? group;
     private bool shownReady;
 
-    /// <summary>True once the part shows (or is fading to) its ready look.</summary>
-    public bool IsShownReady => shownReady;
-
     protected override void Awake()
     {
         group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
