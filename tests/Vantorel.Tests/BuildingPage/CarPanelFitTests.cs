@@ -6,9 +6,10 @@ namespace Vantorel.Tests.BuildingPage;
 public class CarPanelFitTests
 {
     [Theory]
-    [InlineData(6, 1280, 720, 1, 5f)]
-    [InlineData(20, 1280, 720, 2, 4f)] // three rows of keys: two in sight, the third scrolls
-    [InlineData(7, 1600, 600, 1, 1.5f)] // the shortest canvas: the list scrolls through its stops
+    [InlineData(6, 1280, 720, 1, 6f)]
+    [InlineData(20, 1280, 720, 2, 5f)] // three rows of keys: two in sight, the third scrolls
+    [InlineData(7, 1000, 800, 1, 8.5f)] // a taller canvas: the whole list of a loop over every floor and more
+    [InlineData(7, 1600, 600, 1, 2.5f)] // the shortest canvas: the list scrolls through its stops
     public void The_keypad_takes_the_height_of_its_rows_and_the_stop_list_the_rest(int floors, int width, int height, int rows, float stops)
     {
         using var w = ViewWorld.Fixture(ViewWorld.Floors(floors), width: width, height: height);

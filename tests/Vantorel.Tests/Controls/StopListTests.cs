@@ -403,4 +403,67 @@ public class StopListTests
         w.host.RunSeconds(ScheduleCanvas.GlideSeconds + 0.1f);
         Assert.True(InSight(items[1]));
     }
+
+    /// <summary>
+    /// A list in the player's hands stays where they hold it: the car's next stop changes (before the
+    /// drag begins, so that the glide is under way, or while it is held) and nothing under the held
+    /// pointer moves, whether the hand holds the list itself (between two stops) or a stop's copy.
+    /// </summary>
+    [Theory]
+    [InlineData("list", false)]
+    [InlineData("list", true)]
+    [InlineData("stop", false)]
+    [InlineData("stop", true)]
+    public void A_held_list_does_not_glide_under_the_pointer(string held, bool glideUnderWay)
+    {
+        using var w = new StopListWorld([1, 2, 3, 4, 5, 6, 1, 2, 3, 4, 5, 6], regionHeight: 320f);
+        var content = w.Scroll.content!;
+        Schedule? next = null;
+        void HeadFor(int index)
+        {
+            while (!ReferenceEquals(w.manager.Announced, w.manager.Schedules[index])) w.manager.TryGetCurrentSchedule(ref next);
+        }
+        if (glideUnderWay)
+        {
+            float before = content.worldRect.yMax;
+            HeadFor(9);
+            w.host.Step();
+            w.host.Step();
+            Assert.True(content.worldRect.yMax > before + 1f, "the glide has not begun");
+        }
+
+        // The hand on the list in the middle of its view, clear of the bands that scroll a held copy:
+        // in the gap under the stop there (the view's own face), or on that stop.
+        var middle = w.Scroll.viewRect.worldRect.center.Y;
+        int grab = Enumerable.Range(0, w.Items().Count).MinBy(i => Math.Abs(w.Centre(i).Y - middle));
+        Vector2 at;
+        if (held == "list")
+        {
+            at = w.Centre(grab) - new Vector2(0, w.ItemStep / 2);
+            Assert.Same(w.Scroll.gameObject, UISystem.current.Raycast(at).gameObject);
+            w.host.MovePointer(at);
+            w.host.PressMouse(MouseButton.Left);
+            w.host.Step();
+            at = w.MoveHeld(at, at + new Vector2(0, 16), steps: 2);
+            Assert.True(w.Scroll.isDragging, "the list is not being dragged");
+        }
+        else
+        {
+            at = w.BeginDrag(grab);
+            Assert.NotNull(w.Group.DraggedCopy);
+        }
+        w.host.Step();
+        float heldAt = content.worldRect.yMax;
+        if (!glideUnderWay) HeadFor(9);
+
+        w.host.RunSeconds(ScheduleCanvas.GlideSeconds + 0.2f);
+        Assert.Equal(heldAt, content.worldRect.yMax, 1);
+        w.host.ReleaseMouse(MouseButton.Left);
+        w.host.Step();
+
+        // Let go, the list glides again at the car's next change.
+        HeadFor(10);
+        w.host.RunSeconds(ScheduleCanvas.GlideSeconds + 0.2f);
+        Assert.NotEqual(heldAt, content.worldRect.yMax, 1);
+    }
 }

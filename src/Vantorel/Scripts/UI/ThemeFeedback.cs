@@ -30,6 +30,7 @@ public sealed class ThemeFeedback : SceneComponent
     private float toFade;
     // The others start in their own colours.
     private float paintedFade;
+    private ReadyFade? part;
 
     /// <summary>Gives <paramref name="target"/> the theme's feedback, starting from its graphic's present colour.</summary>
     public static ThemeFeedback Attach(Selectable target, Graphic graphic)
@@ -72,7 +73,10 @@ public sealed class ThemeFeedback : SceneComponent
     protected override void Update()
     {
         if (selectable == null || graphic == null || selectable.IsDestroyed || graphic.IsDestroyed) return;
+        if (!started) part = GetComponentInParent<ReadyFade>();
         var state = selectable.currentSelectionState;
+        // A part of the page that is not ready fades as a whole: its buttons do not fade again.
+        if (state == SelectionState.Disabled && selectable.interactable && part is { IsDestroyed: false, IsReady: false }) state = SelectionState.Normal;
         var goal = ColorFor(state);
         float goalScale = ScaleFor(state);
         float goalFade = state == SelectionState.Disabled ? 1f : 0f;

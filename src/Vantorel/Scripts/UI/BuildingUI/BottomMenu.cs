@@ -5,7 +5,7 @@ namespace Vantorel.UI;
 /// <summary>
 /// The status bar's counters, a view over the running building's counts: the delivered passengers
 /// and the angry ones against the limit, whose icon pulses at each anger while their chip flashes
-/// red and the anger sound plays, so that no anger goes by unnoticed. It holds the results
+/// red and the anger sound plays, so that no anger goes by unnoticed; each delivery chimes. It holds the results
 /// window's template, which the page opens when the limit is reached, and opens the settings menu
 /// from its button.
 /// </summary>
@@ -44,6 +44,7 @@ public sealed class BottomMenu : SceneComponent, IPaletteListener
     private Material? iconM;
     private Routine flash;
     private long soundFrame = -1;
+    private long arriveSoundFrame = -1;
     private Building? building;
     private Tween pulse;
 
@@ -111,10 +112,11 @@ public sealed class BottomMenu : SceneComponent, IPaletteListener
 
     public bool IsAngryOver() => AngryCount >= maxAngry;
 
-    /// <summary>A delivery: the count shows the building's new total.</summary>
+    /// <summary>A delivery: the count shows the building's new total and the arrival chime sounds.</summary>
     public void AddArrive()
     {
         if (arriveCountText != null && building != null) arriveCountText.text = CachedNumbers.Plain(building.arrivePassengerCount);
+        PlayOncePerFrame(AudioManager.Instance?.soundDatabase?.arrive, ref arriveSoundFrame);
     }
 
     /// <summary>The menu button: the settings menu.</summary>
@@ -167,13 +169,16 @@ public sealed class BottomMenu : SceneComponent, IPaletteListener
         }
     }
 
-    // Several passengers who lose patience in one frame make one sound, not a chord of them.
-    private void PlaySound()
+    private void PlaySound() => PlayOncePerFrame(AudioManager.Instance?.soundDatabase?.angry, ref soundFrame);
+
+    // Several passengers who lose patience in one frame, or a full car emptied at its floor, make
+    // one sound, not a chord of them.
+    private void PlayOncePerFrame(SoundData? sound, ref long lastFrame)
     {
         long frame = Host.Time.frameCount;
-        if (frame == soundFrame) return;
-        soundFrame = frame;
-        if (AudioManager.Instance is { } audio) audio.PlaySound(audio.soundDatabase?.angry);
+        if (frame == lastFrame) return;
+        lastFrame = frame;
+        AudioManager.Instance?.PlaySound(sound);
     }
 
     // Up and down twice in game time, so it freezes with the game when the run is lost. A new pulse

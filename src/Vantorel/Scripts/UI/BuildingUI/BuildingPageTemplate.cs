@@ -43,6 +43,10 @@ public static class BuildingPageTemplate
         var bottom = RectTransform.Create("Inventory", move, Vector2.Zero, new Vector2(1, 0), new Vector2(0, InventoryHeight), Vector2.Zero, new Vector2(0.5f, 0f));
         page.upgradOptionMenu = InventoryBarTemplate.Build(bottom, assets);
         page.upgradAwardUI = assets.Load<GameObject>(GameTemplates.UpgradAward).GetComponent<UpgradAwardUI>();
+        // Rows, shafts and the buttons beside them look as unready as the page is while it comes in
+        // (the top bar's buttons show it themselves).
+        var drawer = page.carUI.GetComponent<RectTransform>()!.parent!;
+        foreach (var part in new[] { area, drawer, carButtons, floorButtons, bottom }) part.gameObject.AddComponent<ReadyFade>();
 
         var top = RectTransform.Create("TopMenu", move, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, TopBarHeight), Vector2.Zero, new Vector2(0.5f, 1f));
         Img(top, Theme.panel);

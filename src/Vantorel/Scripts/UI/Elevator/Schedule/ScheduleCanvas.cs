@@ -154,17 +154,22 @@ public sealed class ScheduleCanvas : SceneComponent
     // the frame after a new target, so that a stop added in that frame has its place.
     protected override void Update()
     {
+        // A list in the player's hands is left where they hold it, also by a glide begun before they
+        // took it (the pointer's events come before this, the tweens' step after it).
+        bool held = IsHeld;
+        if (held) glide.Kill();
         var item = toShow;
         if (item == null) return;
         toShow = null;
-        if (item.IsDestroyed || scroll == null || scroll.content == null) return;
-        // A list in the player's hands is left where they hold it.
-        if (scroll.isDragging || (layoutGroup != null && layoutGroup.DraggedCopy != null)) return;
+        if (held || item.IsDestroyed || scroll == null || scroll.content == null) return;
         float to = NormalizedFor(item);
         if (float.IsNaN(to)) return;
         glide.Kill();
         glide = scroll.TweenVerticalNormalizedPosition(to, GlideSeconds).SetUpdate(true);
     }
+
+    /// <summary>True while the player drags the list or one of its stops.</summary>
+    public bool IsHeld => (scroll != null && scroll.isDragging) || (layoutGroup != null && layoutGroup.DraggedCopy != null);
 
     /// <summary>
     /// The list's vertical position that shows <paramref name="item"/> near the top of the view, with

@@ -11,10 +11,12 @@ namespace Vantorel.UI;
 /// </summary>
 public static class ScheduleTemplate
 {
-    public const float headHeight = 64f;
-    public const float itemHeight = 48f;
+    public const float headHeight = 48f;
+    public const float itemHeight = 40f;
     public const float spacing = 8f;
     public const float fadeHeight = 24f;
+    /// <summary>The head's caption: room for the longer of its languages' words.</summary>
+    public const float captionWidth = 104f;
     public static string NoStopsText => Strings.Get("schedule.noStops");
 
     /// <summary>Builds the list into <paramref name="region"/>, filling it, and returns its panel.</summary>
@@ -26,10 +28,11 @@ public static class ScheduleTemplate
         canvas.loopIcon = assets.Load<Sprite>("Sprites/carpanel/schedule-loop");
         canvas.directionalIcon = assets.Load<Sprite>("Sprites/carpanel/schedule-oneway");
 
-        // The head: what the car is heading for, and the mode key on the right.
+        // The head, one row as tall as the mode key on its right: what the car is heading for, its
+        // caption and number side by side, so that the stops get the height of a caption line more.
         var head = RectTransform.Create("Head", root, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, headHeight), Vector2.Zero, new Vector2(0.5f, 1f));
-        Label(head, "Caption", Tr("schedule.next"), Theme.caption, Theme.secondary, new Vector2(0, 4), new Vector2(120, 24));
-        canvas.curScheduleText = Label(head, "CurSchedule", "", Theme.heading, Theme.ink, new Vector2(0, 26), new Vector2(120, 36), TextAnchor.MiddleLeft, FontWeight.Bold);
+        Label(head, "Caption", Tr("schedule.next"), Theme.caption, Theme.secondary, new Vector2(0, 0), new Vector2(captionWidth, headHeight), TextAnchor.MiddleLeft);
+        canvas.curScheduleText = Label(head, "CurSchedule", "", Theme.heading, Theme.ink, new Vector2(captionWidth + Theme.grid, 0), new Vector2(80, headHeight), TextAnchor.MiddleLeft, FontWeight.Bold);
         canvas.curScheduleText.raycastTarget = false;
 
         var key = RectTransform.Create("LoopButton", head, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(48, 48), new Vector2(-24, 0), new Vector2(0.5f, 0.5f));
@@ -122,11 +125,11 @@ public static class ScheduleTemplate
         item.floorNumText = Label(root, "FloorNum", "", Theme.body, Theme.ink, new Vector2(56, 0), new Vector2(80, itemHeight), TextAnchor.MiddleLeft, FontWeight.Bold);
         item.floorNumText.raycastTarget = false;
 
-        var grip = Img(RectTransform.Create("Grip", root, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(32, 32), new Vector2(-56 - 16 - 8, 0)), Theme.secondary);
+        var grip = Img(RectTransform.Create("Grip", root, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(32, 32), new Vector2(-48 - 16 - 8, 0)), Theme.secondary);
         grip.sprite = assets.Load<Sprite>("Sprites/icons/drag-handle");
         grip.raycastTarget = false;
 
-        var delete = RectTransform.Create("Delete", root, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(40, 40), new Vector2(-4 - 20, 0));
+        var delete = RectTransform.Create("Delete", root, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(32, 32), new Vector2(-4 - 16, 0));
         var deleteImage = Img(delete, Theme.panel);
         deleteImage.sprite = rounded;
         deleteImage.type = ImageType.Sliced;

@@ -47,6 +47,8 @@ public static class ChooseBuildingPageTemplate
         var scroll = RectTransform.Create("Scroll", move, new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0, RowHeight), new Vector2(0, rowCentre));
         // A clear hit area, so that a drag between two cards scrolls too.
         Img(scroll, Color.clear);
+        // The cards take no drag until the page has come, and look it.
+        scroll.gameObject.AddComponent<ReadyFade>();
         scroll.gameObject.AddComponent<SmallCanvasShift>().perUnit = new Vector2(0f, -ShortShiftRow);
         var content = RectTransform.Create("Content", scroll, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, RowHeight), Vector2.Zero, new Vector2(0, 1));
         var row = content.gameObject.AddComponent<HorizontalLayoutGroup>();

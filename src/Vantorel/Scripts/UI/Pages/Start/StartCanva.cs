@@ -46,7 +46,11 @@ public sealed class StartCanva : UIPage
     public override IEnumerator PageEnter()
     {
         AudioManager.Instance?.PlayBGM();
+        // Deaf while it slides in, and its buttons look it, as every page's do.
+        var group = GetComponent<CanvasGroup>();
+        if (group != null) group.interactable = false;
         yield return base.PageEnter();
+        if (group != null) group.interactable = true;
         GetComponentInChildren<Start_FollowElevator>()?.BeginFollow();
     }
 
