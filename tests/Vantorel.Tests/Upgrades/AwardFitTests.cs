@@ -73,6 +73,11 @@ public class AwardFitTests
         var problems = Outside(award, width, height);
         Assert.True(problems.Count == 0, string.Join("; ", problems));
         CellsFill(award.briefing!);
+        // The day's totals sit right under the grid's title, on one line or two.
+        var title = award.briefing!.gridTitle!;
+        float s = title.rectTransform.lossyScale.Y;
+        float gap = (title.rectTransform.worldRect.yMax - title.preferredHeight * s - award.briefing.totalText!.rectTransform.worldRect.yMax) / s;
+        Assert.InRange(gap, 0f, 8f);
         if (!compact)
         {
             // The look a wide canvas had before there was a compact layout.

@@ -18,6 +18,7 @@ public sealed class AwardFit : SceneComponent
     public AwardLayout Layout { get; private set; } = AwardLayout.Wide;
 
     private RectTransform? root;
+    private bool titleWrapped;
 
     protected override void Update() => Apply();
 
@@ -28,7 +29,16 @@ public sealed class AwardFit : SceneComponent
         root ??= GetComponent<RectTransform>();
         if (root == null) return;
         var layout = AwardLayout.For(root.rect.width, cards);
-        if (layout == Layout) return;
+        if (layout == Layout)
+        {
+            // The title's text came (or changed language) after the layout: the totals follow its lines.
+            if (BriefingTemplate.TitleWraps(briefing) != titleWrapped)
+            {
+                titleWrapped = !titleWrapped;
+                BriefingTemplate.Arrange(card, briefing, layout, cards);
+            }
+            return;
+        }
         Layout = layout;
         var size = layout.CardSize(cards);
         // The card is centred on its reference-sized frame, its shadow behind it.
@@ -45,6 +55,7 @@ public sealed class AwardFit : SceneComponent
             if (card.gameObject.Find(name)?.GetComponent<RectTransform>() is { } part)
                 part.sizeDelta = new Vector2(size.X - 64, part.sizeDelta.Y);
         BriefingTemplate.Arrange(card, briefing, layout, cards);
+        titleWrapped = BriefingTemplate.TitleWraps(briefing);
         briefing.RefillGrid();
     }
 }

@@ -117,6 +117,10 @@ public static class BriefingTemplate
         return briefing;
     }
 
+    /// <summary>True when the grid's title, in its box and language now, takes a second line.</summary>
+    public static bool TitleWraps(BriefingUI briefing) =>
+        briefing.gridTitle is { } title && title.horizontalOverflow == HorizontalWrapMode.Wrap && title.preferredHeight > 32f;
+
     /// <summary>Puts the grid's column where <paramref name="layout"/> has it, right of <paramref name="cards"/> award cards.</summary>
     public static void Arrange(RectTransform card, BriefingUI briefing, AwardLayout layout, int cards)
     {
@@ -138,7 +142,9 @@ public static class BriefingTemplate
         Place(briefing.gridTitle?.rectTransform, new Vector2(right, top), new Vector2(width, layout.titleHeight));
         // A narrow column lets a long title take its second line.
         if (briefing.gridTitle != null) briefing.gridTitle.horizontalOverflow = layout.compact ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
-        Place(briefing.totalText?.rectTransform, new Vector2(right, top + layout.titleHeight), new Vector2(width, 28));
+        // The day's totals right under the title, however many lines it took.
+        float titleUsed = TitleWraps(briefing) ? layout.titleHeight : 32f;
+        Place(briefing.totalText?.rectTransform, new Vector2(right, top + titleUsed), new Vector2(width, 28));
         Place(briefing.rowLabels, new Vector2(right, gridTop), new Vector2(rowLabelWidth - 8, gridHeight));
         Place(briefing.grid, new Vector2(right + rowLabelWidth, gridTop), new Vector2(cellsWidth, gridHeight));
         for (int h = 0; h < DayForecast.Hours; h += 3)
