@@ -110,6 +110,12 @@ public class AwardFitTests
         Assert.False(award.fit.Layout.compact);
         Assert.Empty(Outside(award, 1280, 720));
         CellsFill(award.briefing);
+
+        // Taken, the award's content goes at once while its backdrop fades: a resize then has nothing to lay out.
+        award.upgradAwards[0].button!.Press();
+        level.host.Step();
+        level.host.Screen.ReportSize(1000, 800, false);
+        level.host.RunFrames(3);
         Assert.Equal(0, level.host.Log.ErrorCount + level.host.Log.WarningCount);
     }
 }

@@ -25,7 +25,8 @@ public sealed class AwardFit : SceneComponent
     /// <summary>Lays the window out for its canvas's width, when that asks for another layout.</summary>
     public void Apply()
     {
-        if (card == null || briefing == null) return;
+        // A closed award's content goes at once while its backdrop fades: nothing is left to lay out.
+        if (card == null || card.IsDestroyed || card.gameObject.IsDestroyed || briefing == null || briefing.IsDestroyed) return;
         root ??= GetComponent<RectTransform>();
         if (root == null) return;
         var layout = AwardLayout.For(root.rect.width, cards);
