@@ -84,11 +84,7 @@ public class UiScaleTests
     {
         var data = new TheoryData<string, int, int>();
         foreach (var view in SmallestTextTests.Views)
-            foreach (var (w, h) in SmallestTextTests.Sizes)
-                // Not fixed yet: the award with the morning briefing beside it is about 1560 units wide,
-                // wider than the 1500 of the smallest canvas, so at 1000 × 800 (which allows no scale
-                // above 100 %) it is cut by some 20 pixels on each side, at any scale.
-                if (!(view == "award" && w == 1000)) data.Add(view, w, h);
+            foreach (var (w, h) in SmallestTextTests.Sizes) data.Add(view, w, h);
         return data;
     }
 

@@ -11,16 +11,12 @@ namespace Vantorel.UI;
 /// </summary>
 public static class BriefingTemplate
 {
-    /// <summary>The width of the grid's column, right of the cards.</summary>
-    public const float width = 760f;
-    /// <summary>The window's height with the briefing.</summary>
-    public const float windowHeight = 712f;
-    public const float cellWidth = 24f;
     /// <summary>The tallest a floor's row gets; a tall building's rows get thinner to fit <see cref="gridHeight"/>.</summary>
     public const float maxCellHeight = 40f;
     public const float gridHeight = 368f;
     public const float rowLabelWidth = 48f;
-    public const float gridTop = 168f;
+    /// <summary>The legend's column right of the grid (its labels may reach a little past it, into the padding).</summary>
+    public const float legendWidth = 96f;
     public const int newsLines = 3;
     public const int carRows = 2;
     public const int carColumns = 2;
@@ -52,8 +48,11 @@ public static class BriefingTemplate
         return step;
     }
 
-    /// <summary>Builds the briefing into the award window's <paramref name="card"/>; <paramref name="left"/> is where the cards' column starts, <paramref name="right"/> where the grid's does.</summary>
-    public static BriefingUI Build(AssetStore assets, RectTransform card, float left, float leftWidth, float right)
+    /// <summary>
+    /// Builds the briefing into the award window's <paramref name="card"/>, laid out as
+    /// <paramref name="layout"/> has it; <paramref name="left"/> is where the cards' column starts.
+    /// </summary>
+    public static BriefingUI Build(AssetStore assets, RectTransform card, float left, float leftWidth, AwardLayout layout, int cards)
     {
         var briefing = card.gameObject.AddComponent<BriefingUI>();
         var chip = assets.Load<Sprite>("Sprites/ui/chip");
@@ -63,52 +62,42 @@ public static class BriefingTemplate
         briefing.pillSprite = pill;
 
         // The grid: its title with the day's totals, the floors' labels, the cells on the page's colour, the hours under it.
-        briefing.gridTitle = Label(card, "GridTitle", GridTitle, Theme.body, Theme.ink, new Vector2(right, UpgradAwardTemplate.rowTop), new Vector2(width, 32), weight: FontWeight.Bold);
-        briefing.totalText = Label(card, "GridTotal", "", Theme.small, Theme.secondary, new Vector2(right, UpgradAwardTemplate.rowTop + 32), new Vector2(width, 28));
-        float cellsWidth = DayForecast.Hours * cellWidth;
-        briefing.rowLabels = Box(card, "FloorLabels", new Vector2(right, gridTop), new Vector2(rowLabelWidth - 8, gridHeight));
-        var grid = Box(card, "Grid", new Vector2(right + rowLabelWidth, gridTop), new Vector2(cellsWidth, gridHeight));
+        briefing.gridTitle = Label(card, "GridTitle", GridTitle, Theme.body, Theme.ink, Vector2.Zero, new Vector2(1, 1), weight: FontWeight.Bold);
+        briefing.totalText = Label(card, "GridTotal", "", Theme.small, Theme.secondary, Vector2.Zero, new Vector2(1, 1));
+        briefing.rowLabels = Box(card, "FloorLabels", Vector2.Zero, new Vector2(rowLabelWidth - 8, gridHeight));
+        var grid = Box(card, "Grid", Vector2.Zero, new Vector2(1, gridHeight));
         briefing.grid = grid;
-        var back = Img(Box(grid, "Back", Vector2.Zero, new Vector2(cellsWidth, gridHeight)), Theme.page);
+        var back = Img(Box(grid, "Back", Vector2.Zero, new Vector2(1, gridHeight)), Theme.page);
         back.raycastTarget = false;
         briefing.gridBack = back;
         for (int h = 0; h < DayForecast.Hours; h += 3)
-        {
-            var label = Label(card, $"Hour{h:D2}", CachedNumbers.D2(h), Theme.caption, Theme.secondary,
-                new Vector2(right + rowLabelWidth + h * cellWidth - 12, gridTop + gridHeight + 4), new Vector2(cellWidth + 24, 24), TextAnchor.UpperCenter);
-            label.raycastTarget = false;
-        }
-        var hourUnit = Label(card, "HourUnit", Tr("briefing.hourUnit"), Theme.caption, Theme.secondary, new Vector2(right + rowLabelWidth + cellsWidth + 4, gridTop + gridHeight + 4), new Vector2(32, 24));
-        hourUnit.raycastTarget = false;
+            Label(card, $"Hour{h:D2}", CachedNumbers.D2(h), Theme.caption, Theme.secondary, Vector2.Zero, new Vector2(1, 24), TextAnchor.UpperCenter).raycastTarget = false;
+        Label(card, "HourUnit", Tr("briefing.hourUnit"), Theme.caption, Theme.secondary, Vector2.Zero, new Vector2(32, 24)).raycastTarget = false;
 
         // The legend: one swatch per step, each with the trips it stands for.
-        float legendX = right + rowLabelWidth + cellsWidth + 40;
-        Label(card, "LegendTitle", LegendTitle, Theme.caption, Theme.secondary, new Vector2(legendX, gridTop), new Vector2(88, 24)).raycastTarget = false;
+        Label(card, "LegendTitle", LegendTitle, Theme.caption, Theme.secondary, Vector2.Zero, new Vector2(88, 24)).raycastTarget = false;
         for (int i = 0; i < steps.Length; i++)
         {
-            float y = gridTop + 32 + i * 32;
-            var swatch = Img(Box(card, $"Swatch{i}", new Vector2(legendX, y), new Vector2(24, 24)), Theme.heat[i]);
+            var swatch = Img(Box(card, $"Swatch{i}", Vector2.Zero, new Vector2(24, 24)), Theme.heat[i]);
             swatch.sprite = chip;
             swatch.type = ImageType.Sliced;
             swatch.raycastTarget = false;
-            var swatchLabel = Label(card, $"SwatchLabel{i}", LegendLabels[i], Theme.caption, Theme.ink, new Vector2(legendX + 32, y), new Vector2(72, 24), TextAnchor.MiddleLeft);
+            var swatchLabel = Label(card, $"SwatchLabel{i}", LegendLabels[i], Theme.caption, Theme.ink, Vector2.Zero, new Vector2(72, 24), TextAnchor.MiddleLeft);
             if (i == 0) LocalizedText.Bind(swatchLabel, "briefing.legendAboutOne");
             swatchLabel.raycastTarget = false;
         }
 
-        // The busiest hours, in a row under the grid.
-        float busyTop = gridTop + gridHeight + 40;
-        Label(card, "BusiestTitle", BusiestTitle, Theme.body, Theme.ink, new Vector2(right, busyTop), new Vector2(width, 32), weight: FontWeight.Bold).raycastTarget = false;
+        // The busiest hours, under the grid.
+        Label(card, "BusiestTitle", BusiestTitle, Theme.body, Theme.ink, Vector2.Zero, new Vector2(1, 32), weight: FontWeight.Bold).raycastTarget = false;
         briefing.busiest = new Text[DayForecast.BusiestCount];
-        float chipWidth = (width - 2 * 16) / DayForecast.BusiestCount;
         for (int i = 0; i < DayForecast.BusiestCount; i++)
         {
-            var box = Box(card, $"Busy{i}", new Vector2(right + i * (chipWidth + 16), busyTop + 40), new Vector2(chipWidth, 40));
+            var box = Box(card, $"Busy{i}", Vector2.Zero, new Vector2(1, 40));
             var face = Img(box, Theme.page);
             face.sprite = button;
             face.type = ImageType.Sliced;
             face.raycastTarget = false;
-            briefing.busiest[i] = Label(box, "Text", "", Theme.small, Theme.ink, new Vector2(12, 0), new Vector2(chipWidth - 24, 40), TextAnchor.MiddleCenter);
+            briefing.busiest[i] = Label(box, "Text", "", Theme.small, Theme.ink, new Vector2(12, 0), new Vector2(1, 40), TextAnchor.MiddleCenter);
             briefing.busiest[i].raycastTarget = false;
         }
 
@@ -124,6 +113,63 @@ public static class BriefingTemplate
         float carsTop = newsTop + 36 + newsLines * 28 + 12;
         Label(card, "CarsTitle", CarsTitle, Theme.body, Theme.ink, new Vector2(left, carsTop), new Vector2(leftWidth, 32), weight: FontWeight.Bold).raycastTarget = false;
         briefing.carRows = Box(card, "Cars", new Vector2(left, carsTop + 40), new Vector2(leftWidth, carRows * carRowHeight));
+        Arrange(card, briefing, layout, cards);
         return briefing;
+    }
+
+    /// <summary>True when the grid's title, in its box and language now, takes a second line.</summary>
+    public static bool TitleWraps(BriefingUI briefing) =>
+        briefing.gridTitle is { } title && title.horizontalOverflow == HorizontalWrapMode.Wrap && title.preferredHeight > 32f;
+
+    /// <summary>Puts the grid's column where <paramref name="layout"/> has it, right of <paramref name="cards"/> award cards.</summary>
+    public static void Arrange(RectTransform card, BriefingUI briefing, AwardLayout layout, int cards)
+    {
+        float right = layout.GridLeft(cards);
+        float width = layout.GridColumnWidth;
+        float top = UpgradAwardTemplate.rowTop;
+        float cellWidth = layout.cellWidth;
+        float cellsWidth = DayForecast.Hours * cellWidth;
+        float gridTop = layout.gridTop;
+        briefing.cellWidth = cellWidth;
+        void Place(RectTransform? rt, Vector2 topLeft, Vector2 size)
+        {
+            if (rt == null) return;
+            rt.anchoredPosition = new Vector2(topLeft.X, -topLeft.Y);
+            rt.sizeDelta = size;
+        }
+        RectTransform? Part(string name) => card.gameObject.Find(name)?.GetComponent<RectTransform>();
+
+        Place(briefing.gridTitle?.rectTransform, new Vector2(right, top), new Vector2(width, layout.titleHeight));
+        // A narrow column lets a long title take its second line.
+        if (briefing.gridTitle != null) briefing.gridTitle.horizontalOverflow = layout.compact ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow;
+        // The day's totals right under the title, however many lines it took.
+        float titleUsed = TitleWraps(briefing) ? layout.titleHeight : 32f;
+        Place(briefing.totalText?.rectTransform, new Vector2(right, top + titleUsed), new Vector2(width, 28));
+        Place(briefing.rowLabels, new Vector2(right, gridTop), new Vector2(rowLabelWidth - 8, gridHeight));
+        Place(briefing.grid, new Vector2(right + rowLabelWidth, gridTop), new Vector2(cellsWidth, gridHeight));
+        for (int h = 0; h < DayForecast.Hours; h += 3)
+            Place(Part($"Hour{h:D2}"), new Vector2(right + rowLabelWidth + h * cellWidth - 12, gridTop + gridHeight + 4), new Vector2(cellWidth + 24, 24));
+        Place(Part("HourUnit"), new Vector2(right + rowLabelWidth + cellsWidth + 4, gridTop + gridHeight + 4), new Vector2(32, 24));
+
+        float legendX = right + rowLabelWidth + cellsWidth + layout.legendGap;
+        Place(Part("LegendTitle"), new Vector2(legendX, gridTop), new Vector2(88, 24));
+        for (int i = 0; i < steps.Length; i++)
+        {
+            float y = gridTop + 32 + i * 32;
+            Place(Part($"Swatch{i}"), new Vector2(legendX, y), new Vector2(24, 24));
+            Place(Part($"SwatchLabel{i}"), new Vector2(legendX + 32, y), new Vector2(72, 24));
+        }
+
+        // Side by side where the column is wide enough for their lines, else one under the other.
+        float busyTop = gridTop + gridHeight + 40;
+        Place(Part("BusiestTitle"), new Vector2(right, busyTop), new Vector2(width, 32));
+        int count = briefing.busiest.Length;
+        float chipWidth = layout.compact ? width : (width - 2 * 16) / count;
+        for (int i = 0; i < count; i++)
+        {
+            var at = layout.compact ? new Vector2(right, busyTop + 40 + i * 48) : new Vector2(right + i * (chipWidth + 16), busyTop + 40);
+            Place(briefing.busiest[i].rectTransform.parent, at, new Vector2(chipWidth, 40));
+            Place(briefing.busiest[i].rectTransform, new Vector2(12, 0), new Vector2(chipWidth - 24, 40));
+        }
     }
 }

@@ -22,6 +22,10 @@ public sealed class BriefingUI : SceneComponent, IPaletteListener
     public RectTransform? carRows;
     public Sprite? chipSprite;
     public Sprite? pillSprite;
+    /// <summary>The width of an hour's column, as the window's layout has it.</summary>
+    public float cellWidth = 24f;
+
+    private Building? shown;
 
     /// <summary>The day's cells as shown, bottom floor first: the step of the scale of each floor and hour (-1 empty).</summary>
     public int[] Steps { get; private set; } = [];
@@ -37,10 +41,17 @@ public sealed class BriefingUI : SceneComponent, IPaletteListener
         var forecast = building.forecast;
         forecast.Compute(building);
         Forecast = forecast;
+        shown = building;
         FillGrid(building, forecast);
         FillBusiest(forecast);
         FillNews(forecast);
         FillCars(forecast);
+    }
+
+    /// <summary>Lays the day's cells out again for a new <see cref="cellWidth"/>, once the day has been shown.</summary>
+    public void RefillGrid()
+    {
+        if (shown != null && Forecast != null) FillGrid(shown, Forecast);
     }
 
     /// <summary>The cars' chips in the new palette's car colours, each letter in what reads on its chip.</summary>
@@ -65,8 +76,12 @@ public sealed class BriefingUI : SceneComponent, IPaletteListener
                 ? BriefingTemplate.NoTrips
                 : Strings.Format("briefing.totalTrips", ("trips", Whole(f.TotalTrips)), ("stairs", Whole(f.StairTrips)));
         if (grid == null || rowLabels == null || gridBack == null) return;
+        // A second fill (the window's layout changed) starts from the empty grid.
+        foreach (var child in grid.gameObject.Children.ToArray())
+            if (child != gridBack.gameObject) Destroy(child);
+        foreach (var child in rowLabels.gameObject.Children.ToArray()) Destroy(child);
         int floors = f.FloorCount;
-        float cellW = BriefingTemplate.cellWidth;
+        float cellW = cellWidth;
         float cellH = MathF.Max(2f, MathF.Min(BriefingTemplate.maxCellHeight, MathF.Floor(BriefingTemplate.gridHeight / Math.Max(1, floors))));
         CellHeight = cellH;
         float height = cellH * floors;

@@ -33,9 +33,8 @@ public static class UpgradAwardTemplate
         return n * awardSize.X + (n - 1) * gap;
     }
 
-    /// <summary>The window's card for <paramref name="cards"/> award cards, with the day's briefing beside them.</summary>
-    public static Vector2 CardSize(int cards) =>
-        new(padding + RowWidth(cards) + padding + BriefingTemplate.width + padding, BriefingTemplate.windowHeight);
+    /// <summary>The window's card for <paramref name="cards"/> award cards, with the day's briefing beside them as on a wide canvas.</summary>
+    public static Vector2 CardSize(int cards) => AwardLayout.Wide.CardSize(cards);
 
     public static GameObject Build(AssetStore assets)
     {
@@ -61,7 +60,12 @@ public static class UpgradAwardTemplate
         row.childControlWidth = row.childControlHeight = false;
         row.childForceExpandWidth = row.childForceExpandHeight = false;
         award.awardPool = pool;
-        award.briefing = BriefingTemplate.Build(assets, card, padding, rowWidth, padding + rowWidth + padding);
+        award.briefing = BriefingTemplate.Build(assets, card, padding, rowWidth, AwardLayout.Wide, data.upgradCount);
+        var fit = root.gameObject.AddComponent<AwardFit>();
+        fit.card = card;
+        fit.briefing = award.briefing;
+        fit.cards = data.upgradCount;
+        award.fit = fit;
         return root.gameObject;
     }
 

@@ -19,6 +19,8 @@ public sealed class UpgradAwardUI : SceneComponent
     public Text? title;
     /// <summary>The day ahead, told beside the cards.</summary>
     public BriefingUI? briefing;
+    /// <summary>Lays the window out for the canvas's width.</summary>
+    public AwardFit? fit;
     /// <summary>What a daily award can offer, each kind with its weight.</summary>
     public List<WeightedItem<Upgrad>> upgradesWhiteList = new();
     private float s;
@@ -113,6 +115,8 @@ public sealed class UpgradAwardUI : SceneComponent
                 upgradAwards.Add(card);
             }
         }
+        // Laid out for the canvas before the day is told, so that its grid is filled once.
+        fit?.Apply();
         briefing?.Show(building);
         building.AwardOpened();
         return this;
