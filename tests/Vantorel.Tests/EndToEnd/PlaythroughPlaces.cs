@@ -88,7 +88,8 @@ internal sealed class PlaythroughPlaces
         p.stopSlots = Enumerable.Range(0, 3).Select(i => list.GetChild(i)!.GetComponent<RectTransform>()!.worldRect).ToArray();
         p.stopNumbers = Enumerable.Range(0, 3).Select(i => list.GetChild(i)!.GetComponent<ScheduleUI>()!.floorNumText!.GetComponent<RectTransform>()!.worldRect).ToArray();
 
-        // Every upgrade the inventory holds, one at a time as an award gives it.
+        // Every upgrade the inventory holds, each where it lands as the only one held (held upgrades
+        // stand first, so the first an award gives takes the first slot whatever its kind).
         var upgrades = level.building.upgradManager;
         foreach (var kind in Library.upgraddeLibrary.all)
         {
@@ -96,6 +97,8 @@ internal sealed class PlaythroughPlaces
             upgrades.Upgrades(kind);
             host.RunSeconds(0.6f);
             if (page.upgradOptionMenu!.OptionOf(kind.slotType) is { } option) p.inventory[kind.name] = option.GetComponent<RectTransform>()!.worldRect;
+            upgrades.RemoveUpgrad(kind);
+            host.RunSeconds(0.6f);
         }
 
         var award = page.UpgradAward()!;
