@@ -165,8 +165,14 @@ public sealed class ScheduleCanvas : SceneComponent
         float to = NormalizedFor(item);
         if (float.IsNaN(to)) return;
         glide.Kill();
-        glide = scroll.TweenVerticalNormalizedPosition(to, GlideSeconds).SetUpdate(true);
+        // The list's position read and written by delegates made once, so that a glide allocates nothing.
+        glideGet ??= () => scroll!.verticalNormalizedPosition;
+        glideSet ??= v => scroll!.verticalNormalizedPosition = v;
+        glide = Tween.To(glideGet, glideSet, to, GlideSeconds).SetTarget(scroll).SetUpdate(true);
     }
+
+    private Func<float>? glideGet;
+    private Action<float>? glideSet;
 
     /// <summary>True while the player drags the list or one of its stops.</summary>
     public bool IsHeld => (scroll != null && scroll.isDragging) || (layoutGroup != null && layoutGroup.DraggedCopy != null);
