@@ -347,7 +347,7 @@ public static class GameBench
                 if (f > 60 * 60) throw new InvalidOperationException($"day turn {turn + 1} did not end within a minute of frames");
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 int collections = GC.CollectionCount(0);
-                int uploads = app.Renderer!.AtlasUploads;
+                int uploads = app.Renderer!.AtlasUploads, mended = app.Renderer.AtlasRegionUpdates;
                 step();
                 double took = app.LastThreadCpuMilliseconds;
                 // Beside, the wall clock: it also counts what the thread waited for, a flush to the disk say.
@@ -367,7 +367,7 @@ public static class GameBench
                 bytes += grew;
                 longest = Math.Max(longest, took);
                 longestWall = Math.Max(longestWall, wall);
-                if (trace) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  turn {turn + 1} frame {f} at {clock.dayTime}: {grew} bytes, {took:0.00} ms{(GC.CollectionCount(0) > collections ? ", a collection" : "")}{(app.Renderer!.AtlasUploads > uploads ? ", pictures uploaded" : "")}{(award!.IsClosed ? ", the award taken" : "")}, the host's part {app.LastHostThreadMilliseconds:0.00} ms, wall {wall:0.00} ms"));
+                if (trace) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  turn {turn + 1} frame {f} at {clock.dayTime}: {grew} bytes, {took:0.00} ms{(GC.CollectionCount(0) > collections ? ", a collection" : "")}{(app.Renderer!.AtlasUploads > uploads ? ", pictures uploaded" : "")}{(app.Renderer.AtlasRegionUpdates > mended ? ", pictures sent as regions" : "")}{(award!.IsClosed ? ", the award taken" : "")}, the host's part {app.LastHostThreadMilliseconds:0.00} ms, wall {wall:0.00} ms"));
                 frames++;
                 if (award!.IsDestroyed && !RunSaver.Writing) break;
             }

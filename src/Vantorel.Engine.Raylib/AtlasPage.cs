@@ -45,6 +45,14 @@ public sealed class AtlasPage
 
     public AtlasCell this[int index] => cells[index];
 
+    /// <summary>The pixels picture <paramref name="index"/> wrote: its cell with the gutter, out to the alignment.</summary>
+    public AtlasCell Footprint(int index)
+    {
+        var c = cells[index];
+        int x = c.x - Gutter, y = c.y - Gutter;
+        return new AtlasCell(x, y, Math.Min(Span(c.width), Size - x), Math.Min(Span(c.height), Size - y));
+    }
+
     /// <summary>Places a picture (RGBA, rows from the top) and returns its index; the page grows when it is full.</summary>
     public int Add(byte[] rgba, int width, int height)
     {
@@ -122,34 +130,48 @@ public sealed class AtlasPage
     private void Place(int index, AtlasCell cell) => cells[index] = cell;
 
     /// <summary>The page: every picture copied into its cell, in the order they came, its edges repeated into the gutter; nothing elsewhere.</summary>
-    private void Compose(Span<byte> dst)
+    private void Compose(Span<byte> dst) => Compose(new AtlasCell(0, 0, Size, Size), dst);
+
+    /// <summary>
+    /// The part of the page in <paramref name="area"/>, into <paramref name="dst"/> in rows of the
+    /// area's width: what <see cref="ComposePixels"/> holds there, made from the pictures that reach
+    /// into it alone, so that a picture placed in play needs its own few kilobytes and not the page.
+    /// </summary>
+    public void Compose(AtlasCell area, Span<byte> dst)
     {
-        dst.Clear();
-        for (int i = 0; i < pictures.Count; i++) Copy(i, dst);
+        if (area.x < 0 || area.y < 0 || area.width < 0 || area.height < 0 || area.x + area.width > Size || area.y + area.height > Size)
+            throw new ArgumentOutOfRangeException(nameof(area), "The area lies outside the page.");
+        if (dst.Length < area.width * area.height * 4) throw new ArgumentException("The area needs 4 bytes per pixel.", nameof(dst));
+        dst[..(area.width * area.height * 4)].Clear();
+        for (int i = 0; i < pictures.Count; i++) Copy(i, area, dst);
     }
 
-    /// <summary>Copies picture <paramref name="index"/> into its cell and repeats its edges into the gutter.</summary>
-    private void Copy(int index, Span<byte> dst)
+    /// <summary>Copies the part of picture <paramref name="index"/> and its gutter that lies in <paramref name="area"/>.</summary>
+    private void Copy(int index, AtlasCell area, Span<byte> dst)
     {
         var cell = cells[index];
         var (src, w, h) = pictures[index];
-        int size = Size;
-        for (int y = -Gutter; y < h + Gutter; y++)
+        int ax1 = area.x + area.width, ay1 = area.y + area.height;
+        // The picture with its gutter, cut to the area (and so to the page).
+        int x0 = Math.Max(cell.x - Gutter, area.x), x1 = Math.Min(cell.x + w + Gutter, ax1);
+        int y0 = Math.Max(cell.y - Gutter, area.y), y1 = Math.Min(cell.y + h + Gutter, ay1);
+        if (x0 >= x1 || y0 >= y1) return;
+        for (int py = y0; py < y1; py++)
         {
-            int py = cell.y + y;
-            if (py < 0 || py >= size) continue;
-            int sy = Math.Clamp(y, 0, h - 1);
-            for (int x = -Gutter; x < w + Gutter; x++)
+            int sy = Math.Clamp(py - cell.y, 0, h - 1);
+            var row = dst.Slice(((py - area.y) * area.width + x0 - area.x) * 4, (x1 - x0) * 4);
+            var line = src.AsSpan(sy * w * 4, w * 4);
+            int px = x0, d = 0;
+            // The left gutter, the picture's row in one copy, the right gutter.
+            for (; px < Math.Min(cell.x, x1); px++, d += 4) line[..4].CopyTo(row[d..]);
+            int inside = Math.Min(cell.x + w, x1) - px;
+            if (inside > 0)
             {
-                int px = cell.x + x;
-                if (px < 0 || px >= size) continue;
-                int sx = Math.Clamp(x, 0, w - 1);
-                int s = (sy * w + sx) * 4, d = (py * size + px) * 4;
-                dst[d] = src[s];
-                dst[d + 1] = src[s + 1];
-                dst[d + 2] = src[s + 2];
-                dst[d + 3] = src[s + 3];
+                line.Slice((px - cell.x) * 4, inside * 4).CopyTo(row[d..]);
+                px += inside;
+                d += inside * 4;
             }
+            for (; px < x1; px++, d += 4) line[^4..].CopyTo(row[d..]);
         }
     }
 
@@ -195,15 +217,24 @@ public sealed class AtlasPage
     }
 
     /// <summary>One smaller copy: each pixel the alpha-weighted average of a 2 × 2 block of a square picture.</summary>
-    public static void Halve(ReadOnlySpan<byte> src, int size, Span<byte> dst)
+    public static void Halve(ReadOnlySpan<byte> src, int size, Span<byte> dst) =>
+        Halve(src, size, dst, size / 2, 0, 0, size / 2, size / 2);
+
+    /// <summary>
+    /// Part of a smaller copy: the pixels from (<paramref name="x0"/>, <paramref name="y0"/>) up to
+    /// (<paramref name="x1"/>, <paramref name="y1"/>) of <paramref name="dst"/>, rows of
+    /// <paramref name="dstWidth"/> pixels, each from its 2 × 2 block of <paramref name="src"/>, rows of
+    /// <paramref name="srcWidth"/>. A whole copy is the same call over every pixel, so a part made
+    /// again after a picture came is exactly what the whole copy would hold there.
+    /// </summary>
+    public static void Halve(ReadOnlySpan<byte> src, int srcWidth, Span<byte> dst, int dstWidth, int x0, int y0, int x1, int y1)
     {
-        int half = size / 2;
-        for (int y = 0; y < half; y++)
+        for (int y = y0; y < y1; y++)
         {
-            var top = src.Slice(2 * y * size * 4, size * 4);
-            var bottom = src.Slice((2 * y + 1) * size * 4, size * 4);
-            var row = dst.Slice(y * half * 4, half * 4);
-            for (int x = 0; x < half; x++)
+            var top = src.Slice(2 * y * srcWidth * 4, srcWidth * 4);
+            var bottom = src.Slice((2 * y + 1) * srcWidth * 4, srcWidth * 4);
+            var row = dst.Slice(y * dstWidth * 4, dstWidth * 4);
+            for (int x = x0; x < x1; x++)
             {
                 int a = 8 * x, d = 4 * x;
                 int a0 = top[a + 3], a1 = top[a + 7], b0 = bottom[a + 3], b1 = bottom[a + 7];

@@ -26,6 +26,10 @@ internal sealed class PictureAtlas : IDisposable
     private Texture2D texture;
     private bool dirty;
     private int uploadedLayout = -1;
+    // Pictures placed since the last upload, and the page's small levels kept to mend the mipmaps
+    // for them alone (see AtlasMipUpdate).
+    private readonly List<int> placedSince = new();
+    private readonly AtlasMipUpdate mipUpdate = new();
 
     public PictureAtlas()
     {
@@ -42,6 +46,9 @@ internal sealed class PictureAtlas : IDisposable
 
     /// <summary>Uploads done so far (each one a whole page with its mipmaps).</summary>
     public int Uploads { get; private set; }
+
+    /// <summary>Updates done so far that sent only the rectangles new pictures changed, at every level.</summary>
+    public int RegionUpdates { get; private set; }
 
     /// <summary>The picture of a file, read and placed on first use; null when it cannot be read.</summary>
     public AtlasEntry? For(string file)
@@ -74,6 +81,7 @@ internal sealed class PictureAtlas : IDisposable
         entries.Add(entry);
         if (page.Layout != uploadedLayout)
             foreach (var e in entries) e.cell = page[e.index];
+        placedSince.Add(index);
         dirty = true;
         return entry;
     }
@@ -105,11 +113,22 @@ internal sealed class PictureAtlas : IDisposable
         return atlas;
     }
 
-    /// <summary>Sends the page to the graphics card if pictures were added since the last upload.</summary>
+    /// <summary>
+    /// Sends the page to the graphics card if pictures were added since the last upload: only what
+    /// they changed, at each level, when the page kept its layout (a picture first shown in play, a
+    /// 2× icon say, then costs its own few kilobytes and not the whole page made and sent in that
+    /// frame); the whole page when it is the first upload or the page grew.
+    /// </summary>
     public void Upload()
     {
         if (!dirty) return;
         dirty = false;
+        if (texture.Id != 0 && page.Layout == uploadedLayout && mipUpdate.Ready(page.Size) && UpdateRegions())
+        {
+            placedSince.Clear();
+            return;
+        }
+        placedSince.Clear();
         moved |= page.Layout != uploadedLayout;
         uploadedLayout = page.Layout;
         var pixels = madeAhead is { } ahead && ahead.pictures == entries.Count ? ahead : new Mipmapped(page, entries.Count);
@@ -120,6 +139,10 @@ internal sealed class PictureAtlas : IDisposable
         {
             var image = new Image { Data = (void*)pixels.data, Width = page.Size, Height = page.Size, Mipmaps = pixels.levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             texture = RL.LoadTextureFromImage(image);
+            // The small levels are kept from the upload's own memory before it goes, so that later
+            // pictures can be sent as regions.
+            if (texture.Id != 0) mipUpdate.Reset(new ReadOnlySpan<byte>((void*)pixels.data, pixels.bytes), page.Size);
+            else mipUpdate.Clear();
         }
         // The graphics card has its copy, a third more than the page: freed at once rather than
         // kept, or left to the collector, until a picture first shown in play makes another.
@@ -127,6 +150,22 @@ internal sealed class PictureAtlas : IDisposable
         RL.SetTextureFilter(texture, TextureFilter.Trilinear);
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
         Uploads++;
+    }
+
+    private bool UpdateRegions()
+    {
+        foreach (int index in placedSince)
+        {
+            var regions = mipUpdate.Update(page, page.Footprint(index));
+            if (!TextureRegions.Send(texture.Id, regions, mipUpdate.Data))
+            {
+                // Mended in memory but not sent: the whole page goes instead, and is kept again from it.
+                mipUpdate.Clear();
+                return false;
+            }
+        }
+        RegionUpdates++;
+        return true;
     }
 
     /// <summary>
@@ -137,12 +176,12 @@ internal sealed class PictureAtlas : IDisposable
     private sealed unsafe class Mipmapped : IDisposable
     {
         public nint data;
-        public readonly int levels, pictures;
+        public readonly int levels, pictures, bytes;
 
         public Mipmapped(AtlasPage page, int pictures)
         {
             this.pictures = pictures;
-            int bytes = page.MipmappedBytes(out levels);
+            bytes = page.MipmappedBytes(out levels);
             data = (nint)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
             page.WriteMipmaps(new Span<byte>((void*)data, bytes));
         }

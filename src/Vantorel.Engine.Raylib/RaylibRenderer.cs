@@ -119,6 +119,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public int AtlasSize => atlas.Size;
     public int AtlasUploads => atlas.Uploads;
 
+    /// <summary>How often new pictures were sent to the atlas as their rectangles alone.</summary>
+    public int AtlasRegionUpdates => atlas.RegionUpdates;
+
     private void MakeBuffers()
     {
         var indices = new ushort[MaxQuads * 6];
