@@ -148,6 +148,11 @@ public sealed class MonkeyPlayer : IDisposable
     {
         relaunches++;
         int w = host.Screen.width, h = host.Screen.height;
+        // A save the dead game was writing off its thread would, in this one process, go on after its
+        // end and land while the next game reads the file, at a moment that differs from run to run.
+        // A killed process's write has either finished or never begun (the replace is atomic), so the
+        // one in flight is let finish first, and the replay stays the same event for event.
+        RunSaver.FinishWrites();
         host.Dispose();
         Launch(w, h);
         Record($"the game started again {why}");
